@@ -1,0 +1,22 @@
+using Twirlix.Engine.App;
+using Twirlix.Engine.Logging;
+using Twirlix.Engine.Timing;
+using Twirlix.Engine.UI;
+
+namespace Twirlix.Engine;
+
+/// <summary>What the host hands the engine: the outside world, each replaceable by a fake in tests.</summary>
+public sealed record EngineServices
+{
+    public required ILog Log { get; init; }
+
+    public IClock Clock { get; init; } = new SystemClock();
+
+    public IRandomSource Random { get; init; } = new SeededRandom();
+
+    public AppInfo App { get; init; } = new();
+
+    public IUrlOpener UrlOpener { get; init; } = new RecordingUrlOpener();
+
+    public ITextLayout TextLayout { get; init; } = new FixedWidthTextLayout();
+}

@@ -1,0 +1,402 @@
+namespace Twirlix.Engine.Scene;
+
+/// <summary>
+/// The objects of the game. Structural changes made during a frame never touch a list being walked:
+/// new components wait for the start phase, destroys wait for the frame's end.
+/// </summary>
+public sealed class SceneGraph
+{
+    private readonly List<GameObject> _roots = [];
+    private readonly List<Component> _pendingStart = [];
+    private readonly List<GameObject> _pendingDestroyObjects = [];
+    private readonly List<Component> _pendingDestroyComponents = [];
+    private readonly List<GameObject> _order = [];
+    private bool _orderDirty = true;
+
+    internal SceneGraph(GameEngine engine)
+    {
+        Engine = engine;
+    }
+
+    public GameEngine Engine { get; }
+
+    public IReadOnlyList<GameObject> Roots => _roots;
+
+    /// <summary>Every object, parents before children, siblings in order: the update and draw order.</summary>
+    public IReadOnlyList<GameObject> ObjectsInOrder
+    {
+        get
+        {
+            if (_orderDirty)
+            {
+                _order.Clear();
+                foreach (var root in _roots)
+                {
+                    AddInOrder(root);
+                }
+
+                _orderDirty = false;
+            }
+
+            return _order;
+        }
+    }
+
+    /// <summary>Bumped on every change of the hierarchy, so views of it know when to rebuild.</summary>
+    public int Version { get; private set; }
+
+    public GameObject CreateObject(string name, GameObject? parent = null)
+    {
+        var obj = new GameObject(this, name);
+        if (parent is null)
+        {
+            _roots.Add(obj);
+        }
+        else
+        {
+            parent.AttachChild(obj);
+            obj.SetParentField(parent);
+            obj.SetActiveInHierarchy(parent.ActiveInHierarchy);
+        }
+
+        HierarchyChanged();
+        return obj;
+    }
+
+    /// <summary>Creates an object with one component.</summary>
+    public T CreateObject<T>(string name, GameObject? parent = null)
+        where T : Component, new() => CreateObject(name, parent).AddComponent<T>();
+
+    /// <summary>Copies an object with its components and children under <paramref name="parent"/>, keeping local values.</summary>
+    public GameObject Instantiate(GameObject original, GameObject? parent)
+    {
+        var copy = CreateObject(original.Name, parent);
+        copy.Transform.LocalPosition = original.Transform.LocalPosition;
+        copy.Transform.LocalEulerAngles = original.Transform.LocalEulerAngles;
+        copy.Transform.LocalScale = original.Transform.LocalScale;
+        foreach (var component in original.Components)
+        {
+            if (component.IsAlive)
+            {
+                copy.Attach(component.CloneFor(copy));
+            }
+        }
+
+        foreach (var child in original.Children)
+        {
+            if (!child.DestroyPending)
+            {
+                Instantiate(child, copy);
+            }
+        }
+
+        copy.SetActive(original.ActiveSelf);
+        return copy;
+    }
+
+    /// <summary>Destroys the object and everything below it at the end of the frame.</summary>
+    public void Destroy(GameObject obj)
+    {
+        if (obj.DestroyPending || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        obj.DestroyPending = true;
+        _pendingDestroyObjects.Add(obj);
+    }
+
+    public void DestroyComponent(Component component)
+    {
+        if (component.IsAlive && !_pendingDestroyComponents.Contains(component))
+        {
+            _pendingDestroyComponents.Add(component);
+        }
+    }
+
+    /// <summary>The first active object with the name, searching in scene order.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var obj in ObjectsInOrder)
+        {
+            if (obj.ActiveInHierarchy && !obj.IsDestroyed && obj.Name == name)
+            {
+                return obj;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first enabled component of the kind on an active object.</summary>
+    public T? FindObjectOfType<T>()
+        where T : class
+    {
+        foreach (var obj in ObjectsInOrder)
+        {
+            if (!obj.ActiveInHierarchy || obj.IsDestroyed)
+            {
+                continue;
+            }
+
+            foreach (var c in obj.Components)
+            {
+                if (c is T t && c.IsActiveAndEnabled)
+                {
+                    return t;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    internal void Reparent(GameObject obj, GameObject? parent)
+    {
+        for (var p = parent; p is not null; p = p.Parent)
+        {
+            if (p == obj)
+            {
+                throw new InvalidOperationException($"'{obj.Name}' cannot be placed under its own child");
+            }
+        }
+
+        if (obj.Parent is { } old)
+        {
+            old.DetachChild(obj);
+        }
+        else
+        {
+            _roots.Remove(obj);
+        }
+
+        if (parent is null)
+        {
+            _roots.Add(obj);
+        }
+        else
+        {
+            parent.AttachChild(obj);
+        }
+
+        obj.SetParentField(parent);
+        HierarchyChanged();
+        RefreshActive(obj);
+    }
+
+    internal void OnComponentAdded(Component component)
+    {
+        Engine.Guard(component, "Awake", component.Awake);
+        _pendingStart.Add(component);
+        RefreshEnabled(component);
+    }
+
+    /// <summary>Runs the start step of components added since the last start phase, in creation order.</summary>
+    internal void RunStarts()
+    {
+        // Starts may add components; those start in this phase too, after the ones before them.
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (!c.IsAlive || c.Started)
+            {
+                continue;
+            }
+
+            if (!c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            c.Started = true;
+            Engine.Guard(c, "Start", c.Start);
+        }
+
+        _pendingStart.RemoveAll(c => c.Started || !c.IsAlive);
+    }
+
+    /// <summary>A component that was waiting on an inactive object starts once it becomes active.</summary>
+    private void QueueStartIfNeeded(Component c)
+    {
+        if (!c.Started && c.IsAlive && !_pendingStart.Contains(c))
+        {
+            _pendingStart.Add(c);
+        }
+    }
+
+    internal void RunUpdates()
+    {
+        var order = ObjectsInOrder;
+        int version = Version;
+        for (int i = 0; i < order.Count; i++)
+        {
+            var obj = order[i];
+            if (!obj.ActiveInHierarchy || obj.IsDestroyed)
+            {
+                continue;
+            }
+
+            var components = obj.Components;
+            for (int k = 0; k < components.Count; k++)
+            {
+                var c = components[k];
+                if (c.Started && c.IsAlive && c.Enabled)
+                {
+                    Engine.GuardUpdate(c);
+                }
+            }
+
+            // An update that reshaped the hierarchy invalidates the walk; objects moved or made in it wait a frame.
+            if (version != Version)
+            {
+                order = ObjectsInOrder;
+                version = Version;
+                i = _order.IndexOf(obj);
+                if (i < 0)
+                {
+                    break;
+                }
+            }
+        }
+    }
+
+    internal void RunDestroys()
+    {
+        while (_pendingDestroyComponents.Count > 0 || _pendingDestroyObjects.Count > 0)
+        {
+            var components = _pendingDestroyComponents.ToArray();
+            _pendingDestroyComponents.Clear();
+            foreach (var c in components)
+            {
+                DestroyNow(c);
+                c.GameObject.DetachComponent(c);
+            }
+
+            var objects = _pendingDestroyObjects.ToArray();
+            _pendingDestroyObjects.Clear();
+            foreach (var obj in objects)
+            {
+                DestroyTree(obj);
+                if (obj.Parent is { } p)
+                {
+                    p.DetachChild(obj);
+                }
+                else
+                {
+                    _roots.Remove(obj);
+                }
+
+                HierarchyChanged();
+            }
+        }
+    }
+
+    internal void QuitAll()
+    {
+        foreach (var obj in ObjectsInOrder.ToArray())
+        {
+            foreach (var c in obj.Components.ToArray())
+            {
+                if (c.IsAlive)
+                {
+                    Engine.Guard(c, "OnApplicationQuit", c.OnApplicationQuit);
+                }
+            }
+        }
+    }
+
+    private void DestroyTree(GameObject obj)
+    {
+        foreach (var child in obj.Children.ToArray())
+        {
+            DestroyTree(child);
+        }
+
+        foreach (var c in obj.Components.ToArray())
+        {
+            DestroyNow(c);
+        }
+
+        obj.IsDestroyed = true;
+    }
+
+    private void DestroyNow(Component c)
+    {
+        if (!c.IsAlive)
+        {
+            return;
+        }
+
+        if (c.EnableNotified)
+        {
+            c.EnableNotified = false;
+            Engine.Guard(c, "OnDisable", c.OnDisable);
+        }
+
+        Engine.Guard(c, "OnDestroy", c.OnDestroy);
+        c.IsAlive = false;
+        Engine.Scheduler.CancelAll(c);
+        Engine.Sequences.StopAll(c);
+    }
+
+    internal void RefreshActive(GameObject obj)
+    {
+        bool parentActive = obj.Parent?.ActiveInHierarchy ?? true;
+        bool now = parentActive && obj.ActiveSelf;
+        if (now == obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        obj.SetActiveInHierarchy(now);
+        if (!now)
+        {
+            Engine.Sequences.StopAllOn(obj);
+        }
+
+        foreach (var c in obj.Components.ToArray())
+        {
+            RefreshEnabled(c);
+        }
+
+        foreach (var child in obj.Children.ToArray())
+        {
+            RefreshActive(child);
+        }
+    }
+
+    internal void RefreshEnabled(Component c)
+    {
+        bool should = c.IsActiveAndEnabled;
+        if (should == c.EnableNotified)
+        {
+            return;
+        }
+
+        c.EnableNotified = should;
+        if (should)
+        {
+            QueueStartIfNeeded(c);
+            Engine.Guard(c, "OnEnable", c.OnEnable);
+        }
+        else
+        {
+            Engine.Guard(c, "OnDisable", c.OnDisable);
+        }
+    }
+
+    private void HierarchyChanged()
+    {
+        _orderDirty = true;
+        Version++;
+    }
+
+    private void AddInOrder(GameObject obj)
+    {
+        _order.Add(obj);
+        foreach (var child in obj.Children)
+        {
+            AddInOrder(child);
+        }
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+
+namespace Twirlix.Engine.UI;
+
+/// <summary>
+/// A font-free layout for headless runs: every character is a box of the font size's height and
+/// 0.6 of its width (full width for wide characters), lines stacked downwards, aligned like the real layout.
+/// </summary>
+public sealed class FixedWidthTextLayout : ITextLayout
+{
+    public void Layout(Text text, RectPlacement rect, List<UIVertex> output)
+    {
+        var lines = text.Value.Split('\n');
+        float size = text.FontSize;
+        float lineHeight = size * text.LineSpacing;
+        float totalHeight = lineHeight * lines.Length;
+        var min = rect.Min;
+        var max = rect.Max;
+        float top = text.VerticalAlignment switch
+        {
+            TextVerticalAlign.Top => max.Y,
+            TextVerticalAlign.Bottom => min.Y + totalHeight,
+            _ => ((min.Y + max.Y) / 2f) + (totalHeight / 2f),
+        };
+        var color = text.Color32;
+        for (int l = 0; l < lines.Length; l++)
+        {
+            string line = lines[l];
+            float width = 0f;
+            foreach (char ch in line)
+            {
+                width += Advance(ch, size);
+            }
+
+            float x = text.Alignment switch
+            {
+                TextAlign.Left => min.X,
+                TextAlign.Right => max.X - width,
+                _ => ((min.X + max.X) / 2f) - (width / 2f),
+            };
+            float y1 = top - (l * lineHeight);
+            float y0 = y1 - size;
+            foreach (char ch in line)
+            {
+                float w = Advance(ch, size);
+                if (!char.IsWhiteSpace(ch))
+                {
+                    Quads.Add(output, new Vector2(x, y0), new Vector2(x + w, y1), Vector2.Zero, Vector2.One, color);
+                }
+
+                x += w;
+            }
+        }
+    }
+
+    private static float Advance(char ch, float size) => ch == '\t' ? size * 2f : ch > 0x2E80 ? size : size * 0.6f;
+}

@@ -1,0 +1,48 @@
+using Twirlix.Engine.Scene;
+
+namespace Twirlix.Engine.UI;
+
+/// <summary>Alpha, interactivity and pointer blocking for an object and everything below it; nested groups multiply their alpha.</summary>
+public sealed class PanelGroup : Component
+{
+    public float Alpha { get; set; } = 1f;
+
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>False lets presses pass through the group's graphics to what lies beneath.</summary>
+    public bool BlocksRaycasts { get; set; } = true;
+
+    /// <summary>The product of the alphas of the enabled groups on the object and its ancestors.</summary>
+    public static float EffectiveAlpha(GameObject obj)
+    {
+        float alpha = 1f;
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            foreach (var c in o.Components)
+            {
+                if (c is PanelGroup g && g.IsAlive && g.Enabled)
+                {
+                    alpha *= g.Alpha;
+                }
+            }
+        }
+
+        return alpha;
+    }
+
+    internal static bool AllAllow(GameObject obj, bool interactable)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            foreach (var c in o.Components)
+            {
+                if (c is PanelGroup g && g.IsAlive && g.Enabled && !(interactable ? g.Interactable : g.BlocksRaycasts))
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+}
