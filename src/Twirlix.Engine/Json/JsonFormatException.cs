@@ -1,6 +1,6 @@
 namespace Twirlix.Engine.Json;
 
-/// <summary>Thrown by <see cref="Json.Parse"/> when a document starts as JSON but is not well formed.</summary>
+/// <summary>Thrown by <see cref="JsonReader.Parse"/> when a document starts as JSON but is not well formed.</summary>
 public sealed class JsonFormatException : FormatException
 {
     public JsonFormatException()

@@ -332,9 +332,9 @@ internal sealed class JsonParser
 
     private void Enter()
     {
-        if (++_depth > Json.MaxDepth)
+        if (++_depth > JsonReader.MaxDepth)
         {
-            throw Fail(FormattableString.Invariant($"Nesting deeper than {Json.MaxDepth} levels"));
+            throw Fail(FormattableString.Invariant($"Nesting deeper than {JsonReader.MaxDepth} levels"));
         }
     }
 

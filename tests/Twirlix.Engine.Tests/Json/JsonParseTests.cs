@@ -1,5 +1,4 @@
 using Twirlix.Engine.Json;
-using JsonReader = Twirlix.Engine.Json.Json;
 
 namespace Twirlix.Engine.Tests.Json;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Twirlix.Engine.Net;
-using JsonReader = Twirlix.Engine.Json.Json;
+using Twirlix.Engine.Json;
 
 namespace Twirlix.Engine.Tests.Net;
 

@@ -1,7 +1,7 @@
 namespace Twirlix.Engine.Json;
 
 /// <summary>Entry point of the JSON reader.</summary>
-public static class Json
+public static class JsonReader
 {
     /// <summary>Containers nested deeper than this are refused, so hostile input cannot exhaust the stack.</summary>
     public const int MaxDepth = 256;
