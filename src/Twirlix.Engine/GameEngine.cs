@@ -4,6 +4,7 @@ using Twirlix.Engine.Logging;
 using Twirlix.Engine.Physics;
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.Timing;
+using Twirlix.Engine.Tweening;
 using Twirlix.Engine.UI;
 
 namespace Twirlix.Engine;
@@ -27,6 +28,7 @@ public sealed class GameEngine
         Physics = new PhysicsWorld();
         Pointer = new Pointer();
         Ui = new UiDispatcher();
+        Tweens = new Tweener(Log);
     }
 
     public EngineServices Services { get; }
@@ -44,6 +46,8 @@ public sealed class GameEngine
     public Pointer Pointer { get; }
 
     public UiDispatcher Ui { get; }
+
+    public Tweener Tweens { get; }
 
     public IClock Clock => Services.Clock;
 
@@ -85,6 +89,7 @@ public sealed class GameEngine
         Scene.RunUpdates();
         Scheduler.RunDue();
         Sequences.ResumeDue();
+        Tweens.Update(DeltaSeconds);
         foreach (var step in _lateSteps)
         {
             try

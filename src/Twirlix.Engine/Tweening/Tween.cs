@@ -1,7 +1,7 @@
 namespace Twirlix.Engine.Tweening;
 
 /// <summary>
-/// A value tween or a <see cref="Sequence"/>, created by and advanced by a <see cref="Tweener"/>.
+/// A value tween or a <see cref="TweenSequence"/>, created by and advanced by a <see cref="Tweener"/>.
 /// Its time, <see cref="Elapsed"/>, runs from minus <see cref="Delay"/> through 0, where the tween begins,
 /// to <see cref="Duration"/>, where it completes. What it writes depends on that time only, so a go-to
 /// or a restart shows exactly what playing to that time would show.
@@ -55,7 +55,7 @@ public abstract class Tween
 
     internal Tweener Tweener { get; }
 
-    internal Sequence? Parent { get; set; }
+    internal TweenSequence? Parent { get; set; }
 
     // Set once the tween's time has moved; from then on it can no longer join a sequence.
     internal bool HasStarted { get; private set; }

@@ -78,7 +78,7 @@ public sealed class Tweener
         Add(new ValueTween<Vector3>(this, getter, setter, endValue, durationSeconds, Vector3.Lerp));
 
     /// <summary>An empty sequence, playing; fill it before the next update.</summary>
-    public Sequence CreateSequence() => Add(new Sequence(this));
+    public TweenSequence CreateSequence() => Add(new TweenSequence(this));
 
     public void Update(float deltaSeconds)
     {

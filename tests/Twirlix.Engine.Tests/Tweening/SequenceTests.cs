@@ -5,7 +5,7 @@ namespace Twirlix.Engine.Tests.Tweening;
 public class SequenceTests
 {
     // Rise and fade in over 0.5 s, hold 1 s, rise further and fade out over 0.5 s; all out-quad.
-    private static Sequence RiseHoldFade(TweenFixture f, List<string>? kills = null)
+    private static TweenSequence RiseHoldFade(TweenFixture f, List<string>? kills = null)
     {
         Tween Named(Tween tween, string name) => tween.OnKill(() => kills?.Add(name));
 

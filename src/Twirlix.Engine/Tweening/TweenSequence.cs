@@ -6,25 +6,25 @@ namespace Twirlix.Engine.Tweening;
 /// tweener advances only the sequence, and killing the sequence kills them (their on-kill callbacks run
 /// before the sequence's). A nested tween's delay counts as part of its step.
 /// </summary>
-public sealed class Sequence : Tween
+public sealed class TweenSequence : Tween
 {
     private readonly List<Step> _steps = [];
     private double _lastStepStart;
     private double _innerTime;
 
-    internal Sequence(Tweener tweener)
+    internal TweenSequence(Tweener tweener)
         : base(tweener, 0d, Ease.Linear)
     {
     }
 
     /// <summary>Adds a step starting at the current end of the sequence.</summary>
-    public Sequence Append(Tween tween) => Add(DurationSeconds, tween);
+    public TweenSequence Append(Tween tween) => Add(DurationSeconds, tween);
 
     /// <summary>Adds a step starting together with the step (or interval) added last.</summary>
-    public Sequence Join(Tween tween) => Add(_lastStepStart, tween);
+    public TweenSequence Join(Tween tween) => Add(_lastStepStart, tween);
 
     /// <summary>Adds a wait at the current end of the sequence.</summary>
-    public Sequence AppendInterval(float seconds)
+    public TweenSequence AppendInterval(float seconds)
     {
         ThrowIfClosed();
         if (!float.IsFinite(seconds) || seconds < 0f)
@@ -38,7 +38,7 @@ public sealed class Sequence : Tween
     }
 
     /// <summary>Adds a step starting at <paramref name="atSeconds"/> from the sequence's start.</summary>
-    public Sequence Insert(float atSeconds, Tween tween)
+    public TweenSequence Insert(float atSeconds, Tween tween)
     {
         if (!float.IsFinite(atSeconds) || atSeconds < 0f)
         {
@@ -93,7 +93,7 @@ public sealed class Sequence : Tween
         }
     }
 
-    private Sequence Add(double atSeconds, Tween tween)
+    private TweenSequence Add(double atSeconds, Tween tween)
     {
         ArgumentNullException.ThrowIfNull(tween);
         ThrowIfClosed();
