@@ -1,0 +1,60 @@
+using System.Globalization;
+using Twirlix.Engine.Scene;
+using Twirlix.Engine.Storage;
+
+namespace Twirlix.Game.SavedState;
+
+/// <summary>The one place that spells the progress keys. Every call goes straight to the store; nothing is cached here.</summary>
+public sealed class SavedProgressManager : Component
+{
+    private IPreferenceStore? _store;
+
+    /// <summary>The store behind the keys; the engine's unless a test sets one.</summary>
+    public IPreferenceStore Store
+    {
+        get => _store ??= Engine.Services.Preferences;
+        set => _store = value;
+    }
+
+    public int LoadCoinsAmount() => Store.GetInt("COINS");
+
+    public void SaveCoinsAmount(int coins) => Store.SetInt("COINS", coins);
+
+    public int LoadMultiplierValue() => Store.GetInt("MULTIPLIER");
+
+    public void SaveMultiplierValue(int level) => Store.SetInt("MULTIPLIER", level);
+
+    public int LoadBestSpinAmount() => Store.GetInt("BESTSPINAMOUNT");
+
+    public void SaveBestSpinAmount(int best) => Store.SetInt("BESTSPINAMOUNT", best);
+
+    public int LoadSpinnerUnlocked(int index) => Store.GetInt(SpinnerKey(index));
+
+    public void SaveSpinnerUnlocked(int index) => Store.SetInt(SpinnerKey(index), 1);
+
+    public int LoadSpinnerLevel() => Store.GetInt("SPINNERLEVEL");
+
+    public void SaveSpinnerLevel(int level) => Store.SetInt("SPINNERLEVEL", level);
+
+    public float LoadSpinnerLevelFillAmount() => Store.GetFloat("SPINNERFILLAMOUNT");
+
+    public void SaveSpinnerLevelFillAmount(float fillAmount) => Store.SetFloat("SPINNERFILLAMOUNT", fillAmount);
+
+    public int LoadSpeedLevel() => Store.GetInt("SPEEDLEVEL");
+
+    public void SaveSpeedLevel(int level) => Store.SetInt("SPEEDLEVEL", level);
+
+    public int LoadGreaseLevel() => Store.GetInt("GREASELEVEL");
+
+    public void SaveGreaseLevel(int level) => Store.SetInt("GREASELEVEL", level);
+
+    public int LoadRestlessLevel() => Store.GetInt("RESTLESSLEVEL");
+
+    public void SaveRestlessLevel(int level) => Store.SetInt("RESTLESSLEVEL", level);
+
+    public string LoadExitTime() => Store.GetString("EXITDATETIME");
+
+    public void SaveExitTime(string text) => Store.SetString("EXITDATETIME", text);
+
+    private static string SpinnerKey(int index) => "SPINNERUNLOCKED" + index.ToString(CultureInfo.InvariantCulture);
+}
