@@ -1,5 +1,7 @@
 using Twirlix.Engine.App;
+using Twirlix.Engine.Audio;
 using Twirlix.Engine.Logging;
+using Twirlix.Engine.Storage;
 using Twirlix.Engine.Timing;
 using Twirlix.Engine.UI;
 
@@ -9,6 +11,11 @@ namespace Twirlix.Engine;
 public sealed record EngineServices
 {
     public required ILog Log { get; init; }
+
+    public required IPreferenceStore Preferences { get; init; }
+
+    /// <summary>Where sound sources play; a mixer nobody drains is silence.</summary>
+    public IAudioBackend Audio { get; init; } = new SoftwareMixer();
 
     public IClock Clock { get; init; } = new SystemClock();
 

@@ -1,0 +1,165 @@
+using Twirlix.Engine.Scene;
+using Twirlix.Engine.UI;
+using Twirlix.Game.Presentation;
+using Twirlix.Game.Progression;
+using Twirlix.Game.SavedState;
+
+namespace Twirlix.Game.Play;
+
+/// <summary>
+/// Owns the run state machine, the coin balance and the multiplier. A run starts with <see cref="SetGame"/>
+/// (multiplied payout kept) or <see cref="SetGame2"/> (multiplication taken back); the spinner ends it with
+/// <see cref="SetGameover"/>, which pays the run's spins times 2^multiplier.
+/// </summary>
+public sealed class GameController : Component
+{
+    public static State GameState;
+    public static int multiplier;
+    public static int COINS;
+    private static int litterCONIS;
+
+    public TextManager TM = null!;
+    public SavedProgressManager PPM = null!;
+    public ShopManager SM = null!;
+    public UpgradeManager UM = null!;
+    public PanelGroup GAMEOVER_CG = null!;
+    public Image MultiplierImage = null!;
+    public GameObject SoundObject = null!;
+    public Image SoundImage = null!;
+    public Sprite? SoundONSprite;
+    public Sprite? SoundOFFSprite;
+
+    private float maxFill;
+    private bool soundON;
+
+    /// <summary>Spins one run needs to fill the multiplier bar.</summary>
+    public float MaxFill => maxFill;
+
+    public bool SoundOn => soundON;
+
+    internal static void ResetShared()
+    {
+        GameState = State.GAME;
+        multiplier = 0;
+        COINS = 0;
+        litterCONIS = 0;
+    }
+
+    protected override void Start()
+    {
+        COINS = PPM.LoadCoinsAmount();
+        SetGame();
+        MultiplierImage.FillAmount = 0f;
+        multiplier = PPM.LoadMultiplierValue();
+        SetMaxFill();
+        TM.HideUpgradeFillAmountText();
+        soundON = true;
+    }
+
+    protected override void Update()
+    {
+        MultiplierImage.FillAmount = SpinnerControl.spinCounter / maxFill;
+        if (MultiplierImage.FillAmount == 1f)
+        {
+            TM.ShowUpgradeFillAmountText();
+        }
+    }
+
+    /// <summary>The payout factor 2^multiplier, computed in single precision and truncated, as every payout uses it.</summary>
+    public static int Factor() => unchecked((int)MathF.Pow(2f, multiplier));
+
+    public void SetMaxFill() => maxFill = unchecked((int)(25f * MathF.Pow(2f, multiplier)));
+
+    public void SetNextMultiplier()
+    {
+        multiplier++;
+        PPM.SaveMultiplierValue(multiplier);
+        SetMaxFill();
+        MultiplierImage.FillAmount = 0f;
+    }
+
+    public void SetGameover()
+    {
+        GameState = State.GAMEOVER;
+        EnableCG(GAMEOVER_CG);
+        if (MultiplierImage.FillAmount == 1f)
+        {
+            SetNextMultiplier();
+        }
+
+        TM.UpdateGameoverTexts();
+        COINS = unchecked(COINS + (SpinnerControl.spinCounter * Factor()));
+        litterCONIS = SpinnerControl.spinCounter;
+        PPM.SaveCoinsAmount(COINS);
+        UM.CheckIfUpgradeAvailable();
+        TM.HideUpgradeFillAmountText();
+        SM.CloseShopPanelMethod();
+        Invoke(DisableSpinningAfterSomeTime, 0.3f);
+    }
+
+    public void SetGame()
+    {
+        BeginRun();
+        TM.UpdateGameTexts();
+        Invoke(CanSpinAfterSomeTime, 0.5f);
+        Log.Info("进游戏立刻 播放穿山甲广告");
+    }
+
+    public void SetGame2()
+    {
+        BeginRun();
+        int factor = Factor();
+        COINS = unchecked(COINS - (litterCONIS * factor));
+        COINS = unchecked(COINS + litterCONIS);
+        PPM.SaveCoinsAmount(COINS);
+        TM.UpdateGameTexts();
+        Invoke(CanSpinAfterSomeTime, 0.5f);
+    }
+
+    public void SetShop()
+    {
+        GameState = State.SHOP;
+        DisableCG(GAMEOVER_CG);
+    }
+
+    public void EnableCG(PanelGroup group)
+    {
+        group.Alpha = 1f;
+        group.BlocksRaycasts = true;
+        group.Interactable = true;
+    }
+
+    public void DisableCG(PanelGroup group)
+    {
+        group.Alpha = 0f;
+        group.Interactable = false;
+        group.BlocksRaycasts = false;
+    }
+
+    public void ChangeSoundState()
+    {
+        soundON = !soundON;
+        SoundImage.Sprite = soundON ? SoundONSprite : SoundOFFSprite;
+        SoundObject.SetActive(soundON);
+    }
+
+    public void RateGame()
+    {
+        var settings = Settings.instance ?? throw new InvalidOperationException("the scene has no Settings");
+        Engine.UrlOpener.Open(settings.GetStoreLink());
+    }
+
+    public void IShowInterstitialAd() => Log.Info("点击获得更多 播放穿山甲广告");
+
+    public void CanSpinAfterSomeTime() => SpinnerControl.canSpin = true;
+
+    public void DisableSpinningAfterSomeTime() => SpinnerControl.canSpin = false;
+
+    private void BeginRun()
+    {
+        GameState = State.GAME;
+        DisableCG(GAMEOVER_CG);
+        SpinnerControl.spinCounter = 0;
+        SpinnerControl.gameoverSet = false;
+    }
+}
