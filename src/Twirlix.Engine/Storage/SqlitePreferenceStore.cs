@@ -235,7 +235,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         SqliteConnection connection, string filePath, PreferenceTable table, ILog log)
     {
         // Only reads until the file is known to be ours, so a file renamed aside is kept exactly as found.
-        // The file is small, so a full check at open is cheap, and it finds damage before a write hits it.
+        // The file is small, so checking its pages at open is cheap, and finds damage before a write meets it.
         string check = Convert.ToString(Scalar(connection, "PRAGMA quick_check(1)"), CultureInfo.InvariantCulture) ?? "";
         if (!string.Equals(check, "ok", StringComparison.Ordinal))
         {
