@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using System.Globalization;
+using Twirlix.Engine.Logging;
+using Twirlix.Engine.Storage;
+
+namespace Twirlix.Engine.Tests.Storage;
+
+public sealed class SqlitePreferenceStoreKillTests
+{
+    private const int KilledBySigkill = 128 + 9;
+
+    [Fact]
+    public async Task Process_killed_while_writing_leaves_a_sound_file_with_everything_it_reported()
+    {
+        using var folder = new TempFolder();
+        // The same folder each time: the next child starts from a file a killed one left.
+        foreach (int killAfter in new[] { 1, 300, 3000 })
+        {
+            int lastReported = await RunChildAndKill(folder.Path, killAfter);
+
+            var log = new MemoryLog();
+            using SqlitePreferenceStore store = SqlitePreferenceStore.Open(folder.Path, log);
+            Assert.True(store.IsPersistent);
+            Assert.Empty(log.Lines);
+            Assert.DoesNotContain(Directory.GetFiles(folder.Path), f => f.Contains(".broken", StringComparison.Ordinal));
+
+            // Each round sets text, then float, then counter: the later keys can be at most one round behind.
+            int counter = store.GetInt("counter");
+            int floatRound = (int)store.GetFloat("float");
+            int textRound = int.Parse(store.GetString("text"), CultureInfo.InvariantCulture);
+            Assert.True(counter >= lastReported, $"stored {counter}, but the child reported {lastReported}");
+            Assert.InRange(floatRound, counter, counter + 1);
+            Assert.InRange(textRound, floatRound, counter + 1);
+        }
+    }
+
+    /// <summary>Runs the child until it has reported a round, kills it, and returns the last round it reported.</summary>
+    private static async Task<int> RunChildAndKill(string dataFolder, int killAfter)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(ChildPath());
+        start.ArgumentList.Add(dataFolder);
+
+        using Process child = Process.Start(start)!;
+        Task<string> errors = child.StandardError.ReadToEndAsync();
+        int lastReported = 0;
+        int reported = 0;
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        try
+        {
+            while (reported < killAfter && await child.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
+            {
+                lastReported = int.Parse(line, CultureInfo.InvariantCulture);
+                reported++;
+            }
+        }
+        finally
+        {
+            // On Unix this is SIGKILL: no handler, no flush, no Dispose runs in the child.
+            child.Kill();
+            await child.WaitForExitAsync(CancellationToken.None);
+        }
+
+        Assert.True(reported == killAfter, $"the child stopped by itself (exit {child.ExitCode}): {await errors}");
+        Assert.Equal(KilledBySigkill, child.ExitCode);
+
+        // Rounds printed before the kill are still in the pipe. Text after the last line break may be a
+        // number cut short, so it is left out.
+        string rest = await child.StandardOutput.ReadToEndAsync(CancellationToken.None);
+        string[] lines = rest.Split('\n');
+        foreach (string line in lines[..^1])
+        {
+            lastReported = int.Parse(line, CultureInfo.InvariantCulture);
+        }
+
+        return lastReported;
+    }
+
+    private static string ChildPath()
+    {
+        // The child is built beside this project: tests/<project>/bin/<configuration>/<framework>/.
+        var framework = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory));
+        DirectoryInfo configuration = framework.Parent!;
+        DirectoryInfo tests = configuration.Parent!.Parent!.Parent!;
+        string path = Path.Combine(tests.FullName, "StoreKillChild", "bin", configuration.Name, framework.Name, "StoreKillChild.dll");
+        Assert.True(File.Exists(path), "the child is not built at " + path);
+        return path;
+    }
+}
