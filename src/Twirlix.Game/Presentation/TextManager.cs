@@ -1,0 +1,169 @@
+using System.Globalization;
+using Twirlix.Engine.Scene;
+using Twirlix.Engine.UI;
+using Twirlix.Game.Play;
+using Twirlix.Game.Progression;
+using Twirlix.Game.SavedState;
+
+namespace Twirlix.Game.Presentation;
+
+/// <summary>
+/// Writes every number and label of the screens. Owns no game state: it reads the shared fields and the saved
+/// progress when asked. Also owns the thousands abbreviation, the game's one compact number form.
+/// </summary>
+public sealed class TextManager : Component
+{
+    public SavedProgressManager PPM = null!;
+
+    public Text SpeedometerText = null!;
+    public Text CoinsText = null!;
+    public Text SpinsText = null!;
+    public Text MultiplierText = null!;
+    public Text SwipesLeftText = null!;
+    public Text UpgradeFillAmountText = null!;
+    public Text SpinnerLevelText = null!;
+    public Text SpinsAmountText = null!;
+    public Text BestSpinsAmountText = null!;
+    public Text RewardAmount = null!;
+    public Text MultiplierGameoverText = null!;
+    public Text CoinsToCollectText = null!;
+    public Text SpeedLevelText = null!;
+    public Text ActualSpeedText = null!;
+    public Text UpgradeSpeedText = null!;
+    public Text UpgradeSpeedPriceText = null!;
+    public Text GreaseLevelText = null!;
+    public Text ActualGreaseText = null!;
+    public Text UpgradeGreaseText = null!;
+    public Text UpgradeGreasePriceText = null!;
+    public Text RestlessLevelText = null!;
+    public Text ActualRestlessText = null!;
+    public Text UpgradeRestlessText = null!;
+    public Text UpgradeRestlessPriceText = null!;
+    public Text EarnEachMinuteText = null!;
+    public Text CoinsEarnedOfflineText = null!;
+    public Text CoinsEarnedOfflineButtonText = null!;
+
+    // The three per-frame texts are rebuilt only when their number changes, so steady frames allocate nothing.
+    private readonly CachedNumberText _speed = new(" /分");
+    private readonly CachedNumberText _spins = new("转");
+    private int _shownMultiplier = int.MinValue;
+
+    protected override void Start()
+    {
+        CoinsText.Value = Abbreviate(PPM.LoadCoinsAmount());
+        SwipesLeftText.Value = "";
+    }
+
+    protected override void Update()
+    {
+        SpeedometerText.Value = _speed.Format(SpinnerControl.angularVelocity);
+        SpinsText.Value = _spins.Format(SpinnerControl.spinCounter);
+        if (_shownMultiplier != GameController.multiplier || MultiplierText.Value.Length == 0)
+        {
+            _shownMultiplier = GameController.multiplier;
+            MultiplierText.Value = "x" + FactorText();
+        }
+    }
+
+    public void UpdateGameTexts()
+    {
+        SwipesLeftText.Value = "向左滑动: " + Plain(SpinnerControl.swipesLeft);
+        CoinsText.Value = Abbreviate(PPM.LoadCoinsAmount());
+    }
+
+    public void ShowUpgradeFillAmountText() => UpgradeFillAmountText.Value = "翻倍 !";
+
+    public void HideUpgradeFillAmountText() => UpgradeFillAmountText.Value = "";
+
+    public void UpdateGameoverTexts()
+    {
+        SpinsAmountText.Value = Abbreviate(SpinnerControl.spinCounter);
+        BestSpinsAmountText.Value = "最好记录: " + Plain(PPM.LoadBestSpinAmount());
+        RewardAmount.Value = SpinsAmountText.Value;
+        MultiplierGameoverText.Value = "x" + FactorText();
+        CoinsToCollectText.Value = Abbreviate(unchecked(SpinnerControl.spinCounter * (int)MathF.Pow(2f, GameController.multiplier)));
+    }
+
+    public void UpdateSpinnerLevelText() => SpinnerLevelText.Value = "等级: " + Plain(SpinnerShopManager.spinnerLevel);
+
+    public void UpdateSpeedUpgradeTexts()
+    {
+        SpeedLevelText.Value = "最高转速等级 (" + Plain(UpgradeManager.speedLevel) + ")";
+        ActualSpeedText.Value = Plain(UpgradeManager.speedMultiplier);
+        UpgradeSpeedText.Value = Plain(UpgradeManager.nextSpeedMultiplier);
+        UpgradeSpeedPriceText.Value = Abbreviate(UpgradeManager.speedUpgradePrice);
+    }
+
+    public void UpdateGreaseUpgradeTexts()
+    {
+        GreaseLevelText.Value = "润滑轴承等级 (" + Plain(UpgradeManager.greaseLevel) + ")";
+        ActualGreaseText.Value = Plain(UpgradeManager.greaseMultiplier);
+        UpgradeGreaseText.Value = Plain(UpgradeManager.nextGreaseMultiplier);
+        UpgradeGreasePriceText.Value = Abbreviate(UpgradeManager.greaseUpgradePrice);
+    }
+
+    public void UpdateRestlessUpgradeTexts()
+    {
+        RestlessLevelText.Value = "离线挂机等级 (" + Plain(UpgradeManager.restlessLevel) + ")";
+        EarnEachMinuteText.Value = "离线赚取 " + Plain(UpgradeManager.restlessMultiplier) + " 枚硬币,\n每分钟!";
+        ActualRestlessText.Value = Plain(UpgradeManager.restlessMultiplier);
+        UpgradeRestlessText.Value = Plain(UpgradeManager.nextRestlessMultiplier);
+        UpgradeRestlessPriceText.Value = Abbreviate(UpgradeManager.restlessUpgradePrice);
+    }
+
+    public void UpdateOfflinePanelTexts(int coinsEarned)
+    {
+        CoinsEarnedOfflineButtonText.Value = Abbreviate(coinsEarned);
+        CoinsEarnedOfflineText.Value = Abbreviate(coinsEarned);
+    }
+
+    /// <summary>
+    /// Below 1000 the plain integer; from 1000 on the value in thousands with at most one decimal and "k".
+    /// The quotient is taken in single precision and read to 7 significant digits before the tenths are rounded
+    /// half up, so 1050 reads 1.1k although 1.05 is just below 1.05 as a float.
+    /// </summary>
+    public static string Abbreviate(int n)
+    {
+        if (n < 1000)
+        {
+            return Plain(n);
+        }
+
+        float q = n / 1000f;
+        decimal seven = decimal.Parse(q.ToString("G7", CultureInfo.InvariantCulture), NumberStyles.Float, CultureInfo.InvariantCulture);
+        decimal tenths = Math.Round(seven, 1, MidpointRounding.AwayFromZero);
+        long whole = (long)decimal.Truncate(tenths);
+        int tenth = (int)((tenths - whole) * 10m);
+        string text = whole.ToString(CultureInfo.InvariantCulture);
+        if (tenth != 0)
+        {
+            text += CultureInfo.CurrentCulture.NumberFormat.NumberDecimalSeparator + tenth.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return text + "k";
+    }
+
+    /// <summary>The plain integer form: decimal digits, a leading "-" for negatives, no grouping.</summary>
+    public static string Plain(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>2^multiplier as a single-precision value in the general form with up to 7 significant digits.</summary>
+    public static string FactorText() => MathF.Pow(2f, GameController.multiplier).ToString("G7", CultureInfo.InvariantCulture);
+
+    /// <summary>A number and a fixed suffix, rebuilt only when the number changes.</summary>
+    private sealed class CachedNumberText(string suffix)
+    {
+        private int _value = int.MinValue;
+        private string _text = "";
+
+        public string Format(int value)
+        {
+            if (value != _value || _text.Length == 0)
+            {
+                _value = value;
+                _text = Plain(value) + suffix;
+            }
+
+            return _text;
+        }
+    }
+}

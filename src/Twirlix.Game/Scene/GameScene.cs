@@ -1,0 +1,36 @@
+using Twirlix.Engine;
+
+namespace Twirlix.Game.Scene;
+
+/// <summary>
+/// Builds the whole scene: objects, references, tuning values and layout. The window and the tests run the
+/// very same scene. Each subject adds its part in its own file through the partial steps below.
+/// </summary>
+public sealed partial class GameScene
+{
+    private GameScene(GameEngine engine)
+    {
+        Engine = engine;
+    }
+
+    public GameEngine Engine { get; }
+
+    public static GameScene Build(GameEngine engine)
+    {
+        SharedState.ResetAll();
+        var scene = new GameScene(engine);
+        scene.BuildCore();
+        scene.BuildShop();
+        scene.BuildFeel();
+        scene.BuildAway();
+        return scene;
+    }
+
+    partial void BuildCore();
+
+    partial void BuildShop();
+
+    partial void BuildFeel();
+
+    partial void BuildAway();
+}
