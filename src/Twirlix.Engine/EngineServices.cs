@@ -1,5 +1,6 @@
 using Twirlix.Engine.App;
 using Twirlix.Engine.Audio;
+using Twirlix.Engine.Capture;
 using Twirlix.Engine.Logging;
 using Twirlix.Engine.Storage;
 using Twirlix.Engine.Timing;
@@ -24,6 +25,9 @@ public sealed record EngineServices
     public AppInfo App { get; init; } = new();
 
     public IUrlOpener UrlOpener { get; init; } = new RecordingUrlOpener();
+
+    /// <summary>The window's read-back; null when headless, where a capture fails with an error.</summary>
+    public IScreenCapture? ScreenCapture { get; init; }
 
     public ITextLayout TextLayout { get; init; } = new FixedWidthTextLayout();
 }
