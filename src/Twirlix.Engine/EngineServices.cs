@@ -1,3 +1,4 @@
+using Twirlix.Engine.Android;
 using Twirlix.Engine.App;
 using Twirlix.Engine.Audio;
 using Twirlix.Engine.Capture;
@@ -30,4 +31,7 @@ public sealed record EngineServices
     public IScreenCapture? ScreenCapture { get; init; }
 
     public ITextLayout TextLayout { get; init; } = new FixedWidthTextLayout();
+
+    /// <summary>The Android platform; null on every other host, where nothing is sent to it.</summary>
+    public IAndroidBridge? Android { get; init; }
 }

@@ -1,6 +1,8 @@
+using Twirlix.Game.Ads;
 using Twirlix.Game.Play;
 using Twirlix.Game.Presentation;
 using Twirlix.Game.Progression;
+using Twirlix.Game.SavedState;
 
 namespace Twirlix.Game;
 
@@ -15,5 +17,8 @@ public static class SharedState
         SpinnerShopManager.ResetShared();
         RestlessEarningManager.ResetShared();
         Settings.ResetShared();
+        HttpGetJson.ResetShared();
+        ReadJsonSetId.ResetShared();
+        CompareTime.ResetShared();
     }
 }

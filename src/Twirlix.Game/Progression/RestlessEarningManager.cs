@@ -1,11 +1,99 @@
 using Twirlix.Engine.Scene;
+using Twirlix.Engine.UI;
+using Twirlix.Game.Play;
+using Twirlix.Game.Presentation;
+using Twirlix.Game.SavedState;
 
 namespace Twirlix.Game.Progression;
 
-/// <summary>Offline earnings. For now only the flag that holds swipes back while its panel is pending or open.</summary>
+/// <summary>
+/// Pays for time away. While the game runs it saves the exit time 1 s after start, then every minute and on
+/// quitting; at start it counts the whole minutes since the saved exit time and, for one or more, offers
+/// minutes x <see cref="UpgradeManager.restlessMultiplier"/> coins (at most <see cref="maxEarnedCoins"/>) in its panel.
+/// Swipes are held back from that decision until 0.2 s after the coins are collected.
+/// </summary>
 public sealed class RestlessEarningManager : Component
 {
     public static bool offlineEarningPanelActive;
 
+    public GameController GC = null!;
+    public SavedProgressManager PPM = null!;
+    public TextManager TM = null!;
+    public PanelGroup EARNINGPANEL_CG = null!;
+    public int maxEarnedCoins;
+
+    public DateTime exitDateTime;
+    public DateTime backDateTime;
+    public int minutsElapsed;
+    public int coinsEarned;
+
     internal static void ResetShared() => offlineEarningPanelActive = false;
+
+    protected override void Start()
+    {
+        backDateTime = Engine.Clock.LocalNow;
+        string saved = PPM.LoadExitTime();
+        if (saved.Length == 0)
+        {
+            // A first start saves nothing until the game quits.
+            return;
+        }
+
+        if (!ExitTimeText.TryParse(saved, Engine.Clock.LocalZone, out DateTime exit))
+        {
+            // The game never writes such a text. Paying for an unknown absence would be a guess, so nothing is
+            // offered; saving goes on so the next start has a good value again.
+            Log.Error($"{this}: the saved exit time \"{saved}\" is not a local time; no offline earnings this start");
+            InvokeRepeating(SaveTimeEachMinut, 1f, 60f);
+            return;
+        }
+
+        exitDateTime = exit;
+        minutsElapsed = (int)Math.Truncate((backDateTime - exitDateTime).TotalMinutes);
+        if (minutsElapsed >= 1)
+        {
+            Invoke(ShowOfflinePanel, 1f);
+            offlineEarningPanelActive = true;
+        }
+        else
+        {
+            offlineEarningPanelActive = false;
+            GC.DisableCG(EARNINGPANEL_CG);
+        }
+
+        InvokeRepeating(SaveTimeEachMinut, 1f, 60f);
+    }
+
+    protected override void OnApplicationQuit() => SaveExitTime();
+
+    public void CollectCoins()
+    {
+        GC.DisableCG(EARNINGPANEL_CG);
+        GameController.COINS = unchecked(GameController.COINS + coinsEarned);
+        PPM.SaveCoinsAmount(GameController.COINS);
+        SaveExitTime();
+        TM.UpdateGameTexts();
+        Invoke(EnableSpinning, 0.2f);
+    }
+
+    private void ShowOfflinePanel()
+    {
+        GC.EnableCG(EARNINGPANEL_CG);
+        int earned = unchecked(minutsElapsed * UpgradeManager.restlessMultiplier);
+        coinsEarned = earned < maxEarnedCoins ? earned : maxEarnedCoins;
+        TM.UpdateOfflinePanelTexts(coinsEarned);
+    }
+
+    private void EnableSpinning() => offlineEarningPanelActive = false;
+
+    private void SaveTimeEachMinut() => SaveExitTime();
+
+    private void SaveExitTime()
+    {
+        // One reading of the clock gives both the local time and its offset, so they cannot straddle a zone change.
+        DateTime utc = Engine.Clock.UtcNow;
+        TimeSpan offset = Engine.Clock.LocalZone.GetUtcOffset(utc);
+        exitDateTime = DateTime.SpecifyKind(utc + offset, DateTimeKind.Local);
+        PPM.SaveExitTime(ExitTimeText.Format(exitDateTime, offset));
+    }
 }

@@ -1,0 +1,53 @@
+using Twirlix.Engine.Json;
+using Twirlix.Engine.Scene;
+
+namespace Twirlix.Game.Ads;
+
+/// <summary>
+/// Picks this application's five ad unit ids out of the downloaded document, at
+/// document[application identifier][company name][key], and sends them to "Canvas" as "SetId".
+/// </summary>
+public sealed class ReadJsonSetId : Component
+{
+    public static ReadJsonSetId? instance;
+
+    /// <summary>The ad configuration document, written by the download.</summary>
+    public string? jsonTxt;
+
+    internal static void ResetShared() => instance = null;
+
+    /// <summary>The scene's ReadJsonSetId, found or created on first use.</summary>
+    public static ReadJsonSetId Instance(SceneGraph scene) => SingleInstance.FindOrCreate(ref instance, scene);
+
+    /// <summary>
+    /// A missing member or an array on the way gives "" for that id; a string, number, bool or null where an object
+    /// should be, or a text that holds no JSON object or array, is an error and nothing is sent.
+    /// </summary>
+    public void ReadJsonEndSetIdFun()
+    {
+        JsonNode root = JsonReader.Parse(jsonTxt ?? "")
+            ?? throw new FormatException("the ad configuration holds no JSON object or array");
+        string app = Engine.App.Identifier;
+        string company = Engine.App.CompanyName;
+        SetId(
+            root[app][company]["banner"].Value,
+            root[app][company]["intersititial"].Value,
+            root[app][company]["reward"].Value,
+            root[app][company]["full"].Value,
+            root[app][company]["start"].Value);
+    }
+
+    public void SetId(string banner, string intersititial, string reward, string full, string start)
+    {
+        var canvas = Scene.FindRequired("Canvas");
+        var ids = new ADTYPE
+        {
+            banner = banner,
+            intersititial = intersititial,
+            reward = reward,
+            full = full,
+            start = start,
+        };
+        canvas.SendMessage("SetId", ids);
+    }
+}
