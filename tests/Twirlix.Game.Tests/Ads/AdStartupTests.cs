@@ -1,0 +1,203 @@
+using Twirlix.Engine.Timing;
+using Twirlix.Game.Ads;
+
+namespace Twirlix.Game.Tests.Ads;
+
+[Collection(SharedStateGroup.Name)]
+public sealed class AdStartupTests : IDisposable
+{
+    private const string Path = "/ad/ad.json";
+    private const string GoodDoc = """{"com.twirlix.game":{"Twirlix":{"banner":"b-1","intersititial":"i-2","reward":"r-3","full":"f-4","start":"s-5"}}}""";
+    private const string FallbackDoc = """{"com.twirlix.game":{"Twirlix":{"banner":"B","intersititial":"I","reward":"R","full":"F","start":"S"}}}""";
+    private const string Init1 = "\u201Cinit1 finish\u201C";
+    private const string Init2 = "\u201Cinit2 finish\u201C";
+    private const string Init3 = "\u201Cinit3 finish\u201C";
+
+    private readonly LocalHttpServer _fallback = new(new Dictionary<string, (int, string, int)> { [Path] = (200, FallbackDoc, 0) });
+    private readonly List<LocalHttpServer> _servers = [];
+
+    public void Dispose()
+    {
+        _fallback.Dispose();
+        foreach (var s in _servers)
+        {
+            s.Dispose();
+        }
+    }
+
+    private LocalHttpServer Serve(int status, string body, int delayMs = 0)
+    {
+        var server = new LocalHttpServer(new Dictionary<string, (int, string, int)> { [Path] = (status, body, delayMs) });
+        _servers.Add(server);
+        return server;
+    }
+
+    private static string ClosedPortUrl() => $"http://127.0.0.1:{LocalHttpServer.FreePort()}{Path}";
+
+    private sealed class AdRig
+    {
+        public AdRig(string primary, string fallback)
+        {
+            var scene = Rig.Engine.Scene;
+            Receiver = scene.CreateObject<AdReceiver>("Canvas");
+            Manage = scene.CreateObject<ADManage>("ADManage");
+            Download = scene.CreateObject<HttpGetJson>("HttpGetJson");
+            Download.Endpoints = new AdEndpoints(primary, fallback);
+            Rig.Frames(1);
+        }
+
+        public ComponentRig Rig { get; } = new();
+
+        public AdReceiver Receiver { get; }
+
+        public ADManage Manage { get; }
+
+        public HttpGetJson Download { get; }
+
+        public string? JsonTxt => ReadJsonSetId.instance?.jsonTxt;
+
+        public Sequence RunInit()
+        {
+            var init = Manage.StartSequence(Manage.Init(), nameof(ADManage.Init));
+            Rig.FramesUntil(() => init.IsDone);
+            return init;
+        }
+    }
+
+    [Fact]
+    public void A_good_primary_answer_is_one_request_and_delivers_the_ids_to_the_canvas()
+    {
+        var primary = Serve(200, GoodDoc);
+        var ads = new AdRig(primary.Url(Path), _fallback.Url(Path));
+
+        ads.RunInit();
+
+        Assert.Empty(ads.Rig.Log.Errors);
+        Assert.Equal([Init1, Init2, Init3], ads.Rig.Log.Infos.Where(l => l.Contains("finish", StringComparison.Ordinal)));
+        Assert.Equal(1, primary.RequestCount);
+        Assert.Equal(0, _fallback.RequestCount);
+        Assert.Equal(primary.Url(Path), ads.Download.address);
+        Assert.Equal(GoodDoc, ads.JsonTxt);
+        Assert.Same(ads.Download, ads.Manage.httpGetJsonIns);
+        Assert.Same(ReadJsonSetId.instance, ads.Manage.readJsonSetIdIns);
+        Assert.Equal(1, ads.Receiver.ReceivedCount);
+        var ids = ads.Receiver.Received!;
+        Assert.Equal(("b-1", "i-2", "r-3", "f-4", "s-5"), (ids.banner, ids.intersititial, ids.reward, ids.full, ids.start));
+        Assert.Contains(ads.Rig.Log.Infos, l => l.Contains("b-1", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(404, "{\"error\":\"no such file\"}", "HTTP/1.1 404 Not Found")]
+    [InlineData(500, "stack trace here", "HTTP/1.1 500 Internal Server Error")]
+    public void An_error_status_logs_two_lines_and_switches_to_the_fallback_for_good(int status, string body, string statusLine)
+    {
+        var primary = Serve(status, body);
+        var ads = new AdRig(primary.Url(Path), _fallback.Url(Path));
+
+        ads.RunInit();
+
+        Assert.Equal([statusLine + "\n" + body], ads.Rig.Log.Errors);
+        Assert.Single(ads.Rig.Log.Infos, HttpGetJson.RetryLine);
+        Assert.Equal("'=====================超时这里换个网址重新请求======================='", HttpGetJson.RetryLine);
+        Assert.Equal(_fallback.Url(Path), ads.Download.address);
+        Assert.Equal(FallbackDoc, ads.JsonTxt);
+        Assert.Equal("B", ads.Receiver.Received!.banner);
+        Assert.Equal((1, 1), (primary.RequestCount, _fallback.RequestCount));
+
+        // The next download goes straight to the fallback.
+        var again = ads.Download.StartSequence(ads.Download.HttpGetJsonFun());
+        ads.Rig.FramesUntil(() => again.IsDone);
+        Assert.Equal((1, 2), (primary.RequestCount, _fallback.RequestCount));
+    }
+
+    [Fact]
+    public void A_closed_primary_port_is_a_network_error_with_an_empty_body_part()
+    {
+        var ads = new AdRig(ClosedPortUrl(), _fallback.Url(Path));
+
+        ads.RunInit();
+
+        string error = Assert.Single(ads.Rig.Log.Errors);
+        Assert.EndsWith("\n", error, StringComparison.Ordinal);
+        Assert.True(error.Length > 1);
+        Assert.Equal(_fallback.Url(Path), ads.Download.address);
+        Assert.Equal(FallbackDoc, ads.JsonTxt);
+        Assert.Contains(Init3, ads.Rig.Log.Infos);
+    }
+
+    [Fact]
+    public void With_both_servers_failing_the_fallback_is_retried_without_end_and_nothing_is_stored()
+    {
+        var broken = Serve(503, "down");
+        var ads = new AdRig(ClosedPortUrl(), broken.Url(Path));
+        var init = ads.Manage.StartSequence(ads.Manage.Init(), nameof(ADManage.Init));
+
+        ads.Rig.FramesUntil(() => broken.RequestCount >= 3);
+        ads.Rig.FramesUntil(() => ads.Rig.Log.Errors.Count() >= 4);
+
+        Assert.False(init.IsDone);
+        Assert.Null(ads.JsonTxt);
+        Assert.Equal(broken.Url(Path), ads.Download.address);
+        Assert.All(ads.Rig.Log.Errors.Skip(1), e => Assert.Equal("HTTP/1.1 503 Service Unavailable\ndown", e));
+        Assert.Equal(ads.Rig.Log.Errors.Count(), ads.Rig.Log.Infos.Count(l => l == HttpGetJson.RetryLine));
+        Assert.DoesNotContain(Init1, ads.Rig.Log.Infos);
+        init.Stop();
+    }
+
+    [Fact]
+    public void Frames_keep_running_while_a_slow_answer_is_awaited()
+    {
+        var slow = Serve(200, GoodDoc, delayMs: 1500);
+        var ads = new AdRig(slow.Url(Path), _fallback.Url(Path));
+        var init = ads.Manage.StartSequence(ads.Manage.Init(), nameof(ADManage.Init));
+
+        int framesWhileWaiting = ads.Rig.FramesUntil(() => ads.JsonTxt is not null);
+        ads.Rig.FramesUntil(() => init.IsDone);
+
+        Assert.True(framesWhileWaiting > 10, $"only {framesWhileWaiting} frames ran during the download");
+        Assert.Empty(ads.Rig.Log.Errors);
+        Assert.Equal("b-1", ads.Receiver.Received!.banner);
+    }
+
+    [Theory]
+    [InlineData("", "FormatException")]
+    [InlineData("<!DOCTYPE html><html><body>Welcome</body></html>", "FormatException")]
+    [InlineData("{\"com.twirlix.game\":{\"Twirlix\":{\"banner\":\"b", "JsonFormatException")]
+    [InlineData("{\"a\":1}}", "JsonFormatException")]
+    public void A_successful_answer_that_is_no_document_is_stored_then_ends_the_sequence_before_init2(string body, string error)
+    {
+        var primary = Serve(200, body);
+        var ads = new AdRig(primary.Url(Path), _fallback.Url(Path));
+
+        var init = ads.RunInit();
+
+        Assert.True(init.Failed);
+        Assert.Equal(body, ads.JsonTxt);
+        Assert.Equal(primary.Url(Path), ads.Download.address);
+        Assert.Contains(error, Assert.Single(ads.Rig.Log.Errors), StringComparison.Ordinal);
+        Assert.Equal([Init1], ads.Rig.Log.Infos.Where(l => l.Contains("finish", StringComparison.Ordinal)));
+        Assert.Equal(0, ads.Receiver.ReceivedCount);
+    }
+
+    [Fact]
+    public void Without_a_placed_component_the_download_creates_its_own_objects()
+    {
+        var primary = Serve(200, GoodDoc);
+        var rig = new ComponentRig();
+        rig.Engine.Scene.CreateObject<AdReceiver>("Canvas");
+        var manage = rig.Engine.Scene.CreateObject<ADManage>("ADManage");
+        rig.Frames(1);
+
+        // A component made on demand starts at the primary server of its settings.
+        var made = HttpGetJson.Instance(rig.Engine.Scene);
+        Assert.Equal("HttpGetJson", made.GameObject.Name);
+        Assert.Same(made, HttpGetJson.Instance(rig.Engine.Scene));
+        made.Endpoints = new AdEndpoints(primary.Url(Path), _fallback.Url(Path));
+
+        var init = manage.StartSequence(manage.Init());
+        rig.FramesUntil(() => init.IsDone);
+
+        Assert.Equal("ReadJsonSetId", ReadJsonSetId.instance!.GameObject.Name);
+        Assert.Equal(GoodDoc, ReadJsonSetId.instance.jsonTxt);
+    }
+}
