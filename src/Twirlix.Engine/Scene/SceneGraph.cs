@@ -240,7 +240,9 @@ public sealed class SceneGraph
             for (int k = 0; k < components.Count; k++)
             {
                 var c = components[k];
-                if (c.Started && c.IsAlive && c.Enabled)
+
+                // An earlier component may have switched the object off; the rest have had OnDisable and must not update.
+                if (c.Started && c.IsActiveAndEnabled)
                 {
                     Engine.GuardUpdate(c);
                 }
