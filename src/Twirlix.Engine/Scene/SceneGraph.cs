@@ -74,6 +74,9 @@ public sealed class SceneGraph
         copy.Transform.LocalPosition = original.Transform.LocalPosition;
         copy.Transform.LocalEulerAngles = original.Transform.LocalEulerAngles;
         copy.Transform.LocalScale = original.Transform.LocalScale;
+
+        // Switched off before the components arrive, so a copy of an inactive object gets no OnEnable and no OnDisable.
+        copy.SetActive(original.ActiveSelf);
         foreach (var component in original.Components)
         {
             if (component.IsAlive)
@@ -90,7 +93,6 @@ public sealed class SceneGraph
             }
         }
 
-        copy.SetActive(original.ActiveSelf);
         return copy;
     }
 
