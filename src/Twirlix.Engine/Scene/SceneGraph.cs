@@ -230,6 +230,7 @@ public sealed class SceneGraph
     {
         var order = ObjectsInOrder;
         int version = Version;
+        long frame = Engine.FrameCount;
         for (int i = 0; i < order.Count; i++)
         {
             var obj = order[i];
@@ -244,13 +245,15 @@ public sealed class SceneGraph
                 var c = components[k];
 
                 // An earlier component may have switched the object off; the rest have had OnDisable and must not update.
-                if (c.Started && c.IsActiveAndEnabled)
+                if (c.Started && c.IsActiveAndEnabled && c.UpdatedFrame != frame)
                 {
+                    c.UpdatedFrame = frame;
                     Engine.GuardUpdate(c);
                 }
             }
 
-            // An update that reshaped the hierarchy invalidates the walk; objects moved or made in it wait a frame.
+            // An update that reshaped the hierarchy invalidates the walk; it goes on after the current object in the new order,
+            // so an object moved from after it to before it waits a frame, and one already stepped that lands after it is not stepped again.
             if (version != Version)
             {
                 order = ObjectsInOrder;
