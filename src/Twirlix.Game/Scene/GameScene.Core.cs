@@ -174,6 +174,8 @@ public sealed partial class GameScene
         GameControllerObject = scene.CreateObject("GameController");
         var haptics = scene.CreateObject("HapticsManager");
         ProgressObject = scene.CreateObject("SavedProgress");
+        // The sound controller lives beside the sources, not on them: the sound switch deactivates the sources'
+        // holder, and the controller keeps its frame step while the sound is off.
         var soundControllerObject = scene.CreateObject("SoundController");
         SoundObject = scene.CreateObject("SoundObject");
         var sources = BuildSoundSources();
