@@ -3,7 +3,7 @@ using Twirlix.Game.Ads;
 
 namespace Twirlix.Game.Tests.Ads;
 
-[Collection(SharedStateGroup.Name)]
+[Collection("Scene")]
 public sealed class AdStartupTests : IDisposable
 {
     private const string Path = "/ad/ad.json";

@@ -5,7 +5,7 @@ using Twirlix.Game.Presentation;
 
 namespace Twirlix.Game.Tests.Presentation;
 
-[Collection(SharedStateGroup.Name)]
+[Collection("Scene")]
 public sealed class TakeScreenshotTests : IDisposable
 {
     private const string Intent = "android.content.Intent";

@@ -3,7 +3,7 @@ using Twirlix.Game.Progression;
 
 namespace Twirlix.Game.Tests.Progression;
 
-[Collection(SharedStateGroup.Name)]
+[Collection("Scene")]
 public class RestlessEarningManagerTests
 {
     private static readonly DateTime Back = new(2024, 5, 10, 8, 0, 0, DateTimeKind.Utc);

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Twirlix.Engine.Scene;
+using Twirlix.Engine.Timing;
+using Twirlix.Engine.UI;
+using Twirlix.Game.Ads;
+using Twirlix.Game.Presentation;
+using Twirlix.Game.Presentation.Art;
+using Twirlix.Game.Progression;
+
+namespace Twirlix.Game.Scene;
+
+/// <summary>
+/// Time away and the outside world: the offline earnings card, the visit-day log and ad start-up, the ad receiver on
+/// "Canvas", and the screenshot share.
+/// </summary>
+public sealed partial class GameScene
+{
+    /// <summary>
+    /// The most one offline payout brings. A night away (8 hours, 480 minutes) is paid in full up to restless
+    /// level 6 (21 coins a minute, 10080), so the upgrade keeps its worth through the early and middle game, and a
+    /// week away at level 1 (1 coin a minute) just reaches it. Far below the 32-bit range of the coin balance.
+    /// </summary>
+    public const int MaxEarnedCoins = 10000;
+
+    public RestlessEarningManager Restless { get; private set; } = null!;
+
+    /// <summary>The offline earnings card; hidden until a start after a minute or more away shows it.</summary>
+    public PanelGroup EarningPanel { get; private set; } = null!;
+
+    public Button CollectOfflineButton { get; private set; } = null!;
+
+    public ADManage AdManage { get; private set; } = null!;
+
+    public HttpGetJson AdDownload { get; private set; } = null!;
+
+    public AdReceiver AdReceiver { get; private set; } = null!;
+
+    public TakeScreenshot Screenshot { get; private set; } = null!;
+
+    public Button ShareButton { get; private set; } = null!;
+
+    /// <summary>Starts the ad start-up sequence against <paramref name="endpoints"/> (the component's own settings when null).</summary>
+    public Sequence StartAds(AdEndpoints? endpoints = null)
+    {
+        if (endpoints is not null)
+        {
+            AdDownload.Endpoints = endpoints;
+        }
+
+        return AdManage.StartSequence(AdManage.Init(), nameof(ADManage.Init));
+    }
+
+    partial void BuildAway()
+    {
+        BuildEarningPanel();
+
+        Restless = GameControllerObject.AddComponent<RestlessEarningManager>();
+        Restless.GC = GC;
+        Restless.PPM = PPM;
+        Restless.TM = TM;
+        Restless.EARNINGPANEL_CG = EarningPanel;
+        Restless.maxEarnedCoins = MaxEarnedCoins;
+        CollectOfflineButton.AddListener(Restless.CollectCoins);
+
+        var ads = CreateGroup("ADManage", null);
+        AdManage = ads.AddComponent<ADManage>();
+        AdDownload = CreateGroup("HttpGetJson", null).AddComponent<HttpGetJson>();
+        AdReceiver = Canvas.AddComponent<AdReceiver>();
+
+        Screenshot = ProgressObject.AddComponent<TakeScreenshot>();
+        Screenshot.SM = SM;
+        ShareButton = CreateButton("ShareButton", Hud, new Vector2(44f, 780f), new Vector2(56f, 56f), ArtColors.PanelLight, ArtColors.Panel, Screenshot.shareScreenshot);
+        CreateText("Label", ShareButton.GameObject, new Vector2(0f, 2f), new Vector2(52f, 30f), 20f, "分享");
+    }
+
+    private void BuildEarningPanel()
+    {
+        var panel = CreateGroup("EarningPanel", PopupLayer);
+        EarningPanel = panel.AddComponent<PanelGroup>();
+        EarningPanel.Alpha = 0f;
+        EarningPanel.Interactable = false;
+        EarningPanel.BlocksRaycasts = false;
+
+        // As on the game-over card, the dim takes the presses that miss the card.
+        CreateImage("Dim", panel, new Vector2(CanvasWidth / 2f, CanvasHeight / 2f), new Vector2(CanvasWidth, CanvasHeight), null, ArtColors.Dim, catchesPresses: true);
+        var cardSize = new Vector2(420f, 360f);
+        var card = CreateImage("Card", panel, new Vector2(270f, 545f), cardSize, UiArt.Panel(cardSize.X, cardSize.Y, 30f, ArtColors.PanelLight, ArtColors.Card, ArtColors.PanelBorder, 3f), catchesPresses: true).GameObject;
+        CreateText("Title", card, new Vector2(0f, 135f), new Vector2(380f, 40f), 32f, "离线收益", ArtColors.TextSoft);
+
+        CreateImage("CoinIcon", card, new Vector2(-70f, 40f), new Vector2(60f, 60f), UiArt.Coin(60f));
+        Place(CoinsEarnedOfflineText, card, new Vector2(40f, 40f), new Vector2(180f, 64f), 56f, ArtColors.Gold, TextAlign.Left);
+
+        CollectOfflineButton = CreateButton("CollectCoins", card, new Vector2(0f, -100f), new Vector2(300f, 84f), ArtColors.Good, ArtColors.GoodDark);
+        var collect = CollectOfflineButton.GameObject;
+        CreateImage("CoinIcon", collect, new Vector2(-100f, 4f), new Vector2(40f, 40f), UiArt.Coin(40f));
+        Place(CoinsEarnedOfflineButtonText, collect, new Vector2(-20f, 4f), new Vector2(110f, 40f), 34f, ArtColors.TextMain, TextAlign.Center);
+        CreateText("Label", collect, new Vector2(85f, 4f), new Vector2(100f, 40f), 34f, "收集");
+    }
+
+    /// <summary>Moves a text made by the core part under <paramref name="parent"/> and gives it its place and look.</summary>
+    private static void Place(Text text, GameObject parent, Vector2 position, Vector2 size, float fontSize, Color color, TextAlign align)
+    {
+        text.GameObject.SetParent(parent);
+        text.Transform.LocalPosition = new Vector3(position, 0f);
+        text.Rect.Size = size;
+        text.FontSize = fontSize;
+        text.Color = color;
+        text.Alignment = align;
+    }
+}

@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using Twirlix.Engine.Storage;
+using Twirlix.Game.Ads;
+using Twirlix.Game.Play;
+using Twirlix.Game.Progression;
+using Twirlix.Game.Scene;
+using Twirlix.Game.Tests.Ads;
+
+namespace Twirlix.Game.Tests.Scene;
+
+[Collection("Scene")]
+public class AwayTests
+{
+    // The fixture's clock: 2025-03-14 09:30 UTC, day 739323.
+    private static readonly DateTime Now = new(2025, 3, 14, 9, 30, 0, DateTimeKind.Utc);
+
+    private static string SavedAt(DateTime utc) => ExitTimeText.Format(DateTime.SpecifyKind(utc, DateTimeKind.Local), TimeSpan.Zero);
+
+    private static GameFixture AwayFor(TimeSpan away, int coins)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetString("EXITDATETIME", SavedAt(Now - away));
+        store.SetInt("COINS", coins);
+        var game = new GameFixture(store);
+
+        // Whatever the first restless level pays, these tests fix the rate.
+        UpgradeManager.restlessMultiplier = 3;
+        return game;
+    }
+
+    [Fact]
+    public void A_first_start_keeps_the_card_hidden_logs_the_visit_and_saves_the_exit_time_on_quitting()
+    {
+        var game = new GameFixture();
+        game.TickSeconds(2f);
+
+        Assert.Equal(0f, game.Scene.EarningPanel.Alpha);
+        Assert.False(game.Scene.EarningPanel.Interactable);
+        Assert.False(game.Store.HasKey("EXITDATETIME"));
+        Assert.Equal("739323", game.Store.GetString("SaveTime"));
+
+        game.Engine.Quit();
+
+        Assert.Equal(SavedAt(Now), game.Store.GetString("EXITDATETIME"));
+        Assert.Empty(game.Log.Errors);
+    }
+
+    [Fact]
+    public void After_90_minutes_away_swipes_wait_for_the_card_and_collecting_pays_270()
+    {
+        var game = AwayFor(TimeSpan.FromMinutes(90), coins: 1000);
+        int swipes = SpinnerControl.swipesLeft;
+
+        // Swiping is allowed 0.5 s after the run starts; the card is still pending then.
+        game.TickSeconds(0.55f);
+        game.FirmSwipe();
+        Assert.Equal(swipes, SpinnerControl.swipesLeft);
+        Assert.Equal(0f, game.Scene.EarningPanel.Alpha);
+
+        game.TickSeconds(0.5f);
+        Assert.Equal(1f, game.Scene.EarningPanel.Alpha);
+        Assert.Equal("270", game.Scene.CoinsEarnedOfflineText.Value);
+        Assert.Equal("270", game.Scene.CoinsEarnedOfflineButtonText.Value);
+        Assert.Same(game.Scene.EarningPanel.GameObject, game.Scene.CoinsEarnedOfflineText.GameObject.Parent!.Parent);
+        Assert.True(game.Scene.CoinsEarnedOfflineText.GameObject.ActiveInHierarchy);
+
+        game.Click(game.Scene.CollectOfflineButton);
+
+        Assert.Equal(1270, game.Store.GetInt("COINS"));
+        Assert.Equal(1270, GameController.COINS);
+        Assert.Equal("1.3k", game.Scene.TM.CoinsText.Value);
+        Assert.Equal(0f, game.Scene.EarningPanel.Alpha);
+
+        game.TickSeconds(0.25f);
+        game.FirmSwipe();
+        Assert.Equal(swipes - 1, SpinnerControl.swipesLeft);
+        Assert.Empty(game.Log.Errors);
+    }
+
+    [Fact]
+    public void Ten_days_away_offers_the_cap()
+    {
+        var game = AwayFor(TimeSpan.FromDays(10), coins: 0);
+        game.TickSeconds(1.1f);
+
+        Assert.Equal(GameScene.MaxEarnedCoins, game.Scene.Restless.coinsEarned);
+        Assert.Equal("10k", game.Scene.CoinsEarnedOfflineText.Value);
+    }
+
+    [Fact]
+    public void The_ad_sequence_in_the_scene_delivers_the_ids_to_the_receiver_on_the_canvas()
+    {
+        const string doc = """{"com.twirlix.game":{"Twirlix":{"banner":"b","intersititial":"i","reward":"r","full":"f","start":"s"}}}""";
+        using var server = new LocalHttpServer(new Dictionary<string, (int, string, int)> { [AdEndpoints.DocumentPath] = (200, doc, 0) });
+        var game = new GameFixture();
+
+        var init = game.Scene.StartAds(new AdEndpoints(server.Url(AdEndpoints.DocumentPath), server.Url("/fallback")));
+        var watch = Stopwatch.StartNew();
+        while (!init.IsDone && watch.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            game.Tick();
+            Thread.Sleep(1);
+        }
+
+        Assert.False(init.Failed);
+        Assert.Same(game.Scene.AdReceiver, game.Scene.Canvas.GetComponent<AdReceiver>());
+        Assert.Equal("r", game.Scene.AdReceiver.Received!.reward);
+        Assert.Same(game.Scene.AdDownload, HttpGetJson.instance);
+        Assert.Contains("\u201Cinit3 finish\u201C", game.Log.Infos);
+    }
+
+    [Fact]
+    public void The_share_control_starts_a_share_that_fails_without_a_screen_to_capture()
+    {
+        var game = new GameFixture();
+        game.Click(game.Scene.ShareButton);
+
+        Assert.True(game.Scene.Screenshot.isProcessing);
+        game.TickSeconds(1.1f);
+
+        Assert.Contains("cannot capture", Assert.Single(game.Log.Errors), StringComparison.Ordinal);
+        Assert.True(game.Scene.Screenshot.isProcessing);
+    }
+}
