@@ -52,9 +52,11 @@ public sealed class RigidBody2D : Component
 
         _pendingTorque = 0f;
         AngularVelocity /= 1f + (dt * AngularDrag);
-        PreviousRotation = Rotation;
-        Rotation += AngularVelocity * dt;
+
+        // The transform holds the angle written by the last step unless the game has turned it since; then the body turns from there.
         var e = Transform.LocalEulerAngles;
+        PreviousRotation = e.Z;
+        Rotation = e.Z + (AngularVelocity * dt);
         Transform.LocalEulerAngles = new Vector3(e.X, e.Y, Rotation);
     }
 }

@@ -1,0 +1,71 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Twirlix.Engine;
+using Twirlix.Engine.Logging;
+using Twirlix.Engine.Storage;
+using Twirlix.Engine.Timing;
+using Twirlix.Game.Play;
+using Twirlix.Game.Scene;
+
+namespace Twirlix.Benchmarks;
+
+/// <summary>One headless frame of the full scene while the spinner turns, and an hour of simulated play.</summary>
+[MemoryDiagnoser]
+public class FrameBenchmarks
+{
+    private const float Step = 1f / 60f;
+    private GameEngine _engine = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _engine = NewEngine();
+        GameScene.Build(_engine);
+        for (int i = 0; i < 120; i++)
+        {
+            _engine.Tick(Step);
+        }
+    }
+
+    [IterationSetup(Target = nameof(SteadyFrame))]
+    public void KeepSpinning()
+    {
+        // Each iteration measures frames of a turning spinner, never a resting one.
+        if (_engine.Scene.FindObjectOfType<SpinnerControl>() is { } spinner && spinner.spinnerBody is { } body)
+        {
+            body.AngularVelocity = 1500f;
+            body.AngularDrag = 0.05f;
+        }
+    }
+
+    [Benchmark]
+    public void SteadyFrame() => _engine.Tick(Step);
+
+    [Benchmark]
+    public void OneHourOfAutoplay()
+    {
+        var engine = NewEngine();
+        GameScene.Build(engine);
+        int frames = 60 * 60 * 60;
+        for (int i = 0; i < frames; i++)
+        {
+            if (i % 90 == 10)
+            {
+                engine.Pointer.Press(new Vector2(120f, 500f));
+            }
+            else if (i % 90 == 20)
+            {
+                engine.Pointer.Release(new Vector2(420f, 620f));
+            }
+
+            engine.Tick(Step);
+        }
+    }
+
+    private static GameEngine NewEngine() => new(new EngineServices
+    {
+        Log = new MemoryLog(),
+        Preferences = new MemoryPreferenceStore(),
+        Clock = new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc)),
+    });
+}
