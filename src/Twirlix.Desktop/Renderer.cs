@@ -181,9 +181,11 @@ internal sealed class Renderer : IDisposable
     private void DrawMesh(IReadOnlyList<UIVertex> mesh, Placement place, CanvasView view, uint texture, float alpha, EngineColor? tint)
     {
         var shake = ScreenShake;
+        int whole = mesh.Count - (mesh.Count % 3);
+        // Flush first when the mesh would not fit the batch, so it is not split in the middle.
+        Rlgl.CheckRenderBatchLimit(whole / 3 * 4);
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
-        int whole = mesh.Count - (mesh.Count % 3);
         for (int v = 0; v < whole; v++)
         {
             var vertex = mesh[v];
