@@ -106,7 +106,7 @@ internal sealed class DesktopHost : IDisposable
         _primaryFont = FontFace.Load(Path.Combine(fonts, "twirlix-cjk.ttf"));
         _fallbackFont = FontFace.Load(Path.Combine(fonts, "twirlix-fallback.ttf"));
         _atlas = new GlyphAtlas(_primaryFont, _fallbackFont);
-        var textLayout = new RaylibTextLayout(_atlas);
+        var textLayout = new RaylibTextLayout(_atlas, _log);
         _audio = new RaylibAudio(_mixer, _log, _options.AudioOutPath);
 
         var services = new EngineServices

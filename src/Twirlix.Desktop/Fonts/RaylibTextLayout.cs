@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Twirlix.Engine.Logging;
 using Twirlix.Engine.UI;
 
 namespace Twirlix.Desktop.Fonts;
@@ -8,6 +10,7 @@ namespace Twirlix.Desktop.Fonts;
 /// Lays out texts as glyph quads from the atlas, in the text's own canvas units. Each text is rasterized at
 /// its size on screen (<see cref="ViewScale"/> pixels per canvas unit), rounded up to a small set of sizes.
 /// Lines split at '\n'; a tab advances as far as four spaces; the block of lines is aligned within the rectangle.
+/// A character no font has is drawn as '?' and logged once, as the bundled fonts should be rebuilt to hold it.
 /// </summary>
 internal sealed class RaylibTextLayout : ITextLayout
 {
@@ -16,10 +19,13 @@ internal sealed class RaylibTextLayout : ITextLayout
     private const int MissingGlyph = '?';
 
     private readonly IGlyphSource _glyphs;
+    private readonly ILog? _log;
+    private readonly HashSet<int> _reportedMissing = [];
 
-    public RaylibTextLayout(IGlyphSource glyphs)
+    public RaylibTextLayout(IGlyphSource glyphs, ILog? log = null)
     {
         _glyphs = glyphs;
+        _log = log;
     }
 
     /// <summary>Window pixels per canvas unit. A change needs every text laid out again (the renderer does that).</summary>
@@ -109,6 +115,16 @@ internal sealed class RaylibTextLayout : ITextLayout
     private AtlasGlyph Glyph(int codepoint, int pixelSize)
     {
         var glyph = _glyphs.Get(codepoint, pixelSize);
-        return glyph.Found || Rune.IsControl(new Rune(codepoint)) ? glyph : _glyphs.Get(MissingGlyph, pixelSize);
+        if (glyph.Found || Rune.IsControl(new Rune(codepoint)))
+        {
+            return glyph;
+        }
+
+        if (_reportedMissing.Add(codepoint))
+        {
+            _log?.Error(string.Create(CultureInfo.InvariantCulture, $"no bundled font has U+{codepoint:X4} '{new Rune(codepoint)}': drawn as '?'"));
+        }
+
+        return _glyphs.Get(MissingGlyph, pixelSize);
     }
 }

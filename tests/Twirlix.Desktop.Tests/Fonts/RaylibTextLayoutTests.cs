@@ -71,12 +71,19 @@ public class RaylibTextLayoutTests
     }
 
     [Fact]
-    public void A_character_no_font_has_is_drawn_as_a_question_mark()
+    public void A_character_no_font_has_is_drawn_as_a_question_mark_and_logged_once()
     {
-        var text = MakeText("a\u2603", TextAlign.Left, TextVerticalAlign.Top);
+        var log = new MemoryLog();
+        var layout = new RaylibTextLayout(_glyphs, log);
+        var text = MakeText("a\u2603\u2603", TextAlign.Left, TextVerticalAlign.Top);
+        var output = new List<UIVertex>();
 
-        Assert.Equal(2, Layout(text).Count);
+        layout.Layout(text, text.Rect, output);
+        layout.Layout(text, text.Rect, output);
+
+        Assert.Equal(2 * 3 * 6, output.Count);
         Assert.Contains(('?', 20), _glyphs.Asked);
+        Assert.Equal(["no bundled font has U+2603 '\u2603': drawn as '?'"], log.Errors);
     }
 
     [Fact]
