@@ -51,11 +51,12 @@ public sealed class ExecutableTests : IDisposable
     }
 
     [SkippableFact]
-    public void Sixty_frames_record_about_a_second_of_sound()
+    public void Sixty_frames_record_about_a_second_of_what_the_game_plays()
     {
         string wav = Path.Combine(_folder, "out.wav");
 
-        var run = DesktopProcess.RunWithWindow("--frames", "60", "--audio-out", wav, "--data-dir", _folder);
+        // The scripted swipe at 0.6 s makes a sound.
+        var run = DesktopProcess.RunWithWindow("--autoplay", "--frames", "60", "--audio-out", wav, "--data-dir", _folder);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
         byte[] file = File.ReadAllBytes(wav);
@@ -70,6 +71,13 @@ public sealed class ExecutableTests : IDisposable
         // 59 measured frames at 60 per second; each frame counts at most 0.1 s, however slow the machine.
         double seconds = dataBytes / 2 / 44100.0;
         Assert.InRange(seconds, 0.85, 6.0);
+        int peak = 0;
+        for (int at = 44; at + 1 < file.Length; at += 2)
+        {
+            peak = Math.Max(peak, Math.Abs((int)BinaryPrimitives.ReadInt16LittleEndian(file.AsSpan(at))));
+        }
+
+        Assert.True(peak > 3000, $"the recording is near silent (peak {peak})");
     }
 
     [SkippableFact]
