@@ -101,6 +101,8 @@ internal sealed class DesktopHost : IDisposable
         FitWindowToMonitor();
         Raylib.SetWindowMinSize(135, 240);
         Raylib.SetTargetFPS(60);
+        // Escape would close the window at once; the game's own buttons close its panels.
+        Raylib.SetExitKey(KeyboardKey.Null);
 
         string fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         _primaryFont = FontFace.Load(Path.Combine(fonts, "twirlix-cjk.ttf"));

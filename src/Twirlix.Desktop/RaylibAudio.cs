@@ -30,6 +30,11 @@ internal sealed unsafe class RaylibAudio : IDisposable
         _mixer = mixer;
         if (recordPath is not null)
         {
+            if (Path.GetDirectoryName(Path.GetFullPath(recordPath)) is { } folder)
+            {
+                Directory.CreateDirectory(folder);
+            }
+
             _recorder = new WavRecorder(recordPath, mixer.SampleRate);
         }
 
