@@ -8,6 +8,7 @@ using Twirlix.Engine.App;
 using Twirlix.Engine.Audio;
 using Twirlix.Engine.Logging;
 using Twirlix.Engine.Storage;
+using Twirlix.Game.Ads;
 using Twirlix.Game.Scene;
 
 namespace Twirlix.Desktop;
@@ -120,6 +121,7 @@ internal sealed class DesktopHost : IDisposable
             App = new AppInfo { PersistentDataPath = DataDir },
             ScreenCapture = _capture,
             TextLayout = textLayout,
+            UrlOpener = new SystemUrlOpener(_log),
         };
         var engine = new GameEngine(services);
         _renderer = new Renderer(engine, textLayout, _atlas);
@@ -129,7 +131,12 @@ internal sealed class DesktopHost : IDisposable
             Raylib.BeginDrawing();
             renderer.Draw();
         };
-        GameScene.Build(engine);
+        var scene = GameScene.Build(engine);
+        if (_options.Ads)
+        {
+            scene.StartAds(AdEndpoints.Resolve(_options.AdPrimary, _options.AdFallback, Environment.GetEnvironmentVariable));
+        }
+
         var autoplay = _options.Autoplay ? new Autoplay(engine) : null;
 
         RunFrames(engine, autoplay);

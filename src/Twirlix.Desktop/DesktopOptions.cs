@@ -17,6 +17,8 @@ internal sealed record DesktopOptions
           --seed N            seed the game's random source
           --audio-out FILE    also write everything the game plays to a WAV file
           --ads               run the ad start-up sequence
+          --ad-primary URL    the ad configuration's primary server (default: $TWIRLIX_AD_PRIMARY, else this machine)
+          --ad-fallback URL   the ad configuration's fallback server (default: $TWIRLIX_AD_FALLBACK, else this machine)
           --help              show this text
         """;
 
@@ -33,6 +35,10 @@ internal sealed record DesktopOptions
     public string? AudioOutPath { get; init; }
 
     public bool Ads { get; init; }
+
+    public string? AdPrimary { get; init; }
+
+    public string? AdFallback { get; init; }
 
     public bool Help { get; init; }
 
@@ -77,6 +83,20 @@ internal sealed record DesktopOptions
                     }
 
                     options = options with { ScreenshotPath = shot };
+                    break;
+                case "--ad-primary" or "--ad-fallback":
+                    if (!TakeValue(args, ref i, out string url, out error))
+                    {
+                        return null;
+                    }
+
+                    if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                    {
+                        error = $"{arg} needs an http or https URL, not '{url}'";
+                        return null;
+                    }
+
+                    options = arg == "--ad-primary" ? options with { AdPrimary = url } : options with { AdFallback = url };
                     break;
                 case "--audio-out":
                     if (!TakeValue(args, ref i, out string wav, out error))

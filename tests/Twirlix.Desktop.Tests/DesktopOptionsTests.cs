@@ -6,12 +6,14 @@ public class DesktopOptionsTests
     public void Every_option_is_read()
     {
         var options = DesktopOptions.Parse(
-            ["--data-dir", "/d", "--frames", "240", "--screenshot", "s.PNG", "--autoplay", "--seed", "-7", "--audio-out", "a.wav", "--ads"],
+            ["--data-dir", "/d", "--frames", "240", "--screenshot", "s.PNG", "--autoplay", "--seed", "-7", "--audio-out", "a.wav", "--ads",
+             "--ad-primary", "http://10.0.0.1/ad/ad.json", "--ad-fallback", "https://b.example/ad/ad.json"],
             out string? error);
 
         Assert.Null(error);
         Assert.Equal(
-            new DesktopOptions { DataDir = "/d", Frames = 240, ScreenshotPath = "s.PNG", Autoplay = true, Seed = -7, AudioOutPath = "a.wav", Ads = true },
+            new DesktopOptions { DataDir = "/d", Frames = 240, ScreenshotPath = "s.PNG", Autoplay = true, Seed = -7, AudioOutPath = "a.wav", Ads = true,
+                AdPrimary = "http://10.0.0.1/ad/ad.json", AdFallback = "https://b.example/ad/ad.json" },
             options);
     }
 
@@ -24,6 +26,9 @@ public class DesktopOptionsTests
     [InlineData("--screenshot shot.jpg", ".png")]
     [InlineData("--fullscreen", "unknown option '--fullscreen'")]
     [InlineData("--autoplay extra", "unknown option 'extra'")]
+    [InlineData("--ad-primary", "--ad-primary needs a value")]
+    [InlineData("--ad-primary file:///etc/passwd", "--ad-primary needs an http or https URL")]
+    [InlineData("--ad-fallback 127.0.0.1:8788", "--ad-fallback needs an http or https URL")]
     public void A_mistake_is_named(string commandLine, string expected)
     {
         var options = DesktopOptions.Parse(commandLine.Split(' '), out string? error);

@@ -98,7 +98,7 @@ public sealed class ExecutableTests : IDisposable
         var run = DesktopProcess.RunWithout(["DISPLAY", "WAYLAND_DISPLAY"], "--help");
 
         Assert.Equal(0, run.ExitCode);
-        Assert.All(["--data-dir", "--frames", "--screenshot", "--autoplay", "--seed", "--audio-out", "--ads"], o => Assert.Contains(o, run.Stdout, StringComparison.Ordinal));
+        Assert.All(["--data-dir", "--frames", "--screenshot", "--autoplay", "--seed", "--audio-out", "--ads", "--ad-primary", "--ad-fallback"], o => Assert.Contains(o, run.Stdout, StringComparison.Ordinal));
     }
 
     [Theory]
