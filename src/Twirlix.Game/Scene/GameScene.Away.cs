@@ -87,14 +87,15 @@ public sealed partial class GameScene
         var card = CreateImage("Card", panel, new Vector2(270f, 545f), cardSize, UiArt.Panel(cardSize.X, cardSize.Y, 30f, ArtColors.PanelLight, ArtColors.Card, ArtColors.PanelBorder, 3f), catchesPresses: true).GameObject;
         CreateText("Title", card, new Vector2(0f, 135f), new Vector2(380f, 40f), 32f, "离线收益", ArtColors.TextSoft);
 
-        CreateImage("CoinIcon", card, new Vector2(-70f, 40f), new Vector2(60f, 60f), UiArt.Coin(60f));
-        Place(CoinsEarnedOfflineText, card, new Vector2(40f, 40f), new Vector2(180f, 64f), 56f, ArtColors.Gold, TextAlign.Left);
+        // The amount reads on from the icon, so a longer number grows to the right.
+        CreateImage("CoinIcon", card, new Vector2(-60f, 40f), new Vector2(60f, 60f), UiArt.Coin(60f));
+        Place(CoinsEarnedOfflineText, card, new Vector2(-16f + 90f, 40f), new Vector2(180f, 64f), 56f, ArtColors.Gold, TextAlign.Left);
 
         CollectOfflineButton = CreateButton("CollectCoins", card, new Vector2(0f, -100f), new Vector2(300f, 84f), ArtColors.Good, ArtColors.GoodDark);
         var collect = CollectOfflineButton.GameObject;
-        CreateImage("CoinIcon", collect, new Vector2(-100f, 4f), new Vector2(40f, 40f), UiArt.Coin(40f));
-        Place(CoinsEarnedOfflineButtonText, collect, new Vector2(-20f, 4f), new Vector2(110f, 40f), 34f, ArtColors.TextMain, TextAlign.Center);
-        CreateText("Label", collect, new Vector2(85f, 4f), new Vector2(100f, 40f), 34f, "收集");
+        CreateText("Label", collect, new Vector2(-78f, 4f), new Vector2(100f, 40f), 34f, "收集");
+        CreateImage("CoinIcon", collect, new Vector2(8f, 4f), new Vector2(40f, 40f), UiArt.Coin(40f));
+        Place(CoinsEarnedOfflineButtonText, collect, new Vector2(36f + 55f, 4f), new Vector2(110f, 40f), 34f, ArtColors.TextMain, TextAlign.Left);
     }
 
     /// <summary>Moves a text made by the core part under <paramref name="parent"/> and gives it its place and look.</summary>
