@@ -157,4 +157,24 @@ public class GradientMultiLineTests
 
         Assert.All(Colors(vertices), c => Assert.Equal(Grey, c));
     }
+
+    [Theory]
+    [InlineData(0f, 0, 0)]
+    [InlineData(0.5f, 128, 100)]
+    [InlineData(1f, 255, 200)]
+    public void Behind_the_gradient_the_text_still_fades_with_its_own_alpha(float alpha, int topAlpha, int bottomAlpha)
+    {
+        var text = _engine.Add<Text>("Combo");
+        text.Value = "A";
+        var gradient = text.GameObject.AddComponent<GradientMultiLine>();
+        gradient.bottomColor = new Color32(255, 90, 0, 200);
+        text.GameObject.AddComponent<FadeWithGraphicAlpha>();
+
+        text.Color = Color.White.WithAlpha(alpha);
+        var vertices = text.GetMesh(_engine.Engine.TextLayout).ToList();
+
+        Assert.Equal((byte)topAlpha, vertices.Max(v => v.Color.A));
+        Assert.Equal((byte)bottomAlpha, vertices.Min(v => v.Color.A));
+        Assert.Equal((byte)90, vertices.Min(v => v.Color.G));
+    }
 }
