@@ -30,6 +30,11 @@ public sealed partial class GameScene
     public const float SpinnerDrag = 1f;
     public const float SpinnerInertia = 0.01f;
 
+    // Half turns are counted from one frame to the next, so the spinner may never turn half a turn or more between
+    // two frames: at most one 0.02 s step falls in a 60 fps frame, which allows 9000 deg/s. Very long swipes at high
+    // speed levels would pass that; the cap keeps a margin so every half turn still counts.
+    public const float SpinnerMaxAngularVelocity = 8000f;
+
     public const float SpinnerSize = SpinnerArt.FigureSize;
 
     private static readonly Lazy<AudioClip[]> Clips = new(() =>
@@ -208,6 +213,7 @@ public sealed partial class GameScene
         SpinnerBody = spinnerObject.AddComponent<RigidBody2D>();
         SpinnerBody.AngularDrag = SpinnerDrag;
         SpinnerBody.Inertia = SpinnerInertia;
+        SpinnerBody.MaxAngularVelocity = SpinnerMaxAngularVelocity;
         Spinner = spinnerObject.AddComponent<SpinnerControl>();
         Spinner.maxSpins = MaxSpins;
         Spinner.speedCoef = SpeedCoef;

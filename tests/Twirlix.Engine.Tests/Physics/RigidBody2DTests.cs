@@ -88,6 +88,24 @@ public class RigidBody2DTests
         Assert.Equal(expected, body.AngularVelocity, 4);
     }
 
+    [Theory]
+    [InlineData(5000f, 8000f, 5000f)]
+    [InlineData(20000f, 8000f, 8000f)]
+    [InlineData(-20000f, 8000f, -8000f)]
+    public void Spin_is_held_within_the_maximum_angular_velocity(float start, float max, float expected)
+    {
+        var f = new EngineFixture();
+        var body = f.Scene.CreateObject<RigidBody2D>("body");
+        body.AngularDrag = 0f;
+        body.MaxAngularVelocity = max;
+        body.AngularVelocity = start;
+
+        f.Tick(2);
+
+        Assert.Equal(expected, body.AngularVelocity);
+        Assert.Equal(expected * 0.02f, body.Rotation - body.PreviousRotation, 2);
+    }
+
     [Fact]
     public void Rotation_starts_from_the_transform_and_is_written_to_its_z()
     {

@@ -10,15 +10,16 @@ public class SpinCountingTests
     // projected direction has no length and that half turn is not seen, and the times end between two half turns,
     // away from a whole number of turns, where the sum of the float half turns falls just short.
     // 910 deg/s for 2.18 s: 109 steps, 1983.8 degrees, 11 half turns. 4010 deg/s for 51 steps: 23 half turns.
-    // 8000 deg/s: 160 degrees a step, 45 half turns. 18000 deg/s: a whole turn each step, never a change of sign.
+    // 8000 deg/s: 160 degrees a step, 45 half turns. 18000 deg/s would be a whole turn each step, never a change of
+    // sign, but the scene holds the spinner at 8000 deg/s, so it counts like 8000.
     [Theory]
     [InlineData(910f, 2.18f, 5)]
     [InlineData(-910f, 2.18f, 5)]
     [InlineData(4010f, 1.02f, 11)]
     [InlineData(8000f, 1.02f, 22)]
-    [InlineData(18000f, 1.02f, 0)]
+    [InlineData(18000f, 1.02f, 22)]
     [InlineData(0f, 1f, 0)]
-    public void Half_turns_are_counted_whatever_the_direction_and_a_whole_turn_per_step_goes_unseen(float degreesPerSecond, float seconds, int spins)
+    public void Half_turns_are_counted_whatever_the_direction_and_however_fast_the_push(float degreesPerSecond, float seconds, int spins)
     {
         var game = new GameFixture();
         game.Scene.SpinnerBody.AngularDrag = 0f;
