@@ -7,8 +7,8 @@ namespace Twirlix.Game.Scene;
 /// <summary>The game's feel: the combo text that flies in on a double-skill hit, and the gold gradients on the loud texts.</summary>
 public sealed partial class GameScene
 {
-    private static readonly Color32 ComboTop = new(255, 226, 92, 255);
-    private static readonly Color32 ComboBottom = new(255, 118, 28, 255);
+    private static readonly Color32 ComboTop = new(255, 240, 120, 255);
+    private static readonly Color32 ComboBottom = new(255, 100, 16, 255);
     private static readonly Color32 NoticeTop = new(255, 244, 170, 255);
     private static readonly Color32 NoticeBottom = new(232, 140, 0, 255);
 
@@ -19,10 +19,11 @@ public sealed partial class GameScene
 
     partial void BuildFeel()
     {
-        // FlyToText places the text's pivot at (100, 270) on every combo. The pivot sits at the left edge, so the
-        // two lines run rightwards from there instead of hanging off the canvas's left side.
+        // FlyToText places the text's pivot at (100, 270) on every combo. The pivot is the bottom-left corner, so the
+        // two lines run rightwards and upwards from there: on the canvas, and clear of the spins figure below.
         ComboText = CreateText("ComboText", EffectsLayer, new Vector2(100f, 270f), new Vector2(340f, 120f), 42f, "", Color.White.WithAlpha(0f), TextAlign.Left);
-        ComboText.Rect.Pivot = new Vector2(0f, 0.5f);
+        ComboText.Rect.Pivot = Vector2.Zero;
+        ComboText.VerticalAlignment = TextVerticalAlign.Bottom;
         var comboGradient = ComboText.GameObject.AddComponent<GradientMultiLine>();
         comboGradient.topColor = ComboTop;
         comboGradient.bottomColor = ComboBottom;

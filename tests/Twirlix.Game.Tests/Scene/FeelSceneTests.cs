@@ -55,8 +55,8 @@ public class FeelSceneTests
         // Shown in its gradient, gold above orange, at full strength.
         var mesh = ComboMesh();
         Assert.NotEmpty(mesh);
-        Assert.Contains(new Color32(255, 226, 92, 255), mesh.Select(v => v.Color));
-        Assert.Contains(new Color32(255, 118, 28, 255), mesh.Select(v => v.Color));
+        Assert.Contains(new Color32(255, 240, 120, 255), mesh.Select(v => v.Color));
+        Assert.Contains(new Color32(255, 100, 16, 255), mesh.Select(v => v.Color));
 
         // Faded out again when the animation ends, gradient and all.
         _game.TickSeconds(1.6f);
