@@ -6,12 +6,12 @@ public class DesktopOptionsTests
     public void Every_option_is_read()
     {
         var options = DesktopOptions.Parse(
-            ["--data-dir", "/d", "--frames", "240", "--screenshot", "s.PNG", "--autoplay", "--seed", "-7", "--audio-out", "a.wav", "--ads"],
+            ["--data-dir", "/d", "--frames", "240", "--screenshot", "s.PNG", "--autoplay", "--seed", "-7", "--audio-out", "a.wav", "--ads", "--no-shake"],
             out string? error);
 
         Assert.Null(error);
         Assert.Equal(
-            new DesktopOptions { DataDir = "/d", Frames = 240, ScreenshotPath = "s.PNG", Autoplay = true, Seed = -7, AudioOutPath = "a.wav", Ads = true },
+            new DesktopOptions { DataDir = "/d", Frames = 240, ScreenshotPath = "s.PNG", Autoplay = true, Seed = -7, AudioOutPath = "a.wav", Ads = true, NoShake = true },
             options);
     }
 
