@@ -42,7 +42,7 @@ public sealed class ShopManager : Component
     public Vector3 panelCloseRefVelocity;
 
     private const float StopDistance = 1.0f;
-    private const float StepSeconds = 0.01f;
+    private static readonly WaitForSeconds SlideStep = Wait.ForSeconds(0.01f);
 
     protected override void Start()
     {
@@ -145,7 +145,7 @@ public sealed class ShopManager : Component
             }
 
             Transform.Position = SmoothDamp(p, q, ref panelMoveRefVelocity, smoothTime, DeltaSeconds);
-            yield return Wait.ForSeconds(StepSeconds);
+            yield return SlideStep;
         }
     }
 
@@ -166,7 +166,7 @@ public sealed class ShopManager : Component
             }
 
             Transform.Position = SmoothDamp(p, q, ref panelCloseRefVelocity, smoothTime, DeltaSeconds);
-            yield return Wait.ForSeconds(StepSeconds);
+            yield return SlideStep;
         }
     }
 

@@ -40,6 +40,8 @@ public sealed class SpinnerShopManager : Component
 
     private const int LevelBarScale = 500000;
 
+    private static readonly WaitForSeconds BlinkStep = Wait.ForSeconds(0.25f);
+
     internal static void ResetShared() => spinnerLevel = 0;
 
     protected override void Start()
@@ -192,9 +194,9 @@ public sealed class SpinnerShopManager : Component
         while (LevelFillImage.FillAmount == 1f)
         {
             SpinnerButtonImage.Color = Color.From32(BLUE);
-            yield return Wait.ForSeconds(0.25f);
+            yield return BlinkStep;
             SpinnerButtonImage.Color = Color.From32(YELLOW);
-            yield return Wait.ForSeconds(0.25f);
+            yield return BlinkStep;
         }
 
         SpinnerButtonImage.Color = Color.From32(BLUE);

@@ -53,7 +53,8 @@ public sealed class UpgradeManager : Component
     public float angleRestless;
 
     private const float Amplitude = 3f;
-    private const float StepSeconds = 0.001f;
+    // Cached: an arrow steps every frame, and steady frames allocate nothing.
+    private static readonly WaitForSeconds ArrowStep = Wait.ForSeconds(0.001f);
 
     private enum Kind
     {
@@ -222,7 +223,7 @@ public sealed class UpgradeManager : Component
             ref float phase = ref Phase(kind);
             phase += Amplitude * Amplitude * DeltaSeconds;
             arrow.Transform.Position = rest.Transform.Position + new Vector3(0f, Amplitude * MathF.Sin(phase), 0f);
-            yield return Wait.ForSeconds(StepSeconds);
+            yield return ArrowStep;
         }
     }
 
