@@ -23,6 +23,12 @@ public sealed class Pointer
 
     public Vector2 Position { get; private set; }
 
+    /// <summary>Where the pointer last went down; differs from <see cref="Position"/> when it moved or went up in the same frame.</summary>
+    public Vector2 PressPosition { get; private set; }
+
+    /// <summary>Where the pointer last went up.</summary>
+    public Vector2 ReleasePosition { get; private set; }
+
     public void Press(Vector2 position) => _events.Enqueue((PointerEventKind.Press, position));
 
     public void MoveTo(Vector2 position) => _events.Enqueue((PointerEventKind.Move, position));
@@ -41,10 +47,12 @@ public sealed class Pointer
                 case PointerEventKind.Press when !_down:
                     _down = true;
                     Pressed = true;
+                    PressPosition = e.Position;
                     break;
                 case PointerEventKind.Release when _down:
                     _down = false;
                     Released = true;
+                    ReleasePosition = e.Position;
                     break;
             }
         }

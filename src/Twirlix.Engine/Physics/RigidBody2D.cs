@@ -20,6 +20,9 @@ public sealed class RigidBody2D : Component
     /// <summary>Moment of inertia; torque / inertia is the angular acceleration in radians per second squared.</summary>
     public float Inertia { get; set; } = 1f;
 
+    /// <summary>The fastest the body may turn, in degrees per second either way; infinity for no limit.</summary>
+    public float MaxAngularVelocity { get; set; } = float.PositiveInfinity;
+
     /// <summary>The z angle before the latest step, for drawing between steps.</summary>
     public float PreviousRotation { get; private set; }
 
@@ -52,9 +55,12 @@ public sealed class RigidBody2D : Component
 
         _pendingTorque = 0f;
         AngularVelocity /= 1f + (dt * AngularDrag);
-        PreviousRotation = Rotation;
-        Rotation += AngularVelocity * dt;
+        AngularVelocity = Math.Clamp(AngularVelocity, -MaxAngularVelocity, MaxAngularVelocity);
+
+        // The transform holds the angle written by the last step unless the game has turned it since; then the body turns from there.
         var e = Transform.LocalEulerAngles;
+        PreviousRotation = e.Z;
+        Rotation = e.Z + (AngularVelocity * dt);
         Transform.LocalEulerAngles = new Vector3(e.X, e.Y, Rotation);
     }
 }

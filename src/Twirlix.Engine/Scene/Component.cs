@@ -36,6 +36,9 @@ public abstract class Component
 
     internal bool EnableNotified { get; set; }
 
+    /// <summary>The frame of the latest every-frame step, so a walk that restarts after a hierarchy change never steps it twice.</summary>
+    internal long UpdatedFrame { get; set; }
+
     public bool Enabled
     {
         get => _enabled;

@@ -74,6 +74,9 @@ public sealed class SceneGraph
         copy.Transform.LocalPosition = original.Transform.LocalPosition;
         copy.Transform.LocalEulerAngles = original.Transform.LocalEulerAngles;
         copy.Transform.LocalScale = original.Transform.LocalScale;
+
+        // Switched off before the components arrive, so a copy of an inactive object gets no OnEnable and no OnDisable.
+        copy.SetActive(original.ActiveSelf);
         foreach (var component in original.Components)
         {
             if (component.IsAlive)
@@ -90,7 +93,6 @@ public sealed class SceneGraph
             }
         }
 
-        copy.SetActive(original.ActiveSelf);
         return copy;
     }
 
@@ -228,6 +230,7 @@ public sealed class SceneGraph
     {
         var order = ObjectsInOrder;
         int version = Version;
+        long frame = Engine.FrameCount;
         for (int i = 0; i < order.Count; i++)
         {
             var obj = order[i];
@@ -240,13 +243,17 @@ public sealed class SceneGraph
             for (int k = 0; k < components.Count; k++)
             {
                 var c = components[k];
-                if (c.Started && c.IsAlive && c.Enabled)
+
+                // An earlier component may have switched the object off; the rest have had OnDisable and must not update.
+                if (c.Started && c.IsActiveAndEnabled && c.UpdatedFrame != frame)
                 {
+                    c.UpdatedFrame = frame;
                     Engine.GuardUpdate(c);
                 }
             }
 
-            // An update that reshaped the hierarchy invalidates the walk; objects moved or made in it wait a frame.
+            // An update that reshaped the hierarchy invalidates the walk; it goes on after the current object in the new order,
+            // so an object moved from after it to before it waits a frame, and one already stepped that lands after it is not stepped again.
             if (version != Version)
             {
                 order = ObjectsInOrder;

@@ -73,6 +73,22 @@ public sealed class SequenceRunner
             }
         }
 
+        // A sequence waiting for one that ended later in this pass goes on in this frame too, whatever the list order.
+        bool resumedWaiter = true;
+        while (resumedWaiter)
+        {
+            resumedWaiter = false;
+            for (int i = 0; i < _sequences.Count; i++)
+            {
+                var s = _sequences[i];
+                if (!s.IsDone && s.Waiting is null && s.WaitingFor is { IsDone: true })
+                {
+                    Step(s);
+                    resumedWaiter = true;
+                }
+            }
+        }
+
         Sweep();
     }
 

@@ -18,20 +18,21 @@ public sealed class UiDispatcher
 
     internal void Dispatch(Pointer pointer, SceneGraph scene)
     {
-        if (pointer.Pressed)
+        // With both in one frame, a pointer that ends the frame down was released first and then pressed again.
+        bool releaseFirst = pointer.Pressed && pointer.Released && pointer.Held;
+        if (pointer.Released && releaseFirst)
         {
-            _pressed = ButtonAt(scene, pointer.Position);
+            Release(scene, pointer.ReleasePosition);
         }
 
-        if (pointer.Released)
+        if (pointer.Pressed)
         {
-            var released = ButtonAt(scene, pointer.Position);
-            var pressed = _pressed;
-            _pressed = null;
-            if (released is not null && released == pressed)
-            {
-                released.Click();
-            }
+            _pressed = ButtonAt(scene, pointer.PressPosition);
+        }
+
+        if (pointer.Released && !releaseFirst)
+        {
+            Release(scene, pointer.ReleasePosition);
         }
     }
 
@@ -72,5 +73,16 @@ public sealed class UiDispatcher
         }
 
         return null;
+    }
+
+    private void Release(SceneGraph scene, Vector2 at)
+    {
+        var released = ButtonAt(scene, at);
+        var pressed = _pressed;
+        _pressed = null;
+        if (released is not null && released == pressed)
+        {
+            released.Click();
+        }
     }
 }

@@ -1,0 +1,6 @@
+using Twirlix.Engine.UI;
+
+namespace Twirlix.Game.Presentation.Art;
+
+/// <summary>A colour at a position 0..1 along a gradient.</summary>
+public readonly record struct GradientStop(float Position, Color Color);

@@ -1,0 +1,78 @@
+using System.Numerics;
+
+namespace Twirlix.Engine.Tests.Input;
+
+public class PointerTests
+{
+    /// <summary>
+    /// Frames are separated by '|'. Input: P press, R release, M move, '.' nothing.
+    /// Expected per frame: P pressed, H held, R released, '-' for a false flag.
+    /// </summary>
+    [Theory]
+    [InlineData("PR", "P-R")]
+    [InlineData("P|.|R", "PH-|-H-|--R")]
+    [InlineData("P|M|R|.", "PH-|-H-|--R|---")]
+    [InlineData("R", "---")]
+    [InlineData("P|P|R", "PH-|-H-|--R")]
+    [InlineData("PR|P", "P-R|PH-")]
+    [InlineData("P|RP", "PH-|PHR")] // up and down again within one frame
+    [InlineData("PRP", "PHR")]
+    public void Frame_sees_pressed_held_and_released(string input, string expected)
+    {
+        var f = new EngineFixture();
+        var pointer = f.Engine.Pointer;
+        var seen = new List<string>();
+        foreach (string frame in input.Split('|'))
+        {
+            foreach (char e in frame)
+            {
+                switch (e)
+                {
+                    case 'P': pointer.Press(new Vector2(10f, 10f)); break;
+                    case 'R': pointer.Release(new Vector2(10f, 10f)); break;
+                    case 'M': pointer.MoveTo(new Vector2(20f, 20f)); break;
+                }
+            }
+
+            f.Tick();
+            seen.Add($"{(pointer.Pressed ? 'P' : '-')}{(pointer.Held ? 'H' : '-')}{(pointer.Released ? 'R' : '-')}");
+        }
+
+        Assert.Equal(expected, string.Join('|', seen));
+    }
+
+    [Fact]
+    public void Position_is_the_latest_reported_and_press_and_release_keep_their_own()
+    {
+        var f = new EngineFixture();
+        var pointer = f.Engine.Pointer;
+
+        pointer.Press(new Vector2(1f, 2f));
+        pointer.MoveTo(new Vector2(3f, 4f));
+        f.Tick();
+        Assert.Equal(new Vector2(3f, 4f), pointer.Position);
+
+        f.Tick();
+        Assert.Equal(new Vector2(3f, 4f), pointer.Position);
+        pointer.Release(new Vector2(5f, 6f));
+        pointer.MoveTo(new Vector2(7f, 8f));
+        f.Tick();
+        Assert.Equal(new Vector2(7f, 8f), pointer.Position);
+        Assert.Equal(new Vector2(1f, 2f), pointer.PressPosition);
+        Assert.Equal(new Vector2(5f, 6f), pointer.ReleasePosition);
+    }
+
+    [Fact]
+    public void Input_reported_between_frames_is_seen_by_the_next_frames_update()
+    {
+        var f = new EngineFixture();
+        var probe = f.Probe("reader");
+        bool pressedInUpdate = false;
+        probe.WhenUpdate = _ => pressedInUpdate = f.Engine.Pointer.Pressed;
+
+        f.Engine.Pointer.Press(Vector2.Zero);
+        f.Tick();
+
+        Assert.True(pressedInUpdate);
+    }
+}

@@ -1,0 +1,152 @@
+using Twirlix.Game.Play;
+
+namespace Twirlix.Game.Tests.Play;
+
+[Collection("Scene")]
+public class RunFlowTests
+{
+    [Fact]
+    public void First_launch_starts_a_run_with_nothing_saved()
+    {
+        var game = new GameFixture();
+        var tm = game.Scene.TM;
+
+        Assert.Equal(State.GAME, GameController.GameState);
+        Assert.Equal(0, GameController.COINS);
+        Assert.Equal(0, GameController.multiplier);
+        Assert.Equal(25f, game.Scene.GC.MaxFill);
+        Assert.Equal(0f, game.Scene.MultiplierFill.FillAmount);
+        Assert.True(game.Scene.GC.SoundOn);
+        Assert.True(game.Scene.SoundObject.ActiveSelf);
+        Assert.Equal(0f, game.Scene.GameOverPanel.Alpha);
+        Assert.False(game.Scene.GameOverPanel.BlocksRaycasts);
+        Assert.Equal("0", tm.CoinsText.Value);
+        Assert.Equal("x1", tm.MultiplierText.Value);
+        Assert.Equal("", tm.UpgradeFillAmountText.Value);
+
+        // The spinner starts before the run, so the run's first swipes text already shows the full swipes.
+        Assert.Equal("向左滑动: 10", tm.SwipesLeftText.Value);
+        Assert.Contains("进游戏立刻 播放穿山甲广告", game.Log.Infos);
+        Assert.Empty(game.Log.Errors);
+    }
+
+    [Fact]
+    public void A_run_of_no_spins_pays_nothing_and_the_plain_choice_changes_nothing()
+    {
+        var game = GameFixture.WithSaved(("COINS", 100));
+
+        game.EndRunWith(0);
+        Assert.Equal(State.GAMEOVER, GameController.GameState);
+        Assert.Equal(100, game.Store.GetInt("COINS"));
+
+        game.Click(game.Scene.PlainButton);
+        Assert.Equal(State.GAME, GameController.GameState);
+        Assert.Equal(100, game.Store.GetInt("COINS"));
+        Assert.Equal(100, GameController.COINS);
+    }
+
+    [Theory]
+    [InlineData(0, 25, 1, 50f, 50, 25, "x2")]
+    [InlineData(2, 60, 2, 100f, 240, 60, "x4")]
+    [InlineData(0, 1000, 1, 50f, 2000, 1000, "x2")]
+    public void A_run_pays_spins_times_the_factor_and_the_choices_keep_or_take_back_the_multiplication(
+        int savedMultiplier, int spins, int multiplierAfter, float maxFillAfter, int paid, int plain, string factorText)
+    {
+        var game = GameFixture.WithSaved(("MULTIPLIER", savedMultiplier));
+
+        game.EndRunWith(spins);
+
+        Assert.Equal(multiplierAfter, GameController.multiplier);
+        Assert.Equal(multiplierAfter, game.Store.GetInt("MULTIPLIER"));
+        Assert.Equal(maxFillAfter, game.Scene.GC.MaxFill);
+        Assert.Equal(paid, game.Store.GetInt("COINS"));
+        Assert.Equal(factorText, game.Scene.TM.MultiplierGameoverText.Value);
+        Assert.Equal(Twirlix.Game.Presentation.TextManager.Abbreviate(paid), game.Scene.TM.CoinsToCollectText.Value);
+        Assert.Equal(1f, game.Scene.GameOverPanel.Alpha);
+
+        game = GameFixture.WithSaved(("MULTIPLIER", savedMultiplier));
+        game.EndRunWith(spins);
+        game.TickSeconds(0.4f);
+        game.Click(game.Scene.PlainButton);
+        Assert.Equal(plain, game.Store.GetInt("COINS"));
+        Assert.Equal(plain, GameController.COINS);
+    }
+
+    [Fact]
+    public void Collecting_keeps_the_multiplied_coins()
+    {
+        var game = new GameFixture();
+        game.EndRunWith(25);
+        game.TickSeconds(0.4f);
+
+        game.Click(game.Scene.CollectButton);
+
+        Assert.Equal(State.GAME, GameController.GameState);
+        Assert.Equal(50, game.Store.GetInt("COINS"));
+        Assert.Equal("50", game.Scene.TM.CoinsText.Value);
+        Assert.Equal(0f, game.Scene.MultiplierFill.FillAmount);
+        Assert.Equal("x2", game.Scene.TM.MultiplierText.Value);
+    }
+
+    [Fact]
+    public void The_full_bar_notice_shows_every_frame_while_full_and_goes_at_game_over()
+    {
+        var game = new GameFixture();
+        var notice = game.Scene.TM.UpgradeFillAmountText;
+
+        game.Scene.Spinner.totalRotation = 24 * 360f;
+        game.Tick(3);
+        Assert.Equal("", notice.Value);
+
+        game.Scene.Spinner.totalRotation = 25 * 360f;
+        game.Tick(2);
+        Assert.Equal(1f, game.Scene.MultiplierFill.FillAmount);
+        Assert.Equal("翻倍 !", notice.Value);
+        notice.Value = "";
+        game.Tick();
+        Assert.Equal("翻倍 !", notice.Value);
+
+        SpinnerControl.swipesLeft = 0;
+        game.Tick();
+        Assert.Equal(State.GAMEOVER, GameController.GameState);
+        Assert.Equal("", notice.Value);
+    }
+
+    [Fact]
+    public void Going_to_the_shop_right_after_a_game_over_hides_the_panel_and_leaves_swiping_off()
+    {
+        var game = new GameFixture();
+
+        // Past the launch's own delayed permission to swipe, which would otherwise come after the game over.
+        game.TickSeconds(0.6f);
+        game.EndRunWith(3);
+        game.Scene.GC.SetShop();
+        game.TickSeconds(1f);
+
+        Assert.Equal(State.SHOP, GameController.GameState);
+        Assert.Equal(0f, game.Scene.GameOverPanel.Alpha);
+        Assert.False(game.Scene.GameOverPanel.Interactable);
+        Assert.False(SpinnerControl.canSpin);
+        int swipes = SpinnerControl.swipesLeft;
+        game.FirmSwipe();
+        Assert.Equal(swipes, SpinnerControl.swipesLeft);
+    }
+
+    [Fact]
+    public void The_sound_switch_mutes_every_source_and_shows_the_off_picture()
+    {
+        var game = new GameFixture();
+
+        game.Click(game.Scene.SoundButton);
+
+        Assert.False(game.Scene.GC.SoundOn);
+        Assert.False(game.Scene.SoundObject.ActiveSelf);
+        Assert.Same(game.Scene.GC.SoundOFFSprite, game.Scene.SoundIcon.Sprite);
+        game.Scene.SC.DoubleKillSound.Play();
+        Assert.DoesNotContain(game.Audio.EventsFor("DoubleKill"), e => e.Action == Twirlix.Engine.Audio.AudioEvent.Play);
+
+        game.Click(game.Scene.SoundButton);
+        Assert.True(game.Scene.SoundObject.ActiveSelf);
+        Assert.Same(game.Scene.GC.SoundONSprite, game.Scene.SoundIcon.Sprite);
+    }
+}

@@ -1,0 +1,79 @@
+using System.Globalization;
+using Twirlix.Game.Play;
+using Twirlix.Game.Scene;
+
+namespace Twirlix.Game.Tests.Scene;
+
+[Collection("Scene")]
+public class PlayLoopTests
+{
+    [Fact]
+    public void A_firm_swipe_from_rest_at_the_first_speed_level_gives_two_to_four_spins()
+    {
+        var game = new GameFixture();
+
+        game.FirmSwipe();
+        game.Tick(2);
+        Assert.InRange(game.Scene.SpinnerBody.AngularVelocity, 900f, 1400f);
+        Assert.True(game.TickUntil(() => game.Scene.SpinnerBody.AngularVelocity < 5f));
+
+        Assert.InRange(SpinnerControl.spinCounter, 2, 4);
+        Assert.Equal(State.GAME, GameController.GameState);
+    }
+
+    [Fact]
+    public void A_run_of_firm_swipes_fills_the_bar_pays_doubled_and_saves_the_coins()
+    {
+        var game = new GameFixture();
+        float peak = 0f;
+
+        for (int i = 0; i < GameScene.MaxSpins; i++)
+        {
+            game.FirmSwipe();
+            game.Tick(10);
+            peak = MathF.Max(peak, game.Scene.SpinnerBody.AngularVelocity);
+        }
+
+        Assert.Equal(0, SpinnerControl.swipesLeft);
+        Assert.False(SpinnerControl.canSpin);
+        Assert.True(game.Scene.EndSpinningButton.GameObject.ActiveSelf);
+        Assert.False(game.Scene.SwipesLeftObject.ActiveSelf);
+        Assert.True(game.TickUntil(() => GameController.GameState == State.GAMEOVER, maxFrames: 60 * 20));
+
+        int spins = int.Parse(game.Scene.TM.SpinsAmountText.Value, CultureInfo.InvariantCulture);
+        Assert.InRange(spins, 25, 60);
+        Assert.InRange(peak, 1f, 6000f);
+        Assert.Equal(1f, game.Scene.GameOverPanel.Alpha);
+        Assert.Equal(1, GameController.multiplier);
+        Assert.Equal(spins * 2, game.Store.GetInt("COINS"));
+        Assert.Equal(spins * 2, GameController.COINS);
+        Assert.Equal(1, game.Store.GetInt("MULTIPLIER"));
+        Assert.Equal(spins, game.Store.GetInt("BESTSPINAMOUNT"));
+        Assert.Equal(GameScene.MaxSpins, SpinnerControl.swipesLeft);
+        Assert.Empty(game.Log.Errors);
+    }
+
+    [Fact]
+    public void Collecting_starts_the_next_run_with_the_coins_shown_and_swiping_back_after_half_a_second()
+    {
+        var game = new GameFixture();
+        game.FirmSwipe();
+        SpinnerControl.swipesLeft = 0;
+        Assert.True(game.TickUntil(() => GameController.GameState == State.GAMEOVER, maxFrames: 60 * 20));
+        int paid = game.Store.GetInt("COINS");
+        Assert.InRange(paid, 2, 4);
+        game.TickSeconds(0.4f);
+
+        game.Click(game.Scene.CollectButton);
+
+        Assert.Equal(State.GAME, GameController.GameState);
+        Assert.Equal(0f, game.Scene.GameOverPanel.Alpha);
+        Assert.Equal(paid.ToString(CultureInfo.InvariantCulture), game.Scene.TM.CoinsText.Value);
+        Assert.Equal("向左滑动: 10", game.Scene.TM.SwipesLeftText.Value);
+        Assert.False(SpinnerControl.canSpin);
+        game.TickSeconds(0.5f);
+        Assert.True(SpinnerControl.canSpin);
+        game.FirmSwipe();
+        Assert.Equal(GameScene.MaxSpins - 1, SpinnerControl.swipesLeft);
+    }
+}

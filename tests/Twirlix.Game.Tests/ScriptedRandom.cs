@@ -1,0 +1,26 @@
+using Twirlix.Engine.App;
+
+namespace Twirlix.Game.Tests;
+
+/// <summary>Hands out the rolls a test lines up, then a fixed one; counts the rolls asked for.</summary>
+public sealed class ScriptedRandom(int whenEmpty = 99) : IRandomSource
+{
+    private readonly Queue<int> _rolls = new();
+
+    public int Calls { get; private set; }
+
+    public void Enqueue(params int[] rolls)
+    {
+        foreach (int r in rolls)
+        {
+            _rolls.Enqueue(r);
+        }
+    }
+
+    public int Range(int minInclusive, int maxExclusive)
+    {
+        Calls++;
+        int roll = _rolls.Count > 0 ? _rolls.Dequeue() : whenEmpty;
+        return Math.Clamp(roll, minInclusive, maxExclusive - 1);
+    }
+}
