@@ -4,7 +4,7 @@ using Twirlix.Game.Presentation;
 
 namespace Twirlix.Game.Tests.Presentation;
 
-[Collection(SceneTests.Name)]
+[Collection("Scene")]
 public class ShopManagerTests
 {
     public enum Press

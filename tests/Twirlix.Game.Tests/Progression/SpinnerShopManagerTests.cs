@@ -5,7 +5,7 @@ using Twirlix.Game.Progression;
 
 namespace Twirlix.Game.Tests.Progression;
 
-[Collection(SceneTests.Name)]
+[Collection("Scene")]
 public class SpinnerShopManagerTests
 {
     private static readonly Color Blue = Color.From32(new Color32(0, 160, 255, 255));

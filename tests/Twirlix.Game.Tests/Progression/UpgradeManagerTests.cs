@@ -5,7 +5,7 @@ using Twirlix.Game.Progression;
 
 namespace Twirlix.Game.Tests.Progression;
 
-[Collection(SceneTests.Name)]
+[Collection("Scene")]
 public class UpgradeManagerTests
 {
     private static ShopRig Started(int coins = 0, int speed = 0, int grease = 0, int restless = 0)
