@@ -17,7 +17,7 @@ public sealed partial class GameScene
 
     public const float TabWidth = CanvasWidth / 5f;
 
-    public const float SpinnerCardSize = 112f;
+    public const float SpinnerCardSize = 116f;
 
     private const float PanelHeight = ShopTop - TabBarTop;
 
@@ -177,11 +177,12 @@ public sealed partial class GameScene
         var grid = CreateGroup("SpinnerGrid", page);
         var lockSprite = ShopArt.LockedCard(SpinnerCardSize);
         const int columns = 4;
-        float spacing = SpinnerCardSize + 14f;
+        float across = SpinnerCardSize + 6f;
+        float down = SpinnerCardSize + 24f;
         for (int i = 0; i < SpinnerArt.DesignCount; i++)
         {
-            float x = ((i % columns) - ((columns - 1) / 2f)) * spacing;
-            float y = 150f - ((i / columns) * spacing);
+            float x = ((i % columns) - ((columns - 1) / 2f)) * across;
+            float y = 148f - ((i / columns) * down);
             var card = CreateImage("Spinner" + i, grid, new Vector2(x, y), new Vector2(SpinnerCardSize, SpinnerCardSize), UiArt.Panel(SpinnerCardSize, SpinnerCardSize, 18f, ArtColors.PanelLight, ArtColors.Panel, ArtColors.PanelBorder, 2f), catchesPresses: true);
             card.GameObject.AddComponent<Button>();
             CreateImage("Figure", card.GameObject, Vector2.Zero, new Vector2(SpinnerCardSize - 16f, SpinnerCardSize - 16f), SpinnerArt.Figure(i));

@@ -17,16 +17,16 @@ public class ShopManagerTests
         Close,
     }
 
-    private static ShopRig Started()
+    private static GameFixture Started()
     {
-        var rig = new ShopRig();
-        rig.Seconds(0.6f);
-        return rig;
+        var game = new GameFixture();
+        game.TickSeconds(0.6f);
+        return game;
     }
 
-    private static void Do(ShopRig rig, Press action)
+    private static void Do(GameFixture game, Press action)
     {
-        var sm = rig.SM;
+        var sm = game.Scene.SM;
         Action operation = action switch
         {
             Press.Spinners => sm.OpenSpinnersPanel,
@@ -40,24 +40,24 @@ public class ShopManagerTests
     }
 
     /// <summary>Brings a fresh shop into <paramref name="state"/> by the player's own steps.</summary>
-    private static ShopRig In(PanelState state)
+    private static GameFixture In(PanelState state)
     {
-        var rig = Started();
+        var game = Started();
         if (state != PanelState.CLOSED)
         {
-            rig.SM.OpenSpeedPanel();
-            rig.Frames(state == PanelState.OPENING ? 1 : 60);
+            game.Scene.SM.OpenSpeedPanel();
+            game.Tick(state == PanelState.OPENING ? 1 : 60);
         }
 
         if (state == PanelState.CLOSING)
         {
-            rig.SM.CloseShopPanelMethod();
-            rig.Frames(1);
+            game.Scene.SM.CloseShopPanelMethod();
+            game.Tick(1);
         }
 
-        Assert.Equal(state, rig.SM.panelState);
-        rig.Audio.ClearEvents();
-        return rig;
+        Assert.Equal(state, game.Scene.SM.panelState);
+        game.Audio.ClearEvents();
+        return game;
     }
 
     [Theory]
@@ -71,19 +71,19 @@ public class ShopManagerTests
     [InlineData(PanelState.CLOSING, Press.Close, PanelState.CLOSING, PanelState.CLOSED, 0)]
     public void Tab_presses_and_close_requests_follow_the_state_table(PanelState from, Press action, PanelState atOnce, PanelState settled, int slideSounds)
     {
-        var rig = In(from);
+        var game = In(from);
 
-        Do(rig, action);
-        Assert.Equal(atOnce, rig.SM.panelState);
-        rig.Seconds(1.5f);
+        Do(game, action);
+        Assert.Equal(atOnce, game.Scene.SM.panelState);
+        game.TickSeconds(1.5f);
 
-        Assert.Equal(settled, rig.SM.panelState);
-        Assert.Equal(slideSounds, rig.Plays("OpenShopPanel"));
-        var marker = settled == PanelState.OPENED ? rig.SM.PanelOpenedPos : rig.SM.PanelClosedPos;
-        Assert.Equal(marker.Transform.Position, rig.SM.Transform.Position);
+        Assert.Equal(settled, game.Scene.SM.panelState);
+        Assert.Equal(slideSounds, game.Plays("OpenShopPanel"));
+        var marker = settled == PanelState.OPENED ? game.Scene.SM.PanelOpenedPos : game.Scene.SM.PanelClosedPos;
+        Assert.Equal(marker.Transform.Position, game.Scene.SM.Transform.Position);
         bool open = settled == PanelState.OPENED;
-        Assert.Equal(open ? 0.8f : 0f, rig.BackToGame.Color.A);
-        Assert.Equal(open, rig.BackToGame.RaycastTarget);
+        Assert.Equal(open ? 0.8f : 0f, game.Scene.BackToGameImage.Color.A);
+        Assert.Equal(open, game.Scene.BackToGameImage.RaycastTarget);
     }
 
     [Theory]
@@ -94,10 +94,10 @@ public class ShopManagerTests
     [InlineData(Press.Settings, 90, 90, 90)]
     public void A_tab_shows_only_its_group_and_tints_the_panel(Press tab, byte r, byte g, byte b)
     {
-        var rig = In(PanelState.CLOSING);
-        Do(rig, tab);
+        var game = In(PanelState.CLOSING);
+        Do(game, tab);
 
-        PanelGroup[] groups = [rig.SM.SPINNERS_CG, rig.SM.SPEED_CG, rig.SM.GREASE_CG, rig.SM.RESTLESS_CG, rig.SM.SETTINGS_CG];
+        PanelGroup[] groups = [game.Scene.SM.SPINNERS_CG, game.Scene.SM.SPEED_CG, game.Scene.SM.GREASE_CG, game.Scene.SM.RESTLESS_CG, game.Scene.SM.SETTINGS_CG];
         for (int i = 0; i < groups.Length; i++)
         {
             bool shown = i == (int)tab;
@@ -106,40 +106,40 @@ public class ShopManagerTests
             Assert.Equal(shown, groups[i].BlocksRaycasts);
         }
 
-        Assert.Equal(new Color32(r, g, b, 255), rig.SM.thisColor);
-        Assert.Equal(new Color(r / 255f, g / 255f, b / 255f, 1f), rig.SM.GameObject.RequireComponent<Image>().Color);
+        Assert.Equal(new Color32(r, g, b, 255), game.Scene.SM.thisColor);
+        Assert.Equal(new Color(r / 255f, g / 255f, b / 255f, 1f), game.Scene.SM.GameObject.RequireComponent<Image>().Color);
     }
 
     [Fact]
     public void Opening_stops_swiping_and_swiping_returns_0_1_s_after_the_close_begins_while_still_sliding()
     {
-        var rig = In(PanelState.CLOSED);
+        var game = In(PanelState.CLOSED);
         Assert.True(SpinnerControl.canSpin);
 
-        rig.SM.OpenRestlessPanel();
+        game.Scene.SM.OpenRestlessPanel();
         Assert.False(SpinnerControl.canSpin);
-        Assert.Equal("等级: 1", rig.TM.SpinnerLevelText.Value);
-        rig.Seconds(1f);
+        Assert.Equal("等级: 1", game.Scene.TM.SpinnerLevelText.Value);
+        game.TickSeconds(1f);
         Assert.False(SpinnerControl.canSpin);
 
-        rig.SM.CloseShopPanelMethod();
-        rig.Frames(5);
+        game.Scene.SM.CloseShopPanelMethod();
+        game.Tick(5);
         Assert.False(SpinnerControl.canSpin);
-        rig.Frames(2);
+        game.Tick(2);
         Assert.True(SpinnerControl.canSpin);
-        Assert.Equal(PanelState.CLOSING, rig.SM.panelState);
+        Assert.Equal(PanelState.CLOSING, game.Scene.SM.panelState);
     }
 
     [Fact]
     public void Game_over_closes_an_open_shop_and_stops_swiping_again_0_3_s_later()
     {
-        var rig = In(PanelState.OPENED);
+        var game = In(PanelState.OPENED);
 
-        rig.GC.SetGameover();
-        Assert.Equal(PanelState.CLOSING, rig.SM.panelState);
-        rig.Seconds(0.2f);
+        game.Scene.GC.SetGameover();
+        Assert.Equal(PanelState.CLOSING, game.Scene.SM.panelState);
+        game.TickSeconds(0.2f);
         Assert.True(SpinnerControl.canSpin);
-        rig.Seconds(0.15f);
+        game.TickSeconds(0.15f);
 
         Assert.False(SpinnerControl.canSpin);
     }
@@ -147,12 +147,12 @@ public class ShopManagerTests
     [Fact]
     public void Game_over_while_opening_leaves_the_shop_open()
     {
-        var rig = In(PanelState.OPENING);
+        var game = In(PanelState.OPENING);
 
-        rig.GC.SetGameover();
-        rig.Seconds(1f);
+        game.Scene.GC.SetGameover();
+        game.TickSeconds(1f);
 
-        Assert.Equal(PanelState.OPENED, rig.SM.panelState);
+        Assert.Equal(PanelState.OPENED, game.Scene.SM.panelState);
         Assert.False(SpinnerControl.canSpin);
     }
 
@@ -162,30 +162,30 @@ public class ShopManagerTests
     [InlineData(0.00001f)]
     public void A_smoothing_time_below_the_floor_lands_next_to_the_marker_then_snaps(float smoothTime)
     {
-        var rig = In(PanelState.CLOSED);
-        rig.SM.smoothTime = smoothTime;
-        float target = rig.SM.PanelOpenedPos.Transform.Position.Y;
+        var game = In(PanelState.CLOSED);
+        game.Scene.SM.smoothTime = smoothTime;
+        float target = game.Scene.SM.PanelOpenedPos.Transform.Position.Y;
 
-        rig.SM.OpenGreasePanel();
-        float first = rig.SM.Transform.Position.Y;
-        Assert.Equal(PanelState.OPENING, rig.SM.panelState);
+        game.Scene.SM.OpenGreasePanel();
+        float first = game.Scene.SM.Transform.Position.Y;
+        Assert.Equal(PanelState.OPENING, game.Scene.SM.panelState);
         Assert.InRange(target - first, 1e-4f, 1f);
 
-        rig.Frames(1);
-        Assert.Equal(PanelState.OPENED, rig.SM.panelState);
-        Assert.Equal(target, rig.SM.Transform.Position.Y);
+        game.Tick(1);
+        Assert.Equal(PanelState.OPENED, game.Scene.SM.panelState);
+        Assert.Equal(target, game.Scene.SM.Transform.Position.Y);
     }
 
     [Fact]
     public void A_slide_eases_in_steps_that_shrink_toward_the_marker()
     {
-        var rig = In(PanelState.CLOSED);
+        var game = In(PanelState.CLOSED);
         var ys = new List<float>();
-        rig.SM.OpenSpeedPanel();
-        while (rig.SM.panelState == PanelState.OPENING && ys.Count < 200)
+        game.Scene.SM.OpenSpeedPanel();
+        while (game.Scene.SM.panelState == PanelState.OPENING && ys.Count < 200)
         {
-            ys.Add(rig.SM.Transform.Position.Y);
-            rig.Frames(1);
+            ys.Add(game.Scene.SM.Transform.Position.Y);
+            game.Tick(1);
         }
 
         Assert.InRange(ys.Count, 10, 120);
