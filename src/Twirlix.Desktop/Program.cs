@@ -1,1 +1,24 @@
-System.Console.WriteLine("x");
+using Twirlix.Desktop;
+
+var options = DesktopOptions.Parse(args, out string? error);
+if (options is null)
+{
+    Console.Error.WriteLine($"Twirlix: {error}");
+    Console.Error.WriteLine(DesktopOptions.Usage);
+    return 2;
+}
+
+if (options.Help)
+{
+    Console.WriteLine(DesktopOptions.Usage);
+    return 0;
+}
+
+if (!Display.IsAvailable(Environment.GetEnvironmentVariable))
+{
+    Console.Error.WriteLine(Display.MissingMessage);
+    return 2;
+}
+
+using var host = DesktopHost.Create(options, options.ResolveDataDir(Environment.GetEnvironmentVariable));
+return host.Run();

@@ -1,0 +1,177 @@
+using System.Globalization;
+
+namespace Twirlix.Desktop;
+
+/// <summary>What the command line asked for. <see cref="Parse"/> never exits; Program decides what to do.</summary>
+internal sealed record DesktopOptions
+{
+    public const string Usage =
+        """
+        Usage: Twirlix.Desktop [options]
+
+          --data-dir DIR      where saves, the log and screenshots go
+                              (default: $TWIRLIX_DATA_DIR, else $XDG_DATA_HOME/twirlix or ~/.local/share/twirlix)
+          --frames N          quit after N frames
+          --screenshot FILE   write a PNG of the last frame drawn
+          --autoplay          swipe the spinner by script and take the game-over choice
+          --seed N            seed the game's random source
+          --audio-out FILE    also write everything the game plays to a WAV file
+          --ads               run the ad start-up sequence
+          --help              show this text
+        """;
+
+    public string? DataDir { get; init; }
+
+    public int? Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    public int? Seed { get; init; }
+
+    public string? AudioOutPath { get; init; }
+
+    public bool Ads { get; init; }
+
+    public bool Help { get; init; }
+
+    /// <summary>Reads the arguments; on a mistake returns null and says what was wrong in <paramref name="error"/>.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new DesktopOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    options = options with { Help = true };
+                    break;
+                case "--autoplay":
+                    options = options with { Autoplay = true };
+                    break;
+                case "--ads":
+                    options = options with { Ads = true };
+                    break;
+                case "--data-dir":
+                    if (!TakeValue(args, ref i, out string dir, out error))
+                    {
+                        return null;
+                    }
+
+                    options = options with { DataDir = dir };
+                    break;
+                case "--screenshot":
+                    if (!TakeValue(args, ref i, out string shot, out error))
+                    {
+                        return null;
+                    }
+
+                    // The image encoder picks the format by the file's extension.
+                    if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        error = $"--screenshot writes a PNG file, so its name must end in .png: '{shot}'";
+                        return null;
+                    }
+
+                    options = options with { ScreenshotPath = shot };
+                    break;
+                case "--audio-out":
+                    if (!TakeValue(args, ref i, out string wav, out error))
+                    {
+                        return null;
+                    }
+
+                    options = options with { AudioOutPath = wav };
+                    break;
+                case "--frames":
+                    if (!TakeInt(args, ref i, 1, out int frames, out error))
+                    {
+                        return null;
+                    }
+
+                    options = options with { Frames = frames };
+                    break;
+                case "--seed":
+                    if (!TakeInt(args, ref i, int.MinValue, out int seed, out error))
+                    {
+                        return null;
+                    }
+
+                    options = options with { Seed = seed };
+                    break;
+                default:
+                    error = $"unknown option '{arg}'";
+                    return null;
+            }
+        }
+
+        return options;
+    }
+
+    /// <summary>
+    /// The data folder: the option, else TWIRLIX_DATA_DIR, else the per-user data folder
+    /// ($XDG_DATA_HOME/twirlix, default ~/.local/share/twirlix on Linux).
+    /// </summary>
+    public string ResolveDataDir(Func<string, string?> environment)
+    {
+        ArgumentNullException.ThrowIfNull(environment);
+        if (!string.IsNullOrEmpty(DataDir))
+        {
+            return Path.GetFullPath(DataDir);
+        }
+
+        if (environment("TWIRLIX_DATA_DIR") is { Length: > 0 } fromEnv)
+        {
+            return Path.GetFullPath(fromEnv);
+        }
+
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        {
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Twirlix");
+        }
+
+        // The XDG rules ignore a relative XDG_DATA_HOME.
+        string? xdg = environment("XDG_DATA_HOME");
+        string dataHome = xdg is { Length: > 0 } && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(environment("HOME") is { Length: > 0 } home ? home : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(dataHome, "twirlix");
+    }
+
+    private static bool TakeValue(IReadOnlyList<string> args, ref int i, out string value, out string? error)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+        {
+            value = "";
+            error = $"{args[i]} needs a value";
+            return false;
+        }
+
+        value = args[++i];
+        error = null;
+        return true;
+    }
+
+    private static bool TakeInt(IReadOnlyList<string> args, ref int i, int minimum, out int value, out string? error)
+    {
+        string name = args[i];
+        value = 0;
+        if (!TakeValue(args, ref i, out string text, out error))
+        {
+            return false;
+        }
+
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) || value < minimum)
+        {
+            error = minimum > int.MinValue
+                ? $"{name} needs a whole number of at least {minimum}, not '{text}'"
+                : $"{name} needs a whole number, not '{text}'";
+            return false;
+        }
+
+        return true;
+    }
+}

@@ -1,0 +1,193 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Twirlix.Desktop.Fonts;
+
+/// <summary>
+/// One texture that holds every glyph drawn so far, each rasterized on first use at the pixel size it is
+/// shown at, so text is drawn 1:1 and stays crisp at any window size without holding every size of every
+/// glyph. Rows are packed top to bottom; when the texture is full it starts over and
+/// <see cref="Generation"/> changes, which tells the renderer to lay out every text again.
+/// </summary>
+internal sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
+{
+    public const int Size = 2048;
+
+    // Transparent pixels around each glyph keep bilinear filtering from reaching into a neighbour.
+    private const int Padding = 2;
+
+    private readonly FontFace[] _faces;
+    private readonly Dictionary<long, AtlasGlyph> _glyphs = [];
+    private byte[] _upload = [];
+    private int _penX;
+    private int _penY;
+    private int _rowHeight;
+
+    /// <param name="faces">The fonts in order of preference; a character comes from the first that has it.</param>
+    public GlyphAtlas(params FontFace[] faces)
+    {
+        if (faces.Length == 0)
+        {
+            throw new ArgumentException("at least one font is needed", nameof(faces));
+        }
+
+        _faces = faces;
+        void* pixels = NativeMemory.AllocZeroed(Size * Size * 2);
+        try
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = Size,
+                Height = Size,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedGrayAlpha,
+            };
+            Texture = Raylib.LoadTextureFromImage(image);
+        }
+        finally
+        {
+            NativeMemory.Free(pixels);
+        }
+
+        Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
+    }
+
+    public Texture2D Texture { get; }
+
+    /// <summary>Changes whenever the atlas started over, so every glyph laid out before points at stale pixels.</summary>
+    public int Generation { get; private set; }
+
+    public int GlyphCount => _glyphs.Count;
+
+    /// <summary>Rasterizes the glyph now if it is new at this size.</summary>
+    public AtlasGlyph Get(int codepoint, int pixelSize)
+    {
+        long key = ((long)codepoint << 16) | (uint)pixelSize;
+        if (_glyphs.TryGetValue(key, out var glyph))
+        {
+            return glyph;
+        }
+
+        glyph = Rasterize(codepoint, pixelSize);
+        _glyphs[key] = glyph;
+        return glyph;
+    }
+
+    public void Dispose() => Raylib.UnloadTexture(Texture);
+
+    private AtlasGlyph Rasterize(int codepoint, int pixelSize)
+    {
+        var face = Array.Find(_faces, f => f.Codepoints.Contains(codepoint));
+        if (face is null)
+        {
+            return default;
+        }
+
+        int cp = codepoint;
+        GlyphInfo* info = Raylib.LoadFontData(face.Data, face.Length, pixelSize, &cp, 1, FontType.Default);
+        if (info == null)
+        {
+            return default;
+        }
+
+        try
+        {
+            var image = info->Image;
+            float baselineShift = (_faces[0].AscentShare - face.AscentShare) * pixelSize;
+            float advance = info->AdvanceX > 0 ? info->AdvanceX : image.Width;
+            bool blank = System.Text.Rune.IsWhiteSpace(new System.Text.Rune(codepoint)) || image.Width <= 0 || image.Height <= 0 || image.Data == null;
+            if (blank)
+            {
+                return new AtlasGlyph(true, false, 0f, 0f, advance, 0f, 0f, Vector2.Zero, Vector2.Zero);
+            }
+
+            int cellWidth = image.Width + (2 * Padding);
+            int cellHeight = image.Height + (2 * Padding);
+            if (!Reserve(cellWidth, cellHeight, out int x, out int y))
+            {
+                return default;
+            }
+
+            Upload((byte*)image.Data, image.Width, image.Height, x, y, cellWidth, cellHeight);
+            return new AtlasGlyph(
+                true,
+                true,
+                info->OffsetX - Padding,
+                info->OffsetY - Padding + baselineShift,
+                advance,
+                cellWidth,
+                cellHeight,
+                new Vector2((float)x / Size, (float)y / Size),
+                new Vector2((float)(x + cellWidth) / Size, (float)(y + cellHeight) / Size));
+        }
+        finally
+        {
+            Raylib.UnloadFontData(info, 1);
+        }
+    }
+
+    private bool Reserve(int width, int height, out int x, out int y)
+    {
+        x = 0;
+        y = 0;
+        if (width > Size || height > Size)
+        {
+            return false;
+        }
+
+        if (_penX + width > Size)
+        {
+            _penX = 0;
+            _penY += _rowHeight;
+            _rowHeight = 0;
+        }
+
+        if (_penY + height > Size)
+        {
+            StartOver();
+        }
+
+        x = _penX;
+        y = _penY;
+        _penX += width;
+        _rowHeight = Math.Max(_rowHeight, height);
+        return true;
+    }
+
+    private void StartOver()
+    {
+        // Glyphs written later overwrite their whole cell, padding included, so the old pixels need no clearing.
+        _glyphs.Clear();
+        _penX = 0;
+        _penY = 0;
+        _rowHeight = 0;
+        Generation++;
+    }
+
+    private void Upload(byte* coverage, int width, int height, int x, int y, int cellWidth, int cellHeight)
+    {
+        int bytes = cellWidth * cellHeight * 2;
+        if (_upload.Length < bytes)
+        {
+            _upload = new byte[bytes];
+        }
+
+        var cell = _upload.AsSpan(0, bytes);
+        cell.Clear();
+        for (int row = 0; row < height; row++)
+        {
+            int to = (((row + Padding) * cellWidth) + Padding) * 2;
+            for (int col = 0; col < width; col++)
+            {
+                // Premultiplied white: the coverage in every channel, tinted by the vertex colour.
+                byte c = coverage[(row * width) + col];
+                cell[to + (col * 2)] = c;
+                cell[to + (col * 2) + 1] = c;
+            }
+        }
+
+        Raylib.UpdateTextureRec(Texture, new Rectangle(x, y, cellWidth, cellHeight), (ReadOnlySpan<byte>)cell);
+    }
+}

@@ -1,0 +1,130 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Twirlix.Engine.Logging;
+using Twirlix.Engine.UI;
+
+namespace Twirlix.Desktop.Fonts;
+
+/// <summary>
+/// Lays out texts as glyph quads from the atlas, in the text's own canvas units. Each text is rasterized at
+/// its size on screen (<see cref="ViewScale"/> pixels per canvas unit), rounded up to a small set of sizes.
+/// Lines split at '\n'; a tab advances as far as four spaces; the block of lines is aligned within the rectangle.
+/// A character no font has is drawn as '?' and logged once, as the bundled fonts should be rebuilt to hold it.
+/// </summary>
+internal sealed class RaylibTextLayout : ITextLayout
+{
+    private const int MaxPixelSize = 256;
+    private const int TabSpaces = 4;
+    private const int MissingGlyph = '?';
+
+    private readonly IGlyphSource _glyphs;
+    private readonly ILog? _log;
+    private readonly HashSet<int> _reportedMissing = [];
+
+    public RaylibTextLayout(IGlyphSource glyphs, ILog? log = null)
+    {
+        _glyphs = glyphs;
+        _log = log;
+    }
+
+    /// <summary>Window pixels per canvas unit. A change needs every text laid out again (the renderer does that).</summary>
+    public float ViewScale { get; set; } = 1f;
+
+    /// <summary>The rasterized size for a glyph shown <paramref name="pixels"/> tall: never smaller, so glyphs are not magnified.</summary>
+    public static int PixelSizeFor(float pixels)
+    {
+        float px = Math.Clamp(pixels, 6f, MaxPixelSize);
+        int step = px <= 32f ? 2 : px <= 64f ? 4 : px <= 128f ? 8 : 16;
+        return Math.Min(MaxPixelSize, (int)MathF.Ceiling(px / step) * step);
+    }
+
+    public void Layout(Text text, RectPlacement rect, List<UIVertex> output)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentNullException.ThrowIfNull(rect);
+        ArgumentNullException.ThrowIfNull(output);
+        float size = text.FontSize;
+        if (!(size > 0f) || text.Value.Length == 0)
+        {
+            return;
+        }
+
+        int pixelSize = PixelSizeFor(size * ViewScale);
+        float unitsPerPixel = size / pixelSize;
+        string[] lines = text.Value.Replace("\r", "", StringComparison.Ordinal).Split('\n');
+        float lineAdvance = size * text.LineSpacing;
+        float blockHeight = size + ((lines.Length - 1) * lineAdvance);
+        var min = rect.Min;
+        var max = rect.Max;
+        float top = text.VerticalAlignment switch
+        {
+            TextVerticalAlign.Top => max.Y,
+            TextVerticalAlign.Bottom => min.Y + blockHeight,
+            _ => ((min.Y + max.Y) / 2f) + (blockHeight / 2f),
+        };
+        var color = text.Color32;
+        for (int l = 0; l < lines.Length; l++)
+        {
+            string line = lines[l];
+            float width = MeasureLine(line, pixelSize) * unitsPerPixel;
+            float x = text.Alignment switch
+            {
+                TextAlign.Left => min.X,
+                TextAlign.Right => max.X - width,
+                _ => ((min.X + max.X) / 2f) - (width / 2f),
+            };
+            float lineTop = top - (l * lineAdvance);
+            foreach (var rune in line.EnumerateRunes())
+            {
+                if (rune.Value == '\t')
+                {
+                    x += TabAdvance(pixelSize) * unitsPerPixel;
+                    continue;
+                }
+
+                var glyph = Glyph(rune.Value, pixelSize);
+                if (glyph.Visible)
+                {
+                    float x0 = x + (glyph.OffsetX * unitsPerPixel);
+                    float y1 = lineTop - (glyph.OffsetY * unitsPerPixel);
+                    var bottomLeft = new Vector2(x0, y1 - (glyph.Height * unitsPerPixel));
+                    var topRight = new Vector2(x0 + (glyph.Width * unitsPerPixel), y1);
+                    Quads.Add(output, bottomLeft, topRight, glyph.UvMin, glyph.UvMax, color);
+                }
+
+                x += glyph.Advance * unitsPerPixel;
+            }
+        }
+    }
+
+    /// <summary>The advance of a line in pixels at the given size.</summary>
+    internal float MeasureLine(string line, int pixelSize)
+    {
+        float width = 0f;
+        foreach (var rune in line.EnumerateRunes())
+        {
+            width += rune.Value == '\t' ? TabAdvance(pixelSize) : Glyph(rune.Value, pixelSize).Advance;
+        }
+
+        return width;
+    }
+
+    private float TabAdvance(int pixelSize) => TabSpaces * _glyphs.Get(' ', pixelSize).Advance;
+
+    private AtlasGlyph Glyph(int codepoint, int pixelSize)
+    {
+        var glyph = _glyphs.Get(codepoint, pixelSize);
+        if (glyph.Found || Rune.IsControl(new Rune(codepoint)))
+        {
+            return glyph;
+        }
+
+        if (_reportedMissing.Add(codepoint))
+        {
+            _log?.Error(string.Create(CultureInfo.InvariantCulture, $"no bundled font has U+{codepoint:X4} '{new Rune(codepoint)}': drawn as '?'"));
+        }
+
+        return _glyphs.Get(MissingGlyph, pixelSize);
+    }
+}

@@ -1,0 +1,64 @@
+namespace Twirlix.Desktop.Tests;
+
+public class DesktopOptionsTests
+{
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var options = DesktopOptions.Parse(
+            ["--data-dir", "/d", "--frames", "240", "--screenshot", "s.PNG", "--autoplay", "--seed", "-7", "--audio-out", "a.wav", "--ads"],
+            out string? error);
+
+        Assert.Null(error);
+        Assert.Equal(
+            new DesktopOptions { DataDir = "/d", Frames = 240, ScreenshotPath = "s.PNG", Autoplay = true, Seed = -7, AudioOutPath = "a.wav", Ads = true },
+            options);
+    }
+
+    [Theory]
+    [InlineData("--frames", "unknown|--frames needs a value")]
+    [InlineData("--frames 0", "at least 1")]
+    [InlineData("--frames 2.5", "whole number")]
+    [InlineData("--seed x", "whole number")]
+    [InlineData("--data-dir --autoplay", "--data-dir needs a value")]
+    [InlineData("--screenshot shot.jpg", ".png")]
+    [InlineData("--fullscreen", "unknown option '--fullscreen'")]
+    [InlineData("--autoplay extra", "unknown option 'extra'")]
+    public void A_mistake_is_named(string commandLine, string expected)
+    {
+        var options = DesktopOptions.Parse(commandLine.Split(' '), out string? error);
+
+        Assert.Null(options);
+        Assert.NotNull(error);
+        Assert.Contains(expected.Split('|'), e => error.Contains(e, StringComparison.Ordinal));
+    }
+
+    [SkippableTheory]
+    [InlineData("/opt/game", "/env", "/xdg", "/opt/game")]
+    [InlineData(null, "/env", "/xdg", "/env")]
+    [InlineData(null, null, "/xdg", "/xdg/twirlix")]
+    [InlineData(null, null, "relative/xdg", "/home/p/.local/share/twirlix")]
+    [InlineData(null, null, null, "/home/p/.local/share/twirlix")]
+    public void Data_folder_is_option_then_environment_then_per_user(string? option, string? env, string? xdg, string expected)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the per-user folder rules checked here are Linux's");
+        var variables = new Dictionary<string, string?> { ["TWIRLIX_DATA_DIR"] = env, ["XDG_DATA_HOME"] = xdg, ["HOME"] = "/home/p" };
+
+        string dir = new DesktopOptions { DataDir = option }.ResolveDataDir(name => variables.GetValueOrDefault(name));
+
+        Assert.Equal(expected, dir);
+    }
+
+    [SkippableTheory]
+    [InlineData(":0", null, true)]
+    [InlineData(null, "wayland-0", true)]
+    [InlineData("", "", false)]
+    [InlineData(null, null, false)]
+    public void A_display_is_either_X_or_Wayland(string? x, string? wayland, bool available)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "other systems always have a display");
+        var variables = new Dictionary<string, string?> { ["DISPLAY"] = x, ["WAYLAND_DISPLAY"] = wayland };
+
+        Assert.Equal(available, Display.IsAvailable(name => variables.GetValueOrDefault(name)));
+    }
+}
