@@ -2,9 +2,9 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Twirlix.Engine;
 using Twirlix.Engine.Logging;
+using Twirlix.Engine.Physics;
 using Twirlix.Engine.Storage;
 using Twirlix.Engine.Timing;
-using Twirlix.Game.Play;
 using Twirlix.Game.Scene;
 
 namespace Twirlix.Benchmarks;
@@ -15,31 +15,32 @@ public class FrameBenchmarks
 {
     private const float Step = 1f / 60f;
     private GameEngine _engine = null!;
+    private RigidBody2D _body = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         _engine = NewEngine();
-        GameScene.Build(_engine);
+        var scene = GameScene.Build(_engine);
+        _body = scene.SpinnerBody;
+        _body.AngularDrag = 0.05f;
         for (int i = 0; i < 120; i++)
         {
             _engine.Tick(Step);
         }
     }
 
-    [IterationSetup(Target = nameof(SteadyFrame))]
-    public void KeepSpinning()
-    {
-        // Each iteration measures frames of a turning spinner, never a resting one.
-        if (_engine.Scene.FindObjectOfType<SpinnerControl>() is { } spinner && spinner.spinnerBody is { } body)
-        {
-            body.AngularVelocity = 1500f;
-            body.AngularDrag = 0.05f;
-        }
-    }
-
     [Benchmark]
-    public void SteadyFrame() => _engine.Tick(Step);
+    public void SteadyFrame()
+    {
+        // Every measured frame is one of a turning spinner, never of a resting one.
+        if (_body.AngularVelocity < 1000f)
+        {
+            _body.AngularVelocity = 1500f;
+        }
+
+        _engine.Tick(Step);
+    }
 
     [Benchmark]
     public void OneHourOfAutoplay()

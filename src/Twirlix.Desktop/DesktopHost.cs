@@ -6,6 +6,7 @@ using Twirlix.Desktop.Fonts;
 using Twirlix.Engine;
 using Twirlix.Engine.App;
 using Twirlix.Engine.Audio;
+using Twirlix.Engine.Haptics;
 using Twirlix.Engine.Logging;
 using Twirlix.Engine.Storage;
 using Twirlix.Game.Ads;
@@ -112,6 +113,9 @@ internal sealed class DesktopHost : IDisposable
         var textLayout = new RaylibTextLayout(_atlas, _log);
         _audio = new RaylibAudio(_mixer, _log, _options.AudioOutPath);
 
+        // The shake is timed on the engine's clock, which exists only once the services are made.
+        GameEngine? clock = null;
+        var shake = new ShakeHapticsBackend(() => clock?.Time ?? 0d) { Enabled = !_options.NoShake };
         var services = new EngineServices
         {
             Log = _log,
@@ -121,14 +125,17 @@ internal sealed class DesktopHost : IDisposable
             App = new AppInfo { PersistentDataPath = DataDir },
             ScreenCapture = _capture,
             TextLayout = textLayout,
+            HapticsBackend = shake,
             UrlOpener = new SystemUrlOpener(_log),
         };
         var engine = new GameEngine(services);
+        clock = engine;
         _renderer = new Renderer(engine, textLayout, _atlas);
         var renderer = _renderer;
         engine.Render = () =>
         {
             Raylib.BeginDrawing();
+            renderer.ScreenShake = shake.Offset(engine.Time);
             renderer.Draw();
         };
         var scene = GameScene.Build(engine);

@@ -16,6 +16,7 @@ internal sealed record DesktopOptions
           --autoplay          swipe the spinner by script and take the game-over choice
           --seed N            seed the game's random source
           --audio-out FILE    also write everything the game plays to a WAV file
+          --no-shake          keep the screen still: haptic feedback shows as a small shake otherwise
           --ads               run the ad start-up sequence
           --ad-primary URL    the ad configuration's primary server (default: $TWIRLIX_AD_PRIMARY, else this machine)
           --ad-fallback URL   the ad configuration's fallback server (default: $TWIRLIX_AD_FALLBACK, else this machine)
@@ -33,6 +34,8 @@ internal sealed record DesktopOptions
     public int? Seed { get; init; }
 
     public string? AudioOutPath { get; init; }
+
+    public bool NoShake { get; init; }
 
     public bool Ads { get; init; }
 
@@ -60,6 +63,9 @@ internal sealed record DesktopOptions
                     break;
                 case "--ads":
                     options = options with { Ads = true };
+                    break;
+                case "--no-shake":
+                    options = options with { NoShake = true };
                     break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, out string dir, out error))

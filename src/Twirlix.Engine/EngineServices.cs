@@ -2,6 +2,7 @@ using Twirlix.Engine.Android;
 using Twirlix.Engine.App;
 using Twirlix.Engine.Audio;
 using Twirlix.Engine.Capture;
+using Twirlix.Engine.Haptics;
 using Twirlix.Engine.Logging;
 using Twirlix.Engine.Storage;
 using Twirlix.Engine.Timing;
@@ -18,6 +19,9 @@ public sealed record EngineServices
 
     /// <summary>Where sound sources play; a mixer nobody drains is silence.</summary>
     public IAudioBackend Audio { get; init; } = new SoftwareMixer();
+
+    /// <summary>Where haptics are felt; the default records them and nobody feels anything.</summary>
+    public IHapticsBackend HapticsBackend { get; init; } = new RecordingHapticsBackend();
 
     public IClock Clock { get; init; } = new SystemClock();
 

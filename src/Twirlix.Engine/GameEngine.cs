@@ -29,6 +29,7 @@ public sealed class GameEngine
         Pointer = new Pointer();
         Ui = new UiDispatcher();
         Tweens = new Tweener(Log);
+        Haptics = new Haptics.Haptics(services.HapticsBackend);
     }
 
     public EngineServices Services { get; }
@@ -48,6 +49,9 @@ public sealed class GameEngine
     public UiDispatcher Ui { get; }
 
     public Tweener Tweens { get; }
+
+    /// <summary>The haptic kinds and their global switch, felt through <see cref="EngineServices.HapticsBackend"/>.</summary>
+    public Haptics.Haptics Haptics { get; }
 
     public IClock Clock => Services.Clock;
 

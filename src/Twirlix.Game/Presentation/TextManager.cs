@@ -149,21 +149,29 @@ public sealed class TextManager : Component
     /// <summary>2^multiplier as a single-precision value in the general form with up to 7 significant digits.</summary>
     public static string FactorText() => MathF.Pow(2f, GameController.multiplier).ToString("G7", CultureInfo.InvariantCulture);
 
-    /// <summary>A number and a fixed suffix, rebuilt only when the number changes.</summary>
+    /// <summary>
+    /// A number and a fixed suffix. Each text is made once per distinct number and then reused, so a spinner
+    /// whose speed goes up and down allocates nothing once its numbers have been seen.
+    /// </summary>
     private sealed class CachedNumberText(string suffix)
     {
-        private int _value = int.MinValue;
-        private string _text = "";
+        private const int MaxCached = 4096;
+        private readonly Dictionary<int, string> _texts = [];
 
         public string Format(int value)
         {
-            if (value != _value || _text.Length == 0)
+            if (_texts.TryGetValue(value, out var text))
             {
-                _value = value;
-                _text = Plain(value) + suffix;
+                return text;
             }
 
-            return _text;
+            text = Plain(value) + suffix;
+            if (_texts.Count < MaxCached)
+            {
+                _texts[value] = text;
+            }
+
+            return text;
         }
     }
 }

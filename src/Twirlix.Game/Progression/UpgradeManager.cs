@@ -1,12 +1,18 @@
+using System.Collections;
+using System.Numerics;
 using Twirlix.Engine.Scene;
+using Twirlix.Engine.Timing;
+using Twirlix.Engine.UI;
+using Twirlix.Game.Play;
 using Twirlix.Game.Presentation;
 using Twirlix.Game.SavedState;
 
 namespace Twirlix.Game.Progression;
 
 /// <summary>
-/// Sells the speed, grease and restless upgrades. For now only the shared values that the spin reads;
-/// levels, prices, purchases and the arrows come with the shop.
+/// Sells the speed, grease and restless upgrades for saved coins. Each has a saved level and three derived values
+/// (current, next, price) in class-wide fields that the spin, the offline earnings and the texts read. After a run,
+/// an arrow bobs over the shop tab of every upgrade the saved coins can buy, until they no longer can.
 /// </summary>
 public sealed class UpgradeManager : Component
 {
@@ -27,6 +33,36 @@ public sealed class UpgradeManager : Component
     public TextManager TM = null!;
     public SoundController SC = null!;
 
+    public Button PurchaseSpeedButton = null!;
+    public Button PurchaseGreaseButton = null!;
+    public Button PurchaseRestlessButton = null!;
+
+    /// <summary>Shop tab buttons; child 1 of each carries that upgrade's arrow image.</summary>
+    public GameObject SpeedShopButton = null!;
+    public GameObject GreaseShopButton = null!;
+    public GameObject RestlessShopButton = null!;
+
+    public GameObject speedArrowInitialPos = null!;
+    public GameObject greaseArrowInitialPos = null!;
+    public GameObject restlessArrowInitialPos = null!;
+
+    // Bobbing phases in radians. Every running animation of an upgrade adds to the same field,
+    // so a second animation of one arrow makes it bob twice as fast.
+    public float angleSpeed;
+    public float angleGrease;
+    public float angleRestless;
+
+    private const float Amplitude = 3f;
+    // Cached: an arrow steps every frame, and steady frames allocate nothing.
+    private static readonly WaitForSeconds ArrowStep = Wait.ForSeconds(0.001f);
+
+    private enum Kind
+    {
+        Speed,
+        Grease,
+        Restless,
+    }
+
     internal static void ResetShared()
     {
         speedLevel = speedMultiplier = nextSpeedMultiplier = speedUpgradePrice = 0;
@@ -34,8 +70,180 @@ public sealed class UpgradeManager : Component
         restlessLevel = restlessMultiplier = nextRestlessMultiplier = restlessUpgradePrice = 0;
     }
 
-    /// <summary>Points at the upgrades the saved coins can buy. The arrows arrive with the shop.</summary>
+    /// <summary>Multiplier, next multiplier and price of level <paramref name="level"/> under the triangular rule.</summary>
+    public static (int Multiplier, int Next, int Price) Triangular(int level)
+    {
+        int multiplier = level * (level + 1) / 2;
+        int next = (level + 1) * (level + 2) / 2;
+        return (multiplier, next, level * multiplier * 10);
+    }
+
+    /// <summary>Multiplier, next multiplier and price of level <paramref name="level"/> under the linear rule.</summary>
+    public static (int Multiplier, int Next, int Price) Linear(int level)
+    {
+        int multiplier = 3 * level;
+        return (multiplier, (3 * level) + 3, level * multiplier * 10);
+    }
+
+    protected override void Start()
+    {
+        PurchaseSpeedButton.AddListener(TryUpgradeSpeed);
+        speedLevel = AtLeastOne(PPM.LoadSpeedLevel());
+        (speedMultiplier, nextSpeedMultiplier, speedUpgradePrice) = Triangular(speedLevel);
+        TM.UpdateSpeedUpgradeTexts();
+        HideArrow(SpeedShopButton);
+
+        PurchaseGreaseButton.AddListener(TryUpgradeGrease);
+        greaseLevel = AtLeastOne(PPM.LoadGreaseLevel());
+        (greaseMultiplier, nextGreaseMultiplier, greaseUpgradePrice) = Linear(greaseLevel);
+        TM.UpdateGreaseUpgradeTexts();
+        HideArrow(GreaseShopButton);
+
+        PurchaseRestlessButton.AddListener(TryUpgradeRestless);
+        restlessLevel = AtLeastOne(PPM.LoadRestlessLevel());
+        (restlessMultiplier, nextRestlessMultiplier, restlessUpgradePrice) = Triangular(restlessLevel);
+        TM.UpdateRestlessUpgradeTexts();
+        HideArrow(RestlessShopButton);
+    }
+
+    public void TryUpgradeSpeed()
+    {
+        if (!Pay(speedUpgradePrice))
+        {
+            return;
+        }
+
+        speedLevel++;
+        PPM.SaveSpeedLevel(speedLevel);
+        (speedMultiplier, nextSpeedMultiplier, speedUpgradePrice) = Triangular(speedLevel);
+        TM.UpdateSpeedUpgradeTexts();
+    }
+
+    public void TryUpgradeGrease()
+    {
+        if (!Pay(greaseUpgradePrice))
+        {
+            return;
+        }
+
+        greaseLevel++;
+        PPM.SaveGreaseLevel(greaseLevel);
+        (greaseMultiplier, nextGreaseMultiplier, greaseUpgradePrice) = Linear(greaseLevel);
+        TM.UpdateGreaseUpgradeTexts();
+    }
+
+    public void TryUpgradeRestless()
+    {
+        if (!Pay(restlessUpgradePrice))
+        {
+            return;
+        }
+
+        restlessLevel++;
+        PPM.SaveRestlessLevel(restlessLevel);
+
+        // A purchase uses the linear rule although start-up uses the triangular one; the values differ until the next start.
+        (restlessMultiplier, nextRestlessMultiplier, restlessUpgradePrice) = Linear(restlessLevel);
+        TM.UpdateRestlessUpgradeTexts();
+    }
+
+    /// <summary>Starts a new arrow animation for every upgrade the saved coins can buy, also where one is running.</summary>
     public void CheckIfUpgradeAvailable()
     {
+        if (PPM.LoadCoinsAmount() >= speedUpgradePrice)
+        {
+            StartSequence(AnimateSpeedArrow(), nameof(AnimateSpeedArrow));
+        }
+
+        if (PPM.LoadCoinsAmount() >= greaseUpgradePrice)
+        {
+            StartSequence(AnimateGreaseArrow(), nameof(AnimateGreaseArrow));
+        }
+
+        if (PPM.LoadCoinsAmount() >= restlessUpgradePrice)
+        {
+            StartSequence(AnimateRestlessArrow(), nameof(AnimateRestlessArrow));
+        }
+    }
+
+    public void PlayDoubleKillSound() => SC.DoubleKillSound.Play();
+
+    private static int AtLeastOne(int savedLevel) => savedLevel == 0 ? 1 : savedLevel;
+
+    private static Image ArrowOf(GameObject shopButton) => shopButton.GetChild(1).RequireComponent<Image>();
+
+    private static void HideArrow(GameObject shopButton)
+    {
+        var arrow = ArrowOf(shopButton);
+        arrow.Color = arrow.Color.WithAlpha(0f);
+    }
+
+    private bool Pay(int price)
+    {
+        if (PPM.LoadCoinsAmount() < price)
+        {
+            return false;
+        }
+
+        SC.PurchaseUpgradeSound.Play();
+        PPM.SaveCoinsAmount(PPM.LoadCoinsAmount() - price);
+        GameController.COINS = PPM.LoadCoinsAmount();
+        TM.UpdateGameTexts();
+        return true;
+    }
+
+    private IEnumerator AnimateSpeedArrow() => AnimateArrow(Kind.Speed);
+
+    private IEnumerator AnimateGreaseArrow() => AnimateArrow(Kind.Grease);
+
+    private IEnumerator AnimateRestlessArrow() => AnimateArrow(Kind.Restless);
+
+    private IEnumerator AnimateArrow(Kind kind)
+    {
+        var (shopButton, rest) = kind switch
+        {
+            Kind.Speed => (SpeedShopButton, speedArrowInitialPos),
+            Kind.Grease => (GreaseShopButton, greaseArrowInitialPos),
+            _ => (RestlessShopButton, restlessArrowInitialPos),
+        };
+
+        var arrow = ArrowOf(shopButton);
+        var color = arrow.Color;
+        arrow.Color = color.WithAlpha(1f);
+        Phase(kind) = 0f;
+        while (true)
+        {
+            if (PPM.LoadCoinsAmount() < Price(kind))
+            {
+                arrow.Color = color.WithAlpha(0f);
+                yield return Wait.NextFrame;
+                yield break;
+            }
+
+            ref float phase = ref Phase(kind);
+            phase += Amplitude * Amplitude * DeltaSeconds;
+            arrow.Transform.Position = rest.Transform.Position + new Vector3(0f, Amplitude * MathF.Sin(phase), 0f);
+            yield return ArrowStep;
+        }
+    }
+
+    private static int Price(Kind kind) => kind switch
+    {
+        Kind.Speed => speedUpgradePrice,
+        Kind.Grease => greaseUpgradePrice,
+        _ => restlessUpgradePrice,
+    };
+
+    private ref float Phase(Kind kind)
+    {
+        switch (kind)
+        {
+            case Kind.Speed:
+                return ref angleSpeed;
+            case Kind.Grease:
+                return ref angleGrease;
+            default:
+                return ref angleRestless;
+        }
     }
 }

@@ -11,7 +11,7 @@ namespace Twirlix.Game.Scene;
 
 /// <summary>
 /// Time away and the outside world: the offline earnings card, the visit-day log and ad start-up, the ad receiver on
-/// "Canvas", and the screenshot share.
+/// "Canvas", and the screenshot share behind the settings page's share control.
 /// </summary>
 public sealed partial class GameScene
 {
@@ -36,8 +36,6 @@ public sealed partial class GameScene
     public AdReceiver AdReceiver { get; private set; } = null!;
 
     public TakeScreenshot Screenshot { get; private set; } = null!;
-
-    public Button ShareButton { get; private set; } = null!;
 
     /// <summary>Starts the ad start-up sequence against <paramref name="endpoints"/> (the component's own settings when null).</summary>
     public Sequence StartAds(AdEndpoints? endpoints = null)
@@ -69,8 +67,9 @@ public sealed partial class GameScene
 
         Screenshot = ProgressObject.AddComponent<TakeScreenshot>();
         Screenshot.SM = SM;
-        ShareButton = CreateButton("ShareButton", Hud, new Vector2(44f, 780f), new Vector2(56f, 56f), ArtColors.PanelLight, ArtColors.Panel, Screenshot.shareScreenshot);
-        CreateText("Label", ShareButton.GameObject, new Vector2(0f, 2f), new Vector2(52f, 30f), 20f, "分享");
+
+        // The share control lives on the shop's settings page, beside the rate control.
+        ShareButton.AddListener(Screenshot.shareScreenshot);
     }
 
     private void BuildEarningPanel()

@@ -136,6 +136,8 @@ public class RunFlowTests
     public void The_sound_switch_mutes_every_source_and_shows_the_off_picture()
     {
         var game = new GameFixture();
+        game.Click(game.Scene.SettingsTab);
+        game.TickSeconds(1f);
 
         game.Click(game.Scene.SoundButton);
 

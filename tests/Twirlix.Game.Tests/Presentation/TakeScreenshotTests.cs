@@ -46,7 +46,10 @@ public sealed class TakeScreenshotTests : IDisposable
             }
 
             Shot = scene.CreateObject<TakeScreenshot>("TakeScreenshot");
-            Shot.SM = scene.CreateObject<ShopManager>("ShopManager");
+            // A closed shop: closing it does nothing, and asleep it needs none of its panels.
+            var shop = scene.CreateObject("Shop");
+            shop.SetActive(false);
+            Shot.SM = scene.CreateObject<ShopManager>("ShopManager", shop);
             Rig.Frames(1);
         }
 

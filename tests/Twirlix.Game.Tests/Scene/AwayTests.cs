@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Twirlix.Engine.Storage;
 using Twirlix.Game.Ads;
 using Twirlix.Game.Play;
+using Twirlix.Game.Presentation;
 using Twirlix.Game.Progression;
 using Twirlix.Game.Scene;
 using Twirlix.Game.Tests.Ads;
@@ -110,15 +111,25 @@ public class AwayTests
     }
 
     [Fact]
-    public void The_share_control_starts_a_share_that_fails_without_a_screen_to_capture()
+    public void The_share_control_on_the_settings_page_closes_the_shop_at_once_and_captures_a_second_later()
     {
         var game = new GameFixture();
+        game.TickSeconds(0.6f);
+        game.Click(game.Scene.SettingsTab);
+        game.TickSeconds(1f);
+        Assert.Equal(PanelState.OPENED, game.Scene.SM.panelState);
+
         game.Click(game.Scene.ShareButton);
 
         Assert.True(game.Scene.Screenshot.isProcessing);
-        game.TickSeconds(1.1f);
+        Assert.Equal(PanelState.CLOSING, game.Scene.SM.panelState);
+        game.TickSeconds(0.9f);
+        Assert.Empty(game.Log.Errors);
 
+        // The headless fixture has no screen to capture: the share fails there and stays marked as under way.
+        game.TickSeconds(0.2f);
         Assert.Contains("cannot capture", Assert.Single(game.Log.Errors), StringComparison.Ordinal);
         Assert.True(game.Scene.Screenshot.isProcessing);
+        Assert.Equal(PanelState.CLOSED, game.Scene.SM.panelState);
     }
 }

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Twirlix.Engine.UI;
+
+namespace Twirlix.Game.Presentation.Art;
+
+/// <summary>The shop's own pictures: the tab and page icons, the controls of the settings page and the locked card, drawn on a 100-unit grid.</summary>
+public static class ShopArt
+{
+    private static readonly Color White = ArtColors.Hex(0xFFFFFF);
+
+    /// <summary>A lightning bolt: a stronger flick.</summary>
+    public static Sprite Speed(float size) =>
+        ArtCache.GetOrDraw(ArtCache.Key("icon-speed", size), () =>
+        {
+            var r = new Raster(size, size);
+            float u = size / 100f;
+            var bolt = Shape.Polygon(
+                new Vector2(60f * u, 95f * u),
+                new Vector2(22f * u, 45f * u),
+                new Vector2(47f * u, 45f * u),
+                new Vector2(38f * u, 5f * u),
+                new Vector2(78f * u, 58f * u),
+                new Vector2(53f * u, 58f * u));
+            r.Fill(bolt.Offset(3f * u), ArtColors.Hex(0x5A3300));
+            r.Fill(bolt, Paint.Linear(0f, 95f * u, ArtColors.Hex(0xFFF1A8), 0f, 5f * u, ArtColors.GoldDark));
+            return r.ToSprite("icon-speed");
+        });
+
+    /// <summary>A drop of oil: less braking.</summary>
+    public static Sprite Grease(float size) =>
+        ArtCache.GetOrDraw(ArtCache.Key("icon-grease", size), () =>
+        {
+            var r = new Raster(size, size);
+            float u = size / 100f;
+            var drop = Shape.SmoothUnion(
+                6f * u,
+                Shape.Circle(50f * u, 36f * u, 28f * u),
+                Shape.Polygon(new Vector2(50f * u, 96f * u), new Vector2(74f * u, 44f * u), new Vector2(26f * u, 44f * u)));
+            r.Fill(drop.Offset(3f * u), ArtColors.Hex(0x0B2A5A));
+            r.Fill(drop, Paint.Radial(42f * u, 44f * u, 50f * u, ArtColors.Hex(0xA8E1FF), ArtColors.AccentDark));
+            r.Fill(Shape.Capsule(36f * u, 30f * u, 34f * u, 44f * u, 4.5f * u), White, 0.7f);
+            return r.ToSprite("icon-grease");
+        });
+
+    /// <summary>A moon with a star: coins earned while away.</summary>
+    public static Sprite Restless(float size) =>
+        ArtCache.GetOrDraw(ArtCache.Key("icon-restless", size), () =>
+        {
+            var r = new Raster(size, size);
+            float u = size / 100f;
+            var moon = Shape.Circle(44f * u, 50f * u, 38f * u).Minus(Shape.Circle(64f * u, 62f * u, 32f * u));
+            r.Fill(moon.Offset(3f * u), ArtColors.Hex(0x2A1A5A));
+            r.Fill(moon, Paint.Linear(0f, 90f * u, ArtColors.Hex(0xFFF4C2), 0f, 10f * u, ArtColors.Gold));
+            r.Fill(Shape.Star(76f * u, 30f * u, 4, 13f * u, 4f * u), White);
+            return r.ToSprite("icon-restless");
+        });
+
+    /// <summary>A cog wheel.</summary>
+    public static Sprite Settings(float size) =>
+        ArtCache.GetOrDraw(ArtCache.Key("icon-settings", size), () =>
+        {
+            var r = new Raster(size, size);
+            float u = size / 100f;
+            var c = new Vector2(50f * u, 50f * u);
+            var parts = new Shape[9];
+            parts[0] = Shape.Circle(c.X, c.Y, 32f * u);
+            for (int i = 0; i < 8; i++)
+            {
+                float a = i * MathF.PI / 4f;
+                var along = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                var across = new Vector2(-along.Y, along.X);
+                parts[i + 1] = Shape.Polygon(
+                    c + (along * 28f * u) + (across * 9f * u),
+                    c + (along * 45f * u) + (across * 7f * u),
+                    c + (along * 45f * u) - (across * 7f * u),
+                    c + (along * 28f * u) - (across * 9f * u));
+            }
+
+            var cog = Shape.SmoothUnion(2f * u, parts).Minus(Shape.Circle(c.X, c.Y, 13f * u));
+            r.Fill(cog.Offset(2.5f * u), ArtColors.Hex(0x15182C));
+            r.Fill(cog, Paint.Linear(0f, 95f * u, ArtColors.Hex(0xF2F4FA), 0f, 5f * u, ArtColors.Hex(0x8A92AE)));
+            return r.ToSprite("icon-settings");
+        });
+
+    /// <summary>A gold star: the rate control.</summary>
+    public static Sprite Rate(float size) =>
+        ArtCache.GetOrDraw(ArtCache.Key("icon-rate", size), () =>
+        {
+            var r = new Raster(size, size);
+            float u = size / 100f;
+            var star = Shape.Star(50f * u, 50f * u, 5, 44f * u, 19f * u);
+            r.Fill(star.Offset(3f * u), ArtColors.Hex(0x5A3300));
+            r.Fill(star, Paint.Linear(0f, 95f * u, ArtColors.Hex(0xFFF1A8), 0f, 5f * u, ArtColors.GoldDark));
+            return r.ToSprite("icon-rate");
+        });
+
+    /// <summary>Three joined dots: the share control.</summary>
+    public static Sprite Share(float size) =>
+        ArtCache.GetOrDraw(ArtCache.Key("icon-share", size), () =>
+        {
+            var r = new Raster(size, size);
+            float u = size / 100f;
+            var links = Shape.Union(
+                Shape.Capsule(28f * u, 50f * u, 72f * u, 78f * u, 5f * u),
+                Shape.Capsule(28f * u, 50f * u, 72f * u, 22f * u, 5f * u));
+            var dots = Shape.Union(Shape.Circle(28f * u, 50f * u, 15f * u), Shape.Circle(72f * u, 78f * u, 15f * u), Shape.Circle(72f * u, 22f * u, 15f * u));
+            var all = Shape.Union(links, dots);
+            r.Fill(all.Offset(3f * u), ArtColors.Hex(0x0E2A1A));
+            r.Fill(all, Paint.Linear(0f, 95f * u, ArtColors.Hex(0x8DFFB8), 0f, 5f * u, ArtColors.GoodDark));
+            return r.ToSprite("icon-share");
+        });
+
+    /// <summary>A veil over a locked spinner's card with a padlock in its middle, <paramref name="size"/> units square.</summary>
+    public static Sprite LockedCard(float size) =>
+        ArtCache.GetOrDraw(ArtCache.Key("locked-card", size), () =>
+        {
+            var r = new Raster(size, size);
+            float u = size / 100f;
+            float c = size / 2f;
+            r.Fill(Shape.RoundedRect(c, c, size - (2f * u), size - (2f * u), 16f * u), ArtColors.Hex(0x05060F, 0.55f));
+            var shackle = Shape.Ring(c, 56f * u, 14f * u, 6f * u).Minus(Shape.RoundedRect(c, 40f * u, 60f * u, 30f * u, 0f));
+            var legs = Shape.Union(Shape.Capsule(c - (14f * u), 44f * u, c - (14f * u), 56f * u, 3f * u), Shape.Capsule(c + (14f * u), 44f * u, c + (14f * u), 56f * u, 3f * u));
+            r.Fill(Shape.Union(shackle, legs), Paint.Linear(0f, 75f * u, ArtColors.Hex(0xF2F4FA), 0f, 40f * u, ArtColors.Hex(0x9AA2BC)));
+            var body = Shape.RoundedRect(c, 34f * u, 44f * u, 32f * u, 7f * u);
+            r.Fill(body.Offset(1.5f * u), ArtColors.Hex(0x7A4A00));
+            r.Fill(body, Paint.Linear(0f, 50f * u, ArtColors.Hex(0xFFD866), 0f, 18f * u, ArtColors.GoldDark));
+            r.Fill(Shape.Union(Shape.Circle(c, 37f * u, 4.5f * u), Shape.Capsule(c, 37f * u, c, 27f * u, 2.5f * u)), ArtColors.Hex(0x4A2B00));
+            return r.ToSprite("locked-card");
+        });
+}

@@ -1,0 +1,200 @@
+using System.Numerics;
+using Twirlix.Engine.Storage;
+using Twirlix.Game.Play;
+using Twirlix.Game.Progression;
+
+namespace Twirlix.Game.Tests.Progression;
+
+[Collection("Scene")]
+public class UpgradeManagerTests
+{
+    private static GameFixture Started(int coins = 0, int speed = 0, int grease = 0, int restless = 0)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt("COINS", coins);
+        Save(store, "SPEEDLEVEL", speed);
+        Save(store, "GREASELEVEL", grease);
+        Save(store, "RESTLESSLEVEL", restless);
+        return new GameFixture(store);
+    }
+
+    private static void Save(MemoryPreferenceStore store, string key, int level)
+    {
+        if (level != 0)
+        {
+            store.SetInt(key, level);
+        }
+    }
+
+    private static int[] Values(string upgrade) => upgrade switch
+    {
+        "speed" => [UpgradeManager.speedLevel, UpgradeManager.speedMultiplier, UpgradeManager.nextSpeedMultiplier, UpgradeManager.speedUpgradePrice],
+        "grease" => [UpgradeManager.greaseLevel, UpgradeManager.greaseMultiplier, UpgradeManager.nextGreaseMultiplier, UpgradeManager.greaseUpgradePrice],
+        _ => [UpgradeManager.restlessLevel, UpgradeManager.restlessMultiplier, UpgradeManager.nextRestlessMultiplier, UpgradeManager.restlessUpgradePrice],
+    };
+
+    private static void Buy(GameFixture game, string upgrade) => (upgrade switch
+    {
+        "speed" => game.Scene.UM.PurchaseSpeedButton,
+        "grease" => game.Scene.UM.PurchaseGreaseButton,
+        _ => game.Scene.UM.PurchaseRestlessButton,
+    }).Click();
+
+    // Speed and restless start with the triangular rule, grease with the linear one.
+    [Theory]
+    [InlineData(0, 1, 3, 10, 3, 6, 30)]
+    [InlineData(1, 1, 3, 10, 3, 6, 30)]
+    [InlineData(2, 3, 6, 60, 6, 9, 120)]
+    [InlineData(3, 6, 10, 180, 9, 12, 270)]
+    [InlineData(4, 10, 15, 400, 12, 15, 480)]
+    [InlineData(5, 15, 21, 750, 15, 18, 750)]
+    public void Start_up_derives_the_values_of_the_saved_level(int saved, int tri, int triNext, int triPrice, int lin, int linNext, int linPrice)
+    {
+        var game = Started(speed: saved, grease: saved, restless: saved);
+        int level = Math.Max(saved, 1);
+
+        Assert.Equal([level, tri, triNext, triPrice], Values("speed"));
+        Assert.Equal([level, lin, linNext, linPrice], Values("grease"));
+        Assert.Equal([level, tri, triNext, triPrice], Values("restless"));
+        Assert.Equal(saved != 0, game.Store.HasKey("SPEEDLEVEL"));
+        Assert.Equal($"最高转速等级 ({level})", game.Scene.TM.SpeedLevelText.Value);
+        Assert.Equal(linPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), game.Scene.TM.UpgradeGreasePriceText.Value);
+    }
+
+    [Theory]
+    [InlineData("speed", 10, "SPEEDLEVEL", 2, 3, 6, 60)]
+    [InlineData("grease", 30, "GREASELEVEL", 2, 6, 9, 120)]
+    [InlineData("restless", 10, "RESTLESSLEVEL", 2, 6, 9, 120)]
+    public void Buying_with_exactly_the_price_leaves_no_coins_and_raises_the_level(string upgrade, int price, string key, int level, int value, int next, int newPrice)
+    {
+        var game = Started(coins: price);
+        GameController.COINS = 12345;
+
+        Buy(game, upgrade);
+
+        Assert.Equal(0, game.Scene.PPM.LoadCoinsAmount());
+        Assert.Equal(0, GameController.COINS);
+        Assert.Equal("0", game.Scene.TM.CoinsText.Value);
+        Assert.Equal(level, game.Store.GetInt(key));
+        Assert.Equal([level, value, next, newPrice], Values(upgrade));
+        Assert.Equal(1, game.Plays("PurchaseUpgrade"));
+    }
+
+    [Theory]
+    [InlineData("speed", 9)]
+    [InlineData("grease", 29)]
+    [InlineData("restless", 9)]
+    public void Buying_one_coin_short_changes_nothing_and_is_silent(string upgrade, int coins)
+    {
+        var game = Started(coins: coins);
+        int[] before = Values(upgrade);
+
+        Buy(game, upgrade);
+
+        Assert.Equal(coins, game.Scene.PPM.LoadCoinsAmount());
+        Assert.Equal(before, Values(upgrade));
+        Assert.Equal(0, game.Plays("PurchaseUpgrade"));
+        Assert.False(game.Store.HasKey("SPEEDLEVEL") || game.Store.HasKey("GREASELEVEL") || game.Store.HasKey("RESTLESSLEVEL"));
+    }
+
+    [Theory]
+    [InlineData("speed", 4, 5, 15, 21, 750)]
+    [InlineData("grease", 4, 5, 15, 18, 750)]
+    [InlineData("restless", 1, 2, 6, 9, 120)]
+    [InlineData("restless", 2, 3, 9, 12, 270)]
+    public void Each_purchase_pays_the_price_and_keeps_the_store_and_coins_in_step(string upgrade, int purchases, int level, int value, int next, int price)
+    {
+        var game = Started(coins: 100000);
+        int coins = 100000;
+
+        for (int i = 0; i < purchases; i++)
+        {
+            coins -= Values(upgrade)[3];
+            Buy(game, upgrade);
+            Assert.Equal(coins, game.Scene.PPM.LoadCoinsAmount());
+            Assert.Equal(coins, GameController.COINS);
+        }
+
+        Assert.Equal([level, value, next, price], Values(upgrade));
+    }
+
+    [Fact]
+    public void Restless_bought_to_level_2_reads_linear_until_a_restart_reads_it_triangular()
+    {
+        var game = Started(coins: 10);
+        Buy(game, "restless");
+        Assert.Equal([2, 6, 9, 120], Values("restless"));
+        Assert.Equal("离线赚取 6 枚硬币,\n每分钟!", game.Scene.TM.EarnEachMinuteText.Value);
+
+        game.Relaunch();
+
+        Assert.Equal([2, 3, 6, 60], Values("restless"));
+    }
+
+    [Fact]
+    public void Arrows_are_hidden_at_start_and_only_affordable_ones_bob_around_their_rest_position()
+    {
+        var game = Started(coins: 10);
+        Assert.All([game.Scene.UM.SpeedShopButton, game.Scene.UM.GreaseShopButton, game.Scene.UM.RestlessShopButton], tab => Assert.Equal(0f, game.Arrow(tab).Color.A));
+
+        game.Scene.UM.CheckIfUpgradeAvailable();
+        game.Tick(10);
+
+        var speedArrow = game.Arrow(game.Scene.UM.SpeedShopButton);
+        Assert.Equal(1f, speedArrow.Color.A);
+        Assert.Equal(1f, game.Arrow(game.Scene.UM.RestlessShopButton).Color.A);
+        Assert.Equal(0f, game.Arrow(game.Scene.UM.GreaseShopButton).Color.A);
+        var expected = game.Scene.UM.speedArrowInitialPos.Transform.Position + new Vector3(0f, 3f * MathF.Sin(game.Scene.UM.angleSpeed), 0f);
+        Assert.Equal(expected, speedArrow.Transform.Position);
+        Assert.InRange(game.Scene.UM.angleSpeed, 11 * 9 * GameFixture.FrameSeconds * 0.999f, 11 * 9 * GameFixture.FrameSeconds * 1.001f);
+    }
+
+    [Fact]
+    public void An_arrow_hides_on_the_first_step_after_a_purchase_leaves_its_price_out_of_reach()
+    {
+        var game = Started(coins: 10);
+        game.Scene.UM.CheckIfUpgradeAvailable();
+        game.Tick(3);
+
+        game.Scene.UM.TryUpgradeSpeed();
+        Assert.Equal(1f, game.Arrow(game.Scene.UM.SpeedShopButton).Color.A);
+        game.Tick(1);
+
+        Assert.Equal(0f, game.Arrow(game.Scene.UM.SpeedShopButton).Color.A);
+        Assert.Equal(0f, game.Arrow(game.Scene.UM.RestlessShopButton).Color.A);
+        float phase = game.Scene.UM.angleSpeed;
+        game.Tick(5);
+        Assert.Equal(phase, game.Scene.UM.angleSpeed);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Each_further_availability_check_adds_an_animation_and_speeds_up_the_bob(int checks)
+    {
+        var game = Started(coins: 10);
+        for (int i = 0; i < checks; i++)
+        {
+            game.Scene.UM.CheckIfUpgradeAvailable();
+        }
+
+        game.Tick(1);
+        float before = game.Scene.UM.angleSpeed;
+        game.Tick(30);
+
+        float perFrame = (game.Scene.UM.angleSpeed - before) / 30f;
+        Assert.InRange(perFrame, checks * 9f * GameFixture.FrameSeconds * 0.999f, checks * 9f * GameFixture.FrameSeconds * 1.001f);
+    }
+
+    [Fact]
+    public void A_check_with_nothing_affordable_starts_no_animation()
+    {
+        var game = Started(coins: 9);
+        game.Scene.UM.CheckIfUpgradeAvailable();
+        game.Tick(5);
+
+        Assert.All([game.Scene.UM.SpeedShopButton, game.Scene.UM.GreaseShopButton, game.Scene.UM.RestlessShopButton], tab => Assert.Equal(0f, game.Arrow(tab).Color.A));
+        Assert.Equal(0f, game.Scene.UM.angleSpeed);
+    }
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Twirlix.Engine.Storage;
+using Twirlix.Engine.UI;
+using Twirlix.Game.Play;
+using Twirlix.Game.Presentation;
+using Twirlix.Game.Presentation.Art;
+using Twirlix.Game.Progression;
+using Twirlix.Game.Scene;
+
+namespace Twirlix.Game.Tests.Scene;
+
+/// <summary>The shop as the player meets it: every press goes through the pointer onto the built scene.</summary>
+[Collection("Scene")]
+public class ShopSceneTests
+{
+    private static GameFixture Opened(Func<GameFixture, Button> tab, IPreferenceStore? store = null)
+    {
+        var game = new GameFixture(store);
+        game.TickSeconds(0.6f);
+        game.Click(tab(game));
+        game.TickSeconds(1f);
+        Assert.Equal(PanelState.OPENED, game.Scene.SM.panelState);
+        return game;
+    }
+
+    private static MemoryPreferenceStore Saved(params (string Key, int Value)[] values)
+    {
+        var store = new MemoryPreferenceStore();
+        foreach (var (key, value) in values)
+        {
+            store.SetInt(key, value);
+        }
+
+        return store;
+    }
+
+    [Fact]
+    public void The_open_shop_covers_the_play_screen_a_swipe_on_it_does_nothing_and_a_press_beside_it_closes_it()
+    {
+        var game = Opened(g => g.Scene.SpeedTab);
+        var panel = game.Scene.ShopPanel.Transform.Position;
+        Assert.Equal(new Vector3(270f, 455f, 0f), panel);
+        Assert.Equal(0.8f, game.Scene.BackToGameImage.Color.A);
+
+        game.FirmSwipe();
+        game.Tick(5);
+        Assert.Equal(0f, game.Scene.SpinnerBody.AngularVelocity);
+        Assert.Equal(GameScene.MaxSpins, SpinnerControl.swipesLeft);
+
+        game.Tap(new Vector2(270f, 900f));
+        Assert.Equal(PanelState.CLOSING, game.Scene.SM.panelState);
+        game.TickSeconds(1f);
+        Assert.Equal(PanelState.CLOSED, game.Scene.SM.panelState);
+
+        game.FirmSwipe();
+        game.Tick(2);
+        Assert.True(game.Scene.SpinnerBody.AngularVelocity > 0f);
+    }
+
+    [Fact]
+    public void The_close_control_closes_the_shop()
+    {
+        var game = Opened(g => g.Scene.SettingsTab);
+
+        game.Click(game.Scene.CloseShopButton);
+        game.TickSeconds(1f);
+
+        Assert.Equal(PanelState.CLOSED, game.Scene.SM.panelState);
+        Assert.Equal(game.Scene.SM.PanelClosedPos.Transform.Position, game.Scene.ShopPanel.Transform.Position);
+        Assert.False(game.Scene.BackToGameImage.RaycastTarget);
+    }
+
+    // All three buy buttons sit at the same place on their pages, so a press must reach only the page shown.
+    [Fact]
+    public void The_buy_button_of_the_shown_page_is_the_only_one_a_press_reaches()
+    {
+        var game = Opened(g => g.Scene.SpeedTab, Saved(("COINS", 30)));
+
+        game.Click(game.Scene.PurchaseSpeedButton);
+
+        Assert.Equal(20, game.Store.GetInt("COINS"));
+        Assert.Equal(2, UpgradeManager.speedLevel);
+        Assert.Equal(1, UpgradeManager.greaseLevel);
+        Assert.Equal(1, UpgradeManager.restlessLevel);
+        Assert.Equal("20", game.Scene.TM.CoinsText.Value);
+        Assert.Equal("最高转速等级 (2)", game.Scene.SpeedLevelText.Value);
+    }
+
+    [Fact]
+    public void Unlocking_a_card_puts_that_design_on_the_spinner_and_it_turns_with_the_spinner()
+    {
+        var game = Opened(g => g.Scene.SpinnersTab, Saved(("SPINNERLEVEL", 4)));
+        Assert.Equal("等级: 4", game.Scene.SpinnerLevelText.Value);
+
+        game.Click(game.Overlay(3));
+        game.Tick();
+        game.Click(game.Scene.SSM.Spinners[3].RequireComponent<Button>());
+
+        Assert.Equal(3, SpinnerControl.SkillDoubleRandim);
+        var shown = Assert.Single(game.Scene.MainSpinnerImage.GameObject.Children, c => c.GetComponent<Image>() is not null);
+        var figure = shown.RequireComponent<Image>();
+        Assert.Same(SpinnerArt.Figure(3), figure.Sprite);
+        Assert.Equal(new Vector2(SpinnerArt.FigureSize, SpinnerArt.FigureSize), figure.Rect.Size);
+
+        game.Click(game.Scene.CloseShopButton);
+        game.TickSeconds(0.5f);
+        game.FirmSwipe();
+        game.Tick(20);
+        Assert.NotEqual(0f, shown.Transform.EulerAngles.Z);
+        Assert.Equal(game.Scene.Spinner.Transform.EulerAngles.Z, shown.Transform.EulerAngles.Z, 3);
+    }
+
+    [Fact]
+    public void A_run_that_pays_ten_coins_raises_the_arrows_of_speed_and_restless()
+    {
+        var game = new GameFixture();
+
+        game.EndRunWith(10);
+        game.Tick(3);
+
+        Assert.Equal(1f, game.Arrow(game.Scene.SpeedTab.GameObject).Color.A);
+        Assert.Equal(1f, game.Arrow(game.Scene.RestlessTab.GameObject).Color.A);
+        Assert.Equal(0f, game.Arrow(game.Scene.GreaseTab.GameObject).Color.A);
+        float offset = game.Arrow(game.Scene.SpeedTab.GameObject).Transform.Position.Y - game.Scene.UM.speedArrowInitialPos.Transform.Position.Y;
+        Assert.InRange(offset, -3f, 3f);
+    }
+
+    [Fact]
+    public void The_settings_page_holds_the_sound_switch_and_the_rate_control()
+    {
+        var game = Opened(g => g.Scene.SettingsTab);
+
+        game.Click(game.Scene.RateButton);
+        game.Click(game.Scene.SoundButton);
+
+        Assert.Equal("https://play.google.com/store/apps/details?id=com.twirlix.game", Assert.Single(game.Urls.Opened));
+        Assert.False(game.Scene.GC.SoundOn);
+    }
+}
