@@ -91,6 +91,9 @@ public class SoundControllerTests
     [Fact]
     public void With_sound_switched_off_nothing_is_played_and_haptics_still_work()
     {
+        // The sound switch lives on the settings page of the shop.
+        _game.Click(_game.Scene.SettingsTab);
+        _game.TickSeconds(1f);
         _game.Click(_game.Scene.SoundButton);
         Assert.False(_game.Scene.SoundObject.ActiveSelf);
         _game.Audio.ClearEvents();
