@@ -79,6 +79,17 @@ public class AwayTests
     }
 
     [Fact]
+    public void At_the_first_restless_level_an_absence_pays_a_coin_a_minute()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetString("EXITDATETIME", SavedAt(Now - TimeSpan.FromMinutes(90.5)));
+        var game = new GameFixture(store);
+        game.TickSeconds(1.1f);
+
+        Assert.Equal("90", game.Scene.CoinsEarnedOfflineText.Value);
+    }
+
+    [Fact]
     public void Ten_days_away_offers_the_cap()
     {
         var game = AwayFor(TimeSpan.FromDays(10), coins: 0);
