@@ -33,17 +33,9 @@ public static class ExitTimeText
     {
         ArgumentNullException.ThrowIfNull(zone);
         localReading = default;
-        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value) || (value & LocalMark) == 0)
+        if (!TryParseUtcTicks(text, out long utcTicks))
         {
             return false;
-        }
-
-        long utcTicks = value & TickMask;
-
-        // A count just under the ceiling is a moment shortly before year 1 that was wrapped on saving.
-        if (utcTicks > TickCeiling - TimeSpan.TicksPerDay)
-        {
-            utcTicks -= TickCeiling;
         }
 
         DateTime offsetMoment = utcTicks < 0 ? DateTime.MinValue : new DateTime(utcTicks, DateTimeKind.Utc);
@@ -54,6 +46,26 @@ public static class ExitTimeText
         }
 
         localReading = new DateTime(localTicks, DateTimeKind.Local);
+        return true;
+    }
+
+    /// <summary>The saved moment as ticks since 0001-01-01 UTC; negative for the few moments before year 1 that wrapped.</summary>
+    public static bool TryParseUtcTicks(string text, out long utcTicks)
+    {
+        utcTicks = 0;
+        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value) || (value & LocalMark) == 0)
+        {
+            return false;
+        }
+
+        utcTicks = value & TickMask;
+
+        // A count just under the ceiling is a moment shortly before year 1 that was wrapped on saving.
+        if (utcTicks > TickCeiling - TimeSpan.TicksPerDay)
+        {
+            utcTicks -= TickCeiling;
+        }
+
         return true;
     }
 }

@@ -39,7 +39,7 @@ public sealed class RestlessEarningManager : Component
             return;
         }
 
-        if (!ExitTimeText.TryParse(saved, Engine.Clock.LocalZone, out DateTime exit))
+        if (!ExitTimeText.TryParse(saved, Engine.Clock.LocalZone, out DateTime exit) || !ExitTimeText.TryParseUtcTicks(saved, out long exitUtcTicks))
         {
             // The game never writes such a text. Paying for an unknown absence would be a guess, so nothing is
             // offered; saving goes on so the next start has a good value again.
@@ -49,7 +49,9 @@ public sealed class RestlessEarningManager : Component
         }
 
         exitDateTime = exit;
-        minutsElapsed = (int)Math.Truncate((backDateTime - exitDateTime).TotalMinutes);
+        // Time away is measured between the two moments, not between wall-clock readings, so a daylight-saving
+        // change in between neither pays for an hour that did not pass nor withholds one that did.
+        minutsElapsed = (int)Math.Truncate(TimeSpan.FromTicks(Engine.Clock.UtcNow.Ticks - exitUtcTicks).TotalMinutes);
         if (minutsElapsed >= 1)
         {
             Invoke(ShowOfflinePanel, 1f);

@@ -122,20 +122,20 @@ public class RestlessEarningManagerTests
     }
 
     [Fact]
-    public void Minutes_count_in_local_readings_so_the_spring_change_adds_an_hour_and_the_autumn_change_takes_one()
+    public void Minutes_away_are_real_minutes_across_both_daylight_saving_changes()
     {
-        // 30 real minutes across 02:00 CET -> 03:00 CEST read as 90 minutes on the wall clock.
+        // 30 real minutes across 02:00 CET -> 03:00 CEST, although the wall clock moves on 90.
         var zone = TestZones.CentralEurope;
         var spring = new OfflineRig(new DateTime(2024, 3, 31, 1, 15, 0, DateTimeKind.Utc), zone,
             ExitTimeTextTests.TextFor(new DateTime(2024, 3, 31, 0, 45, 0, DateTimeKind.Utc), zone));
         spring.Rig.Frames(1);
-        Assert.Equal(90, spring.Manager.minutsElapsed);
+        Assert.Equal(30, spring.Manager.minutsElapsed);
 
-        // 90 real minutes across 03:00 CEST -> 02:00 CET read as 30.
+        // 90 real minutes across 03:00 CEST -> 02:00 CET, although the wall clock moves on 30.
         var autumn = new OfflineRig(new DateTime(2024, 10, 27, 1, 45, 0, DateTimeKind.Utc), zone,
             ExitTimeTextTests.TextFor(new DateTime(2024, 10, 27, 0, 15, 0, DateTimeKind.Utc), zone));
         autumn.Rig.Frames(1);
-        Assert.Equal(30, autumn.Manager.minutsElapsed);
+        Assert.Equal(90, autumn.Manager.minutsElapsed);
     }
 
     [Theory]
