@@ -31,7 +31,9 @@ public sealed class SoundController : Component
         }
 
         HumSound.Pitch = v / 500f;
-        if (!humSoundPlaying)
+        // Switching the sound off stops the hum's source; when it comes back on while the spinner still turns,
+        // the hum starts again rather than staying silent until the spinner next rests.
+        if (!humSoundPlaying || !HumSound.IsPlaying)
         {
             HumSound.Play();
             humSoundPlaying = true;

@@ -89,6 +89,23 @@ public class SoundControllerTests
     }
 
     [Fact]
+    public void Sound_switched_back_on_while_the_spinner_turns_brings_the_hum_back()
+    {
+        SpinnerControl.angularVelocity = 300;
+        _game.Tick(2);
+        Assert.True(Voice("Hum")!.IsPlaying);
+
+        _game.Scene.GC.ChangeSoundState();
+        _game.Tick(2);
+        Assert.False(Voice("Hum")!.IsPlaying);
+
+        _game.Scene.GC.ChangeSoundState();
+        _game.Tick(1);
+        Assert.True(Voice("Hum")!.IsPlaying);
+        Assert.Equal(2, Plays("Hum"));
+    }
+
+    [Fact]
     public void With_sound_switched_off_nothing_is_played_and_haptics_still_work()
     {
         // The sound switch lives on the settings page of the shop.
