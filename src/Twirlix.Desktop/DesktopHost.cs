@@ -33,6 +33,7 @@ internal sealed class DesktopHost : IDisposable
     private FontFace? _fallbackFont;
     private GlyphAtlas? _atlas;
     private Renderer? _renderer;
+    private TabTap? _tabTap;
     private RaylibAudio? _audio;
     private bool _windowOpen;
 
@@ -145,6 +146,15 @@ internal sealed class DesktopHost : IDisposable
         }
 
         var autoplay = _options.Autoplay ? new Autoplay(engine) : null;
+        _tabTap = _options.ShopTab switch
+        {
+            "spinners" => new TabTap(engine, scene.SpinnersTab),
+            "speed" => new TabTap(engine, scene.SpeedTab),
+            "grease" => new TabTap(engine, scene.GreaseTab),
+            "restless" => new TabTap(engine, scene.RestlessTab),
+            "settings" => new TabTap(engine, scene.SettingsTab),
+            _ => null,
+        };
 
         RunFrames(engine, autoplay);
         engine.Quit();
@@ -182,6 +192,7 @@ internal sealed class DesktopHost : IDisposable
         {
             // The first frame has no previous one to measure, so it takes no time.
             float dt = firstFrame ? 0f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+            _tabTap?.Step(dt);
             if (autoplay is not null)
             {
                 autoplay.Step(dt);

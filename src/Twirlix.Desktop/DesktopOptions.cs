@@ -17,6 +17,7 @@ internal sealed record DesktopOptions
           --seed N            seed the game's random source
           --audio-out FILE    also write everything the game plays to a WAV file
           --no-shake          keep the screen still: haptic feedback shows as a small shake otherwise
+          --shop TAB          open the shop on a tab after start: spinners, speed, grease, restless or settings
           --ads               run the ad start-up sequence
           --ad-primary URL    the ad configuration's primary server (default: $TWIRLIX_AD_PRIMARY, else this machine)
           --ad-fallback URL   the ad configuration's fallback server (default: $TWIRLIX_AD_FALLBACK, else this machine)
@@ -38,6 +39,8 @@ internal sealed record DesktopOptions
     public bool NoShake { get; init; }
 
     public bool Ads { get; init; }
+
+    public string? ShopTab { get; init; }
 
     public string? AdPrimary { get; init; }
 
@@ -103,6 +106,20 @@ internal sealed record DesktopOptions
                     }
 
                     options = arg == "--ad-primary" ? options with { AdPrimary = url } : options with { AdFallback = url };
+                    break;
+                case "--shop":
+                    if (!TakeValue(args, ref i, out string tab, out error))
+                    {
+                        return null;
+                    }
+
+                    if (tab is not ("spinners" or "speed" or "grease" or "restless" or "settings"))
+                    {
+                        error = $"--shop takes spinners, speed, grease, restless or settings, not '{tab}'";
+                        return null;
+                    }
+
+                    options = options with { ShopTab = tab };
                     break;
                 case "--audio-out":
                     if (!TakeValue(args, ref i, out string wav, out error))

@@ -51,6 +51,33 @@ public sealed class ExecutableTests : IDisposable
     }
 
     [SkippableFact]
+    public void The_shop_opens_on_its_speed_tab_over_the_play_screen()
+    {
+        string shot = Path.Combine(_folder, "shop.png");
+
+        var run = DesktopProcess.RunWithWindow("--shop", "speed", "--frames", "120", "--screenshot", shot, "--data-dir", _folder);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+        var image = PngImage.Read(shot);
+        // The speed tab tints the panel pink; the closed play screen has no pink at all. The panel's frame shows
+        // the tint down both sides of the canvas, between the tab bar and the top band.
+        int pink = 0;
+        for (int y = 200; y < 800; y++)
+        {
+            foreach (int x in new[] { 5, 8, 532, 535 })
+            {
+                var (r, g, b) = image[x, y];
+                if (r > g + 40 && b > g + 20)
+                {
+                    pink++;
+                }
+            }
+        }
+
+        Assert.True(pink > 1500, $"only {pink} pink pixels at the panel's sides: the shop did not open on the speed tab");
+    }
+
+    [SkippableFact]
     public void Sixty_frames_record_about_a_second_of_what_the_game_plays()
     {
         string wav = Path.Combine(_folder, "out.wav");
