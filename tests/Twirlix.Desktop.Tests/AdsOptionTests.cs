@@ -1,3 +1,4 @@
+using Twirlix.Tests.Shared;
 namespace Twirlix.Desktop.Tests;
 
 /// <summary>The built game with --ads, against servers on this machine.</summary>

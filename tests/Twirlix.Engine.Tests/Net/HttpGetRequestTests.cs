@@ -1,6 +1,7 @@
 using System.Diagnostics;
-using Twirlix.Engine.Net;
 using Twirlix.Engine.Json;
+using Twirlix.Engine.Net;
+using Twirlix.Tests.Shared;
 
 namespace Twirlix.Engine.Tests.Net;
 

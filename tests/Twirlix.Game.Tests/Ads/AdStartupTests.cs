@@ -1,5 +1,6 @@
 using Twirlix.Engine.Timing;
 using Twirlix.Game.Ads;
+using Twirlix.Tests.Shared;
 
 namespace Twirlix.Game.Tests.Ads;
 

@@ -5,7 +5,7 @@ using Twirlix.Game.Play;
 using Twirlix.Game.Presentation;
 using Twirlix.Game.Progression;
 using Twirlix.Game.Scene;
-using Twirlix.Game.Tests.Ads;
+using Twirlix.Tests.Shared;
 
 namespace Twirlix.Game.Tests.Scene;
 

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Twirlix.Game.Tests.Ads;
+namespace Twirlix.Tests.Shared;
 
 /// <summary>
 /// A throw-away HTTP server on 127.0.0.1 with a fixed route table: path -> status, UTF-8 body and a delay
