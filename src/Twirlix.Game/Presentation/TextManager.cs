@@ -157,20 +157,27 @@ public sealed class TextManager : Component
     {
         private const int MaxCached = 4096;
         private readonly Dictionary<int, string> _texts = [];
+        private int _lastValue = int.MinValue;
+        private string _lastText = "";
 
         public string Format(int value)
         {
-            if (_texts.TryGetValue(value, out var text))
+            if (value == _lastValue && _lastText.Length > 0)
             {
-                return text;
+                return _lastText;
             }
 
-            text = Plain(value) + suffix;
-            if (_texts.Count < MaxCached)
+            if (!_texts.TryGetValue(value, out var text))
             {
-                _texts[value] = text;
+                text = Plain(value) + suffix;
+                if (_texts.Count < MaxCached)
+                {
+                    _texts[value] = text;
+                }
             }
 
+            _lastValue = value;
+            _lastText = text;
             return text;
         }
     }
