@@ -29,7 +29,7 @@ public sealed class GameEngine
         Pointer = new Pointer();
         Ui = new UiDispatcher();
         Tweens = new Tweener(Log);
-        Haptics = new Haptics.Haptics(services.HapticsBackend);
+        Haptics = new Haptics.HapticsPlayer(services.HapticsBackend);
     }
 
     public EngineServices Services { get; }
@@ -51,7 +51,7 @@ public sealed class GameEngine
     public Tweener Tweens { get; }
 
     /// <summary>The haptic kinds and their global switch, felt through <see cref="EngineServices.HapticsBackend"/>.</summary>
-    public Haptics.Haptics Haptics { get; }
+    public Haptics.HapticsPlayer Haptics { get; }
 
     public IClock Clock => Services.Clock;
 

@@ -7,11 +7,11 @@ namespace Twirlix.Engine.Tests.Haptics;
 public class HapticsTests
 {
     private readonly RecordingHapticsBackend _backend = new();
-    private readonly Engine.Haptics.Haptics _haptics;
+    private readonly Engine.Haptics.HapticsPlayer _haptics;
 
-    public HapticsTests() => _haptics = new Engine.Haptics.Haptics(_backend);
+    public HapticsTests() => _haptics = new Engine.Haptics.HapticsPlayer(_backend);
 
-    public static TheoryData<string, Action<Engine.Haptics.Haptics>, int, int> Kinds => new()
+    public static TheoryData<string, Action<Engine.Haptics.HapticsPlayer>, int, int> Kinds => new()
     {
         { "selection", h => h.Selection(), 20, 40 },
         { "soft impact", h => h.SoftImpact(), 80, 40 },
@@ -22,7 +22,7 @@ public class HapticsTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void Each_kind_is_one_vibration_of_its_length_and_amplitude(string kind, Action<Engine.Haptics.Haptics> play, int milliseconds, int amplitude)
+    public void Each_kind_is_one_vibration_of_its_length_and_amplitude(string kind, Action<Engine.Haptics.HapticsPlayer> play, int milliseconds, int amplitude)
     {
         play(_haptics);
 
@@ -31,7 +31,7 @@ public class HapticsTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void Nothing_is_felt_while_the_global_switch_is_off(string kind, Action<Engine.Haptics.Haptics> play, int milliseconds, int amplitude)
+    public void Nothing_is_felt_while_the_global_switch_is_off(string kind, Action<Engine.Haptics.HapticsPlayer> play, int milliseconds, int amplitude)
     {
         _ = (kind, milliseconds, amplitude);
         _haptics.HapticsEnabled = false;

@@ -10,14 +10,14 @@ namespace Twirlix.Engine.Haptics;
 /// included: a switch that let the longest vibration through would not be a switch. Switching it off does not
 /// cut short a vibration already running, since backends have no way to stop one.
 /// </remarks>
-public sealed class Haptics
+public sealed class HapticsPlayer
 {
     public const int SelectionMilliseconds = 20;
     public const int SelectionAmplitude = 40;
     public const int SoftImpactMilliseconds = 80;
     public const int SoftImpactAmplitude = 40;
 
-    public Haptics(IHapticsBackend backend)
+    public HapticsPlayer(IHapticsBackend backend)
     {
         ArgumentNullException.ThrowIfNull(backend);
         Backend = backend;
