@@ -90,6 +90,10 @@ public sealed class SpinnerControl : Component
                 gameoverSet = true;
                 ResetSwipesLeft();
                 totalRotation = 0f;
+
+                // The finished run's spins are paid and shown; leaving them in the counter until the next frame
+                // would fill the bar against the raised multiplier and bring back the full-bar notice for good.
+                spinCounter = nrOfRotations;
             }
         }
 

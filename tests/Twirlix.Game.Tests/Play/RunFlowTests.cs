@@ -112,6 +112,24 @@ public class RunFlowTests
         Assert.Equal("", notice.Value);
     }
 
+    [Theory]
+    [InlineData(25)]
+    [InlineData(50)]
+    [InlineData(1000)]
+    public void A_run_far_past_the_bar_leaves_no_notice_and_an_empty_bar_after_its_game_over(int spins)
+    {
+        var game = new GameFixture();
+
+        game.EndRunWith(spins);
+        game.Tick(3);
+        Assert.Equal("", game.Scene.TM.UpgradeFillAmountText.Value);
+        Assert.Equal(0f, game.Scene.MultiplierFill.FillAmount);
+
+        game.Scene.GC.SetGame();
+        game.Tick(30);
+        Assert.Equal("", game.Scene.TM.UpgradeFillAmountText.Value);
+    }
+
     [Fact]
     public void Going_to_the_shop_right_after_a_game_over_hides_the_panel_and_leaves_swiping_off()
     {
