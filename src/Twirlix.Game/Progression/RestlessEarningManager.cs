@@ -51,7 +51,8 @@ public sealed class RestlessEarningManager : Component
         exitDateTime = exit;
         // Time away is measured between the two moments, not between wall-clock readings, so a daylight-saving
         // change in between neither pays for an hour that did not pass nor withholds one that did.
-        minutsElapsed = (int)Math.Truncate(TimeSpan.FromTicks(Engine.Clock.UtcNow.Ticks - exitUtcTicks).TotalMinutes);
+        double minutes = Math.Truncate(TimeSpan.FromTicks(Engine.Clock.UtcNow.Ticks - exitUtcTicks).TotalMinutes);
+        minutsElapsed = (int)Math.Clamp(minutes, int.MinValue, int.MaxValue);
         if (minutsElapsed >= 1)
         {
             Invoke(ShowOfflinePanel, 1f);
@@ -81,8 +82,9 @@ public sealed class RestlessEarningManager : Component
     private void ShowOfflinePanel()
     {
         GC.EnableCG(EARNINGPANEL_CG);
-        int earned = unchecked(minutsElapsed * UpgradeManager.restlessMultiplier);
-        coinsEarned = earned < maxEarnedCoins ? earned : maxEarnedCoins;
+        // In 64 bits: a long absence at a high rate would wrap a 32-bit product negative and take coins away.
+        long earned = (long)minutsElapsed * UpgradeManager.restlessMultiplier;
+        coinsEarned = earned < maxEarnedCoins ? (int)earned : maxEarnedCoins;
         TM.UpdateOfflinePanelTexts(coinsEarned);
     }
 

@@ -16,9 +16,10 @@ namespace Twirlix.Game.Scene;
 public sealed partial class GameScene
 {
     /// <summary>
-    /// The most one offline payout brings. A night away (8 hours, 480 minutes) is paid in full up to restless
-    /// level 6 (21 coins a minute, 10080), so the upgrade keeps its worth through the early and middle game, and a
-    /// week away at level 1 (1 coin a minute) just reaches it. Far below the 32-bit range of the coin balance.
+    /// The most one offline payout brings. A night away (8 hours, 480 minutes) is paid in full up to about 20 coins
+    /// a minute (restless level 5 bought: 18 a minute, 8640), so the upgrade keeps its worth through the early and
+    /// middle game, and a week away at level 1 (1 coin a minute) just reaches it. Far below the 32-bit range of the
+    /// coin balance.
     /// </summary>
     public const int MaxEarnedCoins = 10000;
 

@@ -138,6 +138,9 @@ public sealed partial class GameScene
     /// <summary>The game-over choice that pays the plain spins.</summary>
     public Button PlainButton { get; private set; } = null!;
 
+    /// <summary>The card's advert point: it only writes its log line.</summary>
+    public Button MoreButton { get; private set; } = null!;
+
     public Text SpinnerLevelText => TM.SpinnerLevelText;
 
     public Text SpeedLevelText => TM.SpeedLevelText;
@@ -253,6 +256,7 @@ public sealed partial class GameScene
         SoundButton.AddListener(GC.ChangeSoundState);
         CollectButton.AddListener(GC.SetGame);
         PlainButton.AddListener(GC.SetGame2);
+        MoreButton.AddListener(GC.IShowInterstitialAd);
 
         Haptics = haptics.AddComponent<Uni_Vibrate>();
         Messages = Canvas.AddComponent<MessageManager>();
@@ -354,6 +358,10 @@ public sealed partial class GameScene
         CreateText("Label", plain, new Vector2(-62f, 3f), new Vector2(90f, 34f), 28f, "普通");
         CreateImage("CoinIcon", plain, new Vector2(10f, 3f), new Vector2(32f, 32f), UiArt.Coin(32f));
         t.Reward = CreateText("RewardAmount", plain, new Vector2(76f, 3f), new Vector2(100f, 34f), 30f, "0", ArtColors.TextMain, TextAlign.Left);
+
+        // The advert point of the card: a quiet link under the two choices.
+        MoreButton = CreateButton("More", card, new Vector2(0f, -207f), new Vector2(180f, 38f), ArtColors.Panel, ArtColors.PanelBorder);
+        CreateText("Label", MoreButton.GameObject, new Vector2(0f, 1f), new Vector2(170f, 30f), 22f, "获得更多", ArtColors.TextSoft);
     }
 
     private void BuildHeldTexts(HudTexts t)

@@ -131,6 +131,22 @@ public class RunFlowTests
     }
 
     [Fact]
+    public void The_cards_more_link_is_an_advert_point_that_only_writes_its_line()
+    {
+        var game = new GameFixture();
+        game.EndRunWith(4);
+        game.TickSeconds(1f);
+        int coins = GameController.COINS;
+        game.Log.Clear();
+
+        game.Click(game.Scene.MoreButton);
+
+        Assert.Equal(["点击获得更多 播放穿山甲广告"], game.Log.Infos);
+        Assert.Equal(State.GAMEOVER, GameController.GameState);
+        Assert.Equal(coins, GameController.COINS);
+    }
+
+    [Fact]
     public void Going_to_the_shop_right_after_a_game_over_hides_the_panel_and_leaves_swiping_off()
     {
         var game = new GameFixture();
