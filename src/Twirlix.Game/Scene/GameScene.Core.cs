@@ -338,14 +338,14 @@ public sealed partial class GameScene
 
         // The dim takes the presses that miss the card, so nothing under the panel reacts while it is shown.
         CreateImage("Dim", panel, new Vector2(CanvasWidth / 2f, CanvasHeight / 2f), new Vector2(CanvasWidth, CanvasHeight), null, ArtColors.Dim, catchesPresses: true);
-        var cardSize = new Vector2(440f, 470f);
-        GameOverCard = CreateImage("Card", panel, new Vector2(270f, 545f), cardSize, UiArt.Panel(cardSize.X, cardSize.Y, 30f, ArtColors.PanelLight, ArtColors.Card, ArtColors.PanelBorder, 3f), catchesPresses: true);
+        var cardSize = new Vector2(440f, 500f);
+        GameOverCard = CreateImage("Card", panel, new Vector2(270f, 530f), cardSize, UiArt.Panel(cardSize.X, cardSize.Y, 30f, ArtColors.PanelLight, ArtColors.Card, ArtColors.PanelBorder, 3f), catchesPresses: true);
         var card = GameOverCard.GameObject;
-        CreateText("Title", card, new Vector2(0f, 190f), new Vector2(400f, 36f), 28f, "本轮转数", ArtColors.TextSoft);
-        t.SpinsAmount = CreateText("SpinsAmountText", card, new Vector2(0f, 118f), new Vector2(400f, 90f), 84f, "0", ArtColors.TextMain);
-        t.BestSpinsAmount = CreateText("BestSpinsAmountText", card, new Vector2(0f, 50f), new Vector2(400f, 30f), 24f, "", ArtColors.TextSoft);
+        CreateText("Title", card, new Vector2(0f, 205f), new Vector2(400f, 36f), 28f, "本轮转数", ArtColors.TextSoft);
+        t.SpinsAmount = CreateText("SpinsAmountText", card, new Vector2(0f, 133f), new Vector2(400f, 90f), 84f, "0", ArtColors.TextMain);
+        t.BestSpinsAmount = CreateText("BestSpinsAmountText", card, new Vector2(0f, 65f), new Vector2(400f, 30f), 24f, "", ArtColors.TextSoft);
 
-        CollectButton = CreateButton("SetGame", card, new Vector2(0f, -45f), new Vector2(340f, 92f), ArtColors.Good, ArtColors.GoodDark);
+        CollectButton = CreateButton("SetGame", card, new Vector2(0f, -30f), new Vector2(340f, 92f), ArtColors.Good, ArtColors.GoodDark);
         var collect = CollectButton.GameObject;
         CreateText("Label", collect, new Vector2(-105f, 4f), new Vector2(110f, 40f), 34f, "领取");
         CreateImage("CoinIcon", collect, new Vector2(-18f, 4f), new Vector2(44f, 44f), UiArt.Coin(44f));
@@ -353,14 +353,14 @@ public sealed partial class GameScene
         CreateImage("FactorBadge", collect, new Vector2(150f, 40f), new Vector2(72f, 40f), UiArt.Panel(72f, 40f, 20f, ArtColors.Warm, ArtColors.WarmDark, ArtColors.Gold, 2f));
         t.MultiplierGameover = CreateText("MultiplierGameoverText", collect, new Vector2(150f, 40f), new Vector2(68f, 34f), 26f, "x1", ArtColors.TextMain);
 
-        PlainButton = CreateButton("SetGame2", card, new Vector2(0f, -150f), new Vector2(260f, 64f), ArtColors.Accent, ArtColors.AccentDark);
+        PlainButton = CreateButton("SetGame2", card, new Vector2(0f, -135f), new Vector2(260f, 64f), ArtColors.Accent, ArtColors.AccentDark);
         var plain = PlainButton.GameObject;
         CreateText("Label", plain, new Vector2(-62f, 3f), new Vector2(90f, 34f), 28f, "普通");
         CreateImage("CoinIcon", plain, new Vector2(10f, 3f), new Vector2(32f, 32f), UiArt.Coin(32f));
         t.Reward = CreateText("RewardAmount", plain, new Vector2(76f, 3f), new Vector2(100f, 34f), 30f, "0", ArtColors.TextMain, TextAlign.Left);
 
         // The advert point of the card: a quiet link under the two choices.
-        MoreButton = CreateButton("More", card, new Vector2(0f, -207f), new Vector2(180f, 38f), ArtColors.Panel, ArtColors.PanelBorder);
+        MoreButton = CreateButton("More", card, new Vector2(0f, -200f), new Vector2(180f, 38f), ArtColors.Panel, ArtColors.PanelBorder);
         CreateText("Label", MoreButton.GameObject, new Vector2(0f, 1f), new Vector2(170f, 30f), 22f, "获得更多", ArtColors.TextSoft);
     }
 
