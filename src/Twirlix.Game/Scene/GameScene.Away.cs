@@ -60,6 +60,7 @@ public sealed partial class GameScene
         Restless.EARNINGPANEL_CG = EarningPanel;
         Restless.maxEarnedCoins = MaxEarnedCoins;
         CollectOfflineButton.AddListener(Restless.CollectCoins);
+        CollectOfflineButton.AddListener(SC.PlayCollectCoinsSound);
 
         var ads = CreateGroup("ADManage", null);
         AdManage = ads.AddComponent<ADManage>();

@@ -86,6 +86,8 @@ public sealed partial class GameScene
 
         CloseShopButton = CreateButton("CloseShopButton", ShopPanel, new Vector2((CanvasWidth / 2f) - 40f, (PanelHeight / 2f) - 40f), new Vector2(56f, 56f), ArtColors.Danger, ArtColors.DangerDark, SM.CloseShopPanelMethod);
         CreateText("Label", CloseShopButton.GameObject, new Vector2(0f, 3f), new Vector2(50f, 50f), 36f, "×");
+        // Leaving the shop is felt as a light tick.
+        CloseShopButton.AddListener(Haptics.ShortQuitVibrate);
 
         BuildTabBar();
 
@@ -242,6 +244,7 @@ public sealed partial class GameScene
         var face = CreateImage(label, TabBar, position, size, UiArt.Panel(size.X, size.Y, 16f, ArtColors.Hex(0xFFFFFF), ArtColors.Hex(0xB0B0C0)), tint, catchesPresses: true);
         var tab = face.GameObject.AddComponent<Button>();
         tab.AddListener(onClick);
+        tab.AddListener(SC.PlaySwitchTabSound);
 
         var content = CreateGroup("Face", face.GameObject);
         CreateImage("Icon", content, new Vector2(0f, 10f), new Vector2(44f, 44f), icon);

@@ -67,6 +67,7 @@ public class AwayTests
 
         game.Click(game.Scene.CollectOfflineButton);
 
+        Assert.Single(game.Audio.EventsFor("CollectCoins"), e => e.Action == Engine.Audio.AudioEvent.Play);
         Assert.Equal(1270, game.Store.GetInt("COINS"));
         Assert.Equal(1270, GameController.COINS);
         Assert.Equal("1.3k", game.Scene.TM.CoinsText.Value);

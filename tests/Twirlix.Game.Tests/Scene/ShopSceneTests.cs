@@ -35,6 +35,20 @@ public class ShopSceneTests
     }
 
     [Fact]
+    public void Tabs_click_and_the_close_control_ticks()
+    {
+        var game = Opened(g => g.Scene.SpeedTab);
+        game.Click(game.Scene.GreaseTab);
+        Assert.Equal(2, game.Audio.EventsFor("SwitchTab").Count(e => e.Action == Engine.Audio.AudioEvent.Play));
+
+        game.Click(game.Scene.CloseShopButton);
+
+        var pulses = ((Engine.Haptics.RecordingHapticsBackend)game.Engine.Haptics.Backend).Pulses;
+        Assert.Equal([new Engine.Haptics.HapticPulse(20, 40)], pulses);
+        Assert.Equal(PanelState.CLOSING, game.Scene.SM.panelState);
+    }
+
+    [Fact]
     public void The_open_shop_covers_the_play_screen_a_swipe_on_it_does_nothing_and_a_press_beside_it_closes_it()
     {
         var game = Opened(g => g.Scene.SpeedTab);
