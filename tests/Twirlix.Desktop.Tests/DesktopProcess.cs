@@ -7,6 +7,9 @@ internal static class DesktopProcess
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
 
+    // xvfb-run -a picks the first free display number; two started at once can pick the same one and one fails.
+    private static readonly Lock XvfbGate = new();
+
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
     /// <summary>The game's entry assembly: beside the tests when the build copied it, else in its own project's output.</summary>
@@ -66,9 +69,15 @@ internal static class DesktopProcess
     public static Result RunWithWindow(params string[] args)
     {
         bool xvfb = NeedWindow();
-        return xvfb
-            ? Run("xvfb-run", ["-a", "-s", "-screen 0 1080x1920x24", "dotnet", ExecutablePath(), .. args], null)
-            : Run("dotnet", [ExecutablePath(), .. args], null);
+        if (!xvfb)
+        {
+            return Run("dotnet", [ExecutablePath(), .. args], null);
+        }
+
+        lock (XvfbGate)
+        {
+            return Run("xvfb-run", ["-a", "-s", "-screen 0 1080x1920x24", "dotnet", ExecutablePath(), .. args], null);
+        }
     }
 
     /// <summary>Runs the game straight, with some environment variables removed.</summary>
