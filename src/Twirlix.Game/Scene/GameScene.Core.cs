@@ -349,7 +349,7 @@ public sealed partial class GameScene
         var collect = CollectButton.GameObject;
         CreateText("Label", collect, new Vector2(-105f, 4f), new Vector2(110f, 40f), 34f, "领取");
         CreateImage("CoinIcon", collect, new Vector2(-18f, 4f), new Vector2(44f, 44f), UiArt.Coin(44f));
-        t.CoinsToCollect = CreateText("CoinsToCollectText", collect, new Vector2(78f, 4f), new Vector2(140f, 44f), 40f, "0", ArtColors.TextMain, TextAlign.Left);
+        t.CoinsToCollect = CreateText("CoinsToCollectText", collect, new Vector2(86f, 4f), new Vector2(140f, 44f), 40f, "0", ArtColors.TextMain, TextAlign.Left);
         CreateImage("FactorBadge", collect, new Vector2(150f, 40f), new Vector2(72f, 40f), UiArt.Panel(72f, 40f, 20f, ArtColors.Warm, ArtColors.WarmDark, ArtColors.Gold, 2f));
         t.MultiplierGameover = CreateText("MultiplierGameoverText", collect, new Vector2(150f, 40f), new Vector2(68f, 34f), 26f, "x1", ArtColors.TextMain);
 
@@ -357,7 +357,7 @@ public sealed partial class GameScene
         var plain = PlainButton.GameObject;
         CreateText("Label", plain, new Vector2(-62f, 3f), new Vector2(90f, 34f), 28f, "普通");
         CreateImage("CoinIcon", plain, new Vector2(10f, 3f), new Vector2(32f, 32f), UiArt.Coin(32f));
-        t.Reward = CreateText("RewardAmount", plain, new Vector2(76f, 3f), new Vector2(100f, 34f), 30f, "0", ArtColors.TextMain, TextAlign.Left);
+        t.Reward = CreateText("RewardAmount", plain, new Vector2(84f, 3f), new Vector2(100f, 34f), 30f, "0", ArtColors.TextMain, TextAlign.Left);
 
         // The advert point of the card: a quiet link under the two choices.
         MoreButton = CreateButton("More", card, new Vector2(0f, -200f), new Vector2(180f, 38f), ArtColors.Panel, ArtColors.PanelBorder);

@@ -162,7 +162,7 @@ public sealed partial class GameScene
         var face = buy.GameObject;
         CreateText("Label", face, new Vector2(-88f, 4f), new Vector2(110f, 44f), 36f, "升级");
         CreateImage("CoinIcon", face, new Vector2(2f, 4f), new Vector2(44f, 44f), UiArt.Coin(44f));
-        Place(price, face, new Vector2(90f, 4f), new Vector2(130f, 44f), 36f, align: TextAlign.Left);
+        Place(price, face, new Vector2(98f, 4f), new Vector2(130f, 44f), 36f, align: TextAlign.Left);
         return group;
     }
 
