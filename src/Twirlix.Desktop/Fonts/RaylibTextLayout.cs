@@ -55,25 +55,13 @@ internal sealed class RaylibTextLayout : ITextLayout
         string[] lines = text.Value.Replace("\r", "", StringComparison.Ordinal).Split('\n');
         float lineAdvance = size * text.LineSpacing;
         float blockHeight = size + ((lines.Length - 1) * lineAdvance);
-        var min = rect.Min;
-        var max = rect.Max;
-        float top = text.VerticalAlignment switch
-        {
-            TextVerticalAlign.Top => max.Y,
-            TextVerticalAlign.Bottom => min.Y + blockHeight,
-            _ => ((min.Y + max.Y) / 2f) + (blockHeight / 2f),
-        };
+        float top = TextPlacement.BlockTop(text, rect, blockHeight);
         var color = text.Color32;
         for (int l = 0; l < lines.Length; l++)
         {
             string line = lines[l];
             float width = MeasureLine(line, pixelSize) * unitsPerPixel;
-            float x = text.Alignment switch
-            {
-                TextAlign.Left => min.X,
-                TextAlign.Right => max.X - width,
-                _ => ((min.X + max.X) / 2f) - (width / 2f),
-            };
+            float x = TextPlacement.LineStart(text, rect, width);
             float lineTop = top - (l * lineAdvance);
             foreach (var rune in line.EnumerateRunes())
             {

@@ -14,14 +14,7 @@ public sealed class FixedWidthTextLayout : ITextLayout
         float size = text.FontSize;
         float lineHeight = size * text.LineSpacing;
         float totalHeight = lineHeight * lines.Length;
-        var min = rect.Min;
-        var max = rect.Max;
-        float top = text.VerticalAlignment switch
-        {
-            TextVerticalAlign.Top => max.Y,
-            TextVerticalAlign.Bottom => min.Y + totalHeight,
-            _ => ((min.Y + max.Y) / 2f) + (totalHeight / 2f),
-        };
+        float top = TextPlacement.BlockTop(text, rect, totalHeight);
         var color = text.Color32;
         for (int l = 0; l < lines.Length; l++)
         {
@@ -32,12 +25,7 @@ public sealed class FixedWidthTextLayout : ITextLayout
                 width += Advance(ch, size);
             }
 
-            float x = text.Alignment switch
-            {
-                TextAlign.Left => min.X,
-                TextAlign.Right => max.X - width,
-                _ => ((min.X + max.X) / 2f) - (width / 2f),
-            };
+            float x = TextPlacement.LineStart(text, rect, width);
             float y1 = top - (l * lineHeight);
             float y0 = y1 - size;
             foreach (char ch in line)

@@ -21,8 +21,7 @@ public static class ShopArt
                 new Vector2(38f * u, 5f * u),
                 new Vector2(78f * u, 58f * u),
                 new Vector2(53f * u, 58f * u));
-            r.Fill(bolt.Offset(3f * u), ArtColors.Hex(0x5A3300));
-            r.Fill(bolt, Paint.Linear(0f, 95f * u, ArtColors.Hex(0xFFF1A8), 0f, 5f * u, ArtColors.GoldDark));
+            FillRaised(r, bolt, u, ArtColors.Hex(0x5A3300), ArtColors.Hex(0xFFF1A8), ArtColors.GoldDark);
             return r.ToSprite("icon-speed");
         });
 
@@ -89,8 +88,7 @@ public static class ShopArt
             var r = new Raster(size, size);
             float u = size / 100f;
             var star = Shape.Star(50f * u, 50f * u, 5, 44f * u, 19f * u);
-            r.Fill(star.Offset(3f * u), ArtColors.Hex(0x5A3300));
-            r.Fill(star, Paint.Linear(0f, 95f * u, ArtColors.Hex(0xFFF1A8), 0f, 5f * u, ArtColors.GoldDark));
+            FillRaised(r, star, u, ArtColors.Hex(0x5A3300), ArtColors.Hex(0xFFF1A8), ArtColors.GoldDark);
             return r.ToSprite("icon-rate");
         });
 
@@ -105,8 +103,7 @@ public static class ShopArt
                 Shape.Capsule(28f * u, 50f * u, 72f * u, 22f * u, 5f * u));
             var dots = Shape.Union(Shape.Circle(28f * u, 50f * u, 15f * u), Shape.Circle(72f * u, 78f * u, 15f * u), Shape.Circle(72f * u, 22f * u, 15f * u));
             var all = Shape.Union(links, dots);
-            r.Fill(all.Offset(3f * u), ArtColors.Hex(0x0E2A1A));
-            r.Fill(all, Paint.Linear(0f, 95f * u, ArtColors.Hex(0x8DFFB8), 0f, 5f * u, ArtColors.GoodDark));
+            FillRaised(r, all, u, ArtColors.Hex(0x0E2A1A), ArtColors.Hex(0x8DFFB8), ArtColors.GoodDark);
             return r.ToSprite("icon-share");
         });
 
@@ -127,4 +124,11 @@ public static class ShopArt
             r.Fill(Shape.Union(Shape.Circle(c, 37f * u, 4.5f * u), Shape.Capsule(c, 37f * u, c, 27f * u, 2.5f * u)), ArtColors.Hex(0x4A2B00));
             return r.ToSprite("locked-card");
         });
+
+    /// <summary>An icon shape lifted off its button: a drop shadow below, then lit from the top.</summary>
+    private static void FillRaised(Raster r, Shape shape, float u, Color shadow, Color light, Color dark)
+    {
+        r.Fill(shape.Offset(3f * u), shadow);
+        r.Fill(shape, Paint.Linear(0f, 95f * u, light, 0f, 5f * u, dark));
+    }
 }
