@@ -10,6 +10,7 @@ using Twirlix.Engine.Haptics;
 using Twirlix.Engine.Logging;
 using Twirlix.Engine.Storage;
 using Twirlix.Game.Ads;
+using Twirlix.Game.Presentation.Art;
 using Twirlix.Game.Scene;
 
 namespace Twirlix.Desktop;
@@ -36,6 +37,7 @@ internal sealed class DesktopHost : IDisposable
     private TabTap? _tabTap;
     private RaylibAudio? _audio;
     private bool _windowOpen;
+    private Task _artSave = Task.CompletedTask;
 
     private DesktopHost(DesktopOptions options, string dataDir, TextWriterLog consoleLog, TextWriterLog? fileLog, ILog log)
     {
@@ -139,7 +141,11 @@ internal sealed class DesktopHost : IDisposable
             renderer.ScreenShake = shake.Offset(engine.Time);
             renderer.Draw();
         };
+        // Art drawn at an earlier start is read from the data folder's cache rather than drawn again.
+        ArtCache.UseFolder(Path.Combine(DataDir, "cache"), _log);
         var scene = GameScene.Build(engine);
+        _artSave = ArtCache.SaveIfChanged();
+        RasterBuffers.Release();
         if (_options.Ads)
         {
             scene.StartAds(AdEndpoints.Resolve(_options.AdPrimary, _options.AdFallback, Environment.GetEnvironmentVariable));
@@ -168,6 +174,8 @@ internal sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        // A first start that quits at once still leaves the art for the next one.
+        _artSave.Wait(TimeSpan.FromSeconds(10));
         _renderer?.Dispose();
         _atlas?.Dispose();
         _audio?.Dispose();

@@ -32,7 +32,11 @@ internal sealed unsafe class SpriteTextures : IDisposable
             Mipmaps = 1,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
-        Premultiply(sprite.Pixels.Span, new Span<byte>(image.Data, bytes));
+        var pixels = new Span<byte>(image.Data, bytes);
+        sprite.CopyPixelsTo(pixels);
+        Premultiply(pixels, pixels);
+        // The GPU has them now; a sprite that can fetch its pixels again need not keep them on the heap.
+        sprite.ReleasePixels();
         Raylib.ImageMipmaps(ref image);
         texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
