@@ -142,9 +142,9 @@ internal sealed class DesktopHost : IDisposable
             renderer.Draw();
         };
         // Art drawn at an earlier start is read from the data folder's cache rather than drawn again.
-        ArtCache.UseFolder(Path.Combine(DataDir, "cache"), _log);
+        ArtCache.Shared.UseFolder(Path.Combine(DataDir, "cache"), _log);
         var scene = GameScene.Build(engine);
-        _artSave = ArtCache.SaveIfChanged();
+        _artSave = ArtCache.Shared.SaveIfChanged();
         RasterBuffers.Release();
         if (_options.Ads)
         {
