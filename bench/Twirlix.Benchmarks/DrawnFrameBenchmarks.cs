@@ -31,6 +31,12 @@ public class DrawnFrameBenchmarks
             Clock = new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc)),
         });
         _scene = GameScene.Build(_engine);
+        // The scene's start steps run in the first frame; a tap comes after them.
+        for (int i = 0; i < 120; i++)
+        {
+            Frame();
+        }
+
         // Warm-up: every mesh the three cases show is built once, and the shop has slid both ways.
         for (int i = 0; i < 600; i++)
         {
