@@ -13,7 +13,7 @@ internal sealed class GlyphOutline
     private const int MaxDepth = 8;
     private const int MaxPoints = 1 << 18;
 
-    private GlyphOutline(List<OutlinePoint> points, List<int> contourEnds, int xMin, int yMin, int xMax, int yMax)
+    internal GlyphOutline(List<OutlinePoint> points, List<int> contourEnds, int xMin, int yMin, int xMax, int yMax)
     {
         Points = points;
         ContourEnds = contourEnds;

@@ -109,9 +109,9 @@ internal static class OutlineRasterizer
         {
             float ddx = p0.X - (2f * c.X) + p1.X;
             float ddy = p0.Y - (2f * c.Y) + p1.Y;
-            // n chords stray from the curve by at most |p0 - 2c + p1| / (8 n^2).
+            // n equal steps of the parameter give chords that stray from the curve by at most |p0 - 2c + p1| / (4 n^2).
             float bend = MathF.Sqrt((ddx * ddx) + (ddy * ddy));
-            int segments = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(bend / (8f * CurveTolerance))), 1, MaxCurveSegments);
+            int segments = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(bend / (4f * CurveTolerance))), 1, MaxCurveSegments);
             var from = p0;
             for (int i = 1; i <= segments; i++)
             {
