@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using SDL;
+using Twirlix.Desktop;
 using Twirlix.Desktop.Fonts;
 using static SDL.SDL3;
 
@@ -46,6 +47,7 @@ public static unsafe class Program
         SDL_SetRenderVSync(renderer, 1);
         var text = TextTexture(renderer, out int textWidth, out int textHeight);
         var clock = Stopwatch.StartNew();
+        var stats = new FrameStats();
         bool quit = false;
         var vertices = new SDL_Vertex[3 + (3 * Segments) + 6];
         for (int frame = 1; frame <= frames && !quit; frame++)
@@ -97,11 +99,17 @@ public static unsafe class Program
             }
 
             SDL_RenderPresent(renderer);
+            stats.FrameDrawn();
             if (frame == 1)
             {
                 double ms = (DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
                 Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"INFO first frame drawn {ms:F0} ms after process start ({SDL_GetRendererName(renderer)})"));
             }
+        }
+
+        if (stats.Summary() is { } summary)
+        {
+            Console.Error.WriteLine("INFO " + summary);
         }
 
         SDL_DestroyTexture(text);

@@ -38,6 +38,7 @@ internal sealed class DesktopHost : IDisposable
     private RaylibAudio? _audio;
     private bool _windowOpen;
     private Task _artSave = Task.CompletedTask;
+    private readonly FrameStats _frameStats = new();
 
     private DesktopHost(DesktopOptions options, string dataDir, TextWriterLog consoleLog, TextWriterLog? fileLog, ILog log)
     {
@@ -163,6 +164,12 @@ internal sealed class DesktopHost : IDisposable
         };
 
         RunFrames(engine, autoplay);
+        // Before the quit, whose saving is no frame's cost.
+        if (_frameStats.Summary() is { } summary)
+        {
+            _log.Info(summary);
+        }
+
         engine.Quit();
         if (autoplay is not null)
         {
@@ -220,6 +227,7 @@ internal sealed class DesktopHost : IDisposable
 
             // Buffers swap here, after the end-of-frame step, so a capture in that step sees this frame.
             Raylib.EndDrawing();
+            _frameStats.FrameDrawn();
             if (firstFrame)
             {
                 firstFrame = false;
