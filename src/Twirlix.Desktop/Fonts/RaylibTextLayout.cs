@@ -45,7 +45,7 @@ internal sealed class RaylibTextLayout : ITextLayout
         ArgumentNullException.ThrowIfNull(rect);
         ArgumentNullException.ThrowIfNull(output);
         float size = text.FontSize;
-        if (!(size > 0f) || text.Value.Length == 0)
+        if (!(size > 0f) || text.Chars.IsEmpty)
         {
             return;
         }
@@ -53,13 +53,13 @@ internal sealed class RaylibTextLayout : ITextLayout
         int pixelSize = PixelSizeFor(size * ViewScale);
         float unitsPerPixel = size / pixelSize;
         // Lines are walked as spans of the value, so a text rebuilt every frame (a fading colour) allocates nothing.
-        string value = text.Value;
-        int lineCount = value.AsSpan().Count('\n') + 1;
+        var value = text.Chars;
+        int lineCount = value.Count('\n') + 1;
         float lineAdvance = size * text.LineSpacing;
         float blockHeight = size + ((lineCount - 1) * lineAdvance);
         float top = TextPlacement.BlockTop(text, rect, blockHeight);
         var color = text.Color32;
-        var rest = value.AsSpan();
+        var rest = value;
         for (int l = 0; l < lineCount; l++)
         {
             int end = rest.IndexOf('\n');

@@ -11,14 +11,14 @@ public sealed class FixedWidthTextLayout : ITextLayout
     public void Layout(Text text, RectPlacement rect, List<UIVertex> output)
     {
         // Lines are walked as spans of the value: a text that changes every few frames then allocates nothing.
-        string value = text.Value;
-        int lineCount = value.AsSpan().Count('\n') + 1;
+        var value = text.Chars;
+        int lineCount = value.Count('\n') + 1;
         float size = text.FontSize;
         float lineHeight = size * text.LineSpacing;
         float totalHeight = lineHeight * lineCount;
         float top = TextPlacement.BlockTop(text, rect, totalHeight);
         var color = text.Color32;
-        var rest = value.AsSpan();
+        var rest = value;
         for (int l = 0; l < lineCount; l++)
         {
             int end = rest.IndexOf('\n');
