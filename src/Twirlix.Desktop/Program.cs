@@ -20,5 +20,20 @@ if (!Display.IsAvailable(Environment.GetEnvironmentVariable))
     return 2;
 }
 
-using var host = DesktopHost.Create(options, options.ResolveDataDir(Environment.GetEnvironmentVariable));
-return host.Run();
+// A display that is named but does not answer fails here, before any window set-up or saved state is touched.
+if (!Display.TryStartVideo(out string reason))
+{
+    Console.Error.WriteLine(Display.UnreachableMessage(Environment.GetEnvironmentVariable, reason));
+    Display.StopVideo();
+    return 2;
+}
+
+try
+{
+    using var host = DesktopHost.Create(options, options.ResolveDataDir(Environment.GetEnvironmentVariable));
+    return host.Run();
+}
+finally
+{
+    Display.StopVideo();
+}

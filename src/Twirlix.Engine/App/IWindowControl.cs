@@ -1,0 +1,19 @@
+namespace Twirlix.Engine.App;
+
+/// <summary>Where the window sits on the desktop and how big it is, in the desktop's units (not pixels on high-DPI screens).</summary>
+public readonly record struct WindowGeometry(int X, int Y, int Width, int Height);
+
+/// <summary>The game's say over its window: fullscreen and placement. Hosts without a window keep the state only.</summary>
+public interface IWindowControl
+{
+    bool IsFullscreen { get; }
+
+    /// <summary>Switches between fullscreen and a window; false when the window system refused.</summary>
+    bool ToggleFullscreen();
+
+    /// <summary>The window's place and size out of fullscreen.</summary>
+    WindowGeometry Geometry { get; }
+
+    /// <summary>Moves and sizes the window; false when refused. The size is kept at or above the window's minimum.</summary>
+    bool SetGeometry(WindowGeometry geometry);
+}
