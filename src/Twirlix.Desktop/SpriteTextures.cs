@@ -17,6 +17,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     private readonly SDL_Renderer* _renderer;
     private readonly Dictionary<Sprite, nint[]> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Action<string> _problem;
+    private readonly HashSet<Sprite> _opaque = new(ReferenceEqualityComparer.Instance);
 
     public SpriteTextures(SDL_Renderer* renderer, Action<string> problem)
     {
@@ -73,7 +74,11 @@ internal sealed unsafe class SpriteTextures : IDisposable
         int height = sprite.Height;
         byte[] pixels = new byte[width * height * 4];
         sprite.CopyPixelsTo(pixels);
-        Premultiply(pixels, pixels);
+        if (Premultiply(pixels, pixels))
+        {
+            _opaque.Add(sprite);
+        }
+
         // The GPU has them now; a sprite that can fetch its pixels again need not keep them on the heap.
         sprite.ReleasePixels();
         var levels = new List<nint>();
@@ -97,16 +102,24 @@ internal sealed unsafe class SpriteTextures : IDisposable
         return [.. levels];
     }
 
-    internal static void Premultiply(ReadOnlySpan<byte> rgba, Span<byte> into)
+    /// <summary>Whether the sprite was uploaded and has no transparent pixel.</summary>
+    public bool IsOpaque(Sprite sprite) => _opaque.Contains(sprite);
+
+    /// <returns>Whether every pixel is opaque.</returns>
+    internal static bool Premultiply(ReadOnlySpan<byte> rgba, Span<byte> into)
     {
+        bool opaque = true;
         for (int i = 0; i + 3 < rgba.Length; i += 4)
         {
             int a = rgba[i + 3];
+            opaque &= a == 255;
             into[i] = (byte)(((rgba[i] * a) + 127) / 255);
             into[i + 1] = (byte)(((rgba[i + 1] * a) + 127) / 255);
             into[i + 2] = (byte)(((rgba[i + 2] * a) + 127) / 255);
             into[i + 3] = (byte)a;
         }
+
+        return opaque;
     }
 
     /// <summary>
