@@ -36,7 +36,12 @@ run() {
     echo "bench-window: $name failed:" >&2; tail -5 "$work/$name.log" >&2; exit 1; }
 }
 
-game() { run "$1" dotnet "$game_dll" --data-dir "$data" --no-shake "${@:2}"; }
+# Every game run starts as a first launch (no saved progress, so no time-away card) with the art cache made by
+# the cold start below.
+game() {
+  rm -rf "$data"; mkdir -p "$data"; cp -r "$work/art" "$data/cache"
+  run "$1" dotnet "$game_dll" --data-dir "$data" --no-shake "${@:2}"
+}
 floor() { run "$1" dotnet "$floor_dll" "${@:2}"; }
 
 # Figures of one run, appended as "figure value" to the kind's file.
@@ -50,7 +55,7 @@ record() {
       echo "startup_wall $wall" >>"$out"
       echo "startup_cpu $(echo "$user $sys" | awk '{print $1 + $2}')" >>"$out"
       echo "first_frame $(awk -v ms="$ff" 'BEGIN {print ms / 1000}')" >>"$out"
-      echo "rss $(awk -v k="$rss" 'BEGIN {print k / 1024}')" >>"$out"
+      echo "rss $(awk -v k="$rss" 'BEGIN {printf "%.1f", k / 1024}')" >>"$out"
       ;;
     *)
       local mode="${name#*-360-}"; mode="${mode%-*}"
@@ -61,7 +66,7 @@ record() {
       echo "${mode}_fps $(echo "$line" | sed -n 's/.*(\([0-9.]*\) fps).*/\1/p')" >>"$out"
       echo "${mode}_alloc $(echo "$line" | sed -n 's/.* \([0-9]*\) bytes allocated.*/\1/p')" >>"$out"
       echo "${mode}_gcs $(echo "$line" | sed -n 's/.*allocated, \([0-9]*\)\/\([0-9]*\)\/\([0-9]*\) collections.*/\1 \2 \3/p' | awk '{print $1 + $2 + $3}')" >>"$out"
-      echo "rss_long $(awk -v k="$rss" 'BEGIN {print k / 1024}')" >>"$out"
+      echo "rss_long $(awk -v k="$rss" 'BEGIN {printf "%.1f", k / 1024}')" >>"$out"
       ;;
   esac
 }
@@ -72,6 +77,7 @@ median() { # kind figure
 
 # The art cache is made by a first start; its cost is reported apart from the pairs, which start warm.
 run cold dotnet "$game_dll" --data-dir "$data" --no-shake --frames 60
+cp -r "$data/cache" "$work/art"
 cold_ff="$(sed -n 's/.*first frame drawn \([0-9]*\) ms.*/\1/p' "$work/cold.log" | head -1)"
 read -r cold_wall _ _ cold_rss <"$work/cold.time"
 
@@ -88,6 +94,7 @@ done
 
 # Focused, unfocused (another window takes the focus) and minimized; without a window manager to iconify it,
 # the window is unmapped, which is what iconifying does to it.
+rm -rf "$data"; mkdir -p "$data"; cp -r "$work/art" "$data/cache"
 cat >"$work/idle.sh" <<EOF
 #!/usr/bin/env bash
 set -u
