@@ -35,7 +35,7 @@ internal sealed unsafe class DesktopHost : IDisposable
     private readonly ILog _log;
     private readonly TextWriterLog? _fileLog;
     private readonly TextWriterLog _consoleLog;
-    private readonly SqlitePreferenceStore _store;
+    private readonly Task<SqlitePreferenceStore> _storeOpening;
     private readonly SoftwareMixer _mixer = new();
     private readonly SdlScreenCapture _capture = new();
     private FontFace? _primaryFont;
@@ -58,7 +58,9 @@ internal sealed unsafe class DesktopHost : IDisposable
         _consoleLog = consoleLog;
         _fileLog = fileLog;
         _log = log;
-        _store = SqlitePreferenceStore.Open(dataDir, log);
+        // Opened on a worker while the window opens: the first open of the database costs tens of milliseconds
+        // of start-up, and nothing needs it before the scene is built.
+        _storeOpening = Task.Run(() => SqlitePreferenceStore.Open(dataDir, log));
     }
 
     public string DataDir { get; }
@@ -130,7 +132,7 @@ internal sealed unsafe class DesktopHost : IDisposable
         var services = new EngineServices
         {
             Log = _log,
-            Preferences = _store,
+            Preferences = _storeOpening.GetAwaiter().GetResult(),
             Audio = _mixer,
             Random = new SeededRandom(_options.Seed),
             App = new AppInfo { PersistentDataPath = DataDir },
@@ -213,7 +215,12 @@ internal sealed unsafe class DesktopHost : IDisposable
 
         _primaryFont?.Dispose();
         _fallbackFont?.Dispose();
-        _store.Dispose();
+        // A store that failed to open was reported where it was needed; there is nothing to close then.
+        bool settled = _storeOpening.ContinueWith(static _ => { }, TaskScheduler.Default).Wait(TimeSpan.FromSeconds(30));
+        if (settled && _storeOpening.IsCompletedSuccessfully)
+        {
+            _storeOpening.Result.Dispose();
+        }
         _fileLog?.Dispose();
         _consoleLog.Dispose();
     }

@@ -39,6 +39,9 @@ internal sealed unsafe class RenderLayer : IDisposable
 
     public SDL_Texture* Texture { get; private set; }
 
+    /// <summary>The window rectangles shown, as worked out when the layer was last filled.</summary>
+    public IReadOnlyList<SDL_FRect> Spans => _spans;
+
     public bool Holds(List<Item> items, int from, int to, in LayerFrame frame) => _holds && frame == _heldFrame && Same(_held, items, from, to);
 
     public bool WasOffered(List<Item> items, int from, int to, in LayerFrame frame) => frame == _candidateFrame && Same(_candidate, items, from, to);
