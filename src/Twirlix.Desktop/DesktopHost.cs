@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using SDL;
 using Twirlix.Desktop.Fonts;
 using Twirlix.Engine;
@@ -46,7 +47,7 @@ internal sealed unsafe class DesktopHost : IDisposable
     private SdlWindow? _window;
     private MouseInput? _mouse;
     private bool _drawThisFrame = true;
-    private bool _closeRequested;
+    private volatile bool _closeRequested;
 
     private DesktopHost(DesktopOptions options, string dataDir, TextWriterLog consoleLog, TextWriterLog? fileLog, ILog log)
     {
@@ -169,7 +170,13 @@ internal sealed unsafe class DesktopHost : IDisposable
 
         // Scripted play owns the pointer; the mouse would only disturb it.
         _mouse = autoplay is null ? new MouseInput(engine.Pointer) : null;
-        RunFrames(engine, autoplay);
+        // Asked to stop by a signal, the game closes as if its window were closed: the log is flushed, nothing is cut off.
+        using (PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestClose))
+        using (PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestClose))
+        {
+            RunFrames(engine, autoplay);
+        }
+
         engine.Quit();
         if (autoplay is not null)
         {
@@ -267,6 +274,12 @@ internal sealed unsafe class DesktopHost : IDisposable
         }
     }
 
+    private void RequestClose(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _closeRequested = true;
+    }
+
     /// <summary>Takes every event the window system queued since the last frame, in order.</summary>
     private void PumpEvents(GameEngine engine)
     {
@@ -326,7 +339,13 @@ internal sealed unsafe class DesktopHost : IDisposable
 
                 break;
             default:
-                _window!.Observe(type);
+                bool seen = _window!.Seen;
+                _window.Observe(type);
+                if (seen != _window.Seen)
+                {
+                    _log.Info(_window.Seen ? "window seen again: drawing" : "window out of sight: drawing paused, the game runs on");
+                }
+
                 break;
         }
     }
