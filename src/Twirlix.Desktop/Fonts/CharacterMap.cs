@@ -63,8 +63,9 @@ internal static class CharacterMap
         for (int s = 0; s < segments; s++)
         {
             int end = table.U16(ends + (s * 2));
+            int first = table.U16(starts + (s * 2));
             // Segments are sorted; starting past the previous one bounds the work on a file whose ranges overlap.
-            int start = Math.Max(table.U16(starts + (s * 2)), previousEnd + 1);
+            int start = Math.Max(first, previousEnd + 1);
             int delta = table.U16(deltas + (s * 2));
             int rangeOffsetAt = rangeOffsets + (s * 2);
             int rangeOffset = table.U16(rangeOffsetAt);
@@ -78,7 +79,7 @@ internal static class CharacterMap
                 else
                 {
                     // The offset counts from its own position in the table to the glyph id array.
-                    glyph = table.U16(rangeOffsetAt + rangeOffset + ((c - start) * 2));
+                    glyph = table.U16(rangeOffsetAt + rangeOffset + ((c - first) * 2));
                     if (glyph != 0)
                     {
                         glyph = (glyph + delta) & 0xFFFF;

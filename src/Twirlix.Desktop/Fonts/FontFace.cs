@@ -29,7 +29,7 @@ internal sealed class FontFace : IDisposable
         var head = Table(file, tables, "head");
         if (head.U32(12) != 0x5F0F3CF5u)
         {
-            throw new InvalidDataException("The font's head table is not one (wrong magic number).");
+            throw new InvalidDataException("The font's head table has the wrong magic number.");
         }
 
         int locaFormat = head.S16(50);

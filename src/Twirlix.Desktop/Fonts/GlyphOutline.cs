@@ -12,6 +12,7 @@ internal sealed class GlyphOutline
     // A composite may name other composites; these bound the work a looping or exploding file can cause.
     private const int MaxDepth = 8;
     private const int MaxPoints = 1 << 18;
+    private const int MaxParts = 4096;
 
     internal GlyphOutline(List<OutlinePoint> points, List<int> contourEnds, int xMin, int yMin, int xMax, int yMax)
     {
@@ -49,11 +50,12 @@ internal sealed class GlyphOutline
             return new GlyphOutline(points, ends, 0, 0, 0, 0);
         }
 
-        Append(data, glyphData, points, ends, 0);
+        int parts = 0;
+        Append(data, glyphData, points, ends, 0, ref parts);
         return new GlyphOutline(points, ends, data.S16(2), data.S16(4), data.S16(6), data.S16(8));
     }
 
-    private static void Append(FontBytes data, Func<int, FontBytes> glyphData, List<OutlinePoint> points, List<int> ends, int depth)
+    private static void Append(FontBytes data, Func<int, FontBytes> glyphData, List<OutlinePoint> points, List<int> ends, int depth, ref int parts)
     {
         if (data.Length == 0)
         {
@@ -67,7 +69,7 @@ internal sealed class GlyphOutline
         }
         else
         {
-            AppendComposite(data, glyphData, points, ends, depth);
+            AppendComposite(data, glyphData, points, ends, depth, ref parts);
         }
     }
 
@@ -146,7 +148,7 @@ internal sealed class GlyphOutline
         return value;
     }
 
-    private static void AppendComposite(FontBytes data, Func<int, FontBytes> glyphData, List<OutlinePoint> points, List<int> ends, int depth)
+    private static void AppendComposite(FontBytes data, Func<int, FontBytes> glyphData, List<OutlinePoint> points, List<int> ends, int depth, ref int parts)
     {
         const int argsAreWords = 0x0001;
         const int argsAreXY = 0x0002;
@@ -166,6 +168,12 @@ internal sealed class GlyphOutline
         int flags;
         do
         {
+            // Parts without points add nothing to the point count, so they are counted on their own.
+            if (++parts > MaxParts)
+            {
+                throw new InvalidDataException("A composite glyph has more parts than any font needs.");
+            }
+
             flags = data.U16(at);
             int component = data.U16(at + 2);
             at += 4;
@@ -206,7 +214,7 @@ internal sealed class GlyphOutline
             }
 
             int first = points.Count;
-            Append(glyphData(component), glyphData, points, ends, depth + 1);
+            Append(glyphData(component), glyphData, points, ends, depth + 1, ref parts);
             for (int i = first; i < points.Count; i++)
             {
                 var p = points[i];
