@@ -14,9 +14,9 @@ public class SpinnerShopManagerTests
     private static readonly Color Yellow = Color.From32(new Color32(255, 130, 0, 255));
 
     /// <summary>A game past the delayed start-up calls, with the speed figure at rest.</summary>
-    private static GameFixture Started(IPreferenceStore? store = null)
+    private static GameFixture Started(IPreferenceStore? store = null, params string[] expectedErrors)
     {
-        var game = new GameFixture(store);
+        var game = new GameFixture(store, expectedErrors);
         game.TickSeconds(0.1f);
         return game;
     }
@@ -346,7 +346,7 @@ public class SpinnerShopManagerTests
         store.SetInt("SPINNERUNLOCKED0", 1);
         store.SetInt(key, bad);
 
-        var game = Started(store);
+        var game = Started(store, "is not an unlocked spinner");
 
         Assert.Equal(SpinnerArt.Figure(0), game.Scene.MainSpinnerImage.Sprite);
         Assert.False(SpinnerControl.SkillDouble);
