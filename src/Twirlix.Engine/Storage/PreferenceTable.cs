@@ -19,11 +19,16 @@ internal sealed class PreferenceTable
 
     public int Count => _values.Count;
 
+    /// <summary>False for a scratch table whose contents are thrown away, which has nothing to report.</summary>
+    public bool ReportsMismatches => _log is not null;
+
     public bool ContainsKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         return _values.ContainsKey(key);
     }
+
+    public IReadOnlyDictionary<string, PreferenceValue> Values => _values;
 
     public bool TryGetAny(string key, out PreferenceValue value) => _values.TryGetValue(key, out value);
 
