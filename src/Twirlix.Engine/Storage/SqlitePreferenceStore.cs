@@ -279,9 +279,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
         StoreFiles.KeepJournals(FilePath, _time, _log);
         string? notRegular = FileKind.DescribeIfNotRegular(FilePath);
-        Attempt attempt = notRegular is null
-            ? TryOpen(FilePath, _table, _log, writable: true)
-            : new Attempt(null, Outcome.Unreadable, "it is " + notRegular);
+        Attempt attempt = notRegular is not null
+            ? new Attempt(null, Outcome.Unreadable, "it is " + notRegular)
+            : IsEmptyWithBackups()
+                // Empty before the first write is a new store; empty once backups exist is a store cut to nothing.
+                ? new Attempt(null, Outcome.Unreadable, "it is empty")
+                : TryOpen(FilePath, _table, _log, writable: true);
         if (attempt.Connection is not null)
         {
             Attach(attempt.Connection);
@@ -295,6 +298,18 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         else
         {
             Repair(attempt.Problem);
+        }
+    }
+
+    private bool IsEmptyWithBackups()
+    {
+        try
+        {
+            return File.Exists(FilePath) && new FileInfo(FilePath).Length == 0 && StoreBackups.List(BackupFolder).Count > 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 
