@@ -452,7 +452,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private string? BackupOrLog()
     {
-        if (_connection is null)
+        // An empty store has nothing to keep, and its copy would only push out copies that have.
+        if (_connection is null || _table.Count == 0)
         {
             return null;
         }
