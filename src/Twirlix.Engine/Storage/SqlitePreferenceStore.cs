@@ -316,10 +316,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private void OpenReadOnly(string writeProblem)
     {
         Attempt attempt = TryOpen(FilePath, _table, _log, writable: false);
-        if (attempt.Connection is not null)
+        if (attempt.Outcome is Outcome.Opened or Outcome.Copied)
         {
             // Reads come from memory; the file is opened again only to write.
-            attempt.Connection.Dispose();
+            attempt.Connection?.Dispose();
             Condition = StoreCondition.ReadOnly;
             _log.Error(
                 $"Preferences in {FilePath} were read but cannot be saved ({writeProblem}); changes are kept in " +
@@ -392,9 +392,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         foreach (StoreBackups.Backup backup in StoreBackups.List(BackupFolder))
         {
             Attempt attempt = TryOpen(backup.Path, _table, _log, writable: false);
-            if (attempt.Connection is not null)
+            if (attempt.Outcome is Outcome.Opened or Outcome.Copied)
             {
-                attempt.Connection.Dispose();
+                attempt.Connection?.Dispose();
                 return backup.Stamp;
             }
         }
@@ -474,6 +474,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private enum Outcome
     {
         Opened,
+
+        // Read from a copy elsewhere: the values are loaded, but there is no connection to the file.
+        Copied,
         Unreadable,
         CannotWrite,
     }
@@ -501,11 +504,50 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         Attempt attempt = TryOpenWith(ConnectionString(filePath, writable), filePath, table, log, writable);
         if (!writable && attempt.Outcome == Outcome.CannotWrite)
         {
-            // A WAL file needs its shared-memory file; where that cannot be made, the file is read as it is on disk.
-            attempt = TryOpenWith(ImmutableConnectionString(filePath), filePath, table, log, writable);
+            // Reading a WAL file needs its shared-memory file, which a read-only folder may lack and cannot get.
+            // A copy elsewhere reads the log's commits too; the file as it is on disk is the last resort.
+            attempt = TryOpenCopy(filePath, table, log);
+            if (attempt.Outcome == Outcome.CannotWrite)
+            {
+                attempt = TryOpenWith(ImmutableConnectionString(filePath), filePath, table, log, writable);
+            }
         }
 
         return attempt;
+    }
+
+    private static Attempt TryOpenCopy(string filePath, PreferenceTable table, ILog log)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "twirlix-read-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(folder);
+            string copy = Path.Combine(folder, FileName);
+            File.Copy(filePath, copy);
+            if (File.Exists(filePath + "-wal"))
+            {
+                File.Copy(filePath + "-wal", copy + "-wal");
+            }
+
+            Attempt attempt = TryOpenWith(ConnectionString(copy, writable: false), filePath, table, log, writable: false);
+            attempt.Connection?.Dispose();
+            return attempt with { Connection = null, Outcome = attempt.Outcome == Outcome.Opened ? Outcome.Copied : attempt.Outcome };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new Attempt(null, Outcome.CannotWrite, e.Message);
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A stray copy in the temp folder harms nothing.
+            }
+        }
     }
 
     private static Attempt TryOpenWith(string connectionString, string filePath, PreferenceTable table, ILog log, bool writable)
