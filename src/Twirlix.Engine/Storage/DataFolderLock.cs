@@ -10,8 +10,9 @@ public sealed class DataFolderLock : IDisposable
     /// <summary>The name of the lock file inside the data folder.</summary>
     public const string FileName = "twirlix.lock";
 
-    // ERROR_SHARING_VIOLATION, which .NET also reports when another process holds the file's lock on Unix.
-    private const int SharingViolation = unchecked((int)0x80070020);
+    // A lock held elsewhere: ERROR_SHARING_VIOLATION on Windows; on Unix .NET gives flock's errno, EWOULDBLOCK
+    // (11 on Linux, 35 on macOS and the BSDs).
+    private static readonly int[] s_heldElsewhere = [unchecked((int)0x80070020), 11, 35];
 
     private readonly FileStream? _stream;
 
@@ -44,7 +45,7 @@ public sealed class DataFolderLock : IDisposable
         {
             return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
         }
-        catch (IOException e) when (e.HResult == SharingViolation)
+        catch (IOException e) when (s_heldElsewhere.Contains(e.HResult))
         {
             return null;
         }
@@ -57,7 +58,7 @@ public sealed class DataFolderLock : IDisposable
         {
             return new DataFolderLock(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None));
         }
-        catch (IOException e) when (e.HResult == SharingViolation)
+        catch (IOException e) when (s_heldElsewhere.Contains(e.HResult))
         {
             return null;
         }

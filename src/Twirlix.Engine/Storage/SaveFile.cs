@@ -59,7 +59,8 @@ public sealed class SaveFile
         string part = path + ".part";
         try
         {
-            using (var stream = new FileStream(part, FileMode.CreateNew, FileAccess.Write))
+            // A part left by a killed export is overwritten: one game holds the folder, so no one else is writing it.
+            using (var stream = new FileStream(part, FileMode.Create, FileAccess.Write))
             using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
             {
                 json.WriteStartObject();

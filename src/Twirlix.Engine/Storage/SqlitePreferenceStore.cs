@@ -148,10 +148,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     /// <summary>
     /// Replaces every value with those of <paramref name="save"/>, in one transaction, after a backup of the
-    /// current values. Returns the path of that backup. Throws <see cref="IOException"/> when the store cannot
+    /// current values. Returns the path of that backup (null when the store was empty: there was nothing to keep). Throws <see cref="IOException"/> when the store cannot
     /// be written or the backup cannot be made; nothing is changed then.
     /// </summary>
-    public string Import(SaveFile save)
+    public string? Import(SaveFile save)
     {
         ArgumentNullException.ThrowIfNull(save);
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -170,10 +170,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             WriteUnsaved();
         }
 
-        string backup;
+        string? backup = null;
         try
         {
-            backup = StoreBackups.Make(_connection, BackupFolder, _time.GetLocalNow()).Path;
+            if (_table.Count > 0)
+            {
+                backup = StoreBackups.Make(_connection, BackupFolder, _time.GetLocalNow()).Path;
+            }
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
@@ -220,7 +223,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
 
         _unsaved.Clear();
-        _log.Info($"Preferences were replaced by a save exported at {save.ExportedAt:yyyy-MM-dd HH:mm:ss}; the values before are in {backup}.");
+        _log.Info($"Preferences were replaced by a save exported at {save.ExportedAt:yyyy-MM-dd HH:mm:ss}; the values before are in {backup ?? "no backup, as there were none"}.");
         return backup;
     }
 
