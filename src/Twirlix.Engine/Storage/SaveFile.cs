@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Twirlix.Engine.Storage;
@@ -61,7 +62,12 @@ public sealed class SaveFile
         {
             // A part left by a killed export is overwritten: one game holds the folder, so no one else is writing it.
             using (var stream = new FileStream(part, FileMode.Create, FileAccess.Write))
-            using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+            using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions
+            {
+                Indented = true,
+                // The file is read by people and this game, never put in a web page: "+" and Chinese stay as they are.
+                Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+            }))
             {
                 json.WriteStartObject();
                 json.WriteString("format", FormatName);
