@@ -8,7 +8,7 @@ using Twirlix.Engine.Storage;
 //   backup DIR   the same, with a backup after every round
 //   import DIR   each round exports a save of that round and imports it; prints the round once imported
 //   hold DIR     takes the data folder's lock (exit 3 when taken), then adds one coin at a time, printing each total
-//   coins DIR    prints the stored coins
+//   coins DIR    opens the store as the game would and prints the coins it shows and the store's condition
 //   check DIR N  opens the store as the game would and checks it holds round N or later, whole; exit 0 when sound
 // Everything printed is committed: the order of the keys within a round lets the checker find a lost or torn commit.
 if (args.Length < 2)
@@ -22,7 +22,7 @@ string folder = args[1];
 if (mode == "coins")
 {
     using SqlitePreferenceStore read = SqlitePreferenceStore.Open(folder, new MemoryLog());
-    Console.Out.WriteLine(read.GetInt("COINS").ToString(CultureInfo.InvariantCulture));
+    Console.Out.WriteLine($"{read.GetInt("COINS").ToString(CultureInfo.InvariantCulture)} {read.Condition}");
     return 0;
 }
 
