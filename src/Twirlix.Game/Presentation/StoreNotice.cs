@@ -48,9 +48,10 @@ public sealed class StoreNotice : Component
     public static StoreNotice AddTo(GameScene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        var size = new Vector2(GameScene.CanvasWidth - 20f, 96f);
-        // The notice watches from a group that stays active while its card is hidden.
-        var group = scene.CreateGroup("StoreNotice", scene.Canvas, new Vector2(GameScene.CanvasWidth / 2f, 760f));
+        var size = new Vector2(GameScene.CanvasWidth - 20f, 84f);
+        // Between the swipes text and the tab bar, clear of the spinner and the play figures. The notice watches
+        // from a group that stays active while its card is hidden.
+        var group = scene.CreateGroup("StoreNotice", scene.Canvas, new Vector2(GameScene.CanvasWidth / 2f, 146f));
         var notice = group.AddComponent<StoreNotice>();
         notice.Card = scene.CreateImage(
             "StoreNoticeCard", group, Vector2.Zero, size,
