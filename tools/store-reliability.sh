@@ -18,6 +18,8 @@ chmod 755 "$work"
 
 dotnet build "$repo_root/tests/StoreKillChild" -c Release -o "$work/child" -v quiet -nologo >/dev/null
 child() { dotnet "$work/child/StoreKillChild.dll" "$@"; }
+# In the background the process itself must be started, not the function: $! is then the process to kill.
+child_bg=(dotnet "$work/child/StoreKillChild.dll")
 random_ms() { echo $(( $1 + RANDOM % ($2 - $1 + 1) )); }
 sleep_ms() { sleep "$(printf '0.%03d' "$1")"; }
 # The last number a child printed in full (a line without its line feed may be cut short).
@@ -31,7 +33,7 @@ done
 for ((i = 0; i < kills; i++)); do
     mode=$(case $((i % 3)) in 0) echo write;; 1) echo backup;; 2) echo import;; esac)
     dir="$work/kill-$mode"
-    child "$mode" "$dir" >"$work/out" 2>"$work/err" &
+    "${child_bg[@]}" "$mode" "$dir" >"$work/out" 2>"$work/err" &
     pid=$!
     sleep_ms "$(random_ms 150 999)"
     kill -9 "$pid" 2>/dev/null || true
@@ -49,11 +51,11 @@ echo "kills: $total (write, backup and import in turn)"
 echo "committed values lost: $lost; unsound stores or unreadable backups: $unsound; backups checked at the end: $backups"
 
 echo "== 2. what the player gets back"
-printf '%-22s %-10s %s\n' case backups "coins shown, condition"
+printf '%-28s %-8s %s\n' case backups "coins shown, condition"
 saved=4321
 make_store() { # DIR: a store of $saved coins, left by a killed session and then closed cleanly (which backs it up)
     rm -rf "$1"; mkdir -p "$1"
-    child hold "$1" >/dev/null 2>&1 & local pid=$!; sleep 1; kill -9 $pid; wait $pid 2>/dev/null || true
+    "${child_bg[@]}" hold "$1" >/dev/null 2>&1 & local pid=$!; sleep 1; kill -9 $pid; wait $pid 2>/dev/null || true
     python3 - "$1/prefs.db" "$saved" <<'PY'
 import sqlite3, sys
 c = sqlite3.connect(sys.argv[1]); c.execute("UPDATE prefs SET value = ? WHERE key = 'COINS'", (int(sys.argv[2]),)); c.commit(); c.close()
@@ -77,7 +79,7 @@ for kind in "zero length" "random bytes" "truncated" "foreign database" "wrong t
         make_store "$dir"
         [[ $with == no ]] && rm -rf "$dir/backups"
         break_store "$kind" "$dir/prefs.db"
-        printf '%-22s %-10s %s\n' "$kind" "$with" "$(timeout 30 dotnet "$work/child/StoreKillChild.dll" coins "$dir" || echo 'hung or failed')"
+        printf '%-28s %-8s %s\n' "$kind" "$with" "$(timeout 30 dotnet "$work/child/StoreKillChild.dll" coins "$dir" || echo 'hung or failed')"
     done
 done
 for form in "file immutable" "folder immutable" "file mode 444" "folder mode 555"; do
@@ -91,7 +93,7 @@ for form in "file immutable" "folder immutable" "file mode 444" "folder mode 555
         "file mode 444") chown -R nobody "$dir"; chmod 444 "$dir/prefs.db"; chmod 555 "$dir/backups"; run=(runuser -u nobody -- env DOTNET_CLI_HOME=/tmp HOME=/tmp "$(command -v dotnet)" "$work/child/StoreKillChild.dll" coins "$dir") ;;
         "folder mode 555") chown -R nobody "$dir"; chmod 555 "$dir"; run=(runuser -u nobody -- env DOTNET_CLI_HOME=/tmp HOME=/tmp "$(command -v dotnet)" "$work/child/StoreKillChild.dll" coins "$dir") ;;
     esac
-    printf '%-22s %-10s %s\n' "read-only: $form" yes "$(timeout 30 "${run[@]}" 2>&1 | tail -1)"
+    printf '%-28s %-8s %s\n' "read-only: $form" yes "$(timeout 30 "${run[@]}" 2>&1 | tail -1)"
     chattr -R -i "$dir" 2>/dev/null || true
     chown -R root "$dir"; chmod -R u+rwX "$dir"
 done
@@ -100,9 +102,9 @@ echo "== 3. two starts on one data folder ($starts times)"
 dir="$work/two"; mkdir -p "$dir"
 lost=0; both=0; runs=0
 for ((i = 0; i < starts; i++)); do
-    child hold "$dir" >"$work/a.out" 2>"$work/a.err" & a=$!
+    "${child_bg[@]}" hold "$dir" >"$work/a.out" 2>"$work/a.err" & a=$!
     sleep_ms "$(random_ms 0 400)"
-    child hold "$dir" >"$work/b.out" 2>"$work/b.err" & b=$!
+    "${child_bg[@]}" hold "$dir" >"$work/b.out" 2>"$work/b.err" & b=$!
     # The one that did not get the folder exits by itself; the other runs until killed.
     for ((t = 0; t < 300; t++)); do
         if ! kill -0 "$a" 2>/dev/null || ! kill -0 "$b" 2>/dev/null; then break; fi
@@ -110,8 +112,8 @@ for ((i = 0; i < starts; i++)); do
     done
     sleep_ms "$(random_ms 100 600)"
     kill -9 "$a" "$b" 2>/dev/null || true
-    wait "$a" && ra=0 || ra=$?
-    wait "$b" && rb=0 || rb=$?
+    { wait "$a" && ra=0 || ra=$?; } 2>/dev/null
+    { wait "$b" && rb=0 || rb=$?; } 2>/dev/null
     if [[ $ra == 3 ]]; then loser=a; winner=b; elif [[ $rb == 3 ]]; then loser=b; winner=a; else both=$((both + 1)); continue; fi
     [[ -s "$work/$loser.out" ]] && both=$((both + 1))
     reported=$(last_reported "$work/$winner.out")

@@ -30,6 +30,9 @@ internal sealed class PreferenceTable
 
     public IReadOnlyDictionary<string, PreferenceValue> Values => _values;
 
+    /// <summary>Keys found in the file whose entries could not be read, as the last load left them.</summary>
+    public List<string> SkippedKeys { get; } = [];
+
     public bool TryGetAny(string key, out PreferenceValue value) => _values.TryGetValue(key, out value);
 
     /// <summary>
@@ -65,7 +68,11 @@ internal sealed class PreferenceTable
         _values[key] = value;
     }
 
-    public void Clear() => _values.Clear();
+    public void Clear()
+    {
+        _values.Clear();
+        SkippedKeys.Clear();
+    }
 
     private static string NameOf(PreferenceType type) => type switch
     {

@@ -292,6 +292,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             Attach(attempt.Connection);
             Condition = StoreCondition.Saved;
+            if (_table.SkippedKeys.Count > 0)
+            {
+                RestoreSkippedEntries();
+            }
+
             BackupOrLog();
         }
         else if (attempt.Outcome == Outcome.CannotWrite)
@@ -301,6 +306,49 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         else
         {
             Repair(attempt.Problem);
+        }
+    }
+
+    /// <summary>
+    /// Takes the entries that could not be read (a value of the wrong type, say) from the newest backups that
+    /// hold them readable, and saves them: a bad entry should cost the player no more than the rest of the file.
+    /// </summary>
+    private void RestoreSkippedEntries()
+    {
+        var missing = new HashSet<string>(_table.SkippedKeys, StringComparer.Ordinal);
+        DateTime? newestUsed = null;
+        int restored = 0;
+        foreach (StoreBackups.Backup backup in StoreBackups.List(BackupFolder))
+        {
+            var scratch = new PreferenceTable(null);
+            if (TryOpen(backup.Path, scratch, _log, writable: false) is { Outcome: Outcome.Opened or Outcome.Copied } attempt)
+            {
+                attempt.Connection?.Dispose();
+                foreach (string key in missing.ToArray())
+                {
+                    if (scratch.TryGetAny(key, out PreferenceValue value))
+                    {
+                        Store(key, value);
+                        missing.Remove(key);
+                        newestUsed ??= backup.Stamp;
+                        restored++;
+                    }
+                }
+            }
+
+            if (missing.Count == 0)
+            {
+                break;
+            }
+        }
+
+        if (newestUsed is not null)
+        {
+            Condition = StoreCondition.Restored;
+            RestoredFrom = newestUsed;
+            _log.Error(
+                $"Preference file {FilePath}: {restored.ToString(CultureInfo.InvariantCulture)} unreadable entries were " +
+                $"restored from the backup of {Format(newestUsed.Value)}.");
         }
     }
 
@@ -704,6 +752,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             {
                 skipped++;
                 firstSkipped ??= Convert.ToString(key, CultureInfo.InvariantCulture);
+                if (key is string name)
+                {
+                    table.SkippedKeys.Add(name);
+                }
             }
         }
 

@@ -108,4 +108,36 @@ public sealed class StoreRepairTests : IDisposable
         // Passed-over backups are kept as they are, for whoever wants to look.
         Assert.All(backups, b => Assert.True(File.Exists(b)));
     }
+
+    [Theory]
+    [InlineData(true, StoreCondition.Restored, 250)]
+    [InlineData(false, StoreCondition.Saved, 0)]
+    public void Entries_of_the_wrong_type_are_taken_from_the_newest_backup_that_holds_them(
+        bool withBackups, StoreCondition expected, int expectedCoins)
+    {
+        string file = _folder.File(SqlitePreferenceStore.FileName);
+        StoreFixtures.SaveCoins(_folder.Path, 100, _time, s_first);
+        StoreFixtures.SaveCoins(_folder.Path, 250, _time, s_second);
+        if (!withBackups)
+        {
+            Directory.Delete(_folder.File("backups"), recursive: true);
+        }
+
+        StoreFixtures.Sql(file, "INSERT INTO prefs VALUES ('SPEEDLEVEL', 0, 4)", "UPDATE prefs SET value = 'lots' WHERE key = 'COINS'");
+        _time.Now = s_broken;
+        using (SqlitePreferenceStore store = SqlitePreferenceStore.Open(_folder.Path, _log, _time))
+        {
+            Assert.Equal(expected, store.Condition);
+            Assert.Equal(expectedCoins, store.GetInt("COINS"));
+            // What was readable stays as it is in the file, newer than any backup.
+            Assert.Equal(4, store.GetInt("SPEEDLEVEL"));
+            Assert.Equal(withBackups ? s_second.DateTime : null, store.RestoredFrom);
+        }
+
+        Assert.False(Path.Exists(_folder.File(AsideName)));
+        var reopenedLog = new MemoryLog();
+        using SqlitePreferenceStore reopened = SqlitePreferenceStore.Open(_folder.Path, reopenedLog, _time);
+        Assert.Equal(expectedCoins, reopened.GetInt("COINS"));
+        Assert.Equal(withBackups, !reopenedLog.Errors.Any());
+    }
 }
