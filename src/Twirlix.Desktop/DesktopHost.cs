@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using SDL;
 using Twirlix.Desktop.Fonts;
 using Twirlix.Engine;
@@ -47,7 +46,7 @@ internal sealed unsafe class DesktopHost : IDisposable
     private SdlWindow? _window;
     private MouseInput? _mouse;
     private bool _drawThisFrame = true;
-    private volatile bool _closeRequested;
+    private bool _closeRequested;
 
     private DesktopHost(DesktopOptions options, string dataDir, TextWriterLog consoleLog, TextWriterLog? fileLog, ILog log)
     {
@@ -103,6 +102,7 @@ internal sealed unsafe class DesktopHost : IDisposable
 
     private int RunWindow()
     {
+        QuitSignals.Listen(_log);
         _window = SdlWindow.Open("Twirlix", out string windowError);
         if (_window is null)
         {
@@ -170,12 +170,7 @@ internal sealed unsafe class DesktopHost : IDisposable
 
         // Scripted play owns the pointer; the mouse would only disturb it.
         _mouse = autoplay is null ? new MouseInput(engine.Pointer) : null;
-        // Asked to stop by a signal, the game closes as if its window were closed: the log is flushed, nothing is cut off.
-        using (PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestClose))
-        using (PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestClose))
-        {
-            RunFrames(engine, autoplay);
-        }
+        RunFrames(engine, autoplay);
 
         engine.Quit();
         if (autoplay is not null)
@@ -184,7 +179,7 @@ internal sealed unsafe class DesktopHost : IDisposable
         }
 
         _log.Info(string.Create(CultureInfo.InvariantCulture, $"textures alive at quit: {SdlTextures.Alive} ({_renderer.SpriteCount} sprites and the glyph atlas)"));
-        return 0;
+        return QuitSignals.ExitCode;
     }
 
     public void Dispose()
@@ -223,7 +218,7 @@ internal sealed unsafe class DesktopHost : IDisposable
             long now = Stopwatch.GetTimestamp();
             float dt = FrameTime.For(fixedStep, firstFrame, Stopwatch.GetElapsedTime(previous, now).TotalSeconds);
             previous = now;
-            if (_closeRequested)
+            if (_closeRequested || QuitSignals.StopRequested)
             {
                 if (_options.ScreenshotPath is not null)
                 {
@@ -272,12 +267,6 @@ internal sealed unsafe class DesktopHost : IDisposable
                 pacer.Wait(window.Focused ? FramesPerSecond : UnfocusedFramesPerSecond);
             }
         }
-    }
-
-    private void RequestClose(PosixSignalContext context)
-    {
-        context.Cancel = true;
-        _closeRequested = true;
     }
 
     /// <summary>Takes every event the window system queued since the last frame, in order.</summary>
