@@ -107,6 +107,7 @@ internal sealed unsafe class DesktopHost : IDisposable
 
     private int RunWindow()
     {
+        QuitSignals.Listen(_log);
         _window = SdlWindow.Open("Twirlix", out string windowError);
         if (_window is null)
         {
@@ -192,7 +193,7 @@ internal sealed unsafe class DesktopHost : IDisposable
         }
 
         _log.Info(string.Create(CultureInfo.InvariantCulture, $"textures alive at quit: {SdlTextures.Alive} ({_renderer.SpriteCount} sprites and the glyph atlas)"));
-        return 0;
+        return QuitSignals.ExitCode;
     }
 
     public void Dispose()
@@ -238,7 +239,7 @@ internal sealed unsafe class DesktopHost : IDisposable
             long now = Stopwatch.GetTimestamp();
             float dt = FrameTime.For(fixedStep, firstFrame, Stopwatch.GetElapsedTime(previous, now).TotalSeconds);
             previous = now;
-            if (_closeRequested)
+            if (_closeRequested || QuitSignals.StopRequested)
             {
                 if (_options.ScreenshotPath is not null)
                 {
@@ -349,7 +350,13 @@ internal sealed unsafe class DesktopHost : IDisposable
 
                 break;
             default:
-                _window!.Observe(type);
+                bool seen = _window!.Seen;
+                _window.Observe(type);
+                if (seen != _window.Seen)
+                {
+                    _log.Info(_window.Seen ? "window seen again: drawing" : "window out of sight: drawing paused, the game runs on");
+                }
+
                 break;
         }
     }

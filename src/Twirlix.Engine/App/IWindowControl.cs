@@ -1,8 +1,5 @@
 namespace Twirlix.Engine.App;
 
-/// <summary>Where the window sits on the desktop and how big it is, in the desktop's units (not pixels on high-DPI screens).</summary>
-public readonly record struct WindowGeometry(int X, int Y, int Width, int Height);
-
 /// <summary>The game's say over its window: fullscreen and placement. Hosts without a window keep the state only.</summary>
 public interface IWindowControl
 {
