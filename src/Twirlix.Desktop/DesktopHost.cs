@@ -25,8 +25,10 @@ internal sealed unsafe class DesktopHost : IDisposable
 {
     private const double FramesPerSecond = 60d;
 
-    // Out of focus the game still moves, at a rate that costs little.
-    private const double UnfocusedFramesPerSecond = 20d;
+    // Out of focus the game still moves, at a rate that costs little: a frame at rest costs some 10 ms of the
+    // software rasterizer, so two a second keep the window near 2 % of a core. The clock runs on at full speed
+    // (frames pass up to a second each), so a spin in progress ends and counts as it would in focus.
+    private const double UnfocusedFramesPerSecond = 2d;
 
     // Unseen, nothing is drawn; the game's clock still runs, in ticks this far apart at most.
     private const int UnseenWaitMilliseconds = 50;
@@ -284,9 +286,14 @@ internal sealed unsafe class DesktopHost : IDisposable
             {
                 WaitForEvent(engine, UnseenWaitMilliseconds);
             }
+            else if (!window.Focused)
+            {
+                // Waiting on the event queue, so a click that brings the focus back is answered at once.
+                WaitForEvent(engine, (int)(1000d / UnfocusedFramesPerSecond));
+            }
             else
             {
-                pacer.Wait(window.Focused ? FramesPerSecond : UnfocusedFramesPerSecond);
+                pacer.Wait(FramesPerSecond);
             }
         }
     }
