@@ -24,8 +24,9 @@ internal sealed class DesktopHost : IDisposable
 
     private readonly DesktopOptions _options;
     private readonly ILog _log;
-    private readonly TextWriterLog? _fileLog;
+    private readonly FileLog? _fileLog;
     private readonly TextWriterLog _consoleLog;
+    private readonly SessionLog _session;
     private readonly SqlitePreferenceStore _store;
     private readonly SoftwareMixer _mixer = new();
     private readonly RaylibScreenCapture _capture = new();
@@ -37,13 +38,14 @@ internal sealed class DesktopHost : IDisposable
     private RaylibAudio? _audio;
     private bool _windowOpen;
 
-    private DesktopHost(DesktopOptions options, string dataDir, TextWriterLog consoleLog, TextWriterLog? fileLog, ILog log)
+    private DesktopHost(DesktopOptions options, string dataDir, TextWriterLog consoleLog, FileLog? fileLog, ILog log)
     {
         _options = options;
         DataDir = dataDir;
         _consoleLog = consoleLog;
         _fileLog = fileLog;
         _log = log;
+        _session = SessionLog.Start(log, dataDir);
         _store = SqlitePreferenceStore.Open(dataDir, log);
     }
 
@@ -53,12 +55,12 @@ internal sealed class DesktopHost : IDisposable
     public static DesktopHost Create(DesktopOptions options, string dataDir)
     {
         var console = new TextWriterLog(Console.Error);
-        TextWriterLog? file = null;
+        FileLog? file = null;
         string? fileProblem = null;
         try
         {
             Directory.CreateDirectory(dataDir);
-            file = TextWriterLog.AppendToFile(Path.Combine(dataDir, "twirlix.log"), TimeProvider.System);
+            file = new FileLog(Path.Combine(dataDir, "twirlix.log"));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -77,16 +79,20 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Runs the game; returns the process exit code.</summary>
     public int Run()
     {
+        int code;
         try
         {
-            return RunWindow();
+            code = RunWindow();
         }
         catch (Exception ex)
         {
             // The frame loop guards the game's own code; this is a fault of the host itself, kept in the log file.
             _log.Error($"the game stopped: {ex}");
-            return 1;
+            code = 1;
         }
+
+        _session.End(code);
+        return code;
     }
 
     private int RunWindow()
