@@ -53,7 +53,7 @@ public sealed class ReadJsonSetId : Component
     }
 
     /// <summary>Lets go of the document and its tree once the ids are out, so a large one is not kept for the session.</summary>
-    public void ReleaseDocument()
+    internal void ReleaseDocument()
     {
         jsonTxt = null;
         _parsedText = null;
