@@ -31,6 +31,10 @@ URL="http://127.0.0.1:$PORT"
 REFUSED="http://127.0.0.1:$(python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])')/ad/ad.json"
 
 log_kb() { du -cb "$1"/twirlix.log* 2>/dev/null | tail -1 | awk '{printf "%.1f", $1/1024}'; }
+# Failed attempts in a log: the error lines written out plus those folded into "last 2 lines repeated N times".
+attempts() {
+    awk -v pat="$2" 'index($0, pat) { n++ } /ERROR last 2 lines repeated/ { for (i = 1; i <= NF; i++) if ($i == "repeated") n += $(i + 1) } END { print n + 0 }' "$1"
+}
 log_lines() { cat "$1"/twirlix.log* 2>/dev/null | wc -l; }
 
 # The real game under a virtual display; its pid goes to $1/pid so its memory can be sampled.
@@ -73,11 +77,11 @@ for case in "${CASES[@]}"; do
         run_game "$dir" --data-dir "$dir" --frames 3600 --autoplay --ads --ad-primary "$URL/404-1mb/ad/ad.json" --ad-fallback "$URL/404-1mb/ad/ad.json"
         code=$?
         secs=$(echo "$(date +%s.%N) - $start" | bc)
-        echo "404 with a 1 MiB body, the game 3600 frames ($secs s): exit $code, log $(log_kb "$dir") KB in $(log_lines "$dir") lines, $(grep -c 'ERROR HTTP/1.1 404' "$dir/twirlix.log") failed attempts logged"
+        echo "404 with a 1 MiB body, the game 3600 frames ($secs s): exit $code, log $(log_kb "$dir") KB in $(log_lines "$dir") lines, $(attempts "$dir/twirlix.log" 'ERROR HTTP/1.1 404') failed attempts"
         ;;
     refused)
         echo "refused ports on both servers (headless 600 s): $("$HARNESS" play "$dir/data" 600 "$REFUSED" "$REFUSED")"
-        echo "  attempts logged: $(grep -c 'ERROR' "$dir/data/twirlix.log") error lines (folded repeats included as count lines)"
+        echo "  failed attempts: $(attempts "$dir/data/twirlix.log" 'ERROR Connection refused')"
         ;;
     two-writers)
         "$HARNESS" flood "$dir/twirlix.log" 5000 A & a=$!
@@ -104,10 +108,15 @@ for case in "${CASES[@]}"; do
         MOUNTED=$mnt
         run_game "$dir" --data-dir "$mnt" --frames 2400 --autoplay --screenshot "$dir/filling.png" &
         game=$!
-        sleep 8; dd if=/dev/zero of="$mnt/fill" bs=1k 2>/dev/null; full_at=$(date +%T)
+        sleep 8
+        # tmpfs keeps whole pages: a whole padding line tops the log's last page up, so the game's next line needs a
+        # page that the fill below takes away (otherwise a few lines still fit and nothing is dropped).
+        size=$(stat -c %s "$mnt/twirlix.log"); pad=$(( 4096 - size % 4096 )); [ $pad -lt 64 ] && pad=$(( pad + 4096 ))
+        { head -c $(( pad - 1 )) /dev/zero | tr '\0' '#'; echo; } >>"$mnt/twirlix.log"
+        dd if=/dev/zero of="$mnt/fill" bs=1k 2>/dev/null; full_at=$(date +%T)
         sleep 15; rm -f "$mnt/fill"; freed_at=$(date +%T)
         wait $game; code=$?
-        values=$(sqlite3 "$mnt/prefs.db" "select key || '=' || value from prefs where key in ('COINS','BESTSPINAMOUNT')" 2>&1 | tr '\n' ' ')
+        values=$(sqlite3 "$mnt/prefs.db" "select key || '=' || value from prefs where key in ('COINS','MULTIPLIER','BESTSPINAMOUNT')" 2>&1 | tr '\n' ' ')
         echo "disk filled at $full_at, freed at $freed_at, the game 2400 frames: exit $code, crashes $([ $code -eq 0 ] && echo 0 || echo 1); log: $(grep -c 'could not be written' "$mnt/twirlix.log") drop notices: $(grep -o 'ERROR [0-9]* log lines* could not be written[^:]*: .*' "$mnt/twirlix.log" | head -3 | tr '\n' ';'); saved: $values"
         cp "$mnt/twirlix.log" "$dir/" 2>/dev/null
         umount "$mnt"; MOUNTED=""

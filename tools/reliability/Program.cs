@@ -47,6 +47,7 @@ scene.StartAds(new AdEndpoints(args[2], args[3]));
 const double step = 1.0 / 60;
 var wall = Stopwatch.StartNew();
 var tick = new Stopwatch();
+double firstMs = 0;
 double longestMs = 0;
 double longestAt = 0;
 long frames = 0;
@@ -66,7 +67,13 @@ while (wall.Elapsed.TotalSeconds < seconds)
     tick.Restart();
     engine.Tick((float)step);
     double ms = tick.Elapsed.TotalMilliseconds;
-    if (ms > longestMs)
+
+    // The first frame compiles the scene's code; it is given apart from the others.
+    if (frames == 0)
+    {
+        firstMs = ms;
+    }
+    else if (ms > longestMs)
     {
         longestMs = ms;
         longestAt = wall.Elapsed.TotalSeconds;
@@ -94,7 +101,7 @@ long peakKb = PeakRssKb();
 long logBytes = Enumerable.Range(0, FileLog.KeptFiles).Select(g => FileLog.GenerationPath(logPath, g)).Where(File.Exists).Sum(p => new FileInfo(p).Length);
 int logLines = Enumerable.Range(0, FileLog.KeptFiles).Select(g => FileLog.GenerationPath(logPath, g)).Where(File.Exists).Sum(p => File.ReadAllLines(p).Length);
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"frames={frames} wall_s={wall.Elapsed.TotalSeconds:F1} longest_frame_ms={longestMs:F2} at_s={longestAt:F1} frames_over_50ms={slowFrames} peak_rss_mb={peakKb / 1024.0:F1} log_kb={logBytes / 1024.0:F1} log_lines={logLines} ids={(AdReceiverIds(scene) ?? "none")}"));
+    $"frames={frames} wall_s={wall.Elapsed.TotalSeconds:F1} first_frame_ms={firstMs:F1} longest_later_frame_ms={longestMs:F2} at_s={longestAt:F1} frames_over_50ms={slowFrames} peak_rss_mb={peakKb / 1024.0:F1} log_kb={logBytes / 1024.0:F1} log_lines={logLines} ids={(AdReceiverIds(scene) ?? "none")}"));
 return 0;
 
 static long PeakRssKb()
