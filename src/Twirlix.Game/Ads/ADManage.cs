@@ -7,8 +7,8 @@ namespace Twirlix.Game.Ads;
 
 /// <summary>
 /// Records the visit day at start. <see cref="Init"/>, which only the scene or the host starts, downloads the ad
-/// configuration, hands the ids to "Canvas" and logs the end of each of its three steps. The document is
-/// let go once it has been read, whether or not it gave ids.
+/// configuration, hands the ids to "Canvas" and logs the end of each of its three steps. Once the ids
+/// are handed over the document is let go; one that gave no ids stays in jsonTxt, for a look at what came.
 /// </summary>
 public sealed class ADManage : Component
 {
@@ -35,8 +35,10 @@ public sealed class ADManage : Component
         }
         finally
         {
-            readJsonSetIdIns.ReleaseDocument();
+            readJsonSetIdIns.ReleaseParse();
         }
+
+        readJsonSetIdIns.ReleaseDocument();
 
         Log.Info("\u201Cinit2 finish\u201C");
 

@@ -56,6 +56,12 @@ public sealed class ReadJsonSetId : Component
     internal void ReleaseDocument()
     {
         jsonTxt = null;
+        ReleaseParse();
+    }
+
+    /// <summary>Lets go of the tree, which is of no use once the ids were looked up in it.</summary>
+    internal void ReleaseParse()
+    {
         _parsedText = null;
         _parsed = null;
     }

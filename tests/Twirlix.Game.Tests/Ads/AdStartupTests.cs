@@ -191,8 +191,7 @@ public sealed class AdStartupTests : IDisposable
         var init = ads.RunInit();
 
         Assert.True(init.Failed);
-        Assert.Equal(body, ads.StoredText);
-        Assert.Null(ads.JsonTxt);
+        Assert.Equal(body, ads.JsonTxt);
         Assert.Equal(primary.Url(Path), ads.Download.address);
         Assert.Contains(error, Assert.Single(ads.Rig.Log.Errors), StringComparison.Ordinal);
         Assert.Equal([Init1], ads.Rig.Log.Infos.Where(l => l.Contains("finish", StringComparison.Ordinal)));
