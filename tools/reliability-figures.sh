@@ -2,14 +2,14 @@
 # Measures how the game stands up to faults: error pages, huge and endless documents, refused ports, a full or
 # filling disk, two processes on one log. Prints one result line per case.
 # Usage: tools/reliability-figures.sh [case ...]   (default: every case but "refused", which takes 10 minutes)
-# Cases: baseline doc200 error404 error404-game refused two-writers disk-full disk-filling
+# Cases: baseline bigdoc doc200 error404 error404-game refused two-writers disk-full disk-filling
 # KEEP=1 keeps the logs and screenshots of each case. The disk cases mount a small tmpfs and need root; everything else runs as any user. Servers listen on 127.0.0.1.
 set -u
 cd "$(dirname "$0")/.."
 ROOT=$PWD
 WORK=$(mktemp -d /tmp/twirlix-figures.XXXXXX)
 CASES=("$@")
-[ ${#CASES[@]} -eq 0 ] && CASES=(baseline doc200 error404 error404-game two-writers disk-full disk-filling)
+[ ${#CASES[@]} -eq 0 ] && CASES=(baseline bigdoc doc200 error404 error404-game two-writers disk-full disk-filling)
 
 dotnet build -v q -nologo src/Twirlix.Desktop >/dev/null || exit 1
 dotnet build -v q -nologo tools/reliability >/dev/null || exit 1
@@ -58,6 +58,10 @@ for case in "${CASES[@]}"; do
     case $case in
     baseline)
         echo "baseline (good document, headless 30 s): $("$HARNESS" play "$dir/data" 30 "$URL/good/ad/ad.json" "$URL/good/ad/ad.json")"
+        ;;
+    bigdoc)
+        echo "a real document padded to 900 KB (headless 30 s): $("$HARNESS" play "$dir/data" 30 "$URL/big-good/ad/ad.json" "$URL/good/ad/ad.json")"
+        echo "  the same document parsed on the calling thread: $("$HARNESS" parse "$URL/big-good/ad/ad.json")"
         ;;
     doc200)
         echo "200 MB document, primary with a length, fallback chunked (headless 30 s): $("$HARNESS" play "$dir/data" 30 "$URL/doc-200mb/ad/ad.json" "$URL/chunked-200mb/ad/ad.json")"

@@ -10,7 +10,24 @@ using Twirlix.Game.Scene;
 // play: runs the full game scene headless in real time at 60 frames a second, with the ad start-up sequence against
 // the given servers, and the real log file and store in DATA_DIR; prints the longest frame, peak memory and the log.
 // flood: writes LINES long lines tagged TAG to the log file at PATH, as fast as it can (run two at once).
-const string usage = "Usage: Reliability play DATA_DIR SECONDS PRIMARY_URL FALLBACK_URL | flood PATH LINES TAG";
+// parse: downloads URL once and times the JSON reader on it, as a frame would if it parsed there.
+const string usage = "Usage: Reliability play DATA_DIR SECONDS PRIMARY_URL FALLBACK_URL | flood PATH LINES TAG | parse URL";
+if (args.Length == 2 && args[0] == "parse")
+{
+    using var client = new HttpClient();
+    string text = await client.GetStringAsync(new Uri(args[1]));
+    var times = new List<double>();
+    for (int i = 0; i < 5; i++)
+    {
+        var watch = Stopwatch.StartNew();
+        _ = Twirlix.Engine.Json.JsonReader.Parse(text);
+        times.Add(watch.Elapsed.TotalMilliseconds);
+    }
+
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"chars={text.Length} parse_ms_first={times[0]:F1} parse_ms_best={times.Min():F1}"));
+    return 0;
+}
+
 if (args.Length == 4 && args[0] == "flood")
 {
     using var flood = new FileLog(args[1], maxBytes: long.MaxValue);

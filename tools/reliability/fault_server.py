@@ -6,6 +6,7 @@ Routes (any prefix, the last path part decides):
   /doc-200mb/ad/ad.json    200, a 200 MiB document with its Content-Length
   /chunked-200mb/ad/ad.json  200, the same without a length (chunked)
   /good/ad/ad.json         200, a real document
+  /big-good/ad/ad.json     200, a real document padded to about 900 KB (under the 1 MiB limit)
 Usage: fault_server.py PORT
 """
 import http.server
@@ -13,6 +14,8 @@ import sys
 
 MIB = 1024 * 1024
 GOOD = b'{"com.twirlix.game":{"Twirlix":{"banner":"b","intersititial":"i","reward":"r","full":"f","start":"s"}}}'
+# Many small members and numbers, so the reader has a real tree to build, not one long string.
+BIG_GOOD = b'{"pad":[' + b",".join(b'{"k%d":%d.5}' % (i, i) for i in range(50000)) + b'],' + GOOD[1:]
 
 
 class Handler(http.server.BaseHTTPRequestHandler):
@@ -62,6 +65,11 @@ class Handler(http.server.BaseHTTPRequestHandler):
             self.big(200 * MIB, chunked=False)
         elif kind == "chunked-200mb":
             self.big(200 * MIB, chunked=True)
+        elif kind == "big-good":
+            self.send_response(200)
+            self.send_header("Content-Length", str(len(BIG_GOOD)))
+            self.end_headers()
+            self.wfile.write(BIG_GOOD)
         elif kind == "good":
             self.send_response(200)
             self.send_header("Content-Length", str(len(GOOD)))
