@@ -23,8 +23,8 @@ public sealed class HttpGetRequest : IDisposable
 
     public const int MaxRedirects = 10;
 
-    /// <summary>The whole request, redirects and body included, ends by then (the client's usual limit).</summary>
-    public static readonly TimeSpan TimeLimit = TimeSpan.FromSeconds(100);
+    /// <summary>The whole request, redirects and body included, ends by then by default (the client's usual limit).</summary>
+    public static readonly TimeSpan DefaultTimeLimit = TimeSpan.FromSeconds(100);
 
     // One client for the whole process, so connections are pooled and sockets are not exhausted.
     // Recycling pooled connections lets a changed DNS entry take effect in a long session.
@@ -47,6 +47,7 @@ public sealed class HttpGetRequest : IDisposable
     private readonly CancellationTokenSource _cancel = new();
     private readonly Lock _gate = new();
     private readonly int _maxBodyBytes;
+    private readonly TimeSpan _timeLimit;
     private bool _disposed;
 
     // Written by the worker before _isDone is set; the volatile write publishes them to the polling thread.
@@ -57,9 +58,10 @@ public sealed class HttpGetRequest : IDisposable
     private string _error = "";
     private string _text = "";
 
-    private HttpGetRequest(int maxBodyBytes)
+    private HttpGetRequest(int maxBodyBytes, TimeSpan timeLimit)
     {
         _maxBodyBytes = maxBodyBytes;
+        _timeLimit = timeLimit;
     }
 
     /// <summary>True once the request has finished, with a response or without one.</summary>
@@ -91,13 +93,15 @@ public sealed class HttpGetRequest : IDisposable
 
     /// <summary>
     /// Starts a GET of <paramref name="url"/>, which must be an absolute http or https URL. A body longer than
-    /// <paramref name="maxBodyBytes"/> is not read past that point and makes the request fail.
+    /// <paramref name="maxBodyBytes"/> is not read past that point and makes the request fail; a request still
+    /// running after <paramref name="timeLimit"/> (<see cref="DefaultTimeLimit"/> when null) is a network error,
+    /// so a server that sends its body a byte at a time cannot hold the download for ever.
     /// </summary>
-    public static HttpGetRequest Send(string url, int maxBodyBytes = DefaultMaxBodyBytes)
+    public static HttpGetRequest Send(string url, int maxBodyBytes = DefaultMaxBodyBytes, TimeSpan? timeLimit = null)
     {
         ArgumentNullException.ThrowIfNull(url);
         ArgumentOutOfRangeException.ThrowIfNegative(maxBodyBytes);
-        var request = new HttpGetRequest(maxBodyBytes);
+        var request = new HttpGetRequest(maxBodyBytes, timeLimit ?? DefaultTimeLimit);
         if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || !IsWebScheme(uri))
         {
             // Refused here so that no other scheme (file:// above all) is ever read through this path.
@@ -105,7 +109,7 @@ public sealed class HttpGetRequest : IDisposable
             return request;
         }
 
-        request._cancel.CancelAfter(TimeLimit);
+        request._cancel.CancelAfter(request._timeLimit);
         CancellationToken token = request._cancel.Token;
         _ = Task.Run(() => request.RunAsync(uri, token), CancellationToken.None);
         return request;
@@ -163,7 +167,7 @@ public sealed class HttpGetRequest : IDisposable
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
-            FinishWithNetworkError(_disposed ? AbortedError : string.Create(CultureInfo.InvariantCulture, $"Request timed out after {TimeLimit.TotalSeconds:F0} s"));
+            FinishWithNetworkError(_disposed ? AbortedError : string.Create(CultureInfo.InvariantCulture, $"Request timed out after {_timeLimit.TotalSeconds:0.###} s"));
         }
         catch (Exception exception)
         {

@@ -263,6 +263,19 @@ public class HttpGetRequestTests
     }
 
     [Fact]
+    public void A_request_past_its_time_limit_is_a_network_error()
+    {
+        using var server = new LocalHttpServer(Routes);
+
+        using HttpGetRequest request = HttpGetRequest.Send(server.Url("/slow"), timeLimit: TimeSpan.FromMilliseconds(200));
+        WaitUntilDone(request);
+
+        Assert.True(request.IsNetworkError);
+        Assert.Equal(0, request.ResponseCode);
+        Assert.Equal("Request timed out after 0.2 s", request.Error);
+    }
+
+    [Fact]
     public void Disposing_a_finished_request_lets_go_of_its_body()
     {
         using var server = new LocalHttpServer(Routes);
