@@ -35,6 +35,7 @@ internal sealed unsafe class DesktopHost : IDisposable
     private readonly FileLog? _fileLog;
     private readonly TextWriterLog _consoleLog;
     private readonly SessionLog _session;
+    private int _exitCode = 1;
     private readonly SqlitePreferenceStore _store;
     private readonly SoftwareMixer _mixer = new();
     private readonly SdlScreenCapture _capture = new();
@@ -102,7 +103,7 @@ internal sealed unsafe class DesktopHost : IDisposable
             code = 1;
         }
 
-        _session.End(code);
+        _exitCode = code;
         return code;
     }
 
@@ -207,6 +208,9 @@ internal sealed unsafe class DesktopHost : IDisposable
         _primaryFont?.Dispose();
         _fallbackFont?.Dispose();
         _store.Dispose();
+
+        // Last, after what the store says as it closes.
+        _session.End(_exitCode);
         _fileLog?.Dispose();
         _consoleLog.Dispose();
     }
