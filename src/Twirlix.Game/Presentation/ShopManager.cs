@@ -27,6 +27,9 @@ public sealed class ShopManager : Component
     public PanelGroup SETTINGS_CG = null!;
 
     public Image BackToGameImage = null!;
+
+    /// <summary>The shop on the popup stack; its dim is <see cref="BackToGameImage"/>.</summary>
+    public Popup ShopPopup = null!;
     public GameObject PanelOpenedPos = null!;
     public GameObject PanelClosedPos = null!;
 
@@ -47,21 +50,21 @@ public sealed class ShopManager : Component
     protected override void Start()
     {
         panelState = PanelState.CLOSED;
-        SetBackToGame(0f, catchesPresses: false);
-        Pink = new Color32(217, 104, 172, 255);
-        Blue = new Color32(0, 160, 255, 255);
-        Grey = new Color32(90, 90, 90, 255);
+        Popups.Close(ShopPopup);
+        Blue = ShopTabs.Blue;
+        Pink = ShopTabs.Pink;
+        Grey = ShopTabs.Grey;
     }
 
-    public void OpenSpinnersPanel() => SwitchTab(SPINNERS_CG, [SPEED_CG, GREASE_CG, RESTLESS_CG, SETTINGS_CG], Blue);
+    public void OpenSpinnersPanel() => SwitchTab(SPINNERS_CG, Blue);
 
-    public void OpenSpeedPanel() => SwitchTab(SPEED_CG, [SPINNERS_CG, GREASE_CG, RESTLESS_CG, SETTINGS_CG], Pink);
+    public void OpenSpeedPanel() => SwitchTab(SPEED_CG, Pink);
 
-    public void OpenGreasePanel() => SwitchTab(GREASE_CG, [SPEED_CG, SPINNERS_CG, RESTLESS_CG, SETTINGS_CG], Pink);
+    public void OpenGreasePanel() => SwitchTab(GREASE_CG, Pink);
 
-    public void OpenRestlessPanel() => SwitchTab(RESTLESS_CG, [SPEED_CG, GREASE_CG, SPINNERS_CG, SETTINGS_CG], Pink);
+    public void OpenRestlessPanel() => SwitchTab(RESTLESS_CG, Pink);
 
-    public void OpenSettingsPanel() => SwitchTab(SETTINGS_CG, [SPEED_CG, GREASE_CG, RESTLESS_CG, SPINNERS_CG], Grey);
+    public void OpenSettingsPanel() => SwitchTab(SETTINGS_CG, Grey);
 
     /// <summary>Starts closing the panel when it is fully open; in every other state nothing happens.</summary>
     public void CloseShopPanelMethod()
@@ -72,7 +75,7 @@ public sealed class ShopManager : Component
         }
 
         StartSequence(CloseShopPanel(), nameof(CloseShopPanel));
-        SetBackToGame(0f, catchesPresses: false);
+        Popups.Close(ShopPopup);
         Invoke(CanSpinAfterSomeTime, 0.1f);
     }
 
@@ -100,12 +103,17 @@ public sealed class ShopManager : Component
         return result;
     }
 
-    private void SwitchTab(PanelGroup shown, PanelGroup[] hidden, Color32 tint)
+    private Popups Popups => ShopPopup.Stack;
+
+    private void SwitchTab(PanelGroup shown, Color32 tint)
     {
         GC.EnableCG(shown);
-        foreach (var group in hidden)
+        foreach (var group in (PanelGroup[])[SPINNERS_CG, SPEED_CG, GREASE_CG, RESTLESS_CG, SETTINGS_CG])
         {
-            GC.DisableCG(group);
+            if (group != shown)
+            {
+                GC.DisableCG(group);
+            }
         }
 
         thisColor = tint;
@@ -121,58 +129,39 @@ public sealed class ShopManager : Component
         }
 
         StartSequence(OpenShopPanel(), nameof(OpenShopPanel));
-        SetBackToGame(0.8f, catchesPresses: true);
+        Popups.Open(ShopPopup);
         SpinnerControl.canSpin = false;
         TM.UpdateSpinnerLevelText();
     }
 
     private void CanSpinAfterSomeTime() => SpinnerControl.canSpin = true;
 
-    private IEnumerator OpenShopPanel()
+    private IEnumerator OpenShopPanel() => Slide(PanelState.OPENING, PanelState.OPENED, PanelOpenedPos, up: true);
+
+    private IEnumerator CloseShopPanel() => Slide(PanelState.CLOSING, PanelState.CLOSED, PanelClosedPos, up: false);
+
+    /// <summary>Slides toward <paramref name="to"/> until within the stop distance, then lands on it; each direction keeps its own velocity.</summary>
+    private IEnumerator Slide(PanelState moving, PanelState arrived, GameObject to, bool up)
     {
         SC.OpenShopPanelSound.Play();
-        panelState = PanelState.OPENING;
+        panelState = moving;
         while (true)
         {
             var p = Transform.Position;
-            var q = PanelOpenedPos.Transform.Position;
-            if (!(p.Y < q.Y - StopDistance))
+            var q = to.Transform.Position;
+            bool away = up ? p.Y < q.Y - StopDistance : p.Y > q.Y + StopDistance;
+            if (!away)
             {
                 Transform.Position = q;
-                panelState = PanelState.OPENED;
+                panelState = arrived;
                 yield return Wait.NextFrame;
                 yield break;
             }
 
-            Transform.Position = SmoothDamp(p, q, ref panelMoveRefVelocity, smoothTime, DeltaSeconds);
+            Transform.Position = up
+                ? SmoothDamp(p, q, ref panelMoveRefVelocity, smoothTime, DeltaSeconds)
+                : SmoothDamp(p, q, ref panelCloseRefVelocity, smoothTime, DeltaSeconds);
             yield return SlideStep;
         }
-    }
-
-    private IEnumerator CloseShopPanel()
-    {
-        SC.OpenShopPanelSound.Play();
-        panelState = PanelState.CLOSING;
-        while (true)
-        {
-            var p = Transform.Position;
-            var q = PanelClosedPos.Transform.Position;
-            if (!(p.Y > q.Y + StopDistance))
-            {
-                Transform.Position = q;
-                panelState = PanelState.CLOSED;
-                yield return Wait.NextFrame;
-                yield break;
-            }
-
-            Transform.Position = SmoothDamp(p, q, ref panelCloseRefVelocity, smoothTime, DeltaSeconds);
-            yield return SlideStep;
-        }
-    }
-
-    private void SetBackToGame(float alpha, bool catchesPresses)
-    {
-        BackToGameImage.Color = BackToGameImage.Color.WithAlpha(alpha);
-        BackToGameImage.RaycastTarget = catchesPresses;
     }
 }

@@ -1,10 +1,12 @@
 using Twirlix.Engine;
+using Twirlix.Engine.UI;
 
 namespace Twirlix.Game.Scene;
 
 /// <summary>
-/// Builds the whole scene: objects, references, tuning values and layout. The window and the tests run the
-/// very same scene. Each subject adds its part in its own file through the partial steps below.
+/// Builds the whole scene: objects, references, tuning values and the panel tree. The window and the tests run the
+/// very same scene. Each subject adds its part in its own file through the partial steps below; the layout of the
+/// tree is resolved once, after every part is in.
 /// </summary>
 public sealed partial class GameScene
 {
@@ -23,6 +25,7 @@ public sealed partial class GameScene
         scene.BuildShop();
         scene.BuildFeel();
         scene.BuildAway();
+        UiLayout.Apply(scene.Canvas);
         return scene;
     }
 
