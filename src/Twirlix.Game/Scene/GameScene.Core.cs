@@ -39,6 +39,9 @@ public sealed partial class GameScene
 
     private const float ShopPanelHeight = ShopTop - TabBarTop;
 
+    /// <summary>The update order of what shows the play's counts: after the spinner and everything else at order 0.</summary>
+    private const int ReadsPlayOrder = 1;
+
     private static readonly Lazy<AudioClip[]> Clips = new(() =>
     [
         SoundClips.Hum(),
@@ -208,6 +211,10 @@ public sealed partial class GameScene
         CollectButton.AddListener(GC.SetGame);
         PlainButton.AddListener(GC.SetGame2);
         MoreButton.AddListener(GC.IShowInterstitialAd);
+
+        // The bar and the per-frame texts read the spinner's counts, so they step after it and show this frame's.
+        GC.UpdateOrder = ReadsPlayOrder;
+        TM.UpdateOrder = ReadsPlayOrder;
 
         Haptics = haptics.AddComponent<Uni_Vibrate>();
         Canvas.AddComponent<MessageManager>();
