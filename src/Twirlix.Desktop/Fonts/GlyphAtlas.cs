@@ -85,47 +85,37 @@ internal sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
             return default;
         }
 
-        int cp = codepoint;
-        GlyphInfo* info = Raylib.LoadFontData(face.Data, face.Length, pixelSize, &cp, 1, FontType.Default);
-        if (info == null)
+        if (face.RasterizeGlyph(codepoint, pixelSize) is not { } bitmap)
         {
             return default;
         }
 
-        try
+        float baselineShift = (_faces[0].AscentShare - face.AscentShare) * pixelSize;
+        float advance = bitmap.AdvanceX > 0 ? bitmap.AdvanceX : bitmap.Width;
+        bool blank = System.Text.Rune.IsWhiteSpace(new System.Text.Rune(codepoint)) || bitmap.Width <= 0 || bitmap.Height <= 0;
+        if (blank)
         {
-            var image = info->Image;
-            float baselineShift = (_faces[0].AscentShare - face.AscentShare) * pixelSize;
-            float advance = info->AdvanceX > 0 ? info->AdvanceX : image.Width;
-            bool blank = System.Text.Rune.IsWhiteSpace(new System.Text.Rune(codepoint)) || image.Width <= 0 || image.Height <= 0 || image.Data == null;
-            if (blank)
-            {
-                return new AtlasGlyph(true, false, 0f, 0f, advance, 0f, 0f, Vector2.Zero, Vector2.Zero);
-            }
-
-            int cellWidth = image.Width + (2 * Padding);
-            int cellHeight = image.Height + (2 * Padding);
-            if (!Reserve(cellWidth, cellHeight, out int x, out int y))
-            {
-                return default;
-            }
-
-            Upload((byte*)image.Data, image.Width, image.Height, x, y, cellWidth, cellHeight);
-            return new AtlasGlyph(
-                true,
-                true,
-                info->OffsetX - Padding,
-                info->OffsetY - Padding + baselineShift,
-                advance,
-                cellWidth,
-                cellHeight,
-                new Vector2((float)x / Size, (float)y / Size),
-                new Vector2((float)(x + cellWidth) / Size, (float)(y + cellHeight) / Size));
+            return new AtlasGlyph(true, false, 0f, 0f, advance, 0f, 0f, Vector2.Zero, Vector2.Zero);
         }
-        finally
+
+        int cellWidth = bitmap.Width + (2 * Padding);
+        int cellHeight = bitmap.Height + (2 * Padding);
+        if (!Reserve(cellWidth, cellHeight, out int x, out int y))
         {
-            Raylib.UnloadFontData(info, 1);
+            return default;
         }
+
+        Upload(bitmap.Coverage, bitmap.Width, bitmap.Height, x, y, cellWidth, cellHeight);
+        return new AtlasGlyph(
+            true,
+            true,
+            bitmap.OffsetX - Padding,
+            bitmap.OffsetY - Padding + baselineShift,
+            advance,
+            cellWidth,
+            cellHeight,
+            new Vector2((float)x / Size, (float)y / Size),
+            new Vector2((float)(x + cellWidth) / Size, (float)(y + cellHeight) / Size));
     }
 
     private bool Reserve(int width, int height, out int x, out int y)
@@ -166,7 +156,7 @@ internal sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
         Generation++;
     }
 
-    private void Upload(byte* coverage, int width, int height, int x, int y, int cellWidth, int cellHeight)
+    private void Upload(byte[] coverage, int width, int height, int x, int y, int cellWidth, int cellHeight)
     {
         int bytes = cellWidth * cellHeight * 2;
         if (_upload.Length < bytes)
