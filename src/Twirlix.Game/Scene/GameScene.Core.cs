@@ -204,6 +204,8 @@ public sealed partial class GameScene
         GC.SoundONSprite = UiArt.SoundOn(40f);
         GC.SoundOFFSprite = UiArt.SoundOff(40f);
         Spinner.GC = GC;
+        var soundSwitch = GameControllerObject.AddComponent<SoundSwitchMemory>();
+        (soundSwitch.GC, soundSwitch.PPM) = (GC, PPM);
         CollectButton.AddListener(GC.SetGame);
         PlainButton.AddListener(GC.SetGame2);
         MoreButton.AddListener(GC.IShowInterstitialAd);

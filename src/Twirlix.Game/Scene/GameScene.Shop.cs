@@ -158,6 +158,8 @@ public sealed partial class GameScene
         SSM.MainSpinnerImage = MainSpinnerImage;
         SSM.SpinnerSelectedSprite = UiArt.SelectionMarker(SpinnerCardSize);
         SSM.LevelFillImage = levelFill;
+        SSM.LockedSprite = lockSprite;
+        SSM.UnlockableSprite = ShopArt.UnlockableCard(SpinnerCardSize);
         return group;
     }
 
