@@ -4,11 +4,12 @@ using Twirlix.Engine.Scene;
 using Twirlix.Engine.Timing;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Play;
+using Twirlix.Game.Progression;
 
 namespace Twirlix.Game.Presentation;
 
 /// <summary>
-/// The sliding shop panel with its five tabs. It shows one content group at a time, tints the panel with the
+/// The sliding shop panel with its tabs. It shows one content group at a time, tints the panel with the
 /// tab's colour, slides up into view and back down, dims the play screen behind it, and stops swiping while open.
 /// It never changes the run state: the shop only holds swiping back.
 /// </summary>
@@ -43,6 +44,8 @@ public sealed class ShopManager : Component
     // Never reset: a slide starts with whatever velocity the previous slide of its kind left behind.
     public Vector3 panelMoveRefVelocity;
     public Vector3 panelCloseRefVelocity;
+
+    private readonly List<PanelGroup> _pages = [];
 
     private const float StopDistance = 1.0f;
     private static readonly WaitForSeconds SlideStep = Wait.ForSeconds(0.01f);
@@ -105,10 +108,32 @@ public sealed class ShopManager : Component
 
     private Popups Popups => ShopPopup.Stack;
 
+    /// <summary>Adds a page the tabs switch between; the first three upgrades' pages keep their own names too.</summary>
+    public void AddPage(PanelGroup page, Upgrade? upgrade = null)
+    {
+        ArgumentNullException.ThrowIfNull(page);
+        _pages.Add(page);
+        if (upgrade == Upgrades.Speed)
+        {
+            SPEED_CG = page;
+        }
+        else if (upgrade == Upgrades.Grease)
+        {
+            GREASE_CG = page;
+        }
+        else if (upgrade == Upgrades.Restless)
+        {
+            RESTLESS_CG = page;
+        }
+    }
+
+    /// <summary>Shows <paramref name="page"/> alone, tints the panel and slides the shop open if it is closed.</summary>
+    public void OpenPage(PanelGroup page, Color32 tint) => SwitchTab(page, tint);
+
     private void SwitchTab(PanelGroup shown, Color32 tint)
     {
         GC.EnableCG(shown);
-        foreach (var group in (PanelGroup[])[SPINNERS_CG, SPEED_CG, GREASE_CG, RESTLESS_CG, SETTINGS_CG])
+        foreach (var group in _pages)
         {
             if (group != shown)
             {

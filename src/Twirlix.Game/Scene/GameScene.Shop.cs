@@ -8,8 +8,8 @@ using Twirlix.Game.Progression;
 namespace Twirlix.Game.Scene;
 
 /// <summary>
-/// The shop: the panel that slides up over the dimmed play screen, its five pages (spinners, speed, grease,
-/// restless, settings), the close control, and the tab bar with the upgrade arrows.
+/// The shop: the panel that slides up over the dimmed play screen, its pages (the spinners, one per upgrade, the
+/// settings), the close control, and the tab bar with the upgrade arrows.
 /// </summary>
 public sealed partial class GameScene
 {
@@ -20,7 +20,14 @@ public sealed partial class GameScene
 
     public const float SpinnerCardSize = 116f;
 
+    private readonly Dictionary<Upgrade, Button> _upgradeTabs = [];
+    private readonly Dictionary<Upgrade, (PanelGroup Page, Button Buy)> _upgradePages = [];
+
     private GameObject TabBar { get; set; } = null!;
+
+    /// <summary>The shop's tabs by name, left to right: "spinners", the upgrades, "settings".</summary>
+    public IReadOnlyList<(string Key, Button Tab)> ShopTabButtons =>
+        [(ShopTabs.Spinners.Key, SpinnersTab), .. Upgrades.All.Select(u => (u.Tab.Key, _upgradeTabs[u])), (ShopTabs.Settings.Key, SettingsTab)];
 
     public SpinnerShopManager SSM { get; private set; } = null!;
 
@@ -28,19 +35,15 @@ public sealed partial class GameScene
 
     public Button SpinnersTab { get; private set; } = null!;
 
-    public Button SpeedTab { get; private set; } = null!;
+    public Button SpeedTab => _upgradeTabs[Upgrades.Speed];
 
-    public Button GreaseTab { get; private set; } = null!;
+    public Button GreaseTab => _upgradeTabs[Upgrades.Grease];
 
-    public Button RestlessTab { get; private set; } = null!;
+    public Button RestlessTab => _upgradeTabs[Upgrades.Restless];
 
     public Button SettingsTab { get; private set; } = null!;
 
-    public Button PurchaseSpeedButton { get; private set; } = null!;
-
-    public Button PurchaseGreaseButton { get; private set; } = null!;
-
-    public Button PurchaseRestlessButton { get; private set; } = null!;
+    public Button PurchaseSpeedButton => UM.PurchaseSpeedButton;
 
     public Button RateButton { get; private set; } = null!;
 
@@ -70,14 +73,16 @@ public sealed partial class GameScene
         SM.PanelClosedPos = CreatePanel("PanelClosedPos", Canvas, At.Bottom(0f, -ShopPanelHeight / 2f), Vector2.Zero);
         SM.PanelOpenedPos = CreatePanel("PanelOpenedPos", Canvas, At.Bottom(0f, TabBarTop + (ShopPanelHeight / 2f)), Vector2.Zero);
         SM.SPINNERS_CG = BuildSpinnersPage();
-        SM.SPEED_CG = BuildUpgradePage("Speed", ShopArt.Speed(110f), out var speed);
-        (TM.SpeedLevelText, TM.ActualSpeedText, TM.UpgradeSpeedText, TM.UpgradeSpeedPriceText, PurchaseSpeedButton) = speed;
-        SM.GREASE_CG = BuildUpgradePage("Grease", ShopArt.Grease(110f), out var grease);
-        (TM.GreaseLevelText, TM.ActualGreaseText, TM.UpgradeGreaseText, TM.UpgradeGreasePriceText, PurchaseGreaseButton) = grease;
-        SM.RESTLESS_CG = BuildUpgradePage("Restless", ShopArt.Restless(110f), out var restless);
-        (TM.RestlessLevelText, TM.ActualRestlessText, TM.UpgradeRestlessText, TM.UpgradeRestlessPriceText, PurchaseRestlessButton) = restless;
-        TM.EarnEachMinuteText = CreateText("EarnEachMinuteText", SM.RESTLESS_CG.GameObject, At.Centre(0f, -78f), new Vector2(420f, 70f), 26f, "", ArtColors.Gold);
+        SM.AddPage(SM.SPINNERS_CG);
+        foreach (var upgrade in Upgrades.All)
+        {
+            var page = BuildUpgradePage(upgrade, out var buy);
+            SM.AddPage(page, upgrade);
+            _upgradePages[upgrade] = (page, buy);
+        }
+
         SM.SETTINGS_CG = BuildSettingsPage();
+        SM.AddPage(SM.SETTINGS_CG);
 
         CloseShopButton = CreateButton("CloseShopButton", ShopPanel, At.TopRight(-40f, -40f), new Vector2(56f, 56f), ArtColors.Danger, ArtColors.DangerDark, SM.CloseShopPanelMethod);
         CreateText("Label", CloseShopButton.GameObject, At.Centre(0f, 3f), new Vector2(50f, 50f), 36f, "×");
@@ -85,24 +90,15 @@ public sealed partial class GameScene
         CloseShopButton.AddListener(Haptics.ShortQuitVibrate);
 
         BuildTabBar();
-
-        UM.PurchaseSpeedButton = PurchaseSpeedButton;
-        UM.PurchaseGreaseButton = PurchaseGreaseButton;
-        UM.PurchaseRestlessButton = PurchaseRestlessButton;
-        UM.SpeedShopButton = SpeedTab.GameObject;
-        UM.GreaseShopButton = GreaseTab.GameObject;
-        UM.RestlessShopButton = RestlessTab.GameObject;
-        UM.speedArrowInitialPos = SpeedTab.GameObject.GetChild(2);
-        UM.greaseArrowInitialPos = GreaseTab.GameObject.GetChild(2);
-        UM.restlessArrowInitialPos = RestlessTab.GameObject.GetChild(2);
     }
 
-    /// <summary>An upgrade's page: its picture, level, the current and next values, and the buy control with the price.</summary>
-    private PanelGroup BuildUpgradePage(string name, Sprite icon, out (Text Level, Text Actual, Text Next, Text Price, Button Buy) made)
+    /// <summary>An upgrade's page: its picture, level, the current and next values, the buy control with the price, and its note.</summary>
+    private PanelGroup BuildUpgradePage(Upgrade upgrade, out Button buy)
     {
+        string name = char.ToUpperInvariant(upgrade.Tab.Key[0]) + upgrade.Tab.Key[1..];
         var group = CreateHiddenLayer(name + "Page", ShopPanel);
         var page = group.GameObject;
-        CreateImage("Icon", page, At.Centre(0f, 236f), new Vector2(110f, 110f), icon);
+        CreateImage("Icon", page, At.Centre(0f, 236f), new Vector2(110f, 110f), upgrade.Icon(110f));
         var level = CreateText(name + "LevelText", page, At.Centre(0f, 150f), new Vector2(480f, 44f), 32f, "");
 
         // Current value, arrow, next value: two columns either side of the arrow, labels over the figures.
@@ -113,12 +109,13 @@ public sealed partial class GameScene
         CreateText("NextLabel", values, At.Centre(110f, 38f), new Vector2(180f, 30f), 22f, "下一级", ArtColors.TextSoft);
         var next = CreateText("Upgrade" + name + "Text", values, At.Centre(110f, -14f), new Vector2(180f, 64f), 54f, "", ArtColors.Good);
 
-        var buy = CreateButton("Purchase" + name + "Button", page, At.Centre(0f, -200f), new Vector2(320f, 100f), ArtColors.Good, ArtColors.GoodDark);
+        buy = CreateButton("Purchase" + name + "Button", page, At.Centre(0f, -200f), new Vector2(320f, 100f), ArtColors.Good, ArtColors.GoodDark);
         var face = buy.GameObject;
         CreateText("Label", face, At.Centre(-88f, 4f), new Vector2(110f, 44f), 36f, "升级");
         CreateImage("CoinIcon", face, At.Centre(2f, 4f), new Vector2(44f, 44f), UiArt.Coin(44f));
         var price = CreateText("Upgrade" + name + "PriceText", face, LeftFromCentre(33f, 4f, 130f), new Vector2(130f, 44f), 36f, "", ArtColors.TextMain, TextAlign.Left);
-        made = (level, actual, next, price, buy);
+        var note = upgrade.Note is null ? null : CreateText(name + "NoteText", page, At.Centre(0f, -78f), new Vector2(420f, 70f), 26f, "", ArtColors.Gold);
+        TM.AddUpgradeTexts(upgrade, new UpgradeTexts(level, actual, next, price, note));
         return group;
     }
 
@@ -195,9 +192,14 @@ public sealed partial class GameScene
         var row = CreatePanel("Tabs", TabBar, At.Bottom(0f, TabBarTop / 2f), new Vector2(CanvasWidth, TabBarTop));
         StackPanel.Horizontal(row, spacing: 8f);
         SpinnersTab = CreateTab(row, ShopTabs.Spinners, SpinnerArt.Figure(0), SM.OpenSpinnersPanel, withArrow: false);
-        SpeedTab = CreateTab(row, ShopTabs.Speed, ShopArt.Speed(44f), SM.OpenSpeedPanel, withArrow: true);
-        GreaseTab = CreateTab(row, ShopTabs.Grease, ShopArt.Grease(44f), SM.OpenGreasePanel, withArrow: true);
-        RestlessTab = CreateTab(row, ShopTabs.Restless, ShopArt.Restless(44f), SM.OpenRestlessPanel, withArrow: true);
+        foreach (var upgrade in Upgrades.All)
+        {
+            var (page, buy) = _upgradePages[upgrade];
+            var tab = CreateTab(row, upgrade.Tab, upgrade.Icon(44f), () => SM.OpenPage(page, upgrade.Tab.Colour), withArrow: true);
+            UM.Sell(upgrade, buy, tab.GameObject, tab.GameObject.GetChild(2));
+            _upgradeTabs[upgrade] = tab;
+        }
+
         SettingsTab = CreateTab(row, ShopTabs.Settings, ShopArt.Settings(44f), SM.OpenSettingsPanel, withArrow: false);
         SSM.SpinnerButtonImage = SpinnersTab.GameObject.RequireComponent<Image>();
     }
