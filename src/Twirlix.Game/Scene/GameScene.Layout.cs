@@ -23,8 +23,16 @@ public sealed partial class GameScene
 
     public static readonly Vector2 SpinnerCentre = new(270f, 560f);
 
+    /// <summary>An empty object placed by hand at <paramref name="position"/> under <paramref name="parent"/>.</summary>
+    public GameObject CreateGroup(string name, GameObject? parent, Vector2 position = default)
+    {
+        var obj = Engine.Scene.CreateObject(name, parent);
+        obj.Transform.LocalPosition = new Vector3(position, 0f);
+        return obj;
+    }
+
     /// <summary>An empty rectangle of <paramref name="size"/>.</summary>
-    private GameObject CreatePanel(string name, GameObject parent, At at, Vector2 size)
+    public GameObject CreatePanel(string name, GameObject parent, At at, Vector2 size)
     {
         var obj = Engine.Scene.CreateObject(name, parent);
         var rect = obj.AddComponent<RectPlacement>();
@@ -52,7 +60,7 @@ public sealed partial class GameScene
         return group;
     }
 
-    private Image CreateImage(string name, GameObject parent, At at, Vector2 size, Sprite? sprite, Color? color = null, bool catchesPresses = false)
+    public Image CreateImage(string name, GameObject parent, At at, Vector2 size, Sprite? sprite, Color? color = null, bool catchesPresses = false)
     {
         var image = CreatePanel(name, parent, at, size).AddComponent<Image>();
         image.Sprite = sprite;
@@ -70,7 +78,7 @@ public sealed partial class GameScene
     }
 
     /// <summary>A text in a rectangle of <paramref name="size"/>; texts never take presses, the control under them does.</summary>
-    private Text CreateText(string name, GameObject parent, At at, Vector2 size, float fontSize, string value, Color? color = null, TextAlign align = TextAlign.Center)
+    public Text CreateText(string name, GameObject parent, At at, Vector2 size, float fontSize, string value, Color? color = null, TextAlign align = TextAlign.Center)
     {
         var text = CreatePanel(name, parent, at, size).AddComponent<Text>();
         text.FontSize = fontSize;
@@ -83,7 +91,7 @@ public sealed partial class GameScene
     }
 
     /// <summary>A button: a glossy face of <paramref name="size"/> that takes the presses; its label and icons go under it.</summary>
-    private Button CreateButton(string name, GameObject parent, At at, Vector2 size, Color face, Color edge, Action? onClick = null)
+    public Button CreateButton(string name, GameObject parent, At at, Vector2 size, Color face, Color edge, Action? onClick = null)
     {
         var image = CreateImage(name, parent, at, size, UiArt.ButtonFace(size.X, size.Y, face, edge), catchesPresses: true);
         var button = image.GameObject.AddComponent<Button>();

@@ -1,5 +1,7 @@
 using Twirlix.Engine;
 using Twirlix.Engine.UI;
+using Twirlix.Game.Presentation;
+using Twirlix.Game.SavedState;
 
 namespace Twirlix.Game.Scene;
 
@@ -25,6 +27,8 @@ public sealed partial class GameScene
         scene.BuildShop();
         scene.BuildFeel();
         scene.BuildAway();
+        scene.ProgressObject.AddComponent<SaveBackups>();
+        StoreNotice.AddTo(scene);
         UiLayout.Apply(scene.Canvas);
         return scene;
     }
