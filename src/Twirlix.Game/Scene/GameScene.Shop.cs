@@ -16,7 +16,8 @@ public sealed partial class GameScene
     /// <summary>Long enough to read as a slide, short enough that the shop never feels slow to answer.</summary>
     public const float ShopSmoothTime = 0.15f;
 
-    public const float TabWidth = CanvasWidth / 5f;
+    /// <summary>The tab bar shares the canvas width between the spinners, each upgrade and the settings.</summary>
+    public static float TabWidth => CanvasWidth / (Upgrades.All.Count + 2);
 
     public const float SpinnerCardSize = 116f;
 
