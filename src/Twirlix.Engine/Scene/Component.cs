@@ -100,12 +100,17 @@ public abstract class Component
 
     public void StopAllSequences() => Engine.Sequences.StopAll(this);
 
-    /// <summary>Makes <paramref name="tween"/> this component's: destroying the component kills it.</summary>
+    /// <summary>Makes <paramref name="tween"/> this component's: destroying the component kills it, and a destroyed component's at once.</summary>
     public T Own<T>(T tween)
         where T : Tween
     {
         ArgumentNullException.ThrowIfNull(tween);
         tween.Owner = this;
+        if (!IsAlive)
+        {
+            tween.Kill();
+        }
+
         return tween;
     }
 

@@ -11,7 +11,8 @@ public sealed class Popup : Component
 {
     private PanelGroup? _group;
 
-    public Popups Stack { get; internal set; } = null!;
+    /// <summary>The stack it was added to with <see cref="Popups.Add"/>; null for a popup made otherwise, which never opens.</summary>
+    public Popups? Stack { get; internal set; }
 
     public PanelGroup? Group
     {
@@ -40,11 +41,11 @@ public sealed class Popup : Component
     /// <summary>How the player dismisses it (the close control, Escape); null: only its own choices close it.</summary>
     public Action? Dismiss { get; set; }
 
-    public bool IsOpen => Stack.Contains(this);
+    public bool IsOpen => Stack?.Contains(this) ?? false;
 
     protected internal override void OnDestroy()
     {
-        Stack.Close(this);
+        Stack?.Close(this);
         Group = null;
     }
 
@@ -52,11 +53,11 @@ public sealed class Popup : Component
     {
         if (group.IsShown)
         {
-            Stack.Open(this);
+            Stack?.Open(this);
         }
         else
         {
-            Stack.Close(this);
+            Stack?.Close(this);
         }
     }
 }

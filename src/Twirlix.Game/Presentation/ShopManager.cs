@@ -106,7 +106,7 @@ public sealed class ShopManager : Component
         return result;
     }
 
-    private Popups Popups => ShopPopup.Stack;
+    private Popups Popups => ShopPopup.Stack ?? throw new InvalidOperationException("the shop is on no popup stack");
 
     /// <summary>Adds a page the tabs switch between; the first three upgrades' pages keep their own names too.</summary>
     public void AddPage(PanelGroup page, Upgrade? upgrade = null)

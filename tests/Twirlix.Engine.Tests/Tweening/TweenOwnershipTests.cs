@@ -63,4 +63,20 @@ public class TweenOwnershipTests
         Assert.InRange(oneStep, 0.01f, 1f);
         Assert.Equal(oneStep, x);
     }
+
+    [Fact]
+    public void A_tween_given_to_a_destroyed_component_is_killed_at_once()
+    {
+        var f = new EngineFixture();
+        var owner = f.Probe("owner");
+        f.Scene.Destroy(owner.GameObject);
+        f.Tick();
+        float x = 0f;
+
+        var tween = owner.Own(f.Engine.Tweens.FloatTo(() => x, v => x = v, 10f, 1f));
+        f.Tick(3);
+
+        Assert.False(tween.IsActive);
+        Assert.Equal(0f, x);
+    }
 }
