@@ -23,6 +23,12 @@ namespace Twirlix.Desktop;
 /// </summary>
 internal sealed unsafe class Renderer : IDisposable
 {
+    // A graphic counts as still once it has looked the same for this many frames in a row.
+    private const int StillFramesForLayer = 2;
+
+    // Even one graphic is worth a layer: shown pixel for pixel, a layer costs less than a scaled, filtered sprite.
+    private const int MinItemsForLayer = 1;
+
     private static readonly Vector2[] OutlineDirections =
     [
         new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f),
@@ -35,18 +41,16 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly GlyphAtlas _atlas;
     private readonly SDL_Texture* _atlasTexture;
     private readonly SpriteTextures _sprites;
-    // A graphic counts as still once it has looked the same for this many frames in a row.
-    private const int StillFramesForLayer = 2;
-
-    // Even one graphic is worth a layer: shown pixel for pixel, a layer costs less than a scaled, filtered sprite.
-    private const int MinItemsForLayer = 1;
-
     private readonly List<Item> _items = new(256);
-    private readonly Dictionary<Graphic, MeshFacts> _bounds = new(ReferenceEqualityComparer.Instance);
     private readonly RenderLayer _below = new();
     private readonly RenderLayer _above = new();
     private Dictionary<Graphic, (ItemKey Key, int Frames)> _stillFrames = new(ReferenceEqualityComparer.Instance);
     private Dictionary<Graphic, (ItemKey Key, int Frames)> _nextStillFrames = new(ReferenceEqualityComparer.Instance);
+
+    // What is known of the meshes seen in the last frame, and of those seen so far in this one: only graphics still
+    // on screen are remembered, so texts made and destroyed in play leave nothing behind.
+    private Dictionary<Graphic, MeshFacts> _bounds = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<Graphic, MeshFacts> _nextBounds = new(ReferenceEqualityComparer.Instance);
     private SDL_Vertex[] _vertices = new SDL_Vertex[1024];
     private float _laidOutScale = -1f;
     private int _laidOutGeneration = -1;
@@ -174,6 +178,8 @@ internal sealed unsafe class Renderer : IDisposable
     private void CollectItems(CanvasView view, SDL_Rect clip)
     {
         _items.Clear();
+        (_bounds, _nextBounds) = (_nextBounds, _bounds);
+        _nextBounds.Clear();
         float fraction = _engine.Physics.InterpolationFraction;
         var objects = _engine.Scene.ObjectsInOrder;
         for (int i = 0; i < objects.Count; i++)
@@ -297,8 +303,9 @@ internal sealed unsafe class Renderer : IDisposable
     /// <summary>A mesh's extent in its own space, worked out again only when the mesh changes.</summary>
     private MeshFacts Bounds(Graphic graphic, IReadOnlyList<UIVertex> mesh)
     {
-        if (_bounds.TryGetValue(graphic, out var known) && known.Version == graphic.Version)
+        if ((_nextBounds.TryGetValue(graphic, out var known) || _bounds.TryGetValue(graphic, out known)) && known.Version == graphic.Version)
         {
+            _nextBounds[graphic] = known;
             return known;
         }
 
@@ -316,7 +323,7 @@ internal sealed unsafe class Renderer : IDisposable
         }
 
         var facts = new MeshFacts(graphic.Version, min, max, clear, solid);
-        _bounds[graphic] = facts;
+        _nextBounds[graphic] = facts;
         return facts;
     }
 
@@ -327,7 +334,7 @@ internal sealed unsafe class Renderer : IDisposable
         var a = item.Area;
         return key.Alpha >= 1f && key.Place.AxisX.Y == 0f && key.Place.AxisY.X == 0f
             && key.Graphic is Engine.UI.Image { Sprite: { } sprite } && _sprites.IsOpaque(sprite)
-            && _bounds.TryGetValue(key.Graphic, out var facts) && facts.Solid
+            && _nextBounds.TryGetValue(key.Graphic, out var facts) && facts.Solid
             && a.x + 2 <= clip.x && a.y + 2 <= clip.y && a.x + a.w - 2 >= clip.x + clip.w && a.y + a.h - 2 >= clip.y + clip.h;
     }
 
