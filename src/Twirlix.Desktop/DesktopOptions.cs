@@ -21,6 +21,8 @@ internal sealed record DesktopOptions
           --ads               run the ad start-up sequence
           --ad-primary URL    the ad configuration's primary server (default: $TWIRLIX_AD_PRIMARY, else this machine)
           --ad-fallback URL   the ad configuration's fallback server (default: $TWIRLIX_AD_FALLBACK, else this machine)
+          --write-icon FILE   write the game's icon as a PNG file and quit
+          --version           show the version and quit
           --help              show this text
         """;
 
@@ -48,6 +50,10 @@ internal sealed record DesktopOptions
 
     public bool Help { get; init; }
 
+    public bool Version { get; init; }
+
+    public string? IconPath { get; init; }
+
     /// <summary>Reads the arguments; on a mistake returns null and says what was wrong in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -60,6 +66,23 @@ internal sealed record DesktopOptions
             {
                 case "--help" or "-h":
                     options = options with { Help = true };
+                    break;
+                case "--version":
+                    options = options with { Version = true };
+                    break;
+                case "--write-icon":
+                    if (!TakeValue(args, ref i, out string icon, out error))
+                    {
+                        return null;
+                    }
+
+                    if (!icon.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        error = $"--write-icon writes a PNG file, so its name must end in .png: '{icon}'";
+                        return null;
+                    }
+
+                    options = options with { IconPath = icon };
                     break;
                 case "--autoplay":
                     options = options with { Autoplay = true };

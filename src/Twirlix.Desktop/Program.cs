@@ -14,6 +14,26 @@ if (options.Help)
     return 0;
 }
 
+if (options.Version)
+{
+    Console.WriteLine($"Twirlix {AppVersion.Text}");
+    return 0;
+}
+
+if (options.IconPath is { } iconPath)
+{
+    try
+    {
+        AppIcon.WritePng(iconPath);
+        return 0;
+    }
+    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"Twirlix: could not write the icon {iconPath}: {ex.Message}");
+        return 1;
+    }
+}
+
 if (!Display.IsAvailable(Environment.GetEnvironmentVariable))
 {
     Console.Error.WriteLine(Display.MissingMessage);

@@ -18,6 +18,17 @@ public class DesktopOptionsTests
     }
 
     [Theory]
+    [InlineData("--version", true, null)]
+    [InlineData("--write-icon out/Icon.PNG", false, "out/Icon.PNG")]
+    public void The_version_and_icon_options_are_read(string commandLine, bool version, string? iconPath)
+    {
+        var options = DesktopOptions.Parse(commandLine.Split(' '), out string? error);
+
+        Assert.Null(error);
+        Assert.Equal(new DesktopOptions { Version = version, IconPath = iconPath }, options);
+    }
+
+    [Theory]
     [InlineData("--frames", "unknown|--frames needs a value")]
     [InlineData("--frames 0", "at least 1")]
     [InlineData("--frames 2.5", "whole number")]
@@ -30,6 +41,8 @@ public class DesktopOptionsTests
     [InlineData("--ad-primary file:///etc/passwd", "--ad-primary needs an http or https URL")]
     [InlineData("--ad-fallback 127.0.0.1:8788", "--ad-fallback needs an http or https URL")]
     [InlineData("--shop bank", "--shop takes spinners, speed, grease, restless or settings")]
+    [InlineData("--write-icon", "--write-icon needs a value")]
+    [InlineData("--write-icon icon.svg", "--write-icon writes a PNG file")]
     public void A_mistake_is_named(string commandLine, string expected)
     {
         var options = DesktopOptions.Parse(commandLine.Split(' '), out string? error);
