@@ -9,25 +9,37 @@ using Twirlix.Game.Scene;
 
 namespace Twirlix.Benchmarks;
 
-/// <summary>One headless frame of the full scene while the spinner turns, and an hour of simulated play.</summary>
+/// <summary>
+/// One headless frame of the full scene while the spinner turns, one while nothing changes, one at a speed of many
+/// turns per physics step, and an hour of simulated play.
+/// </summary>
 [MemoryDiagnoser]
 public class FrameBenchmarks
 {
     private const float Step = 1f / 60f;
     private GameEngine _engine = null!;
     private RigidBody2D _body = null!;
+    private GameEngine _idleEngine = null!;
+    private GameEngine _fastEngine = null!;
+    private RigidBody2D _fastBody = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         _engine = NewEngine();
-        var scene = GameScene.Build(_engine);
-        _body = scene.SpinnerBody;
+        _body = GameScene.Build(_engine).SpinnerBody;
         _body.AngularDrag = 0.05f;
-        for (int i = 0; i < 120; i++)
-        {
-            _engine.Tick(Step);
-        }
+        Warm(_engine);
+
+        _idleEngine = NewEngine();
+        GameScene.Build(_idleEngine);
+        Warm(_idleEngine);
+
+        _fastEngine = NewEngine();
+        _fastBody = GameScene.Build(_fastEngine).SpinnerBody;
+        _fastBody.AngularDrag = 0f;
+        _fastBody.AngularVelocity = 33_000_000f;
+        Warm(_fastEngine);
     }
 
     [Benchmark]
@@ -41,6 +53,13 @@ public class FrameBenchmarks
 
         _engine.Tick(Step);
     }
+
+    [Benchmark]
+    public void IdleFrame() => _idleEngine.Tick(Step);
+
+    /// <summary>Thousands of half turns a frame, as the highest speed levels reach.</summary>
+    [Benchmark]
+    public void FastFrame() => _fastEngine.Tick(Step);
 
     [Benchmark]
     public void OneHourOfAutoplay()
@@ -63,10 +82,19 @@ public class FrameBenchmarks
         }
     }
 
-    private static GameEngine NewEngine() => new(new EngineServices
+    internal static GameEngine NewEngine() => new(new EngineServices
     {
         Log = new MemoryLog(),
         Preferences = new MemoryPreferenceStore(),
         Clock = new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc)),
     });
+
+    // Past the start-up's delayed calls and the first texts of every number seen, so a measured frame only repeats.
+    private static void Warm(GameEngine engine)
+    {
+        for (int i = 0; i < 600; i++)
+        {
+            engine.Tick(Step);
+        }
+    }
 }

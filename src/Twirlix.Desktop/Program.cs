@@ -1,4 +1,5 @@
 using Twirlix.Desktop;
+using Twirlix.Engine.Storage;
 
 var options = DesktopOptions.Parse(args, out string? error);
 if (options is null)
@@ -40,5 +41,14 @@ if (!Display.IsAvailable(Environment.GetEnvironmentVariable))
     return 2;
 }
 
-using var host = DesktopHost.Create(options, options.ResolveDataDir(Environment.GetEnvironmentVariable));
+string dataDir = options.ResolveDataDir(Environment.GetEnvironmentVariable);
+// One game per data folder: a second one would write its own copy of the save over the first one's.
+using DataFolderLock? folderLock = DataFolderLock.TryAcquire(dataDir);
+if (folderLock is null)
+{
+    Console.Error.WriteLine($"Twirlix is already running with the data folder {Path.GetFullPath(dataDir)}.");
+    return 3;
+}
+
+using var host = DesktopHost.Create(options, dataDir);
 return host.Run();

@@ -13,22 +13,31 @@ using Twirlix.Game.Scene;
 
 namespace Twirlix.Game.Tests;
 
-/// <summary>The real scene, headless, stepped at 60 frames per second with fakes for the outside world.</summary>
+/// <summary>
+/// The real scene, headless, stepped at 60 frames per second with fakes for the outside world. An error line
+/// that the test did not declare with <see cref="ExpectErrors"/> (or at construction) fails the test where it is
+/// written, naming the line: a scene test never passes over an error it did not ask for.
+/// </summary>
 public sealed class GameFixture
 {
     public const float FrameSeconds = 1f / 60f;
 
-    public GameFixture(IPreferenceStore? store = null)
+    private readonly List<string> _expectedErrors = [];
+    private readonly List<string> _unexpectedErrors = [];
+
+    public GameFixture(IPreferenceStore? store = null, params string[] expectedErrors)
     {
+        _expectedErrors.AddRange(expectedErrors);
         Log = new MemoryLog();
-        Store = store ?? new MemoryPreferenceStore(Log);
+        var log = new CompositeLog(Log, new Tripwire(this));
+        Store = store ?? new MemoryPreferenceStore(log);
         Clock = new ManualClock(new DateTime(2025, 3, 14, 9, 30, 0, DateTimeKind.Utc));
         Random = new ScriptedRandom();
         Audio = new RecordingAudioBackend();
         Urls = new RecordingUrlOpener();
         Engine = new GameEngine(new EngineServices
         {
-            Log = Log,
+            Log = log,
             Preferences = Store,
             Clock = Clock,
             Random = Random,
@@ -52,6 +61,12 @@ public sealed class GameFixture
     }
 
     public MemoryLog Log { get; }
+
+    /// <summary>The duration of each frame that <see cref="Tick"/> runs; 1/60 s unless a test runs another frame rate.</summary>
+    public float StepSeconds { get; set; } = FrameSeconds;
+
+    /// <summary>Error lines this test makes on purpose: each line containing one of the fragments is let through.</summary>
+    public void ExpectErrors(params string[] fragments) => _expectedErrors.AddRange(fragments);
 
     public IPreferenceStore Store { get; }
 
@@ -86,11 +101,12 @@ public sealed class GameFixture
     {
         for (int i = 0; i < frames; i++)
         {
-            Engine.Tick(FrameSeconds);
+            Engine.Tick(StepSeconds);
+            ThrowIfUnexpectedErrors();
         }
     }
 
-    public void TickSeconds(float seconds) => Tick((int)MathF.Ceiling(seconds / FrameSeconds));
+    public void TickSeconds(float seconds) => Tick((int)MathF.Ceiling(seconds / StepSeconds));
 
     /// <summary>Steps until <paramref name="done"/> holds; false if it did not within <paramref name="maxFrames"/>.</summary>
     public bool TickUntil(Func<bool> done, int maxFrames = 3600)
@@ -143,5 +159,35 @@ public sealed class GameFixture
     /// <summary>Every text element of the scene, shown or not.</summary>
     public IEnumerable<Text> AllTexts() => Engine.Scene.Roots.SelectMany(Walk).SelectMany(o => o.Components.OfType<Text>());
 
+    /// <summary>Fails on an unexpected error line that something caught and swallowed after the tripwire fired.</summary>
+    public void ThrowIfUnexpectedErrors()
+    {
+        if (_unexpectedErrors.Count > 0)
+        {
+            throw new UnexpectedErrorLineException(_unexpectedErrors[0]);
+        }
+    }
+
+    private bool IsExpected(string line) => _expectedErrors.Exists(f => line.Contains(f, StringComparison.Ordinal));
+
     private static IEnumerable<GameObject> Walk(GameObject obj) => new[] { obj }.Concat(obj.Children.SelectMany(Walk));
+
+    private sealed class Tripwire(GameFixture owner) : ILog
+    {
+        public void Info(string message)
+        {
+        }
+
+        public void Error(string message)
+        {
+            if (!owner.IsExpected(message))
+            {
+                owner._unexpectedErrors.Add(message);
+                throw new UnexpectedErrorLineException(message);
+            }
+        }
+    }
 }
+
+/// <summary>An error line that the scene test did not say it expects.</summary>
+public sealed class UnexpectedErrorLineException(string line) : Exception("unexpected error line: " + line);

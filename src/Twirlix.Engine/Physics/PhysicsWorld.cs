@@ -5,8 +5,12 @@ public sealed class PhysicsWorld
 {
     public const float FixedStepSeconds = 0.02f;
 
-    // A stalled frame runs at most this many steps, so the game catches up instead of spiralling.
-    private const int MaxStepsPerFrame = 10;
+    /// <summary>
+    /// A frame runs at most this many steps: one second of play, the longest frame the host passes on. A step of
+    /// the whole scene costs microseconds, so catching up a stalled second never makes the next frame late in turn;
+    /// time beyond it is dropped, and the world simply stands still for it.
+    /// </summary>
+    public const int MaxStepsPerFrame = 50;
 
     private readonly List<RigidBody2D> _bodies = [];
     private float _accumulated;

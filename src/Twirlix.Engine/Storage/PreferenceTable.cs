@@ -19,11 +19,19 @@ internal sealed class PreferenceTable
 
     public int Count => _values.Count;
 
+    /// <summary>False for a scratch table whose contents are thrown away, which has nothing to report.</summary>
+    public bool ReportsMismatches => _log is not null;
+
     public bool ContainsKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         return _values.ContainsKey(key);
     }
+
+    public IReadOnlyDictionary<string, PreferenceValue> Values => _values;
+
+    /// <summary>Keys found in the file whose entries could not be read, as the last load left them.</summary>
+    public List<string> SkippedKeys { get; } = [];
 
     public bool TryGetAny(string key, out PreferenceValue value) => _values.TryGetValue(key, out value);
 
@@ -60,7 +68,11 @@ internal sealed class PreferenceTable
         _values[key] = value;
     }
 
-    public void Clear() => _values.Clear();
+    public void Clear()
+    {
+        _values.Clear();
+        SkippedKeys.Clear();
+    }
 
     private static string NameOf(PreferenceType type) => type switch
     {

@@ -1,7 +1,7 @@
 namespace Twirlix.Engine.Storage;
 
 /// <summary>One stored value. A struct, so reading a preference every frame allocates nothing.</summary>
-internal readonly record struct PreferenceValue(PreferenceType Type, int IntValue, float FloatValue, string? TextValue)
+public readonly record struct PreferenceValue(PreferenceType Type, int IntValue, float FloatValue, string? TextValue)
 {
     public static PreferenceValue OfInt(int value) => new(PreferenceType.Int, value, 0f, null);
 

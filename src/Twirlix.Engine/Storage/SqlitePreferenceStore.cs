@@ -7,8 +7,15 @@ namespace Twirlix.Engine.Storage;
 /// <summary>
 /// Preferences kept in one SQLite file, <c>prefs.db</c> in the data folder. Reads are served from a copy
 /// loaded at open; every Set updates the copy and is committed to the file before it returns, so a killed
-/// process loses nothing it had set. A file that is not a readable store is renamed aside (never deleted)
-/// and a fresh one started; a folder that cannot be written keeps the values in memory until the game quits.
+/// process loses nothing it had set.
+/// <para>
+/// At open, a journal left by a session that did not close is copied aside first. A file that cannot be
+/// read as a store (damaged, foreign, a pipe or a folder) is renamed aside, never deleted, and the newest
+/// sound backup takes its place; only without one does a fresh store start. A file that can be read but
+/// not written is read, and changes stay in memory and are written once it can be written again.
+/// <see cref="Condition"/> tells which of these happened, for the game to tell the player.
+/// </para>
+/// <para>Backups go to <c>backups/</c> beside the file: at open, on <see cref="Backup"/>, before an import and at Dispose.</para>
 /// Not thread-safe: the game uses it from its one loop thread.
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
@@ -23,49 +30,53 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         "INSERT INTO prefs (key, type, value) VALUES ($key, $type, $value) " +
         "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value";
 
+    private static readonly TimeSpan s_resumeEvery = TimeSpan.FromSeconds(30);
+
     // Boxed once, so a write boxes only its value.
     private static readonly object[] s_typeCodes = [0L, 1L, 2L];
 
-    private static readonly string[] s_sideFileSuffixes = ["-wal", "-shm", "-journal"];
-
     private readonly PreferenceTable _table;
     private readonly ILog _log;
-    private readonly SqliteConnection? _connection;
-    private readonly SqliteCommand? _upsert;
-    private readonly SqliteParameter? _keyParameter;
-    private readonly SqliteParameter? _typeParameter;
-    private readonly SqliteParameter? _valueParameter;
+    private readonly TimeProvider _time;
+    private SqliteConnection? _connection;
+    private SqliteCommand? _upsert;
+    private SqliteParameter? _keyParameter;
+    private SqliteParameter? _typeParameter;
+    private SqliteParameter? _valueParameter;
 
-    // Keys whose last write failed; they are written again after the next write that succeeds.
+    // Keys whose last write did not reach the file; they are written again after the next write that succeeds.
     private readonly HashSet<string> _unsaved = new(StringComparer.Ordinal);
+    private DateTimeOffset _lastResumeAttempt;
     private bool _writeFailureLogged;
     private bool _disposed;
 
-    private SqlitePreferenceStore(string filePath, PreferenceTable table, ILog log, SqliteConnection? connection)
+    private SqlitePreferenceStore(string filePath, PreferenceTable table, ILog log, TimeProvider time)
     {
         FilePath = filePath;
+        DataFolder = Path.GetDirectoryName(filePath)!;
         _table = table;
         _log = log;
-        _connection = connection;
-        if (connection is null)
-        {
-            return;
-        }
-
-        _upsert = connection.CreateCommand();
-        _upsert.CommandText = UpsertSql;
-        _keyParameter = _upsert.Parameters.Add("$key", SqliteType.Text);
-        _typeParameter = _upsert.Parameters.Add("$type", SqliteType.Integer);
-        // No declared type: the value is bound as INTEGER, REAL or TEXT after its own type.
-        _valueParameter = _upsert.Parameters.AddWithValue("$value", DBNull.Value);
-        _upsert.Prepare();
+        _time = time;
+        _lastResumeAttempt = time.GetUtcNow();
     }
 
     /// <summary>The full path of the store file, whether or not it could be used.</summary>
     public string FilePath { get; }
 
-    /// <summary>False when the data folder could not be written and values live in memory only.</summary>
+    /// <summary>The full path of the data folder; exported saves go here.</summary>
+    public string DataFolder { get; }
+
+    /// <summary>The folder of the rotating backups.</summary>
+    public string BackupFolder => Path.Combine(DataFolder, StoreBackups.FolderName);
+
+    /// <summary>True while changes are committed to the file.</summary>
     public bool IsPersistent => _connection is not null;
+
+    /// <summary>What became of the file at open; it turns to <see cref="StoreCondition.Saved"/> once saving works again.</summary>
+    public StoreCondition Condition { get; private set; }
+
+    /// <summary>The local time at which the backup the values came from was made, when they came from one.</summary>
+    public DateTime? RestoredFrom { get; private set; }
 
     /// <summary>
     /// Opens or creates <c>prefs.db</c> in <paramref name="dataFolder"/>. Never throws for a broken file or an
@@ -73,30 +84,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// </summary>
     /// <param name="dataFolder">Created, with its parents, when missing.</param>
     /// <param name="log">Receives the lines about broken files, failed writes and keys read as the wrong type.</param>
-    /// <param name="time">Gives the local time in the name of a file renamed aside; the system clock when null.</param>
+    /// <param name="time">Gives the local time in the names of backups and files set aside; the system clock when null.</param>
     public static SqlitePreferenceStore Open(string dataFolder, ILog log, TimeProvider? time = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         ArgumentNullException.ThrowIfNull(log);
-        time ??= TimeProvider.System;
-
         string filePath = Path.Combine(Path.GetFullPath(dataFolder), FileName);
-        var table = new PreferenceTable(log);
-        SqliteConnection? connection = null;
-        try
-        {
-            Directory.CreateDirectory(dataFolder);
-            connection = OpenFile(filePath, table, log, time);
-        }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
-        {
-            table.Clear();
-            log.Error(
-                $"Preferences cannot be saved to {filePath} ({e.Message}); " +
-                "they are kept in memory until the game quits.");
-        }
-
-        return new SqlitePreferenceStore(filePath, table, log, connection);
+        var store = new SqlitePreferenceStore(filePath, new PreferenceTable(log), log, time ?? TimeProvider.System);
+        store.OpenAtStart();
+        return store;
     }
 
     public int GetInt(string key, int defaultValue = 0) =>
@@ -120,12 +116,53 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     public bool HasKey(string key) => _table.ContainsKey(key);
 
-    /// <summary>Closes the file; SQLite folds the write-ahead log back into it. Values stay readable.</summary>
-    public void Dispose()
+    /// <summary>Every key with its value, as the game sees them now.</summary>
+    public IReadOnlyDictionary<string, PreferenceValue> Snapshot() =>
+        new Dictionary<string, PreferenceValue>(_table.Values, StringComparer.Ordinal);
+
+    /// <summary>
+    /// Makes a backup now, unless the newest one already holds the same values. Returns the backup that
+    /// holds them, or null when none could be made (the failure is logged). Also tries again to save, when
+    /// saving had failed.
+    /// </summary>
+    public string? Backup()
     {
-        if (_disposed)
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_connection is null)
         {
-            return;
+            TryResumeSaving();
+        }
+
+        return BackupOrLog();
+    }
+
+    /// <summary>
+    /// Writes the whole save to one file in the data folder (see <see cref="SaveFile"/>) and returns its path.
+    /// Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when it cannot be written.
+    /// </summary>
+    public string Export()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        return SaveFile.Write(DataFolder, _table.Values, _time.GetLocalNow());
+    }
+
+    /// <summary>
+    /// Replaces every value with those of <paramref name="save"/>, in one transaction, after a backup of the
+    /// current values. Returns the path of that backup (null when the store was empty: there was nothing to keep). Throws <see cref="IOException"/> when the store cannot
+    /// be written or the backup cannot be made; nothing is changed then.
+    /// </summary>
+    public string? Import(SaveFile save)
+    {
+        ArgumentNullException.ThrowIfNull(save);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_connection is null)
+        {
+            TryResumeSaving();
+        }
+
+        if (_connection is null)
+        {
+            throw new IOException($"the save cannot be written to {FilePath}");
         }
 
         if (_unsaved.Count > 0)
@@ -133,6 +170,89 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             WriteUnsaved();
         }
 
+        string? backup = null;
+        try
+        {
+            if (_table.Count > 0)
+            {
+                backup = StoreBackups.Make(_connection, BackupFolder, _time.GetLocalNow()).Path;
+            }
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"the current save could not be backed up first ({e.Message})", e);
+        }
+
+        try
+        {
+            using SqliteTransaction transaction = _connection.BeginTransaction();
+            using (SqliteCommand clear = _connection.CreateCommand())
+            {
+                clear.Transaction = transaction;
+                clear.CommandText = "DELETE FROM prefs";
+                clear.ExecuteNonQuery();
+            }
+
+            using (SqliteCommand insert = _connection.CreateCommand())
+            {
+                insert.Transaction = transaction;
+                insert.CommandText = UpsertSql;
+                SqliteParameter key = insert.Parameters.Add("$key", SqliteType.Text);
+                SqliteParameter type = insert.Parameters.Add("$type", SqliteType.Integer);
+                SqliteParameter value = insert.Parameters.AddWithValue("$value", DBNull.Value);
+                foreach ((string name, PreferenceValue entry) in save.Values)
+                {
+                    key.Value = name;
+                    type.Value = s_typeCodes[(int)entry.Type];
+                    value.Value = ColumnValue(entry);
+                    insert.ExecuteNonQuery();
+                }
+            }
+
+            transaction.Commit();
+        }
+        catch (SqliteException e)
+        {
+            throw new IOException($"the save could not be written to {FilePath} ({e.Message}); nothing was changed", e);
+        }
+
+        _table.Clear();
+        foreach ((string name, PreferenceValue entry) in save.Values)
+        {
+            _table.Set(name, entry);
+        }
+
+        _unsaved.Clear();
+        _log.Info($"Preferences were replaced by a save exported at {save.ExportedAt:yyyy-MM-dd HH:mm:ss}; the values before are in {backup ?? "no backup, as there were none"}.");
+        return backup;
+    }
+
+    /// <summary>Writes what is unsaved, makes a last backup and closes the file. Values stay readable.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        if (_connection is null)
+        {
+            TryResumeSaving();
+        }
+
+        if (_unsaved.Count > 0)
+        {
+            WriteUnsaved();
+        }
+
+        if (_unsaved.Count > 0)
+        {
+            _log.Error(
+                $"{_unsaved.Count.ToString(CultureInfo.InvariantCulture)} preference values could not be saved to " +
+                $"{FilePath} and are lost with this session.");
+        }
+
+        BackupOrLog();
         _disposed = true;
         _upsert?.Dispose();
         _connection?.Dispose();
@@ -146,73 +266,391 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         command.ExecuteNonQuery();
     }
 
-    private static string ConnectionString(string filePath) => new SqliteConnectionStringBuilder
-    {
-        DataSource = filePath,
-        Mode = SqliteOpenMode.ReadWriteCreate,
-        // A pooled handle would keep the file open after Dispose and block renaming it aside.
-        Pooling = false,
-    }.ToString();
+    /// <summary>Lets a test stand for the time that passes between two attempts to save again.</summary>
+    internal void ForgetLastResumeAttempt() => _lastResumeAttempt = DateTimeOffset.MinValue;
 
-    /// <summary>
-    /// Opens the file as our store, or renames it aside and starts a fresh one. Throws for failures of the
-    /// folder or the disk, which leave the file untouched.
-    /// </summary>
-    private static SqliteConnection OpenFile(string filePath, PreferenceTable table, ILog log, TimeProvider time)
+    private void OpenAtStart()
     {
-        string? problem = TryOpenStore(filePath, table, log, out SqliteConnection? connection);
-        if (connection is not null)
+        try
         {
-            return connection;
+            Directory.CreateDirectory(DataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The store below then cannot be opened, and says so.
         }
 
-        string aside = MoveAside(filePath, time);
-        log.Error(
-            $"Preference file {filePath} could not be read ({problem}); " +
-            $"it was renamed to {Path.GetFileName(aside)} and a fresh store was started.");
+        StoreFiles.KeepJournals(FilePath, _time, _log);
+        string? notRegular = FileKind.DescribeIfNotRegular(FilePath);
+        Attempt attempt = notRegular is not null
+            ? new Attempt(null, Outcome.Unreadable, "it is " + notRegular)
+            : IsEmptyWithBackups()
+                // Empty before the first write is a new store; empty once backups exist is a store cut to nothing.
+                ? new Attempt(null, Outcome.Unreadable, "it is empty")
+                : TryOpen(FilePath, _table, _log, writable: true);
+        if (attempt.Connection is not null)
+        {
+            Attach(attempt.Connection);
+            Condition = StoreCondition.Saved;
+            if (_table.SkippedKeys.Count > 0)
+            {
+                RestoreSkippedEntries();
+            }
 
-        problem = TryOpenStore(filePath, table, log, out connection);
-        return connection ?? throw new IOException("a fresh store file could not be read: " + problem);
+            BackupOrLog();
+        }
+        else if (attempt.Outcome == Outcome.CannotWrite)
+        {
+            OpenReadOnly(attempt.Problem);
+        }
+        else
+        {
+            Repair(attempt.Problem);
+        }
     }
 
     /// <summary>
-    /// Returns null with the connection when the file is our store (or empty, and now made ours);
-    /// otherwise returns what is wrong with it, and the table is left empty.
+    /// Takes the entries that could not be read (a value of the wrong type, say) from the newest backups that
+    /// hold them readable, and saves them: a bad entry should cost the player no more than the rest of the file.
     /// </summary>
-    private static string? TryOpenStore(
-        string filePath, PreferenceTable table, ILog log, out SqliteConnection? result)
+    private void RestoreSkippedEntries()
     {
-        result = null;
-        if (!LooksLikeSqlite(filePath))
+        var missing = new HashSet<string>(_table.SkippedKeys, StringComparer.Ordinal);
+        DateTime? newestUsed = null;
+        int restored = 0;
+        foreach (StoreBackups.Backup backup in StoreBackups.List(BackupFolder))
         {
-            return "not a SQLite file";
-        }
-
-        var connection = new SqliteConnection(ConnectionString(filePath));
-        try
-        {
-            connection.Open();
-            string? problem = PrepareAndLoad(connection, filePath, table, log);
-            if (problem is null)
+            var scratch = new PreferenceTable(null);
+            if (TryOpen(backup.Path, scratch, _log, writable: false) is { Outcome: Outcome.Opened or Outcome.Copied } attempt)
             {
-                result = connection;
+                attempt.Connection?.Dispose();
+                foreach (string key in missing.ToArray())
+                {
+                    if (scratch.TryGetAny(key, out PreferenceValue value))
+                    {
+                        Store(key, value);
+                        missing.Remove(key);
+                        newestUsed ??= backup.Stamp;
+                        restored++;
+                    }
+                }
             }
 
-            return problem;
+            if (missing.Count == 0)
+            {
+                break;
+            }
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+
+        if (newestUsed is not null)
         {
-            return e.Message;
+            Condition = StoreCondition.Restored;
+            RestoredFrom = newestUsed;
+            _log.Error(
+                $"Preference file {FilePath}: {restored.ToString(CultureInfo.InvariantCulture)} unreadable entries were " +
+                $"restored from the backup of {Format(newestUsed.Value)}.");
+        }
+    }
+
+    private bool IsEmptyWithBackups()
+    {
+        try
+        {
+            return File.Exists(FilePath) && new FileInfo(FilePath).Length == 0 && StoreBackups.List(BackupFolder).Count > 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private void OpenReadOnly(string writeProblem)
+    {
+        Attempt attempt = TryOpen(FilePath, _table, _log, writable: false);
+        if (attempt.Outcome is Outcome.Opened or Outcome.Copied)
+        {
+            // Reads come from memory; the file is opened again only to write.
+            attempt.Connection?.Dispose();
+            Condition = StoreCondition.ReadOnly;
+            _log.Error(
+                $"Preferences in {FilePath} were read but cannot be saved ({writeProblem}); changes are kept in " +
+                "memory, and saving is tried again every 30 seconds and at quit.");
+        }
+        else if (attempt.Outcome == Outcome.Unreadable && File.Exists(FilePath))
+        {
+            Repair(attempt.Problem);
+        }
+        else
+        {
+            Condition = StoreCondition.MemoryOnly;
+            _log.Error(
+                $"Preferences cannot be saved to {FilePath} ({writeProblem}); " +
+                "they are kept in memory until the game quits.");
+        }
+    }
+
+    private void Repair(string problem)
+    {
+        string aside;
+        try
+        {
+            aside = StoreFiles.MoveAside(FilePath, _time);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Renaming needs a writable folder; so would every write. The newest backup is read into memory.
+            Condition = StoreCondition.MemoryOnly;
+            RestoredFrom = LoadNewestBackup();
+            _log.Error(
+                $"Preference file {FilePath} could not be read ({problem}) nor renamed aside ({e.Message}); " +
+                (RestoredFrom is null ? "no backup could be read either; " : $"the backup of {Format(RestoredFrom.Value)} was read; ") +
+                "changes are kept in memory until the game quits.");
+            return;
+        }
+
+        StoreBackups.Backup? restored = StoreBackups.RestoreNewest(BackupFolder, FilePath, _log);
+        Attempt attempt = TryOpen(FilePath, _table, _log, writable: true);
+        if (attempt.Connection is null)
+        {
+            Condition = StoreCondition.MemoryOnly;
+            _log.Error(
+                $"Preference file {FilePath} could not be read ({problem}); it was renamed to {Path.GetFileName(aside)}, " +
+                $"but no new store could be made there ({attempt.Problem}); values are kept in memory until the game quits.");
+            return;
+        }
+
+        Attach(attempt.Connection);
+        if (restored is { } backup)
+        {
+            Condition = StoreCondition.Restored;
+            RestoredFrom = backup.Stamp;
+            _log.Error(
+                $"Preference file {FilePath} could not be read ({problem}); it was renamed to {Path.GetFileName(aside)} " +
+                $"and the preferences were restored from the backup of {Format(backup.Stamp)} ({Path.GetFileName(backup.Path)}).");
+        }
+        else
+        {
+            Condition = StoreCondition.StartedFresh;
+            _log.Error(
+                $"Preference file {FilePath} could not be read ({problem}); it was renamed to {Path.GetFileName(aside)} " +
+                "and a fresh store was started, as no backup could be read.");
+            BackupOrLog();
+        }
+    }
+
+    private DateTime? LoadNewestBackup()
+    {
+        foreach (StoreBackups.Backup backup in StoreBackups.List(BackupFolder))
+        {
+            Attempt attempt = TryOpen(backup.Path, _table, _log, writable: false);
+            if (attempt.Outcome is Outcome.Opened or Outcome.Copied)
+            {
+                attempt.Connection?.Dispose();
+                return backup.Stamp;
+            }
+        }
+
+        return null;
+    }
+
+    private void Attach(SqliteConnection connection)
+    {
+        _connection = connection;
+        _upsert = connection.CreateCommand();
+        _upsert.CommandText = UpsertSql;
+        _keyParameter = _upsert.Parameters.Add("$key", SqliteType.Text);
+        _typeParameter = _upsert.Parameters.Add("$type", SqliteType.Integer);
+        // No declared type: the value is bound as INTEGER, REAL or TEXT after its own type.
+        _valueParameter = _upsert.Parameters.AddWithValue("$value", DBNull.Value);
+        _upsert.Prepare();
+    }
+
+    /// <summary>Opens the file for writing again, after it could only be read; the values in memory are the newer.</summary>
+    private void TryResumeSaving()
+    {
+        _lastResumeAttempt = _time.GetUtcNow();
+        if (Condition is not (StoreCondition.ReadOnly or StoreCondition.MemoryOnly) ||
+            (Condition == StoreCondition.MemoryOnly && RestoredFrom is not null) ||
+            FileKind.DescribeIfNotRegular(FilePath) is not null)
+        {
+            // A file that could not be read stays as it is: writing it would lose what recovery might still find.
+            return;
+        }
+
+        Attempt attempt = TryOpen(FilePath, new PreferenceTable(null), _log, writable: true);
+        if (attempt.Connection is null)
+        {
+            return;
+        }
+
+        if (Condition == StoreCondition.MemoryOnly)
+        {
+            // Nothing was read, so every value there is has to be written.
+            foreach (string key in _table.Values.Keys)
+            {
+                _unsaved.Add(key);
+            }
+        }
+
+        Attach(attempt.Connection);
+        Condition = StoreCondition.Saved;
+        int waiting = _unsaved.Count;
+        WriteUnsaved();
+        _log.Info(
+            $"Preferences are saved to {FilePath} again; {(waiting - _unsaved.Count).ToString(CultureInfo.InvariantCulture)} " +
+            "values kept in memory were written.");
+    }
+
+    private string? BackupOrLog()
+    {
+        // An empty store has nothing to keep, and its copy would only push out copies that have.
+        if (_connection is null || _table.Count == 0)
+        {
+            return null;
+        }
+
+        try
+        {
+            return StoreBackups.Make(_connection, BackupFolder, _time.GetLocalNow()).Path;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Preferences could not be backed up to {BackupFolder} ({e.Message}).");
+            return null;
+        }
+    }
+
+    private static string Format(DateTime stamp) => stamp.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
+
+    private enum Outcome
+    {
+        Opened,
+
+        // Read from a copy elsewhere: the values are loaded, but there is no connection to the file.
+        Copied,
+        Unreadable,
+        CannotWrite,
+    }
+
+    private readonly record struct Attempt(SqliteConnection? Connection, Outcome Outcome, string Problem);
+
+    /// <summary>
+    /// Opens the file as our store and loads it into <paramref name="table"/>. Unreadable: the file is not a
+    /// store (the table is left empty). CannotWrite: the file or folder failed, not the content; the file is untouched.
+    /// </summary>
+    private static Attempt TryOpen(string filePath, PreferenceTable table, ILog log, bool writable)
+    {
+        try
+        {
+            if (!LooksLikeSqlite(filePath))
+            {
+                return new Attempt(null, Outcome.Unreadable, "not a SQLite file");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new Attempt(null, Outcome.CannotWrite, e.Message);
+        }
+
+        Attempt attempt = TryOpenWith(ConnectionString(filePath, writable), filePath, table, log, writable);
+        if (!writable && attempt.Outcome == Outcome.CannotWrite)
+        {
+            // Reading a WAL file needs its shared-memory file, which a read-only folder may lack and cannot get.
+            // A copy elsewhere reads the log's commits too; the file as it is on disk is the last resort.
+            attempt = TryOpenCopy(filePath, table, log);
+            if (attempt.Outcome == Outcome.CannotWrite)
+            {
+                attempt = TryOpenWith(ImmutableConnectionString(filePath), filePath, table, log, writable);
+            }
+        }
+
+        return attempt;
+    }
+
+    private static Attempt TryOpenCopy(string filePath, PreferenceTable table, ILog log)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "twirlix-read-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(folder);
+            string copy = Path.Combine(folder, FileName);
+            File.Copy(filePath, copy);
+            if (File.Exists(filePath + "-wal"))
+            {
+                File.Copy(filePath + "-wal", copy + "-wal");
+            }
+
+            Attempt attempt = TryOpenWith(ConnectionString(copy, writable: false), filePath, table, log, writable: false);
+            attempt.Connection?.Dispose();
+            return attempt with { Connection = null, Outcome = attempt.Outcome == Outcome.Opened ? Outcome.Copied : attempt.Outcome };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new Attempt(null, Outcome.CannotWrite, e.Message);
         }
         finally
         {
-            if (result is null)
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A stray copy in the temp folder harms nothing.
+            }
+        }
+    }
+
+    private static Attempt TryOpenWith(string connectionString, string filePath, PreferenceTable table, ILog log, bool writable)
+    {
+        var connection = new SqliteConnection(connectionString);
+        bool opened = false;
+        try
+        {
+            connection.Open();
+            string? problem = PrepareAndLoad(connection, filePath, table, log, writable);
+            if (problem is not null)
+            {
+                return new Attempt(null, Outcome.Unreadable, problem);
+            }
+
+            if (writable)
+            {
+                // Opening succeeds on a read-only file too; a write of nothing new finds out.
+                long version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
+                Execute(connection, "PRAGMA user_version = " + version.ToString(CultureInfo.InvariantCulture));
+            }
+
+            opened = true;
+            return new Attempt(connection, Outcome.Opened, "");
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            return new Attempt(null, Outcome.Unreadable, e.Message);
+        }
+        catch (SqliteException e)
+        {
+            return new Attempt(null, Outcome.CannotWrite, e.Message);
+        }
+        finally
+        {
+            if (!opened)
             {
                 table.Clear();
                 connection.Dispose();
             }
         }
     }
+
+    private static string ConnectionString(string filePath, bool writable) =>
+        StoreBackups.ConnectionString(filePath, writable ? SqliteOpenMode.ReadWriteCreate : SqliteOpenMode.ReadOnly);
+
+    private static string ImmutableConnectionString(string filePath) => new SqliteConnectionStringBuilder
+    {
+        DataSource = new Uri(filePath).AbsoluteUri + "?immutable=1",
+        Mode = SqliteOpenMode.ReadOnly,
+        Pooling = false,
+    }.ToString();
 
     /// <summary>
     /// Checks the file's header before SQLite sees it: SQLite would treat side files beside a file
@@ -232,7 +670,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     }
 
     private static string? PrepareAndLoad(
-        SqliteConnection connection, string filePath, PreferenceTable table, ILog log)
+        SqliteConnection connection, string filePath, PreferenceTable table, ILog log, bool writable)
     {
         // Only reads until the file is known to be ours, so a file renamed aside is kept exactly as found.
         // The file is small, so checking its pages at open is cheap, and finds damage before a write meets it.
@@ -260,8 +698,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 return "it holds another program's tables";
             }
 
-            UseWriteAheadLog(connection);
-            Execute(connection, "CREATE TABLE prefs (key TEXT PRIMARY KEY, type INTEGER NOT NULL, value)");
+            if (writable)
+            {
+                UseWriteAheadLog(connection);
+                Execute(connection, "CREATE TABLE prefs (key TEXT PRIMARY KEY, type INTEGER NOT NULL, value)");
+            }
+
             return null;
         }
 
@@ -272,7 +714,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             return "its prefs table has another layout";
         }
 
-        UseWriteAheadLog(connection);
+        if (writable)
+        {
+            UseWriteAheadLog(connection);
+        }
+
         Load(connection, filePath, table, log);
         return null;
     }
@@ -306,12 +752,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             {
                 skipped++;
                 firstSkipped ??= Convert.ToString(key, CultureInfo.InvariantCulture);
+                if (key is string name)
+                {
+                    table.SkippedKeys.Add(name);
+                }
             }
         }
 
         // One bad entry should not cost the player everything else, so it is skipped, not the whole file.
         // It stays in the file until the key is set again.
-        if (skipped > 0)
+        if (skipped > 0 && table.ReportsMismatches)
         {
             log.Error(
                 $"Preference file {filePath}: {skipped.ToString(CultureInfo.InvariantCulture)} unreadable " +
@@ -328,30 +778,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         _ => null,
     };
 
-    private static string MoveAside(string filePath, TimeProvider time)
+    private static object? ColumnValue(PreferenceValue value) => value.Type switch
     {
-        string stamp = time.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string aside = $"{filePath}.broken-{stamp}";
-        for (int n = 2; IsTaken(aside); n++)
-        {
-            aside = $"{filePath}.broken-{stamp}-{n.ToString(CultureInfo.InvariantCulture)}";
-        }
-
-        File.Move(filePath, aside);
-        // A journal left beside a fresh file of the same name would be applied to it, so it goes too.
-        foreach (string suffix in s_sideFileSuffixes)
-        {
-            if (File.Exists(filePath + suffix))
-            {
-                File.Move(filePath + suffix, aside + suffix);
-            }
-        }
-
-        return aside;
-    }
-
-    private static bool IsTaken(string path) =>
-        Path.Exists(path) || s_sideFileSuffixes.Any(suffix => Path.Exists(path + suffix));
+        PreferenceType.Int => value.IntValue,
+        // SQLite keeps no NaN, so NULL stands for it.
+        PreferenceType.Float when float.IsNaN(value.FloatValue) => DBNull.Value,
+        // A float widens to a double exactly, and narrows back to the same float when read.
+        PreferenceType.Float => (double)value.FloatValue,
+        _ => value.TextValue,
+    };
 
     private static void Execute(SqliteConnection connection, string sql)
     {
@@ -373,6 +808,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         _table.Set(key, value);
         if (_upsert is null)
         {
+            _unsaved.Add(key);
+            if (_time.GetUtcNow() - _lastResumeAttempt >= s_resumeEvery)
+            {
+                TryResumeSaving();
+            }
+
             return;
         }
 
@@ -404,21 +845,18 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private bool TryWrite(string key, PreferenceValue value)
     {
+        if (_upsert is null)
+        {
+            return false;
+        }
+
         _keyParameter!.Value = key;
         _typeParameter!.Value = s_typeCodes[(int)value.Type];
-        _valueParameter!.Value = value.Type switch
-        {
-            PreferenceType.Int => value.IntValue,
-            // SQLite keeps no NaN, so NULL stands for it.
-            PreferenceType.Float when float.IsNaN(value.FloatValue) => DBNull.Value,
-            // A float widens to a double exactly, and narrows back to the same float when read.
-            PreferenceType.Float => (double)value.FloatValue,
-            _ => value.TextValue,
-        };
+        _valueParameter!.Value = ColumnValue(value);
 
         try
         {
-            _upsert!.ExecuteNonQuery();
+            _upsert.ExecuteNonQuery();
             return true;
         }
         catch (SqliteException e)

@@ -32,6 +32,9 @@ public sealed class GameController : Component
     private float maxFill;
     private bool soundON;
 
+    // What the latest game over actually added; differs from spins x factor only where the balance met its limit.
+    private int _lastPayout;
+
     /// <summary>Spins one run needs to fill the multiplier bar.</summary>
     public float MaxFill => maxFill;
 
@@ -65,10 +68,13 @@ public sealed class GameController : Component
         }
     }
 
-    /// <summary>The payout factor 2^multiplier, computed in single precision and truncated, as every payout uses it.</summary>
-    public static int Factor() => unchecked((int)MathF.Pow(2f, multiplier));
+    /// <summary>
+    /// The payout factor 2^multiplier, computed in single precision and truncated, as every payout uses it; from
+    /// 2^31 on it stays at the largest 32-bit value.
+    /// </summary>
+    public static int Factor() => (int)MathF.Pow(2f, multiplier);
 
-    public void SetMaxFill() => maxFill = unchecked((int)(25f * MathF.Pow(2f, multiplier)));
+    public void SetMaxFill() => maxFill = (int)(25f * MathF.Pow(2f, multiplier));
 
     public void SetNextMultiplier()
     {
@@ -88,7 +94,9 @@ public sealed class GameController : Component
         }
 
         TM.UpdateGameoverTexts();
-        COINS = unchecked(COINS + (SpinnerControl.spinCounter * Factor()));
+        int before = COINS;
+        COINS = CoinMath.Add(COINS, CoinMath.Multiply(SpinnerControl.spinCounter, Factor()));
+        _lastPayout = CoinMath.Subtract(COINS, before);
         litterCONIS = SpinnerControl.spinCounter;
         PPM.SaveCoinsAmount(COINS);
         UM.CheckIfUpgradeAvailable();
@@ -108,9 +116,10 @@ public sealed class GameController : Component
     public void SetGame2()
     {
         BeginRun();
-        int factor = Factor();
-        COINS = unchecked(COINS - (litterCONIS * factor));
-        COINS = unchecked(COINS + litterCONIS);
+        // Takes back what the game over added and pays the plain spins instead: spins x (factor - 1) in every run
+        // that kept within the limits.
+        COINS = CoinMath.Subtract(COINS, _lastPayout);
+        COINS = CoinMath.Add(COINS, litterCONIS);
         PPM.SaveCoinsAmount(COINS);
         TM.UpdateGameTexts();
         Invoke(CanSpinAfterSomeTime, 0.5f);

@@ -13,6 +13,9 @@ namespace Twirlix.Game.Play;
 /// </summary>
 public sealed class SpinnerControl : Component
 {
+    /// <summary>A press released closer than this to where it went down, in canvas units, is a tap and not a swipe.</summary>
+    public const float TapCanvasUnits = 10f;
+
     public static int swipesLeft;
     public static int spinCounter;
     public static int bestSpinAmount;
@@ -35,10 +38,14 @@ public sealed class SpinnerControl : Component
     public Vector2 initialPos;
     public Vector2 finalPos;
     public float force;
-    public float totalRotation;
-    public Vector3 lastPoint;
+    // Double precision keeps every half turn exact far past the few million degrees where a float starts to round
+    // 180 up or down.
+    public double totalRotation;
 
-    public int nrOfRotations => (int)totalRotation / 360;
+    // The body's total rotation when the half turns were last counted.
+    private double _countedRotation;
+
+    public int nrOfRotations => (int)Math.Min((long)totalRotation / 360, int.MaxValue);
 
     internal static void ResetShared()
     {
@@ -58,7 +65,7 @@ public sealed class SpinnerControl : Component
         angularDrag = spinnerBody.AngularDrag;
         swipesLeft = maxSpins;
         canSpin = true;
-        lastPoint = ProjectedDirection();
+        _countedRotation = spinnerBody.TotalRotation;
         spinCounter = 0;
         gameoverSet = false;
         bestSpinAmount = PPM.LoadBestSpinAmount();
@@ -84,12 +91,14 @@ public sealed class SpinnerControl : Component
         if (swipesLeft == 0)
         {
             canSpin = false;
-            if (angularVelocity <= 0 && !gameoverSet)
+            // A push that no physics step has applied yet would turn a resting spinner in the next step: the run
+            // waits for it, so the last swipe always pays in its own run.
+            if (angularVelocity <= 0 && !gameoverSet && !spinnerBody.HasPendingTorque)
             {
                 GC.SetGameover();
                 gameoverSet = true;
                 ResetSwipesLeft();
-                totalRotation = 0f;
+                totalRotation = 0;
 
                 // The finished run's spins are paid and shown; leaving them in the counter until the next frame
                 // would fill the bar against the raised multiplier and bring back the full-bar notice for good.
@@ -158,51 +167,63 @@ public sealed class SpinnerControl : Component
         }
     }
 
+    /// <summary>
+    /// Half a turn is counted each time the spinner's x axis, seen from above, flips side: each time its angle
+    /// passes 90 degrees plus a multiple of 180. The angle comes from the body's unwrapped rotation, so every
+    /// crossing since the last frame counts, however many physics steps the frame ran and however far they turned.
+    /// </summary>
     private void CountSpins()
     {
-        var current = ProjectedDirection();
-        float a = AngleBetween(lastPoint, current);
-        if (Vector3.Cross(lastPoint, current).Y < 0f)
-        {
-            a = -a;
-        }
-
-        lastPoint = current;
-        totalRotation += a;
+        double now = spinnerBody.TotalRotation;
+        long halfTurns = Math.Abs(HalfTurnIndex(now) - HalfTurnIndex(_countedRotation));
+        _countedRotation = now;
+        totalRotation += 180.0 * halfTurns;
         spinCounter = nrOfRotations;
     }
 
+    private static long HalfTurnIndex(double degrees) => (long)Math.Floor((degrees - 90.0) / 180.0);
+
+    /// <summary>
+    /// A press records where the swipe starts; the release measures it. A press and its release in one frame are a
+    /// whole swipe, and a release followed by a new press in one frame ends the old swipe before starting the next.
+    /// </summary>
     private void ReadSwipe()
     {
         var pointer = Engine.Pointer;
-        if (pointer.Pressed)
+        if (pointer.Pressed && pointer.Released)
         {
-            initialPos = pointer.Position;
+            if (pointer.Held)
+            {
+                EndSwipe(pointer.ReleasePosition);
+                initialPos = pointer.PressPosition;
+            }
+            else
+            {
+                initialPos = pointer.PressPosition;
+                EndSwipe(pointer.ReleasePosition);
+            }
+        }
+        else if (pointer.Pressed)
+        {
+            initialPos = pointer.PressPosition;
         }
         else if (!pointer.Held && pointer.Released)
         {
-            finalPos = pointer.Position;
-            force = Vector2.Distance(initialPos, finalPos);
-            Spin();
+            EndSwipe(pointer.ReleasePosition);
         }
     }
 
-    /// <summary>The spinner's local x axis seen from above: its vertical part dropped.</summary>
-    private Vector3 ProjectedDirection()
+    private void EndSwipe(Vector2 at)
     {
-        var d = Transform.Right;
-        return new Vector3(d.X, 0f, d.Z);
-    }
-
-    private static float AngleBetween(Vector3 from, Vector3 to)
-    {
-        float lengths = MathF.Sqrt(from.LengthSquared() * to.LengthSquared());
-        if (lengths < 1e-15f)
+        float length = Vector2.Distance(initialPos, at);
+        if (length < TapCanvasUnits)
         {
-            return 0f;
+            // A tap, on a control or a stray one on the spinner: it spends no swipe.
+            return;
         }
 
-        float cos = Math.Clamp(Vector3.Dot(from, to) / lengths, -1f, 1f);
-        return MathF.Acos(cos) * (180f / MathF.PI);
+        finalPos = at;
+        force = length;
+        Spin();
     }
 }

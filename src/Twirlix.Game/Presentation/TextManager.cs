@@ -81,7 +81,7 @@ public sealed class TextManager : Component
         BestSpinsAmountText.Value = "最好记录: " + Plain(PPM.LoadBestSpinAmount());
         RewardAmount.Value = SpinsAmountText.Value;
         MultiplierGameoverText.Value = "x" + FactorText();
-        CoinsToCollectText.Value = Abbreviate(unchecked(SpinnerControl.spinCounter * (int)MathF.Pow(2f, GameController.multiplier)));
+        CoinsToCollectText.Value = Abbreviate(CoinMath.Multiply(SpinnerControl.spinCounter, GameController.Factor()));
     }
 
     public void UpdateSpinnerLevelText() => SpinnerLevelText.Value = "等级: " + Plain(SpinnerShopManager.spinnerLevel);
@@ -119,8 +119,8 @@ public sealed class TextManager : Component
 
     /// <summary>
     /// Below 1000 the plain integer; from 1000 on the value in thousands with at most one decimal and "k".
-    /// The quotient is taken in single precision and read to 7 significant digits before the tenths are rounded
-    /// half up, so 1050 reads 1.1k although 1.05 is just below 1.05 as a float.
+    /// The quotient is taken in single precision; its exact decimal value is rounded half up to 7 significant
+    /// digits and that to tenths, half up again, so 1050 reads 1.1k although 1.05 is just below 1.05 as a float.
     /// </summary>
     public static string Abbreviate(int n)
     {
@@ -130,7 +130,9 @@ public sealed class TextManager : Component
         }
 
         float q = n / 1000f;
-        decimal seven = decimal.Parse(q.ToString("G7", CultureInfo.InvariantCulture), NumberStyles.Float, CultureInfo.InvariantCulture);
+        decimal exact = ExactDecimal(q);
+        int integerDigits = ((long)q).ToString(CultureInfo.InvariantCulture).Length;
+        decimal seven = Math.Round(exact, Math.Max(0, 7 - integerDigits), MidpointRounding.AwayFromZero);
         decimal tenths = Math.Round(seven, 1, MidpointRounding.AwayFromZero);
         long whole = (long)decimal.Truncate(tenths);
         int tenth = (int)((tenths - whole) * 10m);
@@ -141,6 +143,36 @@ public sealed class TextManager : Component
         }
 
         return text + "k";
+    }
+
+    /// <summary>
+    /// The float's value to the last digit. A float of 1 or more is m / 2^k with k at most 23, which is
+    /// m * 5^k / 10^k: at most 24 + 54 bits, within a decimal's 96-bit mantissa and 28-digit scale.
+    /// </summary>
+    private static decimal ExactDecimal(float value)
+    {
+        int bits = BitConverter.SingleToInt32Bits(value);
+        int exponent = ((bits >> 23) & 0xFF) - 150;
+        long mantissa = (bits & 0x7FFFFF) | 0x800000;
+        if (exponent >= 0)
+        {
+            return mantissa << exponent;
+        }
+
+        int scale = -exponent;
+        UInt128 digits = (UInt128)mantissa * UInt128Pow5(scale);
+        return new decimal((int)(uint)digits, (int)(uint)(digits >> 32), (int)(uint)(digits >> 64), false, (byte)scale);
+    }
+
+    private static UInt128 UInt128Pow5(int power)
+    {
+        UInt128 result = 1;
+        for (int i = 0; i < power; i++)
+        {
+            result *= 5;
+        }
+
+        return result;
     }
 
     /// <summary>The plain integer form: decimal digits, a leading "-" for negatives, no grouping.</summary>

@@ -72,7 +72,7 @@ public sealed class RestlessEarningManager : Component
     public void CollectCoins()
     {
         GC.DisableCG(EARNINGPANEL_CG);
-        GameController.COINS = unchecked(GameController.COINS + coinsEarned);
+        GameController.COINS = CoinMath.Add(GameController.COINS, coinsEarned);
         PPM.SaveCoinsAmount(GameController.COINS);
         SaveExitTime();
         TM.UpdateGameTexts();

@@ -75,15 +75,18 @@ public sealed class UpgradeManager : Component
     {
         int multiplier = level * (level + 1) / 2;
         int next = (level + 1) * (level + 2) / 2;
-        return (multiplier, next, level * multiplier * 10);
+        return (multiplier, next, Price(level, multiplier));
     }
 
     /// <summary>Multiplier, next multiplier and price of level <paramref name="level"/> under the linear rule.</summary>
     public static (int Multiplier, int Next, int Price) Linear(int level)
     {
         int multiplier = 3 * level;
-        return (multiplier, (3 * level) + 3, level * multiplier * 10);
+        return (multiplier, (3 * level) + 3, Price(level, multiplier));
     }
+
+    // A price past the 32-bit limit stays at the limit: a wrapped, negative price would make the level free.
+    private static int Price(int level, int multiplier) => CoinMath.Multiply(CoinMath.Multiply(level, multiplier), 10);
 
     protected override void Start()
     {

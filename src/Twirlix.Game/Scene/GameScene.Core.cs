@@ -22,18 +22,13 @@ public sealed partial class GameScene
     // (speedMultiplier 1, so (0.018 + 1/70) per unit of swipe) and the first grease level (drag 1 * 0.97), a firm
     // 300-unit swipe gives about 1110 deg/s and 1144 degrees: a little over three spins from rest. Swipes add up, so
     // ten firm swipes make about 31 spins, enough to fill the 25-spin bar at multiplier 0, while a run of short
-    // flicks does not. Ten quick firm swipes peak near 4000 deg/s, well below the 9000 deg/s (half a turn in a
-    // 0.02 s step) beyond which half turns would go uncounted. A drag of 1 lets a spin die out within a few seconds
-    // of the last swipe; far lower and the player waits, far higher and a swipe needs a much stronger torque.
+    // flicks does not. A drag of 1 lets a spin die out within a few seconds of the last swipe; far lower and the
+    // player waits, far higher and a swipe needs a much stronger torque. The spin has no upper limit: half turns
+    // are counted from the body's whole rotation, so each speed level's stronger swipe counts in full.
     public const int MaxSpins = 10;
     public const float SpeedCoef = 0.018f;
     public const float SpinnerDrag = 1f;
     public const float SpinnerInertia = 0.01f;
-
-    // Half turns are counted from one frame to the next, so the spinner may never turn half a turn or more between
-    // two frames: at most one 0.02 s step falls in a 60 fps frame, which allows 9000 deg/s. Very long swipes at high
-    // speed levels would pass that; the cap keeps a margin so every half turn still counts.
-    public const float SpinnerMaxAngularVelocity = 8000f;
 
     public const float SpinnerSize = SpinnerArt.FigureSize;
 
@@ -216,7 +211,6 @@ public sealed partial class GameScene
         SpinnerBody = spinnerObject.AddComponent<RigidBody2D>();
         SpinnerBody.AngularDrag = SpinnerDrag;
         SpinnerBody.Inertia = SpinnerInertia;
-        SpinnerBody.MaxAngularVelocity = SpinnerMaxAngularVelocity;
         Spinner = spinnerObject.AddComponent<SpinnerControl>();
         Spinner.maxSpins = MaxSpins;
         Spinner.speedCoef = SpeedCoef;

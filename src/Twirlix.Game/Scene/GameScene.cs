@@ -1,4 +1,6 @@
 using Twirlix.Engine;
+using Twirlix.Game.Presentation;
+using Twirlix.Game.SavedState;
 
 namespace Twirlix.Game.Scene;
 
@@ -23,6 +25,8 @@ public sealed partial class GameScene
         scene.BuildShop();
         scene.BuildFeel();
         scene.BuildAway();
+        scene.ProgressObject.AddComponent<SaveBackups>();
+        StoreNotice.AddTo(scene);
         return scene;
     }
 

@@ -15,8 +15,12 @@ public class RigidBody2DTests
     [InlineData(1f / 144f, 144, 50)]
     [InlineData(0.02f, 50, 50)]
     [InlineData(0.05f, 20, 50)]
-    [InlineData(1f, 1, 10)] // a stalled frame catches up at most ten steps
-    [InlineData(0.5f, 3, 30)]
+    [InlineData(0.5f, 1, 25)] // a stalled frame catches up in full
+    [InlineData(0.5f, 3, 75)]
+    [InlineData(1f, 1, 50)]
+    [InlineData(1f, 2, 100)]
+    [InlineData(2.5f, 1, 50)] // past a second, at most one second's steps
+    [InlineData(1f / 240f, 240, 50)]
     public void Fixed_steps_of_20_ms_follow_the_accumulated_frame_time(float frameSeconds, int frames, int expectedSteps)
     {
         var f = new EngineFixture();
@@ -24,19 +28,61 @@ public class RigidBody2DTests
 
         f.Tick(frames, frameSeconds);
 
-        Assert.Equal(expectedSteps, body.Rotation, 3);
+        Assert.Equal(expectedSteps, body.TotalRotation, 3);
     }
 
-    [Fact]
-    public void After_a_stalled_frame_the_leftover_is_dropped_and_steps_resume_normally()
+    [Theory]
+    [InlineData(1.5f)]
+    [InlineData(30f)]
+    public void After_a_frame_longer_than_a_second_the_leftover_is_dropped_and_steps_resume_normally(float stalledSeconds)
     {
         var f = new EngineFixture();
         var body = Spinning(f, degreesPerStep: 1f);
-        f.Tick(1, 1f);
+        f.Tick(1, stalledSeconds);
+        Assert.Equal(PhysicsWorld.MaxStepsPerFrame, body.TotalRotation, 3);
 
         f.Tick(60);
 
-        Assert.Equal(60f, body.Rotation, 3);
+        Assert.Equal(PhysicsWorld.MaxStepsPerFrame + 50, body.TotalRotation, 3);
+    }
+
+    [Theory]
+    [InlineData(1000f, 10)]
+    [InlineData(33_000_000f, 5)]
+    [InlineData(-250_000f, 40)]
+    public void Fast_turning_keeps_the_drawn_angle_within_a_turn_and_the_total_exact(float degreesPerSecond, int steps)
+    {
+        var f = new EngineFixture();
+        var body = f.Scene.CreateObject<RigidBody2D>("body");
+        body.AngularDrag = 0f;
+        body.AngularVelocity = degreesPerSecond;
+
+        f.Tick(steps, Dt);
+
+        double total = (double)degreesPerSecond * Dt * steps;
+        Assert.Equal(total, body.TotalRotation, 2);
+        Assert.InRange(body.Rotation, -360f, 360f);
+        Assert.Equal(body.Rotation, body.Transform.LocalEulerAngles.Z);
+        double drawnOff = Math.IEEERemainder(body.Rotation - total, 360.0);
+        Assert.Equal(0.0, drawnOff, 2);
+        Assert.Equal(degreesPerSecond * Dt, body.Rotation - body.PreviousRotation, 1);
+    }
+
+    [Fact]
+    public void A_torque_is_pending_from_its_adding_until_the_step_that_applies_it()
+    {
+        var f = new EngineFixture();
+        var body = f.Scene.CreateObject<RigidBody2D>("body");
+        f.Tick(1, 0.005f);
+        Assert.False(body.HasPendingTorque);
+
+        body.AddTorque(0.5f);
+        f.Tick(1, 0.01f); // no step yet
+        Assert.True(body.HasPendingTorque);
+        f.Tick(1, 0.01f);
+
+        Assert.False(body.HasPendingTorque);
+        Assert.True(body.AngularVelocity > 0f);
     }
 
     [Theory]
@@ -58,7 +104,7 @@ public class RigidBody2DTests
         double w = 360.0 * Math.Pow(q, 50);
         double angle = drag == 0f ? 360.0 * Dt * 50 : 360.0 * Dt * q * (1 - Math.Pow(q, 50)) / (1 - q);
         Assert.Equal(w, body.AngularVelocity, 2);
-        Assert.Equal(angle, body.Rotation, 2);
+        Assert.Equal(angle, body.TotalRotation, 2);
     }
 
     [Theory]
@@ -134,6 +180,7 @@ public class RigidBody2DTests
 
         Assert.Equal(91f, body.Transform.LocalEulerAngles.Z, 3);
         Assert.Equal(91f, body.Rotation, 3);
+        Assert.Equal(91f, body.TotalRotation, 3); // the game's turn counts as turning
     }
 
     [Fact]

@@ -9,20 +9,25 @@ public sealed class SqlitePreferenceStoreKillTests
 {
     private const int KilledBySigkill = 128 + 9;
 
-    [Fact]
-    public async Task Process_killed_while_writing_leaves_a_sound_file_with_everything_it_reported()
+    [Theory]
+    [InlineData("write")]
+    [InlineData("backup")]
+    [InlineData("import")]
+    public async Task Process_killed_while_writing_leaves_a_sound_file_with_everything_it_reported(string mode)
     {
         using var folder = new TempFolder();
         // The same folder each time: the next child starts from a file a killed one left.
-        foreach (int killAfter in new[] { 1, 300, 3000 })
+        foreach (int killAfter in new[] { 1, 30, 300 })
         {
-            int lastReported = await RunChildAndKill(folder.Path, killAfter);
+            int lastReported = await RunChildAndKill(mode, folder.Path, killAfter);
 
             var log = new MemoryLog();
             using SqlitePreferenceStore store = SqlitePreferenceStore.Open(folder.Path, log);
             Assert.True(store.IsPersistent);
             Assert.Empty(log.Lines);
+            Assert.Equal(StoreCondition.Saved, store.Condition);
             Assert.DoesNotContain(Directory.GetFiles(folder.Path), f => f.Contains(".broken", StringComparison.Ordinal));
+            Assert.All(Directory.GetFiles(Path.Combine(folder.Path, "backups"), "*.db"), AssertSoundBackup);
 
             // Each round sets text, then float, then counter: the later keys can be at most one round behind.
             int counter = store.GetInt("counter");
@@ -35,18 +40,9 @@ public sealed class SqlitePreferenceStoreKillTests
     }
 
     /// <summary>Runs the child until it has reported a round, kills it, and returns the last round it reported.</summary>
-    private static async Task<int> RunChildAndKill(string dataFolder, int killAfter)
+    private static async Task<int> RunChildAndKill(string mode, string dataFolder, int killAfter)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(ChildPath());
-        start.ArgumentList.Add(dataFolder);
-
-        using Process child = Process.Start(start)!;
+        using Process child = StartChild(mode, dataFolder);
         Task<string> errors = child.StandardError.ReadToEndAsync();
         int lastReported = 0;
         int reported = 0;
@@ -79,6 +75,32 @@ public sealed class SqlitePreferenceStoreKillTests
         }
 
         return lastReported;
+    }
+
+    /// <summary>Starts the child in <paramref name="mode"/> on <paramref name="dataFolder"/>, its output redirected.</summary>
+    internal static Process StartChild(string mode, string dataFolder)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(ChildPath());
+        start.ArgumentList.Add(mode);
+        start.ArgumentList.Add(dataFolder);
+        return Process.Start(start)!;
+    }
+
+    private static void AssertSoundBackup(string backup)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={backup};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA integrity_check";
+        Assert.Equal("ok", command.ExecuteScalar());
+        command.CommandText = "SELECT count(*) FROM prefs";
+        Assert.True((long)command.ExecuteScalar()! > 0, backup + " holds no values");
     }
 
     private static string ChildPath()

@@ -37,10 +37,20 @@ public sealed class AdStartupTests : IDisposable
 
     private sealed class AdRig
     {
-        public AdRig(string primary, string fallback)
+        public AdRig(string primary, string fallback, bool withReceiver = true)
         {
             var scene = Rig.Engine.Scene;
-            Receiver = scene.CreateObject<AdReceiver>("Canvas");
+            if (withReceiver)
+            {
+                Receiver = scene.CreateObject<AdReceiver>("Canvas");
+            }
+            else
+            {
+                // A canvas with nothing on it that takes "SetId"; the receiver sits on another object and must get nothing.
+                scene.CreateObject("Canvas");
+                Receiver = scene.CreateObject<AdReceiver>("Elsewhere");
+            }
+
             Manage = scene.CreateObject<ADManage>("ADManage");
             Download = scene.CreateObject<HttpGetJson>("HttpGetJson");
             Download.Endpoints = new AdEndpoints(primary, fallback);
@@ -200,5 +210,40 @@ public sealed class AdStartupTests : IDisposable
 
         Assert.Equal("ReadJsonSetId", ReadJsonSetId.instance!.GameObject.Name);
         Assert.Equal(GoodDoc, ReadJsonSetId.instance.jsonTxt);
+    }
+
+    [Fact]
+    public void Through_Init_a_canvas_without_a_receiver_is_reported_and_the_sequence_goes_on()
+    {
+        var primary = Serve(200, GoodDoc);
+        var ads = new AdRig(primary.Url(Path), _fallback.Url(Path), withReceiver: false);
+
+        var init = ads.RunInit();
+
+        Assert.False(init.Failed);
+        string error = Assert.Single(ads.Rig.Log.Errors);
+        Assert.Contains("SetId", error, StringComparison.Ordinal);
+        Assert.Contains("Canvas", error, StringComparison.Ordinal);
+        Assert.Equal([Init1, Init2, Init3], ads.Rig.Log.Infos.Where(l => l.Contains("finish", StringComparison.Ordinal)));
+        Assert.Equal(0, ads.Receiver.ReceivedCount);
+    }
+
+    [Theory]
+    [InlineData("""{"com.twirlix.game":"not an object"}""")]
+    [InlineData("""{"com.twirlix.game":12345}""")]
+    [InlineData("""{"com.twirlix.game":null}""")]
+    [InlineData("""{"com.twirlix.game":{"Twirlix":"b-1"}}""")]
+    public void Through_Init_an_app_id_that_maps_to_no_object_ends_the_sequence_after_init1_and_sends_nothing(string document)
+    {
+        var primary = Serve(200, document);
+        var ads = new AdRig(primary.Url(Path), _fallback.Url(Path));
+
+        var init = ads.RunInit();
+
+        Assert.True(init.Failed);
+        Assert.Single(ads.Rig.Log.Errors);
+        Assert.Equal([Init1], ads.Rig.Log.Infos.Where(l => l.Contains("finish", StringComparison.Ordinal)));
+        Assert.Equal(0, ads.Receiver.ReceivedCount);
+        Assert.Equal(document, ads.JsonTxt);
     }
 }

@@ -9,18 +9,87 @@ namespace Twirlix.Game.Tests.Play;
 [Collection("Scene")]
 public class SwipeInputTests
 {
-    [Fact]
-    public void A_tap_spends_a_swipe_and_adds_no_torque()
+    // Less than 10 canvas units between press and release is a tap: no swipe spent, no push, no roll.
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(6f, false)]
+    [InlineData(9.9f, false)]
+    [InlineData(10f, true)]
+    [InlineData(40f, true)]
+    public void A_press_released_within_10_units_is_a_tap_that_spends_no_swipe(float length, bool swipe)
     {
         var game = new GameFixture();
+        SpinnerControl.SkillDouble = true;
+        var from = new Vector2(270f, 560f);
 
-        game.Tap(new Vector2(270f, 560f));
+        game.Swipe(from, from + new Vector2(length * 0.6f, length * 0.8f), moveFrames: 2);
+        game.Tick(3);
+
+        Assert.Equal(swipe ? GameScene.MaxSpins - 1 : GameScene.MaxSpins, SpinnerControl.swipesLeft);
+        Assert.Equal(swipe, game.Scene.SpinnerBody.AngularVelocity > 0f);
+        Assert.Equal(swipe ? 1 : 0, game.Random.Calls);
+        Assert.Equal(swipe ? "向左滑动: 9" : "向左滑动: 10", game.Scene.TM.SwipesLeftText.Value);
+    }
+
+    [Fact]
+    public void Taps_on_the_spinner_never_use_up_the_run()
+    {
+        var game = new GameFixture();
+        game.TickSeconds(0.6f);
+
+        for (int i = 0; i < 3 * GameScene.MaxSpins; i++)
+        {
+            game.Tap(new Vector2(200f + i, 560f));
+        }
+
+        game.TickSeconds(1f);
+        Assert.Equal(GameScene.MaxSpins, SpinnerControl.swipesLeft);
+        Assert.Equal(State.GAME, GameController.GameState);
+    }
+
+    // Press, move and release all reach the game before one frame: a whole swipe, measured from press to release.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_whole_swipe_inside_one_frame_counts_as_a_swipe(bool withMove)
+    {
+        var game = new GameFixture();
+        var pointer = game.Engine.Pointer;
+
+        pointer.Press(new Vector2(120f, 560f));
+        if (withMove)
+        {
+            pointer.MoveTo(new Vector2(300f, 560f));
+        }
+
+        pointer.Release(new Vector2(420f, 560f));
+        pointer.MoveTo(new Vector2(500f, 100f)); // the mouse goes on after the release
+        game.Tick();
         game.Tick(3);
 
         Assert.Equal(GameScene.MaxSpins - 1, SpinnerControl.swipesLeft);
-        Assert.Equal(0f, game.Scene.SpinnerBody.AngularVelocity);
-        Assert.Equal(0f, game.Scene.Spinner.force);
-        Assert.Equal("向左滑动: 9", game.Scene.TM.SwipesLeftText.Value);
+        Assert.Equal(300f, game.Scene.Spinner.force, 3);
+        Assert.True(game.Scene.SpinnerBody.AngularVelocity > 0f);
+    }
+
+    [Fact]
+    public void A_release_and_the_next_press_in_one_frame_end_one_swipe_and_start_the_next()
+    {
+        var game = new GameFixture();
+        var pointer = game.Engine.Pointer;
+        pointer.Press(new Vector2(100f, 500f));
+        game.Tick();
+
+        pointer.Release(new Vector2(300f, 500f));
+        pointer.Press(new Vector2(50f, 200f));
+        game.Tick();
+        Assert.Equal(GameScene.MaxSpins - 1, SpinnerControl.swipesLeft);
+        Assert.Equal(200f, game.Scene.Spinner.force, 3);
+
+        pointer.Release(new Vector2(50f, 300f));
+        game.Tick();
+        Assert.Equal(GameScene.MaxSpins - 2, SpinnerControl.swipesLeft);
+        Assert.Equal(100f, game.Scene.Spinner.force, 3);
     }
 
     [Theory]
@@ -116,9 +185,9 @@ public class SwipeInputTests
         SpinnerControl.SkillDoubleRandim = chance;
         game.Random.Enqueue(roll);
 
-        game.Tap(new Vector2(270f, 560f));
+        game.Swipe(new Vector2(250f, 560f), new Vector2(290f, 560f));
 
-        Assert.Equal(1, game.Random.Calls);
+        Assert.Equal([(0, 100)], game.Random.Ranges); // a roll of 0..99
         Assert.Equal(storedChance, SpinnerControl.SkillDoubleRandim);
         Assert.Equal(hit ? GameScene.MaxSpins : GameScene.MaxSpins - 1, SpinnerControl.swipesLeft);
         Assert.Equal(hit, game.Log.Infos.Contains("连击！"));
@@ -131,7 +200,7 @@ public class SwipeInputTests
     {
         var game = new GameFixture();
 
-        game.Tap(new Vector2(270f, 560f));
+        game.Swipe(new Vector2(250f, 560f), new Vector2(290f, 560f));
 
         Assert.Equal(0, game.Random.Calls);
         Assert.DoesNotContain("连击！", game.Log.Infos);
@@ -146,7 +215,7 @@ public class SwipeInputTests
         SpinnerControl.swipesLeft = 1;
         game.Random.Enqueue(7);
 
-        game.Tap(new Vector2(270f, 560f));
+        game.Swipe(new Vector2(250f, 560f), new Vector2(290f, 560f));
         game.TickSeconds(1f);
 
         Assert.Equal(1, SpinnerControl.swipesLeft);

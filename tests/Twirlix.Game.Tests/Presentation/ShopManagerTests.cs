@@ -193,4 +193,42 @@ public class ShopManagerTests
         Assert.All(steps, s => Assert.True(s > 0f));
         Assert.True(steps[^1] < steps.Max() / 4f);
     }
+
+    // Worked by hand from the spring step: for T 0.3 and 1/60 s, omega 6.667, x 0.1111, e 0.89497; from 600 below the
+    // target at rest, t = -66.667, so v = 444.44 e = 397.763 and r = 100 - 666.67 e = -496.645.
+    [Theory]
+    [InlineData(0f, -500f, 0f, 100f, 0f, 0f, 0f, 0.3f, 1f / 60f, 0f, -496.6448f, 0f, 0f, 397.7632f, 0f)]
+    [InlineData(0f, -500f, 0f, 100f, 0f, 2000f, 0f, 0.3f, 1f / 60f, 0f, -466.8126f, 0f, 0f, 1988.8160f, 0f)] // carried velocity
+    [InlineData(0f, 99.5f, 0f, 100f, 0f, 5000f, 0f, 0.3f, 1f / 60f, 0f, 100f, 0f, 0f, 0f, 0f)] // would pass: lands and stops
+    [InlineData(10f, -200f, 5f, 0f, 1f, 2f, 3f, 0.25f, 0.02f, 9.9041f, -197.7071f, 4.9947f, -10.1939f, 219.6291f, -3.3071f)]
+    [InlineData(0f, -500f, 0f, 100f, 0f, 0f, 0f, 0f, 1f / 60f, 0f, 99.9771f, 0f, 0f, 456.7581f, 0f)] // T floored at 0.0001
+    public void The_smoothing_step_gives_the_spring_s_exact_figures(
+        float cx, float cy, float cz, float targetY, float vx, float vy, float vz, float smoothTime, float dt,
+        float rx, float ry, float rz, float wx, float wy, float wz)
+    {
+        var target = new System.Numerics.Vector3(0f, targetY, 0f);
+        var velocity = new System.Numerics.Vector3(vx, vy, vz);
+
+        var r = ShopManager.SmoothDamp(new System.Numerics.Vector3(cx, cy, cz), target, ref velocity, smoothTime, dt);
+
+        Assert.Equal(rx, r.X, 2);
+        Assert.Equal(ry, r.Y, 2);
+        Assert.Equal(rz, r.Z, 2);
+        Assert.Equal(wx, velocity.X, 2);
+        Assert.Equal(wy, velocity.Y, 2);
+        Assert.Equal(wz, velocity.Z, 2);
+    }
+
+    [Fact]
+    public void The_velocity_left_by_one_smoothing_step_carries_into_the_next()
+    {
+        var target = new System.Numerics.Vector3(0f, 100f, 0f);
+        var velocity = System.Numerics.Vector3.Zero;
+
+        var first = ShopManager.SmoothDamp(new System.Numerics.Vector3(0f, -500f, 0f), target, ref velocity, 0.3f, 1f / 60f);
+        var second = ShopManager.SmoothDamp(first, target, ref velocity, 0.3f, 1f / 60f);
+
+        Assert.Equal(-487.3753f, second.Y, 2);
+        Assert.Equal(711.9700f, velocity.Y, 2);
+    }
 }

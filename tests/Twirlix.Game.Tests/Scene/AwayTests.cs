@@ -139,6 +139,7 @@ public class AwayTests
         Assert.Empty(game.Log.Errors);
 
         // The headless fixture has no screen to capture: the share fails there and stays marked as under way.
+        game.ExpectErrors("cannot capture");
         game.TickSeconds(0.2f);
         Assert.Contains("cannot capture", Assert.Single(game.Log.Errors), StringComparison.Ordinal);
         Assert.True(game.Scene.Screenshot.isProcessing);

@@ -1,0 +1,267 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.Data.Sqlite;
+using Twirlix.Engine.Logging;
+
+namespace Twirlix.Engine.Storage;
+
+/// <summary>
+/// The store's backups in <c>backups/</c> beside it: <c>prefs-YYYYMMDD-HHMMSS.db</c> (local time, a counter
+/// added within one second), each a whole store in rollback-journal mode, so it opens on its own.
+/// The newest 10 are kept, plus the newest of each of the last 7 days.
+/// </summary>
+internal static class StoreBackups
+{
+    public const string FolderName = "backups";
+
+    private const int KeepNewest = 10;
+    private const int KeepDays = 7;
+    private const string Prefix = "prefs-";
+    private const string Suffix = ".db";
+    private const string PartSuffix = ".part";
+
+    /// <summary>One backup file; the stamp is the local time it was made.</summary>
+    public readonly record struct Backup(string Path, DateTime Stamp, int Counter);
+
+    /// <summary>The backups in <paramref name="folder"/>, newest first; files of other names are left out.</summary>
+    public static List<Backup> List(string folder)
+    {
+        var backups = new List<Backup>();
+        if (!Directory.Exists(folder))
+        {
+            return backups;
+        }
+
+        foreach (string path in Directory.EnumerateFiles(folder, Prefix + "*" + Suffix))
+        {
+            if (TryParse(System.IO.Path.GetFileName(path), out DateTime stamp, out int counter))
+            {
+                backups.Add(new Backup(path, stamp, counter));
+            }
+        }
+
+        backups.Sort((a, b) => (b.Stamp, b.Counter).CompareTo((a.Stamp, a.Counter)));
+        return backups;
+    }
+
+    /// <summary>
+    /// Copies the open store into a new backup with SQLite's online backup, so the copy is consistent even
+    /// while the store is in use. A copy with the same values as the newest backup is dropped. Returns the
+    /// backup that holds the store's values now, and whether it is a new file.
+    /// </summary>
+    public static (string Path, bool IsNew) Make(SqliteConnection source, string folder, DateTimeOffset now)
+    {
+        Directory.CreateDirectory(folder);
+        // A backup cut short by a killed process never got its final name; it is of no use to anyone.
+        foreach (string part in Directory.EnumerateFiles(folder, "*" + PartSuffix))
+        {
+            TryDelete(part);
+        }
+
+        DateTime stamp = now.LocalDateTime;
+        string name = NameFor(stamp, 1);
+        for (int n = 2; File.Exists(System.IO.Path.Combine(folder, name)); n++)
+        {
+            name = NameFor(stamp, n);
+        }
+
+        string path = System.IO.Path.Combine(folder, name);
+        string part2 = path + PartSuffix;
+        try
+        {
+            using (var destination = new SqliteConnection(ConnectionString(part2, SqliteOpenMode.ReadWriteCreate)))
+            {
+                destination.Open();
+                source.BackupDatabase(destination);
+                // The copy takes the store's WAL mode with its first page; a backup is read alone, so it goes back.
+                Execute(destination, "PRAGMA journal_mode = DELETE");
+            }
+
+            List<Backup> existing = List(folder);
+            if (existing.Count > 0 && ValuesDigest(existing[0].Path) is { } newest &&
+                newest.SequenceEqual(ValuesDigest(part2) ?? []))
+            {
+                TryDelete(part2);
+                return (existing[0].Path, false);
+            }
+
+            File.Move(part2, path);
+        }
+        catch
+        {
+            TryDelete(part2);
+            throw;
+        }
+
+        Prune(folder, stamp);
+        return (path, true);
+    }
+
+    /// <summary>Deletes the backups that are neither among the newest 10 nor the newest of one of the last 7 days.</summary>
+    public static void Prune(string folder, DateTime nowLocal)
+    {
+        List<Backup> backups = List(folder);
+        var keep = new HashSet<string>(backups.Take(KeepNewest).Select(b => b.Path), StringComparer.Ordinal);
+        for (int day = 0; day < KeepDays; day++)
+        {
+            DateTime date = nowLocal.Date.AddDays(-day);
+            foreach (Backup backup in backups)
+            {
+                if (backup.Stamp.Date == date)
+                {
+                    keep.Add(backup.Path);
+                    break;
+                }
+            }
+        }
+
+        foreach (Backup backup in backups)
+        {
+            if (!keep.Contains(backup.Path))
+            {
+                TryDelete(backup.Path);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Writes the newest backup that opens, passes SQLite's integrity check and holds a store to
+    /// <paramref name="target"/> (which must not exist). Returns that backup, or null when none would do.
+    /// </summary>
+    public static Backup? RestoreNewest(string folder, string target, ILog log)
+    {
+        foreach (Backup backup in List(folder))
+        {
+            string? problem = null;
+            try
+            {
+                using var source = new SqliteConnection(ConnectionString(backup.Path, SqliteOpenMode.ReadOnly));
+                source.Open();
+                problem = Check(source);
+                if (problem is null)
+                {
+                    using var destination = new SqliteConnection(ConnectionString(target, SqliteOpenMode.ReadWriteCreate));
+                    destination.Open();
+                    source.BackupDatabase(destination);
+                    return backup;
+                }
+            }
+            catch (SqliteException e)
+            {
+                problem = e.Message;
+            }
+
+            log.Error($"Backup {backup.Path} cannot restore the preferences ({problem}); an older one is tried.");
+            foreach (string file in new[] { target, target + "-journal", target + "-wal", target + "-shm" })
+            {
+                TryDelete(file);
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>A digest of every row of a store file, or null when it cannot be read.</summary>
+    public static byte[]? ValuesDigest(string path)
+    {
+        try
+        {
+            using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly));
+            connection.Open();
+            using SqliteCommand command = connection.CreateCommand();
+            command.CommandText = "SELECT key, type, value FROM prefs ORDER BY key";
+            using SqliteDataReader reader = command.ExecuteReader();
+            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+            while (reader.Read())
+            {
+                for (int column = 0; column < 3; column++)
+                {
+                    object value = reader.GetValue(column);
+                    string text = value switch
+                    {
+                        byte[] bytes => "b" + Convert.ToHexString(bytes),
+                        double number => "r" + BitConverter.DoubleToInt64Bits(number).ToString(CultureInfo.InvariantCulture),
+                        DBNull => "n",
+                        _ => value.GetType().Name[0] + Convert.ToString(value, CultureInfo.InvariantCulture),
+                    };
+                    hash.AppendData(Encoding.UTF8.GetBytes(text.Length.ToString(CultureInfo.InvariantCulture) + ":" + text));
+                }
+            }
+
+            return hash.GetHashAndReset();
+        }
+        catch (SqliteException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Null when the opened file is sound and holds our table; otherwise what is wrong.</summary>
+    private static string? Check(SqliteConnection connection)
+    {
+        string result = Convert.ToString(Scalar(connection, "PRAGMA integrity_check(1)"), CultureInfo.InvariantCulture) ?? "";
+        if (!string.Equals(result, "ok", StringComparison.Ordinal))
+        {
+            return "damaged: " + result;
+        }
+
+        long columns = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM pragma_table_info('prefs')"), CultureInfo.InvariantCulture);
+        return columns == 3 ? null : "it holds no preferences table";
+    }
+
+    private static string NameFor(DateTime stamp, int counter) =>
+        Prefix + stamp.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) +
+        (counter > 1 ? "-" + counter.ToString(CultureInfo.InvariantCulture) : "") + Suffix;
+
+    private static bool TryParse(string name, out DateTime stamp, out int counter)
+    {
+        counter = 1;
+        stamp = default;
+        string middle = name[Prefix.Length..^Suffix.Length];
+        if (middle.Length > 15)
+        {
+            if (middle[15] != '-' || !int.TryParse(middle.AsSpan(16), NumberStyles.None, CultureInfo.InvariantCulture, out counter))
+            {
+                return false;
+            }
+
+            middle = middle[..15];
+        }
+
+        return DateTime.TryParseExact(middle, "yyyyMMdd-HHmmss", CultureInfo.InvariantCulture, DateTimeStyles.None, out stamp);
+    }
+
+    internal static string ConnectionString(string path, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = mode,
+        Pooling = false,
+    }.ToString();
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next pruning.
+        }
+    }
+}

@@ -1,0 +1,108 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Twirlix.Engine.Scene;
+using Twirlix.Engine.Storage;
+using Twirlix.Engine.UI;
+using Twirlix.Game.Presentation.Art;
+using Twirlix.Game.Scene;
+
+namespace Twirlix.Game.Presentation;
+
+/// <summary>
+/// Tells the player what became of the save at start: that progress cannot be saved and where the file is
+/// (shown for as long as that lasts), or that it was restored from a backup or started afresh (shown a while).
+/// </summary>
+public sealed class StoreNotice : Component
+{
+    /// <summary>How long a notice about the past (restored, started afresh) stays up.</summary>
+    public const float PastNoticeSeconds = 8f;
+
+    private const int PathLineLength = 46;
+
+    public Text NoticeText = null!;
+
+    public GameObject Card = null!;
+
+    private StoreCondition? _shown;
+    private double _hideAt = double.MaxValue;
+
+    /// <summary>The notice's text for a condition; empty when there is nothing to say.</summary>
+    public static string MessageFor(StoreCondition condition, DateTime? restoredFrom, string filePath)
+    {
+        ArgumentNullException.ThrowIfNull(filePath);
+        string from = restoredFrom?.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) ?? "";
+        return condition switch
+        {
+            StoreCondition.ReadOnly => "进度无法保存：存档文件只能读取\n" + BreakPath(filePath),
+            StoreCondition.MemoryOnly when restoredFrom is not null =>
+                $"存档损坏，已读取 {from} 的备份\n进度无法保存：存档位置无法写入\n" + BreakPath(filePath),
+            StoreCondition.MemoryOnly => "进度无法保存：存档位置无法写入\n" + BreakPath(filePath),
+            StoreCondition.Restored => $"存档损坏，进度已从备份恢复\n备份时间：{from}",
+            StoreCondition.StartedFresh => "存档损坏，且没有可用的备份\n进度已从头开始",
+            _ => "",
+        };
+    }
+
+    /// <summary>Adds the notice over everything else on the canvas of <paramref name="scene"/>.</summary>
+    public static StoreNotice AddTo(GameScene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var size = new Vector2(GameScene.CanvasWidth - 20f, 84f);
+        // Between the swipes text and the tab bar, clear of the spinner and the play figures. The notice watches
+        // from a group that stays active while its card is hidden.
+        var group = scene.CreateGroup("StoreNotice", scene.Canvas, new Vector2(GameScene.CanvasWidth / 2f, 146f));
+        var notice = group.AddComponent<StoreNotice>();
+        notice.Card = scene.CreateImage(
+            "StoreNoticeCard", group, Vector2.Zero, size,
+            UiArt.Panel(size.X, size.Y, 16f, ArtColors.Hex(0x0B0D1C, 0.88f), ArtColors.Hex(0x0B0D1C, 0.88f), ArtColors.Warm, 2f)).GameObject;
+        notice.NoticeText = scene.CreateText("StoreNoticeText", notice.Card, Vector2.Zero, size - new Vector2(24f, 12f), 18f, "", ArtColors.TextMain);
+        notice.NoticeText.LineSpacing = 1.25f;
+        notice.Card.SetActive(false);
+        return notice;
+    }
+
+    /// <summary>Checks the store's condition, which can change when saving works again.</summary>
+    public void Refresh()
+    {
+        if (Engine.Services.Preferences is not SqlitePreferenceStore store)
+        {
+            return;
+        }
+
+        if (store.Condition != _shown)
+        {
+            _shown = store.Condition;
+            string message = MessageFor(store.Condition, store.RestoredFrom, store.FilePath);
+            NoticeText.Value = message;
+            Card.SetActive(message.Length > 0);
+            bool lasting = store.Condition is StoreCondition.ReadOnly or StoreCondition.MemoryOnly;
+            _hideAt = lasting ? double.MaxValue : Engine.Time + PastNoticeSeconds;
+        }
+        else if (Engine.Time >= _hideAt)
+        {
+            _hideAt = double.MaxValue;
+            Card.SetActive(false);
+        }
+    }
+
+    protected override void Update() => Refresh();
+
+    private static string BreakPath(string path)
+    {
+        var lines = new StringBuilder();
+        int lineStart = 0;
+        for (int i = 0; i < path.Length; i++)
+        {
+            if (i - lineStart >= PathLineLength)
+            {
+                lines.Append('\n');
+                lineStart = i;
+            }
+
+            lines.Append(path[i]);
+        }
+
+        return lines.ToString();
+    }
+}

@@ -1,0 +1,161 @@
+using Microsoft.Data.Sqlite;
+using Twirlix.Engine.Logging;
+using Twirlix.Engine.Storage;
+
+namespace Twirlix.Engine.Tests.Storage;
+
+public sealed class StoreBackupTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly ManualTimeProvider _time = new(StoreFixtures.Day1);
+
+    public void Dispose() => _folder.Dispose();
+
+    private string Backups => _folder.File("backups");
+
+    [Fact]
+    public void Start_backup_and_quit_make_one_copy_each_only_when_values_changed()
+    {
+        using (SqlitePreferenceStore store = Open("09:00:00"))
+        {
+            store.SetInt("COINS", 10);
+            _time.Now = At(1, "09:10:00");
+            Assert.EndsWith("prefs-20260301-091000.db", store.Backup(), StringComparison.Ordinal);
+            _time.Now = At(1, "09:20:00");
+            // Nothing changed: the copy of 09:10 already holds these values.
+            Assert.EndsWith("prefs-20260301-091000.db", store.Backup(), StringComparison.Ordinal);
+            store.SetInt("COINS", 11);
+            _time.Now = At(1, "09:30:00");
+        }
+
+        using (Open("10:00:00"))
+        {
+        }
+
+        Assert.Equal(["prefs-20260301-091000.db", "prefs-20260301-093000.db"], Names());
+        Assert.Equal([10, 11], Names().Select(n => CoinsIn(Path.Combine(Backups, n))));
+    }
+
+    [Fact]
+    public void Backups_keep_the_newest_ten_and_the_newest_of_each_of_the_last_seven_days()
+    {
+        // Three backups a day for nine days, each of changed values.
+        int coins = 0;
+        using (SqlitePreferenceStore store = Open("08:00:00"))
+        {
+            for (int day = 1; day <= 9; day++)
+            {
+                foreach (string time in new[] { "08:00:00", "12:00:00", "20:00:00" })
+                {
+                    _time.Now = At(day, time);
+                    store.SetInt("COINS", ++coins);
+                    Assert.NotNull(store.Backup());
+                }
+            }
+
+            _time.Now = At(9, "20:00:00");
+        }
+
+        Assert.Equal(
+            [
+                "prefs-20260303-200000.db", "prefs-20260304-200000.db", "prefs-20260305-200000.db",
+                "prefs-20260306-200000.db",
+                "prefs-20260307-080000.db", "prefs-20260307-120000.db", "prefs-20260307-200000.db",
+                "prefs-20260308-080000.db", "prefs-20260308-120000.db", "prefs-20260308-200000.db",
+                "prefs-20260309-080000.db", "prefs-20260309-120000.db", "prefs-20260309-200000.db",
+            ],
+            Names());
+    }
+
+    [Fact]
+    public void Backups_within_one_second_get_a_counter_and_the_newest_is_restored()
+    {
+        using (SqlitePreferenceStore store = Open("09:00:00"))
+        {
+            for (int coins = 1; coins <= 3; coins++)
+            {
+                store.SetInt("COINS", coins);
+                store.Backup();
+            }
+        }
+
+        Assert.Equal(["prefs-20260301-090000-2.db", "prefs-20260301-090000-3.db", "prefs-20260301-090000.db"], Names());
+        StoreFixtures.Break("random bytes", _folder.File(SqlitePreferenceStore.FileName));
+        using SqlitePreferenceStore repaired = Open("09:05:00");
+        Assert.Equal(3, repaired.GetInt("COINS"));
+    }
+
+    [Fact]
+    public void A_backup_opens_on_its_own_in_rollback_mode_and_a_backup_cut_short_is_cleared()
+    {
+        Directory.CreateDirectory(Backups);
+        File.WriteAllText(Path.Combine(Backups, "prefs-20260301-085959.db.part"), "cut short");
+        using (SqlitePreferenceStore store = Open("09:00:00"))
+        {
+            store.SetString("EXITDATETIME", "x");
+            store.SetFloat("SPINNERFILLAMOUNT", 0.25f);
+        }
+
+        string backup = Path.Combine(Backups, Assert.Single(Names()));
+        Assert.Equal(["prefs-20260301-090000.db"], Directory.GetFiles(Backups).Select(Path.GetFileName));
+        using var connection = new SqliteConnection($"Data Source={backup};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "PRAGMA journal_mode";
+        Assert.Equal("delete", command.ExecuteScalar());
+        command.CommandText = "PRAGMA integrity_check";
+        Assert.Equal("ok", command.ExecuteScalar());
+        command.CommandText = "SELECT count(*) FROM prefs";
+        Assert.Equal(2L, command.ExecuteScalar());
+    }
+
+    [Fact]
+    public void A_journal_found_at_open_is_copied_aside_and_copies_older_than_a_week_are_pruned()
+    {
+        string file = _folder.File(SqlitePreferenceStore.FileName);
+        using (SqlitePreferenceStore store = Open("09:00:00"))
+        {
+            store.SetInt("COINS", 1);
+        }
+
+        File.WriteAllText(file + "-wal.kept-20260220-090000", "eight days old");
+        File.WriteAllText(file + "-journal.kept-20260223-090001", "six days old");
+        File.WriteAllText(file + ".broken-20260101-000000", "broken files are never pruned");
+        byte[] journal = Enumerable.Range(0, 100).Select(i => (byte)i).ToArray();
+        File.WriteAllBytes(file + "-journal", journal);
+        File.WriteAllBytes(file + "-wal", [.. journal, 1]);
+
+        var log = new MemoryLog();
+        _time.Now = At(1, "09:00:00");
+        using (SqlitePreferenceStore.Open(_folder.Path, log, _time))
+        {
+        }
+
+        Assert.Equal(journal, File.ReadAllBytes(file + "-journal.kept-20260301-090000"));
+        Assert.Equal([.. journal, 1], File.ReadAllBytes(file + "-wal.kept-20260301-090000"));
+        Assert.False(File.Exists(file + "-wal.kept-20260220-090000"));
+        Assert.True(File.Exists(file + "-journal.kept-20260223-090001"));
+        Assert.True(File.Exists(file + ".broken-20260101-000000"));
+    }
+
+    private SqlitePreferenceStore Open(string time)
+    {
+        _time.Now = At(1, time);
+        return SqlitePreferenceStore.Open(_folder.Path, new MemoryLog(), _time);
+    }
+
+    private static DateTimeOffset At(int day, string time) =>
+        new DateTimeOffset(2026, 3, day, 0, 0, 0, TimeSpan.Zero) + TimeSpan.Parse(time, System.Globalization.CultureInfo.InvariantCulture);
+
+    private string[] Names() =>
+        Directory.GetFiles(Backups, "*.db").Select(f => Path.GetFileName(f)!).Order(StringComparer.Ordinal).ToArray();
+
+    private static int CoinsIn(string backup)
+    {
+        using var connection = new SqliteConnection($"Data Source={backup};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "SELECT value FROM prefs WHERE key = 'COINS'";
+        return Convert.ToInt32(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

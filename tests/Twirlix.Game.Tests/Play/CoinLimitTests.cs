@@ -1,0 +1,89 @@
+using Twirlix.Game.Play;
+using Twirlix.Game.Presentation;
+using Twirlix.Game.Progression;
+
+namespace Twirlix.Game.Tests.Play;
+
+/// <summary>Coins stop at the 32-bit limit instead of wrapping round to a negative balance.</summary>
+[Collection("Scene")]
+public class CoinLimitTests
+{
+    private const int Max = int.MaxValue;
+
+    // Payout = spins x 2^multiplier, added to the saved coins; the plain choice then takes back what was added and
+    // pays the spins. 2^30 x 5 and 2^31 (a factor that no longer fits) both pass the limit.
+    [Theory]
+    [InlineData(Max, 30, 5, Max, Max)]
+    [InlineData(0, 30, 2, Max, 2)]
+    [InlineData(100, 26, 40, Max, 140)] // 40 x 2^26 = 2,684,354,560
+    [InlineData(0, 31, 1, Max, 1)]
+    [InlineData(Max - 10, 0, 4, Max - 6, Max - 6)]
+    [InlineData(Max - 10, 0, 20, Max, Max)]
+    [InlineData(-50, 1, 3, -44, -47)]
+    [InlineData(1000, 4, 7, 1112, 1007)]
+    public void A_payout_saturates_at_the_limit_and_the_plain_choice_takes_back_only_what_was_added(
+        int coins, int multiplier, int spins, int afterGameOver, int afterPlain)
+    {
+        var game = GameFixture.WithSaved(("COINS", coins), ("MULTIPLIER", multiplier));
+
+        game.EndRunWith(spins);
+        Assert.Equal(afterGameOver, game.Store.GetInt("COINS"));
+        Assert.Equal(afterGameOver, GameController.COINS);
+
+        game.TickSeconds(0.4f);
+        game.Click(game.Scene.PlainButton);
+        Assert.Equal(afterPlain, game.Store.GetInt("COINS"));
+        Assert.Equal(afterPlain, GameController.COINS);
+    }
+
+    [Fact]
+    public void The_card_shows_the_run_s_coins_at_the_limit_not_wrapped()
+    {
+        var game = GameFixture.WithSaved(("COINS", Max), ("MULTIPLIER", 30));
+
+        game.EndRunWith(5);
+
+        Assert.Equal("2147484k", game.Scene.TM.CoinsToCollectText.Value);
+        Assert.Equal("2147484k", game.Scene.TM.CoinsText.Value);
+    }
+
+    [Theory]
+    [InlineData(Max - 5, 100, Max)]
+    [InlineData(Max, 1, Max)]
+    [InlineData(10, 100, 110)]
+    public void Offline_coins_collected_saturate_at_the_limit(int coins, int earned, int after)
+    {
+        var game = GameFixture.WithSaved(("COINS", coins));
+        game.Scene.Restless.coinsEarned = earned;
+
+        game.Scene.Restless.CollectCoins();
+
+        Assert.Equal(after, game.Store.GetInt("COINS"));
+        Assert.Equal(after, GameController.COINS);
+    }
+
+    // Price = level x value x 10. Speed level 755 is the first whose price passes the limit (755 x 285,390 x 10);
+    // wrapped, it turned negative and every purchase added coins.
+    [Theory]
+    [InlineData(5, 750)]
+    [InlineData(754, 754 * 284_635 * 10)]
+    [InlineData(755, Max)]
+    [InlineData(2000, Max)]
+    public void Speed_prices_stop_at_the_limit(int level, int price)
+    {
+        Assert.Equal(price, UpgradeManager.Triangular(level).Price);
+    }
+
+    [Fact]
+    public void A_level_past_the_price_limit_is_not_bought_for_a_wrapped_price()
+    {
+        var game = GameFixture.WithSaved(("COINS", 1000), ("SPEEDLEVEL", 800));
+        Assert.Equal(Max, UpgradeManager.speedUpgradePrice);
+
+        game.Scene.UM.TryUpgradeSpeed();
+
+        Assert.Equal(1000, game.Store.GetInt("COINS"));
+        Assert.Equal(800, game.Store.GetInt("SPEEDLEVEL"));
+        Assert.Equal(TextManager.Abbreviate(Max), game.Scene.TM.UpgradeSpeedPriceText.Value);
+    }
+}

@@ -1,0 +1,46 @@
+using Twirlix.Game.Play;
+using Twirlix.Game.Progression;
+
+namespace Twirlix.Game.Tests.Play;
+
+[Collection("Scene")]
+public class SpeedLevelTests
+{
+    [Fact]
+    public void Every_speed_level_up_to_60_makes_a_firm_swipe_from_rest_stronger_and_counts_all_its_turns()
+    {
+        float lastPeak = 0f;
+        int lastSpins = -1;
+        var failures = new List<string>();
+        for (int level = 1; level <= 60; level++)
+        {
+            var game = GameFixture.WithSaved(("SPEEDLEVEL", level));
+            Assert.Equal(level * (level + 1) / 2, UpgradeManager.speedMultiplier);
+            var body = game.Scene.SpinnerBody;
+            double start = body.TotalRotation;
+
+            game.FirmSwipe();
+            game.Tick(2);
+            float peak = body.AngularVelocity;
+            Assert.True(game.TickUntil(() => body.AngularVelocity < 1f, maxFrames: 60 * 120));
+
+            long halfTurns = (long)Math.Floor((body.TotalRotation - 90.0) / 180.0) - (long)Math.Floor((start - 90.0) / 180.0);
+            int spins = SpinnerControl.spinCounter;
+            if (peak <= lastPeak || spins < lastSpins || spins != halfTurns / 2)
+            {
+                failures.Add($"level {level}: peak {peak} deg/s after {lastPeak}, {spins} spins after {lastSpins}, {halfTurns} half turns");
+            }
+
+            lastPeak = peak;
+            lastSpins = spins;
+        }
+
+        Assert.Empty(failures);
+
+        // Level 60 (speed value 1830) with a 300-unit swipe: (0.018 + 1830 / 70) * 300 / 0.01 * 0.02 s in radians/s,
+        // nearly 900,000 deg/s, then damped by 1 + 0.02 * 0.97 in each of the one or two steps before it was read.
+        double pushed = (0.018 + (1830 / 70.0)) * 300 / 0.01 * 0.02 * (180 / Math.PI);
+        double damping = 1 + (0.02 * 0.97);
+        Assert.InRange(lastPeak, pushed / (damping * damping) * 0.999, pushed / damping * 1.001);
+    }
+}
