@@ -71,6 +71,10 @@ for rid in "${rids[@]}"; do
     "$stage/Twirlix" --write-icon "$stage/twirlix.png"
   fi
 
+  # Readable by everyone, whatever the packages' own modes; only the program and its libraries executable.
+  find "$stage" -type d -exec chmod 755 {} + -o -type f -exec chmod 644 {} +
+  find "$stage" -maxdepth 1 -type f \( -name Twirlix -o -name '*.so' -o -name '*.dylib' \) -exec chmod 755 {} +
+
   if [ "$rid" = win-x64 ]; then
     archive=$name.zip
     zip_folder "$out/$archive" "$out" "$name"

@@ -41,7 +41,17 @@ if (!Display.IsAvailable(Environment.GetEnvironmentVariable))
     return 2;
 }
 
-string dataDir = options.ResolveDataDir(Environment.GetEnvironmentVariable);
+string dataDir;
+try
+{
+    dataDir = options.ResolveDataDir(Environment.GetEnvironmentVariable);
+}
+catch (DataFolderException ex)
+{
+    Console.Error.WriteLine($"Twirlix: {ex.Message}");
+    return 2;
+}
+
 // One game per data folder: a second one would write its own copy of the save over the first one's.
 using DataFolderLock? folderLock = DataFolderLock.TryAcquire(dataDir);
 if (folderLock is null)

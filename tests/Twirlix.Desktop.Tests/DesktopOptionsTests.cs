@@ -69,6 +69,30 @@ public class DesktopOptionsTests
     }
 
     [SkippableTheory]
+    [InlineData("/home/p", "/etc-passwd-home", "/home/p/.local/share/twirlix")]
+    [InlineData(null, "/etc-passwd-home", "/etc-passwd-home/.local/share/twirlix")]
+    [InlineData("relative", "/etc-passwd-home", "/etc-passwd-home/.local/share/twirlix")]
+    [InlineData(null, "", null)]
+    [InlineData("", "relative", null)]
+    public void Without_HOME_the_system_home_is_used_and_never_a_folder_relative_to_the_working_directory(string? home, string systemHome, string? expected)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the per-user folder rules checked here are Linux's");
+        var variables = new Dictionary<string, string?> { ["HOME"] = home };
+        var options = new DesktopOptions();
+        string Resolve() => options.ResolveDataDir(name => variables.GetValueOrDefault(name), _ => systemHome);
+
+        if (expected is null)
+        {
+            var ex = Assert.Throws<DataFolderException>(Resolve);
+            Assert.Contains("--data-dir", ex.Message, StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.Equal(expected, Resolve());
+        }
+    }
+
+    [SkippableTheory]
     [InlineData(":0", null, true)]
     [InlineData(null, "wayland-0", true)]
     [InlineData("", "", false)]
