@@ -44,6 +44,13 @@ EOF
   fi
 }
 
+for rid in "${rids[@]}"; do
+  if [ "$rid" = linux-x64 ] && ! { command -v clang || command -v gcc; } >/dev/null; then
+    echo "release: Native AOT for linux-x64 needs a C toolchain: apt-get install clang zlib1g-dev" >&2
+    exit 1
+  fi
+done
+
 mkdir -p "$out"
 for rid in "${rids[@]}"; do
   args=$(publish_args "$rid")
