@@ -1,4 +1,3 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Twirlix.Engine;
 using Twirlix.Engine.Logging;
@@ -61,26 +60,9 @@ public class FrameBenchmarks
     [Benchmark]
     public void FastFrame() => _fastEngine.Tick(Step);
 
+    /// <summary>An hour of full runs by the window's autoplay script, game-over card included.</summary>
     [Benchmark]
-    public void OneHourOfAutoplay()
-    {
-        var engine = NewEngine();
-        GameScene.Build(engine);
-        int frames = 60 * 60 * 60;
-        for (int i = 0; i < frames; i++)
-        {
-            if (i % 90 == 10)
-            {
-                engine.Pointer.Press(new Vector2(120f, 500f));
-            }
-            else if (i % 90 == 20)
-            {
-                engine.Pointer.Release(new Vector2(420f, 620f));
-            }
-
-            engine.Tick(Step);
-        }
-    }
+    public int OneHourOfRealPlay() => HourOfPlay.PlayUnmeasured();
 
     internal static GameEngine NewEngine() => new(new EngineServices
     {

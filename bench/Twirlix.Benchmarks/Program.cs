@@ -4,5 +4,15 @@ namespace Twirlix.Benchmarks;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    /// <summary>"hour" prints the first and last minute of an hour of real play; anything else goes to BenchmarkDotNet.</summary>
+    public static void Main(string[] args)
+    {
+        if (args is ["hour"])
+        {
+            Console.Write(HourOfPlay.Format(HourOfPlay.Play()));
+            return;
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

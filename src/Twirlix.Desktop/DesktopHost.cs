@@ -91,6 +91,7 @@ internal sealed class DesktopHost : IDisposable
 
     private int RunWindow()
     {
+        QuitSignals.Listen(_log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow((int)CanvasView.CanvasWidth, (int)CanvasView.CanvasHeight, "Twirlix");
@@ -163,7 +164,7 @@ internal sealed class DesktopHost : IDisposable
             _log.Info(string.Create(CultureInfo.InvariantCulture, $"autoplay: {autoplay.Swipes} swipes, {autoplay.Taps} taps in {engine.FrameCount} frames"));
         }
 
-        return 0;
+        return QuitSignals.ExitCode;
     }
 
     public void Dispose()
@@ -223,7 +224,7 @@ internal sealed class DesktopHost : IDisposable
                 return;
             }
 
-            if (Raylib.WindowShouldClose())
+            if (Raylib.WindowShouldClose() || QuitSignals.StopRequested)
             {
                 if (_options.ScreenshotPath is not null)
                 {

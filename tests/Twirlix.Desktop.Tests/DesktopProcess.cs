@@ -8,7 +8,7 @@ internal static class DesktopProcess
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
 
     // xvfb-run -a picks the first free display number; two started at once can pick the same one and one fails.
-    private static readonly Lock XvfbGate = new();
+    internal static readonly Lock XvfbGate = new();
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 

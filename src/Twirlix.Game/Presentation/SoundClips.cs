@@ -4,39 +4,102 @@ namespace Twirlix.Game.Presentation;
 
 /// <summary>
 /// Every sound of the game, synthesized here rather than loaded from files. Each call builds a
-/// new clip, so the scene builds them once and keeps them. All are deterministic, mono,
-/// 44100 Hz, and peak at about 0.5 so a few can sound together before the mixer limits.
+/// new clip, so the scene builds them once and keeps them. All are deterministic, mono and
+/// 44100 Hz. The one-shots peak at 0.5, so a few can sound together before the mixer limits; the
+/// hum, which sounds through most of a run, is kept lower, so every one-shot stands out over it.
 /// </summary>
 public static class SoundClips
 {
     private const int Rate = AudioClip.DefaultSampleRate;
     private const float Peak = 0.5f;
+    private const float HumPeak = 0.22f;
     private const double Tau = 2 * Math.PI;
 
     /// <summary>
-    /// The spinner's steady hum, played looping and re-pitched with the speed. One second long,
-    /// so every partial and the whirr, all at whole-number frequencies, complete whole periods
-    /// and the end meets the start without a seam.
+    /// The spinner's hum, played looping and re-pitched with the speed: at a speed figure of 10 it plays at 1/50 of
+    /// its rate, at 1000 at twice it. A low tone alone would sink below what a laptop speaker gives out for most of
+    /// a run, so the sound spreads from a 220 Hz base through its harmonics and a bearing whine near 3 kHz to the
+    /// air of the arms and a tick as each passes: slowed fifty times, the upper parts still land where speakers and
+    /// ears hear well, deepening as the spinner slows, and doubled they stay below the top of hearing.
+    /// One second long, with every part repeating a whole number of times in it, so the loop has no seam.
     /// </summary>
     public static AudioClip Hum()
     {
+        const int BaseHz = 330;
+        const int TicksPerSecond = 18;
+        const int TickHz = 4400;
+        const double TickSeconds = 0.006;
         var samples = new float[Rate];
+        var air = AirOfTheArms(samples.Length);
         for (int i = 0; i < samples.Length; i++)
         {
             double t = (double)i / Rate;
-            double tone = Math.Sin(Tau * 110 * t)
-                + (0.45 * Math.Sin((Tau * 220 * t) + 0.3))
-                + (0.18 * Math.Sin((Tau * 330 * t) + 1.1))
-                + (0.07 * Math.Sin((Tau * 440 * t) + 2.0))
-                + (0.25 * Math.Sin(Tau * 55 * t))
-                // A second voice 1 Hz above the fundamental makes the tone swell gently.
-                + (0.3 * Math.Sin(Tau * 111 * t));
-            // The whirr of the arms; it speeds up with the pitch, as a faster spinner's would.
-            double whirr = 1 + (0.15 * Math.Sin(Tau * 6 * t));
-            samples[i] = (float)(tone * whirr);
+
+            // The body: the base and its first harmonics falling off gently.
+            double body = 0;
+            for (int k = 1; k <= 5; k++)
+            {
+                body += 0.5 * Math.Sin((Tau * BaseHz * k * t) + (0.7 * k)) / k;
+            }
+
+            // The bearing whine: a band of upper harmonics around 3.3 kHz.
+            double whine = 0;
+            for (int k = 7; k <= 14; k++)
+            {
+                double centred = (k - 10) / 2.5;
+                whine += 0.22 * Math.Exp(-centred * centred) * Math.Sin((Tau * BaseHz * k * t) + (1.3 * k));
+            }
+
+            // A tick each time an arm passes, rung out well before the next.
+            double sinceTick = (t * TicksPerSecond) - Math.Floor(t * TicksPerSecond);
+            double tickT = sinceTick / TicksPerSecond;
+            double tick = Math.Sin(Tau * TickHz * tickT) * Math.Exp(-tickT / TickSeconds);
+
+            // The arms stir the air a little harder and softer six times a second.
+            double swell = 1 + (0.12 * Math.Sin(Tau * 6 * t));
+            samples[i] = (float)(swell * (body + whine + (0.5 * air[i]) + (0.9 * tick)));
         }
 
-        return Finish("Hum", samples, fadeInSeconds: 0, fadeOutSeconds: 0);
+        return Finish("Hum", samples, fadeInSeconds: 0, fadeOutSeconds: 0, peak: HumPeak);
+    }
+
+    /// <summary>Noise in a band around 4 kHz that repeats exactly over <paramref name="length"/> samples.</summary>
+    private static double[] AirOfTheArms(int length)
+    {
+        var white = new double[length];
+        var noise = new Noise(0xA1A5u);
+        for (int i = 0; i < length; i++)
+        {
+            white[i] = noise.Next();
+        }
+
+        // Two state-variable band-passes in a row, run round the loop twice: the second pass starts from where the
+        // first ended, so its output joins its own beginning.
+        double f = 2 * Math.Sin(Math.PI * 4000.0 / Rate);
+        const double damping = 1.2;
+        double low1 = 0, band1 = 0, low2 = 0, band2 = 0;
+        var output = new double[length];
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < length; i++)
+            {
+                double high1 = white[i] - low1 - (damping * band1);
+                band1 += f * high1;
+                low1 += f * band1;
+                double high2 = band1 - low2 - (damping * band2);
+                band2 += f * high2;
+                low2 += f * band2;
+                output[i] = band2;
+            }
+        }
+
+        double rms = Math.Sqrt(output.Sum(x => x * x) / length);
+        for (int i = 0; i < length; i++)
+        {
+            output[i] /= rms;
+        }
+
+        return output;
     }
 
     /// <summary>Two quick bright notes, a fourth apart, as coins drop in.</summary>
@@ -181,7 +244,7 @@ public static class SoundClips
     }
 
     // Short fades at the edges keep one-shots from clicking where they start and end.
-    private static AudioClip Finish(string name, float[] samples, double fadeInSeconds = 0.001, double fadeOutSeconds = 0.01)
+    private static AudioClip Finish(string name, float[] samples, double fadeInSeconds = 0.001, double fadeOutSeconds = 0.01, float peak = Peak)
     {
         int fadeIn = (int)(fadeInSeconds * Rate);
         int fadeOut = (int)(fadeOutSeconds * Rate);
@@ -203,7 +266,7 @@ public static class SoundClips
 
         if (max > 0f)
         {
-            float scale = Peak / max;
+            float scale = peak / max;
             for (int i = 0; i < samples.Length; i++)
             {
                 samples[i] *= scale;

@@ -32,10 +32,13 @@ public sealed class RestlessEarningManager : Component
     protected override void Start()
     {
         backDateTime = Engine.Clock.LocalNow;
+
+        // Every start saves, a first one too: a session that never quits cleanly still leaves an exit time at most a
+        // minute old, so the absence after it pays.
+        InvokeRepeating(SaveTimeEachMinut, 1f, 60f);
         string saved = PPM.LoadExitTime();
         if (saved.Length == 0)
         {
-            // A first start saves nothing until the game quits.
             return;
         }
 
@@ -44,7 +47,6 @@ public sealed class RestlessEarningManager : Component
             // The game never writes such a text. Paying for an unknown absence would be a guess, so nothing is
             // offered; saving goes on so the next start has a good value again.
             Log.Error($"{this}: the saved exit time \"{saved}\" is not a local time; no offline earnings this start");
-            InvokeRepeating(SaveTimeEachMinut, 1f, 60f);
             return;
         }
 
@@ -63,8 +65,6 @@ public sealed class RestlessEarningManager : Component
             offlineEarningPanelActive = false;
             GC.DisableCG(EARNINGPANEL_CG);
         }
-
-        InvokeRepeating(SaveTimeEachMinut, 1f, 60f);
     }
 
     protected override void OnApplicationQuit() => SaveExitTime();

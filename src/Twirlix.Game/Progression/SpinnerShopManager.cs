@@ -10,9 +10,10 @@ namespace Twirlix.Game.Progression;
 
 /// <summary>
 /// The spinner collection and its level bar. The bar fills with the speed figure; a full bar raises the level
-/// once and makes the shop's spinner button blink; each level lets the next spinner in line be unlocked.
-/// Choosing an unlocked spinner shows it in the play area and switches the double skill on with the spinner's
-/// index as its chance. Level, bar and unlocks are saved; the choice is not.
+/// once and makes the shop's spinner button blink; each level makes one more spinner unlockable, and one whose
+/// level has passed stays unlockable, so none is ever out of reach. Choosing an unlocked spinner shows it in the
+/// play area and switches the double skill on with the spinner's index as its chance. Level, bar, unlocks, the
+/// spinner shown and the skill are saved.
 /// </summary>
 /// <remarks>
 /// Each child of this component's object is a spinner button: child 0 is its figure, child 1 its overlay,
@@ -28,6 +29,10 @@ public sealed class SpinnerShopManager : Component
     public Image SpinnerButtonImage = null!;
     public Image LevelFillImage = null!;
 
+    /// <summary>The lock of a spinner whose level has not been reached, and the lock of one that can be unlocked now.</summary>
+    public Sprite? LockedSprite;
+    public Sprite? UnlockableSprite;
+
     /// <summary>True once the level has been raised for the bar that is full now, so a full bar raises it once.</summary>
     public bool levelAdded;
 
@@ -42,6 +47,9 @@ public sealed class SpinnerShopManager : Component
 
     private static readonly WaitForSeconds BlinkStep = Wait.ForSeconds(0.25f);
 
+    private int _chosen = SavedProgressManager.NoSpinner;
+    private bool[] _unlocked = [];
+
     internal static void ResetShared() => spinnerLevel = 0;
 
     protected override void Start()
@@ -49,6 +57,7 @@ public sealed class SpinnerShopManager : Component
         BLUE = new Color32(0, 160, 255, 255);
         YELLOW = new Color32(255, 130, 0, 255);
         Spinners = new GameObject[GameObject.ChildCount];
+        _unlocked = new bool[Spinners.Length];
         Invoke(PopulateSpinnersArray, 0.05f);
         Invoke(AddListeners, 0.06f);
         Invoke(LoadPrefValues, 0.07f);
@@ -61,6 +70,9 @@ public sealed class SpinnerShopManager : Component
         LevelFillImage.FillAmount = PPM.LoadSpinnerLevelFillAmount();
         levelAdded = false;
         InvokeRepeating(SaveFillAmount, 1f, 10f);
+
+        // The figure and the skill come back at once, so the first frame already shows the spinner of the last session.
+        RestoreChoice();
     }
 
     protected override void Update()
@@ -73,6 +85,7 @@ public sealed class SpinnerShopManager : Component
             spinnerLevel++;
             levelAdded = true;
             StartSequence(BlinkSpinnerImage(), nameof(BlinkSpinnerImage));
+            ShowUnlockableLocks();
         }
     }
 
@@ -105,37 +118,69 @@ public sealed class SpinnerShopManager : Component
     {
         for (int i = 0; i < Spinners.Length; i++)
         {
-            if (PPM.LoadSpinnerUnlocked(i) == 1 && LockOf(i) is { } lockButton)
+            if (PPM.LoadSpinnerUnlocked(i) == 1 && !_unlocked[i])
             {
                 var overlay = Overlay(i);
-                overlay.GameObject.RemoveComponent(lockButton);
+                RemoveLock(i);
                 overlay.Sprite = SpinnerSelectedSprite;
                 overlay.Color = overlay.Color.WithAlpha(0f);
             }
         }
+
+        if (_chosen != SavedProgressManager.NoSpinner)
+        {
+            MarkChosen(_chosen);
+        }
+
+        ShowUnlockableLocks();
     }
 
-    /// <summary>Unlocks spinner <paramref name="i"/> when it is the next in line (the level is i + 1) and still locked.</summary>
+    /// <summary>
+    /// Unlocks spinner <paramref name="i"/> when its level has been reached (the level is above i) and it is still
+    /// locked. The spinner of the current level takes the full bar with it; one whose level passed earlier leaves
+    /// level and bar as they are.
+    /// </summary>
     public void UnlockSpinner(int i)
     {
-        if (spinnerLevel != i + 1 || LockOf(i) is not { } lockButton)
+        if (!CanUnlock(i))
         {
             return;
         }
 
         var overlay = Overlay(i);
-        overlay.GameObject.RemoveComponent(lockButton);
+        RemoveLock(i);
         overlay.Sprite = SpinnerSelectedSprite;
         overlay.Color = overlay.Color.WithAlpha(1f);
         SetSpinnerSprite(i);
-        LevelFillImage.FillAmount = 0f;
-        levelAdded = false;
-        PPM.SaveSpinnerLevel(spinnerLevel);
+        if (i == spinnerLevel - 1)
+        {
+            LevelFillImage.FillAmount = 0f;
+            levelAdded = false;
+            PPM.SaveSpinnerLevel(spinnerLevel);
+        }
+
         PPM.SaveSpinnerUnlocked(i);
+        ShowUnlockableLocks();
     }
+
+    /// <summary>Whether spinner <paramref name="i"/> is locked and its level has been reached.</summary>
+    public bool CanUnlock(int i) => i >= 0 && i < spinnerLevel && i < Spinners.Length && Spinners[i] is not null && !_unlocked[i];
 
     /// <summary>Shows spinner <paramref name="buttonId"/> in the play area and marks it as the chosen one.</summary>
     public void SetSpinnerSprite(int buttonId)
+    {
+        ShowFigure(Spinners[buttonId]);
+        MarkChosen(buttonId);
+
+        // Only a spinner the player owns is remembered; the locks keep presses away from the others.
+        if (_unlocked[buttonId])
+        {
+            _chosen = buttonId;
+            PPM.SaveChosenSpinner(buttonId);
+        }
+    }
+
+    private void ShowFigure(GameObject spinner)
     {
         var holder = MainSpinnerImage.GameObject;
         var shown = holder.GetChild(0);
@@ -145,7 +190,7 @@ public sealed class SpinnerShopManager : Component
         shown.SetParent(null);
         Scene.Destroy(shown);
 
-        var figure = Spinners[buttonId].GetChild(0);
+        var figure = spinner.GetChild(0);
         var copy = Scene.Instantiate(figure, holder);
         copy.RequireComponent<Image>().SetNativeSize();
         copy.Transform.LocalPosition = Vector3.Zero;
@@ -155,13 +200,17 @@ public sealed class SpinnerShopManager : Component
         }
 
         MainSpinnerImage.Sprite = figure.RequireComponent<Image>().Sprite;
+    }
 
+    /// <summary>The marker on the chosen spinner, none on the other unlocked ones; a lock stays in sight.</summary>
+    private void MarkChosen(int buttonId)
+    {
         var marker = Overlay(buttonId);
         marker.Sprite = SpinnerSelectedSprite;
         marker.Color = marker.Color.WithAlpha(1f);
-        for (int i = 0; i < spinnerLevel && i < Spinners.Length; i++)
+        for (int i = 0; i < Spinners.Length; i++)
         {
-            if (i != buttonId)
+            if (i != buttonId && _unlocked[i])
             {
                 var other = Overlay(i);
                 other.Color = other.Color.WithAlpha(0f);
@@ -180,14 +229,85 @@ public sealed class SpinnerShopManager : Component
     {
         SetSpinnerSprite(k);
         SetSkill(k, k);
+        if (_unlocked[k])
+        {
+            PPM.SaveDoubleSkill(k);
+        }
+
         Scene.FindRequired<GameController>("GameController").IShowInterstitialAd();
         Log.Info(ChooseLogLine);
     }
 
+    /// <summary>
+    /// Brings back the spinner shown and the double skill of the last session. A saved spinner that is out of range
+    /// or locked (the game never saves one) falls back to the start of a fresh game: the scene's figure, no skill.
+    /// </summary>
+    private void RestoreChoice()
+    {
+        int chosen = PPM.LoadChosenSpinner();
+        if (chosen != SavedProgressManager.NoSpinner)
+        {
+            if (IsSavedUnlocked(chosen))
+            {
+                ShowFigure(GameObject.GetChild(chosen));
+                _chosen = chosen;
+            }
+            else
+            {
+                Log.Error($"{this}: the saved spinner {chosen} is not an unlocked spinner; the default spinner is shown");
+                PPM.SaveChosenSpinner(SavedProgressManager.NoSpinner);
+            }
+        }
+
+        int skill = PPM.LoadDoubleSkill();
+        if (skill != SavedProgressManager.NoSpinner)
+        {
+            if (IsSavedUnlocked(skill))
+            {
+                SpinnerControl.SkillDouble = true;
+                SpinnerControl.SkillDoubleRandim = skill;
+            }
+            else
+            {
+                Log.Error($"{this}: the saved double skill {skill} is not an unlocked spinner's; the skill stays off");
+                PPM.SaveDoubleSkill(SavedProgressManager.NoSpinner);
+            }
+        }
+    }
+
+    private bool IsSavedUnlocked(int i) => i >= 0 && i < GameObject.ChildCount && PPM.LoadSpinnerUnlocked(i) == 1;
+
+    /// <summary>Every lock that can be opened now looks so; the others keep the plain lock.</summary>
+    private void ShowUnlockableLocks()
+    {
+        if (LockedSprite is null || UnlockableSprite is null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < Spinners.Length; i++)
+        {
+            if (Spinners[i] is not null && !_unlocked[i])
+            {
+                Overlay(i).Sprite = i < spinnerLevel ? UnlockableSprite : LockedSprite;
+            }
+        }
+    }
+
     private Image Overlay(int i) => Spinners[i].GetChild(1).RequireComponent<Image>();
 
-    /// <summary>The overlay's own button while the spinner is locked; null once it has been unlocked.</summary>
-    private Button? LockOf(int i) => Spinners[i].GetChild(1).GetComponent<Button>();
+    /// <summary>
+    /// Takes the overlay's own button away, so that presses reach the spinner's button. The removal lands at the end
+    /// of the frame, so whether a spinner is unlocked is kept here, true from this very call.
+    /// </summary>
+    private void RemoveLock(int i)
+    {
+        _unlocked[i] = true;
+        if (Spinners[i].GetChild(1).GetComponent<Button>() is { } lockButton)
+        {
+            Spinners[i].GetChild(1).RemoveComponent(lockButton);
+        }
+    }
 
     private IEnumerator BlinkSpinnerImage()
     {

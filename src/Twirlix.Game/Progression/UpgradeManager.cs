@@ -13,6 +13,8 @@ namespace Twirlix.Game.Progression;
 /// Sells the speed, grease and restless upgrades for saved coins. Each has a saved level and three derived values
 /// (current, next, price) in class-wide fields that the spin, the offline earnings and the texts read. After a run,
 /// an arrow bobs over the shop tab of every upgrade the saved coins can buy, until they no longer can.
+/// Restless takes the triangular rule both at start and after a purchase, so the rate the shop offers as next is
+/// the rate a purchase gives, a restart shows and the offline payout pays.
 /// </summary>
 public sealed class UpgradeManager : Component
 {
@@ -46,8 +48,7 @@ public sealed class UpgradeManager : Component
     public GameObject greaseArrowInitialPos = null!;
     public GameObject restlessArrowInitialPos = null!;
 
-    // Bobbing phases in radians. Every running animation of an upgrade adds to the same field,
-    // so a second animation of one arrow makes it bob twice as fast.
+    // Bobbing phases in radians.
     public float angleSpeed;
     public float angleGrease;
     public float angleRestless;
@@ -55,6 +56,10 @@ public sealed class UpgradeManager : Component
     private const float Amplitude = 3f;
     // Cached: an arrow steps every frame, and steady frames allocate nothing.
     private static readonly WaitForSeconds ArrowStep = Wait.ForSeconds(0.001f);
+
+    // The bobbing animation of each arrow while it shows, by kind; at most one per arrow, so however many runs end
+    // with an upgrade affordable, its arrow bobs at one rate and the sequences do not pile up.
+    private readonly Sequence?[] _arrowAnimations = new Sequence?[3];
 
     private enum Kind
     {
@@ -144,32 +149,35 @@ public sealed class UpgradeManager : Component
 
         restlessLevel++;
         PPM.SaveRestlessLevel(restlessLevel);
-
-        // A purchase uses the linear rule although start-up uses the triangular one; the values differ until the next start.
-        (restlessMultiplier, nextRestlessMultiplier, restlessUpgradePrice) = Linear(restlessLevel);
+        (restlessMultiplier, nextRestlessMultiplier, restlessUpgradePrice) = Triangular(restlessLevel);
         TM.UpdateRestlessUpgradeTexts();
     }
 
-    /// <summary>Starts a new arrow animation for every upgrade the saved coins can buy, also where one is running.</summary>
+    /// <summary>Starts the arrow animation of every upgrade the saved coins can buy whose arrow is not bobbing already.</summary>
     public void CheckIfUpgradeAvailable()
     {
-        if (PPM.LoadCoinsAmount() >= speedUpgradePrice)
+        if (PPM.LoadCoinsAmount() >= speedUpgradePrice && !IsBobbing(Kind.Speed))
         {
-            StartSequence(AnimateSpeedArrow(), nameof(AnimateSpeedArrow));
+            _arrowAnimations[(int)Kind.Speed] = StartSequence(AnimateSpeedArrow(), nameof(AnimateSpeedArrow));
         }
 
-        if (PPM.LoadCoinsAmount() >= greaseUpgradePrice)
+        if (PPM.LoadCoinsAmount() >= greaseUpgradePrice && !IsBobbing(Kind.Grease))
         {
-            StartSequence(AnimateGreaseArrow(), nameof(AnimateGreaseArrow));
+            _arrowAnimations[(int)Kind.Grease] = StartSequence(AnimateGreaseArrow(), nameof(AnimateGreaseArrow));
         }
 
-        if (PPM.LoadCoinsAmount() >= restlessUpgradePrice)
+        if (PPM.LoadCoinsAmount() >= restlessUpgradePrice && !IsBobbing(Kind.Restless))
         {
-            StartSequence(AnimateRestlessArrow(), nameof(AnimateRestlessArrow));
+            _arrowAnimations[(int)Kind.Restless] = StartSequence(AnimateRestlessArrow(), nameof(AnimateRestlessArrow));
         }
     }
 
+    /// <summary>Arrows with an animation running, 0 to 3.</summary>
+    internal int BobbingArrows => _arrowAnimations.Count(a => a is { IsDone: false });
+
     public void PlayDoubleKillSound() => SC.DoubleKillSound.Play();
+
+    private bool IsBobbing(Kind kind) => _arrowAnimations[(int)kind] is { IsDone: false };
 
     private static int AtLeastOne(int savedLevel) => savedLevel == 0 ? 1 : savedLevel;
 
@@ -219,6 +227,9 @@ public sealed class UpgradeManager : Component
             if (PPM.LoadCoinsAmount() < Price(kind))
             {
                 arrow.Color = color.WithAlpha(0f);
+
+                // Hidden now: a check in the frame left to wait may start the next animation.
+                _arrowAnimations[(int)kind] = null;
                 yield return Wait.NextFrame;
                 yield break;
             }

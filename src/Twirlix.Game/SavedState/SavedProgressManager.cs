@@ -7,6 +7,9 @@ namespace Twirlix.Game.SavedState;
 /// <summary>The one place that spells the progress keys. Every call goes straight to the store; nothing is cached here.</summary>
 public sealed class SavedProgressManager : Component
 {
+    /// <summary>Stands for "no spinner": no choice made, or the double skill off.</summary>
+    public const int NoSpinner = -1;
+
     private IPreferenceStore? _store;
 
     /// <summary>The store behind the keys; the engine's unless a test sets one.</summary>
@@ -55,6 +58,21 @@ public sealed class SavedProgressManager : Component
     public string LoadExitTime() => Store.GetString("EXITDATETIME");
 
     public void SaveExitTime(string text) => Store.SetString("EXITDATETIME", text);
+
+    /// <summary>The spinner the play area shows, or <see cref="NoSpinner"/> when none has been chosen.</summary>
+    public int LoadChosenSpinner() => Store.GetInt("CHOSENSPINNER", NoSpinner);
+
+    public void SaveChosenSpinner(int index) => Store.SetInt("CHOSENSPINNER", index);
+
+    /// <summary>The chance value of the double skill, or <see cref="NoSpinner"/> while the skill is off.</summary>
+    public int LoadDoubleSkill() => Store.GetInt("DOUBLESKILL", NoSpinner);
+
+    public void SaveDoubleSkill(int chance) => Store.SetInt("DOUBLESKILL", chance);
+
+    /// <summary>The sound switch as last set; on when it was never switched.</summary>
+    public bool LoadSoundOn() => Store.GetInt("SOUNDON", 1) != 0;
+
+    public void SaveSoundOn(bool on) => Store.SetInt("SOUNDON", on ? 1 : 0);
 
     private static string SpinnerKey(int index) => "SPINNERUNLOCKED" + index.ToString(CultureInfo.InvariantCulture);
 }

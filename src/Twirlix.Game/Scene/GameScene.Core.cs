@@ -248,6 +248,8 @@ public sealed partial class GameScene
         GC.SoundOFFSprite = UiArt.SoundOff(40f);
         Spinner.GC = GC;
         SoundButton.AddListener(GC.ChangeSoundState);
+        var soundSwitch = GameControllerObject.AddComponent<SoundSwitchMemory>();
+        (soundSwitch.GC, soundSwitch.PPM) = (GC, PPM);
         CollectButton.AddListener(GC.SetGame);
         PlainButton.AddListener(GC.SetGame2);
         MoreButton.AddListener(GC.IShowInterstitialAd);

@@ -199,6 +199,8 @@ public sealed partial class GameScene
         SSM.MainSpinnerImage = MainSpinnerImage;
         SSM.SpinnerSelectedSprite = UiArt.SelectionMarker(SpinnerCardSize);
         SSM.LevelFillImage = LevelFillImage;
+        SSM.LockedSprite = lockSprite;
+        SSM.UnlockableSprite = ShopArt.UnlockableCard(SpinnerCardSize);
         return group;
     }
 

@@ -46,27 +46,6 @@ public class MixedSoundTests
         return output;
     }
 
-    // Rising zero crossings per second, each placed between samples by interpolation. Measured over whole loops of the
-    // hum, a re-pitched hum gives exactly its pitch times the rate of the clip itself.
-    private static double CrossingRate(ReadOnlySpan<float> samples)
-    {
-        double first = -1;
-        double last = -1;
-        int crossings = 0;
-        for (int i = 1; i < samples.Length; i++)
-        {
-            if (samples[i - 1] < 0f && samples[i] >= 0f)
-            {
-                double at = i - 1 + (samples[i - 1] / (samples[i - 1] - samples[i]));
-                first = crossings == 0 ? at : first;
-                last = at;
-                crossings++;
-            }
-        }
-
-        return crossings < 2 ? 0 : (crossings - 1) * (double)AudioClip.DefaultSampleRate / (last - first);
-    }
-
     private static double Rms(ReadOnlySpan<float> samples)
     {
         double sum = 0;
@@ -78,31 +57,81 @@ public class MixedSoundTests
         return Math.Sqrt(sum / samples.Length);
     }
 
-    // The hum at a steady speed figure, over as many frames as one loop of its one-second clip takes at that pitch.
-    private double HumRateAt(int speedFigure)
+    // The hum alone at a steady speed figure, 1.5 s of it once it has started.
+    private float[] HumAt(int speedFigure)
     {
         SpinnerControl.angularVelocity = speedFigure;
         Play(2);
-        float pitch = speedFigure / 500f;
-        return CrossingRate(Play((int)MathF.Round(60f / pitch)));
+        return Play(90);
     }
 
-    [Fact]
-    public void The_hum_rises_in_frequency_with_the_speed_figure()
+    // Its strongest partial is the 330 Hz base, moved by the pitch, speed figure / 500.
+    [Theory]
+    [InlineData(250)]
+    [InlineData(500)]
+    [InlineData(750)]
+    [InlineData(1000)]
+    public void The_hum_follows_the_speed_figure_at_its_pitch(int speedFigure)
     {
         Assert.Equal(0.0, Rms(Play(30)));
 
-        double slow = HumRateAt(250);
-        double middle = HumRateAt(500);
-        double fast = HumRateAt(750);
+        var spectrum = new Spectrum(HumAt(speedFigure), AudioClip.DefaultSampleRate);
 
-        Assert.InRange(middle, 90.0, 400.0);
-        Assert.InRange(slow / middle, 0.48, 0.52);
-        Assert.InRange(fast / middle, 1.45, 1.55);
+        Assert.InRange(spectrum.Peaks(1)[0], (330.0 * speedFigure / 500) - 1, (330.0 * speedFigure / 500) + 1);
 
         SpinnerControl.angularVelocity = 0;
         Play(1);
         Assert.Equal(0.0, Rms(Play(10)));
+    }
+
+    // From a crawl (25: a third of a turn a second) to twice the pitch of 1, enough of the hum
+    // lies between 200 Hz and 8 kHz, where a laptop's speakers give sound out, to be heard; a low tone alone would
+    // sink below 200 Hz within a second of a swipe.
+    [Theory]
+    [InlineData(25)]
+    [InlineData(70)]
+    [InlineData(205)]
+    [InlineData(545)]
+    [InlineData(1000)]
+    public void The_hum_stays_where_speakers_play_it_from_a_crawl_to_full_speed(int speedFigure)
+    {
+        float[] hum = HumAt(speedFigure);
+        double audible = Rms(hum) * Math.Sqrt(new Spectrum(hum, AudioClip.DefaultSampleRate).ShareBetween(200, 8000));
+
+        Assert.True(audible >= 0.02, $"only {audible:F3} rms between 200 Hz and 8 kHz at a speed figure of {speedFigure}");
+    }
+
+    // Over the hum at pitch 1, about where a swipe takes it, each one-shot is at least 3 dB louder than the hum over
+    // its first quarter of a second (or its whole length, if shorter).
+    [Theory]
+    [InlineData("CollectCoins")]
+    [InlineData("OpenShopPanel")]
+    [InlineData("SwitchTab")]
+    [InlineData("PurchaseUpgrade")]
+    [InlineData("DoubleKill")]
+    public void Every_one_shot_stands_out_over_the_hum(string clip)
+    {
+        // At pitch 1 one loop of the hum is exactly 60 frames, so windows a loop apart hold the same hum samples and
+        // their difference is the one-shot alone.
+        var sc = _scene.SC;
+        var source = clip switch
+        {
+            "CollectCoins" => sc.CollectCoinsSound,
+            "OpenShopPanel" => sc.OpenShopPanelSound,
+            "SwitchTab" => sc.SwitchTabSound,
+            "PurchaseUpgrade" => sc.PurchaseUpgradeSound,
+            _ => sc.DoubleKillSound,
+        };
+        int frames = Math.Min(15, (int)Math.Ceiling(source.Clip!.DurationSeconds * 60));
+        SpinnerControl.angularVelocity = 500;
+        Play(2);
+        float[] hum = Play(frames);
+        Play(60 - frames);
+        source.Play();
+        float[] both = Play(frames);
+
+        double shot = Rms(both.Zip(hum, (x, y) => x - y).ToArray());
+        Assert.True(shot >= Rms(hum) * 1.41, $"{clip} {shot:F3} rms over a hum of {Rms(hum):F3}");
     }
 
     [Fact]
@@ -120,7 +149,7 @@ public class MixedSoundTests
         float[] withPurchase = Play(12);
 
         double Difference(float[] a, float[] b) => Rms(a.Zip(b, (x, y) => x - y).ToArray());
-        Assert.True(Rms(first) > 0.1, $"hum rms {Rms(first)}");
+        Assert.True(Rms(first) > 0.03, $"hum rms {Rms(first)}");
         Assert.True(Difference(again, first) < 1e-4, $"hum alone differs by {Difference(again, first)}");
         Assert.True(Difference(withPurchase, first) > 0.05, $"the purchase adds {Difference(withPurchase, first)}");
     }

@@ -32,7 +32,7 @@ public class SoundClipsTests
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void Clip_is_audible_peaks_near_half_and_is_the_same_every_time(string name)
+    public void Clip_is_audible_peaks_at_its_level_and_is_the_same_every_time(string name)
     {
         AudioClip clip = Makers[name]();
         ReadOnlySpan<float> samples = clip.Samples.Span;
@@ -41,7 +41,9 @@ public class SoundClipsTests
         Assert.Equal(44100, clip.SampleRate);
         Assert.InRange(clip.DurationSeconds, 0.02f, 2f);
         Assert.All(clip.Samples.ToArray(), s => Assert.True(float.IsFinite(s)));
-        Assert.InRange(clip.Samples.ToArray().Max(MathF.Abs), 0.45f, 0.55f);
+        // The one-shots peak near a half; the hum, under most of a run, lower.
+        float peak = name == "Hum" ? 0.22f : 0.5f;
+        Assert.InRange(clip.Samples.ToArray().Max(MathF.Abs), peak * 0.9f, peak * 1.1f);
         Assert.True(Rms(samples) > 0.03, $"rms {Rms(samples)}");
         Assert.Equal(clip.Samples.ToArray(), Makers[name]().Samples.ToArray());
     }

@@ -15,13 +15,18 @@ public class RestlessEarningManagerTests
     }
 
     [Fact]
-    public void First_start_decides_nothing_and_saves_only_when_the_game_quits()
+    public void First_start_decides_nothing_but_saves_the_exit_time_after_a_second_and_every_minute()
     {
         var rig = new OfflineRig(Back);
 
-        rig.Rig.Seconds(125);
-
+        rig.Rig.Frames(60);
         Assert.False(rig.Rig.Store.HasKey("EXITDATETIME"));
+        rig.Rig.Frames(1);
+        Assert.Equal(rig.NowText(), rig.SavedExit);
+
+        rig.Rig.Seconds(64);
+        Assert.True(ExitTimeText.TryParse(rig.SavedExit, TimeZoneInfo.Utc, out DateTime saved));
+        Assert.InRange(saved, Back.AddSeconds(61), Back.AddSeconds(62));
         Assert.False(RestlessEarningManager.offlineEarningPanelActive);
         Assert.Equal(OfflineRig.UntouchedAlpha, rig.Panel.Alpha);
 

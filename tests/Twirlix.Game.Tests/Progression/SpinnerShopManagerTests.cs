@@ -3,6 +3,7 @@ using Twirlix.Engine.UI;
 using Twirlix.Game.Play;
 using Twirlix.Game.Presentation.Art;
 using Twirlix.Game.Progression;
+using Twirlix.Game.SavedState;
 
 namespace Twirlix.Game.Tests.Progression;
 
@@ -13,9 +14,9 @@ public class SpinnerShopManagerTests
     private static readonly Color Yellow = Color.From32(new Color32(255, 130, 0, 255));
 
     /// <summary>A game past the delayed start-up calls, with the speed figure at rest.</summary>
-    private static GameFixture Started(IPreferenceStore? store = null)
+    private static GameFixture Started(IPreferenceStore? store = null, params string[] expectedErrors)
     {
-        var game = new GameFixture(store);
+        var game = new GameFixture(store, expectedErrors);
         game.TickSeconds(0.1f);
         return game;
     }
@@ -125,20 +126,108 @@ public class SpinnerShopManagerTests
         Assert.DoesNotContain(SpinnerShopManager.ChooseLogLine, game.Log.Infos);
     }
 
+    // Level 3 with spinner 1 unlocked: 0 was passed over, 2 belongs to the level, 3 and on are out of reach.
     [Theory]
-    [InlineData(0)]
-    [InlineData(2)]
-    [InlineData(7)]
-    public void Only_spinner_level_minus_1_can_be_unlocked(int i)
+    [InlineData(-1, false)]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    [InlineData(11, false)]
+    [InlineData(12, false)]
+    public void Every_locked_spinner_whose_level_has_been_reached_can_be_unlocked(int i, bool unlocks)
     {
-        var game = Started(StoreAtLevel(2));
+        var store = StoreAtLevel(3, 0.5f);
+        store.SetInt("SPINNERUNLOCKED1", 1);
+        var game = Started(store);
 
+        Assert.Equal(unlocks, game.Scene.SSM.CanUnlock(i));
         game.Scene.SSM.UnlockSpinner(i);
         game.Tick(1);
 
-        Assert.True(game.IsLocked(i));
-        Assert.False(game.Store.HasKey("SPINNERUNLOCKED" + i));
+        for (int k = 0; k < game.Scene.SSM.Spinners.Length; k++)
+        {
+            Assert.Equal(k == 1 || (unlocks && k == i), !game.IsLocked(k));
+            Assert.Equal(k == 1 || (unlocks && k == i), game.Store.GetInt("SPINNERUNLOCKED" + k) == 1);
+        }
+
+        Assert.Equal(3, game.Store.GetInt("SPINNERLEVEL"));
+        Assert.Equal(3, SpinnerShopManager.spinnerLevel);
+
+        // Only the level's own spinner takes the bar; a passed-over one leaves it as it was.
+        Assert.Equal(unlocks && i == 2 ? 0f : 0.5f, game.Scene.SSM.LevelFillImage.FillAmount);
+    }
+
+    [Fact]
+    public void A_bar_filled_before_spinner_0_was_unlocked_leaves_both_spinners_unlockable_and_the_bar_for_the_newer()
+    {
+        var game = Started();
+        SpinnerControl.angularVelocity = 125000;
+        game.Tick(4);
+        SpinnerControl.angularVelocity = 0;
+        Assert.Equal(2, SpinnerShopManager.spinnerLevel);
+        Assert.True(game.Scene.SSM.CanUnlock(0));
+        Assert.True(game.Scene.SSM.CanUnlock(1));
+
+        game.Overlay(0).GameObject.RequireComponent<Button>().Click();
+        game.Tick(1);
+        Assert.False(game.IsLocked(0));
+        Assert.Equal(1f, game.Scene.SSM.LevelFillImage.FillAmount);
+        Assert.Equal(1, game.Store.GetInt("SPINNERLEVEL"));
+
+        game.Overlay(1).GameObject.RequireComponent<Button>().Click();
+        game.Tick(1);
+        Assert.False(game.IsLocked(1));
+        Assert.Equal(0f, game.Scene.SSM.LevelFillImage.FillAmount);
         Assert.Equal(2, game.Store.GetInt("SPINNERLEVEL"));
+        Assert.Equal(2, SpinnerShopManager.spinnerLevel);
+    }
+
+    [Fact]
+    public void A_save_where_spinner_0_was_passed_over_offers_it_again_and_unlocking_it_keeps_the_saved_level()
+    {
+        var store = StoreAtLevel(3, 0.25f);
+        store.SetInt("SPINNERUNLOCKED1", 1);
+        store.SetInt("SPINNERUNLOCKED2", 1);
+        var game = Started(store);
+        Assert.Equal(game.Scene.SSM.UnlockableSprite, game.Overlay(0).Sprite);
+        Assert.Equal(1f, game.Overlay(0).Color.A);
+
+        game.Overlay(0).GameObject.RequireComponent<Button>().Click();
+        game.Tick(1);
+
+        Assert.False(game.IsLocked(0));
+        Assert.Equal(1, game.Store.GetInt("SPINNERUNLOCKED0"));
+        Assert.Equal(3, game.Store.GetInt("SPINNERLEVEL"));
+        Assert.Equal(0.25f, game.Scene.SSM.LevelFillImage.FillAmount);
+        Assert.Equal(game.Scene.SSM.SpinnerSelectedSprite, game.Overlay(0).Sprite);
+        Assert.Equal(game.Scene.SSM.Spinners[0].GetChild(0).RequireComponent<Image>().Sprite, game.Scene.MainSpinnerImage.Sprite);
+    }
+
+    [Fact]
+    public void Locks_that_can_be_opened_now_look_different_from_those_still_out_of_reach()
+    {
+        var game = Started();
+        var ssm = game.Scene.SSM;
+        Assert.NotEqual(ssm.LockedSprite, ssm.UnlockableSprite);
+        string Locks() => string.Concat(Enumerable.Range(0, 4).Select(i =>
+            !game.IsLocked(i) ? 'o' : game.Overlay(i).Sprite == ssm.UnlockableSprite ? 'U' : game.Overlay(i).Sprite == ssm.LockedSprite ? 'L' : '?'));
+
+        Assert.Equal("ULLL", Locks());
+
+        // A full bar makes the next one unlockable in the frame the level rises.
+        SpinnerControl.angularVelocity = 125000;
+        game.Tick(4);
+        SpinnerControl.angularVelocity = 0;
+        Assert.Equal("UULL", Locks());
+
+        ssm.UnlockSpinner(1);
+        game.Tick(1);
+        Assert.Equal("UoLL", Locks());
+
+        ssm.UnlockSpinner(0);
+        game.Tick(1);
+        Assert.Equal("ooLL", Locks());
     }
 
     [Theory]
@@ -161,25 +250,31 @@ public class SpinnerShopManagerTests
     }
 
     [Fact]
-    public void Choosing_another_spinner_clears_the_markers_below_the_level_even_on_a_locked_one()
+    public void Choosing_another_spinner_clears_the_other_markers_but_leaves_every_lock_in_sight()
     {
-        var game = Started(StoreAtLevel(2));
-        game.Scene.SSM.ChooseSpinner(5);
+        var store = StoreAtLevel(3, 1f);
+        store.SetInt("SPINNERUNLOCKED0", 1);
+        store.SetInt("SPINNERUNLOCKED2", 1);
+        var game = Started(store);
+        Assert.Equal(4, SpinnerShopManager.spinnerLevel);
+        game.Scene.SSM.ChooseSpinner(0);
+        game.Scene.SSM.ChooseSpinner(2);
 
-        Assert.Equal(1f, game.Overlay(5).Color.A);
-        Assert.Equal(0f, game.Overlay(0).Color.A);
-        Assert.Equal(0f, game.Overlay(1).Color.A);
         Assert.Equal(1f, game.Overlay(2).Color.A);
+        Assert.Equal(0f, game.Overlay(0).Color.A);
+        Assert.All([1, 3, 4], i => Assert.Equal(1f, game.Overlay(i).Color.A));
         Assert.True(game.IsLocked(1));
+        Assert.True(game.IsLocked(3));
+        Assert.True(game.Scene.SSM.CanUnlock(1));
     }
 
     [Fact]
-    public void A_restart_keeps_unlocks_and_level_but_not_the_choice()
+    public void A_save_without_a_choice_starts_with_the_scene_figure_no_marker_and_no_skill()
     {
         var game = Started();
         game.Scene.SSM.UnlockSpinner(0);
-        game.Scene.SSM.ChooseSpinner(0);
         game.Tick(1);
+        game.Store.SetInt("CHOSENSPINNER", SavedProgressManager.NoSpinner);
 
         var restarted = Started(game.Store);
 
@@ -188,8 +283,89 @@ public class SpinnerShopManagerTests
         Assert.True(restarted.IsLocked(1));
         Assert.Equal(0f, restarted.Overlay(0).Color.A);
         Assert.Equal(restarted.Scene.SSM.SpinnerSelectedSprite, restarted.Overlay(0).Sprite);
+        Assert.Equal(SpinnerArt.Figure(0), restarted.Scene.MainSpinnerImage.Sprite);
         Assert.False(SpinnerControl.SkillDouble);
         Assert.Equal(0, SpinnerControl.SkillDoubleRandim);
+        Assert.Empty(restarted.Log.Errors);
+    }
+
+    [Fact]
+    public void A_restart_brings_back_the_chosen_spinner_with_its_marker_and_double_skill()
+    {
+        var store = StoreAtLevel(4);
+        store.SetInt("SPINNERUNLOCKED0", 1);
+        store.SetInt("SPINNERUNLOCKED2", 1);
+        var game = Started(store);
+        game.Scene.SSM.ChooseSpinner(2);
+
+        var restarted = new GameFixture(game.Store);
+
+        // Shown from the first frame, before the collection's delayed start-up calls.
+        var figure = restarted.Scene.SSM.GameObject.GetChild(2).GetChild(0).RequireComponent<Image>().Sprite;
+        Assert.Equal(figure, restarted.Scene.MainSpinnerImage.Sprite);
+        Assert.Equal(figure, Assert.Single(restarted.Scene.MainSpinnerImage.GameObject.Children).RequireComponent<Image>().Sprite);
+        Assert.True(SpinnerControl.SkillDouble);
+        Assert.Equal(2, SpinnerControl.SkillDoubleRandim);
+
+        restarted.TickSeconds(0.1f);
+        Assert.Equal(1f, restarted.Overlay(2).Color.A);
+        Assert.Equal(0f, restarted.Overlay(0).Color.A);
+        Assert.Empty(restarted.Log.Errors);
+        Assert.DoesNotContain(SpinnerShopManager.ChooseLogLine, restarted.Log.Infos);
+    }
+
+    [Fact]
+    public void Unlocking_shows_the_spinner_across_a_restart_and_leaves_the_skill_of_the_last_choice()
+    {
+        var store = StoreAtLevel(2, 1f);
+        store.SetInt("SPINNERUNLOCKED0", 1);
+        var game = Started(store);
+        game.Scene.SSM.ChooseSpinner(0);
+        game.Scene.SSM.UnlockSpinner(2);
+        game.Tick(1);
+
+        var restarted = Started(game.Store);
+
+        Assert.Equal(restarted.Scene.SSM.Spinners[2].GetChild(0).RequireComponent<Image>().Sprite, restarted.Scene.MainSpinnerImage.Sprite);
+        Assert.Equal(1f, restarted.Overlay(2).Color.A);
+        Assert.True(SpinnerControl.SkillDouble);
+        Assert.Equal(0, SpinnerControl.SkillDoubleRandim);
+    }
+
+    // Values the game never saves: beyond the collection, below it, a locked spinner's.
+    [Theory]
+    [InlineData("CHOSENSPINNER", 12)]
+    [InlineData("CHOSENSPINNER", -7)]
+    [InlineData("CHOSENSPINNER", 3)]
+    [InlineData("DOUBLESKILL", 40)]
+    [InlineData("DOUBLESKILL", -2)]
+    [InlineData("DOUBLESKILL", 3)]
+    public void A_bad_saved_choice_starts_with_the_default_logs_once_and_is_replaced(string key, int bad)
+    {
+        var store = StoreAtLevel(2);
+        store.SetInt("SPINNERUNLOCKED0", 1);
+        store.SetInt(key, bad);
+
+        var game = Started(store, "is not an unlocked spinner");
+
+        Assert.Equal(SpinnerArt.Figure(0), game.Scene.MainSpinnerImage.Sprite);
+        Assert.False(SpinnerControl.SkillDouble);
+        var error = Assert.Single(game.Log.Errors);
+        Assert.Contains(bad.ToString(System.Globalization.CultureInfo.InvariantCulture), error, StringComparison.Ordinal);
+        Assert.Equal(SavedProgressManager.NoSpinner, game.Store.GetInt(key));
+
+        var again = Started(game.Store);
+        Assert.Empty(again.Log.Errors);
+    }
+
+    [Fact]
+    public void Choosing_a_spinner_that_is_still_locked_is_not_remembered()
+    {
+        var game = Started();
+        game.Scene.SSM.ChooseSpinner(5);
+
+        Assert.False(game.Store.HasKey("CHOSENSPINNER"));
+        Assert.False(game.Store.HasKey("DOUBLESKILL"));
     }
 
     [Fact]

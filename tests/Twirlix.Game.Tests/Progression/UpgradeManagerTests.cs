@@ -64,7 +64,7 @@ public class UpgradeManagerTests
     [Theory]
     [InlineData("speed", 10, "SPEEDLEVEL", 2, 3, 6, 60)]
     [InlineData("grease", 30, "GREASELEVEL", 2, 6, 9, 120)]
-    [InlineData("restless", 10, "RESTLESSLEVEL", 2, 6, 9, 120)]
+    [InlineData("restless", 10, "RESTLESSLEVEL", 2, 3, 6, 60)]
     public void Buying_with_exactly_the_price_leaves_no_coins_and_raises_the_level(string upgrade, int price, string key, int level, int value, int next, int newPrice)
     {
         var game = Started(coins: price);
@@ -100,8 +100,9 @@ public class UpgradeManagerTests
     [Theory]
     [InlineData("speed", 4, 5, 15, 21, 750)]
     [InlineData("grease", 4, 5, 15, 18, 750)]
-    [InlineData("restless", 1, 2, 6, 9, 120)]
-    [InlineData("restless", 2, 3, 9, 12, 270)]
+    [InlineData("restless", 1, 2, 3, 6, 60)]
+    [InlineData("restless", 2, 3, 6, 10, 180)]
+    [InlineData("restless", 4, 5, 15, 21, 750)]
     public void Each_purchase_pays_the_price_and_keeps_the_store_and_coins_in_step(string upgrade, int purchases, int level, int value, int next, int price)
     {
         var game = Started(coins: 100000);
@@ -118,17 +119,41 @@ public class UpgradeManagerTests
         Assert.Equal([level, value, next, price], Values(upgrade));
     }
 
+    // The value the shop offers as next is the one a purchase gives, and a restart at the new level shows it again.
+    [Theory]
+    [InlineData("speed")]
+    [InlineData("grease")]
+    [InlineData("restless")]
+    public void Next_value_shown_is_what_a_purchase_gives_and_what_a_restart_shows(string upgrade)
+    {
+        var game = Started(coins: 100000);
+        for (int purchase = 0; purchase < 4; purchase++)
+        {
+            int[] before = Values(upgrade);
+            Buy(game, upgrade);
+            int[] bought = Values(upgrade);
+            Assert.Equal(before[0] + 1, bought[0]);
+            Assert.Equal(before[2], bought[1]);
+
+            game = game.Relaunch();
+            Assert.Equal(bought, Values(upgrade));
+        }
+    }
+
     [Fact]
-    public void Restless_bought_to_level_2_reads_linear_until_a_restart_reads_it_triangular()
+    public void Restless_bought_from_level_1_pays_its_shown_rate_offline_after_a_restart()
     {
         var game = Started(coins: 10);
+        Assert.Equal("3", game.Scene.TM.UpgradeRestlessText.Value);
         Buy(game, "restless");
-        Assert.Equal([2, 6, 9, 120], Values("restless"));
-        Assert.Equal("离线赚取 6 枚硬币,\n每分钟!", game.Scene.TM.EarnEachMinuteText.Value);
+        Assert.Equal("离线赚取 3 枚硬币,\n每分钟!", game.Scene.TM.EarnEachMinuteText.Value);
 
-        game.Relaunch();
+        game.Store.SetString("EXITDATETIME", ExitTimeText.Format(game.Clock.LocalNow.AddMinutes(-10), TimeSpan.Zero));
+        game = game.Relaunch();
+        game.TickSeconds(1.1f);
 
-        Assert.Equal([2, 3, 6, 60], Values("restless"));
+        Assert.Equal("3", game.Scene.TM.ActualRestlessText.Value);
+        Assert.Equal("30", game.Scene.CoinsEarnedOfflineText.Value);
     }
 
     [Fact]
@@ -167,24 +192,58 @@ public class UpgradeManagerTests
         Assert.Equal(phase, game.Scene.UM.angleSpeed);
     }
 
+    // However many runs end with an upgrade affordable, its arrow keeps one animation, bobbing at 9 rad/s by 3 units.
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
-    [InlineData(3)]
-    public void Each_further_availability_check_adds_an_animation_and_speeds_up_the_bob(int checks)
+    [InlineData(184)]
+    public void Repeated_availability_checks_keep_one_animation_per_arrow_at_one_rate(int checks)
     {
         var game = Started(coins: 10);
+        int sequencesBefore = game.Engine.Sequences.Count;
         for (int i = 0; i < checks; i++)
         {
             game.Scene.UM.CheckIfUpgradeAvailable();
+            game.Tick(1);
         }
 
-        game.Tick(1);
         float before = game.Scene.UM.angleSpeed;
-        game.Tick(30);
+        float lowest = float.MaxValue, highest = float.MinValue;
+        var arrow = game.Arrow(game.Scene.UM.SpeedShopButton);
+        for (int frame = 0; frame < 60; frame++)
+        {
+            game.Tick(1);
+            lowest = MathF.Min(lowest, arrow.Transform.Position.Y);
+            highest = MathF.Max(highest, arrow.Transform.Position.Y);
+        }
 
-        float perFrame = (game.Scene.UM.angleSpeed - before) / 30f;
-        Assert.InRange(perFrame, checks * 9f * GameFixture.FrameSeconds * 0.999f, checks * 9f * GameFixture.FrameSeconds * 1.001f);
+        float perFrame = (game.Scene.UM.angleSpeed - before) / 60f;
+        Assert.InRange(perFrame, 9f * GameFixture.FrameSeconds * 0.999f, 9f * GameFixture.FrameSeconds * 1.001f);
+        float rest = game.Scene.UM.speedArrowInitialPos.Transform.Position.Y;
+        Assert.InRange(highest - rest, 2.9f, 3.0001f);
+        Assert.InRange(rest - lowest, 2.9f, 3.0001f);
+        Assert.Equal(2, game.Scene.UM.BobbingArrows);
+        Assert.Equal(sequencesBefore + 2, game.Engine.Sequences.Count);
+    }
+
+    [Fact]
+    public void An_arrow_hidden_by_a_purchase_bobs_again_at_the_next_affordable_check()
+    {
+        var game = Started(coins: 10);
+        game.Scene.UM.CheckIfUpgradeAvailable();
+        game.Tick(3);
+        game.Scene.UM.TryUpgradeSpeed();
+        game.Tick(1);
+        Assert.Equal(0f, game.Arrow(game.Scene.UM.SpeedShopButton).Color.A);
+
+        // Coins arrive in the very frame the hidden animation still waits out; 60 buys all three.
+        game.Store.SetInt("COINS", 60);
+        game.Scene.UM.CheckIfUpgradeAvailable();
+        game.Tick(5);
+
+        Assert.Equal(1f, game.Arrow(game.Scene.UM.SpeedShopButton).Color.A);
+        Assert.Equal(3, game.Scene.UM.BobbingArrows);
+        Assert.InRange(game.Scene.UM.angleSpeed, 5 * 9f * GameFixture.FrameSeconds * 0.999f, 6 * 9f * GameFixture.FrameSeconds * 1.001f);
     }
 
     [Fact]

@@ -30,14 +30,16 @@ public class AwayTests
     }
 
     [Fact]
-    public void A_first_start_keeps_the_card_hidden_logs_the_visit_and_saves_the_exit_time_on_quitting()
+    public void A_first_start_keeps_the_card_hidden_logs_the_visit_and_saves_the_exit_time_after_a_second_and_on_quitting()
     {
         var game = new GameFixture();
-        game.TickSeconds(2f);
+        game.TickSeconds(0.9f);
+        Assert.False(game.Store.HasKey("EXITDATETIME"));
+        game.TickSeconds(1.1f);
 
         Assert.Equal(0f, game.Scene.EarningPanel.Alpha);
         Assert.False(game.Scene.EarningPanel.Interactable);
-        Assert.False(game.Store.HasKey("EXITDATETIME"));
+        Assert.True(game.Store.HasKey("EXITDATETIME"));
         Assert.Equal("739323", game.Store.GetString("SaveTime"));
 
         game.Engine.Quit();

@@ -125,6 +125,37 @@ public static class ShopArt
             return r.ToSprite("locked-card");
         });
 
+    /// <summary>
+    /// A locked spinner that can be unlocked now: a lighter veil in a gold frame, the padlock's shackle lifted open
+    /// and a gold badge with a plus in the top right corner, so it reads as the next one to take.
+    /// </summary>
+    public static Sprite UnlockableCard(float size) =>
+        ArtCache.GetOrDraw(ArtCache.Key("unlockable-card", size), () =>
+        {
+            var r = new Raster(size, size);
+            float u = size / 100f;
+            float c = size / 2f;
+            var outer = Shape.RoundedRect(c, c, size - (2f * u), size - (2f * u), 16f * u);
+            r.Fill(outer, ArtColors.Hex(0x05060F, 0.3f));
+            r.Fill(outer.Minus(Shape.RoundedRect(c, c, size - (12f * u), size - (12f * u), 11f * u)), Paint.Linear(0f, size, ArtColors.Hex(0xFFF1A8), 0f, 0f, ArtColors.GoldDark));
+
+            // The shackle stands up out of its right-hand socket, swung open to the left.
+            var shackle = Shape.Ring(c, 66f * u, 14f * u, 6f * u).Minus(Shape.RoundedRect(c, 50f * u, 60f * u, 30f * u, 0f));
+            var legs = Shape.Union(Shape.Capsule(c - (14f * u), 60f * u, c - (14f * u), 66f * u, 3f * u), Shape.Capsule(c + (14f * u), 44f * u, c + (14f * u), 66f * u, 3f * u));
+            r.Fill(Shape.Union(shackle, legs), Paint.Linear(0f, 85f * u, ArtColors.Hex(0xF2F4FA), 0f, 40f * u, ArtColors.Hex(0x9AA2BC)));
+            var body = Shape.RoundedRect(c, 34f * u, 44f * u, 32f * u, 7f * u);
+            r.Fill(body.Offset(1.5f * u), ArtColors.Hex(0x7A4A00));
+            r.Fill(body, Paint.Linear(0f, 50f * u, ArtColors.Hex(0xFFE48A), 0f, 18f * u, ArtColors.Gold));
+            r.Fill(Shape.Union(Shape.Circle(c, 37f * u, 4.5f * u), Shape.Capsule(c, 37f * u, c, 27f * u, 2.5f * u)), ArtColors.Hex(0x4A2B00));
+
+            float bx = size - (17f * u);
+            float by = size - (17f * u);
+            r.Fill(Shape.Circle(bx, by, 15f * u), ArtColors.Hex(0x7A4A00));
+            r.Fill(Shape.Circle(bx, by, 13f * u), Paint.Radial(bx - (3f * u), by + (4f * u), 14f * u, ArtColors.Hex(0xFFF1A8), ArtColors.GoldDark));
+            r.Fill(Shape.Union(Shape.Capsule(bx - (6.5f * u), by, bx + (6.5f * u), by, 2.4f * u), Shape.Capsule(bx, by - (6.5f * u), bx, by + (6.5f * u), 2.4f * u)), White);
+            return r.ToSprite("unlockable-card");
+        });
+
     /// <summary>An icon shape lifted off its button: a drop shadow below, then lit from the top.</summary>
     private static void FillRaised(Raster r, Shape shape, float u, Color shadow, Color light, Color dark)
     {

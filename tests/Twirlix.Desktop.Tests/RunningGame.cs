@@ -1,0 +1,141 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Twirlix.Desktop.Tests;
+
+/// <summary>
+/// The built game running in its window in a process of its own, for tests that act on it from outside while it
+/// plays: signals, kills. The game's process id comes from the shell that then becomes the game (exec), so a signal
+/// reaches the game itself and not a wrapper; a shell around that one reports the game's exit code, whatever
+/// xvfb-run's own cleanup makes of its exit code.
+/// </summary>
+internal sealed class RunningGame : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
+
+    private readonly Process _process;
+    private readonly bool _holdsDisplay;
+    private readonly Task<string> _stderr;
+    private readonly Task<string> _stdout;
+
+    private RunningGame(Process process, bool holdsDisplay, int gamePid)
+    {
+        _process = process;
+        _holdsDisplay = holdsDisplay;
+        GamePid = gamePid;
+        _stderr = process.StandardError.ReadToEndAsync();
+
+        // Drained all along, so the game never blocks on a full pipe.
+        _stdout = process.StandardOutput.ReadToEndAsync();
+    }
+
+    public int GamePid { get; }
+
+    public static RunningGame Start(params string[] gameArgs)
+    {
+        bool xvfb = DesktopProcess.NeedWindow();
+        const string Game = "sh -c 'echo \"pid $$\"; exec dotnet \"$0\" \"$@\"' \"$0\" \"$@\"; echo \"exit $?\"";
+        string[] shell = ["sh", "-c", Game, DesktopProcess.ExecutablePath(), .. gameArgs];
+        string[] command = xvfb ? ["xvfb-run", "-a", "-s", "-screen 0 1080x1920x24", .. shell] : shell;
+
+        // Held while the game runs, and let go on the same thread: two xvfb-run started at once can pick the same display number.
+        if (xvfb)
+        {
+            DesktopProcess.XvfbGate.Enter();
+        }
+
+        var start = new ProcessStartInfo(command[0])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        foreach (string a in command.Skip(1))
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        var process = Process.Start(start) ?? throw new InvalidOperationException($"could not start {command[0]}");
+        process.StandardInput.Close();
+        string first = process.StandardOutput.ReadLine() ?? "";
+        if (!first.StartsWith("pid ", StringComparison.Ordinal))
+        {
+            if (xvfb)
+            {
+                DesktopProcess.XvfbGate.Exit();
+            }
+
+            throw new InvalidOperationException($"the launcher did not report the game's process: \"{first}\"");
+        }
+
+        return new RunningGame(process, xvfb, int.Parse(first.AsSpan(4), CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Waits until the file holds <paramref name="text"/>; false if the game ended or the time ran out first.</summary>
+    public bool WaitForFileText(string path, string text)
+    {
+        var waited = Stopwatch.StartNew();
+        while (waited.Elapsed < Timeout)
+        {
+            if (File.Exists(path) && ReadShared(path).Contains(text, StringComparison.Ordinal))
+            {
+                return true;
+            }
+
+            if (_process.HasExited)
+            {
+                return false;
+            }
+
+            Thread.Sleep(100);
+        }
+
+        return false;
+    }
+
+    /// <summary>Sends a signal by name (INT, TERM, HUP, KILL) to the game's own process.</summary>
+    public void Signal(string name)
+    {
+        using var kill = Process.Start("kill", ["-s", name, GamePid.ToString(CultureInfo.InvariantCulture)]) ?? throw new InvalidOperationException("no kill command");
+        kill.WaitForExit();
+        Assert.Equal(0, kill.ExitCode);
+    }
+
+    /// <summary>The game's exit code and its stderr.</summary>
+    public (int ExitCode, string Stderr) WaitForExit()
+    {
+        if (!_process.WaitForExit(Timeout))
+        {
+            _process.Kill(entireProcessTree: true);
+            Assert.Fail($"the game did not end within {Timeout.TotalSeconds} s");
+        }
+
+        _process.WaitForExit();
+        string reported = _stdout.Result.Split('\n').LastOrDefault(l => l.StartsWith("exit ", StringComparison.Ordinal)) ?? "";
+        Assert.True(reported.Length > 0, $"no exit code reported; launcher exit {_process.ExitCode}\n{_stderr.Result}");
+        return (int.Parse(reported.AsSpan(5).Trim(), CultureInfo.InvariantCulture), _stderr.Result);
+    }
+
+    public static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit();
+        }
+
+        _process.Dispose();
+        if (_holdsDisplay)
+        {
+            DesktopProcess.XvfbGate.Exit();
+        }
+    }
+}
