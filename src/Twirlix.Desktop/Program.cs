@@ -41,24 +41,39 @@ if (!Display.IsAvailable(Environment.GetEnvironmentVariable))
     return 2;
 }
 
-string dataDir;
-try
+// A display that is named but does not answer fails here, before any window set-up or saved state is touched.
+if (!Display.TryStartVideo(out string reason))
 {
-    dataDir = options.ResolveDataDir(Environment.GetEnvironmentVariable);
-}
-catch (DataFolderException ex)
-{
-    Console.Error.WriteLine($"Twirlix: {ex.Message}");
+    Console.Error.WriteLine(Display.UnreachableMessage(Environment.GetEnvironmentVariable, reason));
+    Display.StopVideo();
     return 2;
 }
 
-// One game per data folder: a second one would write its own copy of the save over the first one's.
-using DataFolderLock? folderLock = DataFolderLock.TryAcquire(dataDir);
-if (folderLock is null)
+try
 {
-    Console.Error.WriteLine($"Twirlix is already running with the data folder {Path.GetFullPath(dataDir)}.");
-    return 3;
-}
+    string dataDir;
+    try
+    {
+        dataDir = options.ResolveDataDir(Environment.GetEnvironmentVariable);
+    }
+    catch (DataFolderException ex)
+    {
+        Console.Error.WriteLine($"Twirlix: {ex.Message}");
+        return 2;
+    }
 
-using var host = DesktopHost.Create(options, dataDir);
-return host.Run();
+    // One game per data folder: a second one would write its own copy of the save over the first one's.
+    using DataFolderLock? folderLock = DataFolderLock.TryAcquire(dataDir);
+    if (folderLock is null)
+    {
+        Console.Error.WriteLine($"Twirlix is already running with the data folder {Path.GetFullPath(dataDir)}.");
+        return 3;
+    }
+
+    using var host = DesktopHost.Create(options, dataDir);
+    return host.Run();
+}
+finally
+{
+    Display.StopVideo();
+}

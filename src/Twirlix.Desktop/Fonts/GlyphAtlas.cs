@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
-using Raylib_cs;
 
 namespace Twirlix.Desktop.Fonts;
 
@@ -10,7 +8,7 @@ namespace Twirlix.Desktop.Fonts;
 /// glyph. Rows are packed top to bottom; when the texture is full it starts over and
 /// <see cref="Generation"/> changes, which tells the renderer to lay out every text again.
 /// </summary>
-internal sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
+internal sealed class GlyphAtlas : IGlyphSource, IDisposable
 {
     public const int Size = 2048;
 
@@ -19,42 +17,28 @@ internal sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
 
     private readonly FontFace[] _faces;
     private readonly Dictionary<long, AtlasGlyph> _glyphs = [];
+    private readonly Dictionary<Vector2, long> _byUv = [];
+    private readonly Dictionary<(long Glyph, int QuarterPixels, byte Opacity), OutlineGlyph?> _outlines = [];
     private byte[] _upload = [];
     private int _penX;
     private int _penY;
     private int _rowHeight;
 
+    /// <param name="texture">Where the glyph pixels go, as premultiplied RGBA cells.</param>
     /// <param name="faces">The fonts in order of preference; a character comes from the first that has it.</param>
-    public GlyphAtlas(params FontFace[] faces)
+    public GlyphAtlas(IAtlasTexture texture, params FontFace[] faces)
     {
+        ArgumentNullException.ThrowIfNull(texture);
         if (faces.Length == 0)
         {
             throw new ArgumentException("at least one font is needed", nameof(faces));
         }
 
         _faces = faces;
-        void* pixels = NativeMemory.AllocZeroed(Size * Size * 2);
-        try
-        {
-            var image = new Image
-            {
-                Data = pixels,
-                Width = Size,
-                Height = Size,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedGrayAlpha,
-            };
-            Texture = Raylib.LoadTextureFromImage(image);
-        }
-        finally
-        {
-            NativeMemory.Free(pixels);
-        }
-
-        Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
+        Texture = texture;
     }
 
-    public Texture2D Texture { get; }
+    public IAtlasTexture Texture { get; }
 
     /// <summary>Changes whenever the atlas started over, so every glyph laid out before points at stale pixels.</summary>
     public int Generation { get; private set; }
@@ -72,10 +56,70 @@ internal sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
 
         glyph = Rasterize(codepoint, pixelSize);
         _glyphs[key] = glyph;
+        if (glyph.Visible)
+        {
+            _byUv[glyph.UvMin] = key;
+        }
+
         return glyph;
     }
 
-    public void Dispose() => Raylib.UnloadTexture(Texture);
+    /// <summary>
+    /// The baked outline of the glyph whose cell starts at <paramref name="uvMin"/>, at a radius (in the glyph's
+    /// pixels, kept to quarter pixels) and opacity; made on first use. Null for a cell that is no glyph of this
+    /// generation, or when the outline does not fit.
+    /// </summary>
+    public OutlineGlyph? Outline(Vector2 uvMin, float radius, float opacity)
+    {
+        if (!_byUv.TryGetValue(uvMin, out long glyph))
+        {
+            return null;
+        }
+
+        int quarters = Math.Clamp((int)MathF.Round(radius * 4f), 1, 64);
+        byte alpha = (byte)MathF.Round(Math.Clamp(opacity, 0f, 1f) * 255f);
+        var key = (glyph, quarters, alpha);
+        if (_outlines.TryGetValue(key, out var outline))
+        {
+            return outline;
+        }
+
+        int generation = Generation;
+        outline = BakeOutline((int)(glyph >> 16), (int)(glyph & 0xFFFF), quarters / 4f, alpha / 255f);
+        if (Generation != generation)
+        {
+            // Making room started the atlas over: the glyph this outline belongs to is gone.
+            return null;
+        }
+
+        _outlines[key] = outline;
+        return outline;
+    }
+
+    public void Dispose() => Texture.Dispose();
+
+    private OutlineGlyph? BakeOutline(int codepoint, int pixelSize, float radius, float opacity)
+    {
+        var face = Array.Find(_faces, f => f.Codepoints.Contains(codepoint));
+        if (face?.RasterizeGlyph(codepoint, pixelSize) is not { Width: > 0, Height: > 0 } bitmap)
+        {
+            return null;
+        }
+
+        byte[] coverage = OutlineBaker.Bake(bitmap.Coverage, bitmap.Width, bitmap.Height, radius, opacity, out int width, out int height);
+        int cellWidth = width + (2 * Padding);
+        int cellHeight = height + (2 * Padding);
+        if (!Reserve(cellWidth, cellHeight, out int x, out int y))
+        {
+            return null;
+        }
+
+        Upload(coverage, width, height, x, y, cellWidth, cellHeight);
+        return new OutlineGlyph(
+            new Vector2((float)x / Size, (float)y / Size),
+            new Vector2((float)(x + cellWidth) / Size, (float)(y + cellHeight) / Size),
+            OutlineBaker.Extent(radius));
+    }
 
     private AtlasGlyph Rasterize(int codepoint, int pixelSize)
     {
@@ -150,6 +194,8 @@ internal sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
     {
         // Glyphs written later overwrite their whole cell, padding included, so the old pixels need no clearing.
         _glyphs.Clear();
+        _byUv.Clear();
+        _outlines.Clear();
         _penX = 0;
         _penY = 0;
         _rowHeight = 0;
@@ -158,7 +204,7 @@ internal sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
 
     private void Upload(byte[] coverage, int width, int height, int x, int y, int cellWidth, int cellHeight)
     {
-        int bytes = cellWidth * cellHeight * 2;
+        int bytes = cellWidth * cellHeight * 4;
         if (_upload.Length < bytes)
         {
             _upload = new byte[bytes];
@@ -168,16 +214,19 @@ internal sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
         cell.Clear();
         for (int row = 0; row < height; row++)
         {
-            int to = (((row + Padding) * cellWidth) + Padding) * 2;
+            var to = cell.Slice(((row + Padding) * cellWidth + Padding) * 4, width * 4);
+            var from = coverage.AsSpan(row * width, width);
             for (int col = 0; col < width; col++)
             {
                 // Premultiplied white: the coverage in every channel, tinted by the vertex colour.
-                byte c = coverage[(row * width) + col];
-                cell[to + (col * 2)] = c;
-                cell[to + (col * 2) + 1] = c;
+                byte c = from[col];
+                to[col * 4] = c;
+                to[(col * 4) + 1] = c;
+                to[(col * 4) + 2] = c;
+                to[(col * 4) + 3] = c;
             }
         }
 
-        Raylib.UpdateTextureRec(Texture, new Rectangle(x, y, cellWidth, cellHeight), (ReadOnlySpan<byte>)cell);
+        Texture.Write(x, y, cellWidth, cellHeight, cell);
     }
 }
