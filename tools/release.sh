@@ -4,8 +4,9 @@
 # SHA-256 checksum file.
 #   tools/release.sh                 linux-x64, win-x64 and osx-arm64
 #   tools/release.sh linux-x64 ...   only those
-# Linux is published as Native AOT code; Windows and macOS, which cannot be compiled to native code from
-# Linux, as ReadyToRun single-file bundles. Each folder holds the executable, only its own platform's native
+# Each is a trimmed ReadyToRun single-file bundle: it reached the first frame sooner than Native AOT and
+# than dotnet running the built DLL (tools/startup-figures.sh), and it is made from Linux for every platform,
+# while Native AOT makes only Linux code here. Each folder holds the executable, only its own platform's native
 # libraries (SQLite and the window library) and assets/ (the fonts, with their licences); Linux's also
 # twirlix.desktop and twirlix.png for the desktop menu.
 set -euo pipefail
@@ -21,8 +22,7 @@ version=$(dotnet msbuild src/Twirlix.Desktop/Twirlix.Desktop.csproj -getProperty
 
 publish_args() {
   case $1 in
-    linux-x64) echo "-p:PublishAot=true" ;;
-    win-x64 | osx-arm64) echo "-p:PublishReadyToRun=true" ;;
+    linux-x64 | win-x64 | osx-arm64) echo "-p:PublishReadyToRun=true" ;;
     *) echo "release: unknown platform '$1' (linux-x64, win-x64, osx-arm64)" >&2; return 1 ;;
   esac
 }
@@ -43,13 +43,6 @@ with zipfile.ZipFile(archive, "w", zipfile.ZIP_DEFLATED) as z:
 EOF
   fi
 }
-
-for rid in "${rids[@]}"; do
-  if [ "$rid" = linux-x64 ] && ! { command -v clang || command -v gcc; } >/dev/null; then
-    echo "release: Native AOT for linux-x64 needs a C toolchain: apt-get install clang zlib1g-dev" >&2
-    exit 1
-  fi
-done
 
 mkdir -p "$out"
 for rid in "${rids[@]}"; do
