@@ -26,6 +26,38 @@ public sealed partial class VersionTests
         }
     }
 
+    [SkippableFact]
+    public void Each_session_in_the_log_starts_with_the_version_folder_and_options_and_ends_with_its_quit_line()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "twirlix-desktop-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            string version = DesktopProcess.RunWithout(["DISPLAY", "WAYLAND_DISPLAY"], "--version").Stdout.Trim();
+
+            var first = DesktopProcess.RunWithWindow("--frames", "5", "--data-dir", folder);
+            var second = DesktopProcess.RunWithWindow("--frames", "6", "--seed", "3", "--data-dir", folder);
+
+            Assert.True(first.ExitCode == 0 && second.ExitCode == 0, first.Stderr + second.Stderr);
+            string[] lines = File.ReadAllLines(Path.Combine(folder, "twirlix.log"));
+            var marks = lines.Where(l => l.Contains(" started; data folder ", StringComparison.Ordinal) || l.Contains(" quit with exit code ", StringComparison.Ordinal)).ToArray();
+            Assert.Equal(4, marks.Length);
+            Assert.Contains($"{version} (pid ", marks[0], StringComparison.Ordinal);
+            Assert.EndsWith($"started; data folder {folder}; options: --frames 5 --data-dir {folder}", marks[0], StringComparison.Ordinal);
+            Assert.Contains("quit with exit code 0", marks[1], StringComparison.Ordinal);
+            Assert.EndsWith($"options: --frames 6 --seed 3 --data-dir {folder}", marks[2], StringComparison.Ordinal);
+            Assert.Contains("quit with exit code 0", marks[3], StringComparison.Ordinal);
+            Assert.Same(lines[0], marks[0]);
+            Assert.Same(lines[^1], marks[3]);
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
     [GeneratedRegex(@"^Twirlix (?<version>[0-9]+\.[0-9]+\.[0-9]+)(\+(?<commit>[0-9a-f]+))?\r?\n$")]
     private static partial Regex VersionLine();
 
