@@ -2,8 +2,8 @@
 # Checks the Linux release as a player gets it: makes the linux-x64 archive (tools/release.sh), checks it
 # against its checksum, unpacks it into a folder whose path has spaces and non-ASCII letters, and runs the
 # game from another working directory, with no dotnet on the PATH, on a virtual display. The run must exit 0,
-# log its first frame and write a screenshot that is not blank. Prints one "smoke: ..." line per check and
-# exits non-zero if any failed.
+# log its first frame, write a screenshot that is not blank and, with --ads, hand the ids it downloads from a
+# server on this machine to the scene. Prints one "smoke: ..." line per check and exits non-zero if any failed.
 #   tools/release-smoke.sh            make the archive first
 #   tools/release-smoke.sh --no-make  use the archive already in artifacts/
 set -uo pipefail
@@ -87,5 +87,24 @@ colours = {bytes(row[x * channels:x * channels + 3]) for row in rows[::4] for x 
 assert width >= 100 and height >= 100, f"{width}x{height}"
 assert len(colours) > 200, f"only {len(colours)} colours"
 EOF
-[ "$failed" -eq 0 ] || { echo "smoke: the game's output:"; tail -20 "$work/run.log"; }
+
+# The ad configuration reaches its receiver by a message sent by name: the one path a trimmed build could cut.
+mkdir -p "$work/www/ad"
+echo '{"com.twirlix.game":{"Twirlix":{"banner":"b1","intersititial":"i2","reward":"r3","full":"f4","start":"s5"}}}' \
+  >"$work/www/ad/ad.json"
+python3 -c '
+import functools, http.server, sys
+handler = functools.partial(http.server.SimpleHTTPRequestHandler, directory=sys.argv[1])
+server = http.server.HTTPServer(("127.0.0.1", 0), handler)
+print(server.server_port, flush=True)
+server.serve_forever()' "$work/www" >"$work/port" 2>/dev/null &
+server=$!
+for _ in $(seq 50); do [ -s "$work/port" ] && break; sleep 0.1; done
+url="http://127.0.0.1:$(cat "$work/port")/ad/ad.json"
+(cd "$work/elsewhere" && xvfb-run -a -s "-screen 0 1080x1920x24" "${clean[@]}" "$game/Twirlix" \
+  --ads --ad-primary "$url" --ad-fallback "$url" --frames 120 --data-dir "$work/data-ads" >"$work/ads.log" 2>&1)
+kill "$server" 2>/dev/null
+check "--ads hands the downloaded ids to the scene" grep -q "ad unit ids: banner=b1" "$work/ads.log"
+
+[ "$failed" -eq 0 ] || { echo "smoke: the game's output:"; tail -20 "$work/run.log" "$work/ads.log"; }
 exit "$failed"
