@@ -271,6 +271,8 @@ internal sealed unsafe class DesktopHost : IDisposable
             _audio!.Pump(dt);
             if (last)
             {
+                // The screenshot's encoding is no frame's cost.
+                _frameStats.Stop();
                 SaveScreenshot();
             }
 

@@ -21,10 +21,28 @@ internal sealed class FrameStats
     private int _startGen1;
     private int _startGen2;
 
+    private (long Timestamp, TimeSpan Processor, long Allocated, int Gen0, int Gen1, int Gen2)? _end;
+
     public int FramesAfterWarmup => Math.Max(0, _frames - WarmupFrames);
+
+    /// <summary>Ends the count here; frames and work after it are left out of <see cref="Summary"/>.</summary>
+    public void Stop()
+    {
+        if (_end is null && _frames >= WarmupFrames)
+        {
+            _end = (Stopwatch.GetTimestamp(), Process.GetCurrentProcess().TotalProcessorTime, 0, 0, 0, 0);
+            // As at the start, the heap's figures are read after the processor time, whose reading allocates.
+            _end = _end.Value with { Allocated = GC.GetTotalAllocatedBytes(precise: true), Gen0 = GC.CollectionCount(0), Gen1 = GC.CollectionCount(1), Gen2 = GC.CollectionCount(2) };
+        }
+    }
 
     public void FrameDrawn()
     {
+        if (_end is not null)
+        {
+            return;
+        }
+
         _frames++;
         if (_frames == WarmupFrames)
         {
@@ -47,12 +65,14 @@ internal sealed class FrameStats
             return null;
         }
 
-        long allocated = GC.GetTotalAllocatedBytes(precise: true) - _startAllocated;
-        int gen0 = GC.CollectionCount(0) - _startGen0;
-        int gen1 = GC.CollectionCount(1) - _startGen1;
-        int gen2 = GC.CollectionCount(2) - _startGen2;
-        double seconds = Stopwatch.GetElapsedTime(_startTimestamp).TotalSeconds;
-        double processor = (Process.GetCurrentProcess().TotalProcessorTime - _startProcessor).TotalSeconds;
+        Stop();
+        var end = _end!.Value;
+        long allocated = end.Allocated - _startAllocated;
+        int gen0 = end.Gen0 - _startGen0;
+        int gen1 = end.Gen1 - _startGen1;
+        int gen2 = end.Gen2 - _startGen2;
+        double seconds = Stopwatch.GetElapsedTime(_startTimestamp, end.Timestamp).TotalSeconds;
+        double processor = (end.Processor - _startProcessor).TotalSeconds;
         return string.Create(
             CultureInfo.InvariantCulture,
             $"after warm-up: {frames} frames in {seconds:F2} s ({frames / seconds:F1} fps), CPU {processor:F3} s ({processor * 1000 / frames:F2} ms a frame, {processor / seconds * 100:F0} % of a core), {allocated} bytes allocated, {gen0}/{gen1}/{gen2} collections (gen0/1/2)");
