@@ -117,6 +117,9 @@ internal sealed unsafe class DesktopHost : IDisposable
     private int RunWindow()
     {
         QuitSignals.Listen(_log);
+        // Art drawn at an earlier start is read from the data folder's cache rather than drawn again; the window's
+        // icon is the first picture asked for.
+        ArtCache.Shared.UseFolder(Path.Combine(DataDir, "cache"), _log);
         _window = SdlWindow.Open("Twirlix", out string windowError);
         if (_window is null)
         {
@@ -165,8 +168,6 @@ internal sealed unsafe class DesktopHost : IDisposable
                 renderer.Draw();
             }
         };
-        // Art drawn at an earlier start is read from the data folder's cache rather than drawn again.
-        ArtCache.Shared.UseFolder(Path.Combine(DataDir, "cache"), _log);
         var scene = GameScene.Build(engine);
         _artSave = ArtCache.Shared.SaveIfChanged();
         RasterBuffers.Release();
