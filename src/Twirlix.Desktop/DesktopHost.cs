@@ -288,6 +288,7 @@ internal sealed unsafe class DesktopHost : IDisposable
             {
                 firstFrame = false;
                 LogStartupTime();
+                window.SetIcon();
             }
 
             if (last)

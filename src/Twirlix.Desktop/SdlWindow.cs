@@ -72,15 +72,18 @@ internal sealed unsafe class SdlWindow : IWindowControl, IDisposable
         }
 
         SDL_SetWindowMinimumSize(window, MinWidth, MinHeight);
-        SetIcon(window);
         var opened = new SdlWindow(window, renderer) { VSync = SDL_SetRenderVSync(renderer, 1) };
         error = "";
         return opened;
     }
 
-    /// <summary>The task bar and the window switcher show the picture the Linux menu entry has.</summary>
-    private static void SetIcon(SDL_Window* window)
+    /// <summary>
+    /// The task bar and the window switcher show the picture the Linux menu entry has. Set once the first frame is
+    /// up: drawing it costs some 20 ms of start-up that the first frame need not wait for.
+    /// </summary>
+    public void SetIcon()
     {
+        var window = _window;
         var icon = AppIcon.Draw(64);
         fixed (byte* pixels = icon.Rgba)
         {
