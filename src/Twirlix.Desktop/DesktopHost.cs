@@ -124,7 +124,7 @@ internal sealed unsafe class DesktopHost : IDisposable
 
         // The shake is timed on the engine's clock, which exists only once the services are made.
         GameEngine? clock = null;
-        var shake = new ShakeHapticsBackend(() => clock?.Time ?? 0d) { Enabled = !_options.NoShake };
+        var shake = new ShakeHapticsBackend(() => clock?.Time ?? 0d) { Enabled = false };
         var services = new EngineServices
         {
             Log = _log,
@@ -152,6 +152,9 @@ internal sealed unsafe class DesktopHost : IDisposable
             }
         };
         var scene = GameScene.Build(engine);
+
+        // The player's setting decides, unless this launch was told to keep the screen still.
+        engine.AddTimedStep(_ => shake.Enabled = !_options.NoShake && scene.PlayerSettings.ShakeOn);
         if (_options.Ads)
         {
             scene.StartAds(AdEndpoints.Resolve(_options.AdPrimary, _options.AdFallback, Environment.GetEnvironmentVariable));

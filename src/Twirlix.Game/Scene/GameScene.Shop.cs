@@ -204,29 +204,6 @@ public sealed partial class GameScene
         return group;
     }
 
-    private PanelGroup BuildSettingsPage()
-    {
-        var group = CreatePage("SettingsPage");
-        var page = group.GameObject;
-        CreateImage("Icon", page, new Vector2(0f, 236f), new Vector2(110f, 110f), ShopArt.Settings(110f));
-
-        CreateImage("SoundRow", page, new Vector2(0f, 110f), new Vector2(400f, 90f), UiArt.Panel(400f, 90f, 20f, ArtColors.PanelLight, ArtColors.Panel, ArtColors.PanelBorder, 2f));
-        CreateText("SoundLabel", page, new Vector2(-80f, 110f), new Vector2(200f, 44f), 32f, "声音");
-
-        // The sound switch lives here rather than on the play screen, out of the way of the swipes.
-        SoundButton.GameObject.SetParent(page);
-        SoundButton.Transform.LocalPosition = new Vector3(120f, 110f, 0f);
-
-        RateButton = CreateButton("RateButton", page, new Vector2(0f, -20f), new Vector2(300f, 90f), ArtColors.Warm, ArtColors.WarmDark, GC.RateGame);
-        CreateImage("Icon", RateButton.GameObject, new Vector2(-70f, 4f), new Vector2(48f, 48f), ShopArt.Rate(48f));
-        CreateText("Label", RateButton.GameObject, new Vector2(24f, 4f), new Vector2(140f, 44f), 36f, "评分");
-
-        ShareButton = CreateButton("ShareButton", page, new Vector2(0f, -140f), new Vector2(300f, 90f), ArtColors.Accent, ArtColors.AccentDark);
-        CreateImage("Icon", ShareButton.GameObject, new Vector2(-70f, 4f), new Vector2(48f, 48f), ShopArt.Share(48f));
-        CreateText("Label", ShareButton.GameObject, new Vector2(24f, 4f), new Vector2(140f, 44f), 36f, "分享");
-        return group;
-    }
-
     private void BuildTabBar()
     {
         CreateImage("TabBarBack", TabBar, new Vector2(CanvasWidth / 2f, TabBarTop / 2f), new Vector2(CanvasWidth, TabBarTop), UiArt.Panel(CanvasWidth, TabBarTop, 0f, ArtColors.PanelLight, ArtColors.Panel), catchesPresses: true);
