@@ -45,6 +45,7 @@ internal sealed unsafe class DesktopHost : IDisposable
     private SdlAudio? _audio;
     private SdlWindow? _window;
     private MouseInput? _mouse;
+    private WindowMemory? _windowMemory;
     private bool _drawThisFrame = true;
     private bool _closeRequested;
 
@@ -103,7 +104,8 @@ internal sealed unsafe class DesktopHost : IDisposable
     private int RunWindow()
     {
         QuitSignals.Listen(_log);
-        _window = SdlWindow.Open("Twirlix", out string windowError);
+        _windowMemory = new WindowMemory(_store);
+        _window = SdlWindow.Open("Twirlix", _windowMemory.Saved, _log, out string windowError);
         if (_window is null)
         {
             Console.Error.WriteLine(Display.UnreachableMessage(Environment.GetEnvironmentVariable, windowError));
@@ -175,6 +177,7 @@ internal sealed unsafe class DesktopHost : IDisposable
         _mouse = autoplay is null ? new MouseInput(engine.Pointer) : null;
         RunFrames(engine, autoplay);
 
+        RememberWindow();
         engine.Quit();
         if (autoplay is not null)
         {
@@ -317,6 +320,9 @@ internal sealed unsafe class DesktopHost : IDisposable
                 _mouse?.Lost();
                 engine.Keyboard.ReleaseAll();
                 break;
+            case SDL_EventType.SDL_EVENT_WINDOW_MOVED or SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
+                RememberWindow();
+                break;
             case SDL_EventType.SDL_EVENT_KEY_DOWN:
                 engine.Keyboard.Press(KeyMap.From(e.key.key), KeyMap.From(e.key.mod), e.key.repeat);
                 break;
@@ -339,6 +345,15 @@ internal sealed unsafe class DesktopHost : IDisposable
                 }
 
                 break;
+        }
+    }
+
+    /// <summary>Saves where the window is and how big, unless it fills the screen: the place to come back to is the window's.</summary>
+    private void RememberWindow()
+    {
+        if (_window is { IsFullscreen: false, Minimized: false } window)
+        {
+            _windowMemory?.Save(window.Geometry);
         }
     }
 
