@@ -164,6 +164,15 @@ public sealed class ExecutableTests : IDisposable
 
         Assert.Equal(0, run.ExitCode);
         Assert.All(["--data-dir", "--frames", "--screenshot", "--autoplay", "--seed", "--audio-out", "--ads", "--ad-primary", "--ad-fallback"], o => Assert.Contains(o, run.Stdout, StringComparison.Ordinal));
+
+        // The key column of the keys list: each line's text before its gap, split at the commas.
+        var listed = run.Stdout[run.Stdout.IndexOf("Keys:", StringComparison.Ordinal)..]
+            .Split('\n')
+            .Skip(1)
+            .TakeWhile(l => l.StartsWith("  ", StringComparison.Ordinal))
+            .SelectMany(l => l.Trim().Split("  ")[0].Split(", "))
+            .ToList();
+        Assert.Equal(["Esc", "1-5", "S", "M", "F11", "Alt+Enter", "Space", "Enter"], listed);
     }
 
     [Theory]
