@@ -191,7 +191,7 @@ public sealed class ExecutableTests : IDisposable
     /// The speed tab tints the shop panel pink; the closed play screen has no pink at all. The panel's frame shows
     /// the tint down both sides of the canvas, between the tab bar and the top band.
     /// </summary>
-    private static int SpeedPanelPink(PngImage image)
+    internal static int SpeedPanelPink(PngImage image)
     {
         int pink = 0;
         for (int y = 200; y < 800; y++)
