@@ -1,3 +1,4 @@
+using System.Numerics;
 using Twirlix.Engine.App;
 using Twirlix.Engine.Input;
 using Twirlix.Engine.UI;
@@ -235,5 +236,92 @@ public class KeyboardControlsTests
         Assert.Equal(State.GAME, GameController.GameState);
         Assert.Equal(coins, GameController.COINS);
         Assert.Equal(coins, game.Store.GetInt("COINS"));
+    }
+
+    public enum Moment
+    {
+        Opening,
+        Opened,
+        Closing,
+        SwipesSpent,
+        SwipesSpentUnderTheShop,
+    }
+
+    // The scene brought to a moment by clicks and swipes, as a player would get there.
+    private static GameFixture At(Moment moment)
+    {
+        var game = Ready();
+        if (moment is Moment.SwipesSpent or Moment.SwipesSpentUnderTheShop)
+        {
+            game.FirmSwipe();
+            SpinnerControl.swipesLeft = 0;
+            game.Tick();
+            Assert.True(game.Scene.EndSpinningButton.GameObject.ActiveInHierarchy);
+            if (moment == Moment.SwipesSpent)
+            {
+                return game;
+            }
+        }
+
+        game.Click(game.Scene.GreaseTab);
+        if (moment == Moment.Opening)
+        {
+            return game;
+        }
+
+        Opened(game);
+        if (moment == Moment.Closing)
+        {
+            game.Click(game.Scene.CloseShopButton);
+            Assert.Equal(PanelState.CLOSING, game.Scene.SM.panelState);
+        }
+
+        return game;
+    }
+
+    // What the player sees a second after the control was used: the shop's state, page and place, swiping, the brake.
+    private static (PanelState, int, Vector3, bool, float) Outcome(Moment moment, Action<GameFixture> use)
+    {
+        var game = At(moment);
+        use(game);
+        game.Tick(60);
+        return (game.Scene.SM.panelState, ShownPage(game), game.Scene.ShopPanel.Transform.Position, SpinnerControl.canSpin, game.Scene.SpinnerBody.AngularDrag);
+    }
+
+    [Theory]
+    [InlineData(Key.D1, "spinners", Moment.Opening)]
+    [InlineData(Key.D1, "spinners", Moment.Closing)]
+    [InlineData(Key.D5, "settings", Moment.Opened)]
+    [InlineData(Key.D5, "settings", Moment.Closing)]
+    [InlineData(Key.S, "close", Moment.Opening)]
+    [InlineData(Key.S, "close", Moment.Opened)]
+    [InlineData(Key.S, "close", Moment.Closing)]
+    [InlineData(Key.Escape, "close", Moment.Opening)]
+    [InlineData(Key.Escape, "close", Moment.Opened)]
+    [InlineData(Key.Escape, "close", Moment.Closing)]
+    [InlineData(Key.Space, "end spinning", Moment.SwipesSpent)]
+    [InlineData(Key.Space, "end spinning", Moment.SwipesSpentUnderTheShop)]
+    public void A_key_during_the_slide_does_what_a_click_on_its_control_does_at_that_moment(Key key, string control, Moment moment)
+    {
+        Button Control(GameFixture g) => control switch
+        {
+            "spinners" => g.Scene.SpinnersTab,
+            "settings" => g.Scene.SettingsTab,
+            "close" => g.Scene.CloseShopButton,
+            _ => g.Scene.EndSpinningButton,
+        };
+
+        // One scene at a time, as the game's shared state allows. A click fires on its release, one frame after the
+        // press, so the key goes down in that frame.
+        var clicked = Outcome(moment, g => g.Click(Control(g)));
+        var keyed = Outcome(moment, g =>
+        {
+            g.Tick();
+            g.Engine.Keyboard.Press(key);
+            g.Tick();
+            g.Engine.Keyboard.Release(key);
+        });
+
+        Assert.Equal(clicked, keyed);
     }
 }
