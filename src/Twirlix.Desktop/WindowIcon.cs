@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using SDL;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Presentation.Art;
@@ -15,7 +16,7 @@ internal static unsafe class WindowIcon
     public static string? Set(SDL_Window* window)
     {
         var pictures = Sizes.Select(SpinnerArt.Icon).ToArray();
-        var handles = new List<System.Runtime.InteropServices.GCHandle>();
+        var handles = new List<GCHandle>();
         var surfaces = new List<nint>();
         try
         {
@@ -58,10 +59,10 @@ internal static unsafe class WindowIcon
         }
     }
 
-    private static SDL_Surface* Surface(Sprite sprite, List<System.Runtime.InteropServices.GCHandle> handles)
+    private static SDL_Surface* Surface(Sprite sprite, List<GCHandle> handles)
     {
         byte[] pixels = sprite.Pixels.ToArray();
-        var handle = System.Runtime.InteropServices.GCHandle.Alloc(pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
+        var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
         handles.Add(handle);
         return SDL_CreateSurfaceFrom(sprite.Width, sprite.Height, SDL_PIXELFORMAT_RGBA32, handle.AddrOfPinnedObject(), sprite.Width * 4);
     }

@@ -33,8 +33,8 @@ public sealed class KeyboardControls : Component
     /// <summary>The main choice of each card, the first one a click could reach being taken.</summary>
     public Button[] CardChoices = [];
 
-    /// <summary>Closes the top popup as its close control would; false when there is none or it has no close.</summary>
-    public Func<bool> CloseTopPopup = () => false;
+    /// <summary>The popup stack: Escape dismisses its top popup as that popup's close control would.</summary>
+    public Popups Popups = null!;
 
     protected override void Update()
     {
@@ -53,7 +53,7 @@ public sealed class KeyboardControls : Component
         switch (press.Key, press.Modifiers)
         {
             case (Key.Escape, KeyModifiers.None):
-                CloseTopPopup();
+                Popups.CloseTop();
                 break;
             case ( >= Key.D1 and <= Key.D5, KeyModifiers.None):
                 int tab = press.Key - Key.D1;

@@ -160,6 +160,6 @@ public sealed partial class GameScene
         Keys.CloseShopButton = CloseShopButton;
         Keys.EndSpinningButton = EndSpinningButton;
         Keys.CardChoices = [CollectButton, CollectOfflineButton];
-        Keys.CloseTopPopup = Popups.CloseTop;
+        Keys.Popups = Popups;
     }
 }
