@@ -39,7 +39,7 @@ internal sealed unsafe class DesktopHost : IDisposable
     private readonly TextWriterLog _consoleLog;
     private readonly SessionLog _session;
     private int _exitCode = 1;
-    private readonly Task<SqlitePreferenceStore> _storeOpening;
+    private readonly SqlitePreferenceStore _store;
     private readonly SoftwareMixer _mixer = new();
     private readonly SdlScreenCapture _capture = new();
     private FontFace? _primaryFont;
@@ -47,12 +47,13 @@ internal sealed unsafe class DesktopHost : IDisposable
     private GlyphAtlas? _atlas;
     private Renderer? _renderer;
     private TabTap? _tabTap;
-    private readonly FrameStats _frameStats = new();
     private SdlAudio? _audio;
     private SdlWindow? _window;
     private MouseInput? _mouse;
+    private WindowMemory? _windowMemory;
     private bool _drawThisFrame = true;
     private bool _closeRequested;
+    private readonly FrameStats _frameStats = new();
     private Task _artSave = Task.CompletedTask;
 
     private DesktopHost(DesktopOptions options, string dataDir, TextWriterLog consoleLog, FileLog? fileLog, ILog log)
@@ -63,9 +64,7 @@ internal sealed unsafe class DesktopHost : IDisposable
         _fileLog = fileLog;
         _log = log;
         _session = SessionLog.Start(log, dataDir);
-        // Opened on a worker while the window opens: the first open of the database costs tens of milliseconds
-        // of start-up, and nothing needs it before the scene is built.
-        _storeOpening = Task.Run(() => SqlitePreferenceStore.Open(dataDir, log));
+        _store = SqlitePreferenceStore.Open(dataDir, log);
     }
 
     public string DataDir { get; }
@@ -118,9 +117,10 @@ internal sealed unsafe class DesktopHost : IDisposable
     {
         QuitSignals.Listen(_log);
         // Art drawn at an earlier start is read from the data folder's cache rather than drawn again; the window's
-        // icon is the first picture asked for.
+        // icon is among the first pictures asked for.
         ArtCache.Shared.UseFolder(Path.Combine(DataDir, "cache"), _log);
-        _window = SdlWindow.Open("Twirlix", out string windowError);
+        _windowMemory = new WindowMemory(_store);
+        _window = SdlWindow.Open("Twirlix", _windowMemory.Saved, _log, out string windowError);
         if (_window is null)
         {
             Console.Error.WriteLine(Display.UnreachableMessage(Environment.GetEnvironmentVariable, windowError));
@@ -141,11 +141,11 @@ internal sealed unsafe class DesktopHost : IDisposable
 
         // The shake is timed on the engine's clock, which exists only once the services are made.
         GameEngine? clock = null;
-        var shake = new ShakeHapticsBackend(() => clock?.Time ?? 0d) { Enabled = !_options.NoShake };
+        var shake = new ShakeHapticsBackend(() => clock?.Time ?? 0d) { Enabled = false };
         var services = new EngineServices
         {
             Log = _log,
-            Preferences = _storeOpening.GetAwaiter().GetResult(),
+            Preferences = _store,
             Audio = _mixer,
             Random = new SeededRandom(_options.Seed),
             App = new AppInfo { PersistentDataPath = DataDir },
@@ -171,6 +171,9 @@ internal sealed unsafe class DesktopHost : IDisposable
         var scene = GameScene.Build(engine);
         _artSave = ArtCache.Shared.SaveIfChanged();
         RasterBuffers.Release();
+
+        // The player's setting decides, unless this launch was told to keep the screen still.
+        engine.AddTimedStep(_ => shake.Enabled = !_options.NoShake && scene.PlayerSettings.ShakeOn);
         if (_options.Ads)
         {
             scene.StartAds(AdEndpoints.Resolve(_options.AdPrimary, _options.AdFallback, Environment.GetEnvironmentVariable));
@@ -196,6 +199,7 @@ internal sealed unsafe class DesktopHost : IDisposable
             _log.Info(summary);
         }
 
+        RememberWindow();
         engine.Quit();
         if (autoplay is not null)
         {
@@ -226,12 +230,7 @@ internal sealed unsafe class DesktopHost : IDisposable
 
         _primaryFont?.Dispose();
         _fallbackFont?.Dispose();
-        // A store that failed to open was reported where it was needed; there is nothing to close then.
-        bool settled = _storeOpening.ContinueWith(static _ => { }, TaskScheduler.Default).Wait(TimeSpan.FromSeconds(30));
-        if (settled && _storeOpening.IsCompletedSuccessfully)
-        {
-            _storeOpening.Result.Dispose();
-        }
+        _store.Dispose();
 
         // Last, after what the store says as it closes.
         _session.End(_exitCode);
@@ -246,9 +245,16 @@ internal sealed unsafe class DesktopHost : IDisposable
         bool fixedStep = _options.Seed is not null;
         bool firstFrame = true;
         long previous = Stopwatch.GetTimestamp();
+        var raise = new RaiseRequest(DataDir);
         while (true)
         {
             PumpEvents(engine);
+            if (raise.Take(Stopwatch.GetElapsedTime(0).TotalSeconds))
+            {
+                window.Raise();
+                _log.Info("another start asked for this window: brought to the front");
+            }
+
             long now = Stopwatch.GetTimestamp();
             float dt = FrameTime.For(fixedStep, firstFrame, Stopwatch.GetElapsedTime(previous, now).TotalSeconds);
             previous = now;
@@ -288,7 +294,7 @@ internal sealed unsafe class DesktopHost : IDisposable
             {
                 firstFrame = false;
                 LogStartupTime();
-                window.SetIcon();
+                window.SetIcon(_log);
             }
 
             if (last)
@@ -357,6 +363,9 @@ internal sealed unsafe class DesktopHost : IDisposable
                 _mouse?.Lost();
                 engine.Keyboard.ReleaseAll();
                 break;
+            case SDL_EventType.SDL_EVENT_WINDOW_MOVED or SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
+                RememberWindow();
+                break;
             case SDL_EventType.SDL_EVENT_KEY_DOWN:
                 engine.Keyboard.Press(KeyMap.From(e.key.key), KeyMap.From(e.key.mod), e.key.repeat);
                 break;
@@ -379,6 +388,15 @@ internal sealed unsafe class DesktopHost : IDisposable
                 }
 
                 break;
+        }
+    }
+
+    /// <summary>Saves where the window is and how big, unless it fills the screen: the place to come back to is the window's.</summary>
+    private void RememberWindow()
+    {
+        if (_window is { IsFullscreen: false, Minimized: false } window)
+        {
+            _windowMemory?.Save(window.Geometry);
         }
     }
 
