@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Builds the game's bundled fonts into assets/fonts/ from Debian's freely licensed fonts.
 #
-#   twirlix-cjk.ttf       subset of WenQuanYi Micro Hei (face 0 of its .ttc; Raylib loads .ttf only)
+#   twirlix-cjk.ttf       subset of WenQuanYi Micro Hei (face 0 of its .ttc; the game reads single .ttf files)
 #   twirlix-fallback.ttf  subset of DejaVu Sans holding only the characters WenQuanYi lacks (U+273F ...)
 #
 # The character set is printable ASCII, every non-ASCII character in a string or char literal

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Raylib_cs;
+using SDL;
 using Twirlix.Desktop.Fonts;
 using Twirlix.Engine;
 using Twirlix.Engine.App;
@@ -11,16 +11,24 @@ using Twirlix.Engine.Logging;
 using Twirlix.Engine.Storage;
 using Twirlix.Game.Ads;
 using Twirlix.Game.Scene;
+using static SDL.SDL3;
 
 namespace Twirlix.Desktop;
 
 /// <summary>
 /// The window around the engine: opens it, builds the game scene with the desktop's backends, runs frames
-/// until the window closes or the frame count is reached, and shuts down in order.
+/// until the window closes or the frame count is reached, and shuts down in order. Every window event is read
+/// each frame, in order, so no press, release or key is lost however short.
 /// </summary>
-internal sealed class DesktopHost : IDisposable
+internal sealed unsafe class DesktopHost : IDisposable
 {
-    private const float MaxFrameSeconds = 0.1f;
+    private const double FramesPerSecond = 60d;
+
+    // Out of focus the game still moves, at a rate that costs little.
+    private const double UnfocusedFramesPerSecond = 20d;
+
+    // Unseen, nothing is drawn; the game's clock still runs, in ticks this far apart at most.
+    private const int UnseenWaitMilliseconds = 50;
 
     private readonly DesktopOptions _options;
     private readonly ILog _log;
@@ -28,14 +36,17 @@ internal sealed class DesktopHost : IDisposable
     private readonly TextWriterLog _consoleLog;
     private readonly SqlitePreferenceStore _store;
     private readonly SoftwareMixer _mixer = new();
-    private readonly RaylibScreenCapture _capture = new();
+    private readonly SdlScreenCapture _capture = new();
     private FontFace? _primaryFont;
     private FontFace? _fallbackFont;
     private GlyphAtlas? _atlas;
     private Renderer? _renderer;
     private TabTap? _tabTap;
-    private RaylibAudio? _audio;
-    private bool _windowOpen;
+    private SdlAudio? _audio;
+    private SdlWindow? _window;
+    private MouseInput? _mouse;
+    private bool _drawThisFrame = true;
+    private volatile bool _closeRequested;
 
     private DesktopHost(DesktopOptions options, string dataDir, TextWriterLog consoleLog, TextWriterLog? fileLog, ILog log)
     {
@@ -92,28 +103,24 @@ internal sealed class DesktopHost : IDisposable
     private int RunWindow()
     {
         QuitSignals.Listen(_log);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow((int)CanvasView.CanvasWidth, (int)CanvasView.CanvasHeight, "Twirlix");
-        if (!Raylib.IsWindowReady())
+        _window = SdlWindow.Open("Twirlix", out string windowError);
+        if (_window is null)
         {
-            Console.Error.WriteLine("Twirlix needs a display: the window could not be opened.");
+            Console.Error.WriteLine(Display.UnreachableMessage(Environment.GetEnvironmentVariable, windowError));
             return 2;
         }
 
-        _windowOpen = true;
-        FitWindowToMonitor();
-        Raylib.SetWindowMinSize(135, 240);
-        Raylib.SetTargetFPS(60);
-        // Escape would close the window at once; the game's own buttons close its panels.
-        Raylib.SetExitKey(KeyboardKey.Null);
+        var window = _window;
+        _capture.Attach(window.Renderer);
+        _log.Info($"window: renderer {window.RendererName}, vsync {(window.VSync ? "on" : "off")}");
 
         string fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         _primaryFont = FontFace.Load(Path.Combine(fonts, "twirlix-cjk.ttf"));
         _fallbackFont = FontFace.Load(Path.Combine(fonts, "twirlix-fallback.ttf"));
-        _atlas = new GlyphAtlas(_primaryFont, _fallbackFont);
-        var textLayout = new RaylibTextLayout(_atlas, _log);
-        _audio = new RaylibAudio(_mixer, _log, _options.AudioOutPath);
+        var atlasTexture = new SdlAtlasTexture(window.Renderer);
+        _atlas = new GlyphAtlas(atlasTexture, _primaryFont, _fallbackFont);
+        var textLayout = new AtlasTextLayout(_atlas, _log);
+        _audio = new SdlAudio(_mixer, _log, _options.AudioOutPath);
 
         // The shake is timed on the engine's clock, which exists only once the services are made.
         GameEngine? clock = null;
@@ -129,16 +136,20 @@ internal sealed class DesktopHost : IDisposable
             TextLayout = textLayout,
             HapticsBackend = shake,
             UrlOpener = new SystemUrlOpener(_log),
+            Clipboard = new SdlClipboard(),
+            Window = window,
         };
         var engine = new GameEngine(services);
         clock = engine;
-        _renderer = new Renderer(engine, textLayout, _atlas);
+        _renderer = new Renderer(window.Renderer, engine, textLayout, _atlas, atlasTexture.Handle);
         var renderer = _renderer;
         engine.Render = () =>
         {
-            Raylib.BeginDrawing();
-            renderer.ScreenShake = shake.Offset(engine.Time);
-            renderer.Draw();
+            if (_drawThisFrame)
+            {
+                renderer.ScreenShake = shake.Offset(engine.Time);
+                renderer.Draw();
+            }
         };
         var scene = GameScene.Build(engine);
         if (_options.Ads)
@@ -157,13 +168,17 @@ internal sealed class DesktopHost : IDisposable
             _ => null,
         };
 
+        // Scripted play owns the pointer; the mouse would only disturb it.
+        _mouse = autoplay is null ? new MouseInput(engine.Pointer) : null;
         RunFrames(engine, autoplay);
+
         engine.Quit();
         if (autoplay is not null)
         {
             _log.Info(string.Create(CultureInfo.InvariantCulture, $"autoplay: {autoplay.Swipes} swipes, {autoplay.Taps} taps in {engine.FrameCount} frames"));
         }
 
+        _log.Info(string.Create(CultureInfo.InvariantCulture, $"textures alive at quit: {SdlTextures.Alive} ({_renderer.SpriteCount} sprites and the glyph atlas)"));
         return QuitSignals.ExitCode;
     }
 
@@ -172,10 +187,15 @@ internal sealed class DesktopHost : IDisposable
         _renderer?.Dispose();
         _atlas?.Dispose();
         _audio?.Dispose();
-        if (_windowOpen)
+        if (_window is not null)
         {
-            Raylib.CloseWindow();
-            _windowOpen = false;
+            if (SdlTextures.Alive != 0)
+            {
+                _log.Error(string.Create(CultureInfo.InvariantCulture, $"{SdlTextures.Alive} textures were not freed"));
+            }
+
+            _window.Dispose();
+            _window = null;
         }
 
         _primaryFont?.Dispose();
@@ -187,32 +207,46 @@ internal sealed class DesktopHost : IDisposable
 
     private void RunFrames(GameEngine engine, Autoplay? autoplay)
     {
-        var mouse = new MouseInput(engine.Pointer);
+        var window = _window!;
+        var pacer = new FramePacer();
+        bool fixedStep = _options.Seed is not null;
         bool firstFrame = true;
+        long previous = Stopwatch.GetTimestamp();
         while (true)
         {
-            // The first frame has no previous one to measure, so it takes no time.
-            float dt = firstFrame ? 0f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
-            _tabTap?.Step(dt);
-            if (autoplay is not null)
+            PumpEvents(engine);
+            long now = Stopwatch.GetTimestamp();
+            float dt = FrameTime.For(fixedStep, firstFrame, Stopwatch.GetElapsedTime(previous, now).TotalSeconds);
+            previous = now;
+            if (_closeRequested || QuitSignals.StopRequested)
             {
-                autoplay.Step(dt);
-            }
-            else
-            {
-                mouse.Poll(_renderer!.View);
+                if (_options.ScreenshotPath is not null)
+                {
+                    // What was on screen has been presented away: draw it once more to read it back.
+                    _renderer!.Draw();
+                    SaveScreenshot();
+                }
+
+                return;
             }
 
+            bool last = _options.Frames is { } frames && engine.FrameCount + 1 >= frames;
+            _drawThisFrame = window.Seen || last;
+            _tabTap?.Step(dt);
+            autoplay?.Step(dt);
             engine.Tick(dt);
             _audio!.Pump(dt);
-            bool last = _options.Frames is { } frames && engine.FrameCount >= frames;
             if (last)
             {
                 SaveScreenshot();
             }
 
-            // Buffers swap here, after the end-of-frame step, so a capture in that step sees this frame.
-            Raylib.EndDrawing();
+            // Presented here, after the end-of-frame step, so a capture in that step sees this frame.
+            if (_drawThisFrame)
+            {
+                SDL_RenderPresent(window.Renderer);
+            }
+
             if (firstFrame)
             {
                 firstFrame = false;
@@ -224,20 +258,92 @@ internal sealed class DesktopHost : IDisposable
                 return;
             }
 
-            if (Raylib.WindowShouldClose() || QuitSignals.StopRequested)
+            if (!window.Seen)
             {
-                if (_options.ScreenshotPath is not null)
-                {
-                    // The frame on screen has been swapped away: draw it once more to read it back.
-                    Raylib.BeginDrawing();
-                    _renderer!.Draw();
-                    SaveScreenshot();
-                    Raylib.EndDrawing();
-                }
-
-                return;
+                WaitForEvent(engine, UnseenWaitMilliseconds);
+            }
+            else
+            {
+                pacer.Wait(window.Focused ? FramesPerSecond : UnfocusedFramesPerSecond);
             }
         }
+    }
+
+    /// <summary>Takes every event the window system queued since the last frame, in order.</summary>
+    private void PumpEvents(GameEngine engine)
+    {
+        SDL_Event e;
+        while (SDL_PollEvent(&e))
+        {
+            Handle(engine, in e);
+        }
+    }
+
+    /// <summary>Sleeps until an event arrives or the time is up, handling the event if one came.</summary>
+    private void WaitForEvent(GameEngine engine, int milliseconds)
+    {
+        SDL_Event e;
+        if (SDL_WaitEventTimeout(&e, milliseconds))
+        {
+            Handle(engine, in e);
+        }
+    }
+
+    private void Handle(GameEngine engine, in SDL_Event e)
+    {
+        var type = (SDL_EventType)e.type;
+        switch (type)
+        {
+            case SDL_EventType.SDL_EVENT_QUIT or SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
+                _closeRequested = true;
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN when e.button.button == SDL_BUTTON_LEFT:
+                _mouse?.ButtonDown(ToCanvas(e.button.x, e.button.y));
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP when e.button.button == SDL_BUTTON_LEFT:
+                _mouse?.ButtonUp(ToCanvas(e.button.x, e.button.y));
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
+                _mouse?.Motion(ToCanvas(e.motion.x, e.motion.y), (e.motion.state & SDL_MouseButtonFlags.SDL_BUTTON_LMASK) != 0);
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_MOUSE_LEAVE:
+                _mouse?.Left((SDL_GetGlobalMouseState(null, null) & SDL_MouseButtonFlags.SDL_BUTTON_LMASK) != 0);
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
+                _window!.Observe(type);
+                _mouse?.Lost();
+                engine.Keyboard.ReleaseAll();
+                break;
+            case SDL_EventType.SDL_EVENT_KEY_DOWN:
+                engine.Keyboard.Press(KeyMap.From(e.key.key), KeyMap.From(e.key.mod), e.key.repeat);
+                break;
+            case SDL_EventType.SDL_EVENT_KEY_UP:
+                engine.Keyboard.Release(KeyMap.From(e.key.key));
+                break;
+            case SDL_EventType.SDL_EVENT_DROP_FILE when e.drop.data != null:
+                if (SDL3.PtrToStringUTF8(e.drop.data) is { } path)
+                {
+                    engine.FileDrops.Drop(path);
+                }
+
+                break;
+            default:
+                bool seen = _window!.Seen;
+                _window.Observe(type);
+                if (seen != _window.Seen)
+                {
+                    _log.Info(_window.Seen ? "window seen again: drawing" : "window out of sight: drawing paused, the game runs on");
+                }
+
+                break;
+        }
+    }
+
+    /// <summary>A window coordinate as canvas units, through where the latest frame put the canvas.</summary>
+    private Vector2 ToCanvas(float x, float y)
+    {
+        var density = _window!.PixelsPerPoint();
+        return _renderer!.View.ToCanvas(new Vector2(x * density.X, y * density.Y));
     }
 
     private void SaveScreenshot()
@@ -254,7 +360,7 @@ internal sealed class DesktopHost : IDisposable
             Directory.CreateDirectory(folder);
         }
 
-        if (RaylibScreenCapture.SavePng(image, full))
+        if (SdlScreenCapture.SavePng(image, full))
         {
             _log.Info($"screenshot written to {full} ({image.Width}x{image.Height})");
         }
@@ -264,46 +370,10 @@ internal sealed class DesktopHost : IDisposable
         }
     }
 
-    private static void FitWindowToMonitor()
-    {
-        int monitor = Raylib.GetCurrentMonitor();
-        var (width, height) = CanvasView.InitialWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        if (width != Raylib.GetScreenWidth() || height != Raylib.GetScreenHeight())
-        {
-            Raylib.SetWindowSize(width, height);
-        }
-    }
-
     private void LogStartupTime()
     {
         var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         double ms = (TimeProvider.System.GetUtcNow().UtcDateTime - started).TotalMilliseconds;
         _log.Info(string.Create(CultureInfo.InvariantCulture, $"first frame drawn {ms:F0} ms after process start"));
-    }
-
-    /// <summary>Turns the left mouse button into pointer presses, drags and releases in canvas units.</summary>
-    private sealed class MouseInput(Engine.Input.Pointer pointer)
-    {
-        private Vector2 _last = new(float.NaN);
-
-        public void Poll(CanvasView view)
-        {
-            var at = view.ToCanvas(Raylib.GetMousePosition());
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-            {
-                pointer.Press(at);
-            }
-            else if (Raylib.IsMouseButtonDown(MouseButton.Left) && at != _last)
-            {
-                pointer.MoveTo(at);
-            }
-
-            if (Raylib.IsMouseButtonReleased(MouseButton.Left))
-            {
-                pointer.Release(at);
-            }
-
-            _last = at;
-        }
     }
 }

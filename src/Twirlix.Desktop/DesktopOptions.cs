@@ -14,7 +14,9 @@ internal sealed record DesktopOptions
           --frames N          quit after N frames
           --screenshot FILE   write a PNG of the last frame drawn
           --autoplay          swipe the spinner by script and take the game-over choice
-          --seed N            seed the game's random source
+          --seed N            seed the game's random source, and advance every frame by exactly 1/60 s,
+                              so runs with the same options draw the same frames
+                              (without it: the real time passed, up to 1 s a frame)
           --audio-out FILE    also write everything the game plays to a WAV file
           --no-shake          keep the screen still: haptic feedback shows as a small shake otherwise
           --shop TAB          open the shop on a tab after start: spinners, speed, grease, restless or settings

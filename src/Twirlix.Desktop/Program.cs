@@ -21,14 +21,29 @@ if (!Display.IsAvailable(Environment.GetEnvironmentVariable))
     return 2;
 }
 
-string dataDir = options.ResolveDataDir(Environment.GetEnvironmentVariable);
-// One game per data folder: a second one would write its own copy of the save over the first one's.
-using DataFolderLock? folderLock = DataFolderLock.TryAcquire(dataDir);
-if (folderLock is null)
+// A display that is named but does not answer fails here, before any window set-up or saved state is touched.
+if (!Display.TryStartVideo(out string reason))
 {
-    Console.Error.WriteLine($"Twirlix is already running with the data folder {Path.GetFullPath(dataDir)}.");
-    return 3;
+    Console.Error.WriteLine(Display.UnreachableMessage(Environment.GetEnvironmentVariable, reason));
+    Display.StopVideo();
+    return 2;
 }
 
-using var host = DesktopHost.Create(options, dataDir);
-return host.Run();
+try
+{
+    string dataDir = options.ResolveDataDir(Environment.GetEnvironmentVariable);
+    // One game per data folder: a second one would write its own copy of the save over the first one's.
+    using DataFolderLock? folderLock = DataFolderLock.TryAcquire(dataDir);
+    if (folderLock is null)
+    {
+        Console.Error.WriteLine($"Twirlix is already running with the data folder {Path.GetFullPath(dataDir)}.");
+        return 3;
+    }
+
+    using var host = DesktopHost.Create(options, dataDir);
+    return host.Run();
+}
+finally
+{
+    Display.StopVideo();
+}

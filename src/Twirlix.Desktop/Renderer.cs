@@ -1,24 +1,24 @@
 using System.Numerics;
-using Raylib_cs;
+using SDL;
 using Twirlix.Desktop.Fonts;
 using Twirlix.Engine;
 using Twirlix.Engine.Physics;
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.UI;
+using static SDL.SDL3;
 using EngineColor = Twirlix.Engine.UI.Color;
 using EngineText = Twirlix.Engine.UI.Text;
 
 namespace Twirlix.Desktop;
 
 /// <summary>
-/// Draws a frame: the graded background, then every active graphic of the scene in scene order as its own
-/// triangle mesh, placed by its transform and letterboxed into the window at the window's own resolution.
-/// Call between BeginDrawing and EndDrawing. Blending is premultiplied: vertex colours are premultiplied here,
-/// sprite pixels on upload, and the glyph atlas holds white with coverage in every channel.
-/// Triangles go to the batch as quads whose last corner repeats, because the batch keeps a texture change
-/// reliably only in quad mode (a change of mode resets the texture), and raylib's own drawing uses quads too.
+/// Draws a frame: every active graphic of the scene in scene order as its own triangle mesh, placed by its
+/// transform and letterboxed into the window at the window's own pixel resolution. The scene's own background
+/// covers the canvas; only the bars beside it are cleared here. Blending is premultiplied: vertex colours are
+/// premultiplied here, sprite pixels on upload, and the glyph atlas holds white with coverage in every channel.
+/// A mesh whose every vertex is transparent is not drawn at all.
 /// </summary>
-internal sealed class Renderer : IDisposable
+internal sealed unsafe class Renderer : IDisposable
 {
     private static readonly Vector2[] OutlineDirections =
     [
@@ -26,49 +26,65 @@ internal sealed class Renderer : IDisposable
         new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
     ];
 
+    private readonly SDL_Renderer* _renderer;
     private readonly GameEngine _engine;
-    private readonly RaylibTextLayout _text;
+    private readonly AtlasTextLayout _text;
     private readonly GlyphAtlas _atlas;
-    private readonly SpriteTextures _sprites = new();
+    private readonly SDL_Texture* _atlasTexture;
+    private readonly SpriteTextures _sprites;
+    private SDL_Vertex[] _vertices = new SDL_Vertex[1024];
     private float _laidOutScale = -1f;
     private int _laidOutGeneration = -1;
 
-    public Renderer(GameEngine engine, RaylibTextLayout text, GlyphAtlas atlas)
+    public Renderer(SDL_Renderer* renderer, GameEngine engine, AtlasTextLayout text, GlyphAtlas atlas, SDL_Texture* atlasTexture)
     {
+        _renderer = renderer;
         _engine = engine;
         _text = text;
         _atlas = atlas;
+        _atlasTexture = atlasTexture;
+        _sprites = new SpriteTextures(renderer, message => engine.Log.Error(message));
     }
 
     /// <summary>
-    /// Shifts everything the scene draws by this many canvas units, the background and the letterbox staying put:
-    /// the desktop's way to show haptic feedback. Zero unless someone drives it.
+    /// Shifts everything the scene draws by this many canvas units, the letterbox staying put: the desktop's way
+    /// to show haptic feedback. Zero unless someone drives it.
     /// </summary>
     public Vector2 ScreenShake { get; set; }
 
-    /// <summary>Where the canvas sat in the window in the latest frame drawn.</summary>
+    /// <summary>Where the canvas sat in the window in the latest frame drawn, in window pixels.</summary>
     public CanvasView View { get; private set; } = CanvasView.Fit((int)CanvasView.CanvasWidth, (int)CanvasView.CanvasHeight);
+
+    /// <summary>Draw calls in the latest frame: meshes sent to the renderer, transparent ones skipped.</summary>
+    public int DrawCalls { get; private set; }
+
+    public int SpriteCount => _sprites.Count;
 
     public void Draw()
     {
-        var view = CanvasView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        int width;
+        int height;
+        SDL_GetRenderOutputSize(_renderer, &width, &height);
+        var view = CanvasView.Fit(width, height);
         View = view;
         RelayoutTextsIfNeeded(view.Scale);
+        DrawCalls = 0;
 
-        Raylib.ClearBackground(new Raylib_cs.Color(7, 7, 12, 255));
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Rlgl.DisableBackfaceCulling();
+        SDL_SetRenderClipRect(_renderer, null);
+        SDL_SetRenderDrawColor(_renderer, 7, 7, 12, 255);
+        SDL_RenderClear(_renderer);
+        SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
         // Panels that slide in from below the canvas must not show in the bars beside it.
-        Raylib.BeginScissorMode(
-            (int)MathF.Floor(view.Offset.X),
-            (int)MathF.Floor(view.Offset.Y),
-            (int)MathF.Ceiling(CanvasView.CanvasWidth * view.Scale),
-            (int)MathF.Ceiling(CanvasView.CanvasHeight * view.Scale));
-        DrawBackground(view);
+        var clip = new SDL_Rect
+        {
+            x = (int)MathF.Floor(view.Offset.X),
+            y = (int)MathF.Floor(view.Offset.Y),
+            w = (int)MathF.Ceiling(CanvasView.CanvasWidth * view.Scale),
+            h = (int)MathF.Ceiling(CanvasView.CanvasHeight * view.Scale),
+        };
+        SDL_SetRenderClipRect(_renderer, &clip);
         DrawScene(view);
-        Raylib.EndScissorMode();
-        Rlgl.EnableBackfaceCulling();
-        Raylib.EndBlendMode();
+        SDL_SetRenderClipRect(_renderer, null);
     }
 
     public void Dispose() => _sprites.Dispose();
@@ -96,43 +112,6 @@ internal sealed class Renderer : IDisposable
         }
     }
 
-    private static void DrawBackground(CanvasView view)
-    {
-        var top = new Color32(40, 32, 78, 255);
-        var bottom = new Color32(11, 17, 36, 255);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Quads);
-        var bl = view.ToWindow(new Vector2(0f, 0f));
-        var tl = view.ToWindow(new Vector2(0f, CanvasView.CanvasHeight));
-        var tr = view.ToWindow(new Vector2(CanvasView.CanvasWidth, CanvasView.CanvasHeight));
-        var br = view.ToWindow(new Vector2(CanvasView.CanvasWidth, 0f));
-        Vertex(bl, bottom);
-        Vertex(tl, top);
-        Vertex(tr, top);
-        Vertex(br, bottom);
-
-        // A soft glow behind the spinner, fading to nothing at its rim.
-        var centre = new Vector2(270f, 560f);
-        const float radius = 360f;
-        const int segments = 64;
-        var glow = Premultiplied(new Color32(110, 86, 230, 255), 0.28f);
-        var rim = new Color32(0, 0, 0, 0);
-        var c = view.ToWindow(centre);
-        for (int i = 0; i < segments; i++)
-        {
-            float a0 = i * MathF.Tau / segments;
-            float a1 = (i + 1) * MathF.Tau / segments;
-            var end = view.ToWindow(centre + (radius * new Vector2(MathF.Cos(a1), MathF.Sin(a1))));
-            Vertex(c, glow);
-            Vertex(view.ToWindow(centre + (radius * new Vector2(MathF.Cos(a0), MathF.Sin(a0)))), rim);
-            Vertex(end, rim);
-            Vertex(end, rim);
-        }
-
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
-
     private void DrawScene(CanvasView view)
     {
         float fraction = _engine.Physics.InterpolationFraction;
@@ -158,11 +137,11 @@ internal sealed class Renderer : IDisposable
             }
 
             var place = Placement(obj, fraction);
-            uint texture = graphic switch
+            SDL_Texture* texture = graphic switch
             {
-                EngineText => _atlas.Texture.Id,
-                Engine.UI.Image { Sprite: { } sprite } => _sprites.Get(sprite).Id,
-                _ => Rlgl.GetTextureIdDefault(),
+                EngineText => _atlasTexture,
+                Engine.UI.Image { Sprite: { } sprite } => _sprites.Get(sprite, TexelsPerPixel(sprite, place, view)),
+                _ => null,
             };
 
             if (graphic is EngineText { Outline.A: > 0f } text)
@@ -178,33 +157,51 @@ internal sealed class Renderer : IDisposable
         }
     }
 
-    private void DrawMesh(IReadOnlyList<UIVertex> mesh, Placement place, CanvasView view, uint texture, float alpha, EngineColor? tint)
+    /// <summary>How many of the sprite's texels fall on one window pixel along its wider-drawn axis.</summary>
+    private static float TexelsPerPixel(Sprite sprite, Placement place, CanvasView view)
+    {
+        float unitsPerLocal = MathF.Max(place.AxisX.Length(), place.AxisY.Length());
+        float pixelsPerUnit = view.Scale * unitsPerLocal;
+        return pixelsPerUnit > 0f ? sprite.PixelsPerUnit / pixelsPerUnit : 1f;
+    }
+
+    private void DrawMesh(IReadOnlyList<UIVertex> mesh, Placement place, CanvasView view, SDL_Texture* texture, float alpha, EngineColor? tint)
     {
         var shake = ScreenShake;
         int whole = mesh.Count - (mesh.Count % 3);
-        // Flush first when the mesh would not fit the batch, so it is not split in the middle.
-        Rlgl.CheckRenderBatchLimit(whole / 3 * 4);
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Quads);
+        if (_vertices.Length < whole)
+        {
+            _vertices = new SDL_Vertex[Math.Max(whole, _vertices.Length * 2)];
+        }
+
+        bool visible = false;
         for (int v = 0; v < whole; v++)
         {
             var vertex = mesh[v];
-            var canvas = place.Apply(vertex.Position) + shake;
+            var window = view.ToWindow(place.Apply(vertex.Position) + shake);
             var color = tint is { } t
                 ? Premultiplied(new Color32(ToByte(t.R), ToByte(t.G), ToByte(t.B), 255), t.A * (vertex.Color.A / 255f) * alpha)
                 : Premultiplied(vertex.Color, alpha);
-            var window = view.ToWindow(canvas);
-            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-            Rlgl.TexCoord2f(vertex.Uv0.X, vertex.Uv0.Y);
-            Rlgl.Vertex2f(window.X, window.Y);
-            if (v % 3 == 2)
+            visible |= color.A > 0;
+            _vertices[v] = new SDL_Vertex
             {
-                Rlgl.Vertex2f(window.X, window.Y);
-            }
+                position = new SDL_FPoint { x = window.X, y = window.Y },
+                color = new SDL_FColor { r = color.R / 255f, g = color.G / 255f, b = color.B / 255f, a = color.A / 255f },
+                tex_coord = new SDL_FPoint { x = vertex.Uv0.X, y = vertex.Uv0.Y },
+            };
         }
 
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        if (!visible)
+        {
+            return;
+        }
+
+        fixed (SDL_Vertex* vertices = _vertices)
+        {
+            SDL_RenderGeometry(_renderer, texture, vertices, whole, null, 0);
+        }
+
+        DrawCalls++;
     }
 
     /// <summary>
@@ -246,13 +243,6 @@ internal sealed class Renderer : IDisposable
         }
 
         return null;
-    }
-
-    private static void Vertex(Vector2 window, Color32 color)
-    {
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(0f, 0f);
-        Rlgl.Vertex2f(window.X, window.Y);
     }
 
     private static Color32 Premultiplied(Color32 c, float alpha)

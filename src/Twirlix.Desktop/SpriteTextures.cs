@@ -1,55 +1,97 @@
-using Raylib_cs;
+using SDL;
 using Twirlix.Engine.UI;
 
 namespace Twirlix.Desktop;
 
 /// <summary>
-/// Uploads each sprite once, the first time it is drawn, with mipmaps and trilinear filtering so it stays smooth
-/// at every window size. Pixels go up with premultiplied alpha: filtering then never pulls the colour of
-/// transparent pixels into an edge, and the renderer blends in premultiplied mode. The mipmaps are made on the
-/// CPU: the GPU's first mipmap pass costs a one-time setup (some 70 ms in software GL) right in the first frame.
+/// Uploads each sprite once, the first time it is drawn, with a chain of halved copies made on the CPU, and hands
+/// out the copy nearest above the size it is drawn at: drawn from that with linear filtering, a sprite stays smooth
+/// at every window size (the renderer has no mipmaps of its own). Pixels go up with premultiplied alpha, so
+/// filtering and halving never pull the colour of transparent pixels into an edge.
 /// </summary>
 internal sealed unsafe class SpriteTextures : IDisposable
 {
-    private readonly Dictionary<Sprite, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
+    // Halving stops before a copy gets this small; a sprite drawn smaller than that is a speck anyway.
+    private const int SmallestSide = 8;
 
+    private readonly SDL_Renderer* _renderer;
+    private readonly Dictionary<Sprite, nint[]> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Action<string> _problem;
+
+    public SpriteTextures(SDL_Renderer* renderer, Action<string> problem)
+    {
+        _renderer = renderer;
+        _problem = problem;
+    }
+
+    /// <summary>Sprites uploaded so far.</summary>
     public int Count => _textures.Count;
 
-    public Texture2D Get(Sprite sprite)
+    /// <summary>
+    /// The texture to draw the sprite with when each of its texels covers <paramref name="texelsPerPixel"/> window
+    /// pixels' width (above 1: drawn smaller than its own resolution). Null when the upload failed.
+    /// </summary>
+    public SDL_Texture* Get(Sprite sprite, float texelsPerPixel)
     {
-        if (_textures.TryGetValue(sprite, out var texture))
+        if (!_textures.TryGetValue(sprite, out var levels))
         {
-            return texture;
+            levels = Upload(sprite);
+            _textures[sprite] = levels;
         }
 
-        // Raylib owns the image memory, since making the mipmaps reallocates it.
-        int bytes = sprite.Width * sprite.Height * 4;
-        var image = new Raylib_cs.Image
+        return (SDL_Texture*)levels[LevelFor(texelsPerPixel, levels.Length)];
+    }
+
+    /// <summary>The halving level whose texels are the smallest still at least a window pixel wide.</summary>
+    internal static int LevelFor(float texelsPerPixel, int levels)
+    {
+        if (!(texelsPerPixel > 1f))
         {
-            Data = Raylib.MemAlloc((uint)bytes),
-            Width = sprite.Width,
-            Height = sprite.Height,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
-        Premultiply(sprite.Pixels.Span, new Span<byte>(image.Data, bytes));
-        Raylib.ImageMipmaps(ref image);
-        texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        _textures[sprite] = texture;
-        return texture;
+            return 0;
+        }
+
+        int level = (int)MathF.Floor(MathF.Log2(texelsPerPixel) + 1e-4f);
+        return Math.Clamp(level, 0, levels - 1);
     }
 
     public void Dispose()
     {
-        foreach (var texture in _textures.Values)
+        foreach (var levels in _textures.Values)
         {
-            Raylib.UnloadTexture(texture);
+            foreach (nint texture in levels)
+            {
+                SdlTextures.Destroy((SDL_Texture*)texture);
+            }
         }
 
         _textures.Clear();
+    }
+
+    private nint[] Upload(Sprite sprite)
+    {
+        int width = sprite.Width;
+        int height = sprite.Height;
+        byte[] pixels = new byte[width * height * 4];
+        Premultiply(sprite.Pixels.Span, pixels);
+        var levels = new List<nint>();
+        while (true)
+        {
+            var texture = SdlTextures.Create(_renderer, width, height, pixels, out string? error);
+            if (texture == null)
+            {
+                _problem($"sprite '{sprite.Name}' ({width}x{height}) could not be uploaded: {error}");
+            }
+
+            levels.Add((nint)texture);
+            if (Math.Min(width, height) / 2 < SmallestSide)
+            {
+                break;
+            }
+
+            pixels = Halve(pixels, width, height, out width, out height);
+        }
+
+        return [.. levels];
     }
 
     internal static void Premultiply(ReadOnlySpan<byte> rgba, Span<byte> into)
@@ -62,5 +104,37 @@ internal sealed unsafe class SpriteTextures : IDisposable
             into[i + 2] = (byte)(((rgba[i + 2] * a) + 127) / 255);
             into[i + 3] = (byte)a;
         }
+    }
+
+    /// <summary>
+    /// Each pixel of the result averages a 2x2 block of the source, rounded to nearest; an odd last row or column
+    /// averages with itself.
+    /// </summary>
+    internal static byte[] Halve(byte[] rgba, int width, int height, out int halfWidth, out int halfHeight)
+    {
+        halfWidth = Math.Max(1, (width + 1) / 2);
+        halfHeight = Math.Max(1, (height + 1) / 2);
+        byte[] half = new byte[halfWidth * halfHeight * 4];
+        for (int y = 0; y < halfHeight; y++)
+        {
+            int y0 = 2 * y;
+            int y1 = Math.Min(y0 + 1, height - 1);
+            for (int x = 0; x < halfWidth; x++)
+            {
+                int x0 = 2 * x;
+                int x1 = Math.Min(x0 + 1, width - 1);
+                int a = ((y0 * width) + x0) * 4;
+                int b = ((y0 * width) + x1) * 4;
+                int c = ((y1 * width) + x0) * 4;
+                int d = ((y1 * width) + x1) * 4;
+                int to = ((y * halfWidth) + x) * 4;
+                for (int ch = 0; ch < 4; ch++)
+                {
+                    half[to + ch] = (byte)((rgba[a + ch] + rgba[b + ch] + rgba[c + ch] + rgba[d + ch] + 2) / 4);
+                }
+            }
+        }
+
+        return half;
     }
 }

@@ -31,6 +31,12 @@ public sealed record EngineServices
 
     public IUrlOpener UrlOpener { get; init; } = new RecordingUrlOpener();
 
+    /// <summary>The system clipboard; the default records texts and nothing leaves the process.</summary>
+    public IClipboard Clipboard { get; init; } = new RecordingClipboard();
+
+    /// <summary>The window's fullscreen switch and placement; the default only keeps the state.</summary>
+    public IWindowControl Window { get; init; } = new RecordingWindowControl();
+
     /// <summary>The window's read-back; null when headless, where a capture fails with an error.</summary>
     public IScreenCapture? ScreenCapture { get; init; }
 

@@ -27,6 +27,8 @@ public sealed class GameEngine
         Sequences = new SequenceRunner(this);
         Physics = new PhysicsWorld();
         Pointer = new Pointer();
+        Keyboard = new Keyboard();
+        FileDrops = new FileDrops();
         Ui = new UiDispatcher();
         Tweens = new Tweener(Log);
         Haptics = new Haptics.HapticsPlayer(services.HapticsBackend);
@@ -46,6 +48,11 @@ public sealed class GameEngine
 
     public Pointer Pointer { get; }
 
+    public Keyboard Keyboard { get; }
+
+    /// <summary>Files dropped on the window, handed out in the input step.</summary>
+    public FileDrops FileDrops { get; }
+
     public UiDispatcher Ui { get; }
 
     public Tweener Tweens { get; }
@@ -60,6 +67,10 @@ public sealed class GameEngine
     public AppInfo App => Services.App;
 
     public IUrlOpener UrlOpener => Services.UrlOpener;
+
+    public IClipboard Clipboard => Services.Clipboard;
+
+    public IWindowControl Window => Services.Window;
 
     public ITextLayout TextLayout => Services.TextLayout;
 
@@ -87,6 +98,8 @@ public sealed class GameEngine
         Time += DeltaSeconds;
 
         Pointer.BeginFrame();
+        Keyboard.BeginFrame();
+        FileDrops.BeginFrame(Log);
         Ui.Dispatch(Pointer, Scene);
         Scene.RunStarts();
         Physics.Advance(DeltaSeconds);

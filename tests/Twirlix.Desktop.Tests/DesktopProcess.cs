@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Twirlix.Desktop.Tests;
 
-/// <summary>Runs the built game executable as its own process, on the display if there is one, else under Xvfb.</summary>
+/// <summary>Runs the built game executable as its own process, on a virtual display of its own or on none.</summary>
 internal static class DesktopProcess
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
@@ -37,54 +37,94 @@ internal static class DesktopProcess
         throw new FileNotFoundException("Twirlix.Desktop.dll is not built");
     }
 
-    /// <summary>How a window can be had here: the session's display, a virtual one, or none (with the reason).</summary>
-    public static (bool Usable, bool UseXvfbRun, string Why) WindowSupport()
+    /// <summary>
+    /// Skips a test that needs a window where no virtual display can be started, saying why; in CI (CI=true)
+    /// that is a failure instead.
+    /// </summary>
+    public static void NeedVirtualDisplay(params string[] tools)
     {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        string? why = VirtualDisplay.Unavailable();
+        foreach (string tool in tools)
         {
-            return (true, false, "");
+            if (why is null && VirtualDisplay.FindOnPath(tool) is null)
+            {
+                why = $"{tool} is not installed (apt-get install {tool})";
+            }
         }
 
-        if (FindOnPath("xvfb-run") is not null)
+        if (why is not null && string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
         {
-            return (true, true, "");
+            Assert.Fail($"CI needs a virtual display for this test: {why}");
         }
 
-        return (false, false, "no DISPLAY and no xvfb-run (apt-get install xvfb xauth)");
+        if (why is not null)
+        {
+            Console.Error.WriteLine($"window test skipped: {why}");
+        }
+
+        Skip.If(why is not null, why);
     }
 
-    /// <summary>Skips a test that needs a window where none can be had, except in CI, where that is a failure.</summary>
+    /// <summary>For tests that start the game under xvfb-run: skips (or fails in CI) without it; true when it is there.</summary>
     public static bool NeedWindow()
     {
-        var (usable, xvfb, why) = WindowSupport();
-        if (!usable && string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
-        {
-            Assert.Fail($"CI needs a window for this test: {why}");
-        }
-
-        Skip.IfNot(usable, why);
-        return xvfb;
+        NeedVirtualDisplay("xvfb-run");
+        return true;
     }
 
+    /// <summary>Runs the game to its end on a virtual display started for this run alone.</summary>
     public static Result RunWithWindow(params string[] args)
     {
-        bool xvfb = NeedWindow();
-        if (!xvfb)
+        NeedVirtualDisplay();
+        using var display = VirtualDisplay.Start();
+        using var game = Start(display, args);
+        return game.WaitForResult();
+    }
+
+    /// <summary>Starts the game on the given display and returns at once, for tests that act on the window meanwhile.</summary>
+    public static Running Start(VirtualDisplay display, params string[] args)
+    {
+        var start = StartInfo("dotnet", [ExecutablePath(), .. args]);
+        start.Environment["DISPLAY"] = display.Name;
+        // A Wayland session of the user's would take the window otherwise.
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        return new Running(start);
+    }
+
+    /// <summary>Runs the game straight, with some environment variables set (a null value removes one).</summary>
+    public static Result RunWith(IReadOnlyDictionary<string, string?> environment, params string[] args)
+    {
+        var start = StartInfo("dotnet", [ExecutablePath(), .. args]);
+        foreach (var (name, value) in environment)
         {
-            return Run("dotnet", [ExecutablePath(), .. args], null);
+            if (value is null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
         }
 
-        lock (XvfbGate)
-        {
-            return Run("xvfb-run", ["-a", "-s", "-screen 0 1080x1920x24", "dotnet", ExecutablePath(), .. args], null);
-        }
+        using var game = new Running(start);
+        return game.WaitForResult();
     }
 
     /// <summary>Runs the game straight, with some environment variables removed.</summary>
     public static Result RunWithout(IEnumerable<string> removedVariables, params string[] args) =>
-        Run("dotnet", [ExecutablePath(), .. args], removedVariables);
+        RunWith(removedVariables.ToDictionary(v => v, string? (_) => null), args);
 
-    private static Result Run(string program, IEnumerable<string> args, IEnumerable<string>? removedVariables)
+    /// <summary>Runs a tool to its end, such as xdotool; returns its exit code and output.</summary>
+    public static Result RunTool(string display, string program, params string[] args)
+    {
+        var start = StartInfo(program, args);
+        start.Environment["DISPLAY"] = display;
+        using var tool = new Running(start);
+        return tool.WaitForResult();
+    }
+
+    private static ProcessStartInfo StartInfo(string program, IEnumerable<string> args)
     {
         var start = new ProcessStartInfo(program)
         {
@@ -98,36 +138,49 @@ internal static class DesktopProcess
             start.ArgumentList.Add(a);
         }
 
-        foreach (string name in removedVariables ?? [])
-        {
-            start.Environment.Remove(name);
-        }
-
-        using var process = Process.Start(start) ?? throw new InvalidOperationException($"could not start {program}");
-        process.StandardInput.Close();
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"{program} {string.Join(' ', args)} did not end within {Timeout.TotalSeconds} s");
-        }
-
-        process.WaitForExit();
-        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+        return start;
     }
 
-    private static string? FindOnPath(string name)
+    /// <summary>A started process whose output is being collected.</summary>
+    public sealed class Running : IDisposable
     {
-        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        private readonly Process _process;
+        private readonly Task<string> _stdout;
+        private readonly Task<string> _stderr;
+        private readonly string _description;
+
+        public Running(ProcessStartInfo start)
         {
-            string candidate = Path.Combine(dir, name);
-            if (dir.Length > 0 && File.Exists(candidate))
-            {
-                return candidate;
-            }
+            _description = $"{start.FileName} {string.Join(' ', start.ArgumentList)}";
+            _process = Process.Start(start) ?? throw new InvalidOperationException($"could not start {start.FileName}");
+            _process.StandardInput.Close();
+            _stdout = _process.StandardOutput.ReadToEndAsync();
+            _stderr = _process.StandardError.ReadToEndAsync();
         }
 
-        return null;
+        public bool HasExited => _process.HasExited;
+
+        public Result WaitForResult()
+        {
+            if (!_process.WaitForExit(Timeout))
+            {
+                _process.Kill(entireProcessTree: true);
+                Assert.Fail($"{_description} did not end within {Timeout.TotalSeconds} s");
+            }
+
+            _process.WaitForExit();
+            return new Result(_process.ExitCode, _stdout.Result, _stderr.Result);
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited)
+            {
+                _process.Kill(entireProcessTree: true);
+                _process.WaitForExit();
+            }
+
+            _process.Dispose();
+        }
     }
 }

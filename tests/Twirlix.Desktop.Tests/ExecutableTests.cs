@@ -58,23 +58,56 @@ public sealed class ExecutableTests : IDisposable
         var run = DesktopProcess.RunWithWindow("--shop", "speed", "--frames", "120", "--screenshot", shot, "--data-dir", _folder);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
-        var image = PngImage.Read(shot);
-        // The speed tab tints the panel pink; the closed play screen has no pink at all. The panel's frame shows
-        // the tint down both sides of the canvas, between the tab bar and the top band.
-        int pink = 0;
-        for (int y = 200; y < 800; y++)
+        int pink = SpeedPanelPink(PngImage.Read(shot));
+        Assert.True(pink > 1500, $"only {pink} pink pixels at the panel's sides: the shop did not open on the speed tab");
+    }
+
+    [SkippableFact]
+    public void An_instant_click_on_the_speed_tab_opens_the_shop()
+    {
+        DesktopProcess.NeedVirtualDisplay("xdotool");
+        string shot = Path.Combine(_folder, "click.png");
+        string log = Path.Combine(_folder, "twirlix.log");
+        using var display = VirtualDisplay.Start();
+        using var game = DesktopProcess.Start(display, "--frames", "240", "--screenshot", shot, "--data-dir", _folder);
+
+        // Frames run once the scene is built; the click must land while they do.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!(File.Exists(log) && ReadShared(log).Contains("first frame drawn", StringComparison.Ordinal)))
         {
-            foreach (int x in new[] { 5, 8, 532, 535 })
-            {
-                var (r, g, b) = image[x, y];
-                if (r > g + 40 && b > g + 20)
-                {
-                    pink++;
-                }
-            }
+            Assert.False(game.HasExited, "the game ended before its first frame");
+            Assert.True(waited.Elapsed < TimeSpan.FromMinutes(1), "no first frame within a minute");
+            Thread.Sleep(50);
         }
 
-        Assert.True(pink > 1500, $"only {pink} pink pixels at the panel's sides: the shop did not open on the speed tab");
+        var window = DesktopProcess.RunTool(display.Name, "xdotool", "search", "--sync", "--onlyvisible", "--name", "Twirlix");
+        string id = window.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+        // The window is the canvas at 1:1 on this display; the speed tab is the second of five along the bottom.
+        // Down and up with no delay between: both reach the game inside one frame.
+        var click = DesktopProcess.RunTool(display.Name, "xdotool", "mousemove", "--window", id, "162", "915", "mousedown", "1", "mouseup", "1");
+        Assert.True(click.ExitCode == 0, click.Stderr);
+
+        var run = game.WaitForResult();
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+        int pink = SpeedPanelPink(PngImage.Read(shot));
+        Assert.True(pink > 1500, $"only {pink} pink pixels at the panel's sides: the instant click did not open the shop");
+    }
+
+    [SkippableFact]
+    public void Two_seeded_runs_write_the_same_screenshot()
+    {
+        byte[] Shot(string name)
+        {
+            string path = Path.Combine(_folder, name + ".png");
+            var run = DesktopProcess.RunWithWindow("--autoplay", "--seed", "7", "--frames", "300", "--screenshot", path, "--data-dir", Path.Combine(_folder, name));
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+            return File.ReadAllBytes(path);
+        }
+
+        byte[] first = Shot("first");
+        byte[] second = Shot("second");
+
+        Assert.True(first.AsSpan().SequenceEqual(second), "two runs with --seed 7 drew different last frames");
     }
 
     [SkippableFact]
@@ -82,8 +115,8 @@ public sealed class ExecutableTests : IDisposable
     {
         string wav = Path.Combine(_folder, "out.wav");
 
-        // The scripted swipe at 0.6 s makes a sound.
-        var run = DesktopProcess.RunWithWindow("--autoplay", "--frames", "60", "--audio-out", wav, "--data-dir", _folder);
+        // The scripted swipe at 0.6 s makes a sound. Seeded, each frame is exactly 1/60 s of game time.
+        var run = DesktopProcess.RunWithWindow("--autoplay", "--seed", "3", "--frames", "60", "--audio-out", wav, "--data-dir", _folder);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
         byte[] file = File.ReadAllBytes(wav);
@@ -95,9 +128,8 @@ public sealed class ExecutableTests : IDisposable
         Assert.Equal(16, BinaryPrimitives.ReadInt16LittleEndian(file.AsSpan(34)));
         int dataBytes = BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(40));
         Assert.Equal(file.Length - 44, dataBytes);
-        // 59 measured frames at 60 per second; each frame counts at most 0.1 s, however slow the machine.
-        double seconds = dataBytes / 2 / 44100.0;
-        Assert.InRange(seconds, 0.85, 6.0);
+        // 60 frames of 1/60 s: one second of samples, to the sample, however fast or slow the machine drew them.
+        Assert.Equal(44100, dataBytes / 2);
         int peak = 0;
         for (int at = 44; at + 1 < file.Length; at += 2)
         {
@@ -107,15 +139,21 @@ public sealed class ExecutableTests : IDisposable
         Assert.True(peak > 3000, $"the recording is near silent (peak {peak})");
     }
 
-    [SkippableFact]
-    public void Without_a_display_it_says_so_and_exits_2()
+    [SkippableTheory]
+    [InlineData(null, null)]
+    [InlineData(":999", null)]
+    [InlineData(null, "twirlix-no-compositor-here")]
+    public void Without_a_display_that_answers_it_says_so_and_exits_2(string? display, string? wayland)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "only Linux decides this from the environment");
 
-        var run = DesktopProcess.RunWithout(["DISPLAY", "WAYLAND_DISPLAY"], "--frames", "1", "--data-dir", _folder);
+        var run = DesktopProcess.RunWith(
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland },
+            "--frames", "1", "--data-dir", _folder);
 
-        Assert.Equal(2, run.ExitCode);
+        Assert.True(run.ExitCode == 2, $"exit {run.ExitCode}\n{run.Stderr}");
         Assert.Contains("Twirlix needs a display", run.Stderr, StringComparison.Ordinal);
+        Assert.Contains("xvfb-run", run.Stderr, StringComparison.Ordinal);
         Assert.False(File.Exists(Path.Combine(_folder, "prefs.db")), "nothing is opened before the display check");
     }
 
@@ -138,5 +176,34 @@ public sealed class ExecutableTests : IDisposable
         Assert.Equal(2, run.ExitCode);
         Assert.Contains(message, run.Stderr, StringComparison.Ordinal);
         Assert.Contains("Usage:", run.Stderr, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// The speed tab tints the shop panel pink; the closed play screen has no pink at all. The panel's frame shows
+    /// the tint down both sides of the canvas, between the tab bar and the top band.
+    /// </summary>
+    private static int SpeedPanelPink(PngImage image)
+    {
+        int pink = 0;
+        for (int y = 200; y < 800; y++)
+        {
+            foreach (int x in new[] { 5, 8, 532, 535 })
+            {
+                var (r, g, b) = image[x, y];
+                if (r > g + 40 && b > g + 20)
+                {
+                    pink++;
+                }
+            }
+        }
+
+        return pink;
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
     }
 }

@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
-using Raylib_cs;
 
 namespace Twirlix.Desktop.Fonts;
 
@@ -10,7 +8,7 @@ namespace Twirlix.Desktop.Fonts;
 /// glyph. Rows are packed top to bottom; when the texture is full it starts over and
 /// <see cref="Generation"/> changes, which tells the renderer to lay out every text again.
 /// </summary>
-internal sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
+internal sealed class GlyphAtlas : IGlyphSource, IDisposable
 {
     public const int Size = 2048;
 
@@ -24,37 +22,21 @@ internal sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
     private int _penY;
     private int _rowHeight;
 
+    /// <param name="texture">Where the glyph pixels go, as premultiplied RGBA cells.</param>
     /// <param name="faces">The fonts in order of preference; a character comes from the first that has it.</param>
-    public GlyphAtlas(params FontFace[] faces)
+    public GlyphAtlas(IAtlasTexture texture, params FontFace[] faces)
     {
+        ArgumentNullException.ThrowIfNull(texture);
         if (faces.Length == 0)
         {
             throw new ArgumentException("at least one font is needed", nameof(faces));
         }
 
         _faces = faces;
-        void* pixels = NativeMemory.AllocZeroed(Size * Size * 2);
-        try
-        {
-            var image = new Image
-            {
-                Data = pixels,
-                Width = Size,
-                Height = Size,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedGrayAlpha,
-            };
-            Texture = Raylib.LoadTextureFromImage(image);
-        }
-        finally
-        {
-            NativeMemory.Free(pixels);
-        }
-
-        Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
+        Texture = texture;
     }
 
-    public Texture2D Texture { get; }
+    public IAtlasTexture Texture { get; }
 
     /// <summary>Changes whenever the atlas started over, so every glyph laid out before points at stale pixels.</summary>
     public int Generation { get; private set; }
@@ -75,7 +57,7 @@ internal sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
         return glyph;
     }
 
-    public void Dispose() => Raylib.UnloadTexture(Texture);
+    public void Dispose() => Texture.Dispose();
 
     private AtlasGlyph Rasterize(int codepoint, int pixelSize)
     {
@@ -158,7 +140,7 @@ internal sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
 
     private void Upload(byte[] coverage, int width, int height, int x, int y, int cellWidth, int cellHeight)
     {
-        int bytes = cellWidth * cellHeight * 2;
+        int bytes = cellWidth * cellHeight * 4;
         if (_upload.Length < bytes)
         {
             _upload = new byte[bytes];
@@ -168,16 +150,19 @@ internal sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
         cell.Clear();
         for (int row = 0; row < height; row++)
         {
-            int to = (((row + Padding) * cellWidth) + Padding) * 2;
+            var to = cell.Slice(((row + Padding) * cellWidth + Padding) * 4, width * 4);
+            var from = coverage.AsSpan(row * width, width);
             for (int col = 0; col < width; col++)
             {
                 // Premultiplied white: the coverage in every channel, tinted by the vertex colour.
-                byte c = coverage[(row * width) + col];
-                cell[to + (col * 2)] = c;
-                cell[to + (col * 2) + 1] = c;
+                byte c = from[col];
+                to[col * 4] = c;
+                to[(col * 4) + 1] = c;
+                to[(col * 4) + 2] = c;
+                to[(col * 4) + 3] = c;
             }
         }
 
-        Raylib.UpdateTextureRec(Texture, new Rectangle(x, y, cellWidth, cellHeight), (ReadOnlySpan<byte>)cell);
+        Texture.Write(x, y, cellWidth, cellHeight, cell);
     }
 }

@@ -4,12 +4,14 @@ namespace Twirlix.Engine.Input;
 
 /// <summary>
 /// The primary pointer as the frame sees it. The host (or a test) reports presses, moves and releases
-/// as they happen; the frame's input step turns them into this frame's pressed / held / released.
+/// as they happen; the frame's input step turns them into this frame's pressed / held / released, and keeps
+/// the frame's events in order for whoever needs every one of them (several clicks in one frame).
 /// Positions are canvas units, so a swipe has the same length at every window size.
 /// </summary>
 public sealed class Pointer
 {
-    private readonly Queue<(PointerEventKind Kind, Vector2 Position)> _events = new();
+    private readonly Queue<PointerEvent> _queue = new();
+    private readonly List<PointerEvent> _frame = [];
     private bool _down;
 
     /// <summary>The pointer went down in this frame.</summary>
@@ -29,19 +31,25 @@ public sealed class Pointer
     /// <summary>Where the pointer last went up.</summary>
     public Vector2 ReleasePosition { get; private set; }
 
-    public void Press(Vector2 position) => _events.Enqueue((PointerEventKind.Press, position));
+    /// <summary>
+    /// This frame's presses, moves and releases in the order they happened. A press while down and a release
+    /// while up are dropped, so presses and releases here always alternate.
+    /// </summary>
+    public IReadOnlyList<PointerEvent> Events => _frame;
 
-    public void MoveTo(Vector2 position) => _events.Enqueue((PointerEventKind.Move, position));
+    public void Press(Vector2 position) => _queue.Enqueue(new PointerEvent(PointerEventKind.Press, position));
 
-    public void Release(Vector2 position) => _events.Enqueue((PointerEventKind.Release, position));
+    public void MoveTo(Vector2 position) => _queue.Enqueue(new PointerEvent(PointerEventKind.Move, position));
+
+    public void Release(Vector2 position) => _queue.Enqueue(new PointerEvent(PointerEventKind.Release, position));
 
     internal void BeginFrame()
     {
         Pressed = false;
         Released = false;
-        while (_events.TryDequeue(out var e))
+        _frame.Clear();
+        while (_queue.TryDequeue(out var e))
         {
-            Position = e.Position;
             switch (e.Kind)
             {
                 case PointerEventKind.Press when !_down:
@@ -54,16 +62,18 @@ public sealed class Pointer
                     Released = true;
                     ReleasePosition = e.Position;
                     break;
+                case PointerEventKind.Move:
+                    break;
+                default:
+                    // A second press without a release between, or a release with nothing down.
+                    Position = e.Position;
+                    continue;
             }
+
+            Position = e.Position;
+            _frame.Add(e);
         }
 
         Held = _down;
-    }
-
-    private enum PointerEventKind
-    {
-        Press,
-        Move,
-        Release,
     }
 }

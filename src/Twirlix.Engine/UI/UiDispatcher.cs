@@ -7,7 +7,8 @@ namespace Twirlix.Engine.UI;
 /// <summary>
 /// Sends pointer presses to buttons. The top-most graphic under the pointer that catches pointer input takes the
 /// press; the button is the nearest one on it or above it, if that button and every group over it is interactable.
-/// A click fires on release over the same button.
+/// A click fires on release over the same button. The frame's presses and releases are walked in the order they
+/// happened, so two clicks inside one frame are two clicks, and the second is hit-tested after the first acted.
 /// </summary>
 public sealed class UiDispatcher
 {
@@ -18,21 +19,19 @@ public sealed class UiDispatcher
 
     internal void Dispatch(Pointer pointer, SceneGraph scene)
     {
-        // With both in one frame, a pointer that ends the frame down was released first and then pressed again.
-        bool releaseFirst = pointer.Pressed && pointer.Released && pointer.Held;
-        if (pointer.Released && releaseFirst)
+        var events = pointer.Events;
+        for (int i = 0; i < events.Count; i++)
         {
-            Release(scene, pointer.ReleasePosition);
-        }
-
-        if (pointer.Pressed)
-        {
-            _pressed = ButtonAt(scene, pointer.PressPosition);
-        }
-
-        if (pointer.Released && !releaseFirst)
-        {
-            Release(scene, pointer.ReleasePosition);
+            var e = events[i];
+            switch (e.Kind)
+            {
+                case PointerEventKind.Press:
+                    _pressed = ButtonAt(scene, e.Position);
+                    break;
+                case PointerEventKind.Release:
+                    Release(scene, e.Position);
+                    break;
+            }
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Twirlix.Engine.Input;
 
 namespace Twirlix.Engine.Tests.Input;
 
@@ -74,5 +75,36 @@ public class PointerTests
         f.Tick();
 
         Assert.True(pressedInUpdate);
+    }
+
+    /// <summary>Input as in the table above; the frame's events are written as kind letters with the x position.</summary>
+    [Theory]
+    [InlineData("P1 M2 R3", "P1 M2 R3")]
+    [InlineData("P1 R1 P2 R2", "P1 R1 P2 R2")] // two clicks inside one frame
+    [InlineData("P1 P2 R3", "P1 R3")] // a second press while down is not a press
+    [InlineData("R1 P2", "P2")] // nothing was down to release
+    [InlineData("M1 M2", "M1 M2")]
+    [InlineData("", "")]
+    public void Frame_keeps_its_events_in_order(string input, string expected)
+    {
+        var f = new EngineFixture();
+        var pointer = f.Engine.Pointer;
+        foreach (string e in input.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var at = new Vector2(e[1] - '0', 0f);
+            switch (e[0])
+            {
+                case 'P': pointer.Press(at); break;
+                case 'R': pointer.Release(at); break;
+                case 'M': pointer.MoveTo(at); break;
+            }
+        }
+
+        f.Tick();
+
+        string Letter(PointerEvent e) => e.Kind switch { PointerEventKind.Press => "P", PointerEventKind.Release => "R", _ => "M" };
+        Assert.Equal(expected, string.Join(' ', pointer.Events.Select(e => $"{Letter(e)}{e.Position.X}")));
+        f.Tick();
+        Assert.Empty(pointer.Events);
     }
 }

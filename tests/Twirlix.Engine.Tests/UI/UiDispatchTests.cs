@@ -73,6 +73,55 @@ public class UiDispatchTests
         Assert.Equal(["b.click"], Clicks(f));
     }
 
+    /// <summary>
+    /// Presses and releases all inside one frame, each at a button ('a' or 'b') or at nothing ('-');
+    /// the clicks the frame fires, in order.
+    /// </summary>
+    [Theory]
+    [InlineData("Pa Ra", "a")]
+    [InlineData("Pa Ra Pa Ra", "a a")]
+    [InlineData("Pa Ra Pb Rb", "a b")]
+    [InlineData("Pa Rb", "")]
+    [InlineData("Pa Rb Pb Rb", "b")]
+    [InlineData("Pa R- Pa Ra", "a")]
+    [InlineData("P- Ra", "")]
+    public void Every_click_inside_one_frame_counts(string input, string expected)
+    {
+        var f = new EngineFixture();
+        f.Button("a", At);
+        f.Button("b", At + new Vector2(200f, 0f));
+        Vector2 Where(char c) => c switch { 'a' => At, 'b' => At + new Vector2(200f, 0f), _ => At + new Vector2(0f, 300f) };
+
+        foreach (string e in input.Split(' '))
+        {
+            if (e[0] == 'P')
+            {
+                f.Engine.Pointer.Press(Where(e[1]));
+            }
+            else
+            {
+                f.Engine.Pointer.Release(Where(e[1]));
+            }
+        }
+
+        Assert.Equal(expected, string.Join(' ', Clicks(f).Select(c => c.Split('.')[0])));
+    }
+
+    [Fact]
+    public void A_second_click_in_the_frame_is_hit_tested_after_the_first_acted()
+    {
+        var f = new EngineFixture();
+        var opener = f.Button("opener", At);
+        var behind = f.Button("behind", At + new Vector2(200f, 0f));
+        behind.Interactable = false;
+        opener.AddListener(() => behind.Interactable = true);
+
+        f.Tap(At);
+        f.Tap(At + new Vector2(200f, 0f));
+
+        Assert.Equal(["opener.click", "behind.click"], Clicks(f));
+    }
+
     /// <summary>A button "bottom" lies under a "top" element in a layer with a panel group; the case shapes the top.</summary>
     [Theory]
     [InlineData("button", "top")]

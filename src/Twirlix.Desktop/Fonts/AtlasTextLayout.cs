@@ -12,7 +12,7 @@ namespace Twirlix.Desktop.Fonts;
 /// Lines split at '\n'; a tab advances as far as four spaces; the block of lines is aligned within the rectangle.
 /// A character no font has is drawn as '?' and logged once, as the bundled fonts should be rebuilt to hold it.
 /// </summary>
-internal sealed class RaylibTextLayout : ITextLayout
+internal sealed class AtlasTextLayout : ITextLayout
 {
     private const int MaxPixelSize = 256;
     private const int TabSpaces = 4;
@@ -22,7 +22,7 @@ internal sealed class RaylibTextLayout : ITextLayout
     private readonly ILog? _log;
     private readonly HashSet<int> _reportedMissing = [];
 
-    public RaylibTextLayout(IGlyphSource glyphs, ILog? log = null)
+    public AtlasTextLayout(IGlyphSource glyphs, ILog? log = null)
     {
         _glyphs = glyphs;
         _log = log;

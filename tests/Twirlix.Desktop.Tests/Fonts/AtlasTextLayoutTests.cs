@@ -7,7 +7,7 @@ using Twirlix.Engine.UI;
 
 namespace Twirlix.Desktop.Tests.Fonts;
 
-public class RaylibTextLayoutTests
+public class AtlasTextLayoutTests
 {
     private readonly GameEngine _engine = new(new EngineServices { Log = new MemoryLog(), Preferences = new MemoryPreferenceStore() });
     private readonly BoxGlyphs _glyphs = new();
@@ -59,7 +59,7 @@ public class RaylibTextLayoutTests
         text.Color = new Color(1f, 0.5f, 0f, 1f);
         var output = new List<UIVertex>();
 
-        new RaylibTextLayout(_glyphs).Layout(text, text.Rect, output);
+        new AtlasTextLayout(_glyphs).Layout(text, text.Rect, output);
 
         Assert.Equal(6, output.Count);
         var corners = output.Select(v => new Vector2(v.Position.X, v.Position.Y)).ToArray();
@@ -74,7 +74,7 @@ public class RaylibTextLayoutTests
     public void A_character_no_font_has_is_drawn_as_a_question_mark_and_logged_once()
     {
         var log = new MemoryLog();
-        var layout = new RaylibTextLayout(_glyphs, log);
+        var layout = new AtlasTextLayout(_glyphs, log);
         var text = MakeText("a\u2603\u2603", TextAlign.Left, TextVerticalAlign.Top);
         var output = new List<UIVertex>();
 
@@ -90,7 +90,7 @@ public class RaylibTextLayoutTests
     public void Glyphs_are_rasterized_at_their_size_on_screen_and_keep_their_canvas_size()
     {
         var text = MakeText("ab", TextAlign.Left, TextVerticalAlign.Top);
-        var layout = new RaylibTextLayout(_glyphs) { ViewScale = 2f };
+        var layout = new AtlasTextLayout(_glyphs) { ViewScale = 2f };
         var output = new List<UIVertex>();
 
         layout.Layout(text, text.Rect, output);
@@ -110,7 +110,7 @@ public class RaylibTextLayoutTests
     [InlineData(1f, 6)]
     public void Pixel_sizes_round_up_to_a_few_buckets(float onScreen, int rasterized)
     {
-        Assert.Equal(rasterized, RaylibTextLayout.PixelSizeFor(onScreen));
+        Assert.Equal(rasterized, AtlasTextLayout.PixelSizeFor(onScreen));
     }
 
     private Text MakeText(string value, TextAlign align, TextVerticalAlign vertical)
@@ -128,7 +128,7 @@ public class RaylibTextLayoutTests
     private List<(Vector2 Min, Vector2 Max)> Layout(Text text)
     {
         var output = new List<UIVertex>();
-        new RaylibTextLayout(_glyphs).Layout(text, text.Rect, output);
+        new AtlasTextLayout(_glyphs).Layout(text, text.Rect, output);
         var quads = new List<(Vector2, Vector2)>();
         for (int i = 0; i < output.Count; i += 6)
         {

@@ -1,0 +1,23 @@
+namespace Twirlix.Engine.App;
+
+/// <summary>Remembers the texts it was given; an unavailable one refuses them, as a host without a clipboard would.</summary>
+public sealed class RecordingClipboard : IClipboard
+{
+    private readonly List<string> _texts = [];
+
+    public bool Available { get; set; } = true;
+
+    public IReadOnlyList<string> Texts => _texts;
+
+    public bool SetText(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (!Available)
+        {
+            return false;
+        }
+
+        _texts.Add(text);
+        return true;
+    }
+}

@@ -1,0 +1,92 @@
+using Twirlix.Desktop.Fonts;
+
+namespace Twirlix.Desktop.Tests.Fonts;
+
+public sealed class GlyphAtlasTests : IDisposable
+{
+    private static readonly string Fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+    private readonly FontFace _cjk = FontFace.Load(Path.Combine(Fonts, "twirlix-cjk.ttf"));
+    private readonly FontFace _fallback = FontFace.Load(Path.Combine(Fonts, "twirlix-fallback.ttf"));
+    private readonly RecordingTexture _texture = new();
+
+    public void Dispose()
+    {
+        _cjk.Dispose();
+        _fallback.Dispose();
+    }
+
+    [Theory]
+    [InlineData('转', 32)]
+    [InlineData('A', 18)]
+    [InlineData(0x273F, 40)] // only the fallback font has it
+    public void A_glyph_goes_up_once_as_premultiplied_white_with_its_coverage_inside_a_clear_border(int codepoint, int pixelSize)
+    {
+        using var atlas = new GlyphAtlas(_texture, _cjk, _fallback);
+        var face = _cjk.Codepoints.Contains(codepoint) ? _cjk : _fallback;
+        var bitmap = face.RasterizeGlyph(codepoint, pixelSize)!.Value;
+
+        var glyph = atlas.Get(codepoint, pixelSize);
+        atlas.Get(codepoint, pixelSize);
+
+        var write = Assert.Single(_texture.Writes);
+        Assert.True(glyph.Visible);
+        Assert.Equal((bitmap.Width + 4, bitmap.Height + 4), (write.Width, write.Height));
+        Assert.Equal((write.Width, write.Height), ((int)glyph.Width, (int)glyph.Height));
+        Assert.Equal(write.X / (float)GlyphAtlas.Size, glyph.UvMin.X);
+        Assert.Equal((write.Y + write.Height) / (float)GlyphAtlas.Size, glyph.UvMax.Y);
+        for (int y = 0; y < write.Height; y++)
+        {
+            for (int x = 0; x < write.Width; x++)
+            {
+                int inside = x - 2 >= 0 && x - 2 < bitmap.Width && y - 2 >= 0 && y - 2 < bitmap.Height
+                    ? bitmap.Coverage[((y - 2) * bitmap.Width) + (x - 2)]
+                    : 0;
+                int at = ((y * write.Width) + x) * 4;
+                Assert.True(
+                    write.Rgba[at] == inside && write.Rgba[at + 1] == inside && write.Rgba[at + 2] == inside && write.Rgba[at + 3] == inside,
+                    $"pixel ({x}, {y}) is {write.Rgba[at]},{write.Rgba[at + 1]},{write.Rgba[at + 2]},{write.Rgba[at + 3]}, not {inside} in every channel");
+            }
+        }
+    }
+
+    [Fact]
+    public void Glyphs_never_overlap_and_a_full_atlas_starts_over_with_a_new_generation()
+    {
+        using var atlas = new GlyphAtlas(_texture, _cjk, _fallback);
+        int generation = atlas.Generation;
+        int size = 6;
+        while (atlas.Generation == generation)
+        {
+            atlas.Get('转', size);
+            size++;
+        }
+
+        var before = _texture.Writes.Take(_texture.Writes.Count - 1).ToList();
+        for (int i = 0; i < before.Count; i++)
+        {
+            for (int j = i + 1; j < before.Count; j++)
+            {
+                var a = before[i];
+                var b = before[j];
+                bool overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+                Assert.False(overlap, $"cells {i} and {j} overlap");
+            }
+        }
+
+        Assert.All(_texture.Writes, w => Assert.True(w.X + w.Width <= GlyphAtlas.Size && w.Y + w.Height <= GlyphAtlas.Size));
+        var restart = _texture.Writes[^1];
+        Assert.Equal((0, 0), (restart.X, restart.Y));
+        Assert.Equal(1, atlas.GlyphCount);
+    }
+
+    private sealed class RecordingTexture : IAtlasTexture
+    {
+        public List<(int X, int Y, int Width, int Height, byte[] Rgba)> Writes { get; } = [];
+
+        public void Write(int x, int y, int width, int height, ReadOnlySpan<byte> rgba) => Writes.Add((x, y, width, height, rgba.ToArray()));
+
+        public void Dispose()
+        {
+        }
+    }
+}

@@ -1,0 +1,50 @@
+namespace Twirlix.Desktop.Tests;
+
+public class SpriteTexturesTests
+{
+    [Theory]
+    [InlineData(0.5f, 4, 0)] // drawn larger than its resolution: the full copy
+    [InlineData(1f, 4, 0)]
+    [InlineData(1.9f, 4, 0)]
+    [InlineData(2f, 4, 1)] // half size drawn 1:1
+    [InlineData(3.99f, 4, 1)]
+    [InlineData(4f, 4, 2)]
+    [InlineData(64f, 4, 3)] // never past the smallest copy
+    [InlineData(float.NaN, 4, 0)]
+    [InlineData(8f, 1, 0)]
+    public void The_copy_drawn_is_the_smallest_whose_texels_still_cover_a_pixel(float texelsPerPixel, int levels, int expected)
+    {
+        Assert.Equal(expected, SpriteTextures.LevelFor(texelsPerPixel, levels));
+    }
+
+    [Fact]
+    public void Halving_averages_each_two_by_two_block_rounded_and_keeps_an_odd_edge()
+    {
+        // 3 x 2 pixels; red holds the test values, the other channels their own pattern.
+        byte[] rgba =
+        [
+            10, 0, 0, 255,   20, 0, 0, 255,   200, 0, 0, 255,
+            30, 4, 0, 0,     41, 4, 0, 0,     100, 9, 0, 1,
+        ];
+
+        byte[] half = SpriteTextures.Halve(rgba, 3, 2, out int w, out int h);
+
+        Assert.Equal((2, 1), (w, h));
+        // (10 + 20 + 30 + 41 + 2) / 4 = 25; the odd column averages 200 and 100 twice each: 150.
+        Assert.Equal([25, 2, 0, 128, 150, 5, 0, 128], half);
+    }
+
+    [Theory]
+    [InlineData(200, 100, 50, 255, 200, 100, 50)]
+    [InlineData(200, 100, 50, 0, 0, 0, 0)]
+    [InlineData(255, 255, 255, 128, 128, 128, 128)]
+    [InlineData(100, 51, 1, 51, 20, 10, 0)]
+    public void Premultiplying_scales_colour_by_alpha_rounded(byte r, byte g, byte b, byte a, byte er, byte eg, byte eb)
+    {
+        byte[] into = new byte[4];
+
+        SpriteTextures.Premultiply([r, g, b, a], into);
+
+        Assert.Equal([er, eg, eb, a], into);
+    }
+}
