@@ -10,19 +10,26 @@ using Twirlix.Game.Scene;
 namespace Twirlix.Game.Presentation;
 
 /// <summary>
-/// Tells the player what became of the save at start: that progress cannot be saved and where the file is
-/// (shown for as long as that lasts), or that it was restored from a backup or started afresh (shown a while).
+/// Tells the player what became of the save: that progress cannot be saved and where the file is (a notice line
+/// shown for as long as that lasts), or that it was restored from a backup or started afresh (a toast shown a while,
+/// in turn with the other toasts). When saving works again after a lasting notice, a toast says so.
 /// </summary>
 public sealed class StoreNotice : Component
 {
     /// <summary>How long a notice about the past (restored, started afresh) stays up.</summary>
     public const float PastNoticeSeconds = 8f;
 
+    /// <summary>Said once saving works again after it had not.</summary>
+    public const string SavingAgain = "存档又可以保存了";
+
     private const int PathLineLength = 46;
 
     public Text NoticeText = null!;
 
     public GameObject Card = null!;
+
+    /// <summary>Where the notices about the past go; without it they show on the notice line for a while.</summary>
+    public Toasts? Toasts;
 
     private StoreCondition? _shown;
     private double _hideAt = double.MaxValue;
@@ -72,11 +79,20 @@ public sealed class StoreNotice : Component
 
         if (store.Condition != _shown)
         {
+            bool wasLasting = IsLasting(_shown);
             _shown = store.Condition;
             string message = MessageFor(store.Condition, store.RestoredFrom, store.FilePath);
+            bool lasting = IsLasting(store.Condition);
+            if (!lasting && Toasts is not null)
+            {
+                Card.SetActive(false);
+                _hideAt = double.MaxValue;
+                Toasts.Show(message.Length > 0 ? message : wasLasting ? SavingAgain : "", PastNoticeSeconds);
+                return;
+            }
+
             NoticeText.Value = message;
             Card.SetActive(message.Length > 0);
-            bool lasting = store.Condition is StoreCondition.ReadOnly or StoreCondition.MemoryOnly;
             _hideAt = lasting ? double.MaxValue : Engine.Time + PastNoticeSeconds;
         }
         else if (Engine.Time >= _hideAt)
@@ -87,6 +103,8 @@ public sealed class StoreNotice : Component
     }
 
     protected override void Update() => Refresh();
+
+    private static bool IsLasting(StoreCondition? condition) => condition is StoreCondition.ReadOnly or StoreCondition.MemoryOnly;
 
     private static string BreakPath(string path)
     {

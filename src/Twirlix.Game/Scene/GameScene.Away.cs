@@ -46,6 +46,9 @@ public sealed partial class GameScene
             AdDownload.Endpoints = endpoints;
         }
 
+        _adsStarted = true;
+        _adEndpoints = endpoints;
+        MoreButton.GameObject.SetActive(true);
         return AdManage.StartSequence(AdManage.Init(), nameof(ADManage.Init));
     }
 

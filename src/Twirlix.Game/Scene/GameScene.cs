@@ -1,5 +1,4 @@
 using Twirlix.Engine;
-using Twirlix.Game.Presentation;
 using Twirlix.Game.SavedState;
 
 namespace Twirlix.Game.Scene;
@@ -26,7 +25,7 @@ public sealed partial class GameScene
         scene.BuildFeel();
         scene.BuildAway();
         scene.ProgressObject.AddComponent<SaveBackups>();
-        StoreNotice.AddTo(scene);
+        scene.BuildFeedback();
         return scene;
     }
 

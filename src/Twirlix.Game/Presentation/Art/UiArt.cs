@@ -154,6 +154,18 @@ public static class UiArt
             return r.ToSprite("glow");
         });
 
+    /// <summary>A four-pointed spark with a soft glow around it, for bursts of reward.</summary>
+    public static Sprite Spark(float size, Color color) =>
+        ArtCache.GetOrDraw(ArtCache.Key("spark", size, color), () =>
+        {
+            var r = new Raster(size, size);
+            float c = size / 2f;
+            r.Glow(c, c, c * 0.9f, color.WithAlpha(0.55f));
+            r.Fill(Shape.Star(c, c, 4, c * 0.95f, c * 0.22f), color);
+            r.Fill(Shape.Circle(c, c, c * 0.16f), White);
+            return r.ToSprite("spark");
+        });
+
     /// <summary>
     /// The halo behind the spinner: a soft light, a thin bright orbit and sparks along it. Turned about the
     /// vertical axis it sweeps like a gyroscope's ring, which is how the decoration behind the spinner turns.

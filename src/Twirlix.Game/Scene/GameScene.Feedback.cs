@@ -1,0 +1,141 @@
+using System.Numerics;
+using Twirlix.Engine.UI;
+using Twirlix.Game.Ads;
+using Twirlix.Game.Presentation;
+using Twirlix.Game.Presentation.Art;
+
+namespace Twirlix.Game.Scene;
+
+/// <summary>
+/// What the player is told: toasts, the moments of reward, the store's notices, the time away on the offline card,
+/// the export control and the card that asks before a dropped save replaces the current one.
+/// </summary>
+public sealed partial class GameScene
+{
+    /// <summary>Where a toast's centre sits: under the multiplier bar, above the spinner's top.</summary>
+    public static readonly Vector2 ToastCentre = new(CanvasWidth / 2f, 770f);
+
+    private bool _adsStarted;
+    private AdEndpoints? _adEndpoints;
+
+    public Toasts Toasts { get; private set; } = null!;
+
+    public StoreNotice Notice { get; private set; } = null!;
+
+    /// <summary>The burst when a spinner is unlocked.</summary>
+    public Celebration UnlockCelebration { get; private set; } = null!;
+
+    /// <summary>The burst when the offline coins are collected.</summary>
+    public Celebration CollectCelebration { get; private set; } = null!;
+
+    public Text AwayText { get; private set; } = null!;
+
+    public Button ExportButton { get; private set; } = null!;
+
+    public SaveTransfer Transfer { get; private set; } = null!;
+
+    public PanelGroup ImportPanel { get; private set; } = null!;
+
+    public Text ImportSummaryText { get; private set; } = null!;
+
+    public Button ImportConfirmButton { get; private set; } = null!;
+
+    public Button ImportCancelButton { get; private set; } = null!;
+
+    /// <summary>The scene built in this one's place after an import; null until then.</summary>
+    public GameScene? Successor { get; private set; }
+
+    /// <summary>
+    /// Starts the game over on the save as it now is, as a launch would: every object of this scene is destroyed at the
+    /// end of the frame and a new scene is built after; <paramref name="toast"/> is shown on it.
+    /// </summary>
+    public void Restart(string toast)
+    {
+        foreach (var root in Engine.Scene.Roots.ToArray())
+        {
+            Engine.Scene.Destroy(root);
+        }
+
+        Engine.AfterFrame(() =>
+        {
+            var next = Build(Engine);
+            if (_adsStarted)
+            {
+                next.StartAds(_adEndpoints);
+            }
+
+            next.Toasts.Show(toast);
+            Successor = next;
+        });
+    }
+
+    private void BuildFeedback()
+    {
+        // An advert point only where an advert provider runs: StartAds shows it.
+        MoreButton.GameObject.SetActive(false);
+
+        var earningCard = EarningPanel.GameObject.Children.First(c => c.Name == "Card");
+        AwayText = CreateText("AwayText", earningCard, new Vector2(0f, 92f), new Vector2(380f, 30f), 24f, "", ArtColors.TextSoft);
+        Restless.AwayText = AwayText;
+
+        BuildExportRow();
+        BuildImportCard();
+
+        UnlockCelebration = Celebration.AddTo(EffectsLayer, "UnlockCelebration");
+        UnlockCelebration.Sound = SC.PlayPurchaseUpgradeSound;
+        SSM.Unlocked += i =>
+        {
+            var card = SSM.Spinners[i].Transform;
+            UnlockCelebration.Play(new Vector2(card.Position.X, card.Position.Y), card);
+        };
+
+        // The collect button already plays the coins' sound; the burst brings its own light and the haptic pulse.
+        CollectCelebration = Celebration.AddTo(EffectsLayer, "CollectCelebration");
+        Restless.Celebrate = () => CollectCelebration.Play(new Vector2(CoinIcon.Transform.Position.X, CoinIcon.Transform.Position.Y), CoinIcon.Transform, TM.CoinsText);
+
+        Notice = StoreNotice.AddTo(this);
+        Toasts = Presentation.Toasts.AddTo(Canvas, ToastCentre);
+        Notice.Toasts = Toasts;
+        GC.Toasts = Toasts;
+        Screenshot.Toasts = Toasts;
+        Transfer.Toasts = Toasts;
+    }
+
+    private void BuildExportRow()
+    {
+        var page = SM.SETTINGS_CG.GameObject;
+        ExportButton = CreateButton("ExportButton", page, new Vector2(0f, -255f), new Vector2(300f, 80f), ArtColors.Good, ArtColors.GoodDark);
+        CreateImage("Icon", ExportButton.GameObject, new Vector2(-95f, 4f), new Vector2(44f, 44f), ShopArt.Export(44f));
+        CreateText("Label", ExportButton.GameObject, new Vector2(24f, 4f), new Vector2(190f, 40f), 32f, "导出存档");
+    }
+
+    private void BuildImportCard()
+    {
+        var panel = CreateGroup("ImportPanel", PopupLayer);
+        ImportPanel = panel.AddComponent<PanelGroup>();
+        CreateImage("Dim", panel, new Vector2(CanvasWidth / 2f, CanvasHeight / 2f), new Vector2(CanvasWidth, CanvasHeight), null, ArtColors.Dim, catchesPresses: true);
+        var cardSize = new Vector2(460f, 440f);
+        var card = CreateImage("Card", panel, new Vector2(270f, 540f), cardSize, UiArt.Panel(cardSize.X, cardSize.Y, 30f, ArtColors.PanelLight, ArtColors.Card, ArtColors.PanelBorder, 3f), catchesPresses: true).GameObject;
+        CreateText("Title", card, new Vector2(0f, 180f), new Vector2(400f, 40f), 32f, FeedbackTexts.ImportTitle, ArtColors.Gold);
+        ImportSummaryText = CreateText("ImportSummaryText", card, new Vector2(0f, 70f), new Vector2(420f, 140f), 21f, "", ArtColors.TextMain);
+        ImportSummaryText.LineSpacing = 1.4f;
+        CreateText("Question", card, new Vector2(0f, -50f), new Vector2(420f, 64f), 22f, FeedbackTexts.ImportQuestion, ArtColors.TextSoft).LineSpacing = 1.35f;
+        ImportConfirmButton = CreateButton("ImportConfirm", card, new Vector2(-100f, -160f), new Vector2(180f, 72f), ArtColors.Warm, ArtColors.WarmDark);
+        CreateText("Label", ImportConfirmButton.GameObject, new Vector2(0f, 3f), new Vector2(160f, 40f), 32f, FeedbackTexts.ImportConfirm);
+        ImportCancelButton = CreateButton("ImportCancel", card, new Vector2(100f, -160f), new Vector2(180f, 72f), ArtColors.PanelLight, ArtColors.Panel);
+        CreateText("Label", ImportCancelButton.GameObject, new Vector2(0f, 3f), new Vector2(160f, 40f), 32f, FeedbackTexts.ImportCancel);
+
+        Transfer = ProgressObject.AddComponent<SaveTransfer>();
+        Transfer.Card = ImportPanel;
+        Transfer.SummaryText = ImportSummaryText;
+        Transfer.SpinnerCount = SSM.GameObject.ChildCount;
+        Transfer.Restart = Restart;
+        ImportConfirmButton.AddListener(Transfer.Confirm);
+        ImportCancelButton.AddListener(Transfer.Cancel);
+        ExportButton.AddListener(Transfer.Export);
+        ImportPanel.Alpha = 0f;
+        ImportPanel.Interactable = false;
+        ImportPanel.BlocksRaycasts = false;
+        panel.SetActive(false);
+    }
+}
