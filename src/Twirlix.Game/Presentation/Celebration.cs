@@ -7,7 +7,7 @@ namespace Twirlix.Game.Presentation;
 
 /// <summary>
 /// A short moment of reward: sparks burst from a point, a light flashes behind it, the thing rewarded swells and
-/// glows gold, and a sound and a haptic pulse go with it. A new one restarts the burst from its own point.
+/// lights up, and a sound and a haptic pulse go with it. A new one restarts the burst from its own point.
 /// </summary>
 public sealed class Celebration : Component
 {
@@ -19,6 +19,9 @@ public sealed class Celebration : Component
 
     /// <summary>The most the pulsed element grows, as a fraction of its size.</summary>
     public const float Swell = 0.22f;
+
+    /// <summary>What the tinted elements glow towards: a warm white, so gold texts light up too.</summary>
+    public static readonly Color GlowColor = ArtColors.Hex(0xFFF8DC);
 
     public Image Flash = null!;
     public Image[] Sparks = [];
@@ -60,7 +63,7 @@ public sealed class Celebration : Component
     }
 
     /// <summary>
-    /// Bursts at <paramref name="canvasPoint"/>; <paramref name="pulse"/> swells and <paramref name="tint"/> glow gold meanwhile.
+    /// Bursts at <paramref name="canvasPoint"/>; <paramref name="pulse"/> swells and <paramref name="tint"/> light up meanwhile.
     /// </summary>
     public void Play(Vector2 canvasPoint, Transform? pulse = null, params Graphic[] tint)
     {
@@ -157,7 +160,7 @@ public sealed class Celebration : Component
 
         foreach (var (graphic, color) in _tinted)
         {
-            graphic.Color = Mix(color, ArtColors.Gold.WithAlpha(color.A), swell * 0.8f);
+            graphic.Color = Mix(color, GlowColor.WithAlpha(color.A), swell * 0.85f);
         }
     }
 

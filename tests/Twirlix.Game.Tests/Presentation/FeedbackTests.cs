@@ -1,0 +1,150 @@
+using Twirlix.Engine.Audio;
+using Twirlix.Engine.Haptics;
+using Twirlix.Engine.Storage;
+using Twirlix.Game.Presentation;
+using Twirlix.Game.Progression;
+
+namespace Twirlix.Game.Tests.Presentation;
+
+/// <summary>What the player is told after the controls that act outside the game, and the moments of reward.</summary>
+[Collection("Scene")]
+public sealed class FeedbackTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("twirlix-feedback-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private static string? ToastOn(GameFixture game) => game.Scene.Toasts.Current;
+
+    private GameFixture OnSettingsPage(bool clipboard, bool capture = true)
+    {
+        var world = new FixtureWorld { DataFolder = _folder, Capture = capture ? new FixtureWorld.FixedCapture() : null };
+        world.Clipboard.Available = clipboard;
+        var game = new GameFixture(world);
+        game.TickSeconds(0.6f);
+        game.Click(game.Scene.SettingsTab);
+        game.TickSeconds(1f);
+        return game;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_saved_screenshot_names_its_file_and_copies_its_path_and_the_toast_is_not_in_the_picture(bool clipboard)
+    {
+        var game = OnSettingsPage(clipboard);
+        game.Scene.Toasts.Show("之前的消息", 10f);
+        float alphaAtCapture = -1f;
+        game.World.Capture!.OnRead = () => alphaAtCapture = game.Scene.Toasts.Group.Alpha;
+        game.Log.Clear();
+
+        game.Click(game.Scene.ShareButton);
+        game.TickSeconds(1.3f);
+
+        string file = Assert.Single(Directory.GetFiles(_folder, "*.png"));
+        Assert.Equal(0f, alphaAtCapture);
+        Assert.Equal(clipboard ? [file] : [], game.World.Clipboard.Texts);
+        Assert.Equal(clipboard ? 0 : 1, game.Log.Infos.Count(l => l.Contains("clipboard", StringComparison.Ordinal)));
+        Assert.Contains(FeedbackTexts.ScreenshotSaved(Path.GetFileName(file), clipboard), game.Scene.Toasts.Waiting);
+
+        // The earlier message finishes first; the screenshot's toast follows and is then on screen.
+        game.TickSeconds(10f);
+        Assert.Equal(Toasts.Wrap(FeedbackTexts.ScreenshotSaved(Path.GetFileName(file), clipboard)), ToastOn(game));
+        Assert.False(game.Scene.Screenshot.isProcessing);
+    }
+
+    [Theory]
+    // Opener works; opener fails and the clipboard takes the link; both fail and the link is shown.
+    [InlineData(true, true, null)]
+    [InlineData(false, true, FeedbackTexts.StoreLinkCopied)]
+    [InlineData(false, false, "无法打开商店页面\nhttps://play.google.com/store/apps/details?id=com.twirlix.game")]
+    public void Rating_where_no_browser_opens_copies_the_link_and_says_so(bool opens, bool clipboard, string? toast)
+    {
+        var game = OnSettingsPage(clipboard);
+        game.Urls.Available = opens;
+
+        game.Click(game.Scene.RateButton);
+
+        const string Link = "https://play.google.com/store/apps/details?id=com.twirlix.game";
+        Assert.Equal(opens ? [Link] : [], game.Urls.Opened);
+        Assert.Equal(!opens && clipboard ? [Link] : [], game.World.Clipboard.Texts);
+        Assert.Equal(toast is null ? null : Toasts.Wrap(toast), ToastOn(game));
+    }
+
+    [Theory]
+    [InlineData(1, "离开了 1分")]
+    [InlineData(135, "离开了 2小时15分")]
+    [InlineData(3 * 24 * 60, "离开了 3天")]
+    public void The_offline_card_says_how_long_the_player_was_away(int minutes, string expected)
+    {
+        var store = new MemoryPreferenceStore();
+        var now = new DateTime(2025, 3, 14, 9, 30, 0, DateTimeKind.Utc);
+        store.SetString("EXITDATETIME", ExitTimeText.Format(DateTime.SpecifyKind(now.AddMinutes(-minutes), DateTimeKind.Local), TimeSpan.Zero));
+        var game = new GameFixture(store);
+        game.TickSeconds(1.1f);
+
+        Assert.Equal(1f, game.Scene.EarningPanel.Alpha);
+        Assert.True(game.Scene.AwayText.IsActiveAndEnabled);
+        Assert.Equal(expected, game.Scene.AwayText.Value);
+    }
+
+    [Fact]
+    public void Collecting_offline_coins_bursts_at_the_coins_with_a_pulse_a_glow_and_a_haptic_and_leaves_them_as_they_were()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetString("EXITDATETIME", ExitTimeText.Format(DateTime.SpecifyKind(new DateTime(2025, 3, 14, 8, 0, 0), DateTimeKind.Local), TimeSpan.Zero));
+        var game = new GameFixture(store);
+        game.TickSeconds(1.1f);
+        var haptics = (RecordingHapticsBackend)game.Engine.Services.HapticsBackend;
+        int pulses = haptics.Pulses.Count;
+        var coinsColour = game.Scene.TM.CoinsText.Color;
+        var celebration = game.Scene.CollectCelebration;
+
+        game.Click(game.Scene.CollectOfflineButton);
+        Assert.True(celebration.Playing);
+        game.TickSeconds(0.25f);
+
+        Assert.True(game.Scene.CoinIcon.Transform.LocalScale.X > 1.1f);
+        Assert.NotEqual(coinsColour, game.Scene.TM.CoinsText.Color);
+        Assert.All(celebration.Sparks, s => Assert.True(s.IsActiveAndEnabled));
+        Assert.True(haptics.Pulses.Count > pulses);
+        float spread = celebration.Sparks.Max(s => Vector2Distance(s, game.Scene.CoinIcon));
+        Assert.InRange(spread, 60f, Celebration.Reach + 30f);
+
+        game.TickSeconds(Celebration.Seconds);
+        Assert.False(celebration.Playing);
+        Assert.Equal(1f, game.Scene.CoinIcon.Transform.LocalScale.X);
+        Assert.Equal(coinsColour, game.Scene.TM.CoinsText.Color);
+        Assert.All(celebration.Sparks, s => Assert.False(s.IsActiveAndEnabled));
+    }
+
+    [Fact]
+    public void Unlocking_a_spinner_bursts_on_its_card_with_the_purchase_sound()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt("SPINNERLEVEL", 2);
+        var game = new GameFixture(store);
+        game.TickSeconds(0.1f);
+        var card = game.Scene.SSM.Spinners[1].Transform;
+        int plays = game.Audio.EventsFor("PurchaseUpgrade").Count(e => e.Action == AudioEvent.Play);
+
+        game.Scene.SSM.UnlockSpinner(1);
+        game.TickSeconds(0.25f);
+
+        Assert.True(game.Scene.UnlockCelebration.Playing);
+        Assert.True(card.LocalScale.X > 1.1f);
+        Assert.Equal(plays + 1, game.Audio.EventsFor("PurchaseUpgrade").Count(e => e.Action == AudioEvent.Play));
+        game.TickSeconds(1f);
+        Assert.Equal(1f, card.LocalScale.X);
+
+        // A spinner that cannot be unlocked brings no burst.
+        game.Scene.SSM.UnlockSpinner(5);
+        Assert.False(game.Scene.UnlockCelebration.Playing);
+    }
+
+    private static float Vector2Distance(Twirlix.Engine.Scene.Component a, Twirlix.Engine.Scene.Component b)
+    {
+        var d = a.Transform.Position - b.Transform.Position;
+        return MathF.Sqrt((d.X * d.X) + (d.Y * d.Y));
+    }
+}
