@@ -200,7 +200,7 @@ public sealed class Toasts : Component
         // Close to the end of the line, a space or a separator gives a cleaner break; a path keeps its "/" on the first line.
         for (int i = output.Length - 1; i > lineStart && i > output.Length - 14; i--)
         {
-            if (output[i] is ' ' or '/' or '\\' or '-' or '，' or '：')
+            if (output[i] is ' ' or '/' or '\\' or '，' or '：')
             {
                 return i + 1;
             }
