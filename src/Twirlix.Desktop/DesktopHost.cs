@@ -46,7 +46,7 @@ internal sealed unsafe class DesktopHost : IDisposable
     private SdlWindow? _window;
     private MouseInput? _mouse;
     private bool _drawThisFrame = true;
-    private volatile bool _closeRequested;
+    private bool _closeRequested;
 
     private DesktopHost(DesktopOptions options, string dataDir, TextWriterLog consoleLog, TextWriterLog? fileLog, ILog log)
     {

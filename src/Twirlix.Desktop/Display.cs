@@ -44,6 +44,8 @@ internal static class Display
     /// <summary>Starts the window system; on failure returns false with its reason. Touches no window.</summary>
     public static bool TryStartVideo(out string reason)
     {
+        // Quit signals belong to the game's own handler, which quits the way closing the window does.
+        SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1"u8);
         if (SDL_Init(SDL.SDL_InitFlags.SDL_INIT_VIDEO))
         {
             reason = "";

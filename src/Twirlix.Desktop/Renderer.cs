@@ -16,7 +16,8 @@ namespace Twirlix.Desktop;
 /// transform and letterboxed into the window at the window's own pixel resolution. The scene's own background
 /// covers the canvas; only the bars beside it are cleared here. Blending is premultiplied: vertex colours are
 /// premultiplied here, sprite pixels on upload, and the glyph atlas holds white with coverage in every channel.
-/// A mesh whose every vertex is transparent is not drawn at all.
+/// A mesh whose every vertex is transparent is not drawn at all. An outlined text is one draw: each glyph's outline,
+/// baked into the atlas, then the glyphs over it.
 /// </summary>
 internal sealed unsafe class Renderer : IDisposable
 {
@@ -147,13 +148,22 @@ internal sealed unsafe class Renderer : IDisposable
             if (graphic is EngineText { Outline.A: > 0f } text)
             {
                 float distance = MathF.Max(1.2f / view.Scale, text.FontSize * 0.045f);
+                if (mesh.Count % 6 == 0)
+                {
+                    // The baked outline goes first in the same draw, so the glyphs land on it as they did on the copies.
+                    int outline = AppendOutline(mesh, place, view, alpha, text.Outline, distance);
+                    Submit(texture, 0, Append(mesh, place, view, alpha, null, outline));
+                    continue;
+                }
+
                 foreach (var direction in OutlineDirections)
                 {
-                    DrawMesh(mesh, place with { Origin = place.Origin + (place.AxisX * direction.X * distance) + (place.AxisY * direction.Y * distance) }, view, texture, alpha, text.Outline);
+                    var shifted = place with { Origin = place.Origin + (place.AxisX * direction.X * distance) + (place.AxisY * direction.Y * distance) };
+                    Submit(texture, 0, Append(mesh, shifted, view, alpha, text.Outline, 0));
                 }
             }
 
-            DrawMesh(mesh, place, view, texture, alpha, null);
+            Submit(texture, 0, Append(mesh, place, view, alpha, null, 0));
         }
     }
 
@@ -165,30 +175,82 @@ internal sealed unsafe class Renderer : IDisposable
         return pixelsPerUnit > 0f ? sprite.PixelsPerUnit / pixelsPerUnit : 1f;
     }
 
-    private void DrawMesh(IReadOnlyList<UIVertex> mesh, Placement place, CanvasView view, SDL_Texture* texture, float alpha, EngineColor? tint)
+    /// <summary>
+    /// Writes the mesh's whole triangles into the vertex buffer from <paramref name="start"/> on, placed, shaken,
+    /// letterboxed and premultiplied (in the tint's colour if given); returns where the next mesh would start.
+    /// </summary>
+    private int Append(IReadOnlyList<UIVertex> mesh, Placement place, CanvasView view, float alpha, EngineColor? tint, int start)
     {
-        var shake = ScreenShake;
         int whole = mesh.Count - (mesh.Count % 3);
-        if (_vertices.Length < whole)
-        {
-            _vertices = new SDL_Vertex[Math.Max(whole, _vertices.Length * 2)];
-        }
-
-        bool visible = false;
+        Reserve(start + whole);
         for (int v = 0; v < whole; v++)
         {
             var vertex = mesh[v];
-            var window = view.ToWindow(place.Apply(vertex.Position) + shake);
             var color = tint is { } t
                 ? Premultiplied(new Color32(ToByte(t.R), ToByte(t.G), ToByte(t.B), 255), t.A * (vertex.Color.A / 255f) * alpha)
                 : Premultiplied(vertex.Color, alpha);
-            visible |= color.A > 0;
-            _vertices[v] = new SDL_Vertex
+            _vertices[start + v] = ToWindow(place.Apply(vertex.Position), color, vertex.Uv0, view);
+        }
+
+        return start + whole;
+    }
+
+    /// <summary>
+    /// Writes, for every glyph quad of a text's mesh, the quad of its baked outline: the glyph's cell grown by the
+    /// outline's reach, with the outline's cell from the atlas, in the outline colour at the glyph's own alpha.
+    /// The eight copies this stands for lay at <paramref name="distance"/> in the text's own units.
+    /// </summary>
+    private int AppendOutline(IReadOnlyList<UIVertex> mesh, Placement place, CanvasView view, float alpha, EngineColor outline, float distance)
+    {
+        Reserve(mesh.Count);
+        var rgb = new Color32(ToByte(outline.R), ToByte(outline.G), ToByte(outline.B), 255);
+        int count = 0;
+        for (int q = 0; q + 5 < mesh.Count; q += 6)
+        {
+            // Quads are written bottom-left, top-left, top-right, top-right, bottom-right, bottom-left.
+            var bl = mesh[q];
+            var tl = mesh[q + 1];
+            var tr = mesh[q + 2];
+            var br = mesh[q + 4];
+            float cellPixels = (br.Uv0.X - tl.Uv0.X) * GlyphAtlas.Size;
+            float width = br.Position.X - tl.Position.X;
+            if (cellPixels <= 0f || width <= 0f)
             {
-                position = new SDL_FPoint { x = window.X, y = window.Y },
-                color = new SDL_FColor { r = color.R / 255f, g = color.G / 255f, b = color.B / 255f, a = color.A / 255f },
-                tex_coord = new SDL_FPoint { x = vertex.Uv0.X, y = vertex.Uv0.Y },
-            };
+                continue;
+            }
+
+            float unitsPerPixel = width / cellPixels;
+            if (_atlas.Outline(tl.Uv0, distance / unitsPerPixel, outline.A) is not { } cell)
+            {
+                continue;
+            }
+
+            float grow = cell.Grow * unitsPerPixel;
+            var min = new Vector3(tl.Position.X - grow, br.Position.Y - grow, 0f);
+            var max = new Vector3(br.Position.X + grow, tl.Position.Y + grow, 0f);
+            var cbl = ToWindow(place.Apply(min), Premultiplied(rgb, bl.Color.A / 255f * alpha), new Vector2(cell.UvMin.X, cell.UvMax.Y), view);
+            var ctl = ToWindow(place.Apply(new Vector3(min.X, max.Y, 0f)), Premultiplied(rgb, tl.Color.A / 255f * alpha), cell.UvMin, view);
+            var ctr = ToWindow(place.Apply(max), Premultiplied(rgb, tr.Color.A / 255f * alpha), new Vector2(cell.UvMax.X, cell.UvMin.Y), view);
+            var cbr = ToWindow(place.Apply(new Vector3(max.X, min.Y, 0f)), Premultiplied(rgb, br.Color.A / 255f * alpha), cell.UvMax, view);
+            _vertices[count] = cbl;
+            _vertices[count + 1] = ctl;
+            _vertices[count + 2] = ctr;
+            _vertices[count + 3] = ctr;
+            _vertices[count + 4] = cbr;
+            _vertices[count + 5] = cbl;
+            count += 6;
+        }
+
+        return count;
+    }
+
+    /// <summary>Draws the buffer's vertices from <paramref name="start"/> to <paramref name="end"/> in one call, unless all are transparent.</summary>
+    private void Submit(SDL_Texture* texture, int start, int end)
+    {
+        bool visible = false;
+        for (int v = start; v < end && !visible; v++)
+        {
+            visible = _vertices[v].color.a > 0f;
         }
 
         if (!visible)
@@ -198,10 +260,29 @@ internal sealed unsafe class Renderer : IDisposable
 
         fixed (SDL_Vertex* vertices = _vertices)
         {
-            SDL_RenderGeometry(_renderer, texture, vertices, whole, null, 0);
+            SDL_RenderGeometry(_renderer, texture, vertices + start, end - start, null, 0);
         }
 
         DrawCalls++;
+    }
+
+    private void Reserve(int vertices)
+    {
+        if (_vertices.Length < vertices)
+        {
+            Array.Resize(ref _vertices, Math.Max(vertices, _vertices.Length * 2));
+        }
+    }
+
+    private SDL_Vertex ToWindow(Vector2 canvas, Color32 color, Vector2 uv, CanvasView view)
+    {
+        var window = view.ToWindow(canvas + ScreenShake);
+        return new SDL_Vertex
+        {
+            position = new SDL_FPoint { x = window.X, y = window.Y },
+            color = new SDL_FColor { r = color.R / 255f, g = color.G / 255f, b = color.B / 255f, a = color.A / 255f },
+            tex_coord = new SDL_FPoint { x = uv.X, y = uv.Y },
+        };
     }
 
     /// <summary>

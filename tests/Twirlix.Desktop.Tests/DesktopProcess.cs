@@ -7,9 +7,6 @@ internal static class DesktopProcess
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
 
-    // xvfb-run -a picks the first free display number; two started at once can pick the same one and one fails.
-    internal static readonly Lock XvfbGate = new();
-
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
     /// <summary>The game's entry assembly: beside the tests when the build copied it, else in its own project's output.</summary>
@@ -63,13 +60,6 @@ internal static class DesktopProcess
         }
 
         Skip.If(why is not null, why);
-    }
-
-    /// <summary>For tests that start the game under xvfb-run: skips (or fails in CI) without it; true when it is there.</summary>
-    public static bool NeedWindow()
-    {
-        NeedVirtualDisplay("xvfb-run");
-        return true;
     }
 
     /// <summary>Runs the game to its end on a virtual display started for this run alone.</summary>

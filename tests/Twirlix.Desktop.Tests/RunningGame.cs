@@ -5,23 +5,23 @@ namespace Twirlix.Desktop.Tests;
 
 /// <summary>
 /// The built game running in its window in a process of its own, for tests that act on it from outside while it
-/// plays: signals, kills. The game's process id comes from the shell that then becomes the game (exec), so a signal
-/// reaches the game itself and not a wrapper; a shell around that one reports the game's exit code, whatever
-/// xvfb-run's own cleanup makes of its exit code.
+/// plays: signals, kills. It runs on a virtual display of its own. The game's process id comes from the shell that
+/// then becomes the game (exec), so a signal reaches the game itself and not a wrapper; a shell around that one
+/// reports the game's exit code.
 /// </summary>
 internal sealed class RunningGame : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
 
     private readonly Process _process;
-    private readonly bool _holdsDisplay;
+    private readonly VirtualDisplay _display;
     private readonly Task<string> _stderr;
     private readonly Task<string> _stdout;
 
-    private RunningGame(Process process, bool holdsDisplay, int gamePid)
+    private RunningGame(Process process, VirtualDisplay display, int gamePid)
     {
         _process = process;
-        _holdsDisplay = holdsDisplay;
+        _display = display;
         GamePid = gamePid;
         _stderr = process.StandardError.ReadToEndAsync();
 
@@ -33,17 +33,10 @@ internal sealed class RunningGame : IDisposable
 
     public static RunningGame Start(params string[] gameArgs)
     {
-        bool xvfb = DesktopProcess.NeedWindow();
+        DesktopProcess.NeedVirtualDisplay();
         const string Game = "sh -c 'echo \"pid $$\"; exec dotnet \"$0\" \"$@\"' \"$0\" \"$@\"; echo \"exit $?\"";
-        string[] shell = ["sh", "-c", Game, DesktopProcess.ExecutablePath(), .. gameArgs];
-        string[] command = xvfb ? ["xvfb-run", "-a", "-s", "-screen 0 1080x1920x24", .. shell] : shell;
-
-        // Held while the game runs, and let go on the same thread: two xvfb-run started at once can pick the same display number.
-        if (xvfb)
-        {
-            DesktopProcess.XvfbGate.Enter();
-        }
-
+        string[] command = ["sh", "-c", Game, DesktopProcess.ExecutablePath(), .. gameArgs];
+        var display = VirtualDisplay.Start();
         var start = new ProcessStartInfo(command[0])
         {
             RedirectStandardOutput = true,
@@ -56,20 +49,25 @@ internal sealed class RunningGame : IDisposable
             start.ArgumentList.Add(a);
         }
 
-        var process = Process.Start(start) ?? throw new InvalidOperationException($"could not start {command[0]}");
+        start.Environment["DISPLAY"] = display.Name;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        var process = Process.Start(start);
+        if (process is null)
+        {
+            display.Dispose();
+            throw new InvalidOperationException($"could not start {command[0]}");
+        }
+
         process.StandardInput.Close();
         string first = process.StandardOutput.ReadLine() ?? "";
         if (!first.StartsWith("pid ", StringComparison.Ordinal))
         {
-            if (xvfb)
-            {
-                DesktopProcess.XvfbGate.Exit();
-            }
-
+            process.Dispose();
+            display.Dispose();
             throw new InvalidOperationException($"the launcher did not report the game's process: \"{first}\"");
         }
 
-        return new RunningGame(process, xvfb, int.Parse(first.AsSpan(4), CultureInfo.InvariantCulture));
+        return new RunningGame(process, display, int.Parse(first.AsSpan(4), CultureInfo.InvariantCulture));
     }
 
     /// <summary>Waits until the file holds <paramref name="text"/>; false if the game ended or the time ran out first.</summary>
@@ -133,9 +131,6 @@ internal sealed class RunningGame : IDisposable
         }
 
         _process.Dispose();
-        if (_holdsDisplay)
-        {
-            DesktopProcess.XvfbGate.Exit();
-        }
+        _display.Dispose();
     }
 }

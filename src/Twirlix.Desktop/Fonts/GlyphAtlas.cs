@@ -17,6 +17,8 @@ internal sealed class GlyphAtlas : IGlyphSource, IDisposable
 
     private readonly FontFace[] _faces;
     private readonly Dictionary<long, AtlasGlyph> _glyphs = [];
+    private readonly Dictionary<Vector2, long> _byUv = [];
+    private readonly Dictionary<(long Glyph, int QuarterPixels, byte Opacity), OutlineGlyph?> _outlines = [];
     private byte[] _upload = [];
     private int _penX;
     private int _penY;
@@ -54,10 +56,70 @@ internal sealed class GlyphAtlas : IGlyphSource, IDisposable
 
         glyph = Rasterize(codepoint, pixelSize);
         _glyphs[key] = glyph;
+        if (glyph.Visible)
+        {
+            _byUv[glyph.UvMin] = key;
+        }
+
         return glyph;
     }
 
+    /// <summary>
+    /// The baked outline of the glyph whose cell starts at <paramref name="uvMin"/>, at a radius (in the glyph's
+    /// pixels, kept to quarter pixels) and opacity; made on first use. Null for a cell that is no glyph of this
+    /// generation, or when the outline does not fit.
+    /// </summary>
+    public OutlineGlyph? Outline(Vector2 uvMin, float radius, float opacity)
+    {
+        if (!_byUv.TryGetValue(uvMin, out long glyph))
+        {
+            return null;
+        }
+
+        int quarters = Math.Clamp((int)MathF.Round(radius * 4f), 1, 64);
+        byte alpha = (byte)MathF.Round(Math.Clamp(opacity, 0f, 1f) * 255f);
+        var key = (glyph, quarters, alpha);
+        if (_outlines.TryGetValue(key, out var outline))
+        {
+            return outline;
+        }
+
+        int generation = Generation;
+        outline = BakeOutline((int)(glyph >> 16), (int)(glyph & 0xFFFF), quarters / 4f, alpha / 255f);
+        if (Generation != generation)
+        {
+            // Making room started the atlas over: the glyph this outline belongs to is gone.
+            return null;
+        }
+
+        _outlines[key] = outline;
+        return outline;
+    }
+
     public void Dispose() => Texture.Dispose();
+
+    private OutlineGlyph? BakeOutline(int codepoint, int pixelSize, float radius, float opacity)
+    {
+        var face = Array.Find(_faces, f => f.Codepoints.Contains(codepoint));
+        if (face?.RasterizeGlyph(codepoint, pixelSize) is not { Width: > 0, Height: > 0 } bitmap)
+        {
+            return null;
+        }
+
+        byte[] coverage = OutlineBaker.Bake(bitmap.Coverage, bitmap.Width, bitmap.Height, radius, opacity, out int width, out int height);
+        int cellWidth = width + (2 * Padding);
+        int cellHeight = height + (2 * Padding);
+        if (!Reserve(cellWidth, cellHeight, out int x, out int y))
+        {
+            return null;
+        }
+
+        Upload(coverage, width, height, x, y, cellWidth, cellHeight);
+        return new OutlineGlyph(
+            new Vector2((float)x / Size, (float)y / Size),
+            new Vector2((float)(x + cellWidth) / Size, (float)(y + cellHeight) / Size),
+            OutlineBaker.Extent(radius));
+    }
 
     private AtlasGlyph Rasterize(int codepoint, int pixelSize)
     {
@@ -132,6 +194,8 @@ internal sealed class GlyphAtlas : IGlyphSource, IDisposable
     {
         // Glyphs written later overwrite their whole cell, padding included, so the old pixels need no clearing.
         _glyphs.Clear();
+        _byUv.Clear();
+        _outlines.Clear();
         _penX = 0;
         _penY = 0;
         _rowHeight = 0;

@@ -79,6 +79,29 @@ public sealed class GlyphAtlasTests : IDisposable
         Assert.Equal(1, atlas.GlyphCount);
     }
 
+    [Fact]
+    public void An_outline_is_baked_once_per_glyph_radius_and_opacity_and_only_for_a_glyph_of_the_atlas()
+    {
+        using var atlas = new GlyphAtlas(_texture, _cjk, _fallback);
+        var glyph = atlas.Get('转', 32);
+
+        var first = atlas.Outline(glyph.UvMin, 1.5f, 0.85f);
+        var again = atlas.Outline(glyph.UvMin, 1.55f, 0.85f); // the same quarter pixel
+        var wider = atlas.Outline(glyph.UvMin, 2.5f, 0.85f);
+        var fainter = atlas.Outline(glyph.UvMin, 1.5f, 0.5f);
+
+        Assert.NotNull(first);
+        Assert.Equal(first, again);
+        Assert.NotEqual(first, wider);
+        Assert.NotEqual(first, fainter);
+        Assert.Equal(4, _texture.Writes.Count);
+        Assert.Equal(OutlineBaker.Extent(1.5f), first.Value.Grow);
+        // The outline's cell is the glyph's grown by its reach on every side.
+        var cell = _texture.Writes[1];
+        Assert.Equal(((int)glyph.Width + (2 * first.Value.Grow), (int)glyph.Height + (2 * first.Value.Grow)), (cell.Width, cell.Height));
+        Assert.Null(atlas.Outline(new System.Numerics.Vector2(0.9f, 0.9f), 1.5f, 0.85f));
+    }
+
     private sealed class RecordingTexture : IAtlasTexture
     {
         public List<(int X, int Y, int Width, int Height, byte[] Rgba)> Writes { get; } = [];

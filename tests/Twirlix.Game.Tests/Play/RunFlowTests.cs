@@ -140,7 +140,7 @@ public class RunFlowTests
         if (ads)
         {
             // Nothing answers there: the start-up fails quietly in the background, which this test does not look at.
-            game.ExpectErrors("HttpGetJson", "ADManage");
+            game.ExpectErrors("HttpGetJson", "ADManage", "127.0.0.1:9");
             game.Scene.StartAds(new AdEndpoints("http://127.0.0.1:9/none", "http://127.0.0.1:9/none"));
         }
 
