@@ -23,7 +23,7 @@ public static class FeedbackTexts
         "截图已保存：" + fileName + (copied ? "\n完整路径已复制到剪贴板" : "");
 
     public static string Exported(string path, bool copied) =>
-        "存档已导出：\n" + Path.GetFileName(path) + (copied ? "\n完整路径已复制到剪贴板" : "\n" + Path.GetDirectoryName(path));
+        "存档已导出\n" + Path.GetFileName(path) + (copied ? "\n完整路径已复制到剪贴板" : "\n" + Path.GetDirectoryName(path));
 
     /// <summary>What a dropped save holds, in the game's own words.</summary>
     /// <remarks>Levels read as the shop shows them (a level never saved is the first); the factor is 2 to the saved multiplier.</remarks>

@@ -19,9 +19,9 @@ public sealed class Toasts : Component
     public const int MaxWaiting = 3;
 
     /// <summary>Columns of a line, a CJK character counting two; longer lines are broken.</summary>
-    public const int LineColumns = 40;
+    public const int LineColumns = 36;
 
-    public const float Width = 420f;
+    public const float Width = 400f;
     public const float FontSize = 19f;
     private const float LineHeight = FontSize * 1.3f;
     private const float Padding = 22f;

@@ -30,6 +30,8 @@ public sealed partial class GameScene
 
     public Text AwayText { get; private set; } = null!;
 
+    public TabMarker TabMarker { get; private set; } = null!;
+
     public Button ExportButton { get; private set; } = null!;
 
     public SaveTransfer Transfer { get; private set; } = null!;
@@ -77,6 +79,10 @@ public sealed partial class GameScene
         var earningCard = EarningPanel.GameObject.Children.First(c => c.Name == "Card");
         AwayText = CreateText("AwayText", earningCard, new Vector2(0f, 92f), new Vector2(380f, 30f), 24f, "", ArtColors.TextSoft);
         Restless.AwayText = AwayText;
+
+        TabMarker = TabMarker.AddTo(TabBar, new Vector2(TabWidth - 8f, TabBarTop - 10f));
+        TabMarker.SM = SM;
+        TabMarker.Tabs = [(SpinnersTab, SM.SPINNERS_CG), (SpeedTab, SM.SPEED_CG), (GreaseTab, SM.GREASE_CG), (RestlessTab, SM.RESTLESS_CG), (SettingsTab, SM.SETTINGS_CG)];
 
         BuildExportRow();
         BuildImportCard();

@@ -142,6 +142,45 @@ public sealed class FeedbackTests : IDisposable
         Assert.False(game.Scene.UnlockCelebration.Playing);
     }
 
+    [Theory]
+    [InlineData("spinners", 0)]
+    [InlineData("speed", 1)]
+    [InlineData("grease", 2)]
+    [InlineData("restless", 3)]
+    [InlineData("settings", 4)]
+    public void The_tab_bar_marks_the_open_tab_while_the_shop_is_out(string tab, int index)
+    {
+        var game = new GameFixture();
+        game.TickSeconds(0.6f);
+        Assert.Equal(-1, game.Scene.TabMarker.Open);
+        Assert.False(game.Scene.TabMarker.Frame.IsActiveAndEnabled);
+
+        var button = tab switch
+        {
+            "spinners" => game.Scene.SpinnersTab,
+            "speed" => game.Scene.SpeedTab,
+            "grease" => game.Scene.GreaseTab,
+            "restless" => game.Scene.RestlessTab,
+            _ => game.Scene.SettingsTab,
+        };
+        game.Click(button);
+        game.TickSeconds(1f);
+
+        Assert.Equal(index, game.Scene.TabMarker.Open);
+        Assert.True(game.Scene.TabMarker.Frame.IsActiveAndEnabled);
+        Assert.Equal(button.Transform.Position.X, game.Scene.TabMarker.Frame.Transform.Position.X);
+
+        // Another tab moves the mark; closing the shop takes it away.
+        var other = index == 0 ? game.Scene.SettingsTab : game.Scene.SpinnersTab;
+        game.Click(other);
+        game.Tick();
+        Assert.Equal(index == 0 ? 4 : 0, game.Scene.TabMarker.Open);
+        game.Click(game.Scene.CloseShopButton);
+        game.TickSeconds(1f);
+        Assert.Equal(-1, game.Scene.TabMarker.Open);
+        Assert.False(game.Scene.TabMarker.Frame.IsActiveAndEnabled);
+    }
+
     private static float Vector2Distance(Twirlix.Engine.Scene.Component a, Twirlix.Engine.Scene.Component b)
     {
         var d = a.Transform.Position - b.Transform.Position;

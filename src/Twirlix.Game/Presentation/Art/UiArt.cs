@@ -154,6 +154,18 @@ public static class UiArt
             return r.ToSprite("glow");
         });
 
+    /// <summary>The outline of a rounded rectangle, <paramref name="lineWidth"/> wide, with a soft glow inside it; clear within.</summary>
+    public static Sprite Frame(float width, float height, float cornerRadius, Color color, float lineWidth) =>
+        ArtCache.GetOrDraw(ArtCache.Key("frame", width, height, cornerRadius, color, lineWidth), () =>
+        {
+            var r = new Raster(width, height);
+            var outer = Shape.RoundedRect(width / 2f, height / 2f, width, height, cornerRadius);
+            var inner = Shape.RoundedRect(width / 2f, height / 2f, width - (2f * lineWidth), height - (2f * lineWidth), cornerRadius - lineWidth);
+            r.Fill(inner.Minus(inner.Offset(-3f * lineWidth)), color.WithAlpha(color.A * 0.25f));
+            r.Fill(outer.Minus(inner), color);
+            return r.ToSprite("frame");
+        });
+
     /// <summary>A four-pointed spark with a soft glow around it, for bursts of reward.</summary>
     public static Sprite Spark(float size, Color color) =>
         ArtCache.GetOrDraw(ArtCache.Key("spark", size, color), () =>
