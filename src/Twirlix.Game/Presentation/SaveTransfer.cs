@@ -15,7 +15,7 @@ public sealed class SaveTransfer : Component
 {
     public Toasts Toasts = null!;
 
-    /// <summary>The card that shows a dropped save and asks before it replaces the current one.</summary>
+    /// <summary>The card that shows a dropped save and asks before it replaces the current one; on the popup stack.</summary>
     public PanelGroup Card = null!;
 
     public Text SummaryText = null!;
@@ -75,10 +75,7 @@ public sealed class SaveTransfer : Component
 
         Pending = save;
         SummaryText.Value = FeedbackTexts.Summary(SaveSummary.Of(save.Values, SpinnerCount), save.ExportedAt, SpinnerCount);
-        Card.GameObject.SetActive(true);
-        Card.Alpha = 1f;
-        Card.Interactable = true;
-        Card.BlocksRaycasts = true;
+        Card.Show();
     }
 
     /// <summary>The player's yes: the current save is backed up and replaced, and the game starts over on it.</summary>
@@ -136,9 +133,6 @@ public sealed class SaveTransfer : Component
     private void Close()
     {
         Pending = null;
-        Card.Alpha = 0f;
-        Card.Interactable = false;
-        Card.BlocksRaycasts = false;
-        Card.GameObject.SetActive(false);
+        Card.Hide();
     }
 }

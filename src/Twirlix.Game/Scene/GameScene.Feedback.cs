@@ -3,6 +3,7 @@ using Twirlix.Engine.UI;
 using Twirlix.Game.Ads;
 using Twirlix.Game.Presentation;
 using Twirlix.Game.Presentation.Art;
+using Twirlix.Game.Progression;
 
 namespace Twirlix.Game.Scene;
 
@@ -29,6 +30,9 @@ public sealed partial class GameScene
     public Celebration CollectCelebration { get; private set; } = null!;
 
     public Text AwayText { get; private set; } = null!;
+
+    /// <summary>The coin beside the balance at the top, where collected coins burst.</summary>
+    public Image CoinIcon { get; private set; } = null!;
 
     public TabMarker TabMarker { get; private set; } = null!;
 
@@ -77,12 +81,12 @@ public sealed partial class GameScene
         MoreButton.GameObject.SetActive(false);
 
         var earningCard = EarningPanel.GameObject.Children.First(c => c.Name == "Card");
-        AwayText = CreateText("AwayText", earningCard, new Vector2(0f, 92f), new Vector2(380f, 30f), 24f, "", ArtColors.TextSoft);
+        AwayText = CreateText("AwayText", earningCard, At.Centre(0f, 92f), new Vector2(380f, 30f), 24f, "", ArtColors.TextSoft);
         Restless.AwayText = AwayText;
 
         TabMarker = TabMarker.AddTo(TabBar, new Vector2(TabWidth - 8f, TabBarTop - 10f));
         TabMarker.SM = SM;
-        TabMarker.Tabs = [(SpinnersTab, SM.SPINNERS_CG), (SpeedTab, SM.SPEED_CG), (GreaseTab, SM.GREASE_CG), (RestlessTab, SM.RESTLESS_CG), (SettingsTab, SM.SETTINGS_CG)];
+        TabMarker.Tabs = [(SpinnersTab, SM.SPINNERS_CG), .. Upgrades.All.Select(u => (_upgradeTabs[u], _upgradePages[u].Page)), (SettingsTab, SM.SETTINGS_CG)];
 
         BuildExportRow();
         BuildImportCard();
@@ -97,6 +101,7 @@ public sealed partial class GameScene
 
         // The collect button already plays the coins' sound; the burst brings its own light and the haptic pulse.
         CollectCelebration = Celebration.AddTo(EffectsLayer, "CollectCelebration");
+        CoinIcon = TM.CoinsText.GameObject.Parent!.Children.First(c => c.Name == "CoinIcon").RequireComponent<Image>();
         Restless.Celebrate = () => CollectCelebration.Play(new Vector2(CoinIcon.Transform.Position.X, CoinIcon.Transform.Position.Y), CoinIcon.Transform, TM.CoinsText);
 
         Notice = StoreNotice.AddTo(this);
@@ -110,38 +115,33 @@ public sealed partial class GameScene
     private void BuildExportRow()
     {
         var page = SM.SETTINGS_CG.GameObject;
-        ExportButton = CreateButton("ExportButton", page, new Vector2(0f, -255f), new Vector2(300f, 80f), ArtColors.Good, ArtColors.GoodDark);
-        CreateImage("Icon", ExportButton.GameObject, new Vector2(-95f, 4f), new Vector2(44f, 44f), ShopArt.Export(44f));
-        CreateText("Label", ExportButton.GameObject, new Vector2(24f, 4f), new Vector2(190f, 40f), 32f, "导出存档");
+        ExportButton = CreateButton("ExportButton", page, At.Centre(0f, -255f), new Vector2(300f, 80f), ArtColors.Good, ArtColors.GoodDark);
+        CreateImage("Icon", ExportButton.GameObject, At.Centre(-95f, 4f), new Vector2(44f, 44f), ShopArt.Export(44f));
+        CreateText("Label", ExportButton.GameObject, At.Centre(24f, 4f), new Vector2(190f, 40f), 32f, "导出存档");
     }
 
     private void BuildImportCard()
     {
-        var panel = CreateGroup("ImportPanel", PopupLayer);
-        ImportPanel = panel.AddComponent<PanelGroup>();
-        CreateImage("Dim", panel, new Vector2(CanvasWidth / 2f, CanvasHeight / 2f), new Vector2(CanvasWidth, CanvasHeight), null, ArtColors.Dim, catchesPresses: true);
-        var cardSize = new Vector2(460f, 440f);
-        var card = CreateImage("Card", panel, new Vector2(270f, 540f), cardSize, UiArt.Panel(cardSize.X, cardSize.Y, 30f, ArtColors.PanelLight, ArtColors.Card, ArtColors.PanelBorder, 3f), catchesPresses: true).GameObject;
-        CreateText("Title", card, new Vector2(0f, 180f), new Vector2(400f, 40f), 32f, FeedbackTexts.ImportTitle, ArtColors.Gold);
-        ImportSummaryText = CreateText("ImportSummaryText", card, new Vector2(0f, 70f), new Vector2(420f, 140f), 21f, "", ArtColors.TextMain);
+        var (popup, card) = CreatePopupCard("ImportPanel", At.Centre(0f, 60f), new Vector2(460f, 440f));
+        ImportPanel = popup.Group!;
+        CreateText("Title", card, At.Centre(0f, 180f), new Vector2(400f, 40f), 32f, FeedbackTexts.ImportTitle, ArtColors.Gold);
+        ImportSummaryText = CreateText("ImportSummaryText", card, At.Centre(0f, 70f), new Vector2(420f, 140f), 21f, "", ArtColors.TextMain);
         ImportSummaryText.LineSpacing = 1.4f;
-        CreateText("Question", card, new Vector2(0f, -50f), new Vector2(420f, 64f), 22f, FeedbackTexts.ImportQuestion, ArtColors.TextSoft).LineSpacing = 1.35f;
-        ImportConfirmButton = CreateButton("ImportConfirm", card, new Vector2(-100f, -160f), new Vector2(180f, 72f), ArtColors.Warm, ArtColors.WarmDark);
-        CreateText("Label", ImportConfirmButton.GameObject, new Vector2(0f, 3f), new Vector2(160f, 40f), 32f, FeedbackTexts.ImportConfirm);
-        ImportCancelButton = CreateButton("ImportCancel", card, new Vector2(100f, -160f), new Vector2(180f, 72f), ArtColors.PanelLight, ArtColors.Panel);
-        CreateText("Label", ImportCancelButton.GameObject, new Vector2(0f, 3f), new Vector2(160f, 40f), 32f, FeedbackTexts.ImportCancel);
+        CreateText("Question", card, At.Centre(0f, -50f), new Vector2(420f, 64f), 22f, FeedbackTexts.ImportQuestion, ArtColors.TextSoft).LineSpacing = 1.35f;
+        ImportConfirmButton = CreateButton("ImportConfirm", card, At.Centre(-100f, -160f), new Vector2(180f, 72f), ArtColors.Warm, ArtColors.WarmDark);
+        CreateText("Label", ImportConfirmButton.GameObject, At.Centre(0f, 3f), new Vector2(160f, 40f), 32f, FeedbackTexts.ImportConfirm);
+        ImportCancelButton = CreateButton("ImportCancel", card, At.Centre(100f, -160f), new Vector2(180f, 72f), ArtColors.PanelLight, ArtColors.Panel);
+        CreateText("Label", ImportCancelButton.GameObject, At.Centre(0f, 3f), new Vector2(160f, 40f), 32f, FeedbackTexts.ImportCancel);
 
         Transfer = ProgressObject.AddComponent<SaveTransfer>();
         Transfer.Card = ImportPanel;
         Transfer.SummaryText = ImportSummaryText;
         Transfer.SpinnerCount = SSM.GameObject.ChildCount;
         Transfer.Restart = Restart;
+        // Closing it from outside (Escape) is a no.
+        popup.Dismiss = Transfer.Cancel;
         ImportConfirmButton.AddListener(Transfer.Confirm);
         ImportCancelButton.AddListener(Transfer.Cancel);
         ExportButton.AddListener(Transfer.Export);
-        ImportPanel.Alpha = 0f;
-        ImportPanel.Interactable = false;
-        ImportPanel.BlocksRaycasts = false;
-        panel.SetActive(false);
     }
 }

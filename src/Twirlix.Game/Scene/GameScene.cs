@@ -1,11 +1,13 @@
 using Twirlix.Engine;
+using Twirlix.Engine.UI;
 using Twirlix.Game.SavedState;
 
 namespace Twirlix.Game.Scene;
 
 /// <summary>
-/// Builds the whole scene: objects, references, tuning values and layout. The window and the tests run the
-/// very same scene. Each subject adds its part in its own file through the partial steps below.
+/// Builds the whole scene: objects, references, tuning values and the panel tree. The window and the tests run the
+/// very same scene. Each subject adds its part in its own file through the partial steps below; the layout of the
+/// tree is resolved once, after every part is in.
 /// </summary>
 public sealed partial class GameScene
 {
@@ -26,6 +28,7 @@ public sealed partial class GameScene
         scene.BuildAway();
         scene.ProgressObject.AddComponent<SaveBackups>();
         scene.BuildFeedback();
+        UiLayout.Apply(scene.Canvas);
         return scene;
     }
 

@@ -92,8 +92,8 @@ public sealed class SaveImportTests : IDisposable
         var game = Dropped(store, exported);
 
         // Shown and asked; nothing changed yet.
-        Assert.True(game.Scene.ImportPanel.GameObject.ActiveInHierarchy);
-        Assert.Equal(1f, game.Scene.ImportPanel.Alpha);
+        Assert.True(game.Scene.ImportPanel.IsShown);
+        Assert.Same(game.Scene.ImportPanel.GameObject, game.Scene.Popups.Top?.GameObject);
         string summary = game.Scene.ImportSummaryText.Value;
         Assert.Contains("金币 98.7k", summary, StringComparison.Ordinal);
         Assert.Contains("倍数 x16", summary, StringComparison.Ordinal);
@@ -113,7 +113,7 @@ public sealed class SaveImportTests : IDisposable
         Assert.Equal("98.7k", CoinsShown(game));
         Assert.Equal(5, UpgradeManager.speedLevel);
         Assert.Equal(FeedbackTexts.ImportDone, next.Toasts.Current);
-        Assert.False(next.ImportPanel.GameObject.ActiveInHierarchy);
+        Assert.False(next.ImportPanel.IsShown);
         Assert.All(game.Engine.Scene.Roots, r => Assert.False(r.IsDestroyed));
 
         // The save before is kept in a backup of its own.
@@ -127,18 +127,30 @@ public sealed class SaveImportTests : IDisposable
         Assert.True(store.GetInt("COINS") >= 98_700);
     }
 
-    [Fact]
-    public void No_to_a_dropped_save_changes_nothing()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void No_to_a_dropped_save_changes_nothing(bool button)
     {
         string exported = ExportedElsewhere();
         using var store = StoreWithCoins(Folder("away"), 55);
         var game = Dropped(store, exported);
 
-        game.Click(game.Scene.ImportCancelButton);
+        // Its own control, or the popup stack's close (what Escape does).
+        if (button)
+        {
+            game.Click(game.Scene.ImportCancelButton);
+        }
+        else
+        {
+            Assert.True(game.Scene.Popups.CloseTop());
+        }
+
         game.Tick(2);
 
         Assert.Null(game.Scene.Successor);
-        Assert.False(game.Scene.ImportPanel.GameObject.ActiveInHierarchy);
+        Assert.False(game.Scene.ImportPanel.IsShown);
+        Assert.Null(game.Scene.Popups.Top);
         Assert.Equal(55, store.GetInt("COINS"));
         Assert.Equal(FeedbackTexts.ImportCancelled, game.Scene.Toasts.Current);
     }
@@ -187,7 +199,8 @@ public sealed class SaveImportTests : IDisposable
         var game = Dropped(store, path);
         game.Tick(2);
 
-        Assert.False(game.Scene.ImportPanel.GameObject.ActiveInHierarchy);
+        Assert.False(game.Scene.ImportPanel.IsShown);
+        Assert.Null(game.Scene.Popups.Top);
         Assert.Null(game.Scene.Successor);
         Assert.Equal(Toasts.Wrap(FeedbackTexts.Refused(problem)), game.Scene.Toasts.Current);
         Assert.EndsWith("进度没有改变", game.Scene.Toasts.Current, StringComparison.Ordinal);
