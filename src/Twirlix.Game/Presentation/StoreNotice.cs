@@ -22,6 +22,11 @@ public sealed class StoreNotice : Component
     /// <summary>Said once saving works again after it had not.</summary>
     public const string SavingAgain = "存档又可以保存了";
 
+    /// <summary>Where the lasting notice line sits; toasts show below it while it is up.</summary>
+    public const float NoticeCentreY = 783f;
+
+    public const float NoticeHeight = 76f;
+
     private const int PathLineLength = 46;
 
     public Text NoticeText = null!;
@@ -33,6 +38,7 @@ public sealed class StoreNotice : Component
 
     private StoreCondition? _shown;
     private double _hideAt = double.MaxValue;
+    private Vector3? _toastHome;
 
     /// <summary>The notice's text for a condition; empty when there is nothing to say.</summary>
     public static string MessageFor(StoreCondition condition, DateTime? restoredFrom, string filePath)
@@ -55,10 +61,10 @@ public sealed class StoreNotice : Component
     public static StoreNotice AddTo(GameScene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        var size = new Vector2(GameScene.CanvasWidth - 20f, 84f);
-        // Between the swipes text and the tab bar, clear of the spinner and the play figures. The notice watches
-        // from a group that stays active while its card is hidden.
-        var group = scene.CreateGroup("StoreNotice", scene.Canvas, new Vector2(GameScene.CanvasWidth / 2f, 146f));
+        var size = new Vector2(GameScene.CanvasWidth - 20f, NoticeHeight);
+        // Under the multiplier bar and its badge, over the halo's rim: clear of the figures, the controls and the
+        // tab bar's arrows. The notice watches from a group that stays active while its card is hidden.
+        var group = scene.CreateGroup("StoreNotice", scene.Canvas, new Vector2(GameScene.CanvasWidth / 2f, NoticeCentreY));
         var notice = group.AddComponent<StoreNotice>();
         notice.Card = scene.CreateImage(
             "StoreNoticeCard", group, At.Centre(), size,
@@ -86,6 +92,7 @@ public sealed class StoreNotice : Component
             if (!lasting && Toasts is not null)
             {
                 Card.SetActive(false);
+                MakeRoomForToasts(false);
                 _hideAt = double.MaxValue;
                 Toasts.Show(message.Length > 0 ? message : wasLasting ? SavingAgain : "", PastNoticeSeconds);
                 return;
@@ -94,15 +101,30 @@ public sealed class StoreNotice : Component
             NoticeText.Value = message;
             Card.SetActive(message.Length > 0);
             _hideAt = lasting ? double.MaxValue : Engine.Time + PastNoticeSeconds;
+            MakeRoomForToasts(Card.ActiveSelf);
         }
         else if (Engine.Time >= _hideAt)
         {
             _hideAt = double.MaxValue;
             Card.SetActive(false);
+            MakeRoomForToasts(false);
         }
     }
 
     protected override void Update() => Refresh();
+
+    // Toasts share the band under the bar; while the notice line holds it they show just below it.
+    private void MakeRoomForToasts(bool noticeShown)
+    {
+        if (Toasts is null)
+        {
+            return;
+        }
+
+        _toastHome ??= Toasts.Transform.LocalPosition;
+        float below = NoticeCentreY - (NoticeHeight / 2f) - 8f;
+        Toasts.Transform.LocalPosition = noticeShown ? _toastHome.Value with { Y = below } : _toastHome.Value;
+    }
 
     private static bool IsLasting(StoreCondition? condition) => condition is StoreCondition.ReadOnly or StoreCondition.MemoryOnly;
 

@@ -43,13 +43,13 @@ public sealed class Toasts : Component
     /// <summary>While set (a screen capture is being taken), the toast is not drawn; its time still runs.</summary>
     public bool Hidden { get; set; }
 
-    /// <summary>Adds the toast card, hidden, near the top of the canvas under <paramref name="parent"/>.</summary>
-    public static Toasts AddTo(GameObject parent, Vector2 centre)
+    /// <summary>Adds the toast card, hidden, under <paramref name="parent"/>, its top edge's middle at <paramref name="top"/>.</summary>
+    public static Toasts AddTo(GameObject parent, Vector2 top)
     {
         ArgumentNullException.ThrowIfNull(parent);
         var scene = parent.Scene;
         var root = scene.CreateObject("Toasts", parent);
-        root.Transform.LocalPosition = new Vector3(centre, 0f);
+        root.Transform.LocalPosition = new Vector3(top, 0f);
         var toasts = root.AddComponent<Toasts>();
         var card = scene.CreateObject("ToastCard", root);
         card.AddComponent<RectPlacement>().Size = new Vector2(Width, LineHeight + Padding);
@@ -188,6 +188,8 @@ public sealed class Toasts : Component
         _cardLines = lines;
         float height = (lines * LineHeight) + Padding;
         Card.Rect.Size = new Vector2(Width, height);
+        // The card hangs from its top edge at the object's place, so more lines grow it downwards only.
+        Card.Transform.LocalPosition = new Vector3(0f, -height / 2f, 0f);
         Card.Sprite = UiArt.Panel(Width, height, 18f, ArtColors.Hex(0x141833, 0.94f), ArtColors.Hex(0x0B0D1C, 0.94f), ArtColors.Gold, 2f);
         Label.Rect.Size = new Vector2(Width - 24f, lines * LineHeight);
     }

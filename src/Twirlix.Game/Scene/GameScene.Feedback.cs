@@ -13,8 +13,8 @@ namespace Twirlix.Game.Scene;
 /// </summary>
 public sealed partial class GameScene
 {
-    /// <summary>Where a toast's centre sits: under the multiplier bar, above the spinner's top.</summary>
-    public static readonly Vector2 ToastCentre = new(CanvasWidth / 2f, 770f);
+    /// <summary>Where a toast's top edge sits: just under the multiplier bar and its badge, over the halo's rim.</summary>
+    public static readonly Vector2 ToastTop = new(CanvasWidth / 2f, 812f);
 
     private bool _adsStarted;
     private AdEndpoints? _adEndpoints;
@@ -105,7 +105,7 @@ public sealed partial class GameScene
         Restless.Celebrate = () => CollectCelebration.Play(new Vector2(CoinIcon.Transform.Position.X, CoinIcon.Transform.Position.Y), CoinIcon.Transform, TM.CoinsText);
 
         Notice = StoreNotice.AddTo(this);
-        Toasts = Presentation.Toasts.AddTo(Canvas, ToastCentre);
+        Toasts = Presentation.Toasts.AddTo(Canvas, ToastTop);
         Notice.Toasts = Toasts;
         GC.Toasts = Toasts;
         Screenshot.Toasts = Toasts;

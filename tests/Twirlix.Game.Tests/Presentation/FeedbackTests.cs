@@ -1,6 +1,7 @@
 using Twirlix.Engine.Audio;
 using Twirlix.Engine.Haptics;
 using Twirlix.Engine.Storage;
+using Twirlix.Game.Play;
 using Twirlix.Game.Presentation;
 using Twirlix.Game.Progression;
 
@@ -179,6 +180,29 @@ public sealed class FeedbackTests : IDisposable
         game.TickSeconds(1f);
         Assert.Equal(-1, game.Scene.TabMarker.Open);
         Assert.False(game.Scene.TabMarker.Frame.IsActiveAndEnabled);
+    }
+
+    [Fact]
+    public void The_full_bar_notice_shows_on_its_badge_over_the_bar_and_both_go_with_the_run()
+    {
+        var game = new GameFixture();
+        var text = game.Scene.TM.UpgradeFillAmountText;
+        var badge = text.GameObject.Parent!.Children.Single(c => c.Name == "UpgradeFillAmountBadge");
+        game.TickSeconds(0.6f);
+        Assert.False(badge.ActiveInHierarchy);
+
+        game.Scene.Spinner.totalRotation = (game.Scene.GC.MaxFill + 2f) * 360f;
+        game.Tick(3);
+        Assert.Equal("翻倍 !", text.Value);
+        Assert.True(badge.ActiveInHierarchy);
+        Assert.True(text.FontSize >= 30f);
+
+        SpinnerControl.swipesLeft = 0;
+        game.TickSeconds(1f);
+        game.Click(game.Scene.CollectButton);
+        game.TickSeconds(1f);
+        Assert.Equal("", text.Value);
+        Assert.False(badge.ActiveInHierarchy);
     }
 
     private static float Vector2Distance(Twirlix.Engine.Scene.Component a, Twirlix.Engine.Scene.Component b)

@@ -106,7 +106,7 @@ public sealed class ToastsTests
     }
 
     [Fact]
-    public void The_card_grows_with_the_lines_so_the_text_stays_inside()
+    public void The_card_grows_down_with_the_lines_so_the_text_stays_inside()
     {
         _toasts.Show("一行", 1f);
         float oneLine = _toasts.Card.Rect.Size.Y;
@@ -115,5 +115,9 @@ public sealed class ToastsTests
 
         Assert.True(_toasts.Card.Rect.Size.Y > 2.5f * (oneLine - 22f));
         Assert.True(_toasts.Label.Rect.Size.Y < _toasts.Card.Rect.Size.Y);
+
+        // It grows downwards: its top edge stays where it hangs.
+        float top = _toasts.Card.Transform.Position.Y + (_toasts.Card.Rect.Size.Y / 2f);
+        Assert.Equal(_toasts.Transform.Position.Y, top, 3);
     }
 }
