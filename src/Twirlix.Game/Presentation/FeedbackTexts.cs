@@ -7,6 +7,8 @@ namespace Twirlix.Game.Presentation;
 /// <summary>What the toasts, the import card and the notices say.</summary>
 public static class FeedbackTexts
 {
+    public const string Export = "导出";
+    public const string ImportHint = "导入存档：把存档文件拖到窗口上";
     public const string StoreLinkCopied = "无法打开商店页面\n链接已复制到剪贴板";
     public const string ScreenshotFailed = "截图未能保存";
     public const string ExportFailed = "存档未能导出";

@@ -88,7 +88,6 @@ public sealed partial class GameScene
         TabMarker.SM = SM;
         TabMarker.Tabs = [(SpinnersTab, SM.SPINNERS_CG), .. Upgrades.All.Select(u => (_upgradeTabs[u], _upgradePages[u].Page)), (SettingsTab, SM.SETTINGS_CG)];
 
-        BuildExportRow();
         BuildImportCard();
 
         UnlockCelebration = Celebration.AddTo(EffectsLayer, "UnlockCelebration");
@@ -112,12 +111,11 @@ public sealed partial class GameScene
         Transfer.Toasts = Toasts;
     }
 
-    private void BuildExportRow()
+    /// <summary>Export beside rate and share on the settings page, and under them how a save is brought back in.</summary>
+    private void BuildSaveControls()
     {
-        var page = SM.SETTINGS_CG.GameObject;
-        ExportButton = CreateButton("ExportButton", page, At.Centre(0f, -255f), new Vector2(300f, 80f), ArtColors.Good, ArtColors.GoodDark);
-        CreateImage("Icon", ExportButton.GameObject, At.Centre(-95f, 4f), new Vector2(44f, 44f), ShopArt.Export(44f));
-        CreateText("Label", ExportButton.GameObject, At.Centre(24f, 4f), new Vector2(190f, 40f), 32f, "导出存档");
+        ExportButton = CreateSettingsButton("ExportButton", ArtColors.Good, ArtColors.GoodDark, ShopArt.Export(40f), FeedbackTexts.Export);
+        CreateText("ImportHint", SettingsStack, At.InStack, new Vector2(SettingsWidth, 24f), 19f, FeedbackTexts.ImportHint, ArtColors.TextSoft);
     }
 
     private void BuildImportCard()

@@ -26,6 +26,7 @@ public sealed partial class GameScene
         scene.BuildShop();
         scene.BuildFeel();
         scene.BuildAway();
+        scene.BuildKeyboard();
         scene.ProgressObject.AddComponent<SaveBackups>();
         scene.BuildFeedback();
         UiLayout.Apply(scene.Canvas);
