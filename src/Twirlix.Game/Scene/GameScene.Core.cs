@@ -291,7 +291,7 @@ public sealed partial class GameScene
 
     private void BuildGameOver()
     {
-        var (popup, card) = CreatePopupCard("GameOverPanel", At.Centre(0f, 50f), new Vector2(440f, 500f));
+        var (popup, card) = CreatePopupCard("GameOverPanel", At.Centre(0f, 0f), new Vector2(440f, 500f));
         GameOverPanel = popup.Group!;
         CreateText("Title", card, At.Centre(0f, 205f), new Vector2(400f, 36f), 28f, "本轮转数", ArtColors.TextSoft);
         TM.SpinsAmountText = CreateText("SpinsAmountText", card, At.Centre(0f, 133f), new Vector2(400f, 90f), 84f, "0", ArtColors.TextMain);

@@ -120,7 +120,7 @@ public sealed partial class GameScene
 
     private void BuildImportCard()
     {
-        var (popup, card) = CreatePopupCard("ImportPanel", At.Centre(0f, 60f), new Vector2(460f, 440f));
+        var (popup, card) = CreatePopupCard("ImportPanel", At.Centre(0f, 30f), new Vector2(460f, 440f));
         ImportPanel = popup.Group!;
         CreateText("Title", card, At.Centre(0f, 180f), new Vector2(400f, 40f), 32f, FeedbackTexts.ImportTitle, ArtColors.Gold);
         ImportSummaryText = CreateText("ImportSummaryText", card, At.Centre(0f, 70f), new Vector2(420f, 140f), 21f, "", ArtColors.TextMain);

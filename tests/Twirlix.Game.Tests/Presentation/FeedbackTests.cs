@@ -205,6 +205,43 @@ public sealed class FeedbackTests : IDisposable
         Assert.False(badge.ActiveInHierarchy);
     }
 
+    /// <summary>The canvas rectangle of the named element: (left, bottom, right, top).</summary>
+    private static (float L, float B, float R, float T) Bounds(GameFixture game, string name, string? parent = null)
+    {
+        var obj = game.Engine.Scene.ObjectsInOrder.First(o => o.Name == name && (parent is null || o.Parent?.Name == parent));
+        var rect = obj.GetComponent<Twirlix.Engine.UI.RectPlacement>()!;
+        var p = obj.Transform.Position;
+        var min = rect.Min;
+        return (p.X + min.X, p.Y + min.Y, p.X + min.X + rect.Size.X, p.Y + min.Y + rect.Size.Y);
+    }
+
+    private static bool Overlap((float L, float B, float R, float T) a, (float L, float B, float R, float T) b) =>
+        a.L < b.R && b.L < a.R && a.B < b.T && b.B < a.T;
+
+    [Theory]
+    // Elements that can show at once and must not cover each other.
+    [InlineData("SpinsText", null, "EndSpinningButton", null)]
+    [InlineData("SpinsText", null, "swipeLeftText", null)]
+    [InlineData("StoreNoticeCard", null, "MultiplierTrack", null)]
+    [InlineData("StoreNoticeCard", null, "MultiplierPill", null)]
+    [InlineData("ToastCard", null, "MultiplierTrack", null)]
+    [InlineData("ToastCard", null, "MultiplierPill", null)]
+    [InlineData("ToastCard", null, "CloseShopButton", null)]
+    [InlineData("ToastCard", null, "Card", "GameOverPanel")]
+    [InlineData("ToastCard", null, "Card", "EarningPanel")]
+    [InlineData("ToastCard", null, "Card", "ImportPanel")]
+    public void Nothing_that_shows_together_overlaps(string a, string? aParent, string b, string? bParent)
+    {
+        var game = new GameFixture();
+        // A toast of two lines, as the longest the game usually says.
+        game.Scene.Toasts.Show("第一行\n第二行", 30f);
+        game.Tick();
+
+        var first = Bounds(game, a, aParent);
+        var second = Bounds(game, b, bParent);
+        Assert.False(Overlap(first, second), $"{a} {first} overlaps {b} {second}");
+    }
+
     private static float Vector2Distance(Twirlix.Engine.Scene.Component a, Twirlix.Engine.Scene.Component b)
     {
         var d = a.Transform.Position - b.Transform.Position;
