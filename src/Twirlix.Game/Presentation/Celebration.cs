@@ -14,8 +14,8 @@ public sealed class Celebration : Component
     public const float Seconds = 0.9f;
     public const int SparkCount = 14;
 
-    /// <summary>How far the sparks fly, in canvas units.</summary>
-    public const float Reach = 150f;
+    /// <summary>How far the sparks fly, in canvas units, unless the scene says otherwise.</summary>
+    public const float DefaultReach = 150f;
 
     /// <summary>The most the pulsed element grows, as a fraction of its size.</summary>
     public const float Swell = 0.22f;
@@ -24,6 +24,9 @@ public sealed class Celebration : Component
     public static readonly Color GlowColor = ArtColors.Hex(0xFFF8DC);
 
     public Image Flash = null!;
+
+    /// <summary>How far this burst's sparks fly; less near the canvas edge.</summary>
+    public float Reach = DefaultReach;
     public Image[] Sparks = [];
 
     /// <summary>Heard with the burst; none in a scene without it.</summary>

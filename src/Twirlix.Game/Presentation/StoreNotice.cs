@@ -12,7 +12,8 @@ namespace Twirlix.Game.Presentation;
 /// <summary>
 /// Tells the player what became of the save: that progress cannot be saved and where the file is (a notice line
 /// shown for as long as that lasts), or that it was restored from a backup or started afresh (a toast shown a while,
-/// in turn with the other toasts). When saving works again after a lasting notice, a toast says so.
+/// in turn with the other toasts). When saving works again after a lasting notice, a toast says so. The notice line
+/// and the toasts share one band under the multiplier bar; a toast covers the notice for its few seconds.
 /// </summary>
 public sealed class StoreNotice : Component
 {
@@ -22,7 +23,7 @@ public sealed class StoreNotice : Component
     /// <summary>Said once saving works again after it had not.</summary>
     public const string SavingAgain = "存档又可以保存了";
 
-    /// <summary>Where the lasting notice line sits; toasts show below it while it is up.</summary>
+    /// <summary>Where the lasting notice line sits, in the toasts' band: it steps aside while a toast shows.</summary>
     public const float NoticeCentreY = 783f;
 
     public const float NoticeHeight = 76f;
@@ -38,7 +39,7 @@ public sealed class StoreNotice : Component
 
     private StoreCondition? _shown;
     private double _hideAt = double.MaxValue;
-    private Vector3? _toastHome;
+    private bool _lastingShown;
 
     /// <summary>The notice's text for a condition; empty when there is nothing to say.</summary>
     public static string MessageFor(StoreCondition condition, DateTime? restoredFrom, string filePath)
@@ -91,8 +92,8 @@ public sealed class StoreNotice : Component
             bool lasting = IsLasting(store.Condition);
             if (!lasting && Toasts is not null)
             {
+                _lastingShown = false;
                 Card.SetActive(false);
-                MakeRoomForToasts(false);
                 _hideAt = double.MaxValue;
                 Toasts.Show(message.Length > 0 ? message : wasLasting ? SavingAgain : "", PastNoticeSeconds);
                 return;
@@ -100,31 +101,23 @@ public sealed class StoreNotice : Component
 
             NoticeText.Value = message;
             Card.SetActive(message.Length > 0);
+            _lastingShown = lasting && message.Length > 0;
             _hideAt = lasting ? double.MaxValue : Engine.Time + PastNoticeSeconds;
-            MakeRoomForToasts(Card.ActiveSelf);
         }
         else if (Engine.Time >= _hideAt)
         {
             _hideAt = double.MaxValue;
             Card.SetActive(false);
-            MakeRoomForToasts(false);
+        }
+
+        // Toasts share the band under the bar: while one shows, the lasting notice steps aside and then comes back.
+        if (_lastingShown && Toasts is not null && Card.ActiveSelf == (Toasts.Current is not null))
+        {
+            Card.SetActive(Toasts.Current is null);
         }
     }
 
     protected override void Update() => Refresh();
-
-    // Toasts share the band under the bar; while the notice line holds it they show just below it.
-    private void MakeRoomForToasts(bool noticeShown)
-    {
-        if (Toasts is null)
-        {
-            return;
-        }
-
-        _toastHome ??= Toasts.Transform.LocalPosition;
-        float below = NoticeCentreY - (NoticeHeight / 2f) - 8f;
-        Toasts.Transform.LocalPosition = noticeShown ? _toastHome.Value with { Y = below } : _toastHome.Value;
-    }
 
     private static bool IsLasting(StoreCondition? condition) => condition is StoreCondition.ReadOnly or StoreCondition.MemoryOnly;
 

@@ -100,6 +100,8 @@ public sealed partial class GameScene
 
         // The collect button already plays the coins' sound; the burst brings its own light and the haptic pulse.
         CollectCelebration = Celebration.AddTo(EffectsLayer, "CollectCelebration");
+        // The coins sit at the canvas top: a shorter burst keeps most of its sparks on the canvas.
+        CollectCelebration.Reach = 95f;
         CoinIcon = TM.CoinsText.GameObject.Parent!.Children.First(c => c.Name == "CoinIcon").RequireComponent<Image>();
         Restless.Celebrate = () => CollectCelebration.Play(new Vector2(CoinIcon.Transform.Position.X, CoinIcon.Transform.Position.Y), CoinIcon.Transform, TM.CoinsText);
 

@@ -110,7 +110,7 @@ public sealed class FeedbackTests : IDisposable
         Assert.All(celebration.Sparks, s => Assert.True(s.IsActiveAndEnabled));
         Assert.True(haptics.Pulses.Count > pulses);
         float spread = celebration.Sparks.Max(s => Vector2Distance(s, game.Scene.CoinIcon));
-        Assert.InRange(spread, 60f, Celebration.Reach + 30f);
+        Assert.InRange(spread, 50f, celebration.Reach + 30f);
 
         game.TickSeconds(Celebration.Seconds);
         Assert.False(celebration.Playing);

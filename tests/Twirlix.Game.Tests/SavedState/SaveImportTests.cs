@@ -232,6 +232,12 @@ public sealed class SaveImportTests : IDisposable
             Assert.Null(game.Scene.Successor);
             Assert.Equal(55, store.GetInt("COINS"));
             Assert.Equal(Toasts.Wrap(FeedbackTexts.ImportFailed), game.Scene.Toasts.Current);
+
+            // The lasting notice shares the toasts' band: it steps aside for the toast and comes back after.
+            Assert.False(game.Scene.Notice.Card.ActiveSelf);
+            game.TickSeconds(6f);
+            Assert.Null(game.Scene.Toasts.Current);
+            Assert.True(game.Scene.Notice.Card.ActiveSelf);
         }
         finally
         {
