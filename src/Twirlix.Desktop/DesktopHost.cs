@@ -228,9 +228,16 @@ internal sealed unsafe class DesktopHost : IDisposable
         bool fixedStep = _options.Seed is not null;
         bool firstFrame = true;
         long previous = Stopwatch.GetTimestamp();
+        var raise = new RaiseRequest(DataDir);
         while (true)
         {
             PumpEvents(engine);
+            if (raise.Take(Stopwatch.GetElapsedTime(0).TotalSeconds))
+            {
+                window.Raise();
+                _log.Info("another start asked for this window: brought to the front");
+            }
+
             long now = Stopwatch.GetTimestamp();
             float dt = FrameTime.For(fixedStep, firstFrame, Stopwatch.GetElapsedTime(previous, now).TotalSeconds);
             previous = now;

@@ -40,6 +40,17 @@ internal sealed unsafe class SdlWindow : IWindowControl, IDisposable
     /// <summary>True until the window system says the keyboard focus went elsewhere.</summary>
     public bool Focused { get; private set; } = true;
 
+    /// <summary>Brings the window back from the task bar and in front of the others, where the window system lets it.</summary>
+    public void Raise()
+    {
+        if (_minimized)
+        {
+            SDL_RestoreWindow(_window);
+        }
+
+        SDL_RaiseWindow(_window);
+    }
+
     public string RendererName => SDL_GetRendererName(_renderer) ?? "?";
 
     public bool VSync { get; private set; }

@@ -1,28 +1,28 @@
 using System.Runtime.InteropServices;
 using SDL;
-using Twirlix.Engine.UI;
-using Twirlix.Game.Presentation.Art;
 using static SDL.SDL3;
 
 namespace Twirlix.Desktop;
 
-/// <summary>The window's icon, drawn from the spinner art at the sizes a desktop asks for.</summary>
+/// <summary>The window's icon: the picture of the desktop entry, at the sizes a desktop asks for.</summary>
 internal static unsafe class WindowIcon
 {
-    // The largest first: it is the icon, the rest are offered beside it for taskbars and switchers.
+    // The largest first: it is the icon, the rest are offered beside it for task bars and switchers that take them.
     private static readonly int[] Sizes = [128, 64, 32, 16];
 
     /// <summary>Sets the icon; the reason when the window system would not take it.</summary>
     public static string? Set(SDL_Window* window)
     {
-        var pictures = Sizes.Select(SpinnerArt.Icon).ToArray();
-        var handles = new List<GCHandle>();
+        var pictures = Sizes.Select(size => AppIcon.Draw(size)).ToArray();
+        var pinned = new List<GCHandle>();
         var surfaces = new List<nint>();
         try
         {
-            foreach (var sprite in pictures)
+            foreach (var picture in pictures)
             {
-                surfaces.Add((nint)Surface(sprite, handles));
+                var handle = GCHandle.Alloc(picture.Rgba, GCHandleType.Pinned);
+                pinned.Add(handle);
+                surfaces.Add((nint)SDL_CreateSurfaceFrom(picture.Width, picture.Height, SDL_PIXELFORMAT_RGBA32, handle.AddrOfPinnedObject(), picture.Width * 4));
             }
 
             var main = (SDL_Surface*)surfaces[0];
@@ -43,7 +43,7 @@ internal static unsafe class WindowIcon
         }
         finally
         {
-            // The window keeps its own copy; the surfaces only lend it the pixels.
+            // The window system keeps its own copy; the surfaces only lend it the pixels.
             foreach (nint s in surfaces)
             {
                 if (s != 0)
@@ -52,18 +52,10 @@ internal static unsafe class WindowIcon
                 }
             }
 
-            foreach (var h in handles)
+            foreach (var h in pinned)
             {
                 h.Free();
             }
         }
-    }
-
-    private static SDL_Surface* Surface(Sprite sprite, List<GCHandle> handles)
-    {
-        byte[] pixels = sprite.Pixels.ToArray();
-        var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
-        handles.Add(handle);
-        return SDL_CreateSurfaceFrom(sprite.Width, sprite.Height, SDL_PIXELFORMAT_RGBA32, handle.AddrOfPinnedObject(), sprite.Width * 4);
     }
 }

@@ -101,6 +101,24 @@ public sealed class WindowTests : IDisposable
         Assert.Single(log.Split('\n'), l => l.Contains("remembered window", StringComparison.Ordinal));
     }
 
+    // SDL takes an X screen's content scale from this variable, as a desktop's scaling setting gives it.
+    [SkippableFact]
+    public void On_a_screen_at_twice_the_content_scale_the_window_is_twice_as_large_and_drawn_at_its_full_pixels()
+    {
+        DesktopProcess.NeedVirtualDisplay();
+        string shot = Path.Combine(_folder, "hidpi.png");
+        using var display = VirtualDisplay.Start(2160, 3840);
+        using var game = DesktopProcess.Start(display, new Dictionary<string, string> { ["SDL_VIDEO_X11_SCALING_FACTOR"] = "2" }, "--data-dir", _folder, "--frames", "30", "--screenshot", shot);
+        var run = game.WaitForResult();
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+        var image = PngImage.Read(shot);
+        Assert.Equal((1080, 1920), (image.Width, image.Height));
+
+        // Text edges at the full pixels: the spins label's strokes go from white to the backdrop within two pixels.
+        Assert.True(SharpEdges(image) > 40, $"only {SharpEdges(image)} sharp edges in the spins figure");
+    }
+
     [SkippableFact]
     public void The_window_has_the_spinner_icon()
     {
@@ -148,6 +166,27 @@ public sealed class WindowTests : IDisposable
         // The switch shows off: its face is grey, not the green it has when on.
         var (r, g, b) = PngImage.Read(shot)[(int)shake.X - 36, 960 - (int)shake.Y + 8];
         Assert.True(Math.Abs(r - g) < 30 && Math.Abs(g - b) < 40 && g < 160, $"the shake switch is ({r}, {g}, {b}), not grey");
+    }
+
+    /// <summary>Steps from near-white to dark within two pixels, across the middle of the spins figure ("0转" at canvas y 264).</summary>
+    private static int SharpEdges(PngImage image)
+    {
+        int edges = 0;
+        int scale = image.Width / 540;
+        for (int y = (960 - 290) * scale; y < (960 - 240) * scale; y++)
+        {
+            for (int x = 150 * scale; x < 390 * scale; x++)
+            {
+                int here = image[x, y].G;
+                int next = image[x + 2, y].G;
+                if (Math.Abs(here - next) > 150)
+                {
+                    edges++;
+                }
+            }
+        }
+
+        return edges;
     }
 
     private static RunningGame Started(params string[] args)

@@ -150,10 +150,9 @@ public sealed partial class GameScene
     /// <summary>The keys, bound to the controls they stand for; built last, once every control exists.</summary>
     private void BuildKeyboard()
     {
-        Keys = Engine.Scene.CreateObject("Keyboard").AddComponent<KeyboardControls>();
-
-        // Before every other frame step, as the pointer's clicks are dispatched before them.
-        Keys.UpdateOrder = int.MinValue;
+        // On the scene's first object, so the keys act before the other frame steps, as the pointer's clicks are
+        // dispatched before them; an update order of its own would cost every frame another walk of the scene.
+        Keys = GameControllerObject.AddComponent<KeyboardControls>();
         Keys.SM = SM;
         Keys.GC = GC;
         Keys.Settings = PlayerSettings;

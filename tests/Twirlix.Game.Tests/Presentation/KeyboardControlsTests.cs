@@ -1,9 +1,11 @@
 using System.Numerics;
 using Twirlix.Engine.App;
 using Twirlix.Engine.Input;
+using Twirlix.Engine.Storage;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Play;
 using Twirlix.Game.Presentation;
+using Twirlix.Game.Progression;
 
 namespace Twirlix.Game.Tests.Presentation;
 
@@ -236,6 +238,32 @@ public class KeyboardControlsTests
         Assert.Equal(State.GAME, GameController.GameState);
         Assert.Equal(coins, GameController.COINS);
         Assert.Equal(coins, game.Store.GetInt("COINS"));
+    }
+
+    [Fact]
+    public void Under_the_offline_card_escape_and_the_shop_keys_wait_and_enter_collects()
+    {
+        var store = new MemoryPreferenceStore();
+        var now = new DateTime(2025, 3, 14, 9, 30, 0, DateTimeKind.Utc);
+        store.SetString("EXITDATETIME", ExitTimeText.Format(DateTime.SpecifyKind(now - TimeSpan.FromMinutes(90), DateTimeKind.Local), TimeSpan.Zero));
+        store.SetInt("COINS", 1000);
+        var game = new GameFixture(store);
+        Assert.True(game.TickUntil(() => game.Scene.EarningPanel.Alpha >= 1f, 180), "the offline card did not show");
+        int earned = int.Parse(game.Scene.CoinsEarnedOfflineText.Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(earned > 0);
+
+        Tap(game, Key.Escape);
+        Tap(game, Key.S);
+        Tap(game, Key.D2);
+        game.TickSeconds(0.5f);
+        Assert.Equal(1f, game.Scene.EarningPanel.Alpha);
+        Assert.Equal(PanelState.CLOSED, game.Scene.SM.panelState);
+        Assert.Equal(1000, game.Store.GetInt("COINS"));
+
+        Tap(game, Key.Enter);
+
+        Assert.Equal(0f, game.Scene.EarningPanel.Alpha);
+        Assert.Equal(1000 + earned, game.Store.GetInt("COINS"));
     }
 
     public enum Moment

@@ -51,24 +51,6 @@ public static class SpinnerArt
         return ArtCache.GetOrDraw(ArtCache.Key("spinner", design), () => Draw(d, "spinner" + design.ToString(CultureInfo.InvariantCulture)));
     }
 
-    /// <summary>
-    /// The game's icon: the play figure on a dark rounded tile, <paramref name="pixels"/> square. The figure is drawn
-    /// in its own units, so the size must be one those units divide into whole pixels (16, 32, 64, 128, 256).
-    /// </summary>
-    public static Sprite Icon(int pixels) =>
-        ArtCache.GetOrDraw(ArtCache.Key("icon", pixels), () =>
-        {
-            var r = new Raster(FigureSize, FigureSize, pixels / FigureSize);
-            if (r.Width != pixels || r.Height != pixels)
-            {
-                throw new ArgumentOutOfRangeException(nameof(pixels), pixels, "the figure does not divide into this many pixels");
-            }
-
-            r.Fill(Shape.RoundedRect(C, C, FigureSize, FigureSize, FigureSize * 0.22f), Paint.Linear(0f, FigureSize, ArtColors.Hex(0x323868), 0f, 0f, ArtColors.BackgroundBottom));
-            DrawClassic(r, Designs[0]);
-            return r.ToSprite("icon" + pixels.ToString(CultureInfo.InvariantCulture));
-        });
-
     private static Sprite Draw(SpinnerDesign d, string name)
     {
         var r = new Raster(FigureSize, FigureSize);
