@@ -106,9 +106,16 @@ public sealed class SpinnerControl : Component
             }
         }
 
-        if (canSpin && !RestlessEarningManager.offlineEarningPanelActive)
+        // Only a run takes swipes: the game-over card never does, even when a closing shop let them in again.
+        if (canSpin && !RestlessEarningManager.offlineEarningPanelActive && GameController.GameState == State.GAME)
         {
             ReadSwipe();
+        }
+        else if (Engine.Pointer.Pressed)
+        {
+            // A gesture begun while swipes are held back is still measured from its own start if it ends once they
+            // are taken, so a still press there stays a tap instead of reaching back to some older press.
+            initialPos = Engine.Pointer.PressPosition;
         }
     }
 
