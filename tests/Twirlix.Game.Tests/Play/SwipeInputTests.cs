@@ -251,6 +251,48 @@ public class SwipeInputTests
         Assert.Equal("向左滑动: 10", game.Scene.TM.SwipesLeftText.Value);
     }
 
+    // The window lost the pointer (focus gone, the button let go unseen): a swipe in progress ends where the pointer
+    // was last seen and counts; a control held down is let go without acting.
+    [Fact]
+    public void A_swipe_the_window_lost_counts_up_to_where_it_was_last_seen()
+    {
+        var game = new GameFixture();
+        var pointer = game.Engine.Pointer;
+
+        pointer.Press(new Vector2(100f, 500f));
+        game.Tick();
+        pointer.MoveTo(new Vector2(280f, 500f));
+        game.Tick();
+        pointer.Cancel(new Vector2(280f, 500f));
+        game.Tick(2);
+
+        Assert.Equal(GameScene.MaxSpins - 1, SpinnerControl.swipesLeft);
+        Assert.Equal(180f, game.Scene.Spinner.force, 3);
+    }
+
+    [Fact]
+    public void A_buy_button_held_down_when_the_window_loses_the_pointer_buys_nothing()
+    {
+        var store = new Engine.Storage.MemoryPreferenceStore();
+        store.SetInt("COINS", 500);
+        var game = new GameFixture(store);
+        game.TickSeconds(0.6f);
+        game.Click(game.Scene.SpeedTab);
+        game.TickSeconds(1f);
+        var at = game.Scene.PurchaseSpeedButton.Transform.Position;
+
+        game.Engine.Pointer.Press(new Vector2(at.X, at.Y));
+        game.Tick();
+        game.Engine.Pointer.Cancel(new Vector2(at.X, at.Y));
+        game.Tick(2);
+
+        Assert.Equal(500, game.Store.GetInt("COINS"));
+        Assert.Equal(1, UpgradeManager.speedLevel);
+
+        game.Click(game.Scene.PurchaseSpeedButton);
+        Assert.Equal(2, UpgradeManager.speedLevel);
+    }
+
     [Fact]
     public void The_best_spins_are_saved_as_soon_as_they_grow_during_the_run()
     {
