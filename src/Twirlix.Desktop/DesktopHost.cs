@@ -32,8 +32,10 @@ internal sealed unsafe class DesktopHost : IDisposable
 
     private readonly DesktopOptions _options;
     private readonly ILog _log;
-    private readonly TextWriterLog? _fileLog;
+    private readonly FileLog? _fileLog;
     private readonly TextWriterLog _consoleLog;
+    private readonly SessionLog _session;
+    private int _exitCode = 1;
     private readonly SqlitePreferenceStore _store;
     private readonly SoftwareMixer _mixer = new();
     private readonly SdlScreenCapture _capture = new();
@@ -48,13 +50,14 @@ internal sealed unsafe class DesktopHost : IDisposable
     private bool _drawThisFrame = true;
     private bool _closeRequested;
 
-    private DesktopHost(DesktopOptions options, string dataDir, TextWriterLog consoleLog, TextWriterLog? fileLog, ILog log)
+    private DesktopHost(DesktopOptions options, string dataDir, TextWriterLog consoleLog, FileLog? fileLog, ILog log)
     {
         _options = options;
         DataDir = dataDir;
         _consoleLog = consoleLog;
         _fileLog = fileLog;
         _log = log;
+        _session = SessionLog.Start(log, dataDir);
         _store = SqlitePreferenceStore.Open(dataDir, log);
     }
 
@@ -64,12 +67,12 @@ internal sealed unsafe class DesktopHost : IDisposable
     public static DesktopHost Create(DesktopOptions options, string dataDir)
     {
         var console = new TextWriterLog(Console.Error);
-        TextWriterLog? file = null;
+        FileLog? file = null;
         string? fileProblem = null;
         try
         {
             Directory.CreateDirectory(dataDir);
-            file = TextWriterLog.AppendToFile(Path.Combine(dataDir, "twirlix.log"), TimeProvider.System);
+            file = new FileLog(Path.Combine(dataDir, "twirlix.log"));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -88,16 +91,20 @@ internal sealed unsafe class DesktopHost : IDisposable
     /// <summary>Runs the game; returns the process exit code.</summary>
     public int Run()
     {
+        int code;
         try
         {
-            return RunWindow();
+            code = RunWindow();
         }
         catch (Exception ex)
         {
             // The frame loop guards the game's own code; this is a fault of the host itself, kept in the log file.
             _log.Error($"the game stopped: {ex}");
-            return 1;
+            code = 1;
         }
+
+        _exitCode = code;
+        return code;
     }
 
     private int RunWindow()
@@ -201,6 +208,9 @@ internal sealed unsafe class DesktopHost : IDisposable
         _primaryFont?.Dispose();
         _fallbackFont?.Dispose();
         _store.Dispose();
+
+        // Last, after what the store says as it closes.
+        _session.End(_exitCode);
         _fileLog?.Dispose();
         _consoleLog.Dispose();
     }

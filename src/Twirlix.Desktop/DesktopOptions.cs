@@ -23,6 +23,8 @@ internal sealed record DesktopOptions
           --ads               run the ad start-up sequence
           --ad-primary URL    the ad configuration's primary server (default: $TWIRLIX_AD_PRIMARY, else this machine)
           --ad-fallback URL   the ad configuration's fallback server (default: $TWIRLIX_AD_FALLBACK, else this machine)
+          --write-icon FILE   write the game's icon as a PNG file and quit
+          --version           show the version and quit
           --help              show this text
         """;
 
@@ -50,6 +52,10 @@ internal sealed record DesktopOptions
 
     public bool Help { get; init; }
 
+    public bool Version { get; init; }
+
+    public string? IconPath { get; init; }
+
     /// <summary>Reads the arguments; on a mistake returns null and says what was wrong in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -62,6 +68,23 @@ internal sealed record DesktopOptions
             {
                 case "--help" or "-h":
                     options = options with { Help = true };
+                    break;
+                case "--version":
+                    options = options with { Version = true };
+                    break;
+                case "--write-icon":
+                    if (!TakeValue(args, ref i, out string icon, out error))
+                    {
+                        return null;
+                    }
+
+                    if (!icon.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        error = $"--write-icon writes a PNG file, so its name must end in .png: '{icon}'";
+                        return null;
+                    }
+
+                    options = options with { IconPath = icon };
                     break;
                 case "--autoplay":
                     options = options with { Autoplay = true };
@@ -160,9 +183,13 @@ internal sealed record DesktopOptions
     /// The data folder: the option, else TWIRLIX_DATA_DIR, else the per-user data folder
     /// ($XDG_DATA_HOME/twirlix, default ~/.local/share/twirlix on Linux).
     /// </summary>
-    public string ResolveDataDir(Func<string, string?> environment)
+    /// <param name="environment">Reads an environment variable.</param>
+    /// <param name="userFolder">The system's idea of a per-user folder where the environment names none.</param>
+    /// <exception cref="DataFolderException">No per-user folder can be found and none was named.</exception>
+    public string ResolveDataDir(Func<string, string?> environment, Func<Environment.SpecialFolder, string>? userFolder = null)
     {
         ArgumentNullException.ThrowIfNull(environment);
+        userFolder ??= folder => Environment.GetFolderPath(folder, Environment.SpecialFolderOption.DoNotVerify);
         if (!string.IsNullOrEmpty(DataDir))
         {
             return Path.GetFullPath(DataDir);
@@ -173,17 +200,29 @@ internal sealed record DesktopOptions
             return Path.GetFullPath(fromEnv);
         }
 
+        // A relative folder would follow the working directory, and the saves with it.
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
         {
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Twirlix");
+            string local = userFolder(Environment.SpecialFolder.LocalApplicationData);
+            return Path.IsPathRooted(local) ? Path.Combine(local, "Twirlix") : throw new DataFolderException("the system names no per-user data folder");
         }
 
         // The XDG rules ignore a relative XDG_DATA_HOME.
         string? xdg = environment("XDG_DATA_HOME");
-        string dataHome = xdg is { Length: > 0 } && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(environment("HOME") is { Length: > 0 } home ? home : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(dataHome, "twirlix");
+        if (xdg is { Length: > 0 } && Path.IsPathRooted(xdg))
+        {
+            return Path.Combine(xdg, "twirlix");
+        }
+
+        string? home = environment("HOME");
+        if (home is not { Length: > 0 } || !Path.IsPathRooted(home))
+        {
+            home = userFolder(Environment.SpecialFolder.UserProfile);
+        }
+
+        return Path.IsPathRooted(home)
+            ? Path.Combine(home, ".local", "share", "twirlix")
+            : throw new DataFolderException("HOME is not set and the system names no home folder");
     }
 
     private static bool TakeValue(IReadOnlyList<string> args, ref int i, out string value, out string? error)

@@ -15,6 +15,26 @@ if (options.Help)
     return 0;
 }
 
+if (options.Version)
+{
+    Console.WriteLine($"Twirlix {AppVersion.Text}");
+    return 0;
+}
+
+if (options.IconPath is { } iconPath)
+{
+    try
+    {
+        AppIcon.WritePng(iconPath);
+        return 0;
+    }
+    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"Twirlix: could not write the icon {iconPath}: {ex.Message}");
+        return 1;
+    }
+}
+
 if (!Display.IsAvailable(Environment.GetEnvironmentVariable))
 {
     Console.Error.WriteLine(Display.MissingMessage);
@@ -31,7 +51,17 @@ if (!Display.TryStartVideo(out string reason))
 
 try
 {
-    string dataDir = options.ResolveDataDir(Environment.GetEnvironmentVariable);
+    string dataDir;
+    try
+    {
+        dataDir = options.ResolveDataDir(Environment.GetEnvironmentVariable);
+    }
+    catch (DataFolderException ex)
+    {
+        Console.Error.WriteLine($"Twirlix: {ex.Message}");
+        return 2;
+    }
+
     // One game per data folder: a second one would write its own copy of the save over the first one's.
     using DataFolderLock? folderLock = DataFolderLock.TryAcquire(dataDir);
     if (folderLock is null)

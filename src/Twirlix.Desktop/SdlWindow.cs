@@ -72,9 +72,26 @@ internal sealed unsafe class SdlWindow : IWindowControl, IDisposable
         }
 
         SDL_SetWindowMinimumSize(window, MinWidth, MinHeight);
+        SetIcon(window);
         var opened = new SdlWindow(window, renderer) { VSync = SDL_SetRenderVSync(renderer, 1) };
         error = "";
         return opened;
+    }
+
+    /// <summary>The task bar and the window switcher show the picture the Linux menu entry has.</summary>
+    private static void SetIcon(SDL_Window* window)
+    {
+        var icon = AppIcon.Draw(64);
+        fixed (byte* pixels = icon.Rgba)
+        {
+            // SDL copies the pixels into the window system's own icon, so the surface goes at once.
+            var surface = SDL_CreateSurfaceFrom(icon.Width, icon.Height, SDL_PIXELFORMAT_RGBA32, (IntPtr)pixels, icon.Width * 4);
+            if (surface != null)
+            {
+                SDL_SetWindowIcon(window, surface);
+                SDL_DestroySurface(surface);
+            }
+        }
     }
 
     /// <summary>Window pixels per window coordinate: above 1 on high-DPI screens, where events come in coordinates.</summary>

@@ -4,19 +4,34 @@ using System.Text;
 
 namespace Twirlix.Tests.Shared;
 
+/// <summary>One answer of the server: status, UTF-8 body, a delay before answering, and how it is sent.</summary>
+public sealed record HttpRoute(int Status, string Body = "", int DelayMs = 0)
+{
+    /// <summary>The Location header, as given (absolute or relative).</summary>
+    public string? Location { get; init; }
+
+    /// <summary>Sent in chunks without a Content-Length, so the client learns the size only by reading.</summary>
+    public bool Chunked { get; init; }
+}
+
 /// <summary>
 /// A throw-away HTTP server on 127.0.0.1 with a fixed route table: path -> status, UTF-8 body and a delay
 /// before answering. A path not in the table gets 404 "no route". Disposing stops it and aborts waiting answers.
 /// </summary>
 public sealed class LocalHttpServer : IDisposable
 {
-    private readonly IReadOnlyDictionary<string, (int Status, string Body, int DelayMs)> _routes;
+    private readonly IReadOnlyDictionary<string, HttpRoute> _routes;
     private readonly HttpListener _listener;
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _acceptLoop;
     private int _requestCount;
 
     public LocalHttpServer(IReadOnlyDictionary<string, (int Status, string Body, int DelayMs)> routes)
+        : this(routes.ToDictionary(r => r.Key, r => new HttpRoute(r.Value.Status, r.Value.Body, r.Value.DelayMs)))
+    {
+    }
+
+    public LocalHttpServer(IReadOnlyDictionary<string, HttpRoute> routes)
     {
         _routes = routes;
 
@@ -94,17 +109,34 @@ public sealed class LocalHttpServer : IDisposable
         try
         {
             string path = context.Request.Url?.AbsolutePath ?? "/";
-            (int status, string body, int delayMs) = _routes.TryGetValue(path, out var route) ? route : (404, "no route", 0);
-            if (delayMs > 0)
+            HttpRoute route = _routes.TryGetValue(path, out var found) ? found : new HttpRoute(404, "no route");
+            if (route.DelayMs > 0)
             {
-                await Task.Delay(delayMs, _stop.Token);
+                await Task.Delay(route.DelayMs, _stop.Token);
             }
 
-            byte[] bytes = Encoding.UTF8.GetBytes(body);
-            response.StatusCode = status;
+            byte[] bytes = Encoding.UTF8.GetBytes(route.Body);
+            response.StatusCode = route.Status;
             response.ContentType = "text/plain; charset=utf-8";
-            response.ContentLength64 = bytes.Length;
-            await response.OutputStream.WriteAsync(bytes, _stop.Token);
+            if (route.Location is { } location)
+            {
+                response.RedirectLocation = location;
+            }
+
+            if (route.Chunked)
+            {
+                response.SendChunked = true;
+                for (int at = 0; at < bytes.Length; at += 4096)
+                {
+                    await response.OutputStream.WriteAsync(bytes.AsMemory(at, Math.Min(4096, bytes.Length - at)), _stop.Token);
+                }
+            }
+            else
+            {
+                response.ContentLength64 = bytes.Length;
+                await response.OutputStream.WriteAsync(bytes, _stop.Token);
+            }
+
             response.Close();
         }
         catch (Exception)

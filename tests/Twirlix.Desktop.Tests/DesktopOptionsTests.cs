@@ -18,6 +18,17 @@ public class DesktopOptionsTests
     }
 
     [Theory]
+    [InlineData("--version", true, null)]
+    [InlineData("--write-icon out/Icon.PNG", false, "out/Icon.PNG")]
+    public void The_version_and_icon_options_are_read(string commandLine, bool version, string? iconPath)
+    {
+        var options = DesktopOptions.Parse(commandLine.Split(' '), out string? error);
+
+        Assert.Null(error);
+        Assert.Equal(new DesktopOptions { Version = version, IconPath = iconPath }, options);
+    }
+
+    [Theory]
     [InlineData("--frames", "unknown|--frames needs a value")]
     [InlineData("--frames 0", "at least 1")]
     [InlineData("--frames 2.5", "whole number")]
@@ -30,6 +41,8 @@ public class DesktopOptionsTests
     [InlineData("--ad-primary file:///etc/passwd", "--ad-primary needs an http or https URL")]
     [InlineData("--ad-fallback 127.0.0.1:8788", "--ad-fallback needs an http or https URL")]
     [InlineData("--shop bank", "--shop takes spinners, speed, grease, restless or settings")]
+    [InlineData("--write-icon", "--write-icon needs a value")]
+    [InlineData("--write-icon icon.svg", "--write-icon writes a PNG file")]
     public void A_mistake_is_named(string commandLine, string expected)
     {
         var options = DesktopOptions.Parse(commandLine.Split(' '), out string? error);
@@ -53,6 +66,30 @@ public class DesktopOptionsTests
         string dir = new DesktopOptions { DataDir = option }.ResolveDataDir(name => variables.GetValueOrDefault(name));
 
         Assert.Equal(expected, dir);
+    }
+
+    [SkippableTheory]
+    [InlineData("/home/p", "/etc-passwd-home", "/home/p/.local/share/twirlix")]
+    [InlineData(null, "/etc-passwd-home", "/etc-passwd-home/.local/share/twirlix")]
+    [InlineData("relative", "/etc-passwd-home", "/etc-passwd-home/.local/share/twirlix")]
+    [InlineData(null, "", null)]
+    [InlineData("", "relative", null)]
+    public void Without_HOME_the_system_home_is_used_and_never_a_folder_relative_to_the_working_directory(string? home, string systemHome, string? expected)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the per-user folder rules checked here are Linux's");
+        var variables = new Dictionary<string, string?> { ["HOME"] = home };
+        var options = new DesktopOptions();
+        string Resolve() => options.ResolveDataDir(name => variables.GetValueOrDefault(name), _ => systemHome);
+
+        if (expected is null)
+        {
+            var ex = Assert.Throws<DataFolderException>(Resolve);
+            Assert.Contains("--data-dir", ex.Message, StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.Equal(expected, Resolve());
+        }
     }
 
     [SkippableTheory]

@@ -35,6 +35,15 @@ internal static class DesktopProcess
     }
 
     /// <summary>
+    /// What starts the game: dotnet with the built DLL, or the executable whose full path TWIRLIX_GAME_EXE gives
+    /// (an unpacked release), so the same tests check what players get.
+    /// </summary>
+    public static (string Program, string[] FirstArgs) GameCommand() =>
+        Environment.GetEnvironmentVariable("TWIRLIX_GAME_EXE") is { Length: > 0 } exe
+            ? (Path.GetFullPath(exe), [])
+            : ("dotnet", [ExecutablePath()]);
+
+    /// <summary>
     /// Skips a test that needs a window where no virtual display can be started, saying why; in CI (CI=true)
     /// that is a failure instead.
     /// </summary>
@@ -74,7 +83,8 @@ internal static class DesktopProcess
     /// <summary>Starts the game on the given display and returns at once, for tests that act on the window meanwhile.</summary>
     public static Running Start(VirtualDisplay display, params string[] args)
     {
-        var start = StartInfo("dotnet", [ExecutablePath(), .. args]);
+        var (program, first) = GameCommand();
+        var start = StartInfo(program, [.. first, .. args]);
         start.Environment["DISPLAY"] = display.Name;
         // A Wayland session of the user's would take the window otherwise.
         start.Environment.Remove("WAYLAND_DISPLAY");
@@ -84,7 +94,8 @@ internal static class DesktopProcess
     /// <summary>Runs the game straight, with some environment variables set (a null value removes one).</summary>
     public static Result RunWith(IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
-        var start = StartInfo("dotnet", [ExecutablePath(), .. args]);
+        var (program, first) = GameCommand();
+        var start = StartInfo(program, [.. first, .. args]);
         foreach (var (name, value) in environment)
         {
             if (value is null)

@@ -34,8 +34,9 @@ internal sealed class RunningGame : IDisposable
     public static RunningGame Start(params string[] gameArgs)
     {
         DesktopProcess.NeedVirtualDisplay();
-        const string Game = "sh -c 'echo \"pid $$\"; exec dotnet \"$0\" \"$@\"' \"$0\" \"$@\"; echo \"exit $?\"";
-        string[] command = ["sh", "-c", Game, DesktopProcess.ExecutablePath(), .. gameArgs];
+        const string Game = "sh -c 'echo \"pid $$\"; exec \"$0\" \"$@\"' \"$0\" \"$@\"; echo \"exit $?\"";
+        var (program, firstArgs) = DesktopProcess.GameCommand();
+        string[] command = ["sh", "-c", Game, program, .. firstArgs, .. gameArgs];
         var display = VirtualDisplay.Start();
         var start = new ProcessStartInfo(command[0])
         {

@@ -8,7 +8,6 @@ using Twirlix.Engine.Storage;
 using Twirlix.Engine.Timing;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Play;
-using Twirlix.Game.Progression;
 using Twirlix.Game.Scene;
 
 namespace Twirlix.Game.Tests;
@@ -46,18 +45,6 @@ public sealed class GameFixture
         });
         Scene = GameScene.Build(Engine);
         Tick();
-
-        // Until the upgrades fill in their values at start, stand in for their first levels, so swipes have the strength
-        // of a fresh game. Once they do, these are already set and nothing changes.
-        if (UpgradeManager.speedMultiplier == 0)
-        {
-            UpgradeManager.speedMultiplier = 1;
-        }
-
-        if (UpgradeManager.greaseMultiplier == 0)
-        {
-            UpgradeManager.greaseMultiplier = 3;
-        }
     }
 
     public MemoryLog Log { get; }

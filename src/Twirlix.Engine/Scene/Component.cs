@@ -1,6 +1,7 @@
 using System.Collections;
 using Twirlix.Engine.Logging;
 using Twirlix.Engine.Timing;
+using Twirlix.Engine.Tweening;
 
 namespace Twirlix.Engine.Scene;
 
@@ -9,17 +10,18 @@ namespace Twirlix.Engine.Scene;
 /// <list type="number">
 /// <item><see cref="Awake"/> when the component is added (or copied), then <see cref="OnEnable"/> if it is enabled on an active object.</item>
 /// <item><see cref="Start"/> once, in the start phase of the next frame (after input and UI dispatch, before physics), in creation order.</item>
-/// <item><see cref="Update"/> in every frame after physics, in scene order, while enabled on an active object.</item>
+/// <item><see cref="Update"/> in every frame after physics, by <see cref="UpdateOrder"/>, then in scene order, while enabled on an active object.</item>
 /// <item><see cref="OnEnable"/> / <see cref="OnDisable"/> whenever the component or its object is switched on or off.</item>
 /// <item><see cref="OnDestroy"/> at the end of the frame in which it was destroyed, after <see cref="OnDisable"/>.</item>
 /// <item><see cref="OnApplicationQuit"/> when the game quits, before anything is destroyed.</item>
 /// </list>
-/// Delayed calls and timed sequences belong to the component: they run after the every-frame steps and die
-/// with it; sequences also stop when its object is deactivated. A hook that throws logs one error line and the frame goes on.
+/// Delayed calls, timed sequences and the tweens it <see cref="Own"/>s belong to the component: they run after the
+/// every-frame steps and die with it; sequences also stop when its object is deactivated. A hook that throws logs one error line and the frame goes on.
 /// </summary>
 public abstract class Component
 {
     private bool _enabled = true;
+    private int _updateOrder;
 
     public GameObject GameObject { get; internal set; } = null!;
 
@@ -31,6 +33,9 @@ public abstract class Component
 
     /// <summary>False once the component or its object has been destroyed.</summary>
     public bool IsAlive { get; internal set; } = true;
+
+    /// <summary>The order the every-frame phase uses: <see cref="UpdateOrder"/> as it was when the phase last began.</summary>
+    internal int AppliedUpdateOrder { get; set; }
 
     internal bool Started { get; set; }
 
@@ -51,6 +56,24 @@ public abstract class Component
 
             _enabled = value;
             GameObject.Scene.RefreshEnabled(this);
+        }
+    }
+
+    /// <summary>
+    /// Lower every-frame steps first; equal orders keep scene order. A component that reads what others write in their
+    /// steps (a text showing a count) takes a higher order. Start steps keep creation order. A change made during the
+    /// every-frame phase applies from the next frame.
+    /// </summary>
+    public int UpdateOrder
+    {
+        get => _updateOrder;
+        set
+        {
+            if (_updateOrder != value)
+            {
+                _updateOrder = value;
+                GameObject?.Scene.OrderChanged();
+            }
         }
     }
 
@@ -76,6 +99,20 @@ public abstract class Component
         Engine.Sequences.Start(this, routine, name);
 
     public void StopAllSequences() => Engine.Sequences.StopAll(this);
+
+    /// <summary>Makes <paramref name="tween"/> this component's: destroying the component kills it, and a destroyed component's at once.</summary>
+    public T Own<T>(T tween)
+        where T : Tween
+    {
+        ArgumentNullException.ThrowIfNull(tween);
+        tween.Owner = this;
+        if (!IsAlive)
+        {
+            tween.Kill();
+        }
+
+        return tween;
+    }
 
     protected internal virtual void Awake()
     {

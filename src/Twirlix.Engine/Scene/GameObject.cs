@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Twirlix.Engine.Scene;
@@ -183,6 +184,9 @@ public sealed class GameObject
         return received;
     }
 
+    // A trimmed build keeps these methods because it keeps the game's assemblies whole (Twirlix.Desktop.csproj).
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The engine and game assemblies are trimmer roots.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The engine and game assemblies are trimmer roots.")]
     private static MethodInfo? FindReceiver(Type type, string method, object? argument)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;

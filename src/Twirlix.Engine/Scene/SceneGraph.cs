@@ -11,7 +11,9 @@ public sealed class SceneGraph
     private readonly List<GameObject> _pendingDestroyObjects = [];
     private readonly List<Component> _pendingDestroyComponents = [];
     private readonly List<GameObject> _order = [];
+    private readonly List<int> _updateOrders = [0];
     private bool _orderDirty = true;
+    private bool _updateOrdersDirty;
 
     internal SceneGraph(GameEngine engine)
     {
@@ -188,6 +190,12 @@ public sealed class SceneGraph
 
     internal void OnComponentAdded(Component component)
     {
+        if (component.UpdateOrder != 0)
+        {
+            // A copy brings its original's order.
+            OrderChanged();
+        }
+
         Engine.Guard(component, "Awake", component.Awake);
         _pendingStart.Add(component);
         RefreshEnabled(component);
@@ -228,6 +236,42 @@ public sealed class SceneGraph
 
     internal void RunUpdates()
     {
+        if (_updateOrdersDirty)
+        {
+            CollectUpdateOrders();
+        }
+
+        // One walk in scene order per distinct update order; nearly every component has order 0, so there are one or two.
+        for (int band = 0; band < _updateOrders.Count; band++)
+        {
+            RunUpdates(_updateOrders[band]);
+        }
+    }
+
+    internal void OrderChanged() => _updateOrdersDirty = true;
+
+    private void CollectUpdateOrders()
+    {
+        _updateOrders.Clear();
+        _updateOrders.Add(0);
+        foreach (var obj in ObjectsInOrder)
+        {
+            foreach (var c in obj.Components)
+            {
+                c.AppliedUpdateOrder = c.UpdateOrder;
+                if (!_updateOrders.Contains(c.UpdateOrder))
+                {
+                    _updateOrders.Add(c.UpdateOrder);
+                }
+            }
+        }
+
+        _updateOrders.Sort();
+        _updateOrdersDirty = false;
+    }
+
+    private void RunUpdates(int updateOrder)
+    {
         var order = ObjectsInOrder;
         int version = Version;
         long frame = Engine.FrameCount;
@@ -245,7 +289,7 @@ public sealed class SceneGraph
                 var c = components[k];
 
                 // An earlier component may have switched the object off; the rest have had OnDisable and must not update.
-                if (c.Started && c.IsActiveAndEnabled && c.UpdatedFrame != frame)
+                if (c.AppliedUpdateOrder == updateOrder && c.Started && c.IsActiveAndEnabled && c.UpdatedFrame != frame)
                 {
                     c.UpdatedFrame = frame;
                     Engine.GuardUpdate(c);
@@ -344,6 +388,7 @@ public sealed class SceneGraph
         c.IsAlive = false;
         Engine.Scheduler.CancelAll(c);
         Engine.Sequences.StopAll(c);
+        Engine.Tweens.KillOwnedBy(c);
     }
 
     internal void RefreshActive(GameObject obj)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Twirlix.Engine.Logging;
+using static Twirlix.Engine.Storage.SqliteCommands;
 
 namespace Twirlix.Engine.Storage;
 
@@ -787,20 +788,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         PreferenceType.Float => (double)value.FloatValue,
         _ => value.TextValue,
     };
-
-    private static void Execute(SqliteConnection connection, string sql)
-    {
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
-
-    private static object? Scalar(SqliteConnection connection, string sql)
-    {
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = sql;
-        return command.ExecuteScalar();
-    }
 
     private void Store(string key, PreferenceValue value)
     {

@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Data.Sqlite;
 using Twirlix.Engine.Logging;
+using static Twirlix.Engine.Storage.SqliteCommands;
 
 namespace Twirlix.Engine.Storage;
 
@@ -238,20 +239,6 @@ internal static class StoreBackups
         Mode = mode,
         Pooling = false,
     }.ToString();
-
-    private static void Execute(SqliteConnection connection, string sql)
-    {
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
-
-    private static object? Scalar(SqliteConnection connection, string sql)
-    {
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = sql;
-        return command.ExecuteScalar();
-    }
 
     private static void TryDelete(string path)
     {

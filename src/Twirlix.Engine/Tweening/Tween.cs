@@ -57,6 +57,9 @@ public abstract class Tween
 
     internal TweenSequence? Parent { get; set; }
 
+    /// <summary>The component whose destruction kills this tween; none by default.</summary>
+    public Scene.Component? Owner { get; internal set; }
+
     // Set once the tween's time has moved; from then on it can no longer join a sequence.
     internal bool HasStarted { get; private set; }
 

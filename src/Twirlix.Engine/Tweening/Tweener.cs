@@ -80,6 +80,21 @@ public sealed class Tweener
     /// <summary>An empty sequence, playing; fill it before the next update.</summary>
     public TweenSequence CreateSequence() => Add(new TweenSequence(this));
 
+    /// <summary>Kills every live tween owned by <paramref name="owner"/>; the engine calls it when the owner is destroyed.</summary>
+    public void KillOwnedBy(Scene.Component owner)
+    {
+        // Kill callbacks may create tweens, so walk copies.
+        foreach (var tween in _tweens.ToArray())
+        {
+            KillIfOwned(tween, owner);
+        }
+
+        foreach (var tween in _created.ToArray())
+        {
+            KillIfOwned(tween, owner);
+        }
+    }
+
     public void Update(float deltaSeconds)
     {
         if (!float.IsFinite(deltaSeconds) || deltaSeconds < 0f)
@@ -101,6 +116,23 @@ public sealed class Tweener
         }
 
         _tweens.RemoveAll(static t => !IsLiveTopLevel(t));
+    }
+
+    private void KillIfOwned(Tween tween, Scene.Component owner)
+    {
+        if (tween.Owner != owner || !tween.IsActive)
+        {
+            return;
+        }
+
+        try
+        {
+            tween.Kill();
+        }
+        catch (Exception e)
+        {
+            _log.Error($"Tweener, kill of an owned tween: {e.GetType().Name}: {e.Message}");
+        }
     }
 
     private static bool IsLiveTopLevel(Tween tween) => tween.IsActive && tween.Parent is null;

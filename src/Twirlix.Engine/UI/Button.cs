@@ -13,8 +13,6 @@ public sealed class Button : Component
 
     public void AddListener(Action listener) => _listeners.Add(listener);
 
-    public void RemoveAllListeners() => _listeners.Clear();
-
     /// <summary>Runs every listener, as a completed press does; each one that throws logs and the rest still run.</summary>
     public void Click()
     {

@@ -7,7 +7,8 @@ namespace Twirlix.Game.Ads;
 
 /// <summary>
 /// Records the visit day at start. <see cref="Init"/>, which only the scene or the host starts, downloads the ad
-/// configuration, hands the ids to "Canvas" and logs the end of each of its three steps.
+/// configuration, hands the ids to "Canvas" and logs the end of each of its three steps. Once the ids
+/// are handed over the document is let go; one that gave no ids stays in jsonTxt, for a look at what came.
 /// </summary>
 public sealed class ADManage : Component
 {
@@ -28,7 +29,17 @@ public sealed class ADManage : Component
 
         yield return Wait.ForSeconds(0.001f);
         readJsonSetIdIns = ReadJsonSetId.Instance(Scene);
-        readJsonSetIdIns.ReadJsonEndSetIdFun();
+        try
+        {
+            readJsonSetIdIns.ReadJsonEndSetIdFun();
+        }
+        finally
+        {
+            readJsonSetIdIns.ReleaseParse();
+        }
+
+        readJsonSetIdIns.ReleaseDocument();
+
         Log.Info("\u201Cinit2 finish\u201C");
 
         yield return Wait.ForSeconds(0.001f);

@@ -14,6 +14,10 @@ public sealed class ReadJsonSetId : Component
     /// <summary>The ad configuration document, written by the download.</summary>
     public string? jsonTxt;
 
+    // The download's parse of jsonTxt, made off the frame loop; used only while jsonTxt is that very text.
+    private string? _parsedText;
+    private ParsedDocument? _parsed;
+
     internal static void ResetShared() => instance = null;
 
     /// <summary>The scene's ReadJsonSetId, found or created on first use.</summary>
@@ -25,7 +29,8 @@ public sealed class ReadJsonSetId : Component
     /// </summary>
     public void ReadJsonEndSetIdFun()
     {
-        JsonNode root = JsonReader.Parse(jsonTxt ?? "")
+        string text = jsonTxt ?? "";
+        JsonNode root = (ReferenceEquals(text, _parsedText) && _parsed is { } parsed ? parsed.Root : JsonReader.Parse(text))
             ?? throw new FormatException("the ad configuration holds no JSON object or array");
         string app = Engine.App.Identifier;
         string company = Engine.App.CompanyName;
@@ -35,6 +40,30 @@ public sealed class ReadJsonSetId : Component
             root[app][company]["reward"].Value,
             root[app][company]["full"].Value,
             root[app][company]["start"].Value);
+    }
+
+    /// <summary>Keeps the download's parse of <paramref name="text"/>, if that is still the document held.</summary>
+    internal void TakeParsed(string text, ParsedDocument parsed)
+    {
+        if (ReferenceEquals(jsonTxt, text))
+        {
+            _parsedText = text;
+            _parsed = parsed;
+        }
+    }
+
+    /// <summary>Lets go of the document and its tree once the ids are out, so a large one is not kept for the session.</summary>
+    internal void ReleaseDocument()
+    {
+        jsonTxt = null;
+        ReleaseParse();
+    }
+
+    /// <summary>Lets go of the tree, which is of no use once the ids were looked up in it.</summary>
+    internal void ReleaseParse()
+    {
+        _parsedText = null;
+        _parsed = null;
     }
 
     public void SetId(string banner, string intersititial, string reward, string full, string start)

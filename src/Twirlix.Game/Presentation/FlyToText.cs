@@ -13,7 +13,6 @@ namespace Twirlix.Game.Presentation;
 public sealed class FlyToText : Component
 {
     private readonly Vector3 m_v3 = new(100f, 270f, 0f);
-    private readonly OwnedTweens _tweens = new();
 
     /// <summary>Where the text starts, in world units.</summary>
     public Vector3 StartPosition => m_v3;
@@ -25,8 +24,6 @@ public sealed class FlyToText : Component
         text.Value = parameter;
         FlyTo(text);
     }
-
-    protected override void OnDestroy() => _tweens.KillAll();
 
     private void FlyTo(Graphic graphic)
     {
@@ -44,7 +41,7 @@ public sealed class FlyToText : Component
 
         var sequence = tweens.CreateSequence();
         sequence.Append(riseIn).Join(fadeIn).AppendInterval(1.0f).Append(riseOut).Join(fadeOut);
-        _tweens.Track(sequence);
+        Own(sequence);
     }
 
     internal static Tween MoveWorldY(Tweener tweens, Transform transform, float endY, float durationSeconds) =>

@@ -4,11 +4,12 @@ using Twirlix.Engine.Scene;
 using Twirlix.Engine.Timing;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Play;
+using Twirlix.Game.Progression;
 
 namespace Twirlix.Game.Presentation;
 
 /// <summary>
-/// The sliding shop panel with its five tabs. It shows one content group at a time, tints the panel with the
+/// The sliding shop panel with its tabs. It shows one content group at a time, tints the panel with the
 /// tab's colour, slides up into view and back down, dims the play screen behind it, and stops swiping while open.
 /// It never changes the run state: the shop only holds swiping back.
 /// </summary>
@@ -27,6 +28,9 @@ public sealed class ShopManager : Component
     public PanelGroup SETTINGS_CG = null!;
 
     public Image BackToGameImage = null!;
+
+    /// <summary>The shop on the popup stack; its dim is <see cref="BackToGameImage"/>.</summary>
+    public Popup ShopPopup = null!;
     public GameObject PanelOpenedPos = null!;
     public GameObject PanelClosedPos = null!;
 
@@ -41,27 +45,29 @@ public sealed class ShopManager : Component
     public Vector3 panelMoveRefVelocity;
     public Vector3 panelCloseRefVelocity;
 
+    private readonly List<PanelGroup> _pages = [];
+
     private const float StopDistance = 1.0f;
     private static readonly WaitForSeconds SlideStep = Wait.ForSeconds(0.01f);
 
     protected override void Start()
     {
         panelState = PanelState.CLOSED;
-        SetBackToGame(0f, catchesPresses: false);
-        Pink = new Color32(217, 104, 172, 255);
-        Blue = new Color32(0, 160, 255, 255);
-        Grey = new Color32(90, 90, 90, 255);
+        Popups.Close(ShopPopup);
+        Blue = ShopTabs.Blue;
+        Pink = ShopTabs.Pink;
+        Grey = ShopTabs.Grey;
     }
 
-    public void OpenSpinnersPanel() => SwitchTab(SPINNERS_CG, [SPEED_CG, GREASE_CG, RESTLESS_CG, SETTINGS_CG], Blue);
+    public void OpenSpinnersPanel() => SwitchTab(SPINNERS_CG, Blue);
 
-    public void OpenSpeedPanel() => SwitchTab(SPEED_CG, [SPINNERS_CG, GREASE_CG, RESTLESS_CG, SETTINGS_CG], Pink);
+    public void OpenSpeedPanel() => SwitchTab(SPEED_CG, Pink);
 
-    public void OpenGreasePanel() => SwitchTab(GREASE_CG, [SPEED_CG, SPINNERS_CG, RESTLESS_CG, SETTINGS_CG], Pink);
+    public void OpenGreasePanel() => SwitchTab(GREASE_CG, Pink);
 
-    public void OpenRestlessPanel() => SwitchTab(RESTLESS_CG, [SPEED_CG, GREASE_CG, SPINNERS_CG, SETTINGS_CG], Pink);
+    public void OpenRestlessPanel() => SwitchTab(RESTLESS_CG, Pink);
 
-    public void OpenSettingsPanel() => SwitchTab(SETTINGS_CG, [SPEED_CG, GREASE_CG, RESTLESS_CG, SPINNERS_CG], Grey);
+    public void OpenSettingsPanel() => SwitchTab(SETTINGS_CG, Grey);
 
     /// <summary>Starts closing the panel when it is fully open; in every other state nothing happens.</summary>
     public void CloseShopPanelMethod()
@@ -72,7 +78,7 @@ public sealed class ShopManager : Component
         }
 
         StartSequence(CloseShopPanel(), nameof(CloseShopPanel));
-        SetBackToGame(0f, catchesPresses: false);
+        Popups.Close(ShopPopup);
         Invoke(CanSpinAfterSomeTime, 0.1f);
     }
 
@@ -100,12 +106,39 @@ public sealed class ShopManager : Component
         return result;
     }
 
-    private void SwitchTab(PanelGroup shown, PanelGroup[] hidden, Color32 tint)
+    private Popups Popups => ShopPopup.Stack ?? throw new InvalidOperationException("the shop is on no popup stack");
+
+    /// <summary>Adds a page the tabs switch between; the first three upgrades' pages keep their own names too.</summary>
+    public void AddPage(PanelGroup page, Upgrade? upgrade = null)
+    {
+        ArgumentNullException.ThrowIfNull(page);
+        _pages.Add(page);
+        if (upgrade == Upgrades.Speed)
+        {
+            SPEED_CG = page;
+        }
+        else if (upgrade == Upgrades.Grease)
+        {
+            GREASE_CG = page;
+        }
+        else if (upgrade == Upgrades.Restless)
+        {
+            RESTLESS_CG = page;
+        }
+    }
+
+    /// <summary>Shows <paramref name="page"/> alone, tints the panel and slides the shop open if it is closed.</summary>
+    public void OpenPage(PanelGroup page, Color32 tint) => SwitchTab(page, tint);
+
+    private void SwitchTab(PanelGroup shown, Color32 tint)
     {
         GC.EnableCG(shown);
-        foreach (var group in hidden)
+        foreach (var group in _pages)
         {
-            GC.DisableCG(group);
+            if (group != shown)
+            {
+                GC.DisableCG(group);
+            }
         }
 
         thisColor = tint;
@@ -121,58 +154,39 @@ public sealed class ShopManager : Component
         }
 
         StartSequence(OpenShopPanel(), nameof(OpenShopPanel));
-        SetBackToGame(0.8f, catchesPresses: true);
+        Popups.Open(ShopPopup);
         SpinnerControl.canSpin = false;
         TM.UpdateSpinnerLevelText();
     }
 
     private void CanSpinAfterSomeTime() => SpinnerControl.canSpin = true;
 
-    private IEnumerator OpenShopPanel()
+    private IEnumerator OpenShopPanel() => Slide(PanelState.OPENING, PanelState.OPENED, PanelOpenedPos, up: true);
+
+    private IEnumerator CloseShopPanel() => Slide(PanelState.CLOSING, PanelState.CLOSED, PanelClosedPos, up: false);
+
+    /// <summary>Slides toward <paramref name="to"/> until within the stop distance, then lands on it; each direction keeps its own velocity.</summary>
+    private IEnumerator Slide(PanelState moving, PanelState arrived, GameObject to, bool up)
     {
         SC.OpenShopPanelSound.Play();
-        panelState = PanelState.OPENING;
+        panelState = moving;
         while (true)
         {
             var p = Transform.Position;
-            var q = PanelOpenedPos.Transform.Position;
-            if (!(p.Y < q.Y - StopDistance))
+            var q = to.Transform.Position;
+            bool away = up ? p.Y < q.Y - StopDistance : p.Y > q.Y + StopDistance;
+            if (!away)
             {
                 Transform.Position = q;
-                panelState = PanelState.OPENED;
+                panelState = arrived;
                 yield return Wait.NextFrame;
                 yield break;
             }
 
-            Transform.Position = SmoothDamp(p, q, ref panelMoveRefVelocity, smoothTime, DeltaSeconds);
+            Transform.Position = up
+                ? SmoothDamp(p, q, ref panelMoveRefVelocity, smoothTime, DeltaSeconds)
+                : SmoothDamp(p, q, ref panelCloseRefVelocity, smoothTime, DeltaSeconds);
             yield return SlideStep;
         }
-    }
-
-    private IEnumerator CloseShopPanel()
-    {
-        SC.OpenShopPanelSound.Play();
-        panelState = PanelState.CLOSING;
-        while (true)
-        {
-            var p = Transform.Position;
-            var q = PanelClosedPos.Transform.Position;
-            if (!(p.Y > q.Y + StopDistance))
-            {
-                Transform.Position = q;
-                panelState = PanelState.CLOSED;
-                yield return Wait.NextFrame;
-                yield break;
-            }
-
-            Transform.Position = SmoothDamp(p, q, ref panelCloseRefVelocity, smoothTime, DeltaSeconds);
-            yield return SlideStep;
-        }
-    }
-
-    private void SetBackToGame(float alpha, bool catchesPresses)
-    {
-        BackToGameImage.Color = BackToGameImage.Color.WithAlpha(alpha);
-        BackToGameImage.RaycastTarget = catchesPresses;
     }
 }

@@ -17,7 +17,6 @@ public sealed class ShowUI : Component
     /// <summary>Seconds from start until the panel shows.</summary>
     public float m_times;
 
-    private readonly OwnedTweens _tweens = new();
     private RectPlacement rt = null!;
     private PanelGroup m_cg = null!;
 
@@ -28,7 +27,7 @@ public sealed class ShowUI : Component
         float endY = transform.Position.Y + 130f;
         var sequence = Engine.Tweens.CreateSequence();
         sequence.AppendInterval(1.0f).Append(FlyToText.MoveWorldY(Engine.Tweens, transform, endY, 0.5f));
-        _tweens.Track(sequence);
+        Own(sequence);
     }
 
     public void FlyTo2() => rt.Transform.LocalPosition = m_v3;
@@ -39,8 +38,6 @@ public sealed class ShowUI : Component
         m_cg = GameObject.RequireComponent<PanelGroup>();
         Invoke(FlyTo3, m_times);
     }
-
-    protected override void OnDestroy() => _tweens.KillAll();
 
     // Only the alpha: whether the panel takes presses is the scene's to decide.
     private void FlyTo3() => m_cg.Alpha = 1f;

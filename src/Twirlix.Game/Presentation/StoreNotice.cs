@@ -54,9 +54,9 @@ public sealed class StoreNotice : Component
         var group = scene.CreateGroup("StoreNotice", scene.Canvas, new Vector2(GameScene.CanvasWidth / 2f, 146f));
         var notice = group.AddComponent<StoreNotice>();
         notice.Card = scene.CreateImage(
-            "StoreNoticeCard", group, Vector2.Zero, size,
+            "StoreNoticeCard", group, At.Centre(), size,
             UiArt.Panel(size.X, size.Y, 16f, ArtColors.Hex(0x0B0D1C, 0.88f), ArtColors.Hex(0x0B0D1C, 0.88f), ArtColors.Warm, 2f)).GameObject;
-        notice.NoticeText = scene.CreateText("StoreNoticeText", notice.Card, Vector2.Zero, size - new Vector2(24f, 12f), 18f, "", ArtColors.TextMain);
+        notice.NoticeText = scene.CreateText("StoreNoticeText", notice.Card, At.Centre(), size - new Vector2(24f, 12f), 18f, "", ArtColors.TextMain);
         notice.NoticeText.LineSpacing = 1.25f;
         notice.Card.SetActive(false);
         return notice;

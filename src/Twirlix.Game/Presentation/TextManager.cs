@@ -47,6 +47,7 @@ public sealed class TextManager : Component
     private readonly CachedNumberText _speed = new(" /分");
     private readonly CachedNumberText _spins = new("转");
     private int _shownMultiplier = int.MinValue;
+    private readonly Dictionary<Upgrade, UpgradeTexts> _upgradeTexts = [];
 
     protected override void Start()
     {
@@ -86,30 +87,48 @@ public sealed class TextManager : Component
 
     public void UpdateSpinnerLevelText() => SpinnerLevelText.Value = "等级: " + Plain(SpinnerShopManager.spinnerLevel);
 
-    public void UpdateSpeedUpgradeTexts()
+    /// <summary>Takes the texts of <paramref name="upgrade"/>'s page; the first three upgrades' texts keep their own names too.</summary>
+    public void AddUpgradeTexts(Upgrade upgrade, UpgradeTexts texts)
     {
-        SpeedLevelText.Value = "最高转速等级 (" + Plain(UpgradeManager.speedLevel) + ")";
-        ActualSpeedText.Value = Plain(UpgradeManager.speedMultiplier);
-        UpgradeSpeedText.Value = Plain(UpgradeManager.nextSpeedMultiplier);
-        UpgradeSpeedPriceText.Value = Abbreviate(UpgradeManager.speedUpgradePrice);
+        ArgumentNullException.ThrowIfNull(upgrade);
+        ArgumentNullException.ThrowIfNull(texts);
+        _upgradeTexts[upgrade] = texts;
+        if (upgrade == Upgrades.Speed)
+        {
+            (SpeedLevelText, ActualSpeedText, UpgradeSpeedText, UpgradeSpeedPriceText) = (texts.Level, texts.Actual, texts.Next, texts.Price);
+        }
+        else if (upgrade == Upgrades.Grease)
+        {
+            (GreaseLevelText, ActualGreaseText, UpgradeGreaseText, UpgradeGreasePriceText) = (texts.Level, texts.Actual, texts.Next, texts.Price);
+        }
+        else if (upgrade == Upgrades.Restless)
+        {
+            (RestlessLevelText, ActualRestlessText, UpgradeRestlessText, UpgradeRestlessPriceText) = (texts.Level, texts.Actual, texts.Next, texts.Price);
+            EarnEachMinuteText = texts.Note!;
+        }
     }
 
-    public void UpdateGreaseUpgradeTexts()
+    /// <summary>The level heading, the note, the current and next values and the price of <paramref name="upgrade"/>.</summary>
+    public void UpdateUpgradeTexts(Upgrade upgrade)
     {
-        GreaseLevelText.Value = "润滑轴承等级 (" + Plain(UpgradeManager.greaseLevel) + ")";
-        ActualGreaseText.Value = Plain(UpgradeManager.greaseMultiplier);
-        UpgradeGreaseText.Value = Plain(UpgradeManager.nextGreaseMultiplier);
-        UpgradeGreasePriceText.Value = Abbreviate(UpgradeManager.greaseUpgradePrice);
+        ArgumentNullException.ThrowIfNull(upgrade);
+        var texts = _upgradeTexts[upgrade];
+        texts.Level.Value = upgrade.Title + " (" + Plain(upgrade.Level) + ")";
+        if (upgrade.Note is { } note && texts.Note is { } noteText)
+        {
+            noteText.Value = note(upgrade.Multiplier);
+        }
+
+        texts.Actual.Value = Plain(upgrade.Multiplier);
+        texts.Next.Value = Plain(upgrade.Next);
+        texts.Price.Value = Abbreviate(upgrade.Price);
     }
 
-    public void UpdateRestlessUpgradeTexts()
-    {
-        RestlessLevelText.Value = "离线挂机等级 (" + Plain(UpgradeManager.restlessLevel) + ")";
-        EarnEachMinuteText.Value = "离线赚取 " + Plain(UpgradeManager.restlessMultiplier) + " 枚硬币,\n每分钟!";
-        ActualRestlessText.Value = Plain(UpgradeManager.restlessMultiplier);
-        UpgradeRestlessText.Value = Plain(UpgradeManager.nextRestlessMultiplier);
-        UpgradeRestlessPriceText.Value = Abbreviate(UpgradeManager.restlessUpgradePrice);
-    }
+    public void UpdateSpeedUpgradeTexts() => UpdateUpgradeTexts(Upgrades.Speed);
+
+    public void UpdateGreaseUpgradeTexts() => UpdateUpgradeTexts(Upgrades.Grease);
+
+    public void UpdateRestlessUpgradeTexts() => UpdateUpgradeTexts(Upgrades.Restless);
 
     public void UpdateOfflinePanelTexts(int coinsEarned)
     {

@@ -10,69 +10,83 @@ using Twirlix.Game.SavedState;
 namespace Twirlix.Game.Progression;
 
 /// <summary>
-/// Sells the speed, grease and restless upgrades for saved coins. Each has a saved level and three derived values
-/// (current, next, price) in class-wide fields that the spin, the offline earnings and the texts read. After a run,
-/// an arrow bobs over the shop tab of every upgrade the saved coins can buy, until they no longer can.
-/// Restless takes the triangular rule both at start and after a purchase, so the rate the shop offers as next is
-/// the rate a purchase gives, a restart shows and the offline payout pays.
+/// Sells the upgrades of <see cref="Upgrades"/> for saved coins. Each has a saved level and three derived values
+/// (current, next, price), class-wide, that the spin, the offline earnings and the texts read. After a run, an arrow
+/// bobs over the shop tab of every upgrade the saved coins can buy, until they no longer can. Restless takes the
+/// triangular rule both at start and after a purchase, so the rate the shop offers as next is the rate a purchase
+/// gives, a restart shows and the offline payout pays.
 /// </summary>
 public sealed class UpgradeManager : Component
 {
-    public static int speedLevel;
-    public static int speedMultiplier;
-    public static int nextSpeedMultiplier;
-    public static int speedUpgradePrice;
-    public static int greaseLevel;
-    public static int greaseMultiplier;
-    public static int nextGreaseMultiplier;
-    public static int greaseUpgradePrice;
-    public static int restlessLevel;
-    public static int restlessMultiplier;
-    public static int nextRestlessMultiplier;
-    public static int restlessUpgradePrice;
-
     public SavedProgressManager PPM = null!;
     public TextManager TM = null!;
     public SoundController SC = null!;
-
-    public Button PurchaseSpeedButton = null!;
-    public Button PurchaseGreaseButton = null!;
-    public Button PurchaseRestlessButton = null!;
-
-    /// <summary>Shop tab buttons; child 1 of each carries that upgrade's arrow image.</summary>
-    public GameObject SpeedShopButton = null!;
-    public GameObject GreaseShopButton = null!;
-    public GameObject RestlessShopButton = null!;
-
-    public GameObject speedArrowInitialPos = null!;
-    public GameObject greaseArrowInitialPos = null!;
-    public GameObject restlessArrowInitialPos = null!;
-
-    // Bobbing phases in radians.
-    public float angleSpeed;
-    public float angleGrease;
-    public float angleRestless;
 
     private const float Amplitude = 3f;
     // Cached: an arrow steps every frame, and steady frames allocate nothing.
     private static readonly WaitForSeconds ArrowStep = Wait.ForSeconds(0.001f);
 
-    // The bobbing animation of each arrow while it shows, by kind; at most one per arrow, so however many runs end
-    // with an upgrade affordable, its arrow bobs at one rate and the sequences do not pile up.
-    private readonly Sequence?[] _arrowAnimations = new Sequence?[3];
+    private readonly List<Offer> _offers = [];
 
-    private enum Kind
-    {
-        Speed,
-        Grease,
-        Restless,
-    }
+    public static int speedLevel { get => Upgrades.Speed.Level; set => Upgrades.Speed.Level = value; }
+
+    public static int speedMultiplier { get => Upgrades.Speed.Multiplier; set => Upgrades.Speed.Multiplier = value; }
+
+    public static int nextSpeedMultiplier { get => Upgrades.Speed.Next; set => Upgrades.Speed.Next = value; }
+
+    public static int speedUpgradePrice { get => Upgrades.Speed.Price; set => Upgrades.Speed.Price = value; }
+
+    public static int greaseLevel { get => Upgrades.Grease.Level; set => Upgrades.Grease.Level = value; }
+
+    public static int greaseMultiplier { get => Upgrades.Grease.Multiplier; set => Upgrades.Grease.Multiplier = value; }
+
+    public static int nextGreaseMultiplier { get => Upgrades.Grease.Next; set => Upgrades.Grease.Next = value; }
+
+    public static int greaseUpgradePrice { get => Upgrades.Grease.Price; set => Upgrades.Grease.Price = value; }
+
+    public static int restlessLevel { get => Upgrades.Restless.Level; set => Upgrades.Restless.Level = value; }
+
+    public static int restlessMultiplier { get => Upgrades.Restless.Multiplier; set => Upgrades.Restless.Multiplier = value; }
+
+    public static int nextRestlessMultiplier { get => Upgrades.Restless.Next; set => Upgrades.Restless.Next = value; }
+
+    public static int restlessUpgradePrice { get => Upgrades.Restless.Price; set => Upgrades.Restless.Price = value; }
+
+    public Button PurchaseSpeedButton => OfferOf(Upgrades.Speed).Buy;
+
+    public Button PurchaseGreaseButton => OfferOf(Upgrades.Grease).Buy;
+
+    public Button PurchaseRestlessButton => OfferOf(Upgrades.Restless).Buy;
+
+    /// <summary>Shop tab buttons; child 1 of each carries that upgrade's arrow image.</summary>
+    public GameObject SpeedShopButton => OfferOf(Upgrades.Speed).Tab;
+
+    public GameObject GreaseShopButton => OfferOf(Upgrades.Grease).Tab;
+
+    public GameObject RestlessShopButton => OfferOf(Upgrades.Restless).Tab;
+
+    public GameObject speedArrowInitialPos => OfferOf(Upgrades.Speed).ArrowRest;
+
+    public GameObject greaseArrowInitialPos => OfferOf(Upgrades.Grease).ArrowRest;
+
+    public GameObject restlessArrowInitialPos => OfferOf(Upgrades.Restless).ArrowRest;
+
+    /// <summary>The speed arrow's bobbing phase in radians.</summary>
+    public float angleSpeed => OfferOf(Upgrades.Speed).Phase;
+
+    public float angleGrease => OfferOf(Upgrades.Grease).Phase;
+
+    public float angleRestless => OfferOf(Upgrades.Restless).Phase;
+
+    /// <summary>Arrows with an animation running.</summary>
+    internal int BobbingArrows => _offers.Count(o => o.IsBobbing);
 
     internal static void ResetShared()
     {
-        speedLevel = speedMultiplier = nextSpeedMultiplier = speedUpgradePrice = 0;
-        greaseLevel = greaseMultiplier = nextGreaseMultiplier = greaseUpgradePrice = 0;
-        restlessLevel = restlessMultiplier = nextRestlessMultiplier = restlessUpgradePrice = 0;
+        foreach (var upgrade in Upgrades.All)
+        {
+            upgrade.Reset();
+        }
     }
 
     /// <summary>Multiplier, next multiplier and price of level <paramref name="level"/> under the triangular rule.</summary>
@@ -93,91 +107,58 @@ public sealed class UpgradeManager : Component
     // A price past the 32-bit limit stays at the limit: a wrapped, negative price would make the level free.
     private static int Price(int level, int multiplier) => CoinMath.Multiply(CoinMath.Multiply(level, multiplier), 10);
 
+    /// <summary>
+    /// Sells <paramref name="upgrade"/> through <paramref name="buy"/>; its arrow is child 1 of <paramref name="shopTab"/> and
+    /// bobs about <paramref name="arrowRest"/>. Called while the scene is built, before the first frame.
+    /// </summary>
+    public void Sell(Upgrade upgrade, Button buy, GameObject shopTab, GameObject arrowRest) =>
+        _offers.Add(new Offer(this, upgrade, buy, shopTab, arrowRest));
+
     protected override void Start()
     {
-        PurchaseSpeedButton.AddListener(TryUpgradeSpeed);
-        speedLevel = AtLeastOne(PPM.LoadSpeedLevel());
-        (speedMultiplier, nextSpeedMultiplier, speedUpgradePrice) = Triangular(speedLevel);
-        TM.UpdateSpeedUpgradeTexts();
-        HideArrow(SpeedShopButton);
-
-        PurchaseGreaseButton.AddListener(TryUpgradeGrease);
-        greaseLevel = AtLeastOne(PPM.LoadGreaseLevel());
-        (greaseMultiplier, nextGreaseMultiplier, greaseUpgradePrice) = Linear(greaseLevel);
-        TM.UpdateGreaseUpgradeTexts();
-        HideArrow(GreaseShopButton);
-
-        PurchaseRestlessButton.AddListener(TryUpgradeRestless);
-        restlessLevel = AtLeastOne(PPM.LoadRestlessLevel());
-        (restlessMultiplier, nextRestlessMultiplier, restlessUpgradePrice) = Triangular(restlessLevel);
-        TM.UpdateRestlessUpgradeTexts();
-        HideArrow(RestlessShopButton);
+        foreach (var offer in _offers)
+        {
+            offer.Buy.AddListener(offer.TryBuy);
+            offer.Upgrade.SetLevel(AtLeastOne(PPM.LoadLevel(offer.Upgrade)));
+            TM.UpdateUpgradeTexts(offer.Upgrade);
+            HideArrow(offer.Tab);
+        }
     }
 
-    public void TryUpgradeSpeed()
+    public void TryUpgradeSpeed() => TryUpgrade(Upgrades.Speed);
+
+    public void TryUpgradeGrease() => TryUpgrade(Upgrades.Grease);
+
+    public void TryUpgradeRestless() => TryUpgrade(Upgrades.Restless);
+
+    public void TryUpgrade(Upgrade upgrade)
     {
-        if (!Pay(speedUpgradePrice))
+        ArgumentNullException.ThrowIfNull(upgrade);
+        if (!Pay(upgrade.Price))
         {
             return;
         }
 
-        speedLevel++;
-        PPM.SaveSpeedLevel(speedLevel);
-        (speedMultiplier, nextSpeedMultiplier, speedUpgradePrice) = Triangular(speedLevel);
-        TM.UpdateSpeedUpgradeTexts();
-    }
-
-    public void TryUpgradeGrease()
-    {
-        if (!Pay(greaseUpgradePrice))
-        {
-            return;
-        }
-
-        greaseLevel++;
-        PPM.SaveGreaseLevel(greaseLevel);
-        (greaseMultiplier, nextGreaseMultiplier, greaseUpgradePrice) = Linear(greaseLevel);
-        TM.UpdateGreaseUpgradeTexts();
-    }
-
-    public void TryUpgradeRestless()
-    {
-        if (!Pay(restlessUpgradePrice))
-        {
-            return;
-        }
-
-        restlessLevel++;
-        PPM.SaveRestlessLevel(restlessLevel);
-        (restlessMultiplier, nextRestlessMultiplier, restlessUpgradePrice) = Triangular(restlessLevel);
-        TM.UpdateRestlessUpgradeTexts();
+        upgrade.SetLevel(upgrade.Level + 1);
+        PPM.SaveLevel(upgrade, upgrade.Level);
+        TM.UpdateUpgradeTexts(upgrade);
     }
 
     /// <summary>Starts the arrow animation of every upgrade the saved coins can buy whose arrow is not bobbing already.</summary>
     public void CheckIfUpgradeAvailable()
     {
-        if (PPM.LoadCoinsAmount() >= speedUpgradePrice && !IsBobbing(Kind.Speed))
+        foreach (var offer in _offers)
         {
-            _arrowAnimations[(int)Kind.Speed] = StartSequence(AnimateSpeedArrow(), nameof(AnimateSpeedArrow));
-        }
-
-        if (PPM.LoadCoinsAmount() >= greaseUpgradePrice && !IsBobbing(Kind.Grease))
-        {
-            _arrowAnimations[(int)Kind.Grease] = StartSequence(AnimateGreaseArrow(), nameof(AnimateGreaseArrow));
-        }
-
-        if (PPM.LoadCoinsAmount() >= restlessUpgradePrice && !IsBobbing(Kind.Restless))
-        {
-            _arrowAnimations[(int)Kind.Restless] = StartSequence(AnimateRestlessArrow(), nameof(AnimateRestlessArrow));
+            if (PPM.LoadCoinsAmount() >= offer.Upgrade.Price && !offer.IsBobbing)
+            {
+                offer.Animation = StartSequence(AnimateArrow(offer), "Animate" + offer.Upgrade + "Arrow");
+            }
         }
     }
 
-    /// <summary>Arrows with an animation running, 0 to 3.</summary>
-    internal int BobbingArrows => _arrowAnimations.Count(a => a is { IsDone: false });
-
     public void PlayDoubleKillSound() => SC.DoubleKillSound.Play();
 
-    private bool IsBobbing(Kind kind) => _arrowAnimations[(int)kind] is { IsDone: false };
+    private Offer OfferOf(Upgrade upgrade) => _offers.Find(o => o.Upgrade == upgrade) ?? throw new InvalidOperationException($"{upgrade} is not sold");
 
     private static int AtLeastOne(int savedLevel) => savedLevel == 0 ? 1 : savedLevel;
 
@@ -203,61 +184,47 @@ public sealed class UpgradeManager : Component
         return true;
     }
 
-    private IEnumerator AnimateSpeedArrow() => AnimateArrow(Kind.Speed);
-
-    private IEnumerator AnimateGreaseArrow() => AnimateArrow(Kind.Grease);
-
-    private IEnumerator AnimateRestlessArrow() => AnimateArrow(Kind.Restless);
-
-    private IEnumerator AnimateArrow(Kind kind)
+    private IEnumerator AnimateArrow(Offer offer)
     {
-        var (shopButton, rest) = kind switch
-        {
-            Kind.Speed => (SpeedShopButton, speedArrowInitialPos),
-            Kind.Grease => (GreaseShopButton, greaseArrowInitialPos),
-            _ => (RestlessShopButton, restlessArrowInitialPos),
-        };
-
-        var arrow = ArrowOf(shopButton);
+        var arrow = ArrowOf(offer.Tab);
         var color = arrow.Color;
         arrow.Color = color.WithAlpha(1f);
-        Phase(kind) = 0f;
+        offer.Phase = 0f;
         while (true)
         {
-            if (PPM.LoadCoinsAmount() < Price(kind))
+            if (PPM.LoadCoinsAmount() < offer.Upgrade.Price)
             {
                 arrow.Color = color.WithAlpha(0f);
 
                 // Hidden now: a check in the frame left to wait may start the next animation.
-                _arrowAnimations[(int)kind] = null;
+                offer.Animation = null;
                 yield return Wait.NextFrame;
                 yield break;
             }
 
-            ref float phase = ref Phase(kind);
-            phase += Amplitude * Amplitude * DeltaSeconds;
-            arrow.Transform.Position = rest.Transform.Position + new Vector3(0f, Amplitude * MathF.Sin(phase), 0f);
+            offer.Phase += Amplitude * Amplitude * DeltaSeconds;
+            arrow.Transform.Position = offer.ArrowRest.Transform.Position + new Vector3(0f, Amplitude * MathF.Sin(offer.Phase), 0f);
             yield return ArrowStep;
         }
     }
 
-    private static int Price(Kind kind) => kind switch
+    /// <summary>One upgrade on sale: its controls and its arrow's animation, at most one at a time.</summary>
+    private sealed class Offer(UpgradeManager owner, Upgrade upgrade, Button buy, GameObject tab, GameObject arrowRest)
     {
-        Kind.Speed => speedUpgradePrice,
-        Kind.Grease => greaseUpgradePrice,
-        _ => restlessUpgradePrice,
-    };
+        public Upgrade Upgrade { get; } = upgrade;
 
-    private ref float Phase(Kind kind)
-    {
-        switch (kind)
-        {
-            case Kind.Speed:
-                return ref angleSpeed;
-            case Kind.Grease:
-                return ref angleGrease;
-            default:
-                return ref angleRestless;
-        }
+        public Button Buy { get; } = buy;
+
+        public GameObject Tab { get; } = tab;
+
+        public GameObject ArrowRest { get; } = arrowRest;
+
+        public float Phase { get; set; }
+
+        public Sequence? Animation { get; set; }
+
+        public bool IsBobbing => Animation is { IsDone: false };
+
+        public void TryBuy() => owner.TryUpgrade(Upgrade);
     }
 }

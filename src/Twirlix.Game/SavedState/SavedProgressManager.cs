@@ -1,6 +1,7 @@
 using System.Globalization;
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.Storage;
+using Twirlix.Game.Progression;
 
 namespace Twirlix.Game.SavedState;
 
@@ -43,17 +44,22 @@ public sealed class SavedProgressManager : Component
 
     public void SaveSpinnerLevelFillAmount(float fillAmount) => Store.SetFloat("SPINNERFILLAMOUNT", fillAmount);
 
-    public int LoadSpeedLevel() => Store.GetInt("SPEEDLEVEL");
+    /// <summary>The bought level of <paramref name="upgrade"/>, 0 when none is saved.</summary>
+    public int LoadLevel(Upgrade upgrade) => Store.GetInt(upgrade.SavedKey);
 
-    public void SaveSpeedLevel(int level) => Store.SetInt("SPEEDLEVEL", level);
+    public void SaveLevel(Upgrade upgrade, int level) => Store.SetInt(upgrade.SavedKey, level);
 
-    public int LoadGreaseLevel() => Store.GetInt("GREASELEVEL");
+    public int LoadSpeedLevel() => LoadLevel(Upgrades.Speed);
 
-    public void SaveGreaseLevel(int level) => Store.SetInt("GREASELEVEL", level);
+    public void SaveSpeedLevel(int level) => SaveLevel(Upgrades.Speed, level);
 
-    public int LoadRestlessLevel() => Store.GetInt("RESTLESSLEVEL");
+    public int LoadGreaseLevel() => LoadLevel(Upgrades.Grease);
 
-    public void SaveRestlessLevel(int level) => Store.SetInt("RESTLESSLEVEL", level);
+    public void SaveGreaseLevel(int level) => SaveLevel(Upgrades.Grease, level);
+
+    public int LoadRestlessLevel() => LoadLevel(Upgrades.Restless);
+
+    public void SaveRestlessLevel(int level) => SaveLevel(Upgrades.Restless, level);
 
     public string LoadExitTime() => Store.GetString("EXITDATETIME");
 

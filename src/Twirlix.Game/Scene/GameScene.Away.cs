@@ -1,5 +1,4 @@
 using System.Numerics;
-using Twirlix.Engine.Scene;
 using Twirlix.Engine.Timing;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Ads;
@@ -62,9 +61,8 @@ public sealed partial class GameScene
         CollectOfflineButton.AddListener(Restless.CollectCoins);
         CollectOfflineButton.AddListener(SC.PlayCollectCoinsSound);
 
-        var ads = CreateGroup("ADManage", null);
-        AdManage = ads.AddComponent<ADManage>();
-        AdDownload = CreateGroup("HttpGetJson", null).AddComponent<HttpGetJson>();
+        AdManage = Engine.Scene.CreateObject<ADManage>("ADManage");
+        AdDownload = Engine.Scene.CreateObject<HttpGetJson>("HttpGetJson");
         AdReceiver = Canvas.AddComponent<AdReceiver>();
 
         Screenshot = ProgressObject.AddComponent<TakeScreenshot>();
@@ -76,37 +74,18 @@ public sealed partial class GameScene
 
     private void BuildEarningPanel()
     {
-        var panel = CreateGroup("EarningPanel", PopupLayer);
-        EarningPanel = panel.AddComponent<PanelGroup>();
-        EarningPanel.Alpha = 0f;
-        EarningPanel.Interactable = false;
-        EarningPanel.BlocksRaycasts = false;
-
-        // As on the game-over card, the dim takes the presses that miss the card.
-        CreateImage("Dim", panel, new Vector2(CanvasWidth / 2f, CanvasHeight / 2f), new Vector2(CanvasWidth, CanvasHeight), null, ArtColors.Dim, catchesPresses: true);
-        var cardSize = new Vector2(420f, 360f);
-        var card = CreateImage("Card", panel, new Vector2(270f, 545f), cardSize, UiArt.Panel(cardSize.X, cardSize.Y, 30f, ArtColors.PanelLight, ArtColors.Card, ArtColors.PanelBorder, 3f), catchesPresses: true).GameObject;
-        CreateText("Title", card, new Vector2(0f, 135f), new Vector2(380f, 40f), 32f, "离线收益", ArtColors.TextSoft);
+        var (popup, card) = CreatePopupCard("EarningPanel", At.Centre(0f, 65f), new Vector2(420f, 360f));
+        EarningPanel = popup.Group!;
+        CreateText("Title", card, At.Centre(0f, 135f), new Vector2(380f, 40f), 32f, "离线收益", ArtColors.TextSoft);
 
         // The amount reads on from the icon, so a longer number grows to the right.
-        CreateImage("CoinIcon", card, new Vector2(-60f, 40f), new Vector2(60f, 60f), UiArt.Coin(60f));
-        Place(CoinsEarnedOfflineText, card, new Vector2(-16f + 90f, 40f), new Vector2(180f, 64f), 56f, ArtColors.Gold, TextAlign.Left);
+        CreateImage("CoinIcon", card, At.Centre(-60f, 40f), new Vector2(60f, 60f), UiArt.Coin(60f));
+        TM.CoinsEarnedOfflineText = CreateText("CoinsEarnedOfflineText", card, LeftFromCentre(-16f, 40f, 180f), new Vector2(180f, 64f), 56f, "", ArtColors.Gold, TextAlign.Left);
 
-        CollectOfflineButton = CreateButton("CollectCoins", card, new Vector2(0f, -100f), new Vector2(300f, 84f), ArtColors.Good, ArtColors.GoodDark);
+        CollectOfflineButton = CreateButton("CollectCoins", card, At.Centre(0f, -100f), new Vector2(300f, 84f), ArtColors.Good, ArtColors.GoodDark);
         var collect = CollectOfflineButton.GameObject;
-        CreateText("Label", collect, new Vector2(-78f, 4f), new Vector2(100f, 40f), 34f, "收集");
-        CreateImage("CoinIcon", collect, new Vector2(8f, 4f), new Vector2(40f, 40f), UiArt.Coin(40f));
-        Place(CoinsEarnedOfflineButtonText, collect, new Vector2(36f + 55f, 4f), new Vector2(110f, 40f), 34f, ArtColors.TextMain, TextAlign.Left);
-    }
-
-    /// <summary>Moves a text made by the core part under <paramref name="parent"/> and gives it its place and look.</summary>
-    private static void Place(Text text, GameObject parent, Vector2 position, Vector2 size, float fontSize, Color color, TextAlign align)
-    {
-        text.GameObject.SetParent(parent);
-        text.Transform.LocalPosition = new Vector3(position, 0f);
-        text.Rect.Size = size;
-        text.FontSize = fontSize;
-        text.Color = color;
-        text.Alignment = align;
+        CreateText("Label", collect, At.Centre(-78f, 4f), new Vector2(100f, 40f), 34f, "收集");
+        CreateImage("CoinIcon", collect, At.Centre(8f, 4f), new Vector2(40f, 40f), UiArt.Coin(40f));
+        TM.CoinsEarnedOfflineButtonText = CreateText("CoinsEarnedOfflineButtonText", collect, LeftFromCentre(36f, 4f, 110f), new Vector2(110f, 40f), 34f, "", ArtColors.TextMain, TextAlign.Left);
     }
 }

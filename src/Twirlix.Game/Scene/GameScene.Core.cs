@@ -13,7 +13,7 @@ namespace Twirlix.Game.Scene;
 
 /// <summary>
 /// The play screen: the controllers, the saved progress, the texts, the sounds, the spinner, the HUD, the multiplier
-/// bar and the game-over card. The shop, feel and offline parts build on the objects exposed here.
+/// bar and the game-over card. The shop, feel and offline parts build on the objects made here.
 /// </summary>
 public sealed partial class GameScene
 {
@@ -32,6 +32,11 @@ public sealed partial class GameScene
 
     public const float SpinnerSize = SpinnerArt.FigureSize;
 
+    private const float ShopPanelHeight = ShopTop - TabBarTop;
+
+    /// <summary>The update order of what shows the play's counts: after the spinner and everything else at order 0.</summary>
+    private const int ReadsPlayOrder = 1;
+
     private static readonly Lazy<AudioClip[]> Clips = new(() =>
     [
         SoundClips.Hum(),
@@ -42,6 +47,7 @@ public sealed partial class GameScene
         SoundClips.DoubleKill(),
     ]);
 
+    private GameObject _spinnerObject = null!;
     private Image _haloImage = null!;
 
     public GameObject Canvas { get; private set; } = null!;
@@ -63,8 +69,6 @@ public sealed partial class GameScene
 
     public TextManager TM { get; private set; } = null!;
 
-    public Settings Settings { get; private set; } = null!;
-
     public SoundController SC { get; private set; } = null!;
 
     /// <summary>Holds every sound source; deactivating it is the sound switch.</summary>
@@ -75,14 +79,8 @@ public sealed partial class GameScene
     /// <summary>The shop panel's root, waiting below the canvas.</summary>
     public GameObject ShopPanel { get; private set; } = null!;
 
-    /// <summary>The backdrop, the halo and the spinner.</summary>
-    public GameObject PlayArea { get; private set; } = null!;
-
-    /// <summary>Coins, speed, the multiplier bar, spins, swipes, the end-spinning button and the sound switch.</summary>
-    public GameObject Hud { get; private set; } = null!;
-
-    /// <summary>Empty, above the shop panel: the tab bar goes here.</summary>
-    public GameObject TabBar { get; private set; } = null!;
+    /// <summary>The game-over card, the offline card and the shop, newest on top.</summary>
+    public Popups Popups { get; private set; } = null!;
 
     /// <summary>Cards over everything else: the game-over card, and the offline earnings card.</summary>
     public GameObject PopupLayer { get; private set; } = null!;
@@ -90,15 +88,8 @@ public sealed partial class GameScene
     /// <summary>Empty, on top: fly-in texts and other effects go here.</summary>
     public GameObject EffectsLayer { get; private set; } = null!;
 
-    /// <summary>
-    /// An inactive holder of the texts that belong to panels built by other parts (upgrades, spinner level, offline
-    /// earnings); move each text under its panel and it shows.
-    /// </summary>
-    public GameObject HeldTexts { get; private set; } = null!;
-
-    public Image Background { get; private set; } = null!;
-
-    public Rotate Halo { get; private set; } = null!;
+    /// <summary>The dimming image behind the open shop; a press on it closes the shop.</summary>
+    public Image BackToGameImage { get; private set; } = null!;
 
     public SpinnerControl Spinner { get; private set; } = null!;
 
@@ -107,25 +98,13 @@ public sealed partial class GameScene
     /// <summary>The image on the spinner that the collection points at; its first child is the figure shown.</summary>
     public Image MainSpinnerImage { get; private set; } = null!;
 
-    public Image SpinnerFigure { get; private set; } = null!;
-
-    public Image CoinIcon { get; private set; } = null!;
-
-    public Image MultiplierTrack { get; private set; } = null!;
-
     public Image MultiplierFill { get; private set; } = null!;
 
     public GameObject SwipesLeftObject { get; private set; } = null!;
 
     public Button EndSpinningButton { get; private set; } = null!;
 
-    public Button SoundButton { get; private set; } = null!;
-
-    public Image SoundIcon { get; private set; } = null!;
-
     public PanelGroup GameOverPanel { get; private set; } = null!;
-
-    public Image GameOverCard { get; private set; } = null!;
 
     /// <summary>The game-over choice that keeps the multiplied coins.</summary>
     public Button CollectButton { get; private set; } = null!;
@@ -140,28 +119,6 @@ public sealed partial class GameScene
 
     public Text SpeedLevelText => TM.SpeedLevelText;
 
-    public Text ActualSpeedText => TM.ActualSpeedText;
-
-    public Text UpgradeSpeedText => TM.UpgradeSpeedText;
-
-    public Text UpgradeSpeedPriceText => TM.UpgradeSpeedPriceText;
-
-    public Text GreaseLevelText => TM.GreaseLevelText;
-
-    public Text ActualGreaseText => TM.ActualGreaseText;
-
-    public Text UpgradeGreaseText => TM.UpgradeGreaseText;
-
-    public Text UpgradeGreasePriceText => TM.UpgradeGreasePriceText;
-
-    public Text RestlessLevelText => TM.RestlessLevelText;
-
-    public Text ActualRestlessText => TM.ActualRestlessText;
-
-    public Text UpgradeRestlessText => TM.UpgradeRestlessText;
-
-    public Text UpgradeRestlessPriceText => TM.UpgradeRestlessPriceText;
-
     public Text EarnEachMinuteText => TM.EarnEachMinuteText;
 
     public Text CoinsEarnedOfflineText => TM.CoinsEarnedOfflineText;
@@ -172,11 +129,15 @@ public sealed partial class GameScene
     {
         var scene = Engine.Scene;
 
-        // Objects first, in scene order (the update and draw order); the components with start steps are added
-        // at the end, in the order their start steps must run.
+        // Objects in scene order, the update and draw order. The texts component comes first so every part writes
+        // its texts into it where they are built; start steps run in the order the components are added below.
         GameControllerObject = scene.CreateObject("GameController");
         var haptics = scene.CreateObject("HapticsManager");
         ProgressObject = scene.CreateObject("SavedProgress");
+        PPM = ProgressObject.AddComponent<SavedProgressManager>();
+        TM = ProgressObject.AddComponent<TextManager>();
+        TM.PPM = PPM;
+
         // The sound controller lives beside the sources, not on them: the sound switch deactivates the sources'
         // holder, and the controller keeps its frame step while the sound is off.
         var soundControllerObject = scene.CreateObject("SoundController");
@@ -184,34 +145,28 @@ public sealed partial class GameScene
         var sources = BuildSoundSources();
 
         Canvas = scene.CreateObject("Canvas");
-        Canvas.AddComponent<RectPlacement>().Size = new Vector2(CanvasWidth, CanvasHeight);
-        PlayArea = CreateGroup("PlayArea", Canvas);
-        Background = CreateImage("Background", PlayArea, new Vector2(CanvasWidth / 2f, CanvasHeight / 2f), new Vector2(CanvasWidth, CanvasHeight), UiArt.Backdrop(CanvasWidth, CanvasHeight));
-        var spinnerObject = BuildSpinner();
-        Hud = CreateGroup("Hud", Canvas);
-        var texts = BuildHud();
-        ShopPanel = CreateGroup("ShopPanel", Canvas, new Vector2(CanvasWidth / 2f, -(ShopTop - TabBarTop) / 2f));
-        ShopPanel.AddComponent<RectPlacement>().Size = new Vector2(CanvasWidth, ShopTop - TabBarTop);
-        TabBar = CreateGroup("TabBar", Canvas);
-        PopupLayer = CreateGroup("PopupLayer", Canvas);
-        BuildGameOver(texts);
-        EffectsLayer = CreateGroup("EffectsLayer", Canvas);
-        HeldTexts = CreateGroup("HeldTexts", Canvas);
-        HeldTexts.SetActive(false);
-        BuildHeldTexts(texts);
+        var canvasRect = Canvas.AddComponent<RectPlacement>();
+        canvasRect.Size = new Vector2(CanvasWidth, CanvasHeight);
+        canvasRect.Pivot = Anchors.BottomLeft;
+        BuildPlayArea(CreateLayer("PlayArea", Canvas));
+        BuildHud(CreateLayer("Hud", Canvas));
 
-        // Start order: the saved progress, the texts, the spinner (swipes filled), the upgrades (values set), then the
-        // run itself, so the first swipes text of the run already shows the full swipes.
-        PPM = ProgressObject.AddComponent<SavedProgressManager>();
-        TM = ProgressObject.AddComponent<TextManager>();
-        texts.WireInto(TM, PPM);
-        Settings = ProgressObject.AddComponent<Settings>();
-        Settings.androidPackageName = "com.twirlix.game";
+        // Over the play screen and under the shop: it dims what the open shop covers and catches the presses there.
+        BackToGameImage = CreateFill("BackToGameImage", Canvas, null, Color.Black.WithAlpha(0f), catchesPresses: false);
+        ShopPanel = CreatePanel("ShopPanel", Canvas, At.Bottom(0f, -ShopPanelHeight / 2f), new Vector2(CanvasWidth, ShopPanelHeight));
+        TabBar = CreateLayer("TabBar", Canvas);
+        PopupLayer = CreateLayer("PopupLayer", Canvas);
+        Popups = PopupLayer.AddComponent<Popups>();
+        BuildGameOver();
+        EffectsLayer = CreateLayer("EffectsLayer", Canvas);
 
-        SpinnerBody = spinnerObject.AddComponent<RigidBody2D>();
+        var settings = ProgressObject.AddComponent<Settings>();
+        settings.androidPackageName = "com.twirlix.game";
+
+        SpinnerBody = _spinnerObject.AddComponent<RigidBody2D>();
         SpinnerBody.AngularDrag = SpinnerDrag;
         SpinnerBody.Inertia = SpinnerInertia;
-        Spinner = spinnerObject.AddComponent<SpinnerControl>();
+        Spinner = _spinnerObject.AddComponent<SpinnerControl>();
         Spinner.maxSpins = MaxSpins;
         Spinner.speedCoef = SpeedCoef;
         Spinner.PPM = PPM;
@@ -234,6 +189,9 @@ public sealed partial class GameScene
         UM.SC = SC;
 
         SM = ShopPanel.AddComponent<ShopManager>();
+        SM.BackToGameImage = BackToGameImage;
+        SM.ShopPopup = Popups.Add(ShopPanel, null, BackToGameImage, 0.8f, SM.CloseShopPanelMethod);
+        BackToGameImage.GameObject.AddComponent<Button>().AddListener(SM.CloseShopPanelMethod);
 
         GC = GameControllerObject.AddComponent<GameController>();
         GC.PPM = PPM;
@@ -243,20 +201,22 @@ public sealed partial class GameScene
         GC.GAMEOVER_CG = GameOverPanel;
         GC.MultiplierImage = MultiplierFill;
         GC.SoundObject = SoundObject;
-        GC.SoundImage = SoundIcon;
         GC.SoundONSprite = UiArt.SoundOn(40f);
         GC.SoundOFFSprite = UiArt.SoundOff(40f);
         Spinner.GC = GC;
-        SoundButton.AddListener(GC.ChangeSoundState);
         var soundSwitch = GameControllerObject.AddComponent<SoundSwitchMemory>();
         (soundSwitch.GC, soundSwitch.PPM) = (GC, PPM);
         CollectButton.AddListener(GC.SetGame);
         PlainButton.AddListener(GC.SetGame2);
         MoreButton.AddListener(GC.IShowInterstitialAd);
 
+        // The bar and the per-frame texts read the spinner's counts, so they step after it and show this frame's.
+        GC.UpdateOrder = ReadsPlayOrder;
+        TM.UpdateOrder = ReadsPlayOrder;
+
         Haptics = haptics.AddComponent<Uni_Vibrate>();
         Messages = Canvas.AddComponent<MessageManager>();
-        Halo = _haloImage.GameObject.AddComponent<Rotate>();
+        _haloImage.GameObject.AddComponent<Rotate>();
     }
 
     private AudioSource[] BuildSoundSources()
@@ -274,112 +234,79 @@ public sealed partial class GameScene
         return sources;
     }
 
-    private GameObject BuildSpinner()
+    private void BuildPlayArea(GameObject area)
     {
+        CreateFill("Background", area, UiArt.Backdrop(CanvasWidth, CanvasHeight), Color.White, catchesPresses: false);
+
         // The halo turns about the vertical axis, so it sweeps like the ring of a gyroscope behind the spinner.
-        _haloImage = CreateImage("Halo", PlayArea, SpinnerCentre, new Vector2(470f, 470f), UiArt.Halo(470f, ArtColors.Hex(0x6A7BFF)));
+        _haloImage = CreateImage("Halo", area, At.Point(SpinnerCentre), new Vector2(470f, 470f), UiArt.Halo(470f, ArtColors.Hex(0x6A7BFF)));
 
         var size = new Vector2(SpinnerSize, SpinnerSize);
-        var spinner = CreateGroup("Spinner", PlayArea, SpinnerCentre);
-        spinner.AddComponent<RectPlacement>().Size = size;
+        _spinnerObject = CreatePanel("Spinner", area, At.Point(SpinnerCentre), size);
 
         // The collection sets this image's sprite and swaps its first child, the figure that is drawn; the image
         // itself stays clear so the figure is not drawn twice.
-        MainSpinnerImage = spinner.AddComponent<Image>();
+        MainSpinnerImage = _spinnerObject.AddComponent<Image>();
         MainSpinnerImage.Sprite = SpinnerArt.Figure(0);
         MainSpinnerImage.Color = Color.White.WithAlpha(0f);
         MainSpinnerImage.RaycastTarget = false;
-        SpinnerFigure = CreateImage("Figure", spinner, Vector2.Zero, size, SpinnerArt.Figure(0));
-        SpinnerFigure.SetNativeSize();
-        return spinner;
+        CreateImage("Figure", _spinnerObject, At.Centre(), size, SpinnerArt.Figure(0)).SetNativeSize();
     }
 
-    private HudTexts BuildHud()
+    private void BuildHud(GameObject hud)
     {
-        var t = new HudTexts();
+        var pill = new Vector2(210f, 54f);
+        var pillSprite = UiArt.Panel(pill.X, pill.Y, 27f, ArtColors.PanelLight, ArtColors.Panel, ArtColors.PanelBorder, 2f);
+        var topBar = CreatePanel("TopBar", hud, At.Top(0f, -40f), new Vector2(CanvasWidth, pill.Y));
+        StackPanel.Horizontal(topBar, spacing: 80f);
+        var coins = CreateImage("CoinsPill", topBar, At.InStack, pill, pillSprite).GameObject;
+        CreateImage("CoinIcon", coins, At.LeftEdge(7f), new Vector2(42f, 42f), UiArt.Coin(42f));
+        TM.CoinsText = CreateText("CoinsText", coins, new At(Anchors.Left, new Vector2(56f + 70f, 0f), Anchors.Centre), new Vector2(140f, 40f), 30f, "0", ArtColors.Gold, TextAlign.Left);
+        var speed = CreateImage("SpeedPill", topBar, At.InStack, pill, pillSprite).GameObject;
+        TM.SpeedometerText = CreateText("SpeedometerText", speed, At.Centre(), new Vector2(190f, 40f), 28f, "0 /分", ArtColors.TextMain);
 
-        CreateImage("CoinsPill", Hud, new Vector2(125f, 920f), new Vector2(210f, 54f), UiArt.Panel(210f, 54f, 27f, ArtColors.PanelLight, ArtColors.Panel, ArtColors.PanelBorder, 2f));
-        CoinIcon = CreateImage("CoinIcon", Hud, new Vector2(48f, 920f), new Vector2(42f, 42f), UiArt.Coin(42f));
-        t.Coins = CreateText("CoinsText", Hud, new Vector2(146f, 920f), new Vector2(140f, 40f), 30f, "0", ArtColors.Gold, TextAlign.Left);
-        CreateImage("SpeedPill", Hud, new Vector2(415f, 920f), new Vector2(210f, 54f), UiArt.Panel(210f, 54f, 27f, ArtColors.PanelLight, ArtColors.Panel, ArtColors.PanelBorder, 2f));
-        t.Speedometer = CreateText("SpeedometerText", Hud, new Vector2(415f, 920f), new Vector2(190f, 40f), 28f, "0 /分", ArtColors.TextMain);
-
-        MultiplierTrack = CreateImage("MultiplierTrack", Hud, new Vector2(225f, 845f), new Vector2(390f, 28f), UiArt.BarTrack(390f, 28f));
-        MultiplierFill = CreateImage("MultiplierFill", Hud, new Vector2(225f, 845f), new Vector2(390f, 28f), UiArt.BarFill(390f, 28f, ArtColors.Gold, ArtColors.Warm));
+        // The bar runs from the left margin to the factor badge at the right.
+        var bar = new Vector2(390f, 28f);
+        var track = CreateImage("MultiplierTrack", hud, At.TopLeftEdge(30f, -115f), bar, UiArt.BarTrack(bar.X, bar.Y)).GameObject;
+        MultiplierFill = CreateFill("MultiplierFill", track, UiArt.BarFill(bar.X, bar.Y, ArtColors.Gold, ArtColors.Warm), Color.White, catchesPresses: false);
         MultiplierFill.FillMethod = FillMethod.Horizontal;
         MultiplierFill.FillAmount = 0f;
-        CreateImage("MultiplierPill", Hud, new Vector2(472f, 845f), new Vector2(84f, 44f), UiArt.Panel(84f, 44f, 22f, ArtColors.WarmDark, ArtColors.Hex(0x9E2A12), ArtColors.Gold, 2f));
-        t.Multiplier = CreateText("MultiplierText", Hud, new Vector2(472f, 845f), new Vector2(80f, 40f), 28f, "x1", ArtColors.Gold);
-        t.UpgradeFillAmount = CreateText("UpgradeFillAmountText", Hud, new Vector2(225f, 874f), new Vector2(200f, 24f), 20f, "", ArtColors.Gold);
+        TM.UpgradeFillAmountText = CreateText("UpgradeFillAmountText", track, At.Top(0f, 15f), new Vector2(200f, 24f), 20f, "", ArtColors.Gold);
+        var badge = CreateImage("MultiplierPill", hud, At.TopRight(-68f, -115f), new Vector2(84f, 44f), UiArt.Panel(84f, 44f, 22f, ArtColors.WarmDark, ArtColors.Hex(0x9E2A12), ArtColors.Gold, 2f)).GameObject;
+        TM.MultiplierText = CreateText("MultiplierText", badge, At.Centre(), new Vector2(80f, 40f), 28f, "x1", ArtColors.Gold);
 
-        t.Spins = CreateText("SpinsText", Hud, new Vector2(270f, 264f), new Vector2(400f, 66f), 60f, "0转", ArtColors.TextMain);
-        t.SwipesLeft = CreateText("swipeLeftText", Hud, new Vector2(270f, 214f), new Vector2(300f, 32f), 24f, "", ArtColors.TextSoft);
-        SwipesLeftObject = t.SwipesLeft.GameObject;
-        EndSpinningButton = CreateButton("EndSpinningButton", Hud, new Vector2(270f, 214f), new Vector2(220f, 54f), ArtColors.Danger, ArtColors.DangerDark);
-        CreateText("Label", EndSpinningButton.GameObject, new Vector2(0f, 3f), new Vector2(200f, 40f), 26f, "停止旋转");
+        TM.SpinsText = CreateText("SpinsText", hud, At.Bottom(0f, 264f), new Vector2(400f, 66f), 60f, "0转", ArtColors.TextMain);
+        TM.SwipesLeftText = CreateText("swipeLeftText", hud, At.Bottom(0f, 214f), new Vector2(300f, 32f), 24f, "", ArtColors.TextSoft);
+        SwipesLeftObject = TM.SwipesLeftText.GameObject;
+        EndSpinningButton = CreateButton("EndSpinningButton", hud, At.Bottom(0f, 214f), new Vector2(220f, 54f), ArtColors.Danger, ArtColors.DangerDark);
+        CreateText("Label", EndSpinningButton.GameObject, At.Centre(0f, 3f), new Vector2(200f, 40f), 26f, "停止旋转");
         EndSpinningButton.GameObject.SetActive(false);
-
-        SoundButton = CreateButton("SoundButton", Hud, new Vector2(496f, 780f), new Vector2(56f, 56f), ArtColors.PanelLight, ArtColors.Panel);
-        SoundIcon = CreateImage("SoundImage", SoundButton.GameObject, new Vector2(0f, 2f), new Vector2(40f, 40f), UiArt.SoundOn(40f));
-        return t;
     }
 
-    private void BuildGameOver(HudTexts t)
+    private void BuildGameOver()
     {
-        var panel = CreateGroup("GameOverPanel", PopupLayer);
-        GameOverPanel = panel.AddComponent<PanelGroup>();
-        GameOverPanel.Alpha = 0f;
-        GameOverPanel.Interactable = false;
-        GameOverPanel.BlocksRaycasts = false;
+        var (popup, card) = CreatePopupCard("GameOverPanel", At.Centre(0f, 50f), new Vector2(440f, 500f));
+        GameOverPanel = popup.Group!;
+        CreateText("Title", card, At.Centre(0f, 205f), new Vector2(400f, 36f), 28f, "本轮转数", ArtColors.TextSoft);
+        TM.SpinsAmountText = CreateText("SpinsAmountText", card, At.Centre(0f, 133f), new Vector2(400f, 90f), 84f, "0", ArtColors.TextMain);
+        TM.BestSpinsAmountText = CreateText("BestSpinsAmountText", card, At.Centre(0f, 65f), new Vector2(400f, 30f), 24f, "", ArtColors.TextSoft);
 
-        // The dim takes the presses that miss the card, so nothing under the panel reacts while it is shown.
-        CreateImage("Dim", panel, new Vector2(CanvasWidth / 2f, CanvasHeight / 2f), new Vector2(CanvasWidth, CanvasHeight), null, ArtColors.Dim, catchesPresses: true);
-        var cardSize = new Vector2(440f, 500f);
-        GameOverCard = CreateImage("Card", panel, new Vector2(270f, 530f), cardSize, UiArt.Panel(cardSize.X, cardSize.Y, 30f, ArtColors.PanelLight, ArtColors.Card, ArtColors.PanelBorder, 3f), catchesPresses: true);
-        var card = GameOverCard.GameObject;
-        CreateText("Title", card, new Vector2(0f, 205f), new Vector2(400f, 36f), 28f, "本轮转数", ArtColors.TextSoft);
-        t.SpinsAmount = CreateText("SpinsAmountText", card, new Vector2(0f, 133f), new Vector2(400f, 90f), 84f, "0", ArtColors.TextMain);
-        t.BestSpinsAmount = CreateText("BestSpinsAmountText", card, new Vector2(0f, 65f), new Vector2(400f, 30f), 24f, "", ArtColors.TextSoft);
-
-        CollectButton = CreateButton("SetGame", card, new Vector2(0f, -30f), new Vector2(340f, 92f), ArtColors.Good, ArtColors.GoodDark);
+        CollectButton = CreateButton("SetGame", card, At.Centre(0f, -30f), new Vector2(340f, 92f), ArtColors.Good, ArtColors.GoodDark);
         var collect = CollectButton.GameObject;
-        CreateText("Label", collect, new Vector2(-105f, 4f), new Vector2(110f, 40f), 34f, "领取");
-        CreateImage("CoinIcon", collect, new Vector2(-18f, 4f), new Vector2(44f, 44f), UiArt.Coin(44f));
-        t.CoinsToCollect = CreateText("CoinsToCollectText", collect, new Vector2(86f, 4f), new Vector2(140f, 44f), 40f, "0", ArtColors.TextMain, TextAlign.Left);
-        CreateImage("FactorBadge", collect, new Vector2(150f, 40f), new Vector2(72f, 40f), UiArt.Panel(72f, 40f, 20f, ArtColors.Warm, ArtColors.WarmDark, ArtColors.Gold, 2f));
-        t.MultiplierGameover = CreateText("MultiplierGameoverText", collect, new Vector2(150f, 40f), new Vector2(68f, 34f), 26f, "x1", ArtColors.TextMain);
+        CreateText("Label", collect, At.Centre(-105f, 4f), new Vector2(110f, 40f), 34f, "领取");
+        CreateImage("CoinIcon", collect, At.Centre(-18f, 4f), new Vector2(44f, 44f), UiArt.Coin(44f));
+        TM.CoinsToCollectText = CreateText("CoinsToCollectText", collect, LeftFromCentre(16f, 4f, 140f), new Vector2(140f, 44f), 40f, "0", ArtColors.TextMain, TextAlign.Left);
+        var factor = CreateImage("FactorBadge", collect, At.Centre(150f, 40f), new Vector2(72f, 40f), UiArt.Panel(72f, 40f, 20f, ArtColors.Warm, ArtColors.WarmDark, ArtColors.Gold, 2f)).GameObject;
+        TM.MultiplierGameoverText = CreateText("MultiplierGameoverText", factor, At.Centre(), new Vector2(68f, 34f), 26f, "x1", ArtColors.TextMain);
 
-        PlainButton = CreateButton("SetGame2", card, new Vector2(0f, -135f), new Vector2(260f, 64f), ArtColors.Accent, ArtColors.AccentDark);
+        PlainButton = CreateButton("SetGame2", card, At.Centre(0f, -135f), new Vector2(260f, 64f), ArtColors.Accent, ArtColors.AccentDark);
         var plain = PlainButton.GameObject;
-        CreateText("Label", plain, new Vector2(-62f, 3f), new Vector2(90f, 34f), 28f, "普通");
-        CreateImage("CoinIcon", plain, new Vector2(10f, 3f), new Vector2(32f, 32f), UiArt.Coin(32f));
-        t.Reward = CreateText("RewardAmount", plain, new Vector2(84f, 3f), new Vector2(100f, 34f), 30f, "0", ArtColors.TextMain, TextAlign.Left);
+        CreateText("Label", plain, At.Centre(-62f, 3f), new Vector2(90f, 34f), 28f, "普通");
+        CreateImage("CoinIcon", plain, At.Centre(10f, 3f), new Vector2(32f, 32f), UiArt.Coin(32f));
+        TM.RewardAmount = CreateText("RewardAmount", plain, LeftFromCentre(34f, 3f, 100f), new Vector2(100f, 34f), 30f, "0", ArtColors.TextMain, TextAlign.Left);
 
         // The advert point of the card: a quiet link under the two choices.
-        MoreButton = CreateButton("More", card, new Vector2(0f, -200f), new Vector2(180f, 38f), ArtColors.Panel, ArtColors.PanelBorder);
-        CreateText("Label", MoreButton.GameObject, new Vector2(0f, 1f), new Vector2(170f, 30f), 22f, "获得更多", ArtColors.TextSoft);
-    }
-
-    private void BuildHeldTexts(HudTexts t)
-    {
-        Text Held(string name, float fontSize = 26f) => CreateText(name, HeldTexts, Vector2.Zero, new Vector2(300f, 40f), fontSize, "");
-
-        t.SpinnerLevel = Held("SpinnerLevelText");
-        t.SpeedLevel = Held("SpeedLevelText");
-        t.ActualSpeed = Held("ActualSpeedText");
-        t.UpgradeSpeed = Held("UpgradeSpeedText");
-        t.UpgradeSpeedPrice = Held("UpgradeSpeedPriceText");
-        t.GreaseLevel = Held("GreaseLevelText");
-        t.ActualGrease = Held("ActualGreaseText");
-        t.UpgradeGrease = Held("UpgradeGreaseText");
-        t.UpgradeGreasePrice = Held("UpgradeGreasePriceText");
-        t.RestlessLevel = Held("RestlessLevelText");
-        t.ActualRestless = Held("ActualRestlessText");
-        t.UpgradeRestless = Held("UpgradeRestlessText");
-        t.UpgradeRestlessPrice = Held("UpgradeRestlessPriceText");
-        t.EarnEachMinute = Held("EarnEachMinuteText");
-        t.EarnEachMinute.GameObject.RequireComponent<RectPlacement>().Size = new Vector2(360f, 70f);
-        t.CoinsEarnedOffline = Held("CoinsEarnedOfflineText", 48f);
-        t.CoinsEarnedOfflineButton = Held("CoinsEarnedOfflineButtonText");
+        MoreButton = CreateButton("More", card, At.Centre(0f, -200f), new Vector2(180f, 38f), ArtColors.Panel, ArtColors.PanelBorder);
+        CreateText("Label", MoreButton.GameObject, At.Centre(0f, 1f), new Vector2(170f, 30f), 22f, "获得更多", ArtColors.TextSoft);
     }
 }

@@ -21,8 +21,7 @@ public sealed partial class GameScene
     {
         // FlyToText places the text's pivot at (100, 270) on every combo. The pivot is the bottom-left corner, so the
         // two lines run rightwards and upwards from there: on the canvas, and clear of the spins figure below.
-        ComboText = CreateText("ComboText", EffectsLayer, new Vector2(100f, 270f), new Vector2(340f, 120f), 42f, "", Color.White.WithAlpha(0f), TextAlign.Left);
-        ComboText.Rect.Pivot = Vector2.Zero;
+        ComboText = CreateText("ComboText", EffectsLayer, new At(Anchors.BottomLeft, new Vector2(100f, 270f), Anchors.BottomLeft), new Vector2(340f, 120f), 42f, "", Color.White.WithAlpha(0f), TextAlign.Left);
         ComboText.VerticalAlignment = TextVerticalAlign.Bottom;
         var comboGradient = ComboText.GameObject.AddComponent<GradientMultiLine>();
         comboGradient.topColor = ComboTop;

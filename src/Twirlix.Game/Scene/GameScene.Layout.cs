@@ -6,8 +6,9 @@ using Twirlix.Game.Presentation.Art;
 namespace Twirlix.Game.Scene;
 
 /// <summary>
-/// The canvas bands and the small factory every part of the scene builds its interface with, so the parts
-/// share one look: texts that ignore presses, images sized to their rectangle, buttons with a face and a label.
+/// The canvas bands and the small factory every part of the scene builds its panels with, so the parts share one
+/// look: texts that ignore presses, images sized to their rectangle, buttons with a face, cards over a dim. Each
+/// element hangs in its parent by an <see cref="At"/>; <see cref="UiLayout"/> places the whole tree once it is built.
 /// </summary>
 public sealed partial class GameScene
 {
@@ -22,7 +23,7 @@ public sealed partial class GameScene
 
     public static readonly Vector2 SpinnerCentre = new(270f, 560f);
 
-    /// <summary>An empty object placed at <paramref name="position"/> under <paramref name="parent"/>.</summary>
+    /// <summary>An empty object placed by hand at <paramref name="position"/> under <paramref name="parent"/>.</summary>
     public GameObject CreateGroup(string name, GameObject? parent, Vector2 position = default)
     {
         var obj = Engine.Scene.CreateObject(name, parent);
@@ -30,32 +31,56 @@ public sealed partial class GameScene
         return obj;
     }
 
-    /// <summary>An image filling a rectangle of <paramref name="size"/> centred on <paramref name="position"/>.</summary>
-    public Image CreateImage(string name, GameObject parent, Vector2 position, Vector2 size, Sprite? sprite, Color? color = null, bool catchesPresses = false)
+    /// <summary>An empty rectangle of <paramref name="size"/>.</summary>
+    public GameObject CreatePanel(string name, GameObject parent, At at, Vector2 size)
     {
-        var obj = CreateGroup(name, parent, position);
-        obj.AddComponent<RectPlacement>().Size = size;
-        var image = obj.AddComponent<Image>();
+        var obj = Engine.Scene.CreateObject(name, parent);
+        var rect = obj.AddComponent<RectPlacement>();
+        rect.Size = size;
+        rect.Anchor = at.Anchor;
+        rect.Offset = at.Offset;
+        rect.Pivot = at.Pivot;
+        return obj;
+    }
+
+    /// <summary>An empty rectangle covering its parent, with the parent's pivot at its own: a layer of the screen or a page of a panel.</summary>
+    private GameObject CreateLayer(string name, GameObject parent)
+    {
+        var pivot = parent.RequireComponent<RectPlacement>().Pivot;
+        var obj = CreatePanel(name, parent, new At(pivot, Vector2.Zero, pivot), Vector2.Zero);
+        obj.RequireComponent<RectPlacement>().RelativeSize = Vector2.One;
+        return obj;
+    }
+
+    /// <summary>A layer whose panel group starts hidden: a shop page, a popup.</summary>
+    private PanelGroup CreateHiddenLayer(string name, GameObject parent)
+    {
+        var group = CreateLayer(name, parent).AddComponent<PanelGroup>();
+        group.Hide();
+        return group;
+    }
+
+    public Image CreateImage(string name, GameObject parent, At at, Vector2 size, Sprite? sprite, Color? color = null, bool catchesPresses = false)
+    {
+        var image = CreatePanel(name, parent, at, size).AddComponent<Image>();
         image.Sprite = sprite;
         image.Color = color ?? Color.White;
         image.RaycastTarget = catchesPresses;
         return image;
     }
 
-    /// <summary>A text in a rectangle of <paramref name="size"/>; texts never take presses, the control under them does.</summary>
-    public Text CreateText(
-        string name,
-        GameObject parent,
-        Vector2 position,
-        Vector2 size,
-        float fontSize,
-        string value,
-        Color? color = null,
-        TextAlign align = TextAlign.Center)
+    /// <summary>An image covering its parent.</summary>
+    private Image CreateFill(string name, GameObject parent, Sprite? sprite, Color color, bool catchesPresses)
     {
-        var obj = CreateGroup(name, parent, position);
-        obj.AddComponent<RectPlacement>().Size = size;
-        var text = obj.AddComponent<Text>();
+        var image = CreateImage(name, parent, At.Centre(), Vector2.Zero, sprite, color, catchesPresses);
+        image.Rect.RelativeSize = Vector2.One;
+        return image;
+    }
+
+    /// <summary>A text in a rectangle of <paramref name="size"/>; texts never take presses, the control under them does.</summary>
+    public Text CreateText(string name, GameObject parent, At at, Vector2 size, float fontSize, string value, Color? color = null, TextAlign align = TextAlign.Center)
+    {
+        var text = CreatePanel(name, parent, at, size).AddComponent<Text>();
         text.FontSize = fontSize;
         text.Value = value;
         text.Color = color ?? ArtColors.TextMain;
@@ -65,10 +90,10 @@ public sealed partial class GameScene
         return text;
     }
 
-    /// <summary>A button: a glossy face of <paramref name="size"/> that takes the presses; put its label and icons under it.</summary>
-    public Button CreateButton(string name, GameObject parent, Vector2 position, Vector2 size, Color face, Color edge, Action? onClick = null)
+    /// <summary>A button: a glossy face of <paramref name="size"/> that takes the presses; its label and icons go under it.</summary>
+    public Button CreateButton(string name, GameObject parent, At at, Vector2 size, Color face, Color edge, Action? onClick = null)
     {
-        var image = CreateImage(name, parent, position, size, UiArt.ButtonFace(size.X, size.Y, face, edge), catchesPresses: true);
+        var image = CreateImage(name, parent, at, size, UiArt.ButtonFace(size.X, size.Y, face, edge), catchesPresses: true);
         var button = image.GameObject.AddComponent<Button>();
         if (onClick is not null)
         {
@@ -77,4 +102,19 @@ public sealed partial class GameScene
 
         return button;
     }
+
+    /// <summary>A card on the popup stack: hidden at first, over a dim that takes the presses missing the card.</summary>
+    private (Popup Popup, GameObject Card) CreatePopupCard(string name, At at, Vector2 size)
+    {
+        var group = CreateHiddenLayer(name, PopupLayer);
+        var dim = CreateFill("Dim", group.GameObject, null, ArtColors.Dim, catchesPresses: true);
+        var card = CreateImage("Card", group.GameObject, at, size, UiArt.Panel(size.X, size.Y, 30f, ArtColors.PanelLight, ArtColors.Card, ArtColors.PanelBorder, 3f), catchesPresses: true);
+        return (Popups.Add(group.GameObject, group, dim, ArtColors.Dim.A), card.GameObject);
+    }
+
+    /// <summary>
+    /// For a left-aligned text <paramref name="width"/> wide whose left edge is <paramref name="left"/> from the parent's
+    /// centre, so a longer number grows to the right. The pivot stays centred, where the glyphs are laid out from.
+    /// </summary>
+    private static At LeftFromCentre(float left, float y, float width) => At.Centre(left + (width / 2f), y);
 }

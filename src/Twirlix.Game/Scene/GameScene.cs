@@ -1,12 +1,14 @@
 using Twirlix.Engine;
+using Twirlix.Engine.UI;
 using Twirlix.Game.Presentation;
 using Twirlix.Game.SavedState;
 
 namespace Twirlix.Game.Scene;
 
 /// <summary>
-/// Builds the whole scene: objects, references, tuning values and layout. The window and the tests run the
-/// very same scene. Each subject adds its part in its own file through the partial steps below.
+/// Builds the whole scene: objects, references, tuning values and the panel tree. The window and the tests run the
+/// very same scene. Each subject adds its part in its own file through the partial steps below; the layout of the
+/// tree is resolved once, after every part is in.
 /// </summary>
 public sealed partial class GameScene
 {
@@ -27,6 +29,7 @@ public sealed partial class GameScene
         scene.BuildAway();
         scene.ProgressObject.AddComponent<SaveBackups>();
         StoreNotice.AddTo(scene);
+        UiLayout.Apply(scene.Canvas);
         return scene;
     }
 

@@ -20,22 +20,40 @@ public class TextWriterLogTests
     }
 
     [Fact]
-    public void A_file_log_appends_each_line_at_once_and_survives_reopening()
+    public void A_message_with_line_breaks_stays_one_line_and_a_huge_one_is_cut_with_its_length()
     {
-        using var folder = new TempFolder();
-        string path = folder.File("twirlix.log");
-        File.WriteAllText(path, "earlier\n");
+        var writer = new StringWriter();
+        using var log = new TextWriterLog(writer);
 
-        using (var log = TextWriterLog.AppendToFile(path))
-        {
-            log.Info("one");
-            // Flushed per line: a reader (or a crash) sees it before the log is closed.
-            Assert.EndsWith($"INFO one{Environment.NewLine}", File.ReadAllText(path), StringComparison.Ordinal);
-            log.Dispose();
-            log.Error("after close is dropped");
-        }
+        log.Error("HTTP/1.1 404 Not Found\n<html>\r\n\tpage</html>");
+        log.Info(new string('x', 10_000));
 
-        Assert.Equal($"earlier\nINFO one{Environment.NewLine}", File.ReadAllText(path));
+        string[] lines = writer.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.Equal("ERROR HTTP/1.1 404 Not Found\\n<html>\\r\\n\\tpage</html>", lines[0]);
+        Assert.True(lines[1].Length < LineLog.MaxLineChars + 60, $"a line of {lines[1].Length} characters");
+        Assert.EndsWith("(10000 characters in all)", lines[1], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_failing_writer_never_throws_and_the_first_line_that_gets_through_says_how_many_were_lost()
+    {
+        var writer = new FlakyWriter();
+        using var log = new TextWriterLog(writer);
+
+        log.Info("before");
+        writer.Failing = true;
+        log.Info("lost 1");
+        log.Error("lost 2");
+        log.Info("lost 3");
+        Assert.Equal(3, log.DroppedLines);
+        writer.Failing = false;
+        log.Info("after");
+
+        Assert.Equal(
+            ["INFO before", "ERROR 3 log lines could not be written and were dropped: No space left on device", "INFO after"],
+            writer.Lines);
+        Assert.Equal(0, log.DroppedLines);
     }
 
     [Fact]
@@ -51,6 +69,18 @@ public class TextWriterLogTests
     }
 
     [Fact]
+    public void Lines_after_dispose_are_dropped_quietly()
+    {
+        var writer = new StringWriter();
+        var log = new TextWriterLog(writer);
+        log.Info("one");
+        log.Dispose();
+        log.Error("after close");
+
+        Assert.Equal($"INFO one{Environment.NewLine}", writer.ToString());
+    }
+
+    [Fact]
     public void A_composite_log_sends_every_line_to_each_log_in_order()
     {
         var first = new MemoryLog();
@@ -63,5 +93,25 @@ public class TextWriterLogTests
         var expected = new[] { new LogLine(false, "a"), new LogLine(true, "b") };
         Assert.Equal(expected, first.Lines);
         Assert.Equal(expected, second.Lines);
+    }
+
+    /// <summary>A writer that fails as a full disk does while <see cref="Failing"/> is set.</summary>
+    private sealed class FlakyWriter : TextWriter
+    {
+        public bool Failing { get; set; }
+
+        public List<string> Lines { get; } = [];
+
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+
+        public override void WriteLine(string? value)
+        {
+            if (Failing)
+            {
+                throw new IOException("No space left on device");
+            }
+
+            Lines.Add(value ?? "");
+        }
     }
 }

@@ -129,6 +129,166 @@ public class HttpGetRequestTests
         Assert.Equal("Request aborted: disposed before it finished", request.Error);
     }
 
+    private const int Limit = 1000;
+
+    private static LocalHttpServer SizedServer() => new(new Dictionary<string, HttpRoute>
+    {
+        ["/at-limit"] = new(200, new string('a', Limit)),
+        ["/over-limit"] = new(200, new string('a', Limit + 1)),
+        ["/at-limit-chunked"] = new(200, new string('a', Limit)) { Chunked = true },
+        ["/over-limit-chunked"] = new(200, new string('a', Limit + 1)) { Chunked = true },
+        ["/far-over-chunked"] = new(200, new string('a', 200 * Limit)) { Chunked = true },
+        ["/error-page-over-limit"] = new(404, new string('e', 5 * Limit)),
+    });
+
+    [Theory]
+    [InlineData("/at-limit", true)]
+    [InlineData("/at-limit-chunked", true)]
+    [InlineData("/over-limit", false)]
+    [InlineData("/over-limit-chunked", false)]
+    [InlineData("/far-over-chunked", false)]
+    public void A_body_over_the_size_limit_is_an_error_whether_or_not_its_length_was_declared(string path, bool accepted)
+    {
+        using var server = SizedServer();
+
+        using HttpGetRequest request = HttpGetRequest.Send(server.Url(path), maxBodyBytes: Limit);
+        WaitUntilDone(request);
+
+        Assert.Equal(200, request.ResponseCode);
+        Assert.False(request.IsNetworkError);
+        Assert.Equal(!accepted, request.IsHttpError);
+        if (accepted)
+        {
+            Assert.Equal(Limit, request.Text.Length);
+            Assert.Equal("", request.Error);
+        }
+        else
+        {
+            Assert.Equal("", request.Text);
+            Assert.StartsWith("Response body too large", request.Error, StringComparison.Ordinal);
+            Assert.Contains($"limit of {Limit} bytes", request.Error, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void An_error_page_over_the_limit_is_kept_only_up_to_the_limit()
+    {
+        using var server = SizedServer();
+
+        using HttpGetRequest request = HttpGetRequest.Send(server.Url("/error-page-over-limit"), maxBodyBytes: Limit);
+        WaitUntilDone(request);
+
+        Assert.True(request.IsHttpError);
+        Assert.Equal("HTTP/1.1 404 Not Found", request.Error);
+        Assert.Equal(new string('e', Limit), request.Text);
+    }
+
+    private static LocalHttpServer RedirectServer() => new(new Dictionary<string, HttpRoute>
+    {
+        ["/doc"] = new(200, GoodJson),
+        ["/moved"] = new(301, "") { Location = "/doc" },
+        ["/found"] = new(302, "") { Location = "/moved" },
+        ["/see-other"] = new(303, "") { Location = "/doc" },
+        ["/temporary"] = new(307, "") { Location = "/doc" },
+        ["/permanent"] = new(308, "") { Location = "/doc" },
+        ["/self"] = new(302, "") { Location = "/self" },
+        ["/ping"] = new(302, "") { Location = "/pong" },
+        ["/pong"] = new(302, "") { Location = "/ping" },
+        ["/to-https"] = new(302, "") { Location = "https://127.0.0.1:1/doc" },
+        ["/to-file"] = new(302, "") { Location = "file:///etc/hostname" },
+        ["/nowhere"] = new(302, ""),
+        ["/not-modified"] = new(304, ""),
+        ["/choices"] = new(300, "pick one") { Location = "/doc" },
+        ["/hop0"] = new(302, "") { Location = "/hop1" },
+        ["/hop1"] = new(302, "") { Location = "/hop2" },
+        ["/hop2"] = new(302, "") { Location = "/hop3" },
+        ["/hop3"] = new(302, "") { Location = "/hop4" },
+        ["/hop4"] = new(302, "") { Location = "/hop5" },
+        ["/hop5"] = new(302, "") { Location = "/hop6" },
+        ["/hop6"] = new(302, "") { Location = "/hop7" },
+        ["/hop7"] = new(302, "") { Location = "/hop8" },
+        ["/hop8"] = new(302, "") { Location = "/hop9" },
+        ["/hop9"] = new(302, "") { Location = "/hop10" },
+        ["/hop10"] = new(302, "") { Location = "/doc" },
+    });
+
+    [Theory]
+    [InlineData("/moved", 200, "")]
+    [InlineData("/found", 200, "")]
+    [InlineData("/see-other", 200, "")]
+    [InlineData("/temporary", 200, "")]
+    [InlineData("/permanent", 200, "")]
+    [InlineData("/hop1", 200, "")]
+    [InlineData("/hop0", 302, "more than 10 redirects")]
+    [InlineData("/self", 302, "a redirect loop")]
+    [InlineData("/ping", 302, "a redirect loop")]
+    [InlineData("/to-https", 302, "a redirect to another scheme: https")]
+    [InlineData("/to-file", 302, "a redirect to another scheme: file")]
+    [InlineData("/nowhere", 302, "a redirect without an address")]
+    [InlineData("/not-modified", 304, "an answer without a document")]
+    [InlineData("/choices", 300, "an answer without a document")]
+    public void Redirects_are_followed_within_the_rules_and_a_final_redirect_is_an_error(string path, int code, string problem)
+    {
+        using var server = RedirectServer();
+
+        using HttpGetRequest request = HttpGetRequest.Send(server.Url(path));
+        WaitUntilDone(request);
+
+        Assert.Equal(code, request.ResponseCode);
+        Assert.False(request.IsNetworkError);
+        if (code == 200)
+        {
+            Assert.False(request.IsHttpError);
+            Assert.Equal(GoodJson, request.Text);
+        }
+        else
+        {
+            Assert.True(request.IsHttpError);
+            Assert.Equal("", request.Text);
+            Assert.StartsWith($"HTTP/1.1 {code}", request.Error, StringComparison.Ordinal);
+            Assert.EndsWith($"({problem})", request.Error, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void A_redirect_loop_stops_after_one_round()
+    {
+        using var server = RedirectServer();
+
+        using HttpGetRequest request = HttpGetRequest.Send(server.Url("/ping"));
+        WaitUntilDone(request);
+
+        // /ping, /pong, then /ping again is seen as the loop and not requested.
+        Assert.Equal(2, server.RequestCount);
+    }
+
+    [Fact]
+    public void A_request_past_its_time_limit_is_a_network_error()
+    {
+        using var server = new LocalHttpServer(Routes);
+
+        using HttpGetRequest request = HttpGetRequest.Send(server.Url("/slow"), timeLimit: TimeSpan.FromMilliseconds(200));
+        WaitUntilDone(request);
+
+        Assert.True(request.IsNetworkError);
+        Assert.Equal(0, request.ResponseCode);
+        Assert.Equal("Request timed out after 0.2 s", request.Error);
+    }
+
+    [Fact]
+    public void Disposing_a_finished_request_lets_go_of_its_body()
+    {
+        using var server = new LocalHttpServer(Routes);
+        HttpGetRequest request = HttpGetRequest.Send(server.Url("/config.json"));
+        WaitUntilDone(request);
+        Assert.Equal(GoodJson, request.Text);
+
+        request.Dispose();
+
+        Assert.Equal("", request.Text);
+        Assert.Equal(200, request.ResponseCode);
+    }
+
     /// <summary>Polls as a frame loop would, for at most 10 s; returns how many polls saw it unfinished.</summary>
     private static int WaitUntilDone(HttpGetRequest request)
     {

@@ -67,10 +67,17 @@ public sealed class AdStartupTests : IDisposable
 
         public string? JsonTxt => ReadJsonSetId.instance?.jsonTxt;
 
+        /// <summary>The text the download stored, seen between frames before the sequence let go of it.</summary>
+        public string? StoredText { get; private set; }
+
         public Sequence RunInit()
         {
             var init = Manage.StartSequence(Manage.Init(), nameof(ADManage.Init));
-            Rig.FramesUntil(() => init.IsDone);
+            Rig.FramesUntil(() =>
+            {
+                StoredText ??= JsonTxt;
+                return init.IsDone;
+            });
             return init;
         }
     }
@@ -88,7 +95,8 @@ public sealed class AdStartupTests : IDisposable
         Assert.Equal(1, primary.RequestCount);
         Assert.Equal(0, _fallback.RequestCount);
         Assert.Equal(primary.Url(Path), ads.Download.address);
-        Assert.Equal(GoodDoc, ads.JsonTxt);
+        Assert.Equal(GoodDoc, ads.StoredText);
+        Assert.Null(ads.JsonTxt);
         Assert.Same(ads.Download, ads.Manage.httpGetJsonIns);
         Assert.Same(ReadJsonSetId.instance, ads.Manage.readJsonSetIdIns);
         Assert.Equal(1, ads.Receiver.ReceivedCount);
@@ -111,7 +119,7 @@ public sealed class AdStartupTests : IDisposable
         Assert.Single(ads.Rig.Log.Infos, HttpGetJson.RetryLine);
         Assert.Equal("'=====================超时这里换个网址重新请求======================='", HttpGetJson.RetryLine);
         Assert.Equal(_fallback.Url(Path), ads.Download.address);
-        Assert.Equal(FallbackDoc, ads.JsonTxt);
+        Assert.Equal(FallbackDoc, ads.StoredText);
         Assert.Equal("B", ads.Receiver.Received!.banner);
         Assert.Equal((1, 1), (primary.RequestCount, _fallback.RequestCount));
 
@@ -132,7 +140,7 @@ public sealed class AdStartupTests : IDisposable
         Assert.EndsWith("\n", error, StringComparison.Ordinal);
         Assert.True(error.Length > 1);
         Assert.Equal(_fallback.Url(Path), ads.Download.address);
-        Assert.Equal(FallbackDoc, ads.JsonTxt);
+        Assert.Equal(FallbackDoc, ads.StoredText);
         Assert.Contains(Init3, ads.Rig.Log.Infos);
     }
 
@@ -206,10 +214,102 @@ public sealed class AdStartupTests : IDisposable
         made.Endpoints = new AdEndpoints(primary.Url(Path), _fallback.Url(Path));
 
         var init = manage.StartSequence(manage.Init());
-        rig.FramesUntil(() => init.IsDone);
+        string? stored = null;
+        rig.FramesUntil(() =>
+        {
+            stored ??= ReadJsonSetId.instance?.jsonTxt;
+            return init.IsDone;
+        });
 
         Assert.Equal("ReadJsonSetId", ReadJsonSetId.instance!.GameObject.Name);
-        Assert.Equal(GoodDoc, ReadJsonSetId.instance.jsonTxt);
+        Assert.Equal(GoodDoc, stored);
+    }
+
+    [Theory]
+    [InlineData(0, 0f)]
+    [InlineData(1, 1f)]
+    [InlineData(2, 2f)]
+    [InlineData(3, 4f)]
+    [InlineData(9, 256f)]
+    [InlineData(10, 300f)]
+    [InlineData(11, 300f)]
+    [InlineData(1000, 300f)]
+    [InlineData(int.MaxValue, 300f)]
+    public void Retries_back_off_from_one_second_doubling_to_five_minutes(int failures, float pause)
+    {
+        var rig = new ComponentRig();
+        var download = rig.Engine.Scene.CreateObject<HttpGetJson>("HttpGetJson");
+
+        Assert.Equal(pause, download.RetryPauseSeconds(failures));
+    }
+
+    [Fact]
+    public void Failed_attempts_wait_longer_each_time_and_all_retries_go_to_the_fallback()
+    {
+        var broken = Serve(503, "down");
+        var primary = Serve(503, "primary down");
+        var ads = new AdRig(primary.Url(Path), broken.Url(Path));
+        var init = ads.Manage.StartSequence(ads.Manage.Init(), nameof(ADManage.Init));
+
+        // Engine time at which each request was first seen at the fallback, and when the primary's failure was logged.
+        var arrivals = new List<double>();
+        double primaryFailed = double.NaN;
+        ads.Rig.FramesUntil(() =>
+        {
+            if (double.IsNaN(primaryFailed) && ads.Rig.Log.Errors.Any())
+            {
+                primaryFailed = ads.Rig.Engine.Time;
+            }
+
+            if (broken.RequestCount > arrivals.Count)
+            {
+                arrivals.Add(ads.Rig.Engine.Time);
+            }
+
+            return arrivals.Count >= 4;
+        });
+        init.Stop();
+
+        // Each gap is at least its pause (less one frame of polling): 1 s, then 2, 4, 8.
+        const double frame = 1.0 / 60;
+        Assert.True(arrivals[0] - primaryFailed >= 1 - frame, $"first retry after {arrivals[0] - primaryFailed:F2} s");
+        for (int k = 1; k < arrivals.Count; k++)
+        {
+            double expected = Math.Pow(2, k);
+            Assert.True(arrivals[k] - arrivals[k - 1] >= expected - frame, $"retry {k + 1} after {arrivals[k] - arrivals[k - 1]:F2} s, expected {expected} s");
+        }
+
+        Assert.Equal(1, primary.RequestCount);
+    }
+
+    [Fact]
+    public void A_document_over_the_size_limit_fails_and_the_fallback_serves_the_ids()
+    {
+        var primary = Serve(200, GoodDoc + new string(' ', 200));
+        var ads = new AdRig(primary.Url(Path), _fallback.Url(Path));
+        ads.Download.maxBodyBytes = GoodDoc.Length + 100;
+
+        ads.RunInit();
+
+        string error = Assert.Single(ads.Rig.Log.Errors);
+        Assert.StartsWith("Response body too large", error, StringComparison.Ordinal);
+        Assert.EndsWith("\n", error, StringComparison.Ordinal);
+        Assert.Equal((1, 1), (primary.RequestCount, _fallback.RequestCount));
+        Assert.Equal("B", ads.Receiver.Received!.banner);
+    }
+
+    [Fact]
+    public void A_long_error_page_is_logged_cut_with_its_length()
+    {
+        string page = "<html>" + new string('x', 5000) + "</html>";
+        var primary = Serve(404, page);
+        var ads = new AdRig(primary.Url(Path), _fallback.Url(Path));
+
+        ads.RunInit();
+
+        string error = Assert.Single(ads.Rig.Log.Errors);
+        Assert.Equal("HTTP/1.1 404 Not Found\n" + page[..300] + $"… ({page.Length} characters in all)", error);
+        Assert.Equal("B", ads.Receiver.Received!.banner);
     }
 
     [Fact]

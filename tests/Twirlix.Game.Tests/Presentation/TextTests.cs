@@ -80,7 +80,7 @@ public class TextTests
     }
 
     [Fact]
-    public void Speed_and_spins_follow_the_spinner_every_frame()
+    public void Speed_spins_and_the_bar_show_the_figures_of_the_same_frame()
     {
         var game = new GameFixture();
 
@@ -88,12 +88,16 @@ public class TextTests
         game.Tick(2);
         int speed = SpinnerControl.angularVelocity;
 
-        // The texts are written before the spinner's step in the frame, so they show the figure of the frame before.
-        game.Tick();
         Assert.True(speed > 100);
         Assert.Equal(speed + " /分", game.Scene.TM.SpeedometerText.Value);
-        Assert.True(game.TickUntil(() => SpinnerControl.spinCounter == 2, maxFrames: 600));
-        game.Tick();
+        for (int frame = 0; frame < 600 && SpinnerControl.spinCounter < 2; frame++)
+        {
+            game.Tick();
+            Assert.Equal(SpinnerControl.spinCounter + "转", game.Scene.TM.SpinsText.Value);
+            Assert.Equal(SpinnerControl.angularVelocity + " /分", game.Scene.TM.SpeedometerText.Value);
+            Assert.Equal(SpinnerControl.spinCounter / 25f, game.Scene.MultiplierFill.FillAmount, 5);
+        }
+
         Assert.Equal("2转", game.Scene.TM.SpinsText.Value);
     }
 }

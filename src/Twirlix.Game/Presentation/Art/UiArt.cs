@@ -59,25 +59,6 @@ public static class UiArt
             return r.ToSprite("coin");
         });
 
-    /// <summary>A padlock: a chrome shackle over a gold body with a keyhole.</summary>
-    public static Sprite Lock(float size) =>
-        ArtCache.GetOrDraw(ArtCache.Key("lock", size), () =>
-        {
-            var r = new Raster(size, size);
-            float u = size / 100f;
-            float c = size / 2f;
-            var shackle = Shape.Ring(c, 62f * u, 22f * u, 9f * u).Minus(Shape.RoundedRect(c, 40f * u, 100f * u, 40f * u, 0f));
-            var legs = Shape.Union(Shape.Capsule(c - (22f * u), 48f * u, c - (22f * u), 62f * u, 4.5f * u), Shape.Capsule(c + (22f * u), 48f * u, c + (22f * u), 62f * u, 4.5f * u));
-            r.Fill(Shape.Union(shackle, legs).Offset(1.5f * u), ArtColors.Hex(0x3B3F55));
-            r.Fill(Shape.Union(shackle, legs), Paint.Linear(0f, 90f * u, ArtColors.Hex(0xF2F4FA), 0f, 40f * u, ArtColors.Hex(0x9AA2BC)));
-            var body = Shape.RoundedRect(c, 30f * u, 66f * u, 50f * u, 10f * u);
-            r.Fill(body.Offset(2f * u), ArtColors.Hex(0x7A4A00));
-            r.Fill(body, Paint.Linear(0f, 55f * u, ArtColors.Hex(0xFFD866), 0f, 5f * u, ArtColors.Hex(0xE08A00)));
-            var keyhole = Shape.Union(Shape.Circle(c, 34f * u, 7f * u), Shape.Polygon(new Vector2(c - (4f * u), 34f * u), new Vector2(c + (4f * u), 34f * u), new Vector2(c + (6f * u), 18f * u), new Vector2(c - (6f * u), 18f * u)));
-            r.Fill(keyhole, ArtColors.Hex(0x4A2B00));
-            return r.ToSprite("lock");
-        });
-
     /// <summary>The mark of the chosen spinner: a bright rounded frame with a tick badge in its top right corner.</summary>
     public static Sprite SelectionMarker(float size) =>
         ArtCache.GetOrDraw(ArtCache.Key("selected", size), () =>

@@ -1,0 +1,169 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.Win32.SafeHandles;
+
+namespace Twirlix.Engine.Logging;
+
+/// <summary>
+/// The game's log file. Each line is stamped with the local time and the process id and goes to the end of the
+/// file in one write, under a lock shared by every process on this machine, so two games writing one log never
+/// mix their lines. The file is opened for each line and closed again: a file deleted, moved aside or made
+/// writable again is simply found anew, and another process's rotation is never written past. At about
+/// <see cref="DefaultMaxBytes"/> the file rotates: twirlix.log becomes twirlix.log.1, that one .2, and the
+/// oldest goes, so the log holds at most three files. A line that cannot be written (disk full, folder gone or
+/// read-only) is dropped and counted, and a partly written line is taken back, so the file holds whole lines only.
+/// </summary>
+public sealed class FileLog : LineLog
+{
+    public const long DefaultMaxBytes = 1024 * 1024;
+
+    /// <summary>The file and its older generations: the file itself, .1 and .2.</summary>
+    public const int KeptFiles = 3;
+
+    private static readonly UTF8Encoding _utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    private readonly string _path;
+    private readonly long _maxBytes;
+    private readonly string _pid;
+    private readonly Mutex? _machineLock;
+
+    /// <param name="path">The log file; created with the first line. Its folder is not created.</param>
+    /// <param name="time">The clock that stamps lines; the system's when null.</param>
+    /// <param name="maxBytes">The size at which the file rotates.</param>
+    public FileLog(string path, TimeProvider? time = null, long maxBytes = DefaultMaxBytes)
+        : base(time)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
+        _path = Path.GetFullPath(path);
+        _maxBytes = maxBytes;
+        _pid = Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+        _machineLock = OpenMachineLock(_path);
+    }
+
+    public string FilePath => _path;
+
+    /// <summary>The path of an older generation: 1 for the newest of them.</summary>
+    public static string GenerationPath(string path, int generation) =>
+        generation == 0 ? path : string.Create(CultureInfo.InvariantCulture, $"{path}.{generation}");
+
+    private protected override string Format(DateTimeOffset time, bool isError, string message) =>
+        $"{Stamp(time)} [{_pid}] {base.Format(time, isError, message)}";
+
+    protected override void WriteLine(string line)
+    {
+        byte[] bytes = _utf8.GetBytes(line + Environment.NewLine);
+        bool locked = Acquire();
+        try
+        {
+            SafeFileHandle file = Open();
+            try
+            {
+                long end = RandomAccess.GetLength(file);
+                if (end > 0 && end + bytes.Length > _maxBytes)
+                {
+                    file.Dispose();
+                    Rotate();
+                    file = Open();
+                    end = RandomAccess.GetLength(file);
+                }
+
+                WriteAt(file, bytes, end);
+            }
+            finally
+            {
+                file.Dispose();
+            }
+        }
+        finally
+        {
+            if (locked)
+            {
+                _machineLock!.ReleaseMutex();
+            }
+        }
+    }
+
+    protected override void OnClosed() => _machineLock?.Dispose();
+
+    private SafeFileHandle Open() =>
+        File.OpenHandle(_path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+
+    private static void WriteAt(SafeFileHandle file, byte[] bytes, long end)
+    {
+        try
+        {
+            RandomAccess.Write(file, bytes, end);
+        }
+        catch (Exception) when (TryTruncate(file, end))
+        {
+            throw;
+        }
+    }
+
+    // Run inside an exception filter so the original failure is rethrown untouched; always false.
+    private static bool TryTruncate(SafeFileHandle file, long length)
+    {
+        try
+        {
+            if (RandomAccess.GetLength(file) > length)
+            {
+                RandomAccess.SetLength(file, length);
+            }
+        }
+        catch (Exception)
+        {
+            // The disk refuses even this; the next line that gets through starts after the fragment.
+        }
+
+        return false;
+    }
+
+    private void Rotate()
+    {
+        for (int generation = KeptFiles - 1; generation > 0; generation--)
+        {
+            string older = GenerationPath(_path, generation - 1);
+            if (File.Exists(older))
+            {
+                File.Move(older, GenerationPath(_path, generation), overwrite: true);
+            }
+        }
+    }
+
+    private bool Acquire()
+    {
+        if (_machineLock is null)
+        {
+            return false;
+        }
+
+        try
+        {
+            // A writer holds it for one line; a process stuck for this long is not worth stopping the game for.
+            return _machineLock.WaitOne(TimeSpan.FromSeconds(2));
+        }
+        catch (AbandonedMutexException)
+        {
+            // A process was killed while it held the lock; the lock is ours now.
+            return true;
+        }
+    }
+
+    /// <summary>One lock per log file for all processes of the machine, named after the file's full path.</summary>
+    private static Mutex? OpenMachineLock(string path)
+    {
+        string key = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? path.ToUpperInvariant() : path;
+        string hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(key)).AsSpan(0, 12));
+        try
+        {
+            return new Mutex(false, @"Global\twirlix-log-" + hash);
+        }
+        catch (Exception)
+        {
+            // Without one (no shared memory folder), lines from two processes may at worst overlap.
+            return null;
+        }
+    }
+}
