@@ -73,6 +73,35 @@ public class SwipeInputTests
         Assert.True(game.Scene.SpinnerBody.AngularVelocity > 0f);
     }
 
+    // Several gestures reach one long frame (a stall, a slow machine): each is its own swipe or tap, in order, and
+    // none is counted once the run's swipes are spent. Gestures: S a 300-unit swipe, T a tap.
+    [Theory]
+    [InlineData("S S", 10, 8, 300f)]
+    [InlineData("S T S", 10, 8, 300f)]
+    [InlineData("T T", 10, 10, 0f)]
+    [InlineData("S S S", 2, 0, 300f)]
+    [InlineData("S S", 1, 0, 300f)]
+    public void Every_gesture_inside_one_frame_counts_on_its_own(string gestures, int swipesBefore, int swipesAfter, float lastForce)
+    {
+        var game = new GameFixture();
+        var pointer = game.Engine.Pointer;
+        SpinnerControl.swipesLeft = swipesBefore;
+        float y = 300f;
+        foreach (string g in gestures.Split(' '))
+        {
+            pointer.Press(new Vector2(100f, y));
+            pointer.Release(new Vector2(g == "S" ? 400f : 103f, y));
+            y += 40f;
+        }
+
+        game.Tick();
+
+        Assert.Equal(swipesAfter, SpinnerControl.swipesLeft);
+        Assert.Equal(lastForce, game.Scene.Spinner.force, 3);
+        game.Tick(2);
+        Assert.Equal(swipesAfter, SpinnerControl.swipesLeft);
+    }
+
     [Fact]
     public void A_release_and_the_next_press_in_one_frame_end_one_swipe_and_start_the_next()
     {
