@@ -158,7 +158,8 @@ class LiteralScanner:
 
 def wanted(ch):
     cp = ord(ch)
-    return not (unicodedata.category(ch) in ("Cc", "Cs") or cp == 0xFEFF)
+    # Line and paragraph separators break lines; like controls they are never drawn.
+    return not (unicodedata.category(ch) in ("Cc", "Cs", "Zl", "Zp") or cp == 0xFEFF)
 
 
 chars = {chr(cp) for cp in range(0x20, 0x7F)}

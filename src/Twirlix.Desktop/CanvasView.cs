@@ -24,15 +24,19 @@ internal readonly record struct CanvasView(float Scale, Vector2 Offset, int Wind
 
     public Vector2 ToCanvas(Vector2 window) => new((window.X - Offset.X) / Scale, CanvasHeight - ((window.Y - Offset.Y) / Scale));
 
-    /// <summary>The largest window of the canvas's shape that fits in the given share of the monitor, at most 1:1.</summary>
-    public static (int Width, int Height) InitialWindowSize(int monitorWidth, int monitorHeight, float share = 0.9f)
+    /// <summary>
+    /// The largest window of the canvas's shape that fits in the given share of the monitor, at most one canvas unit
+    /// to <paramref name="contentScale"/> desktop units (the screen's own scale, above 1 on high-DPI screens).
+    /// </summary>
+    public static (int Width, int Height) InitialWindowSize(int monitorWidth, int monitorHeight, float share = 0.9f, float contentScale = 1f)
     {
         if (monitorWidth <= 0 || monitorHeight <= 0)
         {
             return ((int)CanvasWidth, (int)CanvasHeight);
         }
 
-        float scale = MathF.Min(1f, MathF.Min(monitorWidth * share / CanvasWidth, monitorHeight * share / CanvasHeight));
+        float most = float.IsFinite(contentScale) && contentScale > 0f ? contentScale : 1f;
+        float scale = MathF.Min(most, MathF.Min(monitorWidth * share / CanvasWidth, monitorHeight * share / CanvasHeight));
         return ((int)MathF.Round(CanvasWidth * scale), (int)MathF.Round(CanvasHeight * scale));
     }
 }

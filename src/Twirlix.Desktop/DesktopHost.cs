@@ -47,6 +47,7 @@ internal sealed unsafe class DesktopHost : IDisposable
     private SdlAudio? _audio;
     private SdlWindow? _window;
     private MouseInput? _mouse;
+    private WindowMemory? _windowMemory;
     private bool _drawThisFrame = true;
     private bool _closeRequested;
 
@@ -110,7 +111,8 @@ internal sealed unsafe class DesktopHost : IDisposable
     private int RunWindow()
     {
         QuitSignals.Listen(_log);
-        _window = SdlWindow.Open("Twirlix", out string windowError);
+        _windowMemory = new WindowMemory(_store);
+        _window = SdlWindow.Open("Twirlix", _windowMemory.Saved, _log, out string windowError);
         if (_window is null)
         {
             Console.Error.WriteLine(Display.UnreachableMessage(Environment.GetEnvironmentVariable, windowError));
@@ -131,7 +133,7 @@ internal sealed unsafe class DesktopHost : IDisposable
 
         // The shake is timed on the engine's clock, which exists only once the services are made.
         GameEngine? clock = null;
-        var shake = new ShakeHapticsBackend(() => clock?.Time ?? 0d) { Enabled = !_options.NoShake };
+        var shake = new ShakeHapticsBackend(() => clock?.Time ?? 0d) { Enabled = false };
         var services = new EngineServices
         {
             Log = _log,
@@ -159,6 +161,9 @@ internal sealed unsafe class DesktopHost : IDisposable
             }
         };
         var scene = GameScene.Build(engine);
+
+        // The player's setting decides, unless this launch was told to keep the screen still.
+        engine.AddTimedStep(_ => shake.Enabled = !_options.NoShake && scene.PlayerSettings.ShakeOn);
         if (_options.Ads)
         {
             scene.StartAds(AdEndpoints.Resolve(_options.AdPrimary, _options.AdFallback, Environment.GetEnvironmentVariable));
@@ -179,6 +184,7 @@ internal sealed unsafe class DesktopHost : IDisposable
         _mouse = autoplay is null ? new MouseInput(engine.Pointer) : null;
         RunFrames(engine, autoplay);
 
+        RememberWindow();
         engine.Quit();
         if (autoplay is not null)
         {
@@ -222,9 +228,16 @@ internal sealed unsafe class DesktopHost : IDisposable
         bool fixedStep = _options.Seed is not null;
         bool firstFrame = true;
         long previous = Stopwatch.GetTimestamp();
+        var raise = new RaiseRequest(DataDir);
         while (true)
         {
             PumpEvents(engine);
+            if (raise.Take(Stopwatch.GetElapsedTime(0).TotalSeconds))
+            {
+                window.Raise();
+                _log.Info("another start asked for this window: brought to the front");
+            }
+
             long now = Stopwatch.GetTimestamp();
             float dt = FrameTime.For(fixedStep, firstFrame, Stopwatch.GetElapsedTime(previous, now).TotalSeconds);
             previous = now;
@@ -324,6 +337,9 @@ internal sealed unsafe class DesktopHost : IDisposable
                 _mouse?.Lost();
                 engine.Keyboard.ReleaseAll();
                 break;
+            case SDL_EventType.SDL_EVENT_WINDOW_MOVED or SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
+                RememberWindow();
+                break;
             case SDL_EventType.SDL_EVENT_KEY_DOWN:
                 engine.Keyboard.Press(KeyMap.From(e.key.key), KeyMap.From(e.key.mod), e.key.repeat);
                 break;
@@ -346,6 +362,15 @@ internal sealed unsafe class DesktopHost : IDisposable
                 }
 
                 break;
+        }
+    }
+
+    /// <summary>Saves where the window is and how big, unless it fills the screen: the place to come back to is the window's.</summary>
+    private void RememberWindow()
+    {
+        if (_window is { IsFullscreen: false, Minimized: false } window)
+        {
+            _windowMemory?.Save(window.Geometry);
         }
     }
 

@@ -18,7 +18,8 @@ internal sealed record DesktopOptions
                               so runs with the same options draw the same frames
                               (without it: the real time passed, up to 1 s a frame)
           --audio-out FILE    also write everything the game plays to a WAV file
-          --no-shake          keep the screen still: haptic feedback shows as a small shake otherwise
+          --no-shake          keep the screen still for this launch, whatever the settings page says
+                              (haptic feedback shows as a small shake otherwise)
           --shop TAB          open the shop on a tab after start: spinners, speed, grease, restless or settings
           --ads               run the ad start-up sequence
           --ad-primary URL    the ad configuration's primary server (default: $TWIRLIX_AD_PRIMARY, else this machine)
@@ -26,6 +27,19 @@ internal sealed record DesktopOptions
           --write-icon FILE   write the game's icon as a PNG file and quit
           --version           show the version and quit
           --help              show this text
+
+        Keys:
+          Esc                 close the shop (the game-over and offline cards wait for a choice)
+          1-5                 open the shop on a tab: spinners, speed, grease, restless, settings
+          S                   open or close the shop
+          M                   sound on or off
+          F11, Alt+Enter      fullscreen on or off
+          Space               stop the spinner once the swipes are spent (the end-spinning button)
+          Enter               take the card's main choice: the multiplied coins, or the coins earned away
+
+        A key acts only where a click on its control could: not under a card, not on a hidden control.
+        The shop's settings tab holds the sound, the volume (0-100 %), the screen shake and fullscreen; they,
+        and the window's size and place, are kept in the data folder across launches.
         """;
 
     public string? DataDir { get; init; }

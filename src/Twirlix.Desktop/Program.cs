@@ -67,6 +67,7 @@ try
     if (folderLock is null)
     {
         Console.Error.WriteLine($"Twirlix is already running with the data folder {Path.GetFullPath(dataDir)}.");
+        RaiseRequest.Send(dataDir);
         return 3;
     }
 

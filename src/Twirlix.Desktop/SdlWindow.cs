@@ -1,6 +1,7 @@
 using System.Numerics;
 using SDL;
 using Twirlix.Engine.App;
+using Twirlix.Engine.Logging;
 using static SDL.SDL3;
 
 namespace Twirlix.Desktop;
@@ -20,6 +21,9 @@ internal sealed unsafe class SdlWindow : IWindowControl, IDisposable
     private bool _hidden;
     private bool _occluded;
 
+    // The window's own place while it covers the screen by itself, for want of a window manager to make it fullscreen.
+    private WindowGeometry? _covering;
+
     private SdlWindow(SDL_Window* window, SDL_Renderer* renderer)
     {
         _window = window;
@@ -28,22 +32,40 @@ internal sealed unsafe class SdlWindow : IWindowControl, IDisposable
 
     public SDL_Renderer* Renderer => _renderer;
 
+    public bool Minimized => _minimized;
+
     /// <summary>False while minimized, hidden or covered: nothing drawn would be seen.</summary>
     public bool Seen => !_minimized && !_hidden && !_occluded;
 
     /// <summary>True until the window system says the keyboard focus went elsewhere.</summary>
     public bool Focused { get; private set; } = true;
 
+    /// <summary>Brings the window back from the task bar and in front of the others, where the window system lets it.</summary>
+    public void Raise()
+    {
+        if (_minimized)
+        {
+            SDL_RestoreWindow(_window);
+        }
+
+        SDL_RaiseWindow(_window);
+    }
+
     public string RendererName => SDL_GetRendererName(_renderer) ?? "?";
 
     public bool VSync { get; private set; }
 
-    public bool IsFullscreen => (SDL_GetWindowFlags(_window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
+    public bool IsFullscreen => _covering is not null || (SDL_GetWindowFlags(_window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
 
     public WindowGeometry Geometry
     {
         get
         {
+            if (_covering is { } windowed)
+            {
+                return windowed;
+            }
+
             int x, y, w, h;
             SDL_GetWindowPosition(_window, &x, &y);
             SDL_GetWindowSize(_window, &w, &h);
@@ -51,11 +73,16 @@ internal sealed unsafe class SdlWindow : IWindowControl, IDisposable
         }
     }
 
-    /// <summary>Opens the window and its renderer, or returns null with the reason.</summary>
-    public static SdlWindow? Open(string title, out string error)
+    /// <summary>
+    /// Opens the window and its renderer, or returns null with the reason. The window is placed where
+    /// <paramref name="saved"/> says if that still lies on a screen (else centred on the primary one, with one log
+    /// line saying why), given its icon, and only then shown, so it never appears in one place and jumps to another.
+    /// </summary>
+    public static SdlWindow? Open(string title, WindowGeometry? saved, ILog log, out string error)
     {
-        var (width, height) = InitialSize();
-        var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
+        var (screens, current) = Screens();
+        var (width, height) = DefaultSize(current);
+        var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
         var window = SDL_CreateWindow(title, width, height, flags);
         if (window == null)
         {
@@ -72,26 +99,56 @@ internal sealed unsafe class SdlWindow : IWindowControl, IDisposable
         }
 
         SDL_SetWindowMinimumSize(window, MinWidth, MinHeight);
-        SetIcon(window);
         var opened = new SdlWindow(window, renderer) { VSync = SDL_SetRenderVSync(renderer, 1) };
+        if (current.Width > 0 && current.Height > 0)
+        {
+            var (place, problem) = WindowPlacement.Restore(saved, screens, current, width, height);
+            if (problem is not null)
+            {
+                log.Error(problem);
+            }
+
+            opened.SetGeometry(place);
+        }
+
+        if (WindowIcon.Set(window) is { } iconProblem)
+        {
+            log.Error($"the window icon was not taken: {iconProblem}");
+        }
+
+        SDL_ShowWindow(window);
+        SDL_SyncWindow(window);
         error = "";
         return opened;
     }
 
-    /// <summary>The task bar and the window switcher show the picture the Linux menu entry has.</summary>
-    private static void SetIcon(SDL_Window* window)
+    /// <summary>The usable area of every screen, and the primary one's (empty when the window system says nothing).</summary>
+    public static (List<WindowGeometry> Screens, WindowGeometry Primary) Screens()
     {
-        var icon = AppIcon.Draw(64);
-        fixed (byte* pixels = icon.Rgba)
+        var screens = new List<WindowGeometry>();
+        var primaryId = SDL_GetPrimaryDisplay();
+        var primary = default(WindowGeometry);
+        using var displays = SDL_GetDisplays();
+        if (displays is null)
         {
-            // SDL copies the pixels into the window system's own icon, so the surface goes at once.
-            var surface = SDL_CreateSurfaceFrom(icon.Width, icon.Height, SDL_PIXELFORMAT_RGBA32, (IntPtr)pixels, icon.Width * 4);
-            if (surface != null)
+            return (screens, primary);
+        }
+
+        for (int i = 0; i < displays.Count; i++)
+        {
+            SDL_Rect r;
+            if (SDL_GetDisplayUsableBounds(displays[i], &r) || SDL_GetDisplayBounds(displays[i], &r))
             {
-                SDL_SetWindowIcon(window, surface);
-                SDL_DestroySurface(surface);
+                var area = new WindowGeometry(r.x, r.y, r.w, r.h);
+                screens.Add(area);
+                if (displays[i] == primaryId || primary.Width == 0)
+                {
+                    primary = area;
+                }
             }
         }
+
+        return (screens, primary);
     }
 
     /// <summary>Window pixels per window coordinate: above 1 on high-DPI screens, where events come in coordinates.</summary>
@@ -119,7 +176,47 @@ internal sealed unsafe class SdlWindow : IWindowControl, IDisposable
         }
     }
 
-    public bool ToggleFullscreen() => SDL_SetWindowFullscreen(_window, !IsFullscreen);
+    /// <summary>
+    /// Asks the window system for fullscreen and waits for it to apply the switch, so the state read back next is the
+    /// new one. Where nothing takes the request (an X server without a window manager), the window covers its screen
+    /// itself, without a border, and comes back to where it was.
+    /// </summary>
+    public bool ToggleFullscreen()
+    {
+        if (_covering is { } windowed)
+        {
+            _covering = null;
+            SDL_SetWindowBordered(_window, true);
+            bool back = SetGeometry(windowed);
+            SDL_SyncWindow(_window);
+            return back;
+        }
+
+        bool leaving = IsFullscreen;
+        var before = Geometry;
+        bool asked = SDL_SetWindowFullscreen(_window, !leaving);
+        SDL_SyncWindow(_window);
+        if (leaving || IsFullscreen || !asked)
+        {
+            return asked;
+        }
+
+        SDL_SetWindowFullscreen(_window, false);
+        SDL_Rect screen;
+        var display = SDL_GetDisplayForWindow(_window);
+        if (display == 0 || !SDL_GetDisplayBounds(display, &screen))
+        {
+            SetGeometry(before);
+            return false;
+        }
+
+        _covering = before;
+        SDL_SetWindowBordered(_window, false);
+        SDL_SetWindowPosition(_window, screen.x, screen.y);
+        SDL_SetWindowSize(_window, screen.w, screen.h);
+        SDL_SyncWindow(_window);
+        return true;
+    }
 
     public bool SetGeometry(WindowGeometry geometry)
     {
@@ -143,13 +240,13 @@ internal sealed unsafe class SdlWindow : IWindowControl, IDisposable
         }
     }
 
-    /// <summary>The canvas's shape fitted into the primary display, in the display's coordinates.</summary>
-    private static (int Width, int Height) InitialSize()
+    /// <summary>
+    /// The canvas's shape at the screen's content scale (so a high-DPI screen shows it as large as any other),
+    /// fitted into the screen.
+    /// </summary>
+    private static (int Width, int Height) DefaultSize(WindowGeometry screen)
     {
-        SDL_Rect bounds;
-        var display = SDL_GetPrimaryDisplay();
-        return display != 0 && SDL_GetDisplayBounds(display, &bounds)
-            ? CanvasView.InitialWindowSize(bounds.w, bounds.h)
-            : CanvasView.InitialWindowSize(0, 0);
+        float scale = SDL_GetDisplayContentScale(SDL_GetPrimaryDisplay());
+        return CanvasView.InitialWindowSize(screen.Width, screen.Height, contentScale: scale > 0f ? scale : 1f);
     }
 }

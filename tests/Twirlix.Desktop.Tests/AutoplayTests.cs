@@ -7,6 +7,7 @@ using Twirlix.Game.Scene;
 
 namespace Twirlix.Desktop.Tests;
 
+[Collection("Scene")]
 public class AutoplayTests
 {
     [Fact]

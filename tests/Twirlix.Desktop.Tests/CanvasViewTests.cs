@@ -48,4 +48,16 @@ public class CanvasViewTests
     {
         Assert.Equal((width, height), CanvasView.InitialWindowSize(monitorWidth, monitorHeight));
     }
+
+    // A screen at twice the content scale counts its desktop units in twice the pixels: the canvas is shown as large there.
+    [Theory]
+    [InlineData(3840, 2160, 2f, 1080, 1920)]
+    [InlineData(1920, 1080, 2f, 547, 972)]
+    [InlineData(2560, 1440, 1.5f, 729, 1296)]
+    [InlineData(1920, 1080, 0f, 540, 960)]
+    [InlineData(1920, 1080, float.NaN, 540, 960)]
+    public void At_a_high_content_scale_the_first_window_grows_with_it_as_far_as_the_monitor_allows(int monitorWidth, int monitorHeight, float contentScale, int width, int height)
+    {
+        Assert.Equal((width, height), CanvasView.InitialWindowSize(monitorWidth, monitorHeight, contentScale: contentScale));
+    }
 }

@@ -81,10 +81,18 @@ internal static class DesktopProcess
     }
 
     /// <summary>Starts the game on the given display and returns at once, for tests that act on the window meanwhile.</summary>
-    public static Running Start(VirtualDisplay display, params string[] args)
+    public static Running Start(VirtualDisplay display, params string[] args) => Start(display, new Dictionary<string, string>(), args);
+
+    /// <summary>As <see cref="Start(VirtualDisplay, string[])"/>, with some environment variables set for the game.</summary>
+    public static Running Start(VirtualDisplay display, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var (program, first) = GameCommand();
         var start = StartInfo(program, [.. first, .. args]);
+        foreach (var (name, value) in environment)
+        {
+            start.Environment[name] = value;
+        }
+
         start.Environment["DISPLAY"] = display.Name;
         // A Wayland session of the user's would take the window otherwise.
         start.Environment.Remove("WAYLAND_DISPLAY");

@@ -164,6 +164,15 @@ public sealed class ExecutableTests : IDisposable
 
         Assert.Equal(0, run.ExitCode);
         Assert.All(["--data-dir", "--frames", "--screenshot", "--autoplay", "--seed", "--audio-out", "--ads", "--ad-primary", "--ad-fallback"], o => Assert.Contains(o, run.Stdout, StringComparison.Ordinal));
+
+        // The key column of the keys list: each line's text before its gap, split at the commas.
+        var listed = run.Stdout[run.Stdout.IndexOf("Keys:", StringComparison.Ordinal)..]
+            .Split('\n')
+            .Skip(1)
+            .TakeWhile(l => l.StartsWith("  ", StringComparison.Ordinal))
+            .SelectMany(l => l.Trim().Split("  ")[0].Split(", "))
+            .ToList();
+        Assert.Equal(["Esc", "1-5", "S", "M", "F11", "Alt+Enter", "Space", "Enter"], listed);
     }
 
     [Theory]
@@ -182,7 +191,7 @@ public sealed class ExecutableTests : IDisposable
     /// The speed tab tints the shop panel pink; the closed play screen has no pink at all. The panel's frame shows
     /// the tint down both sides of the canvas, between the tab bar and the top band.
     /// </summary>
-    private static int SpeedPanelPink(PngImage image)
+    internal static int SpeedPanelPink(PngImage image)
     {
         int pink = 0;
         for (int y = 200; y < 800; y++)

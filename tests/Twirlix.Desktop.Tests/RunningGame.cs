@@ -31,9 +31,15 @@ internal sealed class RunningGame : IDisposable
 
     public int GamePid { get; }
 
-    public static RunningGame Start(params string[] gameArgs)
+    /// <summary>The virtual display the game runs on, for tools that act on its window.</summary>
+    public string DisplayName => _display.Name;
+
+    public static RunningGame Start(params string[] gameArgs) => StartNeeding([], gameArgs);
+
+    /// <summary>Starts the game once the virtual display and these tools are known to be there.</summary>
+    public static RunningGame StartNeeding(string[] tools, params string[] gameArgs)
     {
-        DesktopProcess.NeedVirtualDisplay();
+        DesktopProcess.NeedVirtualDisplay(tools);
         const string Game = "sh -c 'echo \"pid $$\"; exec \"$0\" \"$@\"' \"$0\" \"$@\"; echo \"exit $?\"";
         var (program, firstArgs) = DesktopProcess.GameCommand();
         string[] command = ["sh", "-c", Game, program, .. firstArgs, .. gameArgs];

@@ -14,6 +14,7 @@ public sealed class SoftwareMixer : IAudioBackend
 
     private readonly Lock _gate = new();
     private readonly List<Voice> _voices = [];
+    private float _masterGain = 1f;
 
     /// <param name="sampleRate">The output rate <see cref="Mix"/> produces, in samples per second.</param>
     public SoftwareMixer(int sampleRate = AudioClip.DefaultSampleRate)
@@ -24,6 +25,24 @@ public sealed class SoftwareMixer : IAudioBackend
 
     /// <summary>Output samples per second.</summary>
     public int SampleRate { get; }
+
+    public float MasterGain
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _masterGain;
+            }
+        }
+        set
+        {
+            lock (_gate)
+            {
+                _masterGain = ClampGain(value);
+            }
+        }
+    }
 
     public IAudioVoice CreateVoice(AudioClip clip, bool loop)
     {
@@ -51,12 +70,16 @@ public sealed class SoftwareMixer : IAudioBackend
                 _voices[v].MixInto(output, SampleRate);
             }
 
+            // The gain goes before the limiter, so a quieter mix is also a cleaner one.
+            float gain = _masterGain;
             for (int i = 0; i < output.Length; i++)
             {
-                output[i] = SoftClip(output[i]);
+                output[i] = SoftClip(output[i] * gain);
             }
         }
     }
+
+    internal static float ClampGain(float gain) => float.IsNaN(gain) ? 0f : Math.Clamp(gain, 0f, 1f);
 
     internal static float SoftClip(float x)
     {

@@ -80,5 +80,19 @@ public sealed class SavedProgressManager : Component
 
     public void SaveSoundOn(bool on) => Store.SetInt("SOUNDON", on ? 1 : 0);
 
+    /// <summary>The volume in percent as saved, not yet checked; full when never set.</summary>
+    public int LoadVolume() => Store.GetInt(SettingKeys.Volume, 100);
+
+    public void SaveVolume(int percent) => Store.SetInt(SettingKeys.Volume, percent);
+
+    /// <summary>Whether haptic feedback shakes the screen; on when never set.</summary>
+    public bool LoadShakeOn() => Store.GetInt(SettingKeys.Shake, 1) != 0;
+
+    public void SaveShakeOn(bool on) => Store.SetInt(SettingKeys.Shake, on ? 1 : 0);
+
+    public bool LoadFullscreen() => Store.GetInt(SettingKeys.Fullscreen) != 0;
+
+    public void SaveFullscreen(bool on) => Store.SetInt(SettingKeys.Fullscreen, on ? 1 : 0);
+
     private static string SpinnerKey(int index) => "SPINNERUNLOCKED" + index.ToString(CultureInfo.InvariantCulture);
 }

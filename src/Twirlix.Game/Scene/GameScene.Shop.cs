@@ -161,32 +161,6 @@ public sealed partial class GameScene
         return group;
     }
 
-    private PanelGroup BuildSettingsPage()
-    {
-        var group = CreateHiddenLayer("SettingsPage", ShopPanel);
-        var page = group.GameObject;
-        CreateImage("Icon", page, At.Centre(0f, 236f), new Vector2(110f, 110f), ShopArt.Settings(110f));
-
-        var soundRow = CreateImage("SoundRow", page, At.Centre(0f, 110f), new Vector2(400f, 90f), UiArt.Panel(400f, 90f, 20f, ArtColors.PanelLight, ArtColors.Panel, ArtColors.PanelBorder, 2f)).GameObject;
-        CreateText("SoundLabel", soundRow, At.Centre(-80f, 0f), new Vector2(200f, 44f), 32f, "声音");
-        SoundButton = CreateButton("SoundButton", soundRow, At.Centre(120f, 0f), new Vector2(56f, 56f), ArtColors.PanelLight, ArtColors.Panel, GC.ChangeSoundState);
-        SoundIcon = CreateImage("SoundImage", SoundButton.GameObject, At.Centre(0f, 2f), new Vector2(40f, 40f), UiArt.SoundOn(40f));
-        GC.SoundImage = SoundIcon;
-
-        RateButton = CreateSettingsButton(page, "RateButton", -20f, ArtColors.Warm, ArtColors.WarmDark, ShopArt.Rate(48f), "评分");
-        RateButton.AddListener(GC.RateGame);
-        ShareButton = CreateSettingsButton(page, "ShareButton", -140f, ArtColors.Accent, ArtColors.AccentDark, ShopArt.Share(48f), "分享");
-        return group;
-    }
-
-    private Button CreateSettingsButton(GameObject page, string name, float y, Color face, Color edge, Sprite icon, string label)
-    {
-        var button = CreateButton(name, page, At.Centre(0f, y), new Vector2(300f, 90f), face, edge);
-        CreateImage("Icon", button.GameObject, At.Centre(-70f, 4f), new Vector2(48f, 48f), icon);
-        CreateText("Label", button.GameObject, At.Centre(24f, 4f), new Vector2(140f, 44f), 36f, label);
-        return button;
-    }
-
     private void BuildTabBar()
     {
         CreateImage("TabBarBack", TabBar, At.Bottom(0f, TabBarTop / 2f), new Vector2(CanvasWidth, TabBarTop), UiArt.Panel(CanvasWidth, TabBarTop, 0f, ArtColors.PanelLight, ArtColors.Panel), catchesPresses: true);

@@ -27,6 +27,7 @@ public sealed partial class GameScene
         scene.BuildShop();
         scene.BuildFeel();
         scene.BuildAway();
+        scene.BuildKeyboard();
         scene.ProgressObject.AddComponent<SaveBackups>();
         StoreNotice.AddTo(scene);
         UiLayout.Apply(scene.Canvas);

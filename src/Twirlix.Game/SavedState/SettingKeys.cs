@@ -1,0 +1,16 @@
+namespace Twirlix.Game.SavedState;
+
+/// <summary>
+/// The keys of the player's settings, beside the progress keys in the same store. The window's keys are read by the
+/// host before the scene exists, so they are spelled here rather than only inside <see cref="SavedProgressManager"/>.
+/// </summary>
+public static class SettingKeys
+{
+    public const string Volume = "VOLUME";
+    public const string Shake = "SHAKE";
+    public const string Fullscreen = "FULLSCREEN";
+    public const string WindowX = "WINDOWX";
+    public const string WindowY = "WINDOWY";
+    public const string WindowWidth = "WINDOWWIDTH";
+    public const string WindowHeight = "WINDOWHEIGHT";
+}

@@ -1,0 +1,304 @@
+using System.Buffers.Binary;
+using System.Globalization;
+using System.Numerics;
+using Twirlix.Engine;
+using Twirlix.Engine.Input;
+using Twirlix.Engine.Logging;
+using Twirlix.Engine.Storage;
+using Twirlix.Engine.Timing;
+using Twirlix.Engine.UI;
+using Twirlix.Game.SavedState;
+using Twirlix.Game.Scene;
+
+namespace Twirlix.Desktop.Tests;
+
+/// <summary>
+/// The game's window on a virtual display, driven from outside with xdotool as a player would: keys, clicks, the
+/// fullscreen switch, the icon, and what a second launch finds. The window opens at 1:1 on the 1080 x 1920 display,
+/// so a canvas point (x, y) is the window point (x, 960 - y).
+/// </summary>
+[Collection("Scene")]
+public sealed class WindowTests : IDisposable
+{
+    private const string SigtermExit = "143";
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "twirlix-desktop-tests", Guid.NewGuid().ToString("N"));
+
+    public WindowTests()
+    {
+        Directory.CreateDirectory(_folder);
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [SkippableFact]
+    public void Escape_closes_the_open_shop()
+    {
+        string shot = Path.Combine(_folder, "escape.png");
+        using (var game = Started("--data-dir", _folder, "--shop", "speed", "--screenshot", shot))
+        {
+            // The tab is tapped half a second in and the slide takes a few tenths more.
+            Thread.Sleep(TimeSpan.FromSeconds(3));
+            Tool(game, "xdotool", "key", "--window", Window(game), "Escape");
+            Thread.Sleep(TimeSpan.FromSeconds(1.5));
+            Stop(game);
+        }
+
+        // Had the key come before the shop was open, the shop would have opened after it and shown pink here.
+        int pink = ExecutableTests.SpeedPanelPink(PngImage.Read(shot));
+        Assert.True(pink < 50, $"{pink} pink pixels at the panel's sides: the shop is still open");
+    }
+
+    [SkippableFact]
+    public void F11_fills_the_screen_is_remembered_and_comes_back_to_the_window_where_it_was()
+    {
+        string id;
+        using (var game = Started("--data-dir", _folder))
+        {
+            id = Window(game);
+            Tool(game, "xdotool", "windowmove", id, "120", "300");
+            Thread.Sleep(500);
+            Assert.Equal((120, 300, 540, 960), Geometry(game, id));
+
+            Tool(game, "xdotool", "key", "--window", id, "F11");
+            Assert.True(WaitFor(() => Geometry(game, id) == (0, 0, 1080, 1920)), $"after F11 the window is {Geometry(game, id)}");
+            Stop(game);
+        }
+
+        using (var again = Started("--data-dir", _folder))
+        {
+            id = Window(again);
+            Assert.True(WaitFor(() => Geometry(again, id) == (0, 0, 1080, 1920)), $"the next launch opened at {Geometry(again, id)}");
+
+            // Alt+Enter is the other fullscreen key; out of fullscreen the window is where it was moved to.
+            Tool(again, "xdotool", "key", "--window", id, "alt+Return");
+            Assert.True(WaitFor(() => Geometry(again, id) == (120, 300, 540, 960)), $"out of fullscreen the window is {Geometry(again, id)}");
+            Stop(again);
+        }
+
+        using var store = SqlitePreferenceStore.Open(_folder, new MemoryLog());
+        Assert.Equal(0, store.GetInt(SettingKeys.Fullscreen));
+        Assert.Equal((120, 300), (store.GetInt(SettingKeys.WindowX), store.GetInt(SettingKeys.WindowY)));
+    }
+
+    [SkippableFact]
+    public void A_remembered_place_off_every_screen_opens_centred_with_one_log_line()
+    {
+        using (var store = SqlitePreferenceStore.Open(_folder, new MemoryLog()))
+        {
+            store.SetInt(SettingKeys.WindowX, 5000);
+            store.SetInt(SettingKeys.WindowY, -4000);
+            store.SetInt(SettingKeys.WindowWidth, 540);
+            store.SetInt(SettingKeys.WindowHeight, 960);
+        }
+
+        using var game = Started("--data-dir", _folder);
+        var geometry = Geometry(game, Window(game));
+        Stop(game);
+
+        Assert.Equal((270, 480, 540, 960), geometry);
+        string log = RunningGame.ReadShared(Path.Combine(_folder, "twirlix.log"));
+        Assert.Single(log.Split('\n'), l => l.Contains("remembered window", StringComparison.Ordinal));
+    }
+
+    // SDL takes an X screen's content scale from this variable, as a desktop's scaling setting gives it.
+    [SkippableFact]
+    public void On_a_screen_at_twice_the_content_scale_the_window_is_twice_as_large_and_drawn_at_its_full_pixels()
+    {
+        DesktopProcess.NeedVirtualDisplay();
+        string shot = Path.Combine(_folder, "hidpi.png");
+        using var display = VirtualDisplay.Start(2160, 3840);
+        using var game = DesktopProcess.Start(display, new Dictionary<string, string> { ["SDL_VIDEO_X11_SCALING_FACTOR"] = "2" }, "--data-dir", _folder, "--frames", "30", "--screenshot", shot);
+        var run = game.WaitForResult();
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+        var image = PngImage.Read(shot);
+        Assert.Equal((1080, 1920), (image.Width, image.Height));
+
+        // Text edges at the full pixels: the spins label's strokes go from white to the backdrop within two pixels.
+        Assert.True(SharpEdges(image) > 40, $"only {SharpEdges(image)} sharp edges in the spins figure");
+    }
+
+    [SkippableFact]
+    public void The_window_has_the_spinner_icon()
+    {
+        using var game = Started("--data-dir", _folder);
+        var icon = Tool(game, "xprop", "-id", Window(game), "_NET_WM_ICON");
+        Stop(game);
+
+        Assert.Contains("Icon (128 x 128)", icon, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public void Volume_and_shake_set_on_the_settings_page_are_as_set_after_a_restart()
+    {
+        var (volumeDown, shake) = SettingsControls();
+        using (var game = Started("--data-dir", _folder, "--shop", "settings"))
+        {
+            string id = Window(game);
+            Thread.Sleep(TimeSpan.FromSeconds(3));
+            for (int i = 0; i < 3; i++)
+            {
+                Click(game, id, volumeDown);
+            }
+
+            Click(game, id, shake);
+            Thread.Sleep(500);
+            Stop(game);
+        }
+
+        // The same seeded start on a fresh folder and on this one: the same sounds, this time at 70 %.
+        string fresh = Path.Combine(_folder, "fresh");
+        string shot = Path.Combine(_folder, "again.png");
+        var full = DesktopProcess.RunWithWindow("--data-dir", fresh, "--shop", "settings", "--seed", "1", "--frames", "90", "--audio-out", Path.Combine(_folder, "full.wav"));
+        var again = DesktopProcess.RunWithWindow("--data-dir", _folder, "--shop", "settings", "--seed", "1", "--frames", "90", "--audio-out", Path.Combine(_folder, "again.wav"), "--screenshot", shot);
+        Assert.True(full.ExitCode == 0 && again.ExitCode == 0, $"exits {full.ExitCode}, {again.ExitCode}\n{again.Stderr}");
+
+        using (var store = SqlitePreferenceStore.Open(_folder, new MemoryLog()))
+        {
+            Assert.Equal(70, store.GetInt(SettingKeys.Volume));
+            Assert.Equal(0, store.GetInt(SettingKeys.Shake));
+        }
+
+        double gain = Gain(Samples(Path.Combine(_folder, "full.wav")), Samples(Path.Combine(_folder, "again.wav")));
+        Assert.InRange(gain, 0.69, 0.71);
+
+        // The switch shows off: its face is grey, not the green it has when on.
+        var (r, g, b) = PngImage.Read(shot)[(int)shake.X - 36, 960 - (int)shake.Y + 8];
+        Assert.True(Math.Abs(r - g) < 30 && Math.Abs(g - b) < 40 && g < 160, $"the shake switch is ({r}, {g}, {b}), not grey");
+    }
+
+    /// <summary>Steps from near-white to dark within two pixels, across the middle of the spins figure ("0转" at canvas y 264).</summary>
+    private static int SharpEdges(PngImage image)
+    {
+        int edges = 0;
+        int scale = image.Width / 540;
+        for (int y = (960 - 290) * scale; y < (960 - 240) * scale; y++)
+        {
+            for (int x = 150 * scale; x < 390 * scale; x++)
+            {
+                int here = image[x, y].G;
+                int next = image[x + 2, y].G;
+                if (Math.Abs(here - next) > 150)
+                {
+                    edges++;
+                }
+            }
+        }
+
+        return edges;
+    }
+
+    private static RunningGame Started(params string[] args)
+    {
+        var game = RunningGame.StartNeeding(["xdotool", "xprop"], args);
+        string log = Path.Combine(args[Array.IndexOf(args, "--data-dir") + 1], "twirlix.log");
+        Assert.True(game.WaitForFileText(log, "first frame drawn"), "the game never drew its first frame");
+        return game;
+    }
+
+    private static void Stop(RunningGame game)
+    {
+        game.Signal("TERM");
+        var (exit, stderr) = game.WaitForExit();
+        Assert.True(exit.ToString(CultureInfo.InvariantCulture) == SigtermExit, $"exit {exit}\n{stderr}");
+    }
+
+    private static string Tool(RunningGame game, string program, params string[] args)
+    {
+        var run = DesktopProcess.RunTool(game.DisplayName, program, args);
+        Assert.True(run.ExitCode == 0, $"{program} {string.Join(' ', args)}: {run.Stderr}");
+        return run.Stdout;
+    }
+
+    private static string Window(RunningGame game) =>
+        Tool(game, "xdotool", "search", "--sync", "--onlyvisible", "--name", "Twirlix").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+
+    private static (int X, int Y, int Width, int Height) Geometry(RunningGame game, string id)
+    {
+        var values = Tool(game, "xdotool", "getwindowgeometry", "--shell", id)
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => l.Split('='))
+            .ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture));
+        return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
+    }
+
+    private static bool WaitFor(Func<bool> done)
+    {
+        for (int i = 0; i < 50; i++)
+        {
+            if (done())
+            {
+                return true;
+            }
+
+            Thread.Sleep(100);
+        }
+
+        return done();
+    }
+
+    private static void Click(RunningGame game, string id, Vector2 canvas)
+    {
+        string x = ((int)canvas.X).ToString(CultureInfo.InvariantCulture);
+        string y = (960 - (int)canvas.Y).ToString(CultureInfo.InvariantCulture);
+        Tool(game, "xdotool", "mousemove", "--window", id, x, y, "click", "1");
+        Thread.Sleep(150);
+    }
+
+    /// <summary>Where the open settings page puts the volume-down control and the shake switch, from the scene the window builds.</summary>
+    private static (Vector2 VolumeDown, Vector2 Shake) SettingsControls()
+    {
+        var log = new MemoryLog();
+        var engine = new GameEngine(new EngineServices
+        {
+            Log = log,
+            Preferences = new MemoryPreferenceStore(log),
+            Clock = new ManualClock(new DateTime(2025, 3, 14, 9, 30, 0, DateTimeKind.Utc)),
+        });
+        var scene = GameScene.Build(engine);
+        for (int i = 0; i < 40; i++)
+        {
+            engine.Tick(1f / 60f);
+        }
+
+        engine.Keyboard.Press(Key.D5);
+        for (int i = 0; i < 90; i++)
+        {
+            engine.Tick(1f / 60f);
+        }
+
+        static Vector2 At(Button b) => new(b.Transform.Position.X, b.Transform.Position.Y);
+        return (At(scene.VolumeDownButton), At(scene.ShakeButton));
+    }
+
+    private static float[] Samples(string wav)
+    {
+        byte[] file = File.ReadAllBytes(wav);
+        var samples = new float[(file.Length - 44) / 2];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            samples[i] = BinaryPrimitives.ReadInt16LittleEndian(file.AsSpan(44 + (2 * i))) / 32768f;
+        }
+
+        return samples;
+    }
+
+    /// <summary>The factor between two recordings of the same sounds, fitted where the louder one is clear of the limiter.</summary>
+    private static double Gain(float[] loud, float[] quiet)
+    {
+        double both = 0;
+        double square = 0;
+        for (int i = 0; i < Math.Min(loud.Length, quiet.Length); i++)
+        {
+            if (Math.Abs(loud[i]) < 0.5f)
+            {
+                both += loud[i] * quiet[i];
+                square += loud[i] * loud[i];
+            }
+        }
+
+        Assert.True(square > 1.0, "the recordings are near silent");
+        return both / square;
+    }
+}
