@@ -120,6 +120,7 @@ internal sealed unsafe class DesktopHost : IDisposable
         // icon is among the first pictures asked for.
         ArtCache.Shared.UseFolder(Path.Combine(DataDir, "cache"), _log);
         _windowMemory = new WindowMemory(_store);
+        SoftwareRasterizer.PreferOneThread();
         _window = SdlWindow.Open("Twirlix", _windowMemory.Saved, _log, out string windowError);
         if (_window is null)
         {
