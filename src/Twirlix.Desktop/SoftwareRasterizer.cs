@@ -10,9 +10,11 @@ namespace Twirlix.Desktop;
 internal static class SoftwareRasterizer
 {
     /// <summary>Sets the process environment the driver reads when it loads; call before the renderer is made.</summary>
-    public static void PreferOneThread()
-    {
-        // The native environment, which the driver reads; the runtime's own copy would not reach it.
-        SDL_setenv_unsafe("LP_NUM_THREADS", "0", 0);
-    }
+    public static void PreferOneThread() => SetUnlessSet("LP_NUM_THREADS", "0");
+
+    /// <summary>
+    /// Sets a variable in the native environment, which a driver reads (the runtime's own copy would not reach
+    /// it), unless it is set already.
+    /// </summary>
+    internal static void SetUnlessSet(string name, string value) => SDL_setenv_unsafe(name, value, 0);
 }
