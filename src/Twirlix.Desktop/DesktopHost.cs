@@ -159,7 +159,7 @@ internal sealed unsafe class DesktopHost : IDisposable
         };
         var engine = new GameEngine(services);
         clock = engine;
-        _renderer = new Renderer(window.Renderer, engine, textLayout, _atlas, atlasTexture.Handle);
+        _renderer = new Renderer(window.Renderer, engine, textLayout, _atlas, atlasTexture);
         var renderer = _renderer;
         engine.Render = () =>
         {

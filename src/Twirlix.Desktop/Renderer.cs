@@ -39,7 +39,7 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly GameEngine _engine;
     private readonly AtlasTextLayout _text;
     private readonly GlyphAtlas _atlas;
-    private readonly SDL_Texture* _atlasTexture;
+    private readonly SdlAtlasTexture _atlasTexture;
     private readonly SpriteTextures _sprites;
     private readonly List<Item> _items = new(256);
     private readonly RenderLayer _below = new();
@@ -55,7 +55,7 @@ internal sealed unsafe class Renderer : IDisposable
     private float _laidOutScale = -1f;
     private int _laidOutGeneration = -1;
 
-    public Renderer(SDL_Renderer* renderer, GameEngine engine, AtlasTextLayout text, GlyphAtlas atlas, SDL_Texture* atlasTexture)
+    public Renderer(SDL_Renderer* renderer, GameEngine engine, AtlasTextLayout text, GlyphAtlas atlas, SdlAtlasTexture atlasTexture)
     {
         _renderer = renderer;
         _engine = engine;
@@ -216,7 +216,7 @@ internal sealed unsafe class Renderer : IDisposable
 
             nint texture = graphic switch
             {
-                EngineText => (nint)_atlasTexture,
+                EngineText => (nint)_atlasTexture.Handle,
                 Engine.UI.Image { Sprite: { } sprite } => (nint)_sprites.Get(sprite, TexelsPerPixel(sprite, place, view)),
                 _ => 0,
             };
@@ -407,7 +407,7 @@ internal sealed unsafe class Renderer : IDisposable
             var tl = mesh[q + 1];
             var tr = mesh[q + 2];
             var br = mesh[q + 4];
-            float cellPixels = (br.Uv0.X - tl.Uv0.X) * GlyphAtlas.Size;
+            float cellPixels = (br.Uv0.X - tl.Uv0.X) * _atlas.Size;
             float width = br.Position.X - tl.Position.X;
             if (cellPixels <= 0f || width <= 0f)
             {

@@ -4,25 +4,38 @@ using static SDL.SDL3;
 
 namespace Twirlix.Desktop;
 
-/// <summary>The glyph atlas's texture on the renderer: cleared once, then written cell by cell as glyphs arrive.</summary>
+/// <summary>
+/// The glyph atlas's texture on the renderer: cleared when made, then written cell by cell as glyphs arrive.
+/// Made anew when the atlas grows, so its handle is read each frame.
+/// </summary>
 internal sealed unsafe class SdlAtlasTexture : IAtlasTexture
 {
+    private readonly SDL_Renderer* _renderer;
     private SDL_Texture* _texture;
 
     public SdlAtlasTexture(SDL_Renderer* renderer)
     {
-        _texture = SdlTextures.Create(renderer, GlyphAtlas.Size, GlyphAtlas.Size, [], out string? error);
-        if (_texture == null)
+        _renderer = renderer;
+        Resize(GlyphAtlas.FirstSize);
+    }
+
+    public void Resize(int size)
+    {
+        var texture = SdlTextures.Create(_renderer, size, size, [], out string? error);
+        if (texture == null)
         {
             throw new InvalidOperationException($"the glyph atlas texture could not be made: {error}");
         }
 
+        SdlTextures.Destroy(_texture);
+        _texture = texture;
+
         // Cleared a band at a time from one small buffer, not from a zeroed copy of the whole atlas.
         const int band = 32;
-        var clear = new byte[GlyphAtlas.Size * band * 4];
-        for (int y = 0; y < GlyphAtlas.Size; y += band)
+        var clear = new byte[size * band * 4];
+        for (int y = 0; y < size; y += band)
         {
-            Write(0, y, GlyphAtlas.Size, band, clear);
+            Write(0, y, size, band, clear);
         }
     }
 

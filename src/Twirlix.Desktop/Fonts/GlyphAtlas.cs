@@ -5,12 +5,14 @@ namespace Twirlix.Desktop.Fonts;
 /// <summary>
 /// One texture that holds every glyph drawn so far, each rasterized on first use at the pixel size it is
 /// shown at, so text is drawn 1:1 and stays crisp at any window size without holding every size of every
-/// glyph. Rows are packed top to bottom; when the texture is full it starts over and
+/// glyph. Rows are packed top to bottom; when the texture is full it grows once, then starts over, and either way
 /// <see cref="Generation"/> changes, which tells the renderer to lay out every text again.
 /// </summary>
 internal sealed class GlyphAtlas : IGlyphSource, IDisposable
 {
-    public const int Size = 2048;
+    // A window of the usual size needs a fraction of the small texture; a large one grows it once.
+    public const int FirstSize = 1024;
+    public const int MaxSize = 2048;
 
     // Transparent pixels around each glyph keep bilinear filtering from reaching into a neighbour.
     private const int Padding = 2;
@@ -39,6 +41,9 @@ internal sealed class GlyphAtlas : IGlyphSource, IDisposable
     }
 
     public IAtlasTexture Texture { get; }
+
+    /// <summary>The texture's side in pixels now.</summary>
+    public int Size { get; private set; } = FirstSize;
 
     /// <summary>Changes whenever the atlas started over, so every glyph laid out before points at stale pixels.</summary>
     public int Generation { get; private set; }
@@ -166,7 +171,7 @@ internal sealed class GlyphAtlas : IGlyphSource, IDisposable
     {
         x = 0;
         y = 0;
-        if (width > Size || height > Size)
+        if (width > MaxSize || height > MaxSize)
         {
             return false;
         }
@@ -178,8 +183,14 @@ internal sealed class GlyphAtlas : IGlyphSource, IDisposable
             _rowHeight = 0;
         }
 
-        if (_penY + height > Size)
+        if (_penY + height > Size || width > Size)
         {
+            if (Size < MaxSize)
+            {
+                Size = Math.Min(MaxSize, Size * 2);
+                Texture.Resize(Size);
+            }
+
             StartOver();
         }
 

@@ -32,8 +32,8 @@ public sealed class GlyphAtlasTests : IDisposable
         Assert.True(glyph.Visible);
         Assert.Equal((bitmap.Width + 4, bitmap.Height + 4), (write.Width, write.Height));
         Assert.Equal((write.Width, write.Height), ((int)glyph.Width, (int)glyph.Height));
-        Assert.Equal(write.X / (float)GlyphAtlas.Size, glyph.UvMin.X);
-        Assert.Equal((write.Y + write.Height) / (float)GlyphAtlas.Size, glyph.UvMax.Y);
+        Assert.Equal(write.X / (float)atlas.Size, glyph.UvMin.X);
+        Assert.Equal((write.Y + write.Height) / (float)atlas.Size, glyph.UvMax.Y);
         for (int y = 0; y < write.Height; y++)
         {
             for (int x = 0; x < write.Width; x++)
@@ -50,33 +50,56 @@ public sealed class GlyphAtlasTests : IDisposable
     }
 
     [Fact]
-    public void Glyphs_never_overlap_and_a_full_atlas_starts_over_with_a_new_generation()
+    public void Glyphs_never_overlap_and_a_full_atlas_grows_once_then_starts_over_with_a_new_generation_each_time()
     {
         using var atlas = new GlyphAtlas(_texture, _cjk, _fallback);
+        Assert.Equal(GlyphAtlas.FirstSize, atlas.Size);
+
+        var small = FillUntilNewGeneration(atlas, 6);
+        Assert.Equal(GlyphAtlas.MaxSize, atlas.Size);
+        Assert.Equal([GlyphAtlas.MaxSize], _texture.Resizes);
+        AssertApartAndInside(small, GlyphAtlas.FirstSize);
+        Assert.Equal((0, 0), (_texture.Writes[^1].X, _texture.Writes[^1].Y));
+        Assert.Equal(1, atlas.GlyphCount);
+
+        _texture.Writes.Clear();
+        var large = FillUntilNewGeneration(atlas, 6);
+        Assert.Equal(GlyphAtlas.MaxSize, atlas.Size);
+        Assert.Equal([GlyphAtlas.MaxSize], _texture.Resizes);
+        Assert.True(large.Count > small.Count, $"{large.Count} glyphs in the grown atlas, {small.Count} in the first");
+        AssertApartAndInside(large, GlyphAtlas.MaxSize);
+        Assert.Equal((0, 0), (_texture.Writes[^1].X, _texture.Writes[^1].Y));
+        Assert.Equal(1, atlas.GlyphCount);
+    }
+
+    /// <summary>Adds the same glyph at growing sizes until the atlas starts over; returns the cells written before that.</summary>
+    private List<(int X, int Y, int Width, int Height, byte[] Rgba)> FillUntilNewGeneration(GlyphAtlas atlas, int size)
+    {
         int generation = atlas.Generation;
-        int size = 6;
         while (atlas.Generation == generation)
         {
+            Assert.True(size < 1000, "the atlas never filled");
             atlas.Get('转', size);
             size++;
         }
 
-        var before = _texture.Writes.Take(_texture.Writes.Count - 1).ToList();
-        for (int i = 0; i < before.Count; i++)
+        return _texture.Writes.Take(_texture.Writes.Count - 1).ToList();
+    }
+
+    private static void AssertApartAndInside(List<(int X, int Y, int Width, int Height, byte[] Rgba)> cells, int side)
+    {
+        for (int i = 0; i < cells.Count; i++)
         {
-            for (int j = i + 1; j < before.Count; j++)
+            for (int j = i + 1; j < cells.Count; j++)
             {
-                var a = before[i];
-                var b = before[j];
+                var a = cells[i];
+                var b = cells[j];
                 bool overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
                 Assert.False(overlap, $"cells {i} and {j} overlap");
             }
         }
 
-        Assert.All(_texture.Writes, w => Assert.True(w.X + w.Width <= GlyphAtlas.Size && w.Y + w.Height <= GlyphAtlas.Size));
-        var restart = _texture.Writes[^1];
-        Assert.Equal((0, 0), (restart.X, restart.Y));
-        Assert.Equal(1, atlas.GlyphCount);
+        Assert.All(cells, w => Assert.True(w.X + w.Width <= side && w.Y + w.Height <= side));
     }
 
     [Fact]
@@ -106,7 +129,11 @@ public sealed class GlyphAtlasTests : IDisposable
     {
         public List<(int X, int Y, int Width, int Height, byte[] Rgba)> Writes { get; } = [];
 
+        public List<int> Resizes { get; } = [];
+
         public void Write(int x, int y, int width, int height, ReadOnlySpan<byte> rgba) => Writes.Add((x, y, width, height, rgba.ToArray()));
+
+        public void Resize(int size) => Resizes.Add(size);
 
         public void Dispose()
         {
