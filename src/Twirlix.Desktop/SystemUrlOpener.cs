@@ -20,23 +20,25 @@ internal sealed class SystemUrlOpener : IUrlOpener
         _start = start ?? Process.Start;
     }
 
-    public void Open(string url)
+    public bool Open(string url)
     {
         ProcessStartInfo? info = StartInfoFor(url, CurrentOpener());
         if (info is null)
         {
             _log.Error($"SystemUrlOpener: refused to open \"{url}\": only http and https addresses are opened");
-            return;
+            return false;
         }
 
         try
         {
             // The opener hands the address to the browser and exits; nothing waits for it.
             using IDisposable? process = _start(info);
+            return true;
         }
         catch (Exception ex)
         {
             _log.Error($"SystemUrlOpener: could not run {info.FileName} for \"{url}\": {ex.Message}");
+            return false;
         }
     }
 

@@ -17,6 +17,7 @@ namespace Twirlix.Engine;
 public sealed class GameEngine
 {
     private readonly List<Action<float>> _lateSteps = [];
+    private readonly List<Action> _afterFrame = [];
 
     public GameEngine(EngineServices services)
     {
@@ -88,6 +89,16 @@ public sealed class GameEngine
 
     public bool HasQuit { get; private set; }
 
+    /// <summary>
+    /// Runs <paramref name="action"/> once, at the very end of this frame, after the deferred destroys: the place to
+    /// build a new scene where the old one was destroyed.
+    /// </summary>
+    public void AfterFrame(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        _afterFrame.Add(action);
+    }
+
     /// <summary>Adds a step that runs with the delayed calls each frame, such as a tween module.</summary>
     public void AddTimedStep(Action<float> step) => _lateSteps.Add(step);
 
@@ -133,6 +144,22 @@ public sealed class GameEngine
 
         Sequences.ResumeEndOfFrame();
         Scene.RunDestroys();
+        if (_afterFrame.Count > 0)
+        {
+            Action[] due = [.. _afterFrame];
+            _afterFrame.Clear();
+            foreach (var action in due)
+            {
+                try
+                {
+                    action();
+                }
+                catch (Exception ex)
+                {
+                    Log.Error($"AfterFrame {action.Method.DeclaringType?.Name}.{action.Method.Name}: {Describe(ex)}");
+                }
+            }
+        }
     }
 
     /// <summary>Tells every component that the game quits. Runs once.</summary>

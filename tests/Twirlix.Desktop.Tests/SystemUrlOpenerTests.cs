@@ -43,15 +43,15 @@ public class SystemUrlOpenerTests
             return null;
         });
 
-        opener.Open("https://example.org/");
-        opener.Open("file:///etc/passwd");
+        Assert.True(opener.Open("https://example.org/"));
+        Assert.False(opener.Open("file:///etc/passwd"));
 
         ProcessStartInfo run = Assert.Single(started);
         Assert.Equal(SystemUrlOpener.CurrentOpener(), run.FileName);
         Assert.Contains("file:///etc/passwd", Assert.Single(log.Errors), StringComparison.Ordinal);
 
         var failing = new SystemUrlOpener(log, _ => throw new System.ComponentModel.Win32Exception("no such file"));
-        failing.Open("https://example.org/");
+        Assert.False(failing.Open("https://example.org/"));
         Assert.Equal(2, log.Errors.Count());
     }
 }

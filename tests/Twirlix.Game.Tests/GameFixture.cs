@@ -25,7 +25,15 @@ public sealed class GameFixture
     private readonly List<string> _unexpectedErrors = [];
 
     public GameFixture(IPreferenceStore? store = null, params string[] expectedErrors)
+        : this(new FixtureWorld(), store, expectedErrors)
     {
+    }
+
+    /// <summary>A fixture whose clipboard, screen read-back and data folder are those of <paramref name="world"/>.</summary>
+    public GameFixture(FixtureWorld world, IPreferenceStore? store = null, params string[] expectedErrors)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        World = world;
         _expectedErrors.AddRange(expectedErrors);
         Log = new MemoryLog();
         var log = new CompositeLog(Log, new Tripwire(this));
@@ -42,12 +50,17 @@ public sealed class GameFixture
             Random = Random,
             Audio = Audio,
             UrlOpener = Urls,
+            Clipboard = world.Clipboard,
+            ScreenCapture = world.Capture,
+            App = new AppInfo { PersistentDataPath = world.DataFolder },
         });
         Scene = GameScene.Build(Engine);
         Tick();
     }
 
     public MemoryLog Log { get; }
+
+    public FixtureWorld World { get; }
 
     /// <summary>The duration of each frame that <see cref="Tick"/> runs; 1/60 s unless a test runs another frame rate.</summary>
     public float StepSeconds { get; set; } = FrameSeconds;

@@ -3,5 +3,6 @@ namespace Twirlix.Engine.App;
 /// <summary>Opens an address in the system's browser or store app.</summary>
 public interface IUrlOpener
 {
-    void Open(string url);
+    /// <summary>False when the address could not be handed to anything that opens it (the failure is logged).</summary>
+    bool Open(string url);
 }

@@ -1,11 +1,22 @@
 namespace Twirlix.Engine.App;
 
-/// <summary>Remembers the addresses it was asked to open.</summary>
+/// <summary>Remembers the addresses it was asked to open; an unavailable one refuses them, as a machine without a browser would.</summary>
 public sealed class RecordingUrlOpener : IUrlOpener
 {
     private readonly List<string> _opened = [];
 
+    public bool Available { get; set; } = true;
+
     public IReadOnlyList<string> Opened => _opened;
 
-    public void Open(string url) => _opened.Add(url);
+    public bool Open(string url)
+    {
+        if (!Available)
+        {
+            return false;
+        }
+
+        _opened.Add(url);
+        return true;
+    }
 }

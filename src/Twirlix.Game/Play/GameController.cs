@@ -29,6 +29,9 @@ public sealed class GameController : Component
     public Sprite? SoundONSprite;
     public Sprite? SoundOFFSprite;
 
+    /// <summary>Where the player is told what became of a control's action; none in a scene without it.</summary>
+    public Toasts? Toasts;
+
     private float maxFill;
     private bool soundON;
 
@@ -155,7 +158,22 @@ public sealed class GameController : Component
     public void RateGame()
     {
         var settings = Settings.instance ?? throw new InvalidOperationException("the scene has no Settings");
-        Engine.UrlOpener.Open(settings.GetStoreLink());
+        string link = settings.GetStoreLink();
+        if (Engine.UrlOpener.Open(link))
+        {
+            return;
+        }
+
+        // Nothing here opens links: the player gets the link to open elsewhere, and is told so.
+        if (Engine.Clipboard.SetText(link))
+        {
+            Toasts?.Show(FeedbackTexts.StoreLinkCopied);
+        }
+        else
+        {
+            Log.Info("the store link could not be put on the clipboard either: shown instead");
+            Toasts?.Show(FeedbackTexts.StoreLinkShown(link), 6f);
+        }
     }
 
     public void IShowInterstitialAd() => Log.Info("点击获得更多 播放穿山甲广告");

@@ -10,13 +10,23 @@ using Twirlix.Game.Scene;
 namespace Twirlix.Game.Presentation;
 
 /// <summary>
-/// Tells the player what became of the save at start: that progress cannot be saved and where the file is
-/// (shown for as long as that lasts), or that it was restored from a backup or started afresh (shown a while).
+/// Tells the player what became of the save: that progress cannot be saved and where the file is (a notice line
+/// shown for as long as that lasts), or that it was restored from a backup or started afresh (a toast shown a while,
+/// in turn with the other toasts). When saving works again after a lasting notice, a toast says so. The notice line
+/// and the toasts share one band under the multiplier bar; a toast covers the notice for its few seconds.
 /// </summary>
 public sealed class StoreNotice : Component
 {
     /// <summary>How long a notice about the past (restored, started afresh) stays up.</summary>
     public const float PastNoticeSeconds = 8f;
+
+    /// <summary>Said once saving works again after it had not.</summary>
+    public const string SavingAgain = "存档又可以保存了";
+
+    /// <summary>Where the lasting notice line sits, in the toasts' band: it steps aside while a toast shows.</summary>
+    public const float NoticeCentreY = 783f;
+
+    public const float NoticeHeight = 76f;
 
     private const int PathLineLength = 46;
 
@@ -24,8 +34,12 @@ public sealed class StoreNotice : Component
 
     public GameObject Card = null!;
 
+    /// <summary>Where the notices about the past go; without it they show on the notice line for a while.</summary>
+    public Toasts? Toasts;
+
     private StoreCondition? _shown;
     private double _hideAt = double.MaxValue;
+    private bool _lastingShown;
 
     /// <summary>The notice's text for a condition; empty when there is nothing to say.</summary>
     public static string MessageFor(StoreCondition condition, DateTime? restoredFrom, string filePath)
@@ -48,10 +62,10 @@ public sealed class StoreNotice : Component
     public static StoreNotice AddTo(GameScene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        var size = new Vector2(GameScene.CanvasWidth - 20f, 84f);
-        // Between the swipes text and the tab bar, clear of the spinner and the play figures. The notice watches
-        // from a group that stays active while its card is hidden.
-        var group = scene.CreateGroup("StoreNotice", scene.Canvas, new Vector2(GameScene.CanvasWidth / 2f, 146f));
+        var size = new Vector2(GameScene.CanvasWidth - 20f, NoticeHeight);
+        // Under the multiplier bar and its badge, over the halo's rim: clear of the figures, the controls and the
+        // tab bar's arrows. The notice watches from a group that stays active while its card is hidden.
+        var group = scene.CreateGroup("StoreNotice", scene.Canvas, new Vector2(GameScene.CanvasWidth / 2f, NoticeCentreY));
         var notice = group.AddComponent<StoreNotice>();
         notice.Card = scene.CreateImage(
             "StoreNoticeCard", group, At.Centre(), size,
@@ -72,11 +86,22 @@ public sealed class StoreNotice : Component
 
         if (store.Condition != _shown)
         {
+            bool wasLasting = IsLasting(_shown);
             _shown = store.Condition;
             string message = MessageFor(store.Condition, store.RestoredFrom, store.FilePath);
+            bool lasting = IsLasting(store.Condition);
+            if (!lasting && Toasts is not null)
+            {
+                _lastingShown = false;
+                Card.SetActive(false);
+                _hideAt = double.MaxValue;
+                Toasts.Show(message.Length > 0 ? message : wasLasting ? SavingAgain : "", PastNoticeSeconds);
+                return;
+            }
+
             NoticeText.Value = message;
             Card.SetActive(message.Length > 0);
-            bool lasting = store.Condition is StoreCondition.ReadOnly or StoreCondition.MemoryOnly;
+            _lastingShown = lasting && message.Length > 0;
             _hideAt = lasting ? double.MaxValue : Engine.Time + PastNoticeSeconds;
         }
         else if (Engine.Time >= _hideAt)
@@ -84,9 +109,17 @@ public sealed class StoreNotice : Component
             _hideAt = double.MaxValue;
             Card.SetActive(false);
         }
+
+        // Toasts share the band under the bar: while one shows, the lasting notice steps aside and then comes back.
+        if (_lastingShown && Toasts is not null && Card.ActiveSelf == (Toasts.Current is not null))
+        {
+            Card.SetActive(Toasts.Current is null);
+        }
     }
 
     protected override void Update() => Refresh();
+
+    private static bool IsLasting(StoreCondition? condition) => condition is StoreCondition.ReadOnly or StoreCondition.MemoryOnly;
 
     private static string BreakPath(string path)
     {

@@ -19,6 +19,9 @@ public sealed class TakeScreenshot : Component
     public ShopManager SM = null!;
     public bool isProcessing;
 
+    /// <summary>Tells the player where the picture went; kept out of the picture itself. None in a scene without it.</summary>
+    public Toasts? Toasts;
+
     /// <summary>The path of the last file written, for the host and tests.</summary>
     public string? LastFile { get; private set; }
 
@@ -38,11 +41,43 @@ public sealed class TakeScreenshot : Component
         yield return Wait.EndOfFrame;
 
         IScreenCapture capture = Engine.Services.ScreenCapture ?? throw new InvalidOperationException("this host cannot capture the screen");
-        byte[] png = PngEncoder.Encode(capture.Capture());
+        byte[] png;
+        if (Toasts is not null)
+        {
+            // The toast's own frame is drawn without it; capture reads that frame back.
+            Toasts.Hidden = true;
+            yield return Wait.EndOfFrame;
+        }
+
+        try
+        {
+            png = PngEncoder.Encode(capture.Capture());
+        }
+        finally
+        {
+            Toasts?.Hidden = false;
+        }
+
         string name = Engine.Clock.LocalNow.ToString("yyyy-MM-dd-HHmmss", CultureInfo.InvariantCulture) + ".png";
         string path = Path.Combine(Engine.App.PersistentDataPath, name);
-        File.WriteAllBytes(path, png);
+        try
+        {
+            File.WriteAllBytes(path, png);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Toasts?.Show(FeedbackTexts.ScreenshotFailed);
+            throw;
+        }
+
         LastFile = path;
+        bool copied = Engine.Clipboard.SetText(path);
+        if (!copied)
+        {
+            Log.Info($"the screenshot's path could not be put on the clipboard: {path}");
+        }
+
+        Toasts?.Show(FeedbackTexts.ScreenshotSaved(name, copied));
 
         if (Engine.App.IsAndroid && !Engine.App.IsEditor)
         {

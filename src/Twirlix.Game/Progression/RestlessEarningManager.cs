@@ -22,6 +22,12 @@ public sealed class RestlessEarningManager : Component
     public PanelGroup EARNINGPANEL_CG = null!;
     public int maxEarnedCoins;
 
+    /// <summary>Says on the card how long the player was away; none in a scene without it.</summary>
+    public Text? AwayText;
+
+    /// <summary>The moment of reward when the coins are collected; none in a scene without it.</summary>
+    public Action? Celebrate;
+
     public DateTime exitDateTime;
     public DateTime backDateTime;
     public int minutsElapsed;
@@ -76,6 +82,7 @@ public sealed class RestlessEarningManager : Component
         PPM.SaveCoinsAmount(GameController.COINS);
         SaveExitTime();
         TM.UpdateGameTexts();
+        Celebrate?.Invoke();
         Invoke(EnableSpinning, 0.2f);
     }
 
@@ -86,6 +93,10 @@ public sealed class RestlessEarningManager : Component
         long earned = (long)minutsElapsed * UpgradeManager.restlessMultiplier;
         coinsEarned = earned < maxEarnedCoins ? (int)earned : maxEarnedCoins;
         TM.UpdateOfflinePanelTexts(coinsEarned);
+        if (AwayText is not null)
+        {
+            AwayText.Value = AwayTime.Describe(minutsElapsed);
+        }
     }
 
     private void EnableSpinning() => offlineEarningPanelActive = false;

@@ -33,6 +33,9 @@ public sealed class SpinnerShopManager : Component
     public Sprite? LockedSprite;
     public Sprite? UnlockableSprite;
 
+    /// <summary>After spinner i has been unlocked by the player.</summary>
+    public event Action<int>? Unlocked;
+
     /// <summary>True once the level has been raised for the bar that is full now, so a full bar raises it once.</summary>
     public bool levelAdded;
 
@@ -161,6 +164,7 @@ public sealed class SpinnerShopManager : Component
 
         PPM.SaveSpinnerUnlocked(i);
         ShowUnlockableLocks();
+        Unlocked?.Invoke(i);
     }
 
     /// <summary>Whether spinner <paramref name="i"/> is locked and its level has been reached.</summary>

@@ -45,6 +45,9 @@ public sealed partial class GameScene
             AdDownload.Endpoints = endpoints;
         }
 
+        _adsStarted = true;
+        _adEndpoints = endpoints;
+        MoreButton.GameObject.SetActive(true);
         return AdManage.StartSequence(AdManage.Init(), nameof(ADManage.Init));
     }
 
@@ -74,7 +77,7 @@ public sealed partial class GameScene
 
     private void BuildEarningPanel()
     {
-        var (popup, card) = CreatePopupCard("EarningPanel", At.Centre(0f, 65f), new Vector2(420f, 360f));
+        var (popup, card) = CreatePopupCard("EarningPanel", At.Centre(0f, 40f), new Vector2(420f, 360f));
         EarningPanel = popup.Group!;
         CreateText("Title", card, At.Centre(0f, 135f), new Vector2(380f, 40f), 32f, "离线收益", ArtColors.TextSoft);
 

@@ -271,21 +271,27 @@ public sealed partial class GameScene
         MultiplierFill = CreateFill("MultiplierFill", track, UiArt.BarFill(bar.X, bar.Y, ArtColors.Gold, ArtColors.Warm), Color.White, catchesPresses: false);
         MultiplierFill.FillMethod = FillMethod.Horizontal;
         MultiplierFill.FillAmount = 0f;
-        TM.UpgradeFillAmountText = CreateText("UpgradeFillAmountText", track, At.Top(0f, 15f), new Vector2(200f, 24f), 20f, "", ArtColors.Gold);
+        // The full-bar notice sits over the bar it is about, on a dark badge that shows with it, large enough to
+        // catch the eye mid-swipe.
+        var noticeBadge = CreateImage("UpgradeFillAmountBadge", track, At.Centre(), new Vector2(150f, 42f), UiArt.Panel(150f, 42f, 21f, ArtColors.WarmDark, ArtColors.Hex(0x9E2A12), ArtColors.Gold, 2f));
+        TM.UpgradeFillAmountText = CreateText("UpgradeFillAmountText", track, At.Centre(0f, 1f), new Vector2(300f, 44f), 32f, "", ArtColors.Gold);
+        var badgeSwitch = track.AddComponent<ShownWithText>();
+        (badgeSwitch.Source, badgeSwitch.Shown) = (TM.UpgradeFillAmountText, noticeBadge.GameObject);
         var badge = CreateImage("MultiplierPill", hud, At.TopRight(-68f, -115f), new Vector2(84f, 44f), UiArt.Panel(84f, 44f, 22f, ArtColors.WarmDark, ArtColors.Hex(0x9E2A12), ArtColors.Gold, 2f)).GameObject;
         TM.MultiplierText = CreateText("MultiplierText", badge, At.Centre(), new Vector2(80f, 40f), 28f, "x1", ArtColors.Gold);
 
-        TM.SpinsText = CreateText("SpinsText", hud, At.Bottom(0f, 264f), new Vector2(400f, 66f), 60f, "0转", ArtColors.TextMain);
+        TM.SpinsText = CreateText("SpinsText", hud, At.Bottom(0f, 270f), new Vector2(400f, 66f), 60f, "0转", ArtColors.TextMain);
         TM.SwipesLeftText = CreateText("swipeLeftText", hud, At.Bottom(0f, 214f), new Vector2(300f, 32f), 24f, "", ArtColors.TextSoft);
         SwipesLeftObject = TM.SwipesLeftText.GameObject;
-        EndSpinningButton = CreateButton("EndSpinningButton", hud, At.Bottom(0f, 214f), new Vector2(220f, 54f), ArtColors.Danger, ArtColors.DangerDark);
+        // Below the spins figure with a gap, in the swipes text's place.
+        EndSpinningButton = CreateButton("EndSpinningButton", hud, At.Bottom(0f, 208f), new Vector2(220f, 50f), ArtColors.Danger, ArtColors.DangerDark);
         CreateText("Label", EndSpinningButton.GameObject, At.Centre(0f, 3f), new Vector2(200f, 40f), 26f, "停止旋转");
         EndSpinningButton.GameObject.SetActive(false);
     }
 
     private void BuildGameOver()
     {
-        var (popup, card) = CreatePopupCard("GameOverPanel", At.Centre(0f, 50f), new Vector2(440f, 500f));
+        var (popup, card) = CreatePopupCard("GameOverPanel", At.Centre(0f, 0f), new Vector2(440f, 500f));
         GameOverPanel = popup.Group!;
         CreateText("Title", card, At.Centre(0f, 205f), new Vector2(400f, 36f), 28f, "本轮转数", ArtColors.TextSoft);
         TM.SpinsAmountText = CreateText("SpinsAmountText", card, At.Centre(0f, 133f), new Vector2(400f, 90f), 84f, "0", ArtColors.TextMain);

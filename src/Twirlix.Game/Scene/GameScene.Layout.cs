@@ -103,7 +103,10 @@ public sealed partial class GameScene
         return button;
     }
 
-    /// <summary>A card on the popup stack: hidden at first, over a dim that takes the presses missing the card.</summary>
+    /// <summary>
+    /// A card on the popup stack: hidden at first, over a dim that takes the presses missing the card. Cards keep their
+    /// top edge under about 735, so a toast of two lines under the multiplier bar never covers one.
+    /// </summary>
     private (Popup Popup, GameObject Card) CreatePopupCard(string name, At at, Vector2 size)
     {
         var group = CreateHiddenLayer(name, PopupLayer);

@@ -8,8 +8,8 @@ using Twirlix.Game.Progression;
 namespace Twirlix.Game.Scene;
 
 /// <summary>
-/// The shop's settings page, one stack from the top: the rows (sound, volume, screen shake, fullscreen), the rate and
-/// share controls side by side, and the keyboard's keys. A new row or control goes into the stack where it belongs;
+/// The shop's settings page, one stack from the top: the rows (sound, volume, screen shake, fullscreen), the rate,
+/// share and export controls side by side, and the keyboard's keys. A new row or control goes into the stack where it belongs;
 /// the stack places it and moves what follows.
 /// </summary>
 public sealed partial class GameScene
@@ -25,7 +25,7 @@ public sealed partial class GameScene
     /// <summary>The page's stack: its rows, the row of buttons and the keys, top to bottom.</summary>
     public GameObject SettingsStack { get; private set; } = null!;
 
-    /// <summary>The row of rate and share; a control of their kind is added here.</summary>
+    /// <summary>The row of rate, share and export; a control of their kind is added here.</summary>
     public GameObject SettingsButtons { get; private set; } = null!;
 
     public Button VolumeDownButton { get; private set; } = null!;
@@ -60,10 +60,11 @@ public sealed partial class GameScene
         PlayerSettings.FullscreenSwitch = fullscreen;
 
         SettingsButtons = CreatePanel("Buttons", SettingsStack, At.InStack, new Vector2(SettingsWidth, 80f));
-        StackPanel.Horizontal(SettingsButtons, spacing: 20f);
+        StackPanel.Horizontal(SettingsButtons, spacing: SettingsGap);
         RateButton = CreateSettingsButton("RateButton", ArtColors.Warm, ArtColors.WarmDark, ShopArt.Rate(44f), SettingsTexts.Rate);
         RateButton.AddListener(GC.RateGame);
         ShareButton = CreateSettingsButton("ShareButton", ArtColors.Accent, ArtColors.AccentDark, ShopArt.Share(44f), SettingsTexts.Share);
+        BuildSaveControls();
 
         BuildKeyList();
         return group;
@@ -117,9 +118,10 @@ public sealed partial class GameScene
 
     private Button CreateSettingsButton(string name, Color face, Color edge, Sprite icon, string label)
     {
-        var button = CreateButton(name, SettingsButtons, At.InStack, new Vector2(210f, 80f), face, edge);
-        CreateImage("Icon", button.GameObject, At.Centre(-48f, 4f), new Vector2(44f, 44f), icon);
-        CreateText("Label", button.GameObject, At.Centre(24f, 4f), new Vector2(100f, 40f), 32f, label);
+        // Three to the row: rate, share and export.
+        var button = CreateButton(name, SettingsButtons, At.InStack, new Vector2((SettingsWidth - (2f * SettingsGap)) / 3f, 80f), face, edge);
+        CreateImage("Icon", button.GameObject, At.Centre(-34f, 4f), new Vector2(40f, 40f), icon);
+        CreateText("Label", button.GameObject, At.Centre(22f, 4f), new Vector2(72f, 40f), 30f, label);
         return button;
     }
 

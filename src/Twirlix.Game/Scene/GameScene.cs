@@ -1,6 +1,5 @@
 using Twirlix.Engine;
 using Twirlix.Engine.UI;
-using Twirlix.Game.Presentation;
 using Twirlix.Game.SavedState;
 
 namespace Twirlix.Game.Scene;
@@ -29,7 +28,7 @@ public sealed partial class GameScene
         scene.BuildAway();
         scene.BuildKeyboard();
         scene.ProgressObject.AddComponent<SaveBackups>();
-        StoreNotice.AddTo(scene);
+        scene.BuildFeedback();
         UiLayout.Apply(scene.Canvas);
         return scene;
     }

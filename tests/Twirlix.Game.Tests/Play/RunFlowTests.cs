@@ -1,3 +1,4 @@
+using Twirlix.Game.Ads;
 using Twirlix.Game.Play;
 
 namespace Twirlix.Game.Tests.Play;
@@ -130,18 +131,28 @@ public class RunFlowTests
         Assert.Equal("", game.Scene.TM.UpgradeFillAmountText.Value);
     }
 
-    [Fact]
-    public void The_cards_more_link_is_an_advert_point_that_only_writes_its_line()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_cards_more_link_shows_only_with_an_advert_provider_and_only_writes_its_line(bool ads)
     {
         var game = new GameFixture();
+        if (ads)
+        {
+            // Nothing answers there: the start-up fails quietly in the background, which this test does not look at.
+            game.ExpectErrors("HttpGetJson", "ADManage", "127.0.0.1:9");
+            game.Scene.StartAds(new AdEndpoints("http://127.0.0.1:9/none", "http://127.0.0.1:9/none"));
+        }
+
         game.EndRunWith(4);
         game.TickSeconds(1f);
         int coins = GameController.COINS;
         game.Log.Clear();
 
+        Assert.Equal(ads, game.Scene.MoreButton.IsActiveAndEnabled);
         game.Click(game.Scene.MoreButton);
 
-        Assert.Equal(["点击获得更多 播放穿山甲广告"], game.Log.Infos);
+        Assert.Equal(ads ? 1 : 0, game.Log.Infos.Count(l => l == "点击获得更多 播放穿山甲广告"));
         Assert.Equal(State.GAMEOVER, GameController.GameState);
         Assert.Equal(coins, GameController.COINS);
     }

@@ -61,15 +61,19 @@ public sealed class StoreNoticeTests : IDisposable
             using SqlitePreferenceStore store = SqlitePreferenceStore.Open(_folder, new MemoryLog());
             var game = new GameFixture(store);
             var noticeText = game.AllTexts().Single(t => t.GameObject.Name == "StoreNoticeText");
+            var toastText = game.AllTexts().Single(t => t.GameObject.Name == "ToastText");
 
+            // A lasting notice is the notice line; one about the past is a toast, in turn with the others.
             Assert.Equal(coins, game.Scene.PPM.LoadCoinsAmount());
-            Assert.Equal(notice is not null, noticeText.IsActiveAndEnabled);
+            Assert.Equal(notice is not null && lasting, noticeText.IsActiveAndEnabled);
+            Assert.Equal(notice is not null && !lasting, toastText.IsActiveAndEnabled);
             if (notice is null)
             {
                 return;
             }
 
-            Assert.StartsWith(notice, noticeText.Value, StringComparison.Ordinal);
+            var shown = lasting ? noticeText : toastText;
+            Assert.StartsWith(notice, shown.Value, StringComparison.Ordinal);
             if (readOnly)
             {
                 Assert.Contains(file, noticeText.Value.Replace("\n", "", StringComparison.Ordinal), StringComparison.Ordinal);
@@ -77,6 +81,7 @@ public sealed class StoreNoticeTests : IDisposable
 
             game.TickSeconds(StoreNotice.PastNoticeSeconds + 1f);
             Assert.Equal(lasting, noticeText.IsActiveAndEnabled);
+            Assert.False(toastText.IsActiveAndEnabled);
         }
         finally
         {

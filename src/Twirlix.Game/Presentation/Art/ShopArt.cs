@@ -107,6 +107,22 @@ public static class ShopArt
             return r.ToSprite("icon-share");
         });
 
+    /// <summary>Export: a tray with an arrow rising out of it.</summary>
+    public static Sprite Export(float size) =>
+        ArtCache.GetOrDraw(ArtCache.Key("export", size), () =>
+        {
+            var r = new Raster(size, size);
+            float u = size / 48f;
+            var white = White;
+            r.Fill(Shape.Union(
+                Shape.Capsule(8f * u, 10f * u, 40f * u, 10f * u, 3f * u),
+                Shape.Capsule(8f * u, 10f * u, 8f * u, 22f * u, 3f * u),
+                Shape.Capsule(40f * u, 10f * u, 40f * u, 22f * u, 3f * u)), white);
+            r.Fill(Shape.Capsule(24f * u, 17f * u, 24f * u, 36f * u, 3f * u), white);
+            r.Fill(Shape.Polygon(new(13f * u, 31f * u), new(35f * u, 31f * u), new(24f * u, 44f * u)), white);
+            return r.ToSprite("export");
+        });
+
     /// <summary>A veil over a locked spinner's card with a padlock in its middle, <paramref name="size"/> units square.</summary>
     public static Sprite LockedCard(float size) =>
         ArtCache.GetOrDraw(ArtCache.Key("locked-card", size), () =>

@@ -135,6 +135,30 @@ public static class UiArt
             return r.ToSprite("glow");
         });
 
+    /// <summary>The outline of a rounded rectangle, <paramref name="lineWidth"/> wide, with a soft glow inside it; clear within.</summary>
+    public static Sprite Frame(float width, float height, float cornerRadius, Color color, float lineWidth) =>
+        ArtCache.GetOrDraw(ArtCache.Key("frame", width, height, cornerRadius, color, lineWidth), () =>
+        {
+            var r = new Raster(width, height);
+            var outer = Shape.RoundedRect(width / 2f, height / 2f, width, height, cornerRadius);
+            var inner = Shape.RoundedRect(width / 2f, height / 2f, width - (2f * lineWidth), height - (2f * lineWidth), cornerRadius - lineWidth);
+            r.Fill(inner.Minus(inner.Offset(-3f * lineWidth)), color.WithAlpha(color.A * 0.25f));
+            r.Fill(outer.Minus(inner), color);
+            return r.ToSprite("frame");
+        });
+
+    /// <summary>A four-pointed spark with a soft glow around it, for bursts of reward.</summary>
+    public static Sprite Spark(float size, Color color) =>
+        ArtCache.GetOrDraw(ArtCache.Key("spark", size, color), () =>
+        {
+            var r = new Raster(size, size);
+            float c = size / 2f;
+            r.Glow(c, c, c * 0.9f, color.WithAlpha(0.55f));
+            r.Fill(Shape.Star(c, c, 4, c * 0.95f, c * 0.22f), color);
+            r.Fill(Shape.Circle(c, c, c * 0.16f), White);
+            return r.ToSprite("spark");
+        });
+
     /// <summary>
     /// The halo behind the spinner: a soft light, a thin bright orbit and sparks along it. Turned about the
     /// vertical axis it sweeps like a gyroscope's ring, which is how the decoration behind the spinner turns.
