@@ -9,6 +9,7 @@ using Twirlix.Engine.Audio;
 using Twirlix.Engine.Haptics;
 using Twirlix.Engine.Logging;
 using Twirlix.Engine.Storage;
+using Twirlix.Game.Progression;
 using Twirlix.Game.Ads;
 using Twirlix.Game.Scene;
 using static SDL.SDL3;
@@ -172,11 +173,11 @@ internal sealed unsafe class DesktopHost : IDisposable
         var autoplay = _options.Autoplay ? new Autoplay(engine) : null;
         _tabTap = _options.ShopTab switch
         {
-            "spinners" => new TabTap(engine, scene.SpinnersTab),
-            "speed" => new TabTap(engine, scene.SpeedTab),
-            "grease" => new TabTap(engine, scene.GreaseTab),
-            "restless" => new TabTap(engine, scene.RestlessTab),
-            "settings" => new TabTap(engine, scene.SettingsTab),
+            "spinners" => new TabTap(engine, scene.Tabs.Spinners),
+            "speed" => new TabTap(engine, scene.Tabs.For(Upgrades.Speed)),
+            "grease" => new TabTap(engine, scene.Tabs.For(Upgrades.Grease)),
+            "restless" => new TabTap(engine, scene.Tabs.For(Upgrades.Restless)),
+            "settings" => new TabTap(engine, scene.Tabs.Settings),
             _ => null,
         };
 

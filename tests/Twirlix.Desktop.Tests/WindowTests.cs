@@ -269,7 +269,7 @@ public sealed class WindowTests : IDisposable
         }
 
         static Vector2 At(Button b) => new(b.Transform.Position.X, b.Transform.Position.Y);
-        return (At(scene.VolumeDownButton), At(scene.ShakeButton));
+        return (At(scene.Shop.Settings.VolumeDownButton), At(scene.Shop.Settings.ShakeButton));
     }
 
     private static float[] Samples(string wav)

@@ -1,43 +1,252 @@
+using System.Numerics;
 using Twirlix.Engine;
+using Twirlix.Engine.Audio;
+using Twirlix.Engine.Scene;
 using Twirlix.Engine.UI;
+using Twirlix.Game.Ads;
+using Twirlix.Game.Play;
+using Twirlix.Game.Presentation;
+using Twirlix.Game.Presentation.Art;
+using Twirlix.Game.Progression;
 using Twirlix.Game.SavedState;
+using Twirlix.Game.Scene.Panels;
 
 namespace Twirlix.Game.Scene;
 
 /// <summary>
-/// Builds the whole scene: objects, references, tuning values and the panel tree. The window and the tests run the
-/// very same scene. Each subject adds its part in its own file through the partial steps below; the layout of the
-/// tree is resolved once, after every part is in.
+/// Composes the whole scene: the controllers, the panels, the references between them, and the layout of the panel
+/// tree, resolved once every panel is in. The window and the tests run the very same scene. Objects are made in
+/// scene order, which is the draw order; start steps run in the order the components are added.
 /// </summary>
 public sealed partial class GameScene
 {
+    // Spinner tuning. One physics step adds torque / inertia * 0.02 s in radians per second, and a drag c then
+    // damps the spin so that it turns exactly that speed / c degrees more before it rests. At the first speed level
+    // (speedMultiplier 1, so (0.018 + 1/70) per unit of swipe) and the first grease level (drag 1 * 0.97), a firm
+    // 300-unit swipe gives about 1110 deg/s and 1144 degrees: a little over three spins from rest. Swipes add up, so
+    // ten firm swipes make about 31 spins, enough to fill the 25-spin bar at multiplier 0, while a run of short
+    // flicks does not. A drag of 1 lets a spin die out within a few seconds of the last swipe; far lower and the
+    // player waits, far higher and a swipe needs a much stronger torque. The spin has no upper limit: half turns
+    // are counted from the body's whole rotation, so each speed level's stronger swipe counts in full.
+    public const int MaxSpins = 10;
+    public const float SpeedCoef = 0.018f;
+    public const float SpinnerDrag = 1f;
+    public const float SpinnerInertia = 0.01f;
+    public const float SpinnerSize = SpinnerArt.FigureSize;
+
+    public const float CanvasWidth = 540f;
+    public const float CanvasHeight = 960f;
+
+    /// <summary>The tab bar fills the canvas from the bottom up to here.</summary>
+    public const float TabBarTop = 90f;
+
+    /// <summary>The open shop panel reaches from the tab bar up to here.</summary>
+    public const float ShopTop = 820f;
+
+    /// <summary>Long enough to read as a slide, short enough that the shop never feels slow to answer.</summary>
+    public const float ShopSmoothTime = 0.15f;
+
+    /// <summary>
+    /// The most one offline payout brings. A night away (8 hours, 480 minutes) is paid in full up to about 20 coins
+    /// a minute (restless level 5 bought: 18 a minute, 8640), so the upgrade keeps its worth through the early and
+    /// middle game, and a week away at level 1 (1 coin a minute) just reaches it. Far below the 32-bit range of the
+    /// coin balance.
+    /// </summary>
+    public const int MaxEarnedCoins = 10000;
+
+    /// <summary>The update order of what shows the play's counts: after the spinner and everything else at order 0.</summary>
+    private const int ReadsPlayOrder = 1;
+
+    public static readonly Vector2 SpinnerCentre = new(270f, 560f);
+
+    /// <summary>Where a toast's top edge sits: just under the multiplier bar and its badge, over the halo's rim.</summary>
+    public static readonly Vector2 ToastTop = new(CanvasWidth / 2f, 812f);
+
+    private static readonly Lazy<AudioClip[]> Clips = new(() =>
+    [
+        SoundClips.Hum(), SoundClips.CollectCoins(), SoundClips.OpenShopPanel(),
+        SoundClips.SwitchTab(), SoundClips.PurchaseUpgrade(), SoundClips.DoubleKill(),
+    ]);
+
     private GameScene(GameEngine engine)
     {
         Engine = engine;
+        Ui = new Ui(engine.Scene);
     }
 
     public GameEngine Engine { get; }
+
+    public Ui Ui { get; }
+
+    public GameObject Canvas { get; private set; } = null!;
+
+    public GameObject GameControllerObject { get; private set; } = null!;
+
+    /// <summary>The object holding the saved progress, the texts and the settings.</summary>
+    public GameObject ProgressObject { get; private set; } = null!;
+
+    /// <summary>Holds every sound source; deactivating it is the sound switch.</summary>
+    public GameObject SoundObject { get; private set; } = null!;
+
+    public SpinnerStage Stage { get; private set; } = null!;
+
+    public HudPanel Hud { get; private set; } = null!;
+
+    public RunTexts Run { get; private set; } = null!;
+
+    public ShopPanel Shop { get; private set; } = null!;
+
+    public TabBar Tabs { get; private set; } = null!;
+
+    public GameOverCard GameOver { get; private set; } = null!;
+
+    public OfflineCard Offline { get; private set; } = null!;
+
+    public ImportCard Import { get; private set; } = null!;
+
+    public ComboFlyIn Combo { get; private set; } = null!;
+
+    /// <summary>The game-over card, the offline card, the import card and the shop, newest on top.</summary>
+    public Popups Popups { get; private set; } = null!;
+
+    public SavedProgressManager PPM { get; private set; } = null!;
+
+    public TextManager TM { get; private set; } = null!;
+
+    public SoundController SC { get; private set; } = null!;
+
+    public GameController GC { get; private set; } = null!;
+
+    public UpgradeManager UM { get; private set; } = null!;
+
+    public ShopManager SM { get; private set; } = null!;
+
+    public RestlessEarningManager Restless { get; private set; } = null!;
+
+    public PlayerSettings PlayerSettings { get; private set; } = null!;
+
+    public KeyboardControls Keys { get; private set; } = null!;
+
+    public Uni_Vibrate Haptics { get; private set; } = null!;
+
+    public MessageManager Messages { get; private set; } = null!;
+
+    public Toasts Toasts { get; private set; } = null!;
+
+    public StoreNotice Notice { get; private set; } = null!;
+
+    /// <summary>The burst when a spinner is unlocked.</summary>
+    public Celebration UnlockCelebration { get; private set; } = null!;
+
+    /// <summary>The burst when the offline coins are collected.</summary>
+    public Celebration CollectCelebration { get; private set; } = null!;
+
+    public SaveTransfer Transfer { get; private set; } = null!;
+
+    public TakeScreenshot Screenshot { get; private set; } = null!;
+
+    public ADManage AdManage { get; private set; } = null!;
+
+    public HttpGetJson AdDownload { get; private set; } = null!;
+
+    public AdReceiver AdReceiver { get; private set; } = null!;
 
     public static GameScene Build(GameEngine engine)
     {
         SharedState.ResetAll();
         var scene = new GameScene(engine);
-        scene.BuildCore();
-        scene.BuildShop();
-        scene.BuildFeel();
-        scene.BuildAway();
-        scene.BuildKeyboard();
-        scene.ProgressObject.AddComponent<SaveBackups>();
-        scene.BuildFeedback();
+        scene.Compose();
         UiLayout.Apply(scene.Canvas);
         return scene;
     }
 
-    partial void BuildCore();
+    private void Compose()
+    {
+        var scene = Engine.Scene;
 
-    partial void BuildShop();
+        // The texts component comes first so every panel writes its texts into it where they are built.
+        GameControllerObject = scene.CreateObject("GameController");
+        var haptics = scene.CreateObject("HapticsManager");
+        ProgressObject = scene.CreateObject("SavedProgress");
+        PPM = ProgressObject.AddComponent<SavedProgressManager>();
+        TM = ProgressObject.AddComponent<TextManager>();
+        TM.PPM = PPM;
 
-    partial void BuildFeel();
+        // The sound controller lives beside the sources, not on them: the sound switch deactivates the sources'
+        // holder, and the controller keeps its frame step while the sound is off.
+        var soundControllerObject = scene.CreateObject("SoundController");
+        SoundObject = scene.CreateObject("SoundObject");
+        var sources = Clips.Value.Select((clip, i) =>
+        {
+            var source = scene.CreateObject<AudioSource>(clip.Name, SoundObject);
+            (source.Clip, source.Loop) = (clip, i == 0);
+            return source;
+        }).ToArray();
 
-    partial void BuildAway();
+        Canvas = scene.CreateObject("Canvas");
+        var canvasRect = Canvas.AddComponent<RectPlacement>();
+        canvasRect.Size = new Vector2(CanvasWidth, CanvasHeight);
+        canvasRect.Pivot = Anchors.BottomLeft;
+        Stage = new SpinnerStage(Ui, Ui.CreateLayer("PlayArea", Canvas));
+        var hud = Ui.CreateLayer("Hud", Canvas);
+        Hud = new HudPanel(Ui, hud, TM);
+        Run = new RunTexts(Ui, hud, TM);
+        Shop = new ShopPanel(Ui, Canvas);
+        Tabs = new TabBar(Ui, Canvas);
+        Popups = Ui.CreateLayer("PopupLayer", Canvas).AddComponent<Popups>();
+        GameOver = new GameOverCard(Ui, Popups, TM);
+        var effects = Ui.CreateLayer("EffectsLayer", Canvas);
+
+        ProgressObject.AddComponent<Settings>().androidPackageName = "com.twirlix.game";
+
+        var spinner = Stage.AddMotion(SpinnerDrag, SpinnerInertia);
+        (spinner.maxSpins, spinner.speedCoef, spinner.PPM, spinner.TM) = (MaxSpins, SpeedCoef, PPM, TM);
+        (spinner.EndSpinningButton, spinner.swipeLeftText) = (Run.EndSpinningButton.GameObject, Run.SwipesLeft);
+        Run.EndSpinningButton.AddListener(spinner.EndSpinning);
+
+        SC = soundControllerObject.AddComponent<SoundController>();
+        (SC.HumSound, SC.CollectCoinsSound, SC.OpenShopPanelSound) = (sources[0], sources[1], sources[2]);
+        (SC.SwitchTabSound, SC.PurchaseUpgradeSound, SC.DoubleKillSound) = (sources[3], sources[4], sources[5]);
+
+        UM = GameControllerObject.AddComponent<UpgradeManager>();
+        (UM.PPM, UM.TM, UM.SC) = (PPM, TM, SC);
+
+        SM = Shop.Root.AddComponent<ShopManager>();
+        SM.BackToGameImage = Shop.BackToGameImage;
+        SM.ShopPopup = Popups.Add(Shop.Root, null, Shop.BackToGameImage, 0.8f, SM.CloseShopPanelMethod);
+        Shop.BackToGameImage.GameObject.AddComponent<Button>().AddListener(SM.CloseShopPanelMethod);
+
+        GC = GameControllerObject.AddComponent<GameController>();
+        (GC.PPM, GC.TM, GC.SM, GC.UM) = (PPM, TM, SM, UM);
+        (GC.GAMEOVER_CG, GC.MultiplierImage, GC.SoundObject) = (GameOver.Panel, Hud.MultiplierFill, SoundObject);
+        (GC.SoundONSprite, GC.SoundOFFSprite) = (UiArt.SoundOn(40f), UiArt.SoundOff(40f));
+        spinner.GC = GC;
+        var soundSwitch = GameControllerObject.AddComponent<SoundSwitchMemory>();
+        (soundSwitch.GC, soundSwitch.PPM) = (GC, PPM);
+        GameOver.CollectButton.AddListener(GC.SetGame);
+        GameOver.PlainButton.AddListener(GC.SetGame2);
+        GameOver.MoreButton.AddListener(GC.IShowInterstitialAd);
+
+        // The bar and the per-frame texts read the spinner's counts, so they step after it and show this frame's.
+        GC.UpdateOrder = ReadsPlayOrder;
+        TM.UpdateOrder = ReadsPlayOrder;
+
+        Haptics = haptics.AddComponent<Uni_Vibrate>();
+        Messages = Canvas.AddComponent<MessageManager>();
+        Stage.Halo.GameObject.AddComponent<Rotate>();
+
+        (SM.GC, SM.TM, SM.SC, SM.smoothTime) = (GC, TM, SC, ShopSmoothTime);
+        PlayerSettings = ProgressObject.AddComponent<PlayerSettings>();
+        PlayerSettings.PPM = PPM;
+        Shop.BuildPages(Ui, Canvas, SM, PPM, TM, GC, PlayerSettings, Stage.MainSpinnerImage);
+
+        // Leaving the shop is felt as a light tick.
+        Shop.CloseButton.AddListener(Haptics.ShortQuitVibrate);
+        Tabs.BuildTabs(Ui, Shop, SM, SC, UM);
+        Shop.Spinners.Manager.SpinnerButtonImage = Tabs.Spinners.GameObject.RequireComponent<Image>();
+        Combo = new ComboFlyIn(Ui, effects);
+
+        ComposeAway();
+        ComposeFeedback(effects);
+    }
 }

@@ -26,7 +26,7 @@ public class SwipeInputTests
         game.Tick(3);
 
         Assert.Equal(swipe ? GameScene.MaxSpins - 1 : GameScene.MaxSpins, SpinnerControl.swipesLeft);
-        Assert.Equal(swipe, game.Scene.SpinnerBody.AngularVelocity > 0f);
+        Assert.Equal(swipe, game.Scene.Stage.Body.AngularVelocity > 0f);
         Assert.Equal(swipe ? 1 : 0, game.Random.Calls);
         Assert.Equal(swipe ? "向左滑动: 9" : "向左滑动: 10", game.Scene.TM.SwipesLeftText.Value);
     }
@@ -68,8 +68,8 @@ public class SwipeInputTests
         game.Tick(3);
 
         Assert.Equal(GameScene.MaxSpins - 1, SpinnerControl.swipesLeft);
-        Assert.Equal(300f, game.Scene.Spinner.force, 3);
-        Assert.True(game.Scene.SpinnerBody.AngularVelocity > 0f);
+        Assert.Equal(300f, game.Scene.Stage.Control.force, 3);
+        Assert.True(game.Scene.Stage.Body.AngularVelocity > 0f);
     }
 
     [Fact]
@@ -84,12 +84,12 @@ public class SwipeInputTests
         pointer.Press(new Vector2(50f, 200f));
         game.Tick();
         Assert.Equal(GameScene.MaxSpins - 1, SpinnerControl.swipesLeft);
-        Assert.Equal(200f, game.Scene.Spinner.force, 3);
+        Assert.Equal(200f, game.Scene.Stage.Control.force, 3);
 
         pointer.Release(new Vector2(50f, 300f));
         game.Tick();
         Assert.Equal(GameScene.MaxSpins - 2, SpinnerControl.swipesLeft);
-        Assert.Equal(100f, game.Scene.Spinner.force, 3);
+        Assert.Equal(100f, game.Scene.Stage.Control.force, 3);
     }
 
     [Theory]
@@ -105,7 +105,7 @@ public class SwipeInputTests
 
         game.FirmSwipe();
 
-        Assert.Equal(drag * GameScene.SpinnerDrag, game.Scene.SpinnerBody.AngularDrag, 5);
+        Assert.Equal(drag * GameScene.SpinnerDrag, game.Scene.Stage.Body.AngularDrag, 5);
     }
 
     [Fact]
@@ -128,7 +128,7 @@ public class SwipeInputTests
         game.Tick();
 
         Assert.Equal(GameScene.MaxSpins - 1, SpinnerControl.swipesLeft);
-        Assert.Equal(200f, game.Scene.Spinner.force, 3);
+        Assert.Equal(200f, game.Scene.Stage.Control.force, 3);
     }
 
     [Fact]
@@ -139,7 +139,7 @@ public class SwipeInputTests
         game.FirmSwipe();
         Assert.True(game.TickUntil(() => SpinnerControl.spinCounter >= 2, maxFrames: 600));
 
-        Assert.True(game.Scene.SpinnerBody.AngularVelocity > 5f);
+        Assert.True(game.Scene.Stage.Body.AngularVelocity > 5f);
         Assert.Equal(State.GAME, GameController.GameState);
         Assert.Equal(SpinnerControl.spinCounter, game.Store.GetInt("BESTSPINAMOUNT"));
         Assert.Equal(SpinnerControl.spinCounter, SpinnerControl.bestSpinAmount);
@@ -155,20 +155,20 @@ public class SwipeInputTests
         }
 
         game.Tick();
-        Assert.True(game.Scene.EndSpinningButton.GameObject.ActiveSelf);
-        game.Click(game.Scene.EndSpinningButton);
-        Assert.Equal(50f, game.Scene.SpinnerBody.AngularDrag);
+        Assert.True(game.Scene.Run.EndSpinningButton.GameObject.ActiveSelf);
+        game.Click(game.Scene.Run.EndSpinningButton);
+        Assert.Equal(50f, game.Scene.Stage.Body.AngularDrag);
         Assert.True(game.TickUntil(() => GameController.GameState == State.GAMEOVER, maxFrames: 120));
 
         game.TickSeconds(0.4f);
-        game.Click(game.Scene.CollectButton);
+        game.Click(game.Scene.GameOver.CollectButton);
         game.TickSeconds(0.5f);
-        Assert.Equal(50f, game.Scene.SpinnerBody.AngularDrag);
+        Assert.Equal(50f, game.Scene.Stage.Body.AngularDrag);
         game.FirmSwipe();
 
-        Assert.Equal(GameScene.SpinnerDrag * 0.97f, game.Scene.SpinnerBody.AngularDrag, 5);
-        Assert.True(game.Scene.SwipesLeftObject.ActiveSelf);
-        Assert.False(game.Scene.EndSpinningButton.GameObject.ActiveSelf);
+        Assert.Equal(GameScene.SpinnerDrag * 0.97f, game.Scene.Stage.Body.AngularDrag, 5);
+        Assert.True(game.Scene.Run.SwipesLeft.ActiveSelf);
+        Assert.False(game.Scene.Run.EndSpinningButton.GameObject.ActiveSelf);
     }
 
     [Theory]
@@ -221,6 +221,6 @@ public class SwipeInputTests
         Assert.Equal(1, SpinnerControl.swipesLeft);
         Assert.True(SpinnerControl.canSpin);
         Assert.Equal(State.GAME, GameController.GameState);
-        Assert.False(game.Scene.EndSpinningButton.GameObject.ActiveSelf);
+        Assert.False(game.Scene.Run.EndSpinningButton.GameObject.ActiveSelf);
     }
 }

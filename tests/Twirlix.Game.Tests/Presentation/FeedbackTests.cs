@@ -23,7 +23,7 @@ public sealed class FeedbackTests : IDisposable
         world.Clipboard.Available = clipboard;
         var game = new GameFixture(world);
         game.TickSeconds(0.6f);
-        game.Click(game.Scene.SettingsTab);
+        game.Click(game.Scene.Tabs.Settings);
         game.TickSeconds(1f);
         return game;
     }
@@ -39,7 +39,7 @@ public sealed class FeedbackTests : IDisposable
         game.World.Capture!.OnRead = () => alphaAtCapture = game.Scene.Toasts.Group.Alpha;
         game.Log.Clear();
 
-        game.Click(game.Scene.ShareButton);
+        game.Click(game.Scene.Shop.Settings.ShareButton);
         game.TickSeconds(1.3f);
 
         string file = Assert.Single(Directory.GetFiles(_folder, "*.png"));
@@ -64,7 +64,7 @@ public sealed class FeedbackTests : IDisposable
         var game = OnSettingsPage(clipboard);
         game.Urls.Available = opens;
 
-        game.Click(game.Scene.RateButton);
+        game.Click(game.Scene.Shop.Settings.RateButton);
 
         const string Link = "https://play.google.com/store/apps/details?id=com.twirlix.game";
         Assert.Equal(opens ? [Link] : [], game.Urls.Opened);
@@ -84,9 +84,9 @@ public sealed class FeedbackTests : IDisposable
         var game = new GameFixture(store);
         game.TickSeconds(1.1f);
 
-        Assert.Equal(1f, game.Scene.EarningPanel.Alpha);
-        Assert.True(game.Scene.AwayText.IsActiveAndEnabled);
-        Assert.Equal(expected, game.Scene.AwayText.Value);
+        Assert.Equal(1f, game.Scene.Offline.Panel.Alpha);
+        Assert.True(game.Scene.Offline.AwayText.IsActiveAndEnabled);
+        Assert.Equal(expected, game.Scene.Offline.AwayText.Value);
     }
 
     [Fact]
@@ -101,20 +101,20 @@ public sealed class FeedbackTests : IDisposable
         var coinsColour = game.Scene.TM.CoinsText.Color;
         var celebration = game.Scene.CollectCelebration;
 
-        game.Click(game.Scene.CollectOfflineButton);
+        game.Click(game.Scene.Offline.CollectButton);
         Assert.True(celebration.Playing);
         game.TickSeconds(0.25f);
 
-        Assert.True(game.Scene.CoinIcon.Transform.LocalScale.X > 1.1f);
+        Assert.True(game.Scene.Hud.CoinIcon.Transform.LocalScale.X > 1.1f);
         Assert.NotEqual(coinsColour, game.Scene.TM.CoinsText.Color);
         Assert.All(celebration.Sparks, s => Assert.True(s.IsActiveAndEnabled));
         Assert.True(haptics.Pulses.Count > pulses);
-        float spread = celebration.Sparks.Max(s => Vector2Distance(s, game.Scene.CoinIcon));
+        float spread = celebration.Sparks.Max(s => Vector2Distance(s, game.Scene.Hud.CoinIcon));
         Assert.InRange(spread, 50f, celebration.Reach + 30f);
 
         game.TickSeconds(Celebration.Seconds);
         Assert.False(celebration.Playing);
-        Assert.Equal(1f, game.Scene.CoinIcon.Transform.LocalScale.X);
+        Assert.Equal(1f, game.Scene.Hud.CoinIcon.Transform.LocalScale.X);
         Assert.Equal(coinsColour, game.Scene.TM.CoinsText.Color);
         Assert.All(celebration.Sparks, s => Assert.False(s.IsActiveAndEnabled));
     }
@@ -126,10 +126,10 @@ public sealed class FeedbackTests : IDisposable
         store.SetInt("SPINNERLEVEL", 2);
         var game = new GameFixture(store);
         game.TickSeconds(0.1f);
-        var card = game.Scene.SSM.Spinners[1].Transform;
+        var card = game.Scene.Shop.Spinners.Manager.Spinners[1].Transform;
         int plays = game.Audio.EventsFor("PurchaseUpgrade").Count(e => e.Action == AudioEvent.Play);
 
-        game.Scene.SSM.UnlockSpinner(1);
+        game.Scene.Shop.Spinners.Manager.UnlockSpinner(1);
         game.TickSeconds(0.25f);
 
         Assert.True(game.Scene.UnlockCelebration.Playing);
@@ -139,7 +139,7 @@ public sealed class FeedbackTests : IDisposable
         Assert.Equal(1f, card.LocalScale.X);
 
         // A spinner that cannot be unlocked brings no burst.
-        game.Scene.SSM.UnlockSpinner(5);
+        game.Scene.Shop.Spinners.Manager.UnlockSpinner(5);
         Assert.False(game.Scene.UnlockCelebration.Playing);
     }
 
@@ -153,33 +153,33 @@ public sealed class FeedbackTests : IDisposable
     {
         var game = new GameFixture();
         game.TickSeconds(0.6f);
-        Assert.Equal(-1, game.Scene.TabMarker.Open);
-        Assert.False(game.Scene.TabMarker.Frame.IsActiveAndEnabled);
+        Assert.Equal(-1, game.Scene.Tabs.Marker.Open);
+        Assert.False(game.Scene.Tabs.Marker.Frame.IsActiveAndEnabled);
 
         var button = tab switch
         {
-            "spinners" => game.Scene.SpinnersTab,
-            "speed" => game.Scene.SpeedTab,
-            "grease" => game.Scene.GreaseTab,
-            "restless" => game.Scene.RestlessTab,
-            _ => game.Scene.SettingsTab,
+            "spinners" => game.Scene.Tabs.Spinners,
+            "speed" => game.Scene.Tabs.For(Upgrades.Speed),
+            "grease" => game.Scene.Tabs.For(Upgrades.Grease),
+            "restless" => game.Scene.Tabs.For(Upgrades.Restless),
+            _ => game.Scene.Tabs.Settings,
         };
         game.Click(button);
         game.TickSeconds(1f);
 
-        Assert.Equal(index, game.Scene.TabMarker.Open);
-        Assert.True(game.Scene.TabMarker.Frame.IsActiveAndEnabled);
-        Assert.Equal(button.Transform.Position.X, game.Scene.TabMarker.Frame.Transform.Position.X);
+        Assert.Equal(index, game.Scene.Tabs.Marker.Open);
+        Assert.True(game.Scene.Tabs.Marker.Frame.IsActiveAndEnabled);
+        Assert.Equal(button.Transform.Position.X, game.Scene.Tabs.Marker.Frame.Transform.Position.X);
 
         // Another tab moves the mark; closing the shop takes it away.
-        var other = index == 0 ? game.Scene.SettingsTab : game.Scene.SpinnersTab;
+        var other = index == 0 ? game.Scene.Tabs.Settings : game.Scene.Tabs.Spinners;
         game.Click(other);
         game.Tick();
-        Assert.Equal(index == 0 ? 4 : 0, game.Scene.TabMarker.Open);
-        game.Click(game.Scene.CloseShopButton);
+        Assert.Equal(index == 0 ? 4 : 0, game.Scene.Tabs.Marker.Open);
+        game.Click(game.Scene.Shop.CloseButton);
         game.TickSeconds(1f);
-        Assert.Equal(-1, game.Scene.TabMarker.Open);
-        Assert.False(game.Scene.TabMarker.Frame.IsActiveAndEnabled);
+        Assert.Equal(-1, game.Scene.Tabs.Marker.Open);
+        Assert.False(game.Scene.Tabs.Marker.Frame.IsActiveAndEnabled);
     }
 
     [Fact]
@@ -191,7 +191,7 @@ public sealed class FeedbackTests : IDisposable
         game.TickSeconds(0.6f);
         Assert.False(badge.ActiveInHierarchy);
 
-        game.Scene.Spinner.totalRotation = (game.Scene.GC.MaxFill + 2f) * 360f;
+        game.Scene.Stage.Control.totalRotation = (game.Scene.GC.MaxFill + 2f) * 360f;
         game.Tick(3);
         Assert.Equal("翻倍 !", text.Value);
         Assert.True(badge.ActiveInHierarchy);
@@ -199,7 +199,7 @@ public sealed class FeedbackTests : IDisposable
 
         SpinnerControl.swipesLeft = 0;
         game.TickSeconds(1f);
-        game.Click(game.Scene.CollectButton);
+        game.Click(game.Scene.GameOver.CollectButton);
         game.TickSeconds(1f);
         Assert.Equal("", text.Value);
         Assert.False(badge.ActiveInHierarchy);

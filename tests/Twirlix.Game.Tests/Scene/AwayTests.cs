@@ -37,8 +37,8 @@ public class AwayTests
         Assert.False(game.Store.HasKey("EXITDATETIME"));
         game.TickSeconds(1.1f);
 
-        Assert.Equal(0f, game.Scene.EarningPanel.Alpha);
-        Assert.False(game.Scene.EarningPanel.Interactable);
+        Assert.Equal(0f, game.Scene.Offline.Panel.Alpha);
+        Assert.False(game.Scene.Offline.Panel.Interactable);
         Assert.True(game.Store.HasKey("EXITDATETIME"));
         Assert.Equal("739323", game.Store.GetString("SaveTime"));
 
@@ -58,22 +58,22 @@ public class AwayTests
         game.TickSeconds(0.55f);
         game.FirmSwipe();
         Assert.Equal(swipes, SpinnerControl.swipesLeft);
-        Assert.Equal(0f, game.Scene.EarningPanel.Alpha);
+        Assert.Equal(0f, game.Scene.Offline.Panel.Alpha);
 
         game.TickSeconds(0.5f);
-        Assert.Equal(1f, game.Scene.EarningPanel.Alpha);
-        Assert.Equal("270", game.Scene.CoinsEarnedOfflineText.Value);
-        Assert.Equal("270", game.Scene.CoinsEarnedOfflineButtonText.Value);
-        Assert.Same(game.Scene.EarningPanel.GameObject, game.Scene.CoinsEarnedOfflineText.GameObject.Parent!.Parent);
-        Assert.True(game.Scene.CoinsEarnedOfflineText.GameObject.ActiveInHierarchy);
+        Assert.Equal(1f, game.Scene.Offline.Panel.Alpha);
+        Assert.Equal("270", game.Scene.TM.CoinsEarnedOfflineText.Value);
+        Assert.Equal("270", game.Scene.TM.CoinsEarnedOfflineButtonText.Value);
+        Assert.Same(game.Scene.Offline.Panel.GameObject, game.Scene.TM.CoinsEarnedOfflineText.GameObject.Parent!.Parent);
+        Assert.True(game.Scene.TM.CoinsEarnedOfflineText.GameObject.ActiveInHierarchy);
 
-        game.Click(game.Scene.CollectOfflineButton);
+        game.Click(game.Scene.Offline.CollectButton);
 
         Assert.Single(game.Audio.EventsFor("CollectCoins"), e => e.Action == Engine.Audio.AudioEvent.Play);
         Assert.Equal(1270, game.Store.GetInt("COINS"));
         Assert.Equal(1270, GameController.COINS);
         Assert.Equal("1.3k", game.Scene.TM.CoinsText.Value);
-        Assert.Equal(0f, game.Scene.EarningPanel.Alpha);
+        Assert.Equal(0f, game.Scene.Offline.Panel.Alpha);
 
         game.TickSeconds(0.25f);
         game.FirmSwipe();
@@ -89,7 +89,7 @@ public class AwayTests
         var game = new GameFixture(store);
         game.TickSeconds(1.1f);
 
-        Assert.Equal("90", game.Scene.CoinsEarnedOfflineText.Value);
+        Assert.Equal("90", game.Scene.TM.CoinsEarnedOfflineText.Value);
     }
 
     [Fact]
@@ -99,7 +99,7 @@ public class AwayTests
         game.TickSeconds(1.1f);
 
         Assert.Equal(GameScene.MaxEarnedCoins, game.Scene.Restless.coinsEarned);
-        Assert.Equal("10k", game.Scene.CoinsEarnedOfflineText.Value);
+        Assert.Equal("10k", game.Scene.TM.CoinsEarnedOfflineText.Value);
     }
 
     [Fact]
@@ -129,11 +129,11 @@ public class AwayTests
     {
         var game = new GameFixture();
         game.TickSeconds(0.6f);
-        game.Click(game.Scene.SettingsTab);
+        game.Click(game.Scene.Tabs.Settings);
         game.TickSeconds(1f);
         Assert.Equal(PanelState.OPENED, game.Scene.SM.panelState);
 
-        game.Click(game.Scene.ShareButton);
+        game.Click(game.Scene.Shop.Settings.ShareButton);
 
         Assert.True(game.Scene.Screenshot.isProcessing);
         Assert.Equal(PanelState.CLOSING, game.Scene.SM.panelState);
