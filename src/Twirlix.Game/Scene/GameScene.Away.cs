@@ -64,7 +64,7 @@ public sealed partial class GameScene
         Offline = new OfflineCard(Ui, Popups, TM);
         Restless = GameControllerObject.AddComponent<RestlessEarningManager>();
         (Restless.GC, Restless.PPM, Restless.TM) = (GC, PPM, TM);
-        (Restless.EARNINGPANEL_CG, Restless.maxEarnedCoins, Restless.AwayText) = (Offline.Panel, MaxEarnedCoins, Offline.AwayText);
+        (Restless.EARNINGPANEL_CG, Restless.maxEarnedCoins, Restless.AwayText) = (Offline.Panel, OfflineCard.MaxEarnedCoins, Offline.AwayText);
         Offline.CollectButton.AddListener(Restless.CollectCoins);
         Offline.CollectButton.AddListener(SC.PlayCollectCoinsSound);
 

@@ -20,20 +20,6 @@ namespace Twirlix.Game.Scene;
 /// </summary>
 public sealed partial class GameScene
 {
-    // Spinner tuning. One physics step adds torque / inertia * 0.02 s in radians per second, and a drag c then
-    // damps the spin so that it turns exactly that speed / c degrees more before it rests. At the first speed level
-    // (speedMultiplier 1, so (0.018 + 1/70) per unit of swipe) and the first grease level (drag 1 * 0.97), a firm
-    // 300-unit swipe gives about 1110 deg/s and 1144 degrees: a little over three spins from rest. Swipes add up, so
-    // ten firm swipes make about 31 spins, enough to fill the 25-spin bar at multiplier 0, while a run of short
-    // flicks does not. A drag of 1 lets a spin die out within a few seconds of the last swipe; far lower and the
-    // player waits, far higher and a swipe needs a much stronger torque. The spin has no upper limit: half turns
-    // are counted from the body's whole rotation, so each speed level's stronger swipe counts in full.
-    public const int MaxSpins = 10;
-    public const float SpeedCoef = 0.018f;
-    public const float SpinnerDrag = 1f;
-    public const float SpinnerInertia = 0.01f;
-    public const float SpinnerSize = SpinnerArt.FigureSize;
-
     public const float CanvasWidth = 540f;
     public const float CanvasHeight = 960f;
 
@@ -42,17 +28,6 @@ public sealed partial class GameScene
 
     /// <summary>The open shop panel reaches from the tab bar up to here.</summary>
     public const float ShopTop = 820f;
-
-    /// <summary>Long enough to read as a slide, short enough that the shop never feels slow to answer.</summary>
-    public const float ShopSmoothTime = 0.15f;
-
-    /// <summary>
-    /// The most one offline payout brings. A night away (8 hours, 480 minutes) is paid in full up to about 20 coins
-    /// a minute (restless level 5 bought: 18 a minute, 8640), so the upgrade keeps its worth through the early and
-    /// middle game, and a week away at level 1 (1 coin a minute) just reaches it. Far below the 32-bit range of the
-    /// coin balance.
-    /// </summary>
-    public const int MaxEarnedCoins = 10000;
 
     /// <summary>The update order of what shows the play's counts: after the spinner and everything else at order 0.</summary>
     private const int ReadsPlayOrder = 1;
@@ -199,8 +174,8 @@ public sealed partial class GameScene
 
         ProgressObject.AddComponent<Settings>().androidPackageName = "com.twirlix.game";
 
-        var spinner = Stage.AddMotion(SpinnerDrag, SpinnerInertia);
-        (spinner.maxSpins, spinner.speedCoef, spinner.PPM, spinner.TM) = (MaxSpins, SpeedCoef, PPM, TM);
+        var spinner = Stage.AddMotion();
+        (spinner.maxSpins, spinner.speedCoef, spinner.PPM, spinner.TM) = (SpinnerStage.MaxSpins, SpinnerStage.SpeedCoef, PPM, TM);
         (spinner.EndSpinningButton, spinner.swipeLeftText) = (Run.EndSpinningButton.GameObject, Run.SwipesLeft);
         Run.EndSpinningButton.AddListener(spinner.EndSpinning);
 
@@ -235,7 +210,7 @@ public sealed partial class GameScene
         Messages = Canvas.AddComponent<MessageManager>();
         Stage.Halo.GameObject.AddComponent<Rotate>();
 
-        (SM.GC, SM.TM, SM.SC, SM.smoothTime) = (GC, TM, SC, ShopSmoothTime);
+        (SM.GC, SM.TM, SM.SC, SM.smoothTime) = (GC, TM, SC, ShopPanel.SmoothTime);
         PlayerSettings = ProgressObject.AddComponent<PlayerSettings>();
         PlayerSettings.PPM = PPM;
         Shop.BuildPages(Ui, Canvas, SM, PPM, TM, GC, PlayerSettings, Stage.MainSpinnerImage);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Twirlix.Engine.Audio;
 using Twirlix.Game.Play;
 using Twirlix.Game.Progression;
-using Twirlix.Game.Scene;
+using Twirlix.Game.Scene.Panels;
 
 namespace Twirlix.Game.Tests.Play;
 
@@ -25,7 +25,7 @@ public class SwipeInputTests
         game.Swipe(from, from + new Vector2(length * 0.6f, length * 0.8f), moveFrames: 2);
         game.Tick(3);
 
-        Assert.Equal(swipe ? GameScene.MaxSpins - 1 : GameScene.MaxSpins, SpinnerControl.swipesLeft);
+        Assert.Equal(swipe ? SpinnerStage.MaxSpins - 1 : SpinnerStage.MaxSpins, SpinnerControl.swipesLeft);
         Assert.Equal(swipe, game.Scene.Stage.Body.AngularVelocity > 0f);
         Assert.Equal(swipe ? 1 : 0, game.Random.Calls);
         Assert.Equal(swipe ? "向左滑动: 9" : "向左滑动: 10", game.Scene.TM.SwipesLeftText.Value);
@@ -37,13 +37,13 @@ public class SwipeInputTests
         var game = new GameFixture();
         game.TickSeconds(0.6f);
 
-        for (int i = 0; i < 3 * GameScene.MaxSpins; i++)
+        for (int i = 0; i < 3 * SpinnerStage.MaxSpins; i++)
         {
             game.Tap(new Vector2(200f + i, 560f));
         }
 
         game.TickSeconds(1f);
-        Assert.Equal(GameScene.MaxSpins, SpinnerControl.swipesLeft);
+        Assert.Equal(SpinnerStage.MaxSpins, SpinnerControl.swipesLeft);
         Assert.Equal(State.GAME, GameController.GameState);
     }
 
@@ -67,7 +67,7 @@ public class SwipeInputTests
         game.Tick();
         game.Tick(3);
 
-        Assert.Equal(GameScene.MaxSpins - 1, SpinnerControl.swipesLeft);
+        Assert.Equal(SpinnerStage.MaxSpins - 1, SpinnerControl.swipesLeft);
         Assert.Equal(300f, game.Scene.Stage.Control.force, 3);
         Assert.True(game.Scene.Stage.Body.AngularVelocity > 0f);
     }
@@ -83,12 +83,12 @@ public class SwipeInputTests
         pointer.Release(new Vector2(300f, 500f));
         pointer.Press(new Vector2(50f, 200f));
         game.Tick();
-        Assert.Equal(GameScene.MaxSpins - 1, SpinnerControl.swipesLeft);
+        Assert.Equal(SpinnerStage.MaxSpins - 1, SpinnerControl.swipesLeft);
         Assert.Equal(200f, game.Scene.Stage.Control.force, 3);
 
         pointer.Release(new Vector2(50f, 300f));
         game.Tick();
-        Assert.Equal(GameScene.MaxSpins - 2, SpinnerControl.swipesLeft);
+        Assert.Equal(SpinnerStage.MaxSpins - 2, SpinnerControl.swipesLeft);
         Assert.Equal(100f, game.Scene.Stage.Control.force, 3);
     }
 
@@ -105,7 +105,7 @@ public class SwipeInputTests
 
         game.FirmSwipe();
 
-        Assert.Equal(drag * GameScene.SpinnerDrag, game.Scene.Stage.Body.AngularDrag, 5);
+        Assert.Equal(drag * SpinnerStage.SpinnerDrag, game.Scene.Stage.Body.AngularDrag, 5);
     }
 
     [Fact]
@@ -121,13 +121,13 @@ public class SwipeInputTests
         game.Tick();
         pointer.Press(new Vector2(480f, 500f));
         game.Tick();
-        Assert.Equal(GameScene.MaxSpins, SpinnerControl.swipesLeft);
+        Assert.Equal(SpinnerStage.MaxSpins, SpinnerControl.swipesLeft);
 
         RestlessEarningManager.offlineEarningPanelActive = false;
         pointer.Release(new Vector2(100f, 300f));
         game.Tick();
 
-        Assert.Equal(GameScene.MaxSpins - 1, SpinnerControl.swipesLeft);
+        Assert.Equal(SpinnerStage.MaxSpins - 1, SpinnerControl.swipesLeft);
         Assert.Equal(200f, game.Scene.Stage.Control.force, 3);
     }
 
@@ -149,7 +149,7 @@ public class SwipeInputTests
     public void The_end_button_stops_the_spinner_and_the_next_run_s_first_swipe_restores_the_drag()
     {
         var game = new GameFixture();
-        for (int i = 0; i < GameScene.MaxSpins; i++)
+        for (int i = 0; i < SpinnerStage.MaxSpins; i++)
         {
             game.FirmSwipe();
         }
@@ -166,7 +166,7 @@ public class SwipeInputTests
         Assert.Equal(50f, game.Scene.Stage.Body.AngularDrag);
         game.FirmSwipe();
 
-        Assert.Equal(GameScene.SpinnerDrag * 0.97f, game.Scene.Stage.Body.AngularDrag, 5);
+        Assert.Equal(SpinnerStage.SpinnerDrag * 0.97f, game.Scene.Stage.Body.AngularDrag, 5);
         Assert.True(game.Scene.Run.SwipesLeft.ActiveSelf);
         Assert.False(game.Scene.Run.EndSpinningButton.GameObject.ActiveSelf);
     }
@@ -189,7 +189,7 @@ public class SwipeInputTests
 
         Assert.Equal([(0, 100)], game.Random.Ranges); // a roll of 0..99
         Assert.Equal(storedChance, SpinnerControl.SkillDoubleRandim);
-        Assert.Equal(hit ? GameScene.MaxSpins : GameScene.MaxSpins - 1, SpinnerControl.swipesLeft);
+        Assert.Equal(hit ? SpinnerStage.MaxSpins : SpinnerStage.MaxSpins - 1, SpinnerControl.swipesLeft);
         Assert.Equal(hit, game.Log.Infos.Contains("连击！"));
         Assert.Equal(hit, game.Audio.EventsFor("DoubleKill").Any(e => e.Action == AudioEvent.Play));
         Assert.Empty(game.Log.Errors);

@@ -4,7 +4,7 @@ using Twirlix.Game.Ads;
 using Twirlix.Game.Play;
 using Twirlix.Game.Presentation;
 using Twirlix.Game.Progression;
-using Twirlix.Game.Scene;
+using Twirlix.Game.Scene.Panels;
 using Twirlix.Tests.Shared;
 
 namespace Twirlix.Game.Tests.Scene;
@@ -98,7 +98,7 @@ public class AwayTests
         var game = AwayFor(TimeSpan.FromDays(10), coins: 0);
         game.TickSeconds(1.1f);
 
-        Assert.Equal(GameScene.MaxEarnedCoins, game.Scene.Restless.coinsEarned);
+        Assert.Equal(OfflineCard.MaxEarnedCoins, game.Scene.Restless.coinsEarned);
         Assert.Equal("10k", game.Scene.TM.CoinsEarnedOfflineText.Value);
     }
 

@@ -4,7 +4,7 @@ using Twirlix.Engine.Haptics;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Play;
 using Twirlix.Game.Presentation;
-using Twirlix.Game.Scene;
+using Twirlix.Game.Scene.Panels;
 
 namespace Twirlix.Game.Tests.Scene;
 
@@ -41,7 +41,7 @@ public class FeelSceneTests
     {
         SwipeWithDoubleSkillRoll(3);
 
-        Assert.Equal(GameScene.MaxSpins, SpinnerControl.swipesLeft);
+        Assert.Equal(SpinnerStage.MaxSpins, SpinnerControl.swipesLeft);
         Assert.Equal([new HapticPulse(1000, 76)], Haptics.Pulses);
         Assert.Equal(1, _game.Audio.EventsFor("DoubleKill").Count(e => e.Action == AudioEvent.Play));
         Assert.Equal(MessageManager.ComboText, _game.Scene.Combo.Text.Value);
@@ -70,7 +70,7 @@ public class FeelSceneTests
     {
         SwipeWithDoubleSkillRoll(60);
 
-        Assert.Equal(GameScene.MaxSpins - 1, SpinnerControl.swipesLeft);
+        Assert.Equal(SpinnerStage.MaxSpins - 1, SpinnerControl.swipesLeft);
         Assert.Equal([new HapticPulse(80, 40)], Haptics.Pulses);
         Assert.Equal("", _game.Scene.Combo.Text.Value);
         Assert.DoesNotContain(_game.Audio.EventsFor("DoubleKill"), e => e.Action == AudioEvent.Play);

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Twirlix.Game.Play;
-using Twirlix.Game.Scene;
+using Twirlix.Game.Scene.Panels;
 
 namespace Twirlix.Game.Tests.Scene;
 
@@ -27,7 +27,7 @@ public class PlayLoopTests
         var game = new GameFixture();
         float peak = 0f;
 
-        for (int i = 0; i < GameScene.MaxSpins; i++)
+        for (int i = 0; i < SpinnerStage.MaxSpins; i++)
         {
             game.FirmSwipe();
             game.Tick(10);
@@ -49,7 +49,7 @@ public class PlayLoopTests
         Assert.Equal(spins * 2, GameController.COINS);
         Assert.Equal(1, game.Store.GetInt("MULTIPLIER"));
         Assert.Equal(spins, game.Store.GetInt("BESTSPINAMOUNT"));
-        Assert.Equal(GameScene.MaxSpins, SpinnerControl.swipesLeft);
+        Assert.Equal(SpinnerStage.MaxSpins, SpinnerControl.swipesLeft);
         Assert.Empty(game.Log.Errors);
     }
 
@@ -74,6 +74,6 @@ public class PlayLoopTests
         game.TickSeconds(0.5f);
         Assert.True(SpinnerControl.canSpin);
         game.FirmSwipe();
-        Assert.Equal(GameScene.MaxSpins - 1, SpinnerControl.swipesLeft);
+        Assert.Equal(SpinnerStage.MaxSpins - 1, SpinnerControl.swipesLeft);
     }
 }

@@ -5,7 +5,7 @@ using Twirlix.Game.Play;
 using Twirlix.Game.Presentation;
 using Twirlix.Game.Presentation.Art;
 using Twirlix.Game.Progression;
-using Twirlix.Game.Scene;
+using Twirlix.Game.Scene.Panels;
 
 namespace Twirlix.Game.Tests.Scene;
 
@@ -59,7 +59,7 @@ public class ShopSceneTests
         game.FirmSwipe();
         game.Tick(5);
         Assert.Equal(0f, game.Scene.Stage.Body.AngularVelocity);
-        Assert.Equal(GameScene.MaxSpins, SpinnerControl.swipesLeft);
+        Assert.Equal(SpinnerStage.MaxSpins, SpinnerControl.swipesLeft);
 
         game.Tap(new Vector2(270f, 900f));
         Assert.Equal(PanelState.CLOSING, game.Scene.SM.panelState);

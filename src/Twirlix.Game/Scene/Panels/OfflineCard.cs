@@ -8,6 +8,14 @@ namespace Twirlix.Game.Scene.Panels;
 /// <summary>The offline earnings card; hidden until a start after a minute or more away shows it.</summary>
 public sealed class OfflineCard
 {
+    /// <summary>
+    /// The most one offline payout brings. A night away (8 hours, 480 minutes) is paid in full up to about 20 coins
+    /// a minute (restless level 5 bought: 18 a minute, 8640), so the upgrade keeps its worth through the early and
+    /// middle game, and a week away at level 1 (1 coin a minute) just reaches it. Far below the 32-bit range of the
+    /// coin balance.
+    /// </summary>
+    public const int MaxEarnedCoins = 10000;
+
     public OfflineCard(Ui ui, Popups popups, TextManager tm)
     {
         var (popup, card) = ui.CreatePopupCard(popups, "EarningPanel", At.Centre(0f, 40f), new Vector2(420f, 360f));

@@ -14,6 +14,9 @@ public sealed class ShopPanel
 {
     public const float Height = GameScene.ShopTop - GameScene.TabBarTop;
 
+    /// <summary>Long enough to read as a slide, short enough that the shop never feels slow to answer.</summary>
+    public const float SmoothTime = 0.15f;
+
     private readonly Dictionary<Upgrade, UpgradePage> _upgrades = [];
 
     /// <summary>The dim and the panel itself; the pages follow in <see cref="BuildPages"/>, once the controllers exist.</summary>

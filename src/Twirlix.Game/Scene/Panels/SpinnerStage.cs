@@ -10,6 +10,20 @@ namespace Twirlix.Game.Scene.Panels;
 /// <summary>The play area: the backdrop, the halo and the spinner the player swipes.</summary>
 public sealed class SpinnerStage
 {
+    // Spinner tuning. One physics step adds torque / inertia * 0.02 s in radians per second, and a drag c then
+    // damps the spin so that it turns exactly that speed / c degrees more before it rests. At the first speed level
+    // (speedMultiplier 1, so (0.018 + 1/70) per unit of swipe) and the first grease level (drag 1 * 0.97), a firm
+    // 300-unit swipe gives about 1110 deg/s and 1144 degrees: a little over three spins from rest. Swipes add up, so
+    // ten firm swipes make about 31 spins, enough to fill the 25-spin bar at multiplier 0, while a run of short
+    // flicks does not. A drag of 1 lets a spin die out within a few seconds of the last swipe; far lower and the
+    // player waits, far higher and a swipe needs a much stronger torque. The spin has no upper limit: half turns
+    // are counted from the body's whole rotation, so each speed level's stronger swipe counts in full.
+    public const int MaxSpins = 10;
+    public const float SpeedCoef = 0.018f;
+    public const float SpinnerDrag = 1f;
+    public const float SpinnerInertia = 0.01f;
+    public const float SpinnerSize = SpinnerArt.FigureSize;
+
     public SpinnerStage(Ui ui, GameObject area)
     {
         ui.CreateFill("Background", area, UiArt.Backdrop(GameScene.CanvasWidth, GameScene.CanvasHeight), Color.White, catchesPresses: false);
@@ -17,7 +31,7 @@ public sealed class SpinnerStage
         // The halo turns about the vertical axis, so it sweeps like the ring of a gyroscope behind the spinner.
         Halo = ui.CreateImage("Halo", area, At.Point(GameScene.SpinnerCentre), new Vector2(470f, 470f), UiArt.Halo(470f, ArtColors.Hex(0x6A7BFF)));
 
-        var size = new Vector2(GameScene.SpinnerSize, GameScene.SpinnerSize);
+        var size = new Vector2(SpinnerSize, SpinnerSize);
         Object = ui.CreatePanel("Spinner", area, At.Point(GameScene.SpinnerCentre), size);
 
         // The collection sets this image's sprite and swaps its first child, the figure that is drawn; the image
@@ -41,11 +55,11 @@ public sealed class SpinnerStage
     public SpinnerControl Control { get; private set; } = null!;
 
     /// <summary>Gives the spinner its body and its swipe control.</summary>
-    public SpinnerControl AddMotion(float drag, float inertia)
+    public SpinnerControl AddMotion()
     {
         Body = Object.AddComponent<RigidBody2D>();
-        Body.AngularDrag = drag;
-        Body.Inertia = inertia;
+        Body.AngularDrag = SpinnerDrag;
+        Body.Inertia = SpinnerInertia;
         Control = Object.AddComponent<SpinnerControl>();
         return Control;
     }
