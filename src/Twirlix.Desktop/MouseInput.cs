@@ -6,7 +6,8 @@ namespace Twirlix.Desktop;
 /// <summary>
 /// Turns the window's left-button events into pointer presses, drags and releases, one for one and in order, in
 /// canvas units. A press the window can no longer follow (focus gone, or the button let go outside where the
-/// window never heard of it) is released where the pointer was last seen, so a swipe never stays stuck down.
+/// window never heard of it) is cancelled where the pointer was last seen: a swipe never stays stuck down, and a
+/// control held down then is let go without acting, as the player never released it over the control.
 /// </summary>
 internal sealed class MouseInput(Pointer pointer)
 {
@@ -57,7 +58,7 @@ internal sealed class MouseInput(Pointer pointer)
         _last = canvas;
     }
 
-    /// <summary>The window lost the pointer: a press in progress ends at the last position seen.</summary>
+    /// <summary>The window lost the pointer: a press in progress ends at the last position seen, clicking nothing.</summary>
     public void Lost()
     {
         if (!_down)
@@ -66,7 +67,7 @@ internal sealed class MouseInput(Pointer pointer)
         }
 
         _down = false;
-        pointer.Release(_last);
+        pointer.Cancel(_last);
     }
 
     /// <summary>The pointer left the window; with the button already up outside, the press is over.</summary>

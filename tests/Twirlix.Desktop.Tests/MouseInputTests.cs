@@ -19,10 +19,11 @@ public class MouseInputTests
     [InlineData("D1 M2 M3 U4", "P1 M2 M3 R4")]
     [InlineData("D1 M1 U1", "P1 R1")] // a motion that goes nowhere is not a move
     [InlineData("m1 m2", "")] // no drag without the button
-    [InlineData("D1 M2 F", "P1 M2 R2")] // focus lost mid-swipe: released where last seen
+    [InlineData("D1 M2 F", "P1 M2 C2")] // focus lost mid-swipe: let go where last seen, clicking nothing
     [InlineData("D1 M2 L3", "P1 M2")] // leaving with the button held: the swipe goes on outside
-    [InlineData("D1 M2 l", "P1 M2 R2")] // leaving with the button already up outside
-    [InlineData("D1 M2 m5", "P1 M2 R2 ")] // the button came up unseen: released where it was, then no drag
+    [InlineData("D1 M2 l", "P1 M2 C2")] // leaving with the button already up outside
+    [InlineData("D1 M2 m5", "P1 M2 C2 ")] // the button came up unseen: let go where it was, then no drag
+    [InlineData("D1 F U1", "P1 C1")] // the button's own up after the focus came back finds nothing down
     [InlineData("U1 F", "")]
     [InlineData("D1 D2 U3", "P1 R3")]
     public void Window_events_become_pointer_events_one_for_one(string input, string expected)
@@ -47,7 +48,7 @@ public class MouseInputTests
 
         engine.Tick(1f / 60f);
 
-        string Letter(PointerEvent e) => e.Kind switch { PointerEventKind.Press => "P", PointerEventKind.Release => "R", _ => "M" };
+        string Letter(PointerEvent e) => e.Kind switch { PointerEventKind.Press => "P", PointerEventKind.Release => "R", PointerEventKind.Cancel => "C", _ => "M" };
         Assert.Equal(expected.TrimEnd(), string.Join(' ', engine.Pointer.Events.Select(e => $"{Letter(e)}{e.Position.X}")));
     }
 }

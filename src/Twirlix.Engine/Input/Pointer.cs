@@ -20,7 +20,7 @@ public sealed class Pointer
     /// <summary>The pointer is down at the end of this frame's input.</summary>
     public bool Held { get; private set; }
 
-    /// <summary>The pointer went up in this frame.</summary>
+    /// <summary>The pointer went up in this frame, let go or cancelled.</summary>
     public bool Released { get; private set; }
 
     public Vector2 Position { get; private set; }
@@ -32,8 +32,8 @@ public sealed class Pointer
     public Vector2 ReleasePosition { get; private set; }
 
     /// <summary>
-    /// This frame's presses, moves and releases in the order they happened. A press while down and a release
-    /// while up are dropped, so presses and releases here always alternate.
+    /// This frame's presses, moves, releases and cancels in the order they happened. A press while down and a
+    /// release or cancel while up are dropped, so presses and their ends here always alternate.
     /// </summary>
     public IReadOnlyList<PointerEvent> Events => _frame;
 
@@ -42,6 +42,9 @@ public sealed class Pointer
     public void MoveTo(Vector2 position) => _queue.Enqueue(new PointerEvent(PointerEventKind.Move, position));
 
     public void Release(Vector2 position) => _queue.Enqueue(new PointerEvent(PointerEventKind.Release, position));
+
+    /// <summary>The press in progress ends at <paramref name="position"/> without the player having let go over anything.</summary>
+    public void Cancel(Vector2 position) => _queue.Enqueue(new PointerEvent(PointerEventKind.Cancel, position));
 
     internal void BeginFrame()
     {
@@ -57,7 +60,7 @@ public sealed class Pointer
                     Pressed = true;
                     PressPosition = e.Position;
                     break;
-                case PointerEventKind.Release when _down:
+                case PointerEventKind.Release or PointerEventKind.Cancel when _down:
                     _down = false;
                     Released = true;
                     ReleasePosition = e.Position;

@@ -7,6 +7,12 @@ public enum PointerEventKind
     Press,
     Move,
     Release,
+
+    /// <summary>
+    /// The pointer was let go where the window could not follow it (focus gone, the button came up unseen): it ends
+    /// the press as a release does, at the last position seen, but no control takes it as a click.
+    /// </summary>
+    Cancel,
 }
 
 /// <summary>One thing the pointer did, where it did it, in canvas units.</summary>

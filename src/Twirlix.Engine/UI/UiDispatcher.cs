@@ -7,7 +7,7 @@ namespace Twirlix.Engine.UI;
 /// <summary>
 /// Sends pointer presses to buttons. The top-most graphic under the pointer that catches pointer input takes the
 /// press; the button is the nearest one on it or above it, if that button and every group over it is interactable.
-/// A click fires on release over the same button. The frame's presses and releases are walked in the order they
+/// A click fires on release over the same button; a cancelled press clicks nothing. The frame's presses and releases are walked in the order they
 /// happened, so two clicks inside one frame are two clicks, and the second is hit-tested after the first acted.
 /// </summary>
 public sealed class UiDispatcher
@@ -30,6 +30,9 @@ public sealed class UiDispatcher
                     break;
                 case PointerEventKind.Release:
                     Release(scene, e.Position);
+                    break;
+                case PointerEventKind.Cancel:
+                    _pressed = null;
                     break;
             }
         }

@@ -178,7 +178,17 @@ public sealed class GameController : Component
 
     public void IShowInterstitialAd() => Log.Info("点击获得更多 播放穿山甲广告");
 
-    public void CanSpinAfterSomeTime() => SpinnerControl.canSpin = true;
+    /// <summary>
+    /// Lets swipes in as the new run begins, unless the shop was opened in the meantime: it covers the spinner, and
+    /// its closing lets them in.
+    /// </summary>
+    public void CanSpinAfterSomeTime()
+    {
+        if (SM.panelState is PanelState.CLOSED or PanelState.CLOSING)
+        {
+            SpinnerControl.canSpin = true;
+        }
+    }
 
     public void DisableSpinningAfterSomeTime() => SpinnerControl.canSpin = false;
 

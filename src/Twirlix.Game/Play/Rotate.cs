@@ -12,7 +12,8 @@ public sealed class Rotate : Component
 
     protected override void Update()
     {
-        angle.Y += DeltaSeconds * 100f;
+        // Kept within a turn: a float grown over days of turning would round each frame's step unevenly, then to 0.
+        angle.Y = (angle.Y % 360f) + (DeltaSeconds * 100f);
         Transform.EulerAngles = angle;
     }
 }

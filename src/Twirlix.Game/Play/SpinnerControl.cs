@@ -1,4 +1,5 @@
 using System.Numerics;
+using Twirlix.Engine.Input;
 using Twirlix.Engine.Physics;
 using Twirlix.Engine.Scene;
 using Twirlix.Game.Presentation;
@@ -106,9 +107,16 @@ public sealed class SpinnerControl : Component
             }
         }
 
-        if (canSpin && !RestlessEarningManager.offlineEarningPanelActive)
+        // Only a run takes swipes: the game-over card never does, even when a closing shop let them in again.
+        if (canSpin && !RestlessEarningManager.offlineEarningPanelActive && GameController.GameState == State.GAME)
         {
             ReadSwipe();
+        }
+        else if (Engine.Pointer.Pressed)
+        {
+            // A gesture begun while swipes are held back is still measured from its own start if it ends once they
+            // are taken, so a still press there stays a tap instead of reaching back to some older press.
+            initialPos = Engine.Pointer.PressPosition;
         }
     }
 
@@ -184,32 +192,25 @@ public sealed class SpinnerControl : Component
     private static long HalfTurnIndex(double degrees) => (long)Math.Floor((degrees - 90.0) / 180.0);
 
     /// <summary>
-    /// A press records where the swipe starts; the release measures it. A press and its release in one frame are a
-    /// whole swipe, and a release followed by a new press in one frame ends the old swipe before starting the next.
+    /// A press records where the swipe starts; its release (or the window losing it) measures it. Every gesture of
+    /// the frame counts on its own and in order, so a long frame that holds two flicks sees two swipes; once the
+    /// run's swipes are spent, later ones in that frame only mark where a gesture began.
     /// </summary>
     private void ReadSwipe()
     {
-        var pointer = Engine.Pointer;
-        if (pointer.Pressed && pointer.Released)
+        var events = Engine.Pointer.Events;
+        for (int i = 0; i < events.Count; i++)
         {
-            if (pointer.Held)
+            var e = events[i];
+            switch (e.Kind)
             {
-                EndSwipe(pointer.ReleasePosition);
-                initialPos = pointer.PressPosition;
+                case PointerEventKind.Press:
+                    initialPos = e.Position;
+                    break;
+                case PointerEventKind.Release or PointerEventKind.Cancel when swipesLeft > 0:
+                    EndSwipe(e.Position);
+                    break;
             }
-            else
-            {
-                initialPos = pointer.PressPosition;
-                EndSwipe(pointer.ReleasePosition);
-            }
-        }
-        else if (pointer.Pressed)
-        {
-            initialPos = pointer.PressPosition;
-        }
-        else if (!pointer.Held && pointer.Released)
-        {
-            EndSwipe(pointer.ReleasePosition);
         }
     }
 

@@ -18,6 +18,7 @@ public static class FeedbackTexts
     public const string ImportCancel = "取消";
     public const string ImportDone = "存档已导入";
     public const string ImportCancelled = "未导入，进度没有改变";
+    public const string ImportFailed = "存档未能导入：无法写入当前存档\n进度没有改变";
 
     public static string StoreLinkShown(string link) => "无法打开商店页面\n" + link;
 
@@ -47,6 +48,4 @@ public static class FeedbackTexts
         SaveFileProblem.Unreadable => "无法读取这个文件\n进度没有改变",
         _ => "这不是 Twirlix 的存档\n进度没有改变",
     };
-
-    public const string ImportFailed = "存档未能导入：无法写入当前存档\n进度没有改变";
 }

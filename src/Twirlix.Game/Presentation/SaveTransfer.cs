@@ -75,6 +75,8 @@ public sealed class SaveTransfer : Component
 
         Pending = save;
         SummaryText.Value = FeedbackTexts.Summary(SaveSummary.Of(save.Values, SpinnerCount), save.ExportedAt, SpinnerCount);
+        // Out of the frame's walk while closed: a card that is rarely seen costs nothing the rest of the time.
+        Card.GameObject.SetActive(true);
         Card.Show();
     }
 
@@ -122,6 +124,8 @@ public sealed class SaveTransfer : Component
         Toasts.Show(FeedbackTexts.ImportCancelled);
     }
 
+    protected override void Start() => Card.GameObject.SetActive(Pending is not null);
+
     protected override void Awake()
     {
         _onDrop = Offer;
@@ -134,5 +138,6 @@ public sealed class SaveTransfer : Component
     {
         Pending = null;
         Card.Hide();
+        Card.GameObject.SetActive(false);
     }
 }

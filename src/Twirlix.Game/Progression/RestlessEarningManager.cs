@@ -8,7 +8,7 @@ namespace Twirlix.Game.Progression;
 
 /// <summary>
 /// Pays for time away. While the game runs it saves the exit time 1 s after start, then every minute and on
-/// quitting; at start it counts the whole minutes since the saved exit time and, for one or more, offers
+/// quitting, except while an offer waits to be collected; at start it counts the whole minutes since the saved exit time and, for one or more, offers
 /// minutes x <see cref="UpgradeManager.restlessMultiplier"/> coins (at most <see cref="maxEarnedCoins"/>) in its panel.
 /// Swipes are held back from that decision until 0.2 s after the coins are collected.
 /// </summary>
@@ -32,6 +32,10 @@ public sealed class RestlessEarningManager : Component
     public DateTime backDateTime;
     public int minutsElapsed;
     public int coinsEarned;
+
+    // An absence offered and not yet collected. Until it is, the saved exit time stays where it was, so a game closed
+    // or killed with the panel up offers the coins again on its next start instead of losing them.
+    private bool _unpaid;
 
     internal static void ResetShared() => offlineEarningPanelActive = false;
 
@@ -63,6 +67,7 @@ public sealed class RestlessEarningManager : Component
         minutsElapsed = (int)Math.Clamp(minutes, int.MinValue, int.MaxValue);
         if (minutsElapsed >= 1)
         {
+            _unpaid = true;
             Invoke(ShowOfflinePanel, 1f);
             offlineEarningPanelActive = true;
         }
@@ -73,10 +78,11 @@ public sealed class RestlessEarningManager : Component
         }
     }
 
-    protected override void OnApplicationQuit() => SaveExitTime();
+    protected override void OnApplicationQuit() => SaveTimeEachMinut();
 
     public void CollectCoins()
     {
+        _unpaid = false;
         GC.DisableCG(EARNINGPANEL_CG);
         GameController.COINS = CoinMath.Add(GameController.COINS, coinsEarned);
         PPM.SaveCoinsAmount(GameController.COINS);
@@ -101,7 +107,13 @@ public sealed class RestlessEarningManager : Component
 
     private void EnableSpinning() => offlineEarningPanelActive = false;
 
-    private void SaveTimeEachMinut() => SaveExitTime();
+    private void SaveTimeEachMinut()
+    {
+        if (!_unpaid)
+        {
+            SaveExitTime();
+        }
+    }
 
     private void SaveExitTime()
     {

@@ -47,6 +47,7 @@ public sealed class SpinnerShopManager : Component
     public const string ChooseLogLine = "点击更换陀螺 播放穿山甲广告";
 
     private const int LevelBarScale = 500000;
+    private const float TunedFramesPerSecond = 60f;
 
     private static readonly WaitForSeconds BlinkStep = Wait.ForSeconds(0.25f);
 
@@ -80,8 +81,9 @@ public sealed class SpinnerShopManager : Component
 
     protected override void Update()
     {
-        // Per frame, not per second: a faster frame rate fills the bar sooner, as the level figures are tuned for.
-        float step = SpinnerControl.angularVelocity / (float)(spinnerLevel * LevelBarScale);
+        // The level figures are tuned per frame of a 60 Hz stream; each frame counts for the share of that stream it
+        // covers, so an unfocused window's slower frames or a loaded machine earn the same progress a second.
+        float step = SpinnerControl.angularVelocity / (float)(spinnerLevel * LevelBarScale) * (DeltaSeconds * TunedFramesPerSecond);
         LevelFillImage.FillAmount += step;
         if (LevelFillImage.FillAmount == 1f && !levelAdded)
         {

@@ -6,7 +6,7 @@ namespace Twirlix.Engine.Tests.Input;
 public class PointerTests
 {
     /// <summary>
-    /// Frames are separated by '|'. Input: P press, R release, M move, '.' nothing.
+    /// Frames are separated by '|'. Input: P press, R release, C cancel, M move, '.' nothing.
     /// Expected per frame: P pressed, H held, R released, '-' for a false flag.
     /// </summary>
     [Theory]
@@ -18,6 +18,9 @@ public class PointerTests
     [InlineData("PR|P", "P-R|PH-")]
     [InlineData("P|RP", "PH-|PHR")] // up and down again within one frame
     [InlineData("PRP", "PHR")]
+    [InlineData("P|C", "PH-|--R")] // a cancelled press ends as a release does
+    [InlineData("PC|R", "P-R|---")]
+    [InlineData("C", "---")]
     public void Frame_sees_pressed_held_and_released(string input, string expected)
     {
         var f = new EngineFixture();
@@ -31,6 +34,7 @@ public class PointerTests
                 {
                     case 'P': pointer.Press(new Vector2(10f, 10f)); break;
                     case 'R': pointer.Release(new Vector2(10f, 10f)); break;
+                    case 'C': pointer.Cancel(new Vector2(10f, 10f)); break;
                     case 'M': pointer.MoveTo(new Vector2(20f, 20f)); break;
                 }
             }
@@ -84,6 +88,8 @@ public class PointerTests
     [InlineData("P1 P2 R3", "P1 R3")] // a second press while down is not a press
     [InlineData("R1 P2", "P2")] // nothing was down to release
     [InlineData("M1 M2", "M1 M2")]
+    [InlineData("P1 M2 C2 R3", "P1 M2 C2")] // the release after a cancel finds nothing down
+    [InlineData("C1 P2 C3 P4", "P2 C3 P4")]
     [InlineData("", "")]
     public void Frame_keeps_its_events_in_order(string input, string expected)
     {
@@ -96,15 +102,31 @@ public class PointerTests
             {
                 case 'P': pointer.Press(at); break;
                 case 'R': pointer.Release(at); break;
+                case 'C': pointer.Cancel(at); break;
                 case 'M': pointer.MoveTo(at); break;
             }
         }
 
         f.Tick();
 
-        string Letter(PointerEvent e) => e.Kind switch { PointerEventKind.Press => "P", PointerEventKind.Release => "R", _ => "M" };
+        string Letter(PointerEvent e) => e.Kind switch { PointerEventKind.Press => "P", PointerEventKind.Release => "R", PointerEventKind.Cancel => "C", _ => "M" };
         Assert.Equal(expected, string.Join(' ', pointer.Events.Select(e => $"{Letter(e)}{e.Position.X}")));
         f.Tick();
         Assert.Empty(pointer.Events);
+    }
+
+    [Fact]
+    public void A_cancelled_press_keeps_where_it_ended_as_the_release_position()
+    {
+        var f = new EngineFixture();
+        var pointer = f.Engine.Pointer;
+        pointer.Press(new Vector2(1f, 2f));
+        pointer.MoveTo(new Vector2(3f, 4f));
+        pointer.Cancel(new Vector2(3f, 4f));
+        f.Tick();
+
+        Assert.Equal(new Vector2(1f, 2f), pointer.PressPosition);
+        Assert.Equal(new Vector2(3f, 4f), pointer.ReleasePosition);
+        Assert.False(pointer.Held);
     }
 }

@@ -42,6 +42,29 @@ public class UiDispatchTests
         Assert.Empty(Clicks(f));
     }
 
+    // The window lost the pointer while a button was held down: the press is over, and nothing was clicked.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_cancelled_press_clicks_nothing_even_over_its_button(bool sameFrame)
+    {
+        var f = new EngineFixture();
+        f.Button("ok", At);
+
+        f.Engine.Pointer.Press(At);
+        if (!sameFrame)
+        {
+            f.Tick();
+        }
+
+        f.Engine.Pointer.Cancel(At);
+        Assert.Empty(Clicks(f));
+        Assert.Null(f.Engine.Ui.PressedButton);
+
+        f.Tap(At);
+        Assert.Equal(["ok.click"], Clicks(f));
+    }
+
     [Fact]
     public void Press_and_release_in_one_frame_use_their_own_positions()
     {

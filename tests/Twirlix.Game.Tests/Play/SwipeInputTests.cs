@@ -1,6 +1,7 @@
 using System.Numerics;
 using Twirlix.Engine.Audio;
 using Twirlix.Game.Play;
+using Twirlix.Game.Presentation;
 using Twirlix.Game.Progression;
 using Twirlix.Game.Scene.Panels;
 
@@ -72,6 +73,35 @@ public class SwipeInputTests
         Assert.True(game.Scene.Stage.Body.AngularVelocity > 0f);
     }
 
+    // Several gestures reach one long frame (a stall, a slow machine): each is its own swipe or tap, in order, and
+    // none is counted once the run's swipes are spent. Gestures: S a 300-unit swipe, T a tap.
+    [Theory]
+    [InlineData("S S", 10, 8, 300f)]
+    [InlineData("S T S", 10, 8, 300f)]
+    [InlineData("T T", 10, 10, 0f)]
+    [InlineData("S S S", 2, 0, 300f)]
+    [InlineData("S S", 1, 0, 300f)]
+    public void Every_gesture_inside_one_frame_counts_on_its_own(string gestures, int swipesBefore, int swipesAfter, float lastForce)
+    {
+        var game = new GameFixture();
+        var pointer = game.Engine.Pointer;
+        SpinnerControl.swipesLeft = swipesBefore;
+        float y = 300f;
+        foreach (string g in gestures.Split(' '))
+        {
+            pointer.Press(new Vector2(100f, y));
+            pointer.Release(new Vector2(g == "S" ? 400f : 103f, y));
+            y += 40f;
+        }
+
+        game.Tick();
+
+        Assert.Equal(swipesAfter, SpinnerControl.swipesLeft);
+        Assert.Equal(lastForce, game.Scene.Stage.Control.force, 3);
+        game.Tick(2);
+        Assert.Equal(swipesAfter, SpinnerControl.swipesLeft);
+    }
+
     [Fact]
     public void A_release_and_the_next_press_in_one_frame_end_one_swipe_and_start_the_next()
     {
@@ -109,7 +139,7 @@ public class SwipeInputTests
     }
 
     [Fact]
-    public void While_the_offline_panel_is_up_presses_and_releases_are_ignored_and_a_later_release_counts_from_the_press_before()
+    public void While_the_offline_panel_is_up_presses_and_releases_are_ignored_and_a_later_release_counts_from_its_own_press()
     {
         var game = new GameFixture();
         var pointer = game.Engine.Pointer;
@@ -124,11 +154,172 @@ public class SwipeInputTests
         Assert.Equal(SpinnerStage.MaxSpins, SpinnerControl.swipesLeft);
 
         RestlessEarningManager.offlineEarningPanelActive = false;
-        pointer.Release(new Vector2(100f, 300f));
+        pointer.Release(new Vector2(180f, 100f));
         game.Tick();
 
         Assert.Equal(SpinnerStage.MaxSpins - 1, SpinnerControl.swipesLeft);
-        Assert.Equal(200f, game.Scene.Stage.Control.force, 3);
+        Assert.Equal(500f, game.Scene.Stage.Control.force, 3);
+    }
+
+    // A press made while swipes were held back (the shop closing, a new run's first half second) and released once
+    // they are taken is one gesture: its length is its own, so a still press is a tap and a drag pushes as far as it went.
+    public static TheoryData<string, float, bool> GesturesStartedWhileHeldBack() => new()
+    {
+        { "shop", 0f, false },
+        { "shop", 240f, true },
+        { "next run", 0f, false },
+        { "next run", 240f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(GesturesStartedWhileHeldBack))]
+    public void A_gesture_pressed_while_swipes_are_held_back_is_measured_from_its_own_press(string after, float drag, bool swipe)
+    {
+        var game = new GameFixture();
+        var pointer = game.Engine.Pointer;
+        if (after == "shop")
+        {
+            game.TickSeconds(0.6f);
+            game.Click(game.Scene.Tabs.For(Upgrades.Speed));
+            game.TickSeconds(1f);
+            game.Click(game.Scene.Shop.CloseButton);
+        }
+        else
+        {
+            game.FirmSwipe();
+            SpinnerControl.swipesLeft = 0;
+            Assert.True(game.TickUntil(() => GameController.GameState == State.GAMEOVER, maxFrames: 60 * 20));
+            game.TickSeconds(0.4f);
+            game.Click(game.Scene.GameOver.CollectButton);
+        }
+
+        Assert.False(SpinnerControl.canSpin);
+        var from = new Vector2(150f, 520f);
+        pointer.Press(from);
+        game.Tick();
+        Assert.False(SpinnerControl.canSpin);
+        game.TickSeconds(0.6f);
+        Assert.True(SpinnerControl.canSpin);
+        float before = game.Scene.Stage.Body.AngularVelocity; // what is left of the last run's turning, if anything
+        pointer.Release(from + new Vector2(drag, 0f));
+        game.Tick(2);
+
+        Assert.Equal(swipe ? SpinnerStage.MaxSpins - 1 : SpinnerStage.MaxSpins, SpinnerControl.swipesLeft);
+        Assert.Equal(swipe, game.Scene.Stage.Body.AngularVelocity > before + 100f);
+        if (swipe)
+        {
+            Assert.Equal(drag, game.Scene.Stage.Control.force, 3);
+        }
+    }
+
+    // The new run lets swipes in half a second after it starts; a shop opened before then stays closed to them.
+    [Theory]
+    [InlineData("launch", 0f)]
+    [InlineData("launch", 0.1f)]
+    [InlineData("launch", 0.45f)]
+    [InlineData("collect", 0f)]
+    [InlineData("collect", 0.3f)]
+    [InlineData("plain", 0.1f)]
+    public void A_shop_opened_just_after_a_run_starts_takes_no_swipes(string start, float wait)
+    {
+        var game = new GameFixture();
+        if (start != "launch")
+        {
+            game.FirmSwipe();
+            SpinnerControl.swipesLeft = 0;
+            Assert.True(game.TickUntil(() => GameController.GameState == State.GAMEOVER, maxFrames: 60 * 20));
+            game.TickSeconds(0.4f);
+            game.Click(start == "collect" ? game.Scene.GameOver.CollectButton : game.Scene.GameOver.PlainButton);
+        }
+
+        game.TickSeconds(wait);
+        game.Click(game.Scene.Tabs.For(Upgrades.Speed));
+        game.TickSeconds(1f);
+        Assert.Equal(PanelState.OPENED, game.Scene.SM.panelState);
+        float before = game.Scene.Stage.Body.AngularVelocity;
+
+        game.FirmSwipe();
+        game.Tick(2);
+
+        Assert.Equal(SpinnerStage.MaxSpins, SpinnerControl.swipesLeft);
+        Assert.False(game.Scene.Stage.Body.AngularVelocity > before);
+
+        // Closing the shop lets them in again.
+        game.Click(game.Scene.Shop.CloseButton);
+        game.TickSeconds(0.2f);
+        game.FirmSwipe();
+        Assert.Equal(SpinnerStage.MaxSpins - 1, SpinnerControl.swipesLeft);
+    }
+
+    // The run ends with the shop open: the game over closes it, and the card that comes up takes no swipe, however
+    // soon after it shows.
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(0.15f)]
+    [InlineData(0.25f)]
+    [InlineData(0.4f)]
+    public void The_game_over_card_takes_no_swipe_when_the_run_ended_with_the_shop_open(float after)
+    {
+        var game = new GameFixture();
+        game.FirmSwipe();
+        SpinnerControl.swipesLeft = 0;
+        game.Tick();
+        game.Click(game.Scene.Tabs.For(Upgrades.Speed));
+        Assert.True(game.TickUntil(() => GameController.GameState == State.GAMEOVER, maxFrames: 60 * 20));
+
+        game.TickSeconds(after);
+        float resting = game.Scene.Stage.Body.AngularVelocity;
+        Assert.InRange(resting, 0f, 5f);
+        game.Swipe(new Vector2(120f, 560f), new Vector2(420f, 560f), moveFrames: 0);
+        game.Tick(2);
+
+        Assert.InRange(game.Scene.Stage.Body.AngularVelocity, 0f, resting);
+        game.TickSeconds(0.5f);
+        game.Click(game.Scene.GameOver.CollectButton);
+        Assert.Equal(SpinnerStage.MaxSpins, SpinnerControl.swipesLeft);
+        Assert.Equal("向左滑动: 10", game.Scene.TM.SwipesLeftText.Value);
+    }
+
+    // The window lost the pointer (focus gone, the button let go unseen): a swipe in progress ends where the pointer
+    // was last seen and counts; a control held down is let go without acting.
+    [Fact]
+    public void A_swipe_the_window_lost_counts_up_to_where_it_was_last_seen()
+    {
+        var game = new GameFixture();
+        var pointer = game.Engine.Pointer;
+
+        pointer.Press(new Vector2(100f, 500f));
+        game.Tick();
+        pointer.MoveTo(new Vector2(280f, 500f));
+        game.Tick();
+        pointer.Cancel(new Vector2(280f, 500f));
+        game.Tick(2);
+
+        Assert.Equal(SpinnerStage.MaxSpins - 1, SpinnerControl.swipesLeft);
+        Assert.Equal(180f, game.Scene.Stage.Control.force, 3);
+    }
+
+    [Fact]
+    public void A_buy_button_held_down_when_the_window_loses_the_pointer_buys_nothing()
+    {
+        var store = new Engine.Storage.MemoryPreferenceStore();
+        store.SetInt("COINS", 500);
+        var game = new GameFixture(store);
+        game.TickSeconds(0.6f);
+        game.Click(game.Scene.Tabs.For(Upgrades.Speed));
+        game.TickSeconds(1f);
+        var at = game.Scene.UM.PurchaseSpeedButton.Transform.Position;
+
+        game.Engine.Pointer.Press(new Vector2(at.X, at.Y));
+        game.Tick();
+        game.Engine.Pointer.Cancel(new Vector2(at.X, at.Y));
+        game.Tick(2);
+
+        Assert.Equal(500, game.Store.GetInt("COINS"));
+        Assert.Equal(1, UpgradeManager.speedLevel);
+
+        game.Click(game.Scene.UM.PurchaseSpeedButton);
+        Assert.Equal(2, UpgradeManager.speedLevel);
     }
 
     [Fact]

@@ -54,6 +54,22 @@ public sealed class FeedbackTests : IDisposable
         Assert.False(game.Scene.Screenshot.isProcessing);
     }
 
+    [Fact]
+    public void A_screenshot_that_cannot_be_written_says_so()
+    {
+        var world = new FixtureWorld { DataFolder = Path.Combine(_folder, "gone", "deeper"), Capture = new FixtureWorld.FixedCapture() };
+        var game = new GameFixture(world);
+        game.ExpectErrors("captureScreenshot");
+        game.TickSeconds(0.6f);
+
+        game.Scene.Screenshot.shareScreenshot();
+        game.TickSeconds(1.3f);
+
+        Assert.Equal(FeedbackTexts.ScreenshotFailed, ToastOn(game));
+        Assert.Empty(world.Clipboard.Texts);
+        Assert.Single(game.Log.Errors);
+    }
+
     [Theory]
     // Opener works; opener fails and the clipboard takes the link; both fail and the link is shown.
     [InlineData(true, true, null)]

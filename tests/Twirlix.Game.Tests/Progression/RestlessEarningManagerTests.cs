@@ -108,6 +108,35 @@ public class RestlessEarningManagerTests
         Assert.Equal(270, rig.Manager.coinsEarned);
     }
 
+    // An offer not yet collected is still owed: neither the minute's save nor a quit moves the exit time past the
+    // absence it pays for, so a game closed or killed with the panel up offers it again next time.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_exit_time_stays_at_an_unpaid_absence_until_the_coins_are_collected(bool quit)
+    {
+        var rig = AwayFor(TimeSpan.FromMinutes(90));
+        string away = rig.SavedExit;
+
+        rig.Rig.Seconds(125);
+        Assert.Equal(270, rig.Manager.coinsEarned);
+        Assert.Equal(away, rig.SavedExit);
+        if (quit)
+        {
+            rig.Rig.Engine.Quit();
+            Assert.Equal(away, rig.SavedExit);
+            return;
+        }
+
+        rig.Manager.CollectCoins();
+        Assert.Equal(rig.NowText(), rig.SavedExit);
+
+        // The minute's save goes on after that: 181 s after start.
+        rig.Rig.Seconds(60);
+        Assert.True(ExitTimeText.TryParseUtcTicks(rig.SavedExit, out long saved));
+        Assert.Equal(Back.AddSeconds(181).Ticks, saved, TimeSpan.FromSeconds(0.05).Ticks);
+    }
+
     [Fact]
     public void The_exit_time_moves_one_second_after_start_then_every_minute()
     {

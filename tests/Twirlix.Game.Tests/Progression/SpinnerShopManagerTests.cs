@@ -72,6 +72,27 @@ public class SpinnerShopManagerTests
         Assert.Equal(level, game.Store.GetInt("SPINNERLEVEL"));
     }
 
+    // The bar fills by the time the spinner turns, as a 60 Hz frame stream would fill it: an unfocused window's
+    // 20 frames a second or a loaded machine's 30 earn the same level progress per second as 60 or 144.
+    [Theory]
+    [InlineData(20)]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void The_bar_fills_at_the_same_pace_per_second_at_any_frame_rate(int fps)
+    {
+        var game = Started(StoreAtLevel(1));
+        game.StepSeconds = 1f / fps;
+        float start = game.Scene.Shop.Spinners.Manager.LevelFillImage.FillAmount;
+
+        // The spinner rests, so the speed figure keeps the value given here.
+        SpinnerControl.angularVelocity = 1000;
+        game.Tick(2 * fps);
+
+        // 2 s at 60 frames of 1000 / 500000 each.
+        Assert.Equal(0.24f, game.Scene.Shop.Spinners.Manager.LevelFillImage.FillAmount - start, 0.003f);
+    }
+
     [Fact]
     public void A_resting_spinner_leaves_the_bar_alone()
     {

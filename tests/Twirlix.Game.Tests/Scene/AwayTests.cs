@@ -82,6 +82,24 @@ public class AwayTests
     }
 
     [Fact]
+    public void A_game_closed_with_the_card_up_offers_the_same_coins_on_the_next_start()
+    {
+        var game = AwayFor(TimeSpan.FromMinutes(90), coins: 1000);
+        game.TickSeconds(2f);
+        Assert.Equal("270", game.Scene.TM.CoinsEarnedOfflineText.Value);
+
+        game.Engine.Quit();
+        var next = game.Relaunch();
+        UpgradeManager.restlessMultiplier = 3;
+        next.TickSeconds(1.1f);
+
+        Assert.Equal(1f, next.Scene.Offline.Panel.Alpha);
+        Assert.Equal("270", next.Scene.TM.CoinsEarnedOfflineText.Value);
+        next.Click(next.Scene.Offline.CollectButton);
+        Assert.Equal(1270, next.Store.GetInt("COINS"));
+    }
+
+    [Fact]
     public void At_the_first_restless_level_an_absence_pays_a_coin_a_minute()
     {
         var store = new MemoryPreferenceStore();
