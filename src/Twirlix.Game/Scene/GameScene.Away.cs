@@ -1,4 +1,3 @@
-using System.Numerics;
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.Timing;
 using Twirlix.Game.Ads;
@@ -32,7 +31,7 @@ public sealed partial class GameScene
         _adsStarted = true;
         _adEndpoints = endpoints;
         GameOver.MoreButton.GameObject.SetActive(true);
-        return AdManage.StartSequence(AdManage.Init(), nameof(ADManage.Init));
+        return _adManage.StartSequence(_adManage.Init(), nameof(ADManage.Init));
     }
 
     /// <summary>
@@ -54,7 +53,7 @@ public sealed partial class GameScene
                 next.StartAds(_adEndpoints);
             }
 
-            next.Toasts.Show(toast);
+            next.Feedback.Toasts.Show(toast);
             Successor = next;
         });
     }
@@ -62,29 +61,29 @@ public sealed partial class GameScene
     private void ComposeAway()
     {
         Offline = new OfflineCard(Ui, Popups, TM);
-        Restless = GameControllerObject.AddComponent<RestlessEarningManager>();
+        Restless = _controllers.AddComponent<RestlessEarningManager>();
         (Restless.GC, Restless.PPM, Restless.TM) = (GC, PPM, TM);
         (Restless.EARNINGPANEL_CG, Restless.maxEarnedCoins, Restless.AwayText) = (Offline.Panel, OfflineCard.MaxEarnedCoins, Offline.AwayText);
         Offline.CollectButton.AddListener(Restless.CollectCoins);
         Offline.CollectButton.AddListener(SC.PlayCollectCoinsSound);
 
-        AdManage = Engine.Scene.CreateObject<ADManage>("ADManage");
+        _adManage = Engine.Scene.CreateObject<ADManage>("ADManage");
         AdDownload = Engine.Scene.CreateObject<HttpGetJson>("HttpGetJson");
         AdReceiver = Canvas.AddComponent<AdReceiver>();
 
-        Screenshot = ProgressObject.AddComponent<TakeScreenshot>();
+        Screenshot = _progress.AddComponent<TakeScreenshot>();
         Screenshot.SM = SM;
         Shop.Settings.ShareButton.AddListener(Screenshot.shareScreenshot);
 
         // On the scene's first object, so the keys act before the other frame steps, as the pointer's clicks are
         // dispatched before them; an update order of its own would cost every frame another walk of the scene.
-        Keys = GameControllerObject.AddComponent<KeyboardControls>();
+        Keys = _controllers.AddComponent<KeyboardControls>();
         (Keys.SM, Keys.GC, Keys.Settings, Keys.Popups) = (SM, GC, PlayerSettings, Popups);
         Keys.Tabs = Tabs.All.Select(t => t.Tab).ToArray();
         Keys.Pages = [.. Shop.Pages];
         (Keys.CloseShopButton, Keys.EndSpinningButton) = (Shop.CloseButton, Run.EndSpinningButton);
         Keys.CardChoices = [GameOver.CollectButton, Offline.CollectButton];
-        ProgressObject.AddComponent<SaveBackups>();
+        _progress.AddComponent<SaveBackups>();
     }
 
     private void ComposeFeedback(GameObject effects)
@@ -96,33 +95,13 @@ public sealed partial class GameScene
         Tabs.Marker.SM = SM;
         Tabs.Marker.Tabs = [.. Tabs.All.Select(t => t.Tab).Zip(Shop.Pages)];
 
-        Import = new ImportCard(Ui, Popups);
-        Transfer = ProgressObject.AddComponent<SaveTransfer>();
-        (Transfer.Card, Transfer.SummaryText, Transfer.Restart) = (Import.Panel, Import.SummaryText, Restart);
-        Transfer.SpinnerCount = Shop.Spinners.Manager.GameObject.ChildCount;
+        Import = new ImportCard(Ui, Popups, _progress, Restart, Shop.Spinners.Manager.GameObject.ChildCount);
+        Shop.Settings.ExportButton.AddListener(Import.Transfer.Export);
 
-        // Closing it from outside (Escape) is a no.
-        Import.Popup.Dismiss = Transfer.Cancel;
-        Import.ConfirmButton.AddListener(Transfer.Confirm);
-        Import.CancelButton.AddListener(Transfer.Cancel);
-        Shop.Settings.ExportButton.AddListener(Transfer.Export);
-
-        UnlockCelebration = Celebration.AddTo(effects, "UnlockCelebration");
-        UnlockCelebration.Sound = SC.PlayPurchaseUpgradeSound;
+        Feedback = new FeedbackPieces(this, effects);
         var ssm = Shop.Spinners.Manager;
-        ssm.Unlocked += i => UnlockCelebration.Play(Flat(ssm.Spinners[i].Transform), ssm.Spinners[i].Transform);
-
-        // The collect button already plays the coins' sound; the burst brings its own light and the haptic pulse.
-        CollectCelebration = Celebration.AddTo(effects, "CollectCelebration");
-        // The coins sit at the canvas top: a shorter burst keeps most of its sparks on the canvas.
-        CollectCelebration.Reach = 95f;
-        var coin = Hud.CoinIcon.Transform;
-        Restless.Celebrate = () => CollectCelebration.Play(Flat(coin), coin, TM.CoinsText);
-
-        Notice = StoreNotice.AddTo(this);
-        Toasts = Toasts.AddTo(Canvas, ToastTop);
-        (Notice.Toasts, GC.Toasts, Screenshot.Toasts, Transfer.Toasts) = (Toasts, Toasts, Toasts, Toasts);
+        ssm.Unlocked += i => FeedbackPieces.Burst(Feedback.UnlockCelebration, ssm.Spinners[i].Transform);
+        Restless.Celebrate = () => FeedbackPieces.Burst(Feedback.CollectCelebration, Hud.CoinIcon.Transform, TM.CoinsText);
+        (GC.Toasts, Screenshot.Toasts, Import.Transfer.Toasts) = (Feedback.Toasts, Feedback.Toasts, Feedback.Toasts);
     }
-
-    private static Vector2 Flat(Transform t) => new(t.Position.X, t.Position.Y);
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Twirlix.Engine;
-using Twirlix.Engine.Audio;
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Ads;
@@ -34,14 +33,11 @@ public sealed partial class GameScene
 
     public static readonly Vector2 SpinnerCentre = new(270f, 560f);
 
-    /// <summary>Where a toast's top edge sits: just under the multiplier bar and its badge, over the halo's rim.</summary>
-    public static readonly Vector2 ToastTop = new(CanvasWidth / 2f, 812f);
+    private GameObject _controllers = null!;
+    private ADManage _adManage = null!;
 
-    private static readonly Lazy<AudioClip[]> Clips = new(() =>
-    [
-        SoundClips.Hum(), SoundClips.CollectCoins(), SoundClips.OpenShopPanel(),
-        SoundClips.SwitchTab(), SoundClips.PurchaseUpgrade(), SoundClips.DoubleKill(),
-    ]);
+    /// <summary>The object holding the saved progress, the texts and the settings.</summary>
+    private GameObject _progress = null!;
 
     private GameScene(GameEngine engine)
     {
@@ -54,11 +50,6 @@ public sealed partial class GameScene
     public Ui Ui { get; }
 
     public GameObject Canvas { get; private set; } = null!;
-
-    public GameObject GameControllerObject { get; private set; } = null!;
-
-    /// <summary>The object holding the saved progress, the texts and the settings.</summary>
-    public GameObject ProgressObject { get; private set; } = null!;
 
     /// <summary>Holds every sound source; deactivating it is the sound switch.</summary>
     public GameObject SoundObject { get; private set; } = null!;
@@ -106,21 +97,9 @@ public sealed partial class GameScene
 
     public MessageManager Messages { get; private set; } = null!;
 
-    public Toasts Toasts { get; private set; } = null!;
-
-    public StoreNotice Notice { get; private set; } = null!;
-
-    /// <summary>The burst when a spinner is unlocked.</summary>
-    public Celebration UnlockCelebration { get; private set; } = null!;
-
-    /// <summary>The burst when the offline coins are collected.</summary>
-    public Celebration CollectCelebration { get; private set; } = null!;
-
-    public SaveTransfer Transfer { get; private set; } = null!;
+    public FeedbackPieces Feedback { get; private set; } = null!;
 
     public TakeScreenshot Screenshot { get; private set; } = null!;
-
-    public ADManage AdManage { get; private set; } = null!;
 
     public HttpGetJson AdDownload { get; private set; } = null!;
 
@@ -140,23 +119,16 @@ public sealed partial class GameScene
         var scene = Engine.Scene;
 
         // The texts component comes first so every panel writes its texts into it where they are built.
-        GameControllerObject = scene.CreateObject("GameController");
+        _controllers = scene.CreateObject("GameController");
         var haptics = scene.CreateObject("HapticsManager");
-        ProgressObject = scene.CreateObject("SavedProgress");
-        PPM = ProgressObject.AddComponent<SavedProgressManager>();
-        TM = ProgressObject.AddComponent<TextManager>();
+        _progress = scene.CreateObject("SavedProgress");
+        PPM = _progress.AddComponent<SavedProgressManager>();
+        TM = _progress.AddComponent<TextManager>();
         TM.PPM = PPM;
 
-        // The sound controller lives beside the sources, not on them: the sound switch deactivates the sources'
-        // holder, and the controller keeps its frame step while the sound is off.
         var soundControllerObject = scene.CreateObject("SoundController");
         SoundObject = scene.CreateObject("SoundObject");
-        var sources = Clips.Value.Select((clip, i) =>
-        {
-            var source = scene.CreateObject<AudioSource>(clip.Name, SoundObject);
-            (source.Clip, source.Loop) = (clip, i == 0);
-            return source;
-        }).ToArray();
+        SC = SoundController.AddTo(soundControllerObject, SoundObject);
 
         Canvas = scene.CreateObject("Canvas");
         var canvasRect = Canvas.AddComponent<RectPlacement>();
@@ -172,18 +144,11 @@ public sealed partial class GameScene
         GameOver = new GameOverCard(Ui, Popups, TM);
         var effects = Ui.CreateLayer("EffectsLayer", Canvas);
 
-        ProgressObject.AddComponent<Settings>().androidPackageName = "com.twirlix.game";
+        _progress.AddComponent<Settings>().androidPackageName = "com.twirlix.game";
 
-        var spinner = Stage.AddMotion();
-        (spinner.maxSpins, spinner.speedCoef, spinner.PPM, spinner.TM) = (SpinnerStage.MaxSpins, SpinnerStage.SpeedCoef, PPM, TM);
-        (spinner.EndSpinningButton, spinner.swipeLeftText) = (Run.EndSpinningButton.GameObject, Run.SwipesLeft);
-        Run.EndSpinningButton.AddListener(spinner.EndSpinning);
+        var spinner = Stage.AddMotion(PPM, TM, Run);
 
-        SC = soundControllerObject.AddComponent<SoundController>();
-        (SC.HumSound, SC.CollectCoinsSound, SC.OpenShopPanelSound) = (sources[0], sources[1], sources[2]);
-        (SC.SwitchTabSound, SC.PurchaseUpgradeSound, SC.DoubleKillSound) = (sources[3], sources[4], sources[5]);
-
-        UM = GameControllerObject.AddComponent<UpgradeManager>();
+        UM = _controllers.AddComponent<UpgradeManager>();
         (UM.PPM, UM.TM, UM.SC) = (PPM, TM, SC);
 
         SM = Shop.Root.AddComponent<ShopManager>();
@@ -191,12 +156,12 @@ public sealed partial class GameScene
         SM.ShopPopup = Popups.Add(Shop.Root, null, Shop.BackToGameImage, 0.8f, SM.CloseShopPanelMethod);
         Shop.BackToGameImage.GameObject.AddComponent<Button>().AddListener(SM.CloseShopPanelMethod);
 
-        GC = GameControllerObject.AddComponent<GameController>();
+        GC = _controllers.AddComponent<GameController>();
         (GC.PPM, GC.TM, GC.SM, GC.UM) = (PPM, TM, SM, UM);
         (GC.GAMEOVER_CG, GC.MultiplierImage, GC.SoundObject) = (GameOver.Panel, Hud.MultiplierFill, SoundObject);
         (GC.SoundONSprite, GC.SoundOFFSprite) = (UiArt.SoundOn(40f), UiArt.SoundOff(40f));
         spinner.GC = GC;
-        var soundSwitch = GameControllerObject.AddComponent<SoundSwitchMemory>();
+        var soundSwitch = _controllers.AddComponent<SoundSwitchMemory>();
         (soundSwitch.GC, soundSwitch.PPM) = (GC, PPM);
         GameOver.CollectButton.AddListener(GC.SetGame);
         GameOver.PlainButton.AddListener(GC.SetGame2);
@@ -211,7 +176,7 @@ public sealed partial class GameScene
         Stage.Halo.GameObject.AddComponent<Rotate>();
 
         (SM.GC, SM.TM, SM.SC, SM.smoothTime) = (GC, TM, SC, ShopPanel.SmoothTime);
-        PlayerSettings = ProgressObject.AddComponent<PlayerSettings>();
+        PlayerSettings = _progress.AddComponent<PlayerSettings>();
         PlayerSettings.PPM = PPM;
         Shop.BuildPages(Ui, Canvas, SM, PPM, TM, GC, PlayerSettings, Stage.MainSpinnerImage);
 

@@ -15,7 +15,7 @@ public sealed class FeedbackTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    private static string? ToastOn(GameFixture game) => game.Scene.Toasts.Current;
+    private static string? ToastOn(GameFixture game) => game.Scene.Feedback.Toasts.Current;
 
     private GameFixture OnSettingsPage(bool clipboard, bool capture = true)
     {
@@ -34,9 +34,9 @@ public sealed class FeedbackTests : IDisposable
     public void A_saved_screenshot_names_its_file_and_copies_its_path_and_the_toast_is_not_in_the_picture(bool clipboard)
     {
         var game = OnSettingsPage(clipboard);
-        game.Scene.Toasts.Show("之前的消息", 10f);
+        game.Scene.Feedback.Toasts.Show("之前的消息", 10f);
         float alphaAtCapture = -1f;
-        game.World.Capture!.OnRead = () => alphaAtCapture = game.Scene.Toasts.Group.Alpha;
+        game.World.Capture!.OnRead = () => alphaAtCapture = game.Scene.Feedback.Toasts.Group.Alpha;
         game.Log.Clear();
 
         game.Click(game.Scene.Shop.Settings.ShareButton);
@@ -46,7 +46,7 @@ public sealed class FeedbackTests : IDisposable
         Assert.Equal(0f, alphaAtCapture);
         Assert.Equal(clipboard ? [file] : [], game.World.Clipboard.Texts);
         Assert.Equal(clipboard ? 0 : 1, game.Log.Infos.Count(l => l.Contains("clipboard", StringComparison.Ordinal)));
-        Assert.Contains(FeedbackTexts.ScreenshotSaved(Path.GetFileName(file), clipboard), game.Scene.Toasts.Waiting);
+        Assert.Contains(FeedbackTexts.ScreenshotSaved(Path.GetFileName(file), clipboard), game.Scene.Feedback.Toasts.Waiting);
 
         // The earlier message finishes first; the screenshot's toast follows and is then on screen.
         game.TickSeconds(10f);
@@ -115,7 +115,7 @@ public sealed class FeedbackTests : IDisposable
         var haptics = (RecordingHapticsBackend)game.Engine.Services.HapticsBackend;
         int pulses = haptics.Pulses.Count;
         var coinsColour = game.Scene.TM.CoinsText.Color;
-        var celebration = game.Scene.CollectCelebration;
+        var celebration = game.Scene.Feedback.CollectCelebration;
 
         game.Click(game.Scene.Offline.CollectButton);
         Assert.True(celebration.Playing);
@@ -148,7 +148,7 @@ public sealed class FeedbackTests : IDisposable
         game.Scene.Shop.Spinners.Manager.UnlockSpinner(1);
         game.TickSeconds(0.25f);
 
-        Assert.True(game.Scene.UnlockCelebration.Playing);
+        Assert.True(game.Scene.Feedback.UnlockCelebration.Playing);
         Assert.True(card.LocalScale.X > 1.1f);
         Assert.Equal(plays + 1, game.Audio.EventsFor("PurchaseUpgrade").Count(e => e.Action == AudioEvent.Play));
         game.TickSeconds(1f);
@@ -156,7 +156,7 @@ public sealed class FeedbackTests : IDisposable
 
         // A spinner that cannot be unlocked brings no burst.
         game.Scene.Shop.Spinners.Manager.UnlockSpinner(5);
-        Assert.False(game.Scene.UnlockCelebration.Playing);
+        Assert.False(game.Scene.Feedback.UnlockCelebration.Playing);
     }
 
     [Theory]
@@ -250,7 +250,7 @@ public sealed class FeedbackTests : IDisposable
     {
         var game = new GameFixture();
         // A toast of two lines, as the longest the game usually says.
-        game.Scene.Toasts.Show("第一行\n第二行", 30f);
+        game.Scene.Feedback.Toasts.Show("第一行\n第二行", 30f);
         game.Tick();
 
         var first = Bounds(game, a, aParent);

@@ -70,8 +70,8 @@ public sealed class SaveImportTests : IDisposable
 
         string file = Assert.Single(Directory.GetFiles(store.DataFolder, "twirlix-save-*.json"));
         Assert.Equal([file], game.World.Clipboard.Texts);
-        Assert.Equal(Toasts.Wrap(FeedbackTexts.Exported(file, copied: true)), game.Scene.Toasts.Current);
-        Assert.Contains(Path.GetFileName(file), game.Scene.Toasts.Current, StringComparison.Ordinal);
+        Assert.Equal(Toasts.Wrap(FeedbackTexts.Exported(file, copied: true)), game.Scene.Feedback.Toasts.Current);
+        Assert.Contains(Path.GetFileName(file), game.Scene.Feedback.Toasts.Current, StringComparison.Ordinal);
         Assert.Equal(store.Snapshot(), SaveFile.Read(file).Values);
     }
 
@@ -79,8 +79,8 @@ public sealed class SaveImportTests : IDisposable
     public void Export_from_a_save_that_is_not_a_file_says_it_failed()
     {
         var game = new GameFixture(null, "nothing to export");
-        game.Scene.Transfer.Export();
-        Assert.Equal(FeedbackTexts.ExportFailed, game.Scene.Toasts.Current);
+        game.Scene.Import.Transfer.Export();
+        Assert.Equal(FeedbackTexts.ExportFailed, game.Scene.Feedback.Toasts.Current);
         Assert.Empty(game.World.Clipboard.Texts);
     }
 
@@ -112,7 +112,7 @@ public sealed class SaveImportTests : IDisposable
         Assert.Equal(98_700, store.GetInt("COINS"));
         Assert.Equal("98.7k", CoinsShown(game));
         Assert.Equal(5, UpgradeManager.speedLevel);
-        Assert.Equal(FeedbackTexts.ImportDone, next.Toasts.Current);
+        Assert.Equal(FeedbackTexts.ImportDone, next.Feedback.Toasts.Current);
         Assert.False(next.Import.Panel.IsShown);
         Assert.All(game.Engine.Scene.Roots, r => Assert.False(r.IsDestroyed));
 
@@ -152,7 +152,7 @@ public sealed class SaveImportTests : IDisposable
         Assert.False(game.Scene.Import.Panel.IsShown);
         Assert.Null(game.Scene.Popups.Top);
         Assert.Equal(55, store.GetInt("COINS"));
-        Assert.Equal(FeedbackTexts.ImportCancelled, game.Scene.Toasts.Current);
+        Assert.Equal(FeedbackTexts.ImportCancelled, game.Scene.Feedback.Toasts.Current);
     }
 
     public static TheoryData<string, SaveFileProblem> RefusedFiles() => new()
@@ -202,8 +202,8 @@ public sealed class SaveImportTests : IDisposable
         Assert.False(game.Scene.Import.Panel.IsShown);
         Assert.Null(game.Scene.Popups.Top);
         Assert.Null(game.Scene.Successor);
-        Assert.Equal(Toasts.Wrap(FeedbackTexts.Refused(problem)), game.Scene.Toasts.Current);
-        Assert.EndsWith("进度没有改变", game.Scene.Toasts.Current, StringComparison.Ordinal);
+        Assert.Equal(Toasts.Wrap(FeedbackTexts.Refused(problem)), game.Scene.Feedback.Toasts.Current);
+        Assert.EndsWith("进度没有改变", game.Scene.Feedback.Toasts.Current, StringComparison.Ordinal);
         Assert.Equal(55, store.GetInt("COINS"));
         Assert.Single(game.Log.Infos, l => l.StartsWith("dropped file not imported", StringComparison.Ordinal));
     }
@@ -231,13 +231,13 @@ public sealed class SaveImportTests : IDisposable
 
             Assert.Null(game.Scene.Successor);
             Assert.Equal(55, store.GetInt("COINS"));
-            Assert.Equal(Toasts.Wrap(FeedbackTexts.ImportFailed), game.Scene.Toasts.Current);
+            Assert.Equal(Toasts.Wrap(FeedbackTexts.ImportFailed), game.Scene.Feedback.Toasts.Current);
 
             // The lasting notice shares the toasts' band: it steps aside for the toast and comes back after.
-            Assert.False(game.Scene.Notice.Card.ActiveSelf);
+            Assert.False(game.Scene.Feedback.Notice.Card.ActiveSelf);
             game.TickSeconds(6f);
-            Assert.Null(game.Scene.Toasts.Current);
-            Assert.True(game.Scene.Notice.Card.ActiveSelf);
+            Assert.Null(game.Scene.Feedback.Toasts.Current);
+            Assert.True(game.Scene.Feedback.Notice.Card.ActiveSelf);
         }
         finally
         {

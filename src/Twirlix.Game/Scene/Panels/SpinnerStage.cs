@@ -3,7 +3,9 @@ using Twirlix.Engine.Physics;
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Play;
+using Twirlix.Game.Presentation;
 using Twirlix.Game.Presentation.Art;
+using Twirlix.Game.SavedState;
 
 namespace Twirlix.Game.Scene.Panels;
 
@@ -54,13 +56,16 @@ public sealed class SpinnerStage
 
     public SpinnerControl Control { get; private set; } = null!;
 
-    /// <summary>Gives the spinner its body and its swipe control.</summary>
-    public SpinnerControl AddMotion()
+    /// <summary>Gives the spinner its body and its swipe control, which shows its swipes and its end button in <paramref name="run"/>.</summary>
+    public SpinnerControl AddMotion(SavedProgressManager ppm, TextManager tm, RunTexts run)
     {
         Body = Object.AddComponent<RigidBody2D>();
         Body.AngularDrag = SpinnerDrag;
         Body.Inertia = SpinnerInertia;
         Control = Object.AddComponent<SpinnerControl>();
+        (Control.maxSpins, Control.speedCoef, Control.PPM, Control.TM) = (MaxSpins, SpeedCoef, ppm, tm);
+        (Control.EndSpinningButton, Control.swipeLeftText) = (run.EndSpinningButton.GameObject, run.SwipesLeft);
+        run.EndSpinningButton.AddListener(Control.EndSpinning);
         return Control;
     }
 }
