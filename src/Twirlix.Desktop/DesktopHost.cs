@@ -11,6 +11,7 @@ using Twirlix.Engine.Logging;
 using Twirlix.Engine.Storage;
 using Twirlix.Game.Progression;
 using Twirlix.Game.Ads;
+using Twirlix.Game.Presentation.Art;
 using Twirlix.Game.Scene;
 using static SDL.SDL3;
 
@@ -25,8 +26,10 @@ internal sealed unsafe class DesktopHost : IDisposable
 {
     private const double FramesPerSecond = 60d;
 
-    // Out of focus the game still moves, at a rate that costs little.
-    private const double UnfocusedFramesPerSecond = 20d;
+    // Out of focus the game still moves, at a rate that costs little: a frame at rest costs some 10 ms of the
+    // software rasterizer, so two a second keep the window near 2 % of a core. The clock runs on at full speed
+    // (frames pass up to a second each), so a spin in progress ends and counts as it would in focus.
+    private const double UnfocusedFramesPerSecond = 2d;
 
     // Unseen, nothing is drawn; the game's clock still runs, in ticks this far apart at most.
     private const int UnseenWaitMilliseconds = 50;
@@ -51,6 +54,8 @@ internal sealed unsafe class DesktopHost : IDisposable
     private WindowMemory? _windowMemory;
     private bool _drawThisFrame = true;
     private bool _closeRequested;
+    private readonly FrameStats _frameStats = new();
+    private Task _artSave = Task.CompletedTask;
 
     private DesktopHost(DesktopOptions options, string dataDir, TextWriterLog consoleLog, FileLog? fileLog, ILog log)
     {
@@ -112,6 +117,9 @@ internal sealed unsafe class DesktopHost : IDisposable
     private int RunWindow()
     {
         QuitSignals.Listen(_log);
+        // Art drawn at an earlier start is read from the data folder's cache rather than drawn again; the window's
+        // icon is among the first pictures asked for.
+        ArtCache.Shared.UseFolder(Path.Combine(DataDir, "cache"), _log);
         _windowMemory = new WindowMemory(_store);
         _window = SdlWindow.Open("Twirlix", _windowMemory.Saved, _log, out string windowError);
         if (_window is null)
@@ -162,6 +170,8 @@ internal sealed unsafe class DesktopHost : IDisposable
             }
         };
         var scene = GameScene.Build(engine);
+        _artSave = ArtCache.Shared.SaveIfChanged();
+        RasterBuffers.Release();
 
         // The player's setting decides, unless this launch was told to keep the screen still.
         engine.AddTimedStep(_ => shake.Enabled = !_options.NoShake && scene.PlayerSettings.ShakeOn);
@@ -184,6 +194,11 @@ internal sealed unsafe class DesktopHost : IDisposable
         // Scripted play owns the pointer; the mouse would only disturb it.
         _mouse = autoplay is null ? new MouseInput(engine.Pointer) : null;
         RunFrames(engine, autoplay);
+        // Before the quit, whose saving is no frame's cost.
+        if (_frameStats.Summary() is { } summary)
+        {
+            _log.Info(summary);
+        }
 
         RememberWindow();
         engine.Quit();
@@ -198,6 +213,8 @@ internal sealed unsafe class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        // A first start that quits at once still leaves the art for the next one.
+        _artSave.Wait(TimeSpan.FromSeconds(10));
         _renderer?.Dispose();
         _atlas?.Dispose();
         _audio?.Dispose();
@@ -262,6 +279,8 @@ internal sealed unsafe class DesktopHost : IDisposable
             _audio!.Pump(dt);
             if (last)
             {
+                // The screenshot's encoding is no frame's cost.
+                _frameStats.Stop();
                 SaveScreenshot();
             }
 
@@ -271,10 +290,12 @@ internal sealed unsafe class DesktopHost : IDisposable
                 SDL_RenderPresent(window.Renderer);
             }
 
+            _frameStats.FrameDrawn();
             if (firstFrame)
             {
                 firstFrame = false;
                 LogStartupTime();
+                window.SetIcon(_log);
             }
 
             if (last)
@@ -286,9 +307,14 @@ internal sealed unsafe class DesktopHost : IDisposable
             {
                 WaitForEvent(engine, UnseenWaitMilliseconds);
             }
+            else if (!window.Focused)
+            {
+                // Waiting on the event queue, so a click that brings the focus back is answered at once.
+                WaitForEvent(engine, (int)(1000d / UnfocusedFramesPerSecond));
+            }
             else
             {
-                pacer.Wait(window.Focused ? FramesPerSecond : UnfocusedFramesPerSecond);
+                pacer.Wait(FramesPerSecond);
             }
         }
     }

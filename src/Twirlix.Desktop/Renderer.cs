@@ -16,11 +16,19 @@ namespace Twirlix.Desktop;
 /// transform and letterboxed into the window at the window's own pixel resolution. The scene's own background
 /// covers the canvas; only the bars beside it are cleared here. Blending is premultiplied: vertex colours are
 /// premultiplied here, sprite pixels on upload, and the glyph atlas holds white with coverage in every channel.
-/// A mesh whose every vertex is transparent is not drawn at all. An outlined text is one draw: each glyph's outline,
-/// baked into the atlas, then the glyphs over it.
+/// A mesh whose every vertex is transparent, or that lies wholly outside the canvas, is not drawn at all (nor its
+/// sprite uploaded). An outlined text is one draw: each glyph's outline, baked into the atlas, then the glyphs over it.
+/// What has not changed for a few frames below and above what moves is drawn once into a layer and shown from there,
+/// so a frame at rest redraws little more than the turning decoration.
 /// </summary>
 internal sealed unsafe class Renderer : IDisposable
 {
+    // A graphic counts as still once it has looked the same for this many frames in a row.
+    private const int StillFramesForLayer = 2;
+
+    // Even one graphic is worth a layer: shown pixel for pixel, a layer costs less than a scaled, filtered sprite.
+    private const int MinItemsForLayer = 1;
+
     private static readonly Vector2[] OutlineDirections =
     [
         new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f),
@@ -33,6 +41,16 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly GlyphAtlas _atlas;
     private readonly SDL_Texture* _atlasTexture;
     private readonly SpriteTextures _sprites;
+    private readonly List<Item> _items = new(256);
+    private readonly RenderLayer _below = new();
+    private readonly RenderLayer _above = new();
+    private Dictionary<Graphic, (ItemKey Key, int Frames)> _stillFrames = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<Graphic, (ItemKey Key, int Frames)> _nextStillFrames = new(ReferenceEqualityComparer.Instance);
+
+    // What is known of the meshes seen in the last frame, and of those seen so far in this one: only graphics still
+    // on screen are remembered, so texts made and destroyed in play leave nothing behind.
+    private Dictionary<Graphic, MeshFacts> _bounds = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<Graphic, MeshFacts> _nextBounds = new(ReferenceEqualityComparer.Instance);
     private SDL_Vertex[] _vertices = new SDL_Vertex[1024];
     private float _laidOutScale = -1f;
     private int _laidOutGeneration = -1;
@@ -61,6 +79,9 @@ internal sealed unsafe class Renderer : IDisposable
 
     public int SpriteCount => _sprites.Count;
 
+    /// <summary>How often a cached layer was drawn afresh, over the session.</summary>
+    public int LayerRedraws { get; private set; }
+
     public void Draw()
     {
         int width;
@@ -84,11 +105,16 @@ internal sealed unsafe class Renderer : IDisposable
             h = (int)MathF.Ceiling(CanvasView.CanvasHeight * view.Scale),
         };
         SDL_SetRenderClipRect(_renderer, &clip);
-        DrawScene(view);
+        DrawScene(view, clip, width, height);
         SDL_SetRenderClipRect(_renderer, null);
     }
 
-    public void Dispose() => _sprites.Dispose();
+    public void Dispose()
+    {
+        _below.Dispose();
+        _above.Dispose();
+        _sprites.Dispose();
+    }
 
     /// <summary>Texts are laid out for one pixel size; a new window scale or a restarted atlas calls for a new layout.</summary>
     private void RelayoutTextsIfNeeded(float scale)
@@ -113,8 +139,47 @@ internal sealed unsafe class Renderer : IDisposable
         }
     }
 
-    private void DrawScene(CanvasView view)
+    private void DrawScene(CanvasView view, SDL_Rect clip, int width, int height)
     {
+        CollectItems(view, clip);
+        var items = _items;
+
+        // What changed in the last frames is drawn as it is every frame; the runs of still graphics below and
+        // above it are drawn once into a layer and then shown from there, while they stay as they are.
+        int firstMoving = -1;
+        int lastMoving = -1;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var key = items[i].Key;
+            int still = _stillFrames.TryGetValue(key.Graphic, out var previous) && previous.Key == key ? previous.Frames + 1 : 0;
+            _nextStillFrames[key.Graphic] = (key, still);
+            if (still < StillFramesForLayer)
+            {
+                firstMoving = firstMoving < 0 ? i : firstMoving;
+                lastMoving = i;
+            }
+        }
+
+        (_stillFrames, _nextStillFrames) = (_nextStillFrames, _stillFrames);
+        _nextStillFrames.Clear();
+
+        var frame = new LayerFrame(view, ScreenShake, width, height);
+        int belowEnd = firstMoving < 0 ? items.Count : firstMoving;
+        DrawRun(_below, 0, belowEnd, frame, clip);
+        for (int i = belowEnd; i <= lastMoving; i++)
+        {
+            DrawItem(items[i], view);
+        }
+
+        DrawRun(_above, Math.Max(belowEnd, lastMoving + 1), items.Count, frame, clip);
+    }
+
+    /// <summary>The graphics this frame draws, in order, less those transparent or outside the canvas.</summary>
+    private void CollectItems(CanvasView view, SDL_Rect clip)
+    {
+        _items.Clear();
+        (_bounds, _nextBounds) = (_nextBounds, _bounds);
+        _nextBounds.Clear();
         float fraction = _engine.Physics.InterpolationFraction;
         var objects = _engine.Scene.ObjectsInOrder;
         for (int i = 0; i < objects.Count; i++)
@@ -138,33 +203,163 @@ internal sealed unsafe class Renderer : IDisposable
             }
 
             var place = Placement(obj, fraction);
-            SDL_Texture* texture = graphic switch
+            var text = graphic as EngineText;
+            var outline = text is { Outline.A: > 0f } ? text.Outline : default;
+            float outlineDistance = outline.A > 0f ? MathF.Max(1.2f / view.Scale, text!.FontSize * 0.045f) : 0f;
+            // A graphic wholly outside the canvas, or clear in every vertex, is neither drawn nor, for a sprite,
+            // uploaded. An outline has a colour of its own, so an outlined text is kept.
+            var bounds = Bounds(graphic, mesh);
+            if ((bounds.Clear && outline.A <= 0f) || !Overlaps((bounds.Min, bounds.Max), place, outlineDistance, view, clip, out var area))
             {
-                EngineText => _atlasTexture,
-                Engine.UI.Image { Sprite: { } sprite } => _sprites.Get(sprite, TexelsPerPixel(sprite, place, view)),
-                _ => null,
-            };
-
-            if (graphic is EngineText { Outline.A: > 0f } text)
-            {
-                float distance = MathF.Max(1.2f / view.Scale, text.FontSize * 0.045f);
-                if (mesh.Count % 6 == 0)
-                {
-                    // The baked outline goes first in the same draw, so the glyphs land on it as they did on the copies.
-                    int outline = AppendOutline(mesh, place, view, alpha, text.Outline, distance);
-                    Submit(texture, 0, Append(mesh, place, view, alpha, null, outline));
-                    continue;
-                }
-
-                foreach (var direction in OutlineDirections)
-                {
-                    var shifted = place with { Origin = place.Origin + (place.AxisX * direction.X * distance) + (place.AxisY * direction.Y * distance) };
-                    Submit(texture, 0, Append(mesh, shifted, view, alpha, text.Outline, 0));
-                }
+                continue;
             }
 
-            Submit(texture, 0, Append(mesh, place, view, alpha, null, 0));
+            nint texture = graphic switch
+            {
+                EngineText => (nint)_atlasTexture,
+                Engine.UI.Image { Sprite: { } sprite } => (nint)_sprites.Get(sprite, TexelsPerPixel(sprite, place, view)),
+                _ => 0,
+            };
+            _items.Add(new Item(new ItemKey(graphic, graphic.Version, place, alpha, texture, outline), mesh, outlineDistance, area));
         }
+    }
+
+    private void DrawItem(in Item item, CanvasView view)
+    {
+        var key = item.Key;
+        var texture = (SDL_Texture*)key.Texture;
+        if (key.Outline.A > 0f)
+        {
+            float distance = item.OutlineDistance;
+            if (item.Mesh.Count % 6 == 0)
+            {
+                // The baked outline goes first in the same draw, so the glyphs land on it as they did on the copies.
+                int outline = AppendOutline(item.Mesh, key.Place, view, key.Alpha, key.Outline, distance);
+                Submit(texture, 0, Append(item.Mesh, key.Place, view, key.Alpha, null, outline));
+                return;
+            }
+
+            foreach (var direction in OutlineDirections)
+            {
+                var shifted = key.Place with { Origin = key.Place.Origin + (key.Place.AxisX * direction.X * distance) + (key.Place.AxisY * direction.Y * distance) };
+                Submit(texture, 0, Append(item.Mesh, shifted, view, key.Alpha, key.Outline, 0));
+            }
+        }
+
+        Submit(texture, 0, Append(item.Mesh, key.Place, view, key.Alpha, null, 0));
+    }
+
+    /// <summary>
+    /// Items [from, to) through the layer: shown from it when it holds just these, drawn into it when they were
+    /// the same in the frame before too, and drawn directly while they still change from frame to frame.
+    /// </summary>
+    private void DrawRun(RenderLayer layer, int from, int to, LayerFrame frame, SDL_Rect clip)
+    {
+        int count = to - from;
+        if (count < MinItemsForLayer)
+        {
+            layer.Forget();
+            for (int i = from; i < to; i++)
+            {
+                DrawItem(_items[i], frame.View);
+            }
+
+            return;
+        }
+
+        if (!layer.Holds(_items, from, to, frame))
+        {
+            bool steady = layer.WasOffered(_items, from, to, frame);
+            layer.Offer(_items, from, to, frame);
+            if (!steady || !layer.Prepare(_renderer, frame))
+            {
+                for (int i = from; i < to; i++)
+                {
+                    DrawItem(_items[i], frame.View);
+                }
+
+                return;
+            }
+
+            SDL_SetRenderTarget(_renderer, layer.Texture);
+            SDL_SetRenderDrawColor(_renderer, 0, 0, 0, 0);
+            SDL_RenderClear(_renderer);
+            SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
+            SDL_SetRenderClipRect(_renderer, &clip);
+            for (int i = from; i < to; i++)
+            {
+                DrawItem(_items[i], frame.View);
+            }
+
+            SDL_SetRenderTarget(_renderer, null);
+            SDL_SetRenderClipRect(_renderer, &clip);
+            layer.Filled(_items, from, to, frame, clip);
+            LayerRedraws++;
+        }
+
+        DrawCalls += layer.Show(_renderer, CoversOpaquely(_items[from], clip));
+    }
+
+    /// <summary>A mesh's extent in its own space, worked out again only when the mesh changes.</summary>
+    private MeshFacts Bounds(Graphic graphic, IReadOnlyList<UIVertex> mesh)
+    {
+        if ((_nextBounds.TryGetValue(graphic, out var known) || _bounds.TryGetValue(graphic, out known)) && known.Version == graphic.Version)
+        {
+            _nextBounds[graphic] = known;
+            return known;
+        }
+
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        bool clear = true;
+        bool solid = true;
+        for (int v = 0; v < mesh.Count; v++)
+        {
+            var p = mesh[v].Position;
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+            clear &= mesh[v].Color.A == 0;
+            solid &= mesh[v].Color.A == 255;
+        }
+
+        var facts = new MeshFacts(graphic.Version, min, max, clear, solid);
+        _nextBounds[graphic] = facts;
+        return facts;
+    }
+
+    /// <summary>Whether the item hides the whole canvas: an opaque sprite in opaque colour, unturned, over all of it.</summary>
+    private bool CoversOpaquely(in Item item, SDL_Rect clip)
+    {
+        var key = item.Key;
+        var a = item.Area;
+        return key.Alpha >= 1f && key.Place.AxisX.Y == 0f && key.Place.AxisY.X == 0f
+            && key.Graphic is Engine.UI.Image { Sprite: { } sprite } && _sprites.IsOpaque(sprite)
+            && _nextBounds.TryGetValue(key.Graphic, out var facts) && facts.Solid
+            && a.x + 2 <= clip.x && a.y + 2 <= clip.y && a.x + a.w - 2 >= clip.x + clip.w && a.y + a.h - 2 >= clip.y + clip.h;
+    }
+
+    private bool Overlaps((Vector2 Min, Vector2 Max) local, Placement place, float margin, CanvasView view, SDL_Rect clip, out SDL_Rect area)
+    {
+        var shake = ScreenShake;
+        float minX = float.MaxValue;
+        float minY = float.MaxValue;
+        float maxX = float.MinValue;
+        float maxY = float.MinValue;
+        for (int corner = 0; corner < 4; corner++)
+        {
+            var local3 = new Vector3((corner & 1) == 0 ? local.Min.X : local.Max.X, (corner & 2) == 0 ? local.Min.Y : local.Max.Y, 0f);
+            var w = view.ToWindow(place.Apply(local3) + shake);
+            minX = MathF.Min(minX, w.X);
+            maxX = MathF.Max(maxX, w.X);
+            minY = MathF.Min(minY, w.Y);
+            maxY = MathF.Max(maxY, w.Y);
+        }
+
+        float pad = (margin * view.Scale) + 2f;
+        area = new SDL_Rect { x = (int)MathF.Floor(minX - pad), y = (int)MathF.Floor(minY - pad) };
+        area.w = (int)MathF.Ceiling(maxX + pad) - area.x;
+        area.h = (int)MathF.Ceiling(maxY + pad) - area.y;
+        return maxX + pad > clip.x && minX - pad < clip.x + clip.w && maxY + pad > clip.y && minY - pad < clip.y + clip.h;
     }
 
     /// <summary>How many of the sprite's texels fall on one window pixel along its wider-drawn axis.</summary>
@@ -333,4 +528,7 @@ internal sealed unsafe class Renderer : IDisposable
     }
 
     private static byte ToByte(float channel) => (byte)Math.Clamp(MathF.Round(channel * 255f), 0f, 255f);
+
+    /// <summary>What the renderer keeps about a mesh until it changes: its extent and whether it is clear or solid throughout.</summary>
+    private readonly record struct MeshFacts(int Version, Vector2 Min, Vector2 Max, bool Clear, bool Solid);
 }

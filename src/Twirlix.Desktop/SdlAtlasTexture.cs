@@ -11,10 +11,18 @@ internal sealed unsafe class SdlAtlasTexture : IAtlasTexture
 
     public SdlAtlasTexture(SDL_Renderer* renderer)
     {
-        _texture = SdlTextures.Create(renderer, GlyphAtlas.Size, GlyphAtlas.Size, new byte[GlyphAtlas.Size * GlyphAtlas.Size * 4], out string? error);
+        _texture = SdlTextures.Create(renderer, GlyphAtlas.Size, GlyphAtlas.Size, [], out string? error);
         if (_texture == null)
         {
             throw new InvalidOperationException($"the glyph atlas texture could not be made: {error}");
+        }
+
+        // Cleared a band at a time from one small buffer, not from a zeroed copy of the whole atlas.
+        const int band = 32;
+        var clear = new byte[GlyphAtlas.Size * band * 4];
+        for (int y = 0; y < GlyphAtlas.Size; y += band)
+        {
+            Write(0, y, GlyphAtlas.Size, band, clear);
         }
     }
 

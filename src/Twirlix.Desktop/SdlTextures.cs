@@ -38,6 +38,22 @@ internal static unsafe class SdlTextures
         return texture;
     }
 
+    /// <summary>A texture to draw into, cleared to transparent and blended premultiplied, or null if the renderer cannot make one.</summary>
+    public static SDL_Texture* CreateTarget(SDL_Renderer* renderer, int width, int height)
+    {
+        var texture = SDL_CreateTexture(renderer, SDL_PIXELFORMAT_RGBA32, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, width, height);
+        if (texture == null)
+        {
+            return null;
+        }
+
+        Interlocked.Increment(ref _alive);
+        SDL_SetTextureBlendMode(texture, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
+        // Shown pixel for pixel, so no filtering.
+        SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_NEAREST);
+        return texture;
+    }
+
     public static void Destroy(SDL_Texture* texture)
     {
         if (texture != null)

@@ -111,15 +111,23 @@ internal sealed unsafe class SdlWindow : IWindowControl, IDisposable
             opened.SetGeometry(place);
         }
 
-        if (WindowIcon.Set(window) is { } iconProblem)
-        {
-            log.Error($"the window icon was not taken: {iconProblem}");
-        }
-
         SDL_ShowWindow(window);
         SDL_SyncWindow(window);
         error = "";
         return opened;
+    }
+
+    /// <summary>
+    /// Gives the window its icon. Called once the first frame is up: drawing the icon's sizes costs start-up time
+    /// the first frame need not wait for.
+    /// </summary>
+    public void SetIcon(ILog log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        if (WindowIcon.Set(_window) is { } iconProblem)
+        {
+            log.Error($"the window icon was not taken: {iconProblem}");
+        }
     }
 
     /// <summary>The usable area of every screen, and the primary one's (empty when the window system says nothing).</summary>

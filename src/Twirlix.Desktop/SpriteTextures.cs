@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using SDL;
 using Twirlix.Engine.UI;
 
@@ -17,6 +18,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     private readonly SDL_Renderer* _renderer;
     private readonly Dictionary<Sprite, nint[]> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Action<string> _problem;
+    private readonly HashSet<Sprite> _opaque = new(ReferenceEqualityComparer.Instance);
 
     public SpriteTextures(SDL_Renderer* renderer, Action<string> problem)
     {
@@ -71,39 +73,71 @@ internal sealed unsafe class SpriteTextures : IDisposable
     {
         int width = sprite.Width;
         int height = sprite.Height;
-        byte[] pixels = new byte[width * height * 4];
-        Premultiply(sprite.Pixels.Span, pixels);
-        var levels = new List<nint>();
-        while (true)
+        // Working memory outside the managed heap, freed as soon as the chain is up: a picture's upload then
+        // leaves no megabytes of garbage for a collection to find.
+        int bytes = width * height * 4;
+        int halfBytes = Math.Max(1, (width + 1) / 2) * Math.Max(1, (height + 1) / 2) * 4;
+        byte* work = (byte*)NativeMemory.Alloc((nuint)(bytes + halfBytes));
+        try
         {
-            var texture = SdlTextures.Create(_renderer, width, height, pixels, out string? error);
-            if (texture == null)
+            var level = new Span<byte>(work, bytes);
+            var spare = new Span<byte>(work + bytes, halfBytes);
+            sprite.CopyPixelsTo(level);
+            if (Premultiply(level, level))
             {
-                _problem($"sprite '{sprite.Name}' ({width}x{height}) could not be uploaded: {error}");
+                _opaque.Add(sprite);
             }
 
-            levels.Add((nint)texture);
-            if (Math.Min(width, height) / 2 < SmallestSide)
+            // The GPU has them now; a sprite that can fetch its pixels again need not keep them on the heap.
+            sprite.ReleasePixels();
+            var levels = new List<nint>();
+            while (true)
             {
-                break;
+                var texture = SdlTextures.Create(_renderer, width, height, level[..(width * height * 4)], out string? error);
+                if (texture == null)
+                {
+                    _problem($"sprite '{sprite.Name}' ({width}x{height}) could not be uploaded: {error}");
+                }
+
+                levels.Add((nint)texture);
+                if (Math.Min(width, height) / 2 < SmallestSide)
+                {
+                    break;
+                }
+
+                // Each level is a quarter of the one before, so the two buffers take turns.
+                Halve(level, width, height, spare, out width, out height);
+                var done = level;
+                level = spare;
+                spare = done;
             }
 
-            pixels = Halve(pixels, width, height, out width, out height);
+            return [.. levels];
         }
-
-        return [.. levels];
+        finally
+        {
+            NativeMemory.Free(work);
+        }
     }
 
-    internal static void Premultiply(ReadOnlySpan<byte> rgba, Span<byte> into)
+    /// <summary>Whether the sprite was uploaded and has no transparent pixel.</summary>
+    public bool IsOpaque(Sprite sprite) => _opaque.Contains(sprite);
+
+    /// <returns>Whether every pixel is opaque.</returns>
+    internal static bool Premultiply(ReadOnlySpan<byte> rgba, Span<byte> into)
     {
+        bool opaque = true;
         for (int i = 0; i + 3 < rgba.Length; i += 4)
         {
             int a = rgba[i + 3];
+            opaque &= a == 255;
             into[i] = (byte)(((rgba[i] * a) + 127) / 255);
             into[i + 1] = (byte)(((rgba[i + 1] * a) + 127) / 255);
             into[i + 2] = (byte)(((rgba[i + 2] * a) + 127) / 255);
             into[i + 3] = (byte)a;
         }
+
+        return opaque;
     }
 
     /// <summary>
@@ -112,9 +146,16 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// </summary>
     internal static byte[] Halve(byte[] rgba, int width, int height, out int halfWidth, out int halfHeight)
     {
+        byte[] half = new byte[Math.Max(1, (width + 1) / 2) * Math.Max(1, (height + 1) / 2) * 4];
+        Halve(rgba, width, height, half, out halfWidth, out halfHeight);
+        return half;
+    }
+
+    /// <summary>As <see cref="Halve(byte[], int, int, out int, out int)"/>, into <paramref name="half"/>, which holds at least the halved picture.</summary>
+    internal static void Halve(ReadOnlySpan<byte> rgba, int width, int height, Span<byte> half, out int halfWidth, out int halfHeight)
+    {
         halfWidth = Math.Max(1, (width + 1) / 2);
         halfHeight = Math.Max(1, (height + 1) / 2);
-        byte[] half = new byte[halfWidth * halfHeight * 4];
         for (int y = 0; y < halfHeight; y++)
         {
             int y0 = 2 * y;
@@ -134,7 +175,5 @@ internal sealed unsafe class SpriteTextures : IDisposable
                 }
             }
         }
-
-        return half;
     }
 }

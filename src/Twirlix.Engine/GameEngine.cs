@@ -187,6 +187,33 @@ public sealed class GameEngine
         }
     }
 
+    /// <summary>As <see cref="Guard(Component, string, Action)"/>, with the callback's state passed in rather than captured, so a call allocates nothing.</summary>
+    public void Guard<TState>(Component component, string operation, Action<TState> action, TState state)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        try
+        {
+            action(state);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{component}.{operation}: {Describe(ex)}");
+        }
+    }
+
+    /// <summary>Runs a delegate of a component, named by its method in the log only when it fails: asking a fresh delegate for its method allocates.</summary>
+    internal void GuardCall(Component component, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{component}.{action.Method.Name}: {Describe(ex)}");
+        }
+    }
+
     internal void GuardUpdate(Component component)
     {
         try

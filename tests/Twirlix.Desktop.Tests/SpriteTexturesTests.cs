@@ -47,4 +47,26 @@ public class SpriteTexturesTests
 
         Assert.Equal([er, eg, eb, a], into);
     }
+
+    [Theory]
+    [InlineData(new byte[] { 1, 2, 3, 255, 4, 5, 6, 255 }, true)]
+    [InlineData(new byte[] { 1, 2, 3, 255, 4, 5, 6, 254 }, false)]
+    [InlineData(new byte[] { 1, 2, 3, 0 }, false)]
+    public void Premultiplying_tells_whether_every_pixel_is_opaque(byte[] rgba, bool opaque)
+    {
+        Assert.Equal(opaque, SpriteTextures.Premultiply(rgba, new byte[rgba.Length]));
+    }
+
+    [Fact]
+    public void Halving_in_place_of_a_larger_buffer_writes_only_the_halved_picture()
+    {
+        byte[] rgba = [.. Enumerable.Range(0, 4 * 4 * 4).Select(i => (byte)(i * 3))];
+        byte[] into = [.. Enumerable.Repeat((byte)7, 40)];
+
+        SpriteTextures.Halve(rgba, 4, 4, into, out int w, out int h);
+
+        Assert.Equal((2, 2), (w, h));
+        Assert.Equal(SpriteTextures.Halve(rgba, 4, 4, out _, out _), into[..16]);
+        Assert.All(into[16..], b => Assert.Equal(7, b));
+    }
 }

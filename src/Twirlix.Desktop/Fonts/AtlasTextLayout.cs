@@ -45,26 +45,36 @@ internal sealed class AtlasTextLayout : ITextLayout
         ArgumentNullException.ThrowIfNull(rect);
         ArgumentNullException.ThrowIfNull(output);
         float size = text.FontSize;
-        if (!(size > 0f) || text.Value.Length == 0)
+        if (!(size > 0f) || text.Chars.IsEmpty)
         {
             return;
         }
 
         int pixelSize = PixelSizeFor(size * ViewScale);
         float unitsPerPixel = size / pixelSize;
-        string[] lines = text.Value.Replace("\r", "", StringComparison.Ordinal).Split('\n');
+        // Lines are walked as spans of the value, so a text rebuilt every frame (a fading colour) allocates nothing.
+        var value = text.Chars;
+        int lineCount = value.Count('\n') + 1;
         float lineAdvance = size * text.LineSpacing;
-        float blockHeight = size + ((lines.Length - 1) * lineAdvance);
+        float blockHeight = size + ((lineCount - 1) * lineAdvance);
         float top = TextPlacement.BlockTop(text, rect, blockHeight);
         var color = text.Color32;
-        for (int l = 0; l < lines.Length; l++)
+        var rest = value;
+        for (int l = 0; l < lineCount; l++)
         {
-            string line = lines[l];
+            int end = rest.IndexOf('\n');
+            var line = end < 0 ? rest : rest[..end];
+            rest = end < 0 ? [] : rest[(end + 1)..];
             float width = MeasureLine(line, pixelSize) * unitsPerPixel;
             float x = TextPlacement.LineStart(text, rect, width);
             float lineTop = top - (l * lineAdvance);
             foreach (var rune in line.EnumerateRunes())
             {
+                if (rune.Value == '\r')
+                {
+                    continue;
+                }
+
                 if (rune.Value == '\t')
                 {
                     x += TabAdvance(pixelSize) * unitsPerPixel;
@@ -87,12 +97,17 @@ internal sealed class AtlasTextLayout : ITextLayout
     }
 
     /// <summary>The advance of a line in pixels at the given size.</summary>
-    internal float MeasureLine(string line, int pixelSize)
+    internal float MeasureLine(string line, int pixelSize) => MeasureLine(line.AsSpan(), pixelSize);
+
+    private float MeasureLine(ReadOnlySpan<char> line, int pixelSize)
     {
         float width = 0f;
         foreach (var rune in line.EnumerateRunes())
         {
-            width += rune.Value == '\t' ? TabAdvance(pixelSize) : Glyph(rune.Value, pixelSize).Advance;
+            if (rune.Value != '\r')
+            {
+                width += rune.Value == '\t' ? TabAdvance(pixelSize) : Glyph(rune.Value, pixelSize).Advance;
+            }
         }
 
         return width;

@@ -83,7 +83,7 @@ public sealed class Scheduler
                 c.Cancel();
             }
 
-            _engine.Guard(c.Owner, c.Action.Method.Name, c.Action);
+            _engine.GuardCall(c.Owner, c.Action);
         }
 
         _calls.RemoveAll(static c => c.IsCancelled);

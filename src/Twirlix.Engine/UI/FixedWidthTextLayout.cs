@@ -10,15 +10,20 @@ public sealed class FixedWidthTextLayout : ITextLayout
 {
     public void Layout(Text text, RectPlacement rect, List<UIVertex> output)
     {
-        var lines = text.Value.Split('\n');
+        // Lines are walked as spans of the value: a text that changes every few frames then allocates nothing.
+        var value = text.Chars;
+        int lineCount = value.Count('\n') + 1;
         float size = text.FontSize;
         float lineHeight = size * text.LineSpacing;
-        float totalHeight = lineHeight * lines.Length;
+        float totalHeight = lineHeight * lineCount;
         float top = TextPlacement.BlockTop(text, rect, totalHeight);
         var color = text.Color32;
-        for (int l = 0; l < lines.Length; l++)
+        var rest = value;
+        for (int l = 0; l < lineCount; l++)
         {
-            string line = lines[l];
+            int end = rest.IndexOf('\n');
+            var line = end < 0 ? rest : rest[..end];
+            rest = end < 0 ? [] : rest[(end + 1)..];
             float width = 0f;
             foreach (char ch in line)
             {

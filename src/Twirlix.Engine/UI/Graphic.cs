@@ -56,11 +56,13 @@ public abstract class Graphic : Component
         _builtVersion = Version;
         _mesh.Clear();
         Populate(_mesh.Vertices, layout);
-        foreach (var c in GameObject.Components)
+        var components = GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is IMeshModifier modifier && c.IsAlive)
             {
-                Engine.Guard(c, nameof(IMeshModifier.ModifyMesh), () => modifier.ModifyMesh(_mesh));
+                Engine.Guard(c, nameof(IMeshModifier.ModifyMesh), static s => s.Modifier.ModifyMesh(s.Mesh), (Modifier: modifier, Mesh: _mesh));
             }
         }
     }

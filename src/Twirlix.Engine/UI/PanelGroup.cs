@@ -51,9 +51,12 @@ public sealed class PanelGroup : Component
         float alpha = 1f;
         for (var o = obj; o is not null; o = o.Parent)
         {
-            foreach (var c in o.Components)
+            // Indexed, not foreach: the renderer asks for every graphic every frame, and an enumerator over the
+            // read-only list would be a heap object per object and ancestor.
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (c is PanelGroup g && g.IsAlive && g.Enabled)
+                if (components[i] is PanelGroup g && g.IsAlive && g.Enabled)
                 {
                     alpha *= g.Alpha;
                 }
@@ -67,9 +70,10 @@ public sealed class PanelGroup : Component
     {
         for (var o = obj; o is not null; o = o.Parent)
         {
-            foreach (var c in o.Components)
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (c is PanelGroup g && g.IsAlive && g.Enabled && !(interactable ? g.Interactable : g.BlocksRaycasts))
+                if (components[i] is PanelGroup g && g.IsAlive && g.Enabled && !(interactable ? g.Interactable : g.BlocksRaycasts))
                 {
                     return false;
                 }

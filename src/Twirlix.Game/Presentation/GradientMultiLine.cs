@@ -16,6 +16,9 @@ public sealed class GradientMultiLine : Component, IMeshModifier
 
     public Color32 bottomColor = new(0, 0, 0, 255);
 
+    // Kept between rebuilds, so a text that changes every few frames does not make a new list each time.
+    private readonly List<UIVertex> _scratch = [];
+
     public void ModifyMesh(MeshBuffer mesh)
     {
         if (!IsActiveAndEnabled)
@@ -23,7 +26,8 @@ public sealed class GradientMultiLine : Component, IMeshModifier
             return;
         }
 
-        var vertices = new List<UIVertex>(mesh.Count);
+        var vertices = _scratch;
+        vertices.Clear();
         mesh.GetTriangleList(vertices);
         ModifyVertices(vertices);
         mesh.Clear();

@@ -43,9 +43,8 @@ public sealed class TextManager : Component
     public Text CoinsEarnedOfflineText = null!;
     public Text CoinsEarnedOfflineButtonText = null!;
 
-    // The three per-frame texts are rebuilt only when their number changes, so steady frames allocate nothing.
-    private readonly CachedNumberText _speed = new(" /分");
-    private readonly CachedNumberText _spins = new("转");
+    // The per-frame texts are rebuilt only when their number changes, and numbers go into the texts' own
+    // buffers, so steady frames allocate nothing.
     private int _shownMultiplier = int.MinValue;
     private readonly Dictionary<Upgrade, UpgradeTexts> _upgradeTexts = [];
 
@@ -57,8 +56,8 @@ public sealed class TextManager : Component
 
     protected override void Update()
     {
-        SpeedometerText.Value = _speed.Format(SpinnerControl.angularVelocity);
-        SpinsText.Value = _spins.Format(SpinnerControl.spinCounter);
+        SpeedometerText.SetNumber(SpinnerControl.angularVelocity, " /分");
+        SpinsText.SetNumber(SpinnerControl.spinCounter, "转");
         if (_shownMultiplier != GameController.multiplier || MultiplierText.Value.Length == 0)
         {
             _shownMultiplier = GameController.multiplier;
@@ -199,37 +198,4 @@ public sealed class TextManager : Component
 
     /// <summary>2^multiplier as a single-precision value in the general form with up to 7 significant digits.</summary>
     public static string FactorText() => MathF.Pow(2f, GameController.multiplier).ToString("G7", CultureInfo.InvariantCulture);
-
-    /// <summary>
-    /// A number and a fixed suffix. Each text is made once per distinct number and then reused, so a spinner
-    /// whose speed goes up and down allocates nothing once its numbers have been seen.
-    /// </summary>
-    private sealed class CachedNumberText(string suffix)
-    {
-        private const int MaxCached = 4096;
-        private readonly Dictionary<int, string> _texts = [];
-        private int _lastValue = int.MinValue;
-        private string _lastText = "";
-
-        public string Format(int value)
-        {
-            if (value == _lastValue && _lastText.Length > 0)
-            {
-                return _lastText;
-            }
-
-            if (!_texts.TryGetValue(value, out var text))
-            {
-                text = Plain(value) + suffix;
-                if (_texts.Count < MaxCached)
-                {
-                    _texts[value] = text;
-                }
-            }
-
-            _lastValue = value;
-            _lastText = text;
-            return text;
-        }
-    }
 }

@@ -1,21 +1,22 @@
-using System.Collections.Concurrent;
+using System.Globalization;
+using System.Reflection;
 using Twirlix.Engine.UI;
 
 namespace Twirlix.Game.Presentation.Art;
 
-/// <summary>
-/// Keeps every sprite drawn so far by its key (kind, size, colours). Sprites are immutable, so one picture serves
-/// every scene built in the process; a rebuilt scene draws nothing again.
-/// </summary>
+/// <summary>The one <see cref="ArtLibrary"/> every scene of the process draws from.</summary>
 public static class ArtCache
 {
-    private static readonly ConcurrentDictionary<string, Lazy<Sprite>> Sprites = new(StringComparer.Ordinal);
+    /// <summary>Changes with every change to the code that draws the art (a hash of its sources, made at build time).</summary>
+    public static string Version { get; } = typeof(ArtCache).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+        .FirstOrDefault(a => a.Key == "ArtVersion")?.Value ?? "unversioned";
 
-    public static int Count => Sprites.Count;
+    public static ArtLibrary Shared { get; } = new(Version);
 
-    public static Sprite GetOrDraw(string key, Func<Sprite> draw) =>
-        Sprites.GetOrAdd(key, _ => new Lazy<Sprite>(draw, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+    public static int Count => Shared.Count;
+
+    public static Sprite GetOrDraw(string key, Func<Sprite> draw) => Shared.GetOrDraw(key, draw);
 
     internal static string Key(string kind, params object[] parts) =>
-        kind + "|" + string.Join("|", parts.Select(p => p is IFormattable f ? f.ToString(null, System.Globalization.CultureInfo.InvariantCulture) : p.ToString()));
+        kind + "|" + string.Join("|", parts.Select(p => p is IFormattable f ? f.ToString(null, CultureInfo.InvariantCulture) : p.ToString()));
 }

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Twirlix.Engine.UI;
@@ -9,7 +8,7 @@ namespace Twirlix.Game.Presentation.Art;
 /// A small CPU canvas for the game's art. Coordinates are sprite units with the origin at the bottom left and y up,
 /// as on the game canvas; each unit holds <see cref="PixelsPerUnit"/> pixels, so sprites stay sharp when the window
 /// draws them larger. Shapes are anti-aliased over one pixel and composited in premultiplied colour.
-/// <see cref="ToSprite"/> finishes the raster: its working memory goes back to a pool for the next picture.
+/// <see cref="ToSprite"/> finishes the raster: its working memory goes back to <see cref="RasterBuffers"/> for the next picture.
 /// </summary>
 /// <remarks>
 /// All art is drawn in one burst while the scene is built, before the runtime has tiered its code up, so the
@@ -31,8 +30,8 @@ public sealed class Raster
         PixelsPerUnit = pixelsPerUnit;
         Width = Math.Max(1, (int)MathF.Ceiling(widthUnits * pixelsPerUnit));
         Height = Math.Max(1, (int)MathF.Ceiling(heightUnits * pixelsPerUnit));
-        // Pooled, because a fresh 8 MB array costs more in first-touch page faults than the drawing itself.
-        _pixels = ArrayPool<Vector4>.Shared.Rent(Width * Height);
+        // Reused, because a fresh 8 MB array costs more in first-touch page faults than the drawing itself.
+        _pixels = RasterBuffers.RentColours(Width * Height);
         Array.Clear(_pixels, 0, Width * Height);
     }
 
@@ -53,7 +52,7 @@ public sealed class Raster
     public Shape Sampled(Shape shape)
     {
         ThrowIfFinished();
-        var buffer = ArrayPool<float>.Shared.Rent(Width * Height);
+        var buffer = RasterBuffers.RentDistances(Width * Height);
         Array.Fill(buffer, float.NaN, 0, Width * Height);
         _sampledBuffers.Add(buffer);
         return new SampledShape(this, shape, buffer);
@@ -147,11 +146,11 @@ public sealed class Raster
 
         BleedIntoClear(bytes);
         _finished = true;
-        ArrayPool<Vector4>.Shared.Return(_pixels);
+        RasterBuffers.Return(_pixels);
         _pixels = [];
         foreach (var buffer in _sampledBuffers)
         {
-            ArrayPool<float>.Shared.Return(buffer);
+            RasterBuffers.Return(buffer);
         }
 
         _sampledBuffers.Clear();

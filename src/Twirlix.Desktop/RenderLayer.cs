@@ -1,0 +1,226 @@
+using System.Numerics;
+using SDL;
+using Twirlix.Engine.UI;
+using static SDL.SDL3;
+
+namespace Twirlix.Desktop;
+
+/// <summary>
+/// Everything that decides how a graphic looks on screen this frame: the same key in two frames means the
+/// same pixels, so a layer drawn from a run of keys stays right while the run stays the same.
+/// </summary>
+internal readonly record struct ItemKey(Graphic Graphic, int Version, Placement Place, float Alpha, nint Texture, Color Outline);
+
+/// <summary>One graphic to draw: its key and its mesh.</summary>
+internal readonly record struct Item(ItemKey Key, IReadOnlyList<UIVertex> Mesh, float OutlineDistance, SDL_Rect Area);
+
+/// <summary>What a whole layer depends on beyond its graphics: where the canvas sits and the screen shake.</summary>
+internal readonly record struct LayerFrame(CanvasView View, Vector2 Shake, int Width, int Height);
+
+/// <summary>
+/// A render target the size of the window holding a run of still graphics, drawn once and then shown while the
+/// run stays the same. It remembers the run it holds and the run it was offered in the frame before, so a run that
+/// changes every frame is never drawn into it. Only the tiles its graphics touch are shown: on a software
+/// rasterizer a blend costs by the pixel, and most of a layer above the play screen is clear.
+/// </summary>
+internal sealed unsafe class RenderLayer : IDisposable
+{
+    private const int Tile = 32;
+
+    private readonly List<SDL_FRect> _spans = [];
+    private bool[] _touched = [];
+    private readonly List<ItemKey> _held = [];
+    private readonly List<ItemKey> _candidate = [];
+    private LayerFrame _heldFrame;
+    private LayerFrame _candidateFrame;
+    private bool _holds;
+    private int _width;
+    private int _height;
+
+    public SDL_Texture* Texture { get; private set; }
+
+    /// <summary>The window rectangles shown, as worked out when the layer was last filled.</summary>
+    public IReadOnlyList<SDL_FRect> Spans => _spans;
+
+    public bool Holds(List<Item> items, int from, int to, in LayerFrame frame) => _holds && frame == _heldFrame && Same(_held, items, from, to);
+
+    public bool WasOffered(List<Item> items, int from, int to, in LayerFrame frame) => frame == _candidateFrame && Same(_candidate, items, from, to);
+
+    public void Offer(List<Item> items, int from, int to, in LayerFrame frame)
+    {
+        Copy(_candidate, items, from, to);
+        _candidateFrame = frame;
+    }
+
+    public void Forget()
+    {
+        _candidate.Clear();
+        _holds = false;
+    }
+
+    /// <summary>A target of the window's size, made or remade as needed; false when the renderer cannot make one.</summary>
+    public bool Prepare(SDL_Renderer* renderer, in LayerFrame frame)
+    {
+        if (Texture != null && _width == frame.Width && _height == frame.Height)
+        {
+            return true;
+        }
+
+        Dispose();
+        Texture = SdlTextures.CreateTarget(renderer, frame.Width, frame.Height);
+        _width = frame.Width;
+        _height = frame.Height;
+        return Texture != null;
+    }
+
+    public void Filled(List<Item> items, int from, int to, in LayerFrame frame, SDL_Rect clip)
+    {
+        Copy(_held, items, from, to);
+        _heldFrame = frame;
+        _holds = true;
+        int columns = (frame.Width + Tile - 1) / Tile;
+        int rows = (frame.Height + Tile - 1) / Tile;
+        if (_touched.Length < columns * rows)
+        {
+            _touched = new bool[columns * rows];
+        }
+
+        Array.Clear(_touched);
+        for (int i = from; i < to; i++)
+        {
+            var a = items[i].Area;
+            int x0 = Math.Max(a.x, clip.x) / Tile;
+            int y0 = Math.Max(a.y, clip.y) / Tile;
+            int x1 = (Math.Min(a.x + a.w, clip.x + clip.w) - 1) / Tile;
+            int y1 = (Math.Min(a.y + a.h, clip.y + clip.h) - 1) / Tile;
+            for (int y = Math.Max(0, y0); y <= Math.Min(rows - 1, y1); y++)
+            {
+                for (int x = Math.Max(0, x0); x <= Math.Min(columns - 1, x1); x++)
+                {
+                    _touched[(y * columns) + x] = true;
+                }
+            }
+        }
+
+        // Runs of touched tiles along a row, then rows of the same runs stacked: a few rectangles to show.
+        _spans.Clear();
+        for (int y = 0; y < rows; y++)
+        {
+            int x = 0;
+            while (x < columns)
+            {
+                if (!_touched[(y * columns) + x])
+                {
+                    x++;
+                    continue;
+                }
+
+                int start = x;
+                while (x < columns && _touched[(y * columns) + x])
+                {
+                    x++;
+                }
+
+                var span = Clip(new SDL_FRect { x = start * Tile, y = y * Tile, w = (x - start) * Tile, h = Tile }, clip);
+                int above = FindAbove(span);
+                if (above >= 0)
+                {
+                    var s = _spans[above];
+                    s.h = span.y + span.h - s.y;
+                    _spans[above] = s;
+                }
+                else if (span.w > 0 && span.h > 0)
+                {
+                    _spans.Add(span);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Shows what the layer holds; returns the number of draw calls it took. An opaque layer is copied rather
+    /// than blended, which spares reading what lies under it.
+    /// </summary>
+    public int Show(SDL_Renderer* renderer, bool opaque)
+    {
+        if (opaque)
+        {
+            SDL_SetTextureBlendMode(Texture, SDL_BlendMode.SDL_BLENDMODE_NONE);
+        }
+
+        for (int i = 0; i < _spans.Count; i++)
+        {
+            var span = _spans[i];
+            SDL_RenderTexture(renderer, Texture, &span, &span);
+        }
+
+        if (opaque)
+        {
+            SDL_SetTextureBlendMode(Texture, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
+        }
+
+        return _spans.Count;
+    }
+
+    private int FindAbove(SDL_FRect span)
+    {
+        for (int i = _spans.Count - 1; i >= 0; i--)
+        {
+            var s = _spans[i];
+            if (s.x == span.x && s.w == span.w && s.y + s.h == span.y)
+            {
+                return i;
+            }
+
+            if (s.y + s.h < span.y)
+            {
+                break;
+            }
+        }
+
+        return -1;
+    }
+
+    private static SDL_FRect Clip(SDL_FRect r, SDL_Rect clip)
+    {
+        float x0 = MathF.Max(r.x, clip.x);
+        float y0 = MathF.Max(r.y, clip.y);
+        float x1 = MathF.Min(r.x + r.w, clip.x + clip.w);
+        float y1 = MathF.Min(r.y + r.h, clip.y + clip.h);
+        return new SDL_FRect { x = x0, y = y0, w = MathF.Max(0f, x1 - x0), h = MathF.Max(0f, y1 - y0) };
+    }
+
+    public void Dispose()
+    {
+        SdlTextures.Destroy(Texture);
+        Texture = null;
+        _holds = false;
+    }
+
+    private static bool Same(List<ItemKey> keys, List<Item> items, int from, int to)
+    {
+        if (keys.Count != to - from)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < keys.Count; i++)
+        {
+            if (keys[i] != items[from + i].Key)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static void Copy(List<ItemKey> into, List<Item> items, int from, int to)
+    {
+        into.Clear();
+        for (int i = from; i < to; i++)
+        {
+            into.Add(items[i].Key);
+        }
+    }
+}

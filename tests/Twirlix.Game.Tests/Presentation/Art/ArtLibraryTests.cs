@@ -1,0 +1,249 @@
+using Twirlix.Engine.Logging;
+using Twirlix.Engine.UI;
+using Twirlix.Game.Presentation.Art;
+
+namespace Twirlix.Game.Tests.Presentation.Art;
+
+public sealed class ArtLibraryTests : IDisposable
+{
+    private const string Version = "v1";
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "twirlix-tests", Guid.NewGuid().ToString("N"));
+
+    public ArtLibraryTests() => Directory.CreateDirectory(_root);
+
+    private string Folder => Path.Combine(_root, "cache");
+
+    private string CacheFile => Path.Combine(Folder, ArtFile.FileName(Version));
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    // Two small pictures whose every byte depends on the key, so a picture read back at the wrong place shows.
+    private static readonly string[] Keys = ["dot|3", "bar|5x2"];
+
+    private static Sprite Draw(string key)
+    {
+        int width = key.Length;
+        int height = key[0] == 'b' ? 2 : 1;
+        var rgba = new byte[width * height * 4];
+        for (int i = 0; i < rgba.Length; i++)
+        {
+            rgba[i] = (byte)((i * 7) + key[i % key.Length]);
+        }
+
+        return new Sprite(key, width, height, rgba, 2f);
+    }
+
+    private static Sprite[] Launch(ArtLibrary library) => [.. Keys.Select(k => library.GetOrDraw(k, () => Draw(k)))];
+
+    private (ArtLibrary Library, MemoryLog Log) Open(string version = Version, string? folder = null)
+    {
+        var log = new MemoryLog();
+        var library = new ArtLibrary(version);
+        library.UseFolder(folder ?? Folder, log);
+        return (library, log);
+    }
+
+    private static void AssertPictures(Sprite[] sprites)
+    {
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            var expected = Draw(Keys[i]);
+            Assert.Equal((expected.Width, expected.Height, expected.PixelsPerUnit, expected.Name), (sprites[i].Width, sprites[i].Height, sprites[i].PixelsPerUnit, sprites[i].Name));
+            var copied = new byte[sprites[i].ByteCount];
+            sprites[i].CopyPixelsTo(copied);
+            Assert.Equal(expected.Pixels.ToArray(), copied);
+        }
+    }
+
+    [Fact]
+    public async Task A_second_launch_takes_every_picture_from_the_file_and_holds_no_pixels_until_asked()
+    {
+        var (first, firstLog) = Open();
+        Launch(first);
+        await first.SaveIfChanged();
+
+        var (second, secondLog) = Open();
+        var sprites = Launch(second);
+
+        Assert.Equal(2, first.DrawCount);
+        Assert.Equal(0, second.DrawCount);
+        Assert.All(sprites, s => Assert.False(s.HoldsPixels));
+        AssertPictures(sprites);
+        Assert.Equal(0, second.DrawCount);
+        Assert.Single(firstLog.Lines);
+        Assert.Contains("no cache", firstLog.Lines[0].Message, StringComparison.Ordinal);
+        Assert.Empty(secondLog.Lines);
+        await second.SaveIfChanged();
+        Assert.Empty(secondLog.Lines);
+    }
+
+    [Fact]
+    public async Task A_picture_let_go_after_upload_is_read_from_the_file_again()
+    {
+        var (first, _) = Open();
+        Launch(first);
+        await first.SaveIfChanged();
+        var (second, _) = Open();
+        var sprite = Launch(second)[1];
+
+        _ = sprite.Pixels;
+        Assert.True(sprite.HoldsPixels);
+        sprite.ReleasePixels();
+
+        Assert.False(sprite.HoldsPixels);
+        Assert.Equal(Draw(Keys[1]).Pixels.ToArray(), sprite.Pixels.ToArray());
+        Assert.Equal(0, second.DrawCount);
+    }
+
+    public static TheoryData<string, string> BrokenFiles => new()
+    {
+        { "truncated pixels", "bytes where" },
+        { "truncated index", "" },
+        { "empty", "" },
+        { "another version", "made by art version v0" },
+        { "not an art file", "" },
+        { "a picture past the end", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public async Task A_damaged_or_foreign_cache_file_draws_the_art_afresh_with_one_log_line_and_is_replaced(string damage, string reason)
+    {
+        var (first, _) = Open();
+        Launch(first);
+        await first.SaveIfChanged();
+        byte[] good = File.ReadAllBytes(CacheFile);
+        byte[] bad = damage switch
+        {
+            "truncated pixels" => good[..^3],
+            "truncated index" => good[..20],
+            "empty" => [],
+            "not an art file" => [.. Enumerable.Range(0, 300).Select(i => (byte)(i * 31))],
+            "a picture past the end" => [.. good, 0, 0, 0, 0],
+            _ => good,
+        };
+        File.WriteAllBytes(CacheFile, bad);
+        if (damage == "another version")
+        {
+            var (older, _) = Open("v0");
+            Launch(older);
+            await older.SaveIfChanged();
+            File.Move(Path.Combine(Folder, ArtFile.FileName("v0")), CacheFile, overwrite: true);
+        }
+
+        var (second, log) = Open();
+        var sprites = Launch(second);
+        await second.SaveIfChanged();
+
+        Assert.Equal(Keys.Length, second.DrawCount);
+        AssertPictures(sprites);
+        var line = Assert.Single(log.Lines).Message;
+        Assert.Contains("drew 2 pictures", line, StringComparison.Ordinal);
+        Assert.Contains("kept 2", line, StringComparison.Ordinal);
+        if (reason.Length > 0)
+        {
+            Assert.Contains(reason, line, StringComparison.Ordinal);
+        }
+
+        var (third, _) = Open();
+        AssertPictures(Launch(third));
+        Assert.Equal(0, third.DrawCount);
+    }
+
+    [Fact]
+    public async Task A_folder_that_cannot_be_written_leaves_the_art_drawn_with_one_error_line()
+    {
+        // A file where the folder should be: the folder can be neither read nor made, even as root.
+        string blocked = Path.Combine(_root, "blocked");
+        File.WriteAllText(blocked, "not a folder");
+        var (library, log) = Open(folder: blocked);
+
+        var sprites = Launch(library);
+        await library.SaveIfChanged();
+        await library.SaveIfChanged();
+
+        AssertPictures(sprites);
+        Assert.Equal(Keys.Length, library.DrawCount);
+        var line = Assert.Single(log.Lines);
+        Assert.True(line.IsError);
+        Assert.Contains("could not keep them", line.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_cache_file_removed_while_the_game_runs_costs_a_redraw_not_a_picture()
+    {
+        var (first, _) = Open();
+        Launch(first);
+        await first.SaveIfChanged();
+        var (second, log) = Open();
+        var sprites = Launch(second);
+
+        File.Delete(CacheFile);
+
+        AssertPictures(sprites);
+        Assert.Equal(Keys.Length, second.DrawCount);
+        var line = Assert.Single(log.Lines);
+        Assert.True(line.IsError);
+        Assert.Contains("cannot read", line.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_new_picture_beside_cached_ones_rewrites_the_file_with_all_of_them_and_old_versions_go()
+    {
+        var (first, _) = Open();
+        first.GetOrDraw(Keys[0], () => Draw(Keys[0]));
+        await first.SaveIfChanged();
+        File.WriteAllText(Path.Combine(Folder, ArtFile.FileName("v0")), "an older art file");
+
+        var (second, log) = Open();
+        Launch(second);
+        await second.SaveIfChanged();
+        var (third, _) = Open();
+        var sprites = Launch(third);
+
+        Assert.Equal(1, second.DrawCount);
+        Assert.Contains("drew 1 pictures", Assert.Single(log.Lines).Message, StringComparison.Ordinal);
+        Assert.Equal(0, third.DrawCount);
+        AssertPictures(sprites);
+        Assert.Equal([ArtFile.FileName(Version)], Directory.GetFiles(Folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void Without_a_folder_pictures_are_drawn_once_and_held()
+    {
+        var library = new ArtLibrary(Version);
+
+        var sprites = Launch(library);
+
+        Assert.Same(sprites[0], library.GetOrDraw(Keys[0], () => throw new InvalidOperationException("drawn twice")));
+        Assert.All(sprites, s => Assert.True(s.HoldsPixels));
+        Assert.Equal(Keys.Length, library.DrawCount);
+        Assert.True(library.SaveIfChanged().IsCompletedSuccessfully);
+        Assert.False(Directory.Exists(Folder));
+    }
+}
+
+// The buffers are shared by every raster of the process, so this runs apart from the tests that draw.
+[Collection("Scene")]
+public class RasterBuffersTests
+{
+    [Fact]
+    public void A_raster_reuses_the_working_memory_of_the_last_one_and_release_lets_it_all_go()
+    {
+        RasterBuffers.Release();
+        var first = new Raster(50f, 40f);
+        first.Fill(first.Sampled(Shape.Circle(25f, 20f, 15f)), new Color(1f, 0f, 0f, 1f));
+        var drawn = first.ToSprite("first");
+        long held = RasterBuffers.HeldBytes;
+
+        var second = new Raster(40f, 40f);
+        second.Fill(Shape.Circle(20f, 20f, 10f), new Color(0f, 1f, 0f, 1f));
+        second.ToSprite("second");
+
+        Assert.Equal((100L * 80 * 16) + (100L * 80 * 4), held);
+        Assert.Equal(held, RasterBuffers.HeldBytes);
+        Assert.Equal(255, drawn.Pixels.Span[((40 * 100) + 50) * 4]);
+        RasterBuffers.Release();
+        Assert.Equal(0, RasterBuffers.HeldBytes);
+    }
+}

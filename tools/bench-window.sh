@@ -1,0 +1,148 @@
+#!/usr/bin/env bash
+# The game's window against the bare window floor (bench/Twirlix.WindowFloor), run in turn on one virtual display.
+#
+#   tools/bench-window.sh [PAIRS]      (default 5 pairs; needs xvfb-run, /usr/bin/time and xdotool)
+#
+# Each pair runs the floor and the game alternately: 60 frames from a cold process (start-up, first frame, peak
+# memory), then 360 frames at rest, 360 frames spinning (the game's --autoplay) and 360 frames with the shop open
+# (--shop speed). Steady figures come from the programs' own quit lines, which count the frames after a warm-up
+# of 60. Then the game alone: its processor use with the window focused, unfocused and minimized.
+# Medians are printed with the ratio game / floor. Everything is built and written under a temporary folder.
+set -euo pipefail
+
+repo="$(cd "$(dirname "$0")/.." && pwd)"
+pairs="${1:-5}"
+screen="-screen 0 1280x1100x24"
+work="$(mktemp -d "${TMPDIR:-/tmp}/twirlix-bench.XXXXXX")"
+trap 'rm -rf "$work"' EXIT
+
+for tool in xvfb-run /usr/bin/time xdotool; do
+  command -v "$tool" >/dev/null || { echo "bench-window: $tool is needed" >&2; exit 2; }
+done
+
+echo "building into $work ..." >&2
+dotnet build -c Release -v quiet -nologo --artifacts-path "$work/build" "$repo/src/Twirlix.Desktop/Twirlix.Desktop.csproj" >"$work/build.log" 2>&1 \
+  || { cat "$work/build.log" >&2; exit 1; }
+dotnet build -c Release -v quiet -nologo --artifacts-path "$work/build" "$repo/bench/Twirlix.WindowFloor/Twirlix.WindowFloor.csproj" >>"$work/build.log" 2>&1 \
+  || { cat "$work/build.log" >&2; exit 1; }
+game_dll="$(find "$work/build/bin/Twirlix.Desktop" -name Twirlix.Desktop.dll | head -1)"
+floor_dll="$(find "$work/build/bin/Twirlix.WindowFloor" -name Twirlix.WindowFloor.dll | head -1)"
+data="$work/data"
+
+# run NAME -- command...: one measured process on its own virtual display; leaves NAME.time and NAME.log.
+run() {
+  local name="$1"; shift
+  xvfb-run -a -s "$screen" /usr/bin/time -o "$work/$name.time" -f "%e %U %S %M" "$@" >"$work/$name.log" 2>&1 || {
+    echo "bench-window: $name failed:" >&2; tail -5 "$work/$name.log" >&2; exit 1; }
+}
+
+# Every game run starts as a first launch (no saved progress, so no time-away card) with the art cache made by
+# the cold start below.
+game() {
+  rm -rf "$data"; mkdir -p "$data"; cp -r "$work/art" "$data/cache"
+  run "$1" dotnet "$game_dll" --data-dir "$data" --no-shake "${@:2}"
+}
+floor() { run "$1" dotnet "$floor_dll" "${@:2}"; }
+
+# Figures of one run, appended as "figure value" to the kind's file.
+record() {
+  local kind="$1" name="$2" out="$work/$1.figures"
+  read -r wall user sys rss <"$work/$name.time"
+  local ff
+  ff="$(sed -n 's/.*first frame drawn \([0-9]*\) ms.*/\1/p' "$work/$name.log" | head -1)"
+  case "$name" in
+    *-60-*)
+      echo "startup_wall $wall" >>"$out"
+      echo "startup_cpu $(echo "$user $sys" | awk '{print $1 + $2}')" >>"$out"
+      echo "first_frame $(awk -v ms="$ff" 'BEGIN {print ms / 1000}')" >>"$out"
+      echo "rss $(awk -v k="$rss" 'BEGIN {printf "%.1f", k / 1024}')" >>"$out"
+      ;;
+    *)
+      local mode="${name#*-360-}"; mode="${mode%-*}"
+      local line
+      line="$(grep 'after warm-up:' "$work/$name.log" | tail -1)"
+      echo "${mode}_frame_cpu $(echo "$line" | sed -n 's/.*(\([0-9.]*\) ms a frame.*/\1/p')" >>"$out"
+      echo "${mode}_core $(echo "$line" | sed -n 's/.*, \([0-9.]*\) % of a core.*/\1/p')" >>"$out"
+      echo "${mode}_fps $(echo "$line" | sed -n 's/.*(\([0-9.]*\) fps).*/\1/p')" >>"$out"
+      echo "${mode}_alloc $(echo "$line" | sed -n 's/.* \([0-9]*\) bytes allocated.*/\1/p')" >>"$out"
+      echo "${mode}_gcs $(echo "$line" | sed -n 's/.*allocated, \([0-9]*\)\/\([0-9]*\)\/\([0-9]*\) collections.*/\1 \2 \3/p' | awk '{print $1 + $2 + $3}')" >>"$out"
+      echo "rss_long $(awk -v k="$rss" 'BEGIN {printf "%.1f", k / 1024}')" >>"$out"
+      ;;
+  esac
+}
+
+median() { # kind figure
+  awk -v f="$2" '$1 == f {print $2}' "$work/$1.figures" | sort -g | awk '{v[NR] = $1} END {if (NR == 0) print "-"; else if (NR % 2) print v[(NR + 1) / 2]; else print (v[NR / 2] + v[NR / 2 + 1]) / 2}'
+}
+
+# The art cache is made by a first start; its cost is reported apart from the pairs, which start warm.
+run cold dotnet "$game_dll" --data-dir "$data" --no-shake --frames 60
+cp -r "$data/cache" "$work/art"
+cold_ff="$(sed -n 's/.*first frame drawn \([0-9]*\) ms.*/\1/p' "$work/cold.log" | head -1)"
+read -r cold_wall _ _ cold_rss <"$work/cold.time"
+
+for i in $(seq 1 "$pairs"); do
+  echo "pair $i of $pairs ..." >&2
+  floor "floor-60-$i" --frames 60; record floor "floor-60-$i"
+  game "game-60-$i" --frames 60; record game "game-60-$i"
+  floor "floor-360-rest-$i" --frames 360; record floor "floor-360-rest-$i"
+  game "game-360-rest-$i" --frames 360; record game "game-360-rest-$i"
+  # The floor has one picture only, so its spinning and shop figures are its rest figures.
+  game "game-360-spin-$i" --frames 360 --autoplay; record game "game-360-spin-$i"
+  game "game-360-shop-$i" --frames 360 --shop speed; record game "game-360-shop-$i"
+done
+
+# Focused, unfocused (another window takes the focus) and minimized; without a window manager to iconify it,
+# the window is unmapped, which is what iconifying does to it.
+rm -rf "$data"; mkdir -p "$data"; cp -r "$work/art" "$data/cache"
+cat >"$work/idle.sh" <<EOF
+#!/usr/bin/env bash
+set -u
+dotnet "$game_dll" --data-dir "$data" --no-shake --frames 100000 >"$work/idle.log" 2>&1 &
+pid=\$!
+dotnet "$floor_dll" --frames 100000 >/dev/null 2>&1 &
+other=\$!
+sleep 4
+win="\$(xdotool search --sync --pid \$pid 2>/dev/null | tail -1)"
+otherwin="\$(xdotool search --sync --pid \$other 2>/dev/null | tail -1)"
+share() { local hz t0 t1; hz=\$(getconf CLK_TCK); t0=\$(awk '{print \$14 + \$15}' /proc/\$pid/stat); sleep 3; t1=\$(awk '{print \$14 + \$15}' /proc/\$pid/stat); awk -v a=\$t0 -v b=\$t1 -v hz=\$hz 'BEGIN {printf "%.1f", (b - a) / hz / 3 * 100}'; }
+xdotool windowfocus "\$win" 2>/dev/null; sleep 1
+echo "focused \$(share)"
+xdotool windowfocus "\$otherwin" 2>/dev/null; sleep 1
+echo "unfocused \$(share)"
+xdotool windowminimize "\$win" 2>/dev/null; xdotool windowunmap "\$win" 2>/dev/null; sleep 1
+echo "minimized \$(share)"
+xdotool windowmap "\$win" 2>/dev/null; xdotool windowfocus "\$win" 2>/dev/null; sleep 1
+echo "restored \$(share)"
+kill \$other \$pid 2>/dev/null
+wait 2>/dev/null
+EOF
+chmod +x "$work/idle.sh"
+xvfb-run -a -s "$screen" "$work/idle.sh" >"$work/idle.figures" 2>/dev/null || true
+
+ratio() { awk -v g="$1" -v f="$2" 'BEGIN {if (g == "-" || f == "-" || f == 0) print "-"; else printf "%.2f", g / f}'; }
+row() { # label figure-in-game figure-in-floor unit
+  local g f
+  g="$(median game "$2")"; f="$(median floor "$3")"
+  printf '| %-44s | %10s | %10s | %6s |\n' "$1" "$f $4" "$g $4" "$(ratio "$g" "$f")"
+}
+
+echo
+echo "Medians of $pairs pairs, $(nproc) cores, display $screen (first frame and peak memory from cold processes)."
+echo
+printf '| %-44s | %10s | %10s | %6s |\n' "figure" "floor" "game" "ratio"
+printf '|%s|%s|%s|%s|\n' "----------------------------------------------" "------------" "------------" "--------"
+row "start-up + 60 frames, wall" startup_wall startup_wall s
+row "start-up + 60 frames, CPU" startup_cpu startup_cpu s
+row "start to first frame, wall" first_frame first_frame s
+row "steady frame while spinning, CPU" spin_frame_cpu rest_frame_cpu ms
+row "CPU at rest (only the decoration turning)" rest_core rest_core %
+row "frame rate at rest" rest_fps rest_fps fps
+row "frame rate spinning" spin_fps rest_fps fps
+row "frame rate with the shop open" shop_fps rest_fps fps
+row "peak memory (RSS), 60 frames" rss rss MiB
+row "peak memory (RSS), 360 frames" rss_long rss_long MiB
+echo
+echo "Game after warm-up (per 300 frames): allocated $(median game rest_alloc) B at rest, $(median game spin_alloc) B spinning, $(median game shop_alloc) B with the shop; collections $(median game rest_gcs) / $(median game spin_gcs) / $(median game shop_gcs)."
+echo "Game's first start (no art cache yet): first frame after $cold_ff ms, 60 frames in $cold_wall s, peak $((cold_rss / 1024)) MiB."
+echo "Game's processor use, % of one core over 3 s: $(tr '\n' ' ' <"$work/idle.figures")"
