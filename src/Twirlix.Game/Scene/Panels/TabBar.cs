@@ -34,7 +34,7 @@ public sealed class TabBar
     public IReadOnlyList<(string Key, Button Tab)> All =>
         [(ShopTabs.Spinners.Key, Spinners), .. Upgrades.All.Select(u => (u.Tab.Key, _upgrades[u])), (ShopTabs.Settings.Key, Settings)];
 
-    public TabMarker Marker { get; set; } = null!;
+    public TabMarker Marker { get; internal set; } = null!;
 
     public Button For(Upgrade upgrade) => _upgrades[upgrade];
 
