@@ -9,7 +9,6 @@ using Twirlix.Engine.Audio;
 using Twirlix.Engine.Haptics;
 using Twirlix.Engine.Logging;
 using Twirlix.Engine.Storage;
-using Twirlix.Game.Progression;
 using Twirlix.Game.Ads;
 using Twirlix.Game.Presentation.Art;
 using Twirlix.Game.Scene;
@@ -181,15 +180,7 @@ internal sealed unsafe class DesktopHost : IDisposable
         }
 
         var autoplay = _options.Autoplay ? new Autoplay(engine) : null;
-        _tabTap = _options.ShopTab switch
-        {
-            "spinners" => new TabTap(engine, scene.Tabs.Spinners),
-            "speed" => new TabTap(engine, scene.Tabs.For(Upgrades.Speed)),
-            "grease" => new TabTap(engine, scene.Tabs.For(Upgrades.Grease)),
-            "restless" => new TabTap(engine, scene.Tabs.For(Upgrades.Restless)),
-            "settings" => new TabTap(engine, scene.Tabs.Settings),
-            _ => null,
-        };
+        _tabTap = scene.Tabs.All.Where(t => t.Key == _options.ShopTab).Select(t => new TabTap(engine, t.Tab)).FirstOrDefault();
 
         // Scripted play owns the pointer; the mouse would only disturb it.
         _mouse = autoplay is null ? new MouseInput(engine.Pointer) : null;
