@@ -123,7 +123,23 @@ public sealed class WindowTests : IDisposable
     public void The_window_has_the_spinner_icon()
     {
         using var game = Started("--data-dir", _folder);
-        var icon = Tool(game, "xprop", "-id", Window(game), "_NET_WM_ICON");
+        string id = Window(game);
+        // The icon is set once the first frame is up, which on a first start (no art cache yet) can follow the
+        // window's appearance by a while.
+        string icon = "";
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        do
+        {
+            icon = Tool(game, "xprop", "-id", id, "_NET_WM_ICON");
+            if (icon.Contains("Icon (128 x 128)", StringComparison.Ordinal))
+            {
+                break;
+            }
+
+            Thread.Sleep(200);
+        }
+        while (waited.Elapsed < TimeSpan.FromSeconds(20));
+
         Stop(game);
 
         Assert.Contains("Icon (128 x 128)", icon, StringComparison.Ordinal);
