@@ -58,7 +58,7 @@ public class DrawnFrameBenchmarks
             Spinning();
         }
 
-        _scene.SpinnerBody.AngularVelocity = 0f;
+        _scene.Stage.Body.AngularVelocity = 0f;
         for (int i = 0; i < 600; i++)
         {
             Frame();
@@ -68,9 +68,9 @@ public class DrawnFrameBenchmarks
     [Benchmark]
     public void Spinning()
     {
-        if (_scene.SpinnerBody.AngularVelocity < 1000f)
+        if (_scene.Stage.Body.AngularVelocity < 1000f)
         {
-            _scene.SpinnerBody.AngularVelocity = 1500f;
+            _scene.Stage.Body.AngularVelocity = 1500f;
         }
 
         Frame();
@@ -96,7 +96,7 @@ public class DrawnFrameBenchmarks
     [Benchmark]
     public void Idle()
     {
-        _scene.SpinnerBody.AngularVelocity = 0f;
+        _scene.Stage.Body.AngularVelocity = 0f;
         Frame();
     }
 

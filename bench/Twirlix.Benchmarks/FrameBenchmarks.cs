@@ -26,7 +26,7 @@ public class FrameBenchmarks
     public void Setup()
     {
         _engine = NewEngine();
-        _body = GameScene.Build(_engine).SpinnerBody;
+        _body = GameScene.Build(_engine).Stage.Body;
         _body.AngularDrag = 0.05f;
         Warm(_engine);
 
@@ -35,7 +35,7 @@ public class FrameBenchmarks
         Warm(_idleEngine);
 
         _fastEngine = NewEngine();
-        _fastBody = GameScene.Build(_fastEngine).SpinnerBody;
+        _fastBody = GameScene.Build(_fastEngine).Stage.Body;
         _fastBody.AngularDrag = 0f;
         _fastBody.AngularVelocity = 33_000_000f;
         Warm(_fastEngine);

@@ -29,10 +29,10 @@ public class HalfTurnCountBenchmarks
     {
         var engine = FrameBenchmarks.NewEngine();
         var scene = GameScene.Build(engine);
-        var body = scene.SpinnerBody;
+        var body = scene.Stage.Body;
         engine.Tick(1f / fps);
         double start = body.TotalRotation;
-        double countedStart = scene.Spinner.totalRotation;
+        double countedStart = scene.Stage.Control.totalRotation;
         int framesPerSpeed = fps * 10 / Speeds.Length;
         foreach (float speed in Speeds)
         {
@@ -45,7 +45,7 @@ public class HalfTurnCountBenchmarks
         }
 
         long made = (long)Math.Floor((body.TotalRotation - 90.0) / 180.0) - (long)Math.Floor((start - 90.0) / 180.0);
-        long counted = (long)Math.Round((scene.Spinner.totalRotation - countedStart) / 180.0);
+        long counted = (long)Math.Round((scene.Stage.Control.totalRotation - countedStart) / 180.0);
         return (made, made - counted);
     }
 

@@ -181,15 +181,7 @@ internal sealed unsafe class DesktopHost : IDisposable
         }
 
         var autoplay = _options.Autoplay ? new Autoplay(engine) : null;
-        _tabTap = _options.ShopTab switch
-        {
-            "spinners" => new TabTap(engine, scene.SpinnersTab),
-            "speed" => new TabTap(engine, scene.SpeedTab),
-            "grease" => new TabTap(engine, scene.GreaseTab),
-            "restless" => new TabTap(engine, scene.RestlessTab),
-            "settings" => new TabTap(engine, scene.SettingsTab),
-            _ => null,
-        };
+        _tabTap = scene.Tabs.All.Where(t => t.Key == _options.ShopTab).Select(t => new TabTap(engine, t.Tab)).FirstOrDefault();
 
         // Scripted play owns the pointer; the mouse would only disturb it.
         _mouse = autoplay is null ? new MouseInput(engine.Pointer) : null;

@@ -123,7 +123,23 @@ public sealed class WindowTests : IDisposable
     public void The_window_has_the_spinner_icon()
     {
         using var game = Started("--data-dir", _folder);
-        var icon = Tool(game, "xprop", "-id", Window(game), "_NET_WM_ICON");
+        string id = Window(game);
+        // The icon is set once the first frame is up, which on a first start (no art cache yet) can follow the
+        // window's appearance by a while.
+        string icon = "";
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        do
+        {
+            icon = Tool(game, "xprop", "-id", id, "_NET_WM_ICON");
+            if (icon.Contains("Icon (128 x 128)", StringComparison.Ordinal))
+            {
+                break;
+            }
+
+            Thread.Sleep(200);
+        }
+        while (waited.Elapsed < TimeSpan.FromSeconds(20));
+
         Stop(game);
 
         Assert.Contains("Icon (128 x 128)", icon, StringComparison.Ordinal);
@@ -269,7 +285,7 @@ public sealed class WindowTests : IDisposable
         }
 
         static Vector2 At(Button b) => new(b.Transform.Position.X, b.Transform.Position.Y);
-        return (At(scene.VolumeDownButton), At(scene.ShakeButton));
+        return (At(scene.Shop.Settings.VolumeDownButton), At(scene.Shop.Settings.ShakeButton));
     }
 
     private static float[] Samples(string wav)

@@ -150,7 +150,7 @@ public sealed class GameFixture
     /// <summary>Ends a run of exactly <paramref name="spins"/> spins: the count settles, the swipes run out, the spinner rests.</summary>
     public void EndRunWith(int spins)
     {
-        Scene.Spinner.totalRotation = (spins * 360f) + 10f;
+        Scene.Stage.Control.totalRotation = (spins * 360f) + 10f;
         Tick(2);
         SpinnerControl.swipesLeft = 0;
         Tick();

@@ -14,9 +14,34 @@ public sealed class SoundController : Component
     public AudioSource PurchaseUpgradeSound = null!;
     public AudioSource DoubleKillSound = null!;
 
+    private static readonly Lazy<AudioClip[]> Clips = new(() =>
+    [
+        SoundClips.Hum(), SoundClips.CollectCoins(), SoundClips.OpenShopPanel(),
+        SoundClips.SwitchTab(), SoundClips.PurchaseUpgrade(), SoundClips.DoubleKill(),
+    ]);
+
     private bool humSoundPlaying;
 
     public bool HumSoundPlaying => humSoundPlaying;
+
+    /// <summary>
+    /// A controller on <paramref name="owner"/> with one source for each sound under <paramref name="sources"/>. The
+    /// controller lives beside the sources, not on them: the sound switch deactivates the sources' holder, and the
+    /// controller keeps its frame step while the sound is off.
+    /// </summary>
+    public static SoundController AddTo(GameObject owner, GameObject sources)
+    {
+        var made = Clips.Value.Select((clip, i) =>
+        {
+            var source = owner.Scene.CreateObject<AudioSource>(clip.Name, sources);
+            (source.Clip, source.Loop) = (clip, i == 0);
+            return source;
+        }).ToArray();
+        var sc = owner.AddComponent<SoundController>();
+        (sc.HumSound, sc.CollectCoinsSound, sc.OpenShopPanelSound) = (made[0], made[1], made[2]);
+        (sc.SwitchTabSound, sc.PurchaseUpgradeSound, sc.DoubleKillSound) = (made[3], made[4], made[5]);
+        return sc;
+    }
 
     protected override void Start() => humSoundPlaying = false;
 

@@ -65,12 +65,12 @@ public sealed class StoreNotice : Component
         var size = new Vector2(GameScene.CanvasWidth - 20f, NoticeHeight);
         // Under the multiplier bar and its badge, over the halo's rim: clear of the figures, the controls and the
         // tab bar's arrows. The notice watches from a group that stays active while its card is hidden.
-        var group = scene.CreateGroup("StoreNotice", scene.Canvas, new Vector2(GameScene.CanvasWidth / 2f, NoticeCentreY));
+        var group = scene.Ui.CreateGroup("StoreNotice", scene.Canvas, new Vector2(GameScene.CanvasWidth / 2f, NoticeCentreY));
         var notice = group.AddComponent<StoreNotice>();
-        notice.Card = scene.CreateImage(
+        notice.Card = scene.Ui.CreateImage(
             "StoreNoticeCard", group, At.Centre(), size,
             UiArt.Panel(size.X, size.Y, 16f, ArtColors.Hex(0x0B0D1C, 0.88f), ArtColors.Hex(0x0B0D1C, 0.88f), ArtColors.Warm, 2f)).GameObject;
-        notice.NoticeText = scene.CreateText("StoreNoticeText", notice.Card, At.Centre(), size - new Vector2(24f, 12f), 18f, "", ArtColors.TextMain);
+        notice.NoticeText = scene.Ui.CreateText("StoreNoticeText", notice.Card, At.Centre(), size - new Vector2(24f, 12f), 18f, "", ArtColors.TextMain);
         notice.NoticeText.LineSpacing = 1.25f;
         notice.Card.SetActive(false);
         return notice;

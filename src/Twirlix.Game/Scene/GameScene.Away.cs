@@ -1,41 +1,24 @@
-using System.Numerics;
+using Twirlix.Engine.Scene;
 using Twirlix.Engine.Timing;
-using Twirlix.Engine.UI;
 using Twirlix.Game.Ads;
 using Twirlix.Game.Presentation;
-using Twirlix.Game.Presentation.Art;
 using Twirlix.Game.Progression;
+using Twirlix.Game.SavedState;
+using Twirlix.Game.Scene.Panels;
 
 namespace Twirlix.Game.Scene;
 
 /// <summary>
-/// Time away and the outside world: the offline earnings card, the visit-day log and ad start-up, the ad receiver on
-/// "Canvas", and the screenshot share behind the settings page's share control.
+/// Time away and the outside world: the offline card, ad start-up, the screenshot share and the keys; then what the
+/// player is told: toasts, the moments of reward, the store's notices, and a save brought back in.
 /// </summary>
 public sealed partial class GameScene
 {
-    /// <summary>
-    /// The most one offline payout brings. A night away (8 hours, 480 minutes) is paid in full up to about 20 coins
-    /// a minute (restless level 5 bought: 18 a minute, 8640), so the upgrade keeps its worth through the early and
-    /// middle game, and a week away at level 1 (1 coin a minute) just reaches it. Far below the 32-bit range of the
-    /// coin balance.
-    /// </summary>
-    public const int MaxEarnedCoins = 10000;
+    private bool _adsStarted;
+    private AdEndpoints? _adEndpoints;
 
-    public RestlessEarningManager Restless { get; private set; } = null!;
-
-    /// <summary>The offline earnings card; hidden until a start after a minute or more away shows it.</summary>
-    public PanelGroup EarningPanel { get; private set; } = null!;
-
-    public Button CollectOfflineButton { get; private set; } = null!;
-
-    public ADManage AdManage { get; private set; } = null!;
-
-    public HttpGetJson AdDownload { get; private set; } = null!;
-
-    public AdReceiver AdReceiver { get; private set; } = null!;
-
-    public TakeScreenshot Screenshot { get; private set; } = null!;
+    /// <summary>The scene built in this one's place after an import; null until then.</summary>
+    public GameScene? Successor { get; private set; }
 
     /// <summary>Starts the ad start-up sequence against <paramref name="endpoints"/> (the component's own settings when null).</summary>
     public Sequence StartAds(AdEndpoints? endpoints = null)
@@ -47,48 +30,78 @@ public sealed partial class GameScene
 
         _adsStarted = true;
         _adEndpoints = endpoints;
-        MoreButton.GameObject.SetActive(true);
-        return AdManage.StartSequence(AdManage.Init(), nameof(ADManage.Init));
+        GameOver.MoreButton.GameObject.SetActive(true);
+        return _adManage.StartSequence(_adManage.Init(), nameof(ADManage.Init));
     }
 
-    partial void BuildAway()
+    /// <summary>
+    /// Starts the game over on the save as it now is, as a launch would: every object of this scene is destroyed at the
+    /// end of the frame and a new scene is built after; <paramref name="toast"/> is shown on it.
+    /// </summary>
+    public void Restart(string toast)
     {
-        BuildEarningPanel();
+        foreach (var root in Engine.Scene.Roots.ToArray())
+        {
+            Engine.Scene.Destroy(root);
+        }
 
-        Restless = GameControllerObject.AddComponent<RestlessEarningManager>();
-        Restless.GC = GC;
-        Restless.PPM = PPM;
-        Restless.TM = TM;
-        Restless.EARNINGPANEL_CG = EarningPanel;
-        Restless.maxEarnedCoins = MaxEarnedCoins;
-        CollectOfflineButton.AddListener(Restless.CollectCoins);
-        CollectOfflineButton.AddListener(SC.PlayCollectCoinsSound);
+        Engine.AfterFrame(() =>
+        {
+            var next = Build(Engine);
+            if (_adsStarted)
+            {
+                next.StartAds(_adEndpoints);
+            }
 
-        AdManage = Engine.Scene.CreateObject<ADManage>("ADManage");
+            next.Feedback.Toasts.Show(toast);
+            Successor = next;
+        });
+    }
+
+    private void ComposeAway()
+    {
+        Offline = new OfflineCard(Ui, Popups, TM);
+        Restless = _controllers.AddComponent<RestlessEarningManager>();
+        (Restless.GC, Restless.PPM, Restless.TM) = (GC, PPM, TM);
+        (Restless.EARNINGPANEL_CG, Restless.maxEarnedCoins, Restless.AwayText) = (Offline.Panel, OfflineCard.MaxEarnedCoins, Offline.AwayText);
+        Offline.CollectButton.AddListener(Restless.CollectCoins);
+        Offline.CollectButton.AddListener(SC.PlayCollectCoinsSound);
+
+        _adManage = Engine.Scene.CreateObject<ADManage>("ADManage");
         AdDownload = Engine.Scene.CreateObject<HttpGetJson>("HttpGetJson");
         AdReceiver = Canvas.AddComponent<AdReceiver>();
 
-        Screenshot = ProgressObject.AddComponent<TakeScreenshot>();
+        Screenshot = _progress.AddComponent<TakeScreenshot>();
         Screenshot.SM = SM;
+        Shop.Settings.ShareButton.AddListener(Screenshot.shareScreenshot);
 
-        // The share control lives on the shop's settings page, beside the rate control.
-        ShareButton.AddListener(Screenshot.shareScreenshot);
+        // On the scene's first object, so the keys act before the other frame steps, as the pointer's clicks are
+        // dispatched before them; an update order of its own would cost every frame another walk of the scene.
+        Keys = _controllers.AddComponent<KeyboardControls>();
+        (Keys.SM, Keys.GC, Keys.Settings, Keys.Popups) = (SM, GC, PlayerSettings, Popups);
+        Keys.Tabs = Tabs.All.Select(t => t.Tab).ToArray();
+        Keys.Pages = [.. Shop.Pages];
+        (Keys.CloseShopButton, Keys.EndSpinningButton) = (Shop.CloseButton, Run.EndSpinningButton);
+        Keys.CardChoices = [GameOver.CollectButton, Offline.CollectButton];
+        _progress.AddComponent<SaveBackups>();
     }
 
-    private void BuildEarningPanel()
+    private void ComposeFeedback(GameObject effects)
     {
-        var (popup, card) = CreatePopupCard("EarningPanel", At.Centre(0f, 40f), new Vector2(420f, 360f));
-        EarningPanel = popup.Group!;
-        CreateText("Title", card, At.Centre(0f, 135f), new Vector2(380f, 40f), 32f, "离线收益", ArtColors.TextSoft);
+        // An advert point only where an advert provider runs: StartAds shows it.
+        GameOver.MoreButton.GameObject.SetActive(false);
 
-        // The amount reads on from the icon, so a longer number grows to the right.
-        CreateImage("CoinIcon", card, At.Centre(-60f, 40f), new Vector2(60f, 60f), UiArt.Coin(60f));
-        TM.CoinsEarnedOfflineText = CreateText("CoinsEarnedOfflineText", card, LeftFromCentre(-16f, 40f, 180f), new Vector2(180f, 64f), 56f, "", ArtColors.Gold, TextAlign.Left);
+        Tabs.Marker = TabMarker.AddTo(Tabs.Layer, TabBar.TabSize);
+        Tabs.Marker.SM = SM;
+        Tabs.Marker.Tabs = [.. Tabs.All.Select(t => t.Tab).Zip(Shop.Pages)];
 
-        CollectOfflineButton = CreateButton("CollectCoins", card, At.Centre(0f, -100f), new Vector2(300f, 84f), ArtColors.Good, ArtColors.GoodDark);
-        var collect = CollectOfflineButton.GameObject;
-        CreateText("Label", collect, At.Centre(-78f, 4f), new Vector2(100f, 40f), 34f, "收集");
-        CreateImage("CoinIcon", collect, At.Centre(8f, 4f), new Vector2(40f, 40f), UiArt.Coin(40f));
-        TM.CoinsEarnedOfflineButtonText = CreateText("CoinsEarnedOfflineButtonText", collect, LeftFromCentre(36f, 4f, 110f), new Vector2(110f, 40f), 34f, "", ArtColors.TextMain, TextAlign.Left);
+        Import = new ImportCard(Ui, Popups, _progress, Restart, Shop.Spinners.Manager.GameObject.ChildCount);
+        Shop.Settings.ExportButton.AddListener(Import.Transfer.Export);
+
+        Feedback = new FeedbackPieces(this, effects);
+        var ssm = Shop.Spinners.Manager;
+        ssm.Unlocked += i => FeedbackPieces.Burst(Feedback.UnlockCelebration, ssm.Spinners[i].Transform);
+        Restless.Celebrate = () => FeedbackPieces.Burst(Feedback.CollectCelebration, Hud.CoinIcon.Transform, TM.CoinsText);
+        (GC.Toasts, Screenshot.Toasts, Import.Transfer.Toasts) = (Feedback.Toasts, Feedback.Toasts, Feedback.Toasts);
     }
 }

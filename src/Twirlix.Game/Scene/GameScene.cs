@@ -1,43 +1,192 @@
+using System.Numerics;
 using Twirlix.Engine;
+using Twirlix.Engine.Scene;
 using Twirlix.Engine.UI;
+using Twirlix.Game.Ads;
+using Twirlix.Game.Play;
+using Twirlix.Game.Presentation;
+using Twirlix.Game.Presentation.Art;
+using Twirlix.Game.Progression;
 using Twirlix.Game.SavedState;
+using Twirlix.Game.Scene.Panels;
 
 namespace Twirlix.Game.Scene;
 
 /// <summary>
-/// Builds the whole scene: objects, references, tuning values and the panel tree. The window and the tests run the
-/// very same scene. Each subject adds its part in its own file through the partial steps below; the layout of the
-/// tree is resolved once, after every part is in.
+/// Composes the whole scene: the controllers, the panels, the references between them, and the layout of the panel
+/// tree, resolved once every panel is in. The window and the tests run the very same scene. Objects are made in
+/// scene order, which is the draw order; start steps run in the order the components are added.
 /// </summary>
 public sealed partial class GameScene
 {
+    public const float CanvasWidth = 540f;
+    public const float CanvasHeight = 960f;
+
+    /// <summary>The tab bar fills the canvas from the bottom up to here.</summary>
+    public const float TabBarTop = 90f;
+
+    /// <summary>The open shop panel reaches from the tab bar up to here.</summary>
+    public const float ShopTop = 820f;
+
+    /// <summary>The update order of what shows the play's counts: after the spinner and everything else at order 0.</summary>
+    private const int ReadsPlayOrder = 1;
+
+    public static readonly Vector2 SpinnerCentre = new(270f, 560f);
+
+    private GameObject _controllers = null!;
+    private ADManage _adManage = null!;
+
+    /// <summary>The object holding the saved progress, the texts and the settings.</summary>
+    private GameObject _progress = null!;
+
     private GameScene(GameEngine engine)
     {
         Engine = engine;
+        Ui = new Ui(engine.Scene);
     }
 
     public GameEngine Engine { get; }
+
+    public Ui Ui { get; }
+
+    public GameObject Canvas { get; private set; } = null!;
+
+    /// <summary>Holds every sound source; deactivating it is the sound switch.</summary>
+    public GameObject SoundObject { get; private set; } = null!;
+
+    public SpinnerStage Stage { get; private set; } = null!;
+
+    public HudPanel Hud { get; private set; } = null!;
+
+    public RunTexts Run { get; private set; } = null!;
+
+    public ShopPanel Shop { get; private set; } = null!;
+
+    public TabBar Tabs { get; private set; } = null!;
+
+    public GameOverCard GameOver { get; private set; } = null!;
+
+    public OfflineCard Offline { get; private set; } = null!;
+
+    public ImportCard Import { get; private set; } = null!;
+
+    public ComboFlyIn Combo { get; private set; } = null!;
+
+    /// <summary>The game-over card, the offline card, the import card and the shop, newest on top.</summary>
+    public Popups Popups { get; private set; } = null!;
+
+    public SavedProgressManager PPM { get; private set; } = null!;
+
+    public TextManager TM { get; private set; } = null!;
+
+    public SoundController SC { get; private set; } = null!;
+
+    public GameController GC { get; private set; } = null!;
+
+    public UpgradeManager UM { get; private set; } = null!;
+
+    public ShopManager SM { get; private set; } = null!;
+
+    public RestlessEarningManager Restless { get; private set; } = null!;
+
+    public PlayerSettings PlayerSettings { get; private set; } = null!;
+
+    public KeyboardControls Keys { get; private set; } = null!;
+
+    public Uni_Vibrate Haptics { get; private set; } = null!;
+
+    public MessageManager Messages { get; private set; } = null!;
+
+    public FeedbackPieces Feedback { get; private set; } = null!;
+
+    public TakeScreenshot Screenshot { get; private set; } = null!;
+
+    public HttpGetJson AdDownload { get; private set; } = null!;
+
+    public AdReceiver AdReceiver { get; private set; } = null!;
 
     public static GameScene Build(GameEngine engine)
     {
         SharedState.ResetAll();
         var scene = new GameScene(engine);
-        scene.BuildCore();
-        scene.BuildShop();
-        scene.BuildFeel();
-        scene.BuildAway();
-        scene.BuildKeyboard();
-        scene.ProgressObject.AddComponent<SaveBackups>();
-        scene.BuildFeedback();
+        scene.Compose();
         UiLayout.Apply(scene.Canvas);
         return scene;
     }
 
-    partial void BuildCore();
+    private void Compose()
+    {
+        var scene = Engine.Scene;
 
-    partial void BuildShop();
+        // The texts component comes first so every panel writes its texts into it where they are built.
+        _controllers = scene.CreateObject("GameController");
+        var haptics = scene.CreateObject("HapticsManager");
+        _progress = scene.CreateObject("SavedProgress");
+        PPM = _progress.AddComponent<SavedProgressManager>();
+        TM = _progress.AddComponent<TextManager>();
+        TM.PPM = PPM;
 
-    partial void BuildFeel();
+        var soundControllerObject = scene.CreateObject("SoundController");
+        SoundObject = scene.CreateObject("SoundObject");
+        SC = SoundController.AddTo(soundControllerObject, SoundObject);
 
-    partial void BuildAway();
+        Canvas = scene.CreateObject("Canvas");
+        var canvasRect = Canvas.AddComponent<RectPlacement>();
+        canvasRect.Size = new Vector2(CanvasWidth, CanvasHeight);
+        canvasRect.Pivot = Anchors.BottomLeft;
+        Stage = new SpinnerStage(Ui, Ui.CreateLayer("PlayArea", Canvas));
+        var hud = Ui.CreateLayer("Hud", Canvas);
+        Hud = new HudPanel(Ui, hud, TM);
+        Run = new RunTexts(Ui, hud, TM);
+        Shop = new ShopPanel(Ui, Canvas);
+        Tabs = new TabBar(Ui, Canvas);
+        Popups = Ui.CreateLayer("PopupLayer", Canvas).AddComponent<Popups>();
+        GameOver = new GameOverCard(Ui, Popups, TM);
+        var effects = Ui.CreateLayer("EffectsLayer", Canvas);
+
+        _progress.AddComponent<Settings>().androidPackageName = "com.twirlix.game";
+
+        var spinner = Stage.AddMotion(PPM, TM, Run);
+
+        UM = _controllers.AddComponent<UpgradeManager>();
+        (UM.PPM, UM.TM, UM.SC) = (PPM, TM, SC);
+
+        SM = Shop.Root.AddComponent<ShopManager>();
+        SM.BackToGameImage = Shop.BackToGameImage;
+        SM.ShopPopup = Popups.Add(Shop.Root, null, Shop.BackToGameImage, 0.8f, SM.CloseShopPanelMethod);
+        Shop.BackToGameImage.GameObject.AddComponent<Button>().AddListener(SM.CloseShopPanelMethod);
+
+        GC = _controllers.AddComponent<GameController>();
+        (GC.PPM, GC.TM, GC.SM, GC.UM) = (PPM, TM, SM, UM);
+        (GC.GAMEOVER_CG, GC.MultiplierImage, GC.SoundObject) = (GameOver.Panel, Hud.MultiplierFill, SoundObject);
+        (GC.SoundONSprite, GC.SoundOFFSprite) = (UiArt.SoundOn(40f), UiArt.SoundOff(40f));
+        spinner.GC = GC;
+        var soundSwitch = _controllers.AddComponent<SoundSwitchMemory>();
+        (soundSwitch.GC, soundSwitch.PPM) = (GC, PPM);
+        GameOver.CollectButton.AddListener(GC.SetGame);
+        GameOver.PlainButton.AddListener(GC.SetGame2);
+        GameOver.MoreButton.AddListener(GC.IShowInterstitialAd);
+
+        // The bar and the per-frame texts read the spinner's counts, so they step after it and show this frame's.
+        GC.UpdateOrder = ReadsPlayOrder;
+        TM.UpdateOrder = ReadsPlayOrder;
+
+        Haptics = haptics.AddComponent<Uni_Vibrate>();
+        Messages = Canvas.AddComponent<MessageManager>();
+        Stage.Halo.GameObject.AddComponent<Rotate>();
+
+        (SM.GC, SM.TM, SM.SC, SM.smoothTime) = (GC, TM, SC, ShopPanel.SmoothTime);
+        PlayerSettings = _progress.AddComponent<PlayerSettings>();
+        PlayerSettings.PPM = PPM;
+        Shop.BuildPages(Ui, Canvas, SM, PPM, TM, GC, PlayerSettings, Stage.MainSpinnerImage);
+
+        // Leaving the shop is felt as a light tick.
+        Shop.CloseButton.AddListener(Haptics.ShortQuitVibrate);
+        Tabs.BuildTabs(Ui, Shop, SM, SC, UM);
+        Shop.Spinners.Manager.SpinnerButtonImage = Tabs.Spinners.GameObject.RequireComponent<Image>();
+        Combo = new ComboFlyIn(Ui, effects);
+
+        ComposeAway();
+        ComposeFeedback(effects);
+    }
 }

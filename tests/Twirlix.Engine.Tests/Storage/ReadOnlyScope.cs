@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Twirlix.Engine.Tests.Storage;
 
 /// <summary>
@@ -18,7 +16,7 @@ internal sealed class ReadOnlyScope : IDisposable
         _mode = File.GetUnixFileMode(path);
         if (IsRoot)
         {
-            Run("chattr", "+i", path);
+            StoreFixtures.Run("chattr", "+i", path);
         }
         else
         {
@@ -32,25 +30,11 @@ internal sealed class ReadOnlyScope : IDisposable
     {
         if (IsRoot)
         {
-            Run("chattr", "-i", _path);
+            StoreFixtures.Run("chattr", "-i", _path);
         }
         else
         {
             File.SetUnixFileMode(_path, _mode);
         }
-    }
-
-    private static void Run(string program, params string[] arguments)
-    {
-        var start = new ProcessStartInfo(program) { RedirectStandardError = true, UseShellExecute = false };
-        foreach (string argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        using Process process = Process.Start(start)!;
-        string errors = process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"{program} {string.Join(' ', arguments)} failed: {errors}");
     }
 }

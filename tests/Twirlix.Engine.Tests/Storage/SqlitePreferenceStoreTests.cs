@@ -1,4 +1,3 @@
-using Microsoft.Data.Sqlite;
 using Twirlix.Engine.Logging;
 using Twirlix.Engine.Storage;
 
@@ -128,7 +127,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     {
         string file = _folder.File(SqlitePreferenceStore.FileName);
         SqlitePreferenceStore.Open(_folder.Path, _log).Dispose();
-        Sql(file,
+        StoreFixtures.Sql(file,
             "INSERT INTO prefs VALUES ('coins', 0, 120)",
             "INSERT INTO prefs VALUES ('text in int', 0, 'abc')",
             "INSERT INTO prefs VALUES ('too big', 0, 10000000000)",
@@ -227,14 +226,14 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
                 File.WriteAllText(file + "-journal", "stale journal");
                 break;
             case "foreign tables":
-                Sql(file, "CREATE TABLE scores (id INTEGER PRIMARY KEY, name TEXT)", "INSERT INTO scores VALUES (1, 'a')");
+                StoreFixtures.Sql(file, "CREATE TABLE scores (id INTEGER PRIMARY KEY, name TEXT)", "INSERT INTO scores VALUES (1, 'a')");
                 break;
             case "prefs table of another layout":
-                Sql(file, "CREATE TABLE prefs (name TEXT, score INTEGER)", "INSERT INTO prefs VALUES ('coins', 5)");
+                StoreFixtures.Sql(file, "CREATE TABLE prefs (name TEXT, score INTEGER)", "INSERT INTO prefs VALUES ('coins', 5)");
                 break;
             case "damaged page":
                 // A real store whose table page is overwritten, as a failing disk might leave it.
-                Sql(file,
+                StoreFixtures.Sql(file,
                     "PRAGMA journal_mode = DELETE",
                     "CREATE TABLE prefs (key TEXT PRIMARY KEY, type INTEGER NOT NULL, value)",
                     "INSERT INTO prefs VALUES ('coins', 0, 5)");
@@ -247,18 +246,6 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind), kind, null);
-        }
-    }
-
-    private static void Sql(string file, params string[] statements)
-    {
-        using var connection = new SqliteConnection($"Data Source={file};Pooling=False");
-        connection.Open();
-        foreach (string statement in statements)
-        {
-            using SqliteCommand command = connection.CreateCommand();
-            command.CommandText = statement;
-            command.ExecuteNonQuery();
         }
     }
 }

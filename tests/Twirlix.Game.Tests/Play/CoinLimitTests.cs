@@ -31,7 +31,7 @@ public class CoinLimitTests
         Assert.Equal(afterGameOver, GameController.COINS);
 
         game.TickSeconds(0.4f);
-        game.Click(game.Scene.PlainButton);
+        game.Click(game.Scene.GameOver.PlainButton);
         Assert.Equal(afterPlain, game.Store.GetInt("COINS"));
         Assert.Equal(afterPlain, GameController.COINS);
     }

@@ -35,7 +35,7 @@ public class RunEndTests
         var game = new GameFixture { StepSeconds = 1f / fps };
         game.TickSeconds(0.6f);
         SpinnerControl.swipesLeft = 1;
-        var body = game.Scene.SpinnerBody;
+        var body = game.Scene.Stage.Body;
         Assert.Equal(0f, body.AngularVelocity);
         game.Engine.Tick(PhysicsWorld.FixedStepSeconds * phase / Phases);
         double before = body.TotalRotation;
@@ -50,7 +50,7 @@ public class RunEndTests
         Assert.Equal(spins, game.Store.GetInt("COINS"));
 
         game.TickSeconds(1f);
-        game.Click(game.Scene.CollectButton);
+        game.Click(game.Scene.GameOver.CollectButton);
         game.TickSeconds(0.5f);
         Assert.Equal(State.GAME, GameController.GameState);
         Assert.Equal(0, SpinnerControl.spinCounter);

@@ -16,11 +16,11 @@ public class RunFlowTests
         Assert.Equal(0, GameController.COINS);
         Assert.Equal(0, GameController.multiplier);
         Assert.Equal(25f, game.Scene.GC.MaxFill);
-        Assert.Equal(0f, game.Scene.MultiplierFill.FillAmount);
+        Assert.Equal(0f, game.Scene.Hud.MultiplierFill.FillAmount);
         Assert.True(game.Scene.GC.SoundOn);
         Assert.True(game.Scene.SoundObject.ActiveSelf);
-        Assert.Equal(0f, game.Scene.GameOverPanel.Alpha);
-        Assert.False(game.Scene.GameOverPanel.BlocksRaycasts);
+        Assert.Equal(0f, game.Scene.GameOver.Panel.Alpha);
+        Assert.False(game.Scene.GameOver.Panel.BlocksRaycasts);
         Assert.Equal("0", tm.CoinsText.Value);
         Assert.Equal("x1", tm.MultiplierText.Value);
         Assert.Equal("", tm.UpgradeFillAmountText.Value);
@@ -40,7 +40,7 @@ public class RunFlowTests
         Assert.Equal(State.GAMEOVER, GameController.GameState);
         Assert.Equal(100, game.Store.GetInt("COINS"));
 
-        game.Click(game.Scene.PlainButton);
+        game.Click(game.Scene.GameOver.PlainButton);
         Assert.Equal(State.GAME, GameController.GameState);
         Assert.Equal(100, game.Store.GetInt("COINS"));
         Assert.Equal(100, GameController.COINS);
@@ -63,12 +63,12 @@ public class RunFlowTests
         Assert.Equal(paid, game.Store.GetInt("COINS"));
         Assert.Equal(factorText, game.Scene.TM.MultiplierGameoverText.Value);
         Assert.Equal(Twirlix.Game.Presentation.TextManager.Abbreviate(paid), game.Scene.TM.CoinsToCollectText.Value);
-        Assert.Equal(1f, game.Scene.GameOverPanel.Alpha);
+        Assert.Equal(1f, game.Scene.GameOver.Panel.Alpha);
 
         game = GameFixture.WithSaved(("MULTIPLIER", savedMultiplier));
         game.EndRunWith(spins);
         game.TickSeconds(0.4f);
-        game.Click(game.Scene.PlainButton);
+        game.Click(game.Scene.GameOver.PlainButton);
         Assert.Equal(plain, game.Store.GetInt("COINS"));
         Assert.Equal(plain, GameController.COINS);
     }
@@ -80,12 +80,12 @@ public class RunFlowTests
         game.EndRunWith(25);
         game.TickSeconds(0.4f);
 
-        game.Click(game.Scene.CollectButton);
+        game.Click(game.Scene.GameOver.CollectButton);
 
         Assert.Equal(State.GAME, GameController.GameState);
         Assert.Equal(50, game.Store.GetInt("COINS"));
         Assert.Equal("50", game.Scene.TM.CoinsText.Value);
-        Assert.Equal(0f, game.Scene.MultiplierFill.FillAmount);
+        Assert.Equal(0f, game.Scene.Hud.MultiplierFill.FillAmount);
         Assert.Equal("x2", game.Scene.TM.MultiplierText.Value);
     }
 
@@ -95,13 +95,13 @@ public class RunFlowTests
         var game = new GameFixture();
         var notice = game.Scene.TM.UpgradeFillAmountText;
 
-        game.Scene.Spinner.totalRotation = 24 * 360f;
+        game.Scene.Stage.Control.totalRotation = 24 * 360f;
         game.Tick(3);
         Assert.Equal("", notice.Value);
 
-        game.Scene.Spinner.totalRotation = 25 * 360f;
+        game.Scene.Stage.Control.totalRotation = 25 * 360f;
         game.Tick(2);
-        Assert.Equal(1f, game.Scene.MultiplierFill.FillAmount);
+        Assert.Equal(1f, game.Scene.Hud.MultiplierFill.FillAmount);
         Assert.Equal("翻倍 !", notice.Value);
         notice.Value = "";
         game.Tick();
@@ -124,7 +124,7 @@ public class RunFlowTests
         game.EndRunWith(spins);
         game.Tick(3);
         Assert.Equal("", game.Scene.TM.UpgradeFillAmountText.Value);
-        Assert.Equal(0f, game.Scene.MultiplierFill.FillAmount);
+        Assert.Equal(0f, game.Scene.Hud.MultiplierFill.FillAmount);
 
         game.Scene.GC.SetGame();
         game.Tick(30);
@@ -149,8 +149,8 @@ public class RunFlowTests
         int coins = GameController.COINS;
         game.Log.Clear();
 
-        Assert.Equal(ads, game.Scene.MoreButton.IsActiveAndEnabled);
-        game.Click(game.Scene.MoreButton);
+        Assert.Equal(ads, game.Scene.GameOver.MoreButton.IsActiveAndEnabled);
+        game.Click(game.Scene.GameOver.MoreButton);
 
         Assert.Equal(ads ? 1 : 0, game.Log.Infos.Count(l => l == "点击获得更多 播放穿山甲广告"));
         Assert.Equal(State.GAMEOVER, GameController.GameState);
@@ -169,8 +169,8 @@ public class RunFlowTests
         game.TickSeconds(1f);
 
         Assert.Equal(State.SHOP, GameController.GameState);
-        Assert.Equal(0f, game.Scene.GameOverPanel.Alpha);
-        Assert.False(game.Scene.GameOverPanel.Interactable);
+        Assert.Equal(0f, game.Scene.GameOver.Panel.Alpha);
+        Assert.False(game.Scene.GameOver.Panel.Interactable);
         Assert.False(SpinnerControl.canSpin);
         int swipes = SpinnerControl.swipesLeft;
         game.FirmSwipe();
@@ -181,19 +181,19 @@ public class RunFlowTests
     public void The_sound_switch_mutes_every_source_and_shows_the_off_picture()
     {
         var game = new GameFixture();
-        game.Click(game.Scene.SettingsTab);
+        game.Click(game.Scene.Tabs.Settings);
         game.TickSeconds(1f);
 
-        game.Click(game.Scene.SoundButton);
+        game.Click(game.Scene.Shop.Settings.SoundSwitch);
 
         Assert.False(game.Scene.GC.SoundOn);
         Assert.False(game.Scene.SoundObject.ActiveSelf);
-        Assert.Same(game.Scene.GC.SoundOFFSprite, game.Scene.SoundIcon.Sprite);
+        Assert.Same(game.Scene.GC.SoundOFFSprite, game.Scene.Shop.Settings.SoundIcon.Sprite);
         game.Scene.SC.DoubleKillSound.Play();
         Assert.DoesNotContain(game.Audio.EventsFor("DoubleKill"), e => e.Action == Twirlix.Engine.Audio.AudioEvent.Play);
 
-        game.Click(game.Scene.SoundButton);
+        game.Click(game.Scene.Shop.Settings.SoundSwitch);
         Assert.True(game.Scene.SoundObject.ActiveSelf);
-        Assert.Same(game.Scene.GC.SoundONSprite, game.Scene.SoundIcon.Sprite);
+        Assert.Same(game.Scene.GC.SoundONSprite, game.Scene.Shop.Settings.SoundIcon.Sprite);
     }
 }

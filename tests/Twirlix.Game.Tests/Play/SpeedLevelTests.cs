@@ -16,7 +16,7 @@ public class SpeedLevelTests
         {
             var game = GameFixture.WithSaved(("SPEEDLEVEL", level));
             Assert.Equal(level * (level + 1) / 2, UpgradeManager.speedMultiplier);
-            var body = game.Scene.SpinnerBody;
+            var body = game.Scene.Stage.Body;
             double start = body.TotalRotation;
 
             game.FirmSwipe();

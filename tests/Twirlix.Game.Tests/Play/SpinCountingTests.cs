@@ -26,7 +26,7 @@ public class SpinCountingTests
     public void No_half_turn_is_lost_at_any_frame_rate_or_speed(int fps, float degreesPerSecond)
     {
         var game = new GameFixture { StepSeconds = 1f / fps };
-        var body = game.Scene.SpinnerBody;
+        var body = game.Scene.Stage.Body;
         body.AngularDrag = 0f;
         double start = body.TotalRotation;
         body.AngularVelocity = degreesPerSecond;
@@ -54,13 +54,13 @@ public class SpinCountingTests
     public void Half_turns_are_counted_whatever_the_direction(float degreesPerSecond, float seconds, int spins)
     {
         var game = new GameFixture();
-        game.Scene.SpinnerBody.AngularDrag = 0f;
-        game.Scene.SpinnerBody.AngularVelocity = degreesPerSecond;
+        game.Scene.Stage.Body.AngularDrag = 0f;
+        game.Scene.Stage.Body.AngularVelocity = degreesPerSecond;
 
         game.TickSeconds(seconds);
 
         Assert.Equal(spins, SpinnerControl.spinCounter);
-        Assert.Equal(spins * 2 * 180.0, game.Scene.Spinner.totalRotation, 0.5 * 360.0);
+        Assert.Equal(spins * 2 * 180.0, game.Scene.Stage.Control.totalRotation, 0.5 * 360.0);
     }
 
     [Theory]
@@ -70,7 +70,7 @@ public class SpinCountingTests
     public void A_stalled_frame_counts_every_half_turn_it_caught_up(float stalledSeconds)
     {
         var game = new GameFixture();
-        var body = game.Scene.SpinnerBody;
+        var body = game.Scene.Stage.Body;
         body.AngularDrag = 0f;
         body.AngularVelocity = 9090f; // 181.8 degrees a step
 
@@ -90,9 +90,9 @@ public class SpinCountingTests
     public void A_run_far_past_the_float_range_of_whole_degrees_counts_each_half_turn_as_180()
     {
         var game = new GameFixture();
-        var body = game.Scene.SpinnerBody;
+        var body = game.Scene.Stage.Body;
         body.AngularDrag = 0f;
-        game.Scene.Spinner.totalRotation = 400_000_000.0; // beyond 2^24 * 16: a float would round 180 to 192 or 128
+        game.Scene.Stage.Control.totalRotation = 400_000_000.0; // beyond 2^24 * 16: a float would round 180 to 192 or 128
         game.Tick();
         int before = SpinnerControl.spinCounter;
 
@@ -107,13 +107,13 @@ public class SpinCountingTests
     {
         var game = new GameFixture();
         game.EndRunWith(4);
-        Assert.Equal(0.0, game.Scene.Spinner.totalRotation);
+        Assert.Equal(0.0, game.Scene.Stage.Control.totalRotation);
 
-        game.Scene.SpinnerBody.AngularDrag = 0f;
+        game.Scene.Stage.Body.AngularDrag = 0f;
         // 910 deg/s for 65 steps: 1183 degrees, 7 half turns.
-        game.Scene.SpinnerBody.AngularVelocity = 910f;
+        game.Scene.Stage.Body.AngularVelocity = 910f;
         game.TickSeconds(1.3f);
-        game.Scene.SpinnerBody.AngularVelocity = 0f;
+        game.Scene.Stage.Body.AngularVelocity = 0f;
         game.Scene.GC.SetGame();
         Assert.Equal(0, SpinnerControl.spinCounter);
         game.Tick();

@@ -3,7 +3,7 @@ using Twirlix.Engine.Audio;
 using Twirlix.Game.Play;
 using Twirlix.Game.Presentation;
 using Twirlix.Game.Progression;
-using Twirlix.Game.Scene;
+using Twirlix.Game.Scene.Panels;
 
 namespace Twirlix.Game.Tests.Play;
 
@@ -26,8 +26,8 @@ public class SwipeInputTests
         game.Swipe(from, from + new Vector2(length * 0.6f, length * 0.8f), moveFrames: 2);
         game.Tick(3);
 
-        Assert.Equal(swipe ? GameScene.MaxSpins - 1 : GameScene.MaxSpins, SpinnerControl.swipesLeft);
-        Assert.Equal(swipe, game.Scene.SpinnerBody.AngularVelocity > 0f);
+        Assert.Equal(swipe ? SpinnerStage.MaxSpins - 1 : SpinnerStage.MaxSpins, SpinnerControl.swipesLeft);
+        Assert.Equal(swipe, game.Scene.Stage.Body.AngularVelocity > 0f);
         Assert.Equal(swipe ? 1 : 0, game.Random.Calls);
         Assert.Equal(swipe ? "向左滑动: 9" : "向左滑动: 10", game.Scene.TM.SwipesLeftText.Value);
     }
@@ -38,13 +38,13 @@ public class SwipeInputTests
         var game = new GameFixture();
         game.TickSeconds(0.6f);
 
-        for (int i = 0; i < 3 * GameScene.MaxSpins; i++)
+        for (int i = 0; i < 3 * SpinnerStage.MaxSpins; i++)
         {
             game.Tap(new Vector2(200f + i, 560f));
         }
 
         game.TickSeconds(1f);
-        Assert.Equal(GameScene.MaxSpins, SpinnerControl.swipesLeft);
+        Assert.Equal(SpinnerStage.MaxSpins, SpinnerControl.swipesLeft);
         Assert.Equal(State.GAME, GameController.GameState);
     }
 
@@ -68,9 +68,9 @@ public class SwipeInputTests
         game.Tick();
         game.Tick(3);
 
-        Assert.Equal(GameScene.MaxSpins - 1, SpinnerControl.swipesLeft);
-        Assert.Equal(300f, game.Scene.Spinner.force, 3);
-        Assert.True(game.Scene.SpinnerBody.AngularVelocity > 0f);
+        Assert.Equal(SpinnerStage.MaxSpins - 1, SpinnerControl.swipesLeft);
+        Assert.Equal(300f, game.Scene.Stage.Control.force, 3);
+        Assert.True(game.Scene.Stage.Body.AngularVelocity > 0f);
     }
 
     // Several gestures reach one long frame (a stall, a slow machine): each is its own swipe or tap, in order, and
@@ -97,7 +97,7 @@ public class SwipeInputTests
         game.Tick();
 
         Assert.Equal(swipesAfter, SpinnerControl.swipesLeft);
-        Assert.Equal(lastForce, game.Scene.Spinner.force, 3);
+        Assert.Equal(lastForce, game.Scene.Stage.Control.force, 3);
         game.Tick(2);
         Assert.Equal(swipesAfter, SpinnerControl.swipesLeft);
     }
@@ -113,13 +113,13 @@ public class SwipeInputTests
         pointer.Release(new Vector2(300f, 500f));
         pointer.Press(new Vector2(50f, 200f));
         game.Tick();
-        Assert.Equal(GameScene.MaxSpins - 1, SpinnerControl.swipesLeft);
-        Assert.Equal(200f, game.Scene.Spinner.force, 3);
+        Assert.Equal(SpinnerStage.MaxSpins - 1, SpinnerControl.swipesLeft);
+        Assert.Equal(200f, game.Scene.Stage.Control.force, 3);
 
         pointer.Release(new Vector2(50f, 300f));
         game.Tick();
-        Assert.Equal(GameScene.MaxSpins - 2, SpinnerControl.swipesLeft);
-        Assert.Equal(100f, game.Scene.Spinner.force, 3);
+        Assert.Equal(SpinnerStage.MaxSpins - 2, SpinnerControl.swipesLeft);
+        Assert.Equal(100f, game.Scene.Stage.Control.force, 3);
     }
 
     [Theory]
@@ -135,7 +135,7 @@ public class SwipeInputTests
 
         game.FirmSwipe();
 
-        Assert.Equal(drag * GameScene.SpinnerDrag, game.Scene.SpinnerBody.AngularDrag, 5);
+        Assert.Equal(drag * SpinnerStage.SpinnerDrag, game.Scene.Stage.Body.AngularDrag, 5);
     }
 
     [Fact]
@@ -151,14 +151,14 @@ public class SwipeInputTests
         game.Tick();
         pointer.Press(new Vector2(480f, 500f));
         game.Tick();
-        Assert.Equal(GameScene.MaxSpins, SpinnerControl.swipesLeft);
+        Assert.Equal(SpinnerStage.MaxSpins, SpinnerControl.swipesLeft);
 
         RestlessEarningManager.offlineEarningPanelActive = false;
         pointer.Release(new Vector2(180f, 100f));
         game.Tick();
 
-        Assert.Equal(GameScene.MaxSpins - 1, SpinnerControl.swipesLeft);
-        Assert.Equal(500f, game.Scene.Spinner.force, 3);
+        Assert.Equal(SpinnerStage.MaxSpins - 1, SpinnerControl.swipesLeft);
+        Assert.Equal(500f, game.Scene.Stage.Control.force, 3);
     }
 
     // A press made while swipes were held back (the shop closing, a new run's first half second) and released once
@@ -180,9 +180,9 @@ public class SwipeInputTests
         if (after == "shop")
         {
             game.TickSeconds(0.6f);
-            game.Click(game.Scene.SpeedTab);
+            game.Click(game.Scene.Tabs.For(Upgrades.Speed));
             game.TickSeconds(1f);
-            game.Click(game.Scene.CloseShopButton);
+            game.Click(game.Scene.Shop.CloseButton);
         }
         else
         {
@@ -190,7 +190,7 @@ public class SwipeInputTests
             SpinnerControl.swipesLeft = 0;
             Assert.True(game.TickUntil(() => GameController.GameState == State.GAMEOVER, maxFrames: 60 * 20));
             game.TickSeconds(0.4f);
-            game.Click(game.Scene.CollectButton);
+            game.Click(game.Scene.GameOver.CollectButton);
         }
 
         Assert.False(SpinnerControl.canSpin);
@@ -200,15 +200,15 @@ public class SwipeInputTests
         Assert.False(SpinnerControl.canSpin);
         game.TickSeconds(0.6f);
         Assert.True(SpinnerControl.canSpin);
-        float before = game.Scene.SpinnerBody.AngularVelocity; // what is left of the last run's turning, if anything
+        float before = game.Scene.Stage.Body.AngularVelocity; // what is left of the last run's turning, if anything
         pointer.Release(from + new Vector2(drag, 0f));
         game.Tick(2);
 
-        Assert.Equal(swipe ? GameScene.MaxSpins - 1 : GameScene.MaxSpins, SpinnerControl.swipesLeft);
-        Assert.Equal(swipe, game.Scene.SpinnerBody.AngularVelocity > before + 100f);
+        Assert.Equal(swipe ? SpinnerStage.MaxSpins - 1 : SpinnerStage.MaxSpins, SpinnerControl.swipesLeft);
+        Assert.Equal(swipe, game.Scene.Stage.Body.AngularVelocity > before + 100f);
         if (swipe)
         {
-            Assert.Equal(drag, game.Scene.Spinner.force, 3);
+            Assert.Equal(drag, game.Scene.Stage.Control.force, 3);
         }
     }
 
@@ -229,26 +229,26 @@ public class SwipeInputTests
             SpinnerControl.swipesLeft = 0;
             Assert.True(game.TickUntil(() => GameController.GameState == State.GAMEOVER, maxFrames: 60 * 20));
             game.TickSeconds(0.4f);
-            game.Click(start == "collect" ? game.Scene.CollectButton : game.Scene.PlainButton);
+            game.Click(start == "collect" ? game.Scene.GameOver.CollectButton : game.Scene.GameOver.PlainButton);
         }
 
         game.TickSeconds(wait);
-        game.Click(game.Scene.SpeedTab);
+        game.Click(game.Scene.Tabs.For(Upgrades.Speed));
         game.TickSeconds(1f);
         Assert.Equal(PanelState.OPENED, game.Scene.SM.panelState);
-        float before = game.Scene.SpinnerBody.AngularVelocity;
+        float before = game.Scene.Stage.Body.AngularVelocity;
 
         game.FirmSwipe();
         game.Tick(2);
 
-        Assert.Equal(GameScene.MaxSpins, SpinnerControl.swipesLeft);
-        Assert.False(game.Scene.SpinnerBody.AngularVelocity > before);
+        Assert.Equal(SpinnerStage.MaxSpins, SpinnerControl.swipesLeft);
+        Assert.False(game.Scene.Stage.Body.AngularVelocity > before);
 
         // Closing the shop lets them in again.
-        game.Click(game.Scene.CloseShopButton);
+        game.Click(game.Scene.Shop.CloseButton);
         game.TickSeconds(0.2f);
         game.FirmSwipe();
-        Assert.Equal(GameScene.MaxSpins - 1, SpinnerControl.swipesLeft);
+        Assert.Equal(SpinnerStage.MaxSpins - 1, SpinnerControl.swipesLeft);
     }
 
     // The run ends with the shop open: the game over closes it, and the card that comes up takes no swipe, however
@@ -264,19 +264,19 @@ public class SwipeInputTests
         game.FirmSwipe();
         SpinnerControl.swipesLeft = 0;
         game.Tick();
-        game.Click(game.Scene.SpeedTab);
+        game.Click(game.Scene.Tabs.For(Upgrades.Speed));
         Assert.True(game.TickUntil(() => GameController.GameState == State.GAMEOVER, maxFrames: 60 * 20));
 
         game.TickSeconds(after);
-        float resting = game.Scene.SpinnerBody.AngularVelocity;
+        float resting = game.Scene.Stage.Body.AngularVelocity;
         Assert.InRange(resting, 0f, 5f);
         game.Swipe(new Vector2(120f, 560f), new Vector2(420f, 560f), moveFrames: 0);
         game.Tick(2);
 
-        Assert.InRange(game.Scene.SpinnerBody.AngularVelocity, 0f, resting);
+        Assert.InRange(game.Scene.Stage.Body.AngularVelocity, 0f, resting);
         game.TickSeconds(0.5f);
-        game.Click(game.Scene.CollectButton);
-        Assert.Equal(GameScene.MaxSpins, SpinnerControl.swipesLeft);
+        game.Click(game.Scene.GameOver.CollectButton);
+        Assert.Equal(SpinnerStage.MaxSpins, SpinnerControl.swipesLeft);
         Assert.Equal("向左滑动: 10", game.Scene.TM.SwipesLeftText.Value);
     }
 
@@ -295,8 +295,8 @@ public class SwipeInputTests
         pointer.Cancel(new Vector2(280f, 500f));
         game.Tick(2);
 
-        Assert.Equal(GameScene.MaxSpins - 1, SpinnerControl.swipesLeft);
-        Assert.Equal(180f, game.Scene.Spinner.force, 3);
+        Assert.Equal(SpinnerStage.MaxSpins - 1, SpinnerControl.swipesLeft);
+        Assert.Equal(180f, game.Scene.Stage.Control.force, 3);
     }
 
     [Fact]
@@ -306,9 +306,9 @@ public class SwipeInputTests
         store.SetInt("COINS", 500);
         var game = new GameFixture(store);
         game.TickSeconds(0.6f);
-        game.Click(game.Scene.SpeedTab);
+        game.Click(game.Scene.Tabs.For(Upgrades.Speed));
         game.TickSeconds(1f);
-        var at = game.Scene.PurchaseSpeedButton.Transform.Position;
+        var at = game.Scene.UM.PurchaseSpeedButton.Transform.Position;
 
         game.Engine.Pointer.Press(new Vector2(at.X, at.Y));
         game.Tick();
@@ -318,7 +318,7 @@ public class SwipeInputTests
         Assert.Equal(500, game.Store.GetInt("COINS"));
         Assert.Equal(1, UpgradeManager.speedLevel);
 
-        game.Click(game.Scene.PurchaseSpeedButton);
+        game.Click(game.Scene.UM.PurchaseSpeedButton);
         Assert.Equal(2, UpgradeManager.speedLevel);
     }
 
@@ -330,7 +330,7 @@ public class SwipeInputTests
         game.FirmSwipe();
         Assert.True(game.TickUntil(() => SpinnerControl.spinCounter >= 2, maxFrames: 600));
 
-        Assert.True(game.Scene.SpinnerBody.AngularVelocity > 5f);
+        Assert.True(game.Scene.Stage.Body.AngularVelocity > 5f);
         Assert.Equal(State.GAME, GameController.GameState);
         Assert.Equal(SpinnerControl.spinCounter, game.Store.GetInt("BESTSPINAMOUNT"));
         Assert.Equal(SpinnerControl.spinCounter, SpinnerControl.bestSpinAmount);
@@ -340,26 +340,26 @@ public class SwipeInputTests
     public void The_end_button_stops_the_spinner_and_the_next_run_s_first_swipe_restores_the_drag()
     {
         var game = new GameFixture();
-        for (int i = 0; i < GameScene.MaxSpins; i++)
+        for (int i = 0; i < SpinnerStage.MaxSpins; i++)
         {
             game.FirmSwipe();
         }
 
         game.Tick();
-        Assert.True(game.Scene.EndSpinningButton.GameObject.ActiveSelf);
-        game.Click(game.Scene.EndSpinningButton);
-        Assert.Equal(50f, game.Scene.SpinnerBody.AngularDrag);
+        Assert.True(game.Scene.Run.EndSpinningButton.GameObject.ActiveSelf);
+        game.Click(game.Scene.Run.EndSpinningButton);
+        Assert.Equal(50f, game.Scene.Stage.Body.AngularDrag);
         Assert.True(game.TickUntil(() => GameController.GameState == State.GAMEOVER, maxFrames: 120));
 
         game.TickSeconds(0.4f);
-        game.Click(game.Scene.CollectButton);
+        game.Click(game.Scene.GameOver.CollectButton);
         game.TickSeconds(0.5f);
-        Assert.Equal(50f, game.Scene.SpinnerBody.AngularDrag);
+        Assert.Equal(50f, game.Scene.Stage.Body.AngularDrag);
         game.FirmSwipe();
 
-        Assert.Equal(GameScene.SpinnerDrag * 0.97f, game.Scene.SpinnerBody.AngularDrag, 5);
-        Assert.True(game.Scene.SwipesLeftObject.ActiveSelf);
-        Assert.False(game.Scene.EndSpinningButton.GameObject.ActiveSelf);
+        Assert.Equal(SpinnerStage.SpinnerDrag * 0.97f, game.Scene.Stage.Body.AngularDrag, 5);
+        Assert.True(game.Scene.Run.SwipesLeft.ActiveSelf);
+        Assert.False(game.Scene.Run.EndSpinningButton.GameObject.ActiveSelf);
     }
 
     [Theory]
@@ -380,7 +380,7 @@ public class SwipeInputTests
 
         Assert.Equal([(0, 100)], game.Random.Ranges); // a roll of 0..99
         Assert.Equal(storedChance, SpinnerControl.SkillDoubleRandim);
-        Assert.Equal(hit ? GameScene.MaxSpins : GameScene.MaxSpins - 1, SpinnerControl.swipesLeft);
+        Assert.Equal(hit ? SpinnerStage.MaxSpins : SpinnerStage.MaxSpins - 1, SpinnerControl.swipesLeft);
         Assert.Equal(hit, game.Log.Infos.Contains("连击！"));
         Assert.Equal(hit, game.Audio.EventsFor("DoubleKill").Any(e => e.Action == AudioEvent.Play));
         Assert.Empty(game.Log.Errors);
@@ -412,6 +412,6 @@ public class SwipeInputTests
         Assert.Equal(1, SpinnerControl.swipesLeft);
         Assert.True(SpinnerControl.canSpin);
         Assert.Equal(State.GAME, GameController.GameState);
-        Assert.False(game.Scene.EndSpinningButton.GameObject.ActiveSelf);
+        Assert.False(game.Scene.Run.EndSpinningButton.GameObject.ActiveSelf);
     }
 }

@@ -15,7 +15,7 @@ public sealed class FeedbackTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    private static string? ToastOn(GameFixture game) => game.Scene.Toasts.Current;
+    private static string? ToastOn(GameFixture game) => game.Scene.Feedback.Toasts.Current;
 
     private GameFixture OnSettingsPage(bool clipboard, bool capture = true)
     {
@@ -23,7 +23,7 @@ public sealed class FeedbackTests : IDisposable
         world.Clipboard.Available = clipboard;
         var game = new GameFixture(world);
         game.TickSeconds(0.6f);
-        game.Click(game.Scene.SettingsTab);
+        game.Click(game.Scene.Tabs.Settings);
         game.TickSeconds(1f);
         return game;
     }
@@ -34,19 +34,19 @@ public sealed class FeedbackTests : IDisposable
     public void A_saved_screenshot_names_its_file_and_copies_its_path_and_the_toast_is_not_in_the_picture(bool clipboard)
     {
         var game = OnSettingsPage(clipboard);
-        game.Scene.Toasts.Show("之前的消息", 10f);
+        game.Scene.Feedback.Toasts.Show("之前的消息", 10f);
         float alphaAtCapture = -1f;
-        game.World.Capture!.OnRead = () => alphaAtCapture = game.Scene.Toasts.Group.Alpha;
+        game.World.Capture!.OnRead = () => alphaAtCapture = game.Scene.Feedback.Toasts.Group.Alpha;
         game.Log.Clear();
 
-        game.Click(game.Scene.ShareButton);
+        game.Click(game.Scene.Shop.Settings.ShareButton);
         game.TickSeconds(1.3f);
 
         string file = Assert.Single(Directory.GetFiles(_folder, "*.png"));
         Assert.Equal(0f, alphaAtCapture);
         Assert.Equal(clipboard ? [file] : [], game.World.Clipboard.Texts);
         Assert.Equal(clipboard ? 0 : 1, game.Log.Infos.Count(l => l.Contains("clipboard", StringComparison.Ordinal)));
-        Assert.Contains(FeedbackTexts.ScreenshotSaved(Path.GetFileName(file), clipboard), game.Scene.Toasts.Waiting);
+        Assert.Contains(FeedbackTexts.ScreenshotSaved(Path.GetFileName(file), clipboard), game.Scene.Feedback.Toasts.Waiting);
 
         // The earlier message finishes first; the screenshot's toast follows and is then on screen.
         game.TickSeconds(10f);
@@ -80,7 +80,7 @@ public sealed class FeedbackTests : IDisposable
         var game = OnSettingsPage(clipboard);
         game.Urls.Available = opens;
 
-        game.Click(game.Scene.RateButton);
+        game.Click(game.Scene.Shop.Settings.RateButton);
 
         const string Link = "https://play.google.com/store/apps/details?id=com.twirlix.game";
         Assert.Equal(opens ? [Link] : [], game.Urls.Opened);
@@ -100,9 +100,9 @@ public sealed class FeedbackTests : IDisposable
         var game = new GameFixture(store);
         game.TickSeconds(1.1f);
 
-        Assert.Equal(1f, game.Scene.EarningPanel.Alpha);
-        Assert.True(game.Scene.AwayText.IsActiveAndEnabled);
-        Assert.Equal(expected, game.Scene.AwayText.Value);
+        Assert.Equal(1f, game.Scene.Offline.Panel.Alpha);
+        Assert.True(game.Scene.Offline.AwayText.IsActiveAndEnabled);
+        Assert.Equal(expected, game.Scene.Offline.AwayText.Value);
     }
 
     [Fact]
@@ -115,22 +115,22 @@ public sealed class FeedbackTests : IDisposable
         var haptics = (RecordingHapticsBackend)game.Engine.Services.HapticsBackend;
         int pulses = haptics.Pulses.Count;
         var coinsColour = game.Scene.TM.CoinsText.Color;
-        var celebration = game.Scene.CollectCelebration;
+        var celebration = game.Scene.Feedback.CollectCelebration;
 
-        game.Click(game.Scene.CollectOfflineButton);
+        game.Click(game.Scene.Offline.CollectButton);
         Assert.True(celebration.Playing);
         game.TickSeconds(0.25f);
 
-        Assert.True(game.Scene.CoinIcon.Transform.LocalScale.X > 1.1f);
+        Assert.True(game.Scene.Hud.CoinIcon.Transform.LocalScale.X > 1.1f);
         Assert.NotEqual(coinsColour, game.Scene.TM.CoinsText.Color);
         Assert.All(celebration.Sparks, s => Assert.True(s.IsActiveAndEnabled));
         Assert.True(haptics.Pulses.Count > pulses);
-        float spread = celebration.Sparks.Max(s => Vector2Distance(s, game.Scene.CoinIcon));
+        float spread = celebration.Sparks.Max(s => Vector2Distance(s, game.Scene.Hud.CoinIcon));
         Assert.InRange(spread, 50f, celebration.Reach + 30f);
 
         game.TickSeconds(Celebration.Seconds);
         Assert.False(celebration.Playing);
-        Assert.Equal(1f, game.Scene.CoinIcon.Transform.LocalScale.X);
+        Assert.Equal(1f, game.Scene.Hud.CoinIcon.Transform.LocalScale.X);
         Assert.Equal(coinsColour, game.Scene.TM.CoinsText.Color);
         Assert.All(celebration.Sparks, s => Assert.False(s.IsActiveAndEnabled));
     }
@@ -142,21 +142,21 @@ public sealed class FeedbackTests : IDisposable
         store.SetInt("SPINNERLEVEL", 2);
         var game = new GameFixture(store);
         game.TickSeconds(0.1f);
-        var card = game.Scene.SSM.Spinners[1].Transform;
+        var card = game.Scene.Shop.Spinners.Manager.Spinners[1].Transform;
         int plays = game.Audio.EventsFor("PurchaseUpgrade").Count(e => e.Action == AudioEvent.Play);
 
-        game.Scene.SSM.UnlockSpinner(1);
+        game.Scene.Shop.Spinners.Manager.UnlockSpinner(1);
         game.TickSeconds(0.25f);
 
-        Assert.True(game.Scene.UnlockCelebration.Playing);
+        Assert.True(game.Scene.Feedback.UnlockCelebration.Playing);
         Assert.True(card.LocalScale.X > 1.1f);
         Assert.Equal(plays + 1, game.Audio.EventsFor("PurchaseUpgrade").Count(e => e.Action == AudioEvent.Play));
         game.TickSeconds(1f);
         Assert.Equal(1f, card.LocalScale.X);
 
         // A spinner that cannot be unlocked brings no burst.
-        game.Scene.SSM.UnlockSpinner(5);
-        Assert.False(game.Scene.UnlockCelebration.Playing);
+        game.Scene.Shop.Spinners.Manager.UnlockSpinner(5);
+        Assert.False(game.Scene.Feedback.UnlockCelebration.Playing);
     }
 
     [Theory]
@@ -169,33 +169,33 @@ public sealed class FeedbackTests : IDisposable
     {
         var game = new GameFixture();
         game.TickSeconds(0.6f);
-        Assert.Equal(-1, game.Scene.TabMarker.Open);
-        Assert.False(game.Scene.TabMarker.Frame.IsActiveAndEnabled);
+        Assert.Equal(-1, game.Scene.Tabs.Marker.Open);
+        Assert.False(game.Scene.Tabs.Marker.Frame.IsActiveAndEnabled);
 
         var button = tab switch
         {
-            "spinners" => game.Scene.SpinnersTab,
-            "speed" => game.Scene.SpeedTab,
-            "grease" => game.Scene.GreaseTab,
-            "restless" => game.Scene.RestlessTab,
-            _ => game.Scene.SettingsTab,
+            "spinners" => game.Scene.Tabs.Spinners,
+            "speed" => game.Scene.Tabs.For(Upgrades.Speed),
+            "grease" => game.Scene.Tabs.For(Upgrades.Grease),
+            "restless" => game.Scene.Tabs.For(Upgrades.Restless),
+            _ => game.Scene.Tabs.Settings,
         };
         game.Click(button);
         game.TickSeconds(1f);
 
-        Assert.Equal(index, game.Scene.TabMarker.Open);
-        Assert.True(game.Scene.TabMarker.Frame.IsActiveAndEnabled);
-        Assert.Equal(button.Transform.Position.X, game.Scene.TabMarker.Frame.Transform.Position.X);
+        Assert.Equal(index, game.Scene.Tabs.Marker.Open);
+        Assert.True(game.Scene.Tabs.Marker.Frame.IsActiveAndEnabled);
+        Assert.Equal(button.Transform.Position.X, game.Scene.Tabs.Marker.Frame.Transform.Position.X);
 
         // Another tab moves the mark; closing the shop takes it away.
-        var other = index == 0 ? game.Scene.SettingsTab : game.Scene.SpinnersTab;
+        var other = index == 0 ? game.Scene.Tabs.Settings : game.Scene.Tabs.Spinners;
         game.Click(other);
         game.Tick();
-        Assert.Equal(index == 0 ? 4 : 0, game.Scene.TabMarker.Open);
-        game.Click(game.Scene.CloseShopButton);
+        Assert.Equal(index == 0 ? 4 : 0, game.Scene.Tabs.Marker.Open);
+        game.Click(game.Scene.Shop.CloseButton);
         game.TickSeconds(1f);
-        Assert.Equal(-1, game.Scene.TabMarker.Open);
-        Assert.False(game.Scene.TabMarker.Frame.IsActiveAndEnabled);
+        Assert.Equal(-1, game.Scene.Tabs.Marker.Open);
+        Assert.False(game.Scene.Tabs.Marker.Frame.IsActiveAndEnabled);
     }
 
     [Fact]
@@ -207,7 +207,7 @@ public sealed class FeedbackTests : IDisposable
         game.TickSeconds(0.6f);
         Assert.False(badge.ActiveInHierarchy);
 
-        game.Scene.Spinner.totalRotation = (game.Scene.GC.MaxFill + 2f) * 360f;
+        game.Scene.Stage.Control.totalRotation = (game.Scene.GC.MaxFill + 2f) * 360f;
         game.Tick(3);
         Assert.Equal("翻倍 !", text.Value);
         Assert.True(badge.ActiveInHierarchy);
@@ -215,7 +215,7 @@ public sealed class FeedbackTests : IDisposable
 
         SpinnerControl.swipesLeft = 0;
         game.TickSeconds(1f);
-        game.Click(game.Scene.CollectButton);
+        game.Click(game.Scene.GameOver.CollectButton);
         game.TickSeconds(1f);
         Assert.Equal("", text.Value);
         Assert.False(badge.ActiveInHierarchy);
@@ -250,7 +250,7 @@ public sealed class FeedbackTests : IDisposable
     {
         var game = new GameFixture();
         // A toast of two lines, as the longest the game usually says.
-        game.Scene.Toasts.Show("第一行\n第二行", 30f);
+        game.Scene.Feedback.Toasts.Show("第一行\n第二行", 30f);
         game.Tick();
 
         var first = Bounds(game, a, aParent);

@@ -44,7 +44,7 @@ public partial class FontCoverageTests
         game.FirmSwipe();
         game.Tick(5);
         Collect();
-        game.Scene.Spinner.totalRotation = 30 * 360f;
+        game.Scene.Stage.Control.totalRotation = 30 * 360f;
         game.Tick(2);
         Collect();
         SpinnerControl.swipesLeft = 0;

@@ -17,7 +17,7 @@ public class GradientOrientationTests
         {
             game.Scene.Messages.BroadcastComboMessage();
             game.TickSeconds(0.5f);
-            text = game.Scene.ComboText;
+            text = game.Scene.Combo.Text;
         }
         else
         {
@@ -50,7 +50,7 @@ public class GradientOrientationTests
         game.Scene.Messages.BroadcastComboMessage();
         game.TickSeconds(0.5f);
 
-        var mesh = game.Scene.ComboText.GetMesh(game.Engine.TextLayout).ToList();
+        var mesh = game.Scene.Combo.Text.GetMesh(game.Engine.TextLayout).ToList();
 
         // The first glyph belongs to the first line, the last one to the second: higher y, higher on screen.
         Assert.True(mesh.Take(6).Min(v => v.Position.Y) > mesh.TakeLast(6).Max(v => v.Position.Y));

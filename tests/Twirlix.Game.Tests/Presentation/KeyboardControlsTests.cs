@@ -75,7 +75,7 @@ public class KeyboardControlsTests
         game.TickSeconds(0.2f);
 
         Assert.True(SpinnerControl.canSpin);
-        Assert.Equal(0f, game.Scene.BackToGameImage.Color.A);
+        Assert.Equal(0f, game.Scene.Shop.BackToGameImage.Color.A);
     }
 
     [Fact]
@@ -198,18 +198,18 @@ public class KeyboardControlsTests
     {
         var game = Ready();
         game.FirmSwipe();
-        float drag = game.Scene.SpinnerBody.AngularDrag;
+        float drag = game.Scene.Stage.Body.AngularDrag;
 
         Tap(game, Key.Space);
-        Assert.Equal(drag, game.Scene.SpinnerBody.AngularDrag);
+        Assert.Equal(drag, game.Scene.Stage.Body.AngularDrag);
 
         SpinnerControl.swipesLeft = 0;
         game.Tick();
-        Assert.True(game.Scene.EndSpinningButton.GameObject.ActiveInHierarchy);
+        Assert.True(game.Scene.Run.EndSpinningButton.GameObject.ActiveInHierarchy);
         Tap(game, Key.Space);
 
-        Assert.Equal(50f, game.Scene.SpinnerBody.AngularDrag);
-        Assert.True(game.TickUntil(() => game.Scene.GameOverPanel.Alpha > 0f, 600), "the run did not end");
+        Assert.Equal(50f, game.Scene.Stage.Body.AngularDrag);
+        Assert.True(game.TickUntil(() => game.Scene.GameOver.Panel.Alpha > 0f, 600), "the run did not end");
     }
 
     [Fact]
@@ -218,7 +218,7 @@ public class KeyboardControlsTests
         var game = Ready();
         GameController.multiplier = 2;
         game.EndRunWith(7);
-        Assert.True(game.TickUntil(() => game.Scene.GameOverPanel.Alpha >= 1f, 120));
+        Assert.True(game.TickUntil(() => game.Scene.GameOver.Panel.Alpha >= 1f, 120));
         int coins = GameController.COINS;
         Assert.Equal(28, coins);
 
@@ -229,12 +229,12 @@ public class KeyboardControlsTests
         game.TickSeconds(0.5f);
 
         Assert.Equal(PanelState.CLOSED, game.Scene.SM.panelState);
-        Assert.Equal(1f, game.Scene.GameOverPanel.Alpha);
+        Assert.Equal(1f, game.Scene.GameOver.Panel.Alpha);
         Assert.Equal(coins, GameController.COINS);
 
         Tap(game, Key.Enter);
 
-        Assert.Equal(0f, game.Scene.GameOverPanel.Alpha);
+        Assert.Equal(0f, game.Scene.GameOver.Panel.Alpha);
         Assert.Equal(State.GAME, GameController.GameState);
         Assert.Equal(coins, GameController.COINS);
         Assert.Equal(coins, game.Store.GetInt("COINS"));
@@ -248,21 +248,21 @@ public class KeyboardControlsTests
         store.SetString("EXITDATETIME", ExitTimeText.Format(DateTime.SpecifyKind(now - TimeSpan.FromMinutes(90), DateTimeKind.Local), TimeSpan.Zero));
         store.SetInt("COINS", 1000);
         var game = new GameFixture(store);
-        Assert.True(game.TickUntil(() => game.Scene.EarningPanel.Alpha >= 1f, 180), "the offline card did not show");
-        int earned = int.Parse(game.Scene.CoinsEarnedOfflineText.Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(game.TickUntil(() => game.Scene.Offline.Panel.Alpha >= 1f, 180), "the offline card did not show");
+        int earned = int.Parse(game.Scene.TM.CoinsEarnedOfflineText.Value, System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(earned > 0);
 
         Tap(game, Key.Escape);
         Tap(game, Key.S);
         Tap(game, Key.D2);
         game.TickSeconds(0.5f);
-        Assert.Equal(1f, game.Scene.EarningPanel.Alpha);
+        Assert.Equal(1f, game.Scene.Offline.Panel.Alpha);
         Assert.Equal(PanelState.CLOSED, game.Scene.SM.panelState);
         Assert.Equal(1000, game.Store.GetInt("COINS"));
 
         Tap(game, Key.Enter);
 
-        Assert.Equal(0f, game.Scene.EarningPanel.Alpha);
+        Assert.Equal(0f, game.Scene.Offline.Panel.Alpha);
         Assert.Equal(1000 + earned, game.Store.GetInt("COINS"));
     }
 
@@ -284,14 +284,14 @@ public class KeyboardControlsTests
             game.FirmSwipe();
             SpinnerControl.swipesLeft = 0;
             game.Tick();
-            Assert.True(game.Scene.EndSpinningButton.GameObject.ActiveInHierarchy);
+            Assert.True(game.Scene.Run.EndSpinningButton.GameObject.ActiveInHierarchy);
             if (moment == Moment.SwipesSpent)
             {
                 return game;
             }
         }
 
-        game.Click(game.Scene.GreaseTab);
+        game.Click(game.Scene.Tabs.For(Upgrades.Grease));
         if (moment == Moment.Opening)
         {
             return game;
@@ -300,7 +300,7 @@ public class KeyboardControlsTests
         Opened(game);
         if (moment == Moment.Closing)
         {
-            game.Click(game.Scene.CloseShopButton);
+            game.Click(game.Scene.Shop.CloseButton);
             Assert.Equal(PanelState.CLOSING, game.Scene.SM.panelState);
         }
 
@@ -313,7 +313,7 @@ public class KeyboardControlsTests
         var game = At(moment);
         use(game);
         game.Tick(60);
-        return (game.Scene.SM.panelState, ShownPage(game), game.Scene.ShopPanel.Transform.Position, SpinnerControl.canSpin, game.Scene.SpinnerBody.AngularDrag);
+        return (game.Scene.SM.panelState, ShownPage(game), game.Scene.Shop.Root.Transform.Position, SpinnerControl.canSpin, game.Scene.Stage.Body.AngularDrag);
     }
 
     [Theory]
@@ -333,10 +333,10 @@ public class KeyboardControlsTests
     {
         Button Control(GameFixture g) => control switch
         {
-            "spinners" => g.Scene.SpinnersTab,
-            "settings" => g.Scene.SettingsTab,
-            "close" => g.Scene.CloseShopButton,
-            _ => g.Scene.EndSpinningButton,
+            "spinners" => g.Scene.Tabs.Spinners,
+            "settings" => g.Scene.Tabs.Settings,
+            "close" => g.Scene.Shop.CloseButton,
+            _ => g.Scene.Run.EndSpinningButton,
         };
 
         // One scene at a time, as the game's shared state allows. A click fires on its release, one frame after the

@@ -29,7 +29,7 @@ public class LiteralTextTests
 
         string shown = which switch
         {
-            "combo" => game.Scene.ComboText.Value,
+            "combo" => game.Scene.Combo.Text.Value,
             "grease" => game.Scene.TM.GreaseLevelText.Value,
             "restless" => game.Scene.TM.RestlessLevelText.Value,
             _ => game.Scene.TM.EarnEachMinuteText.Value,

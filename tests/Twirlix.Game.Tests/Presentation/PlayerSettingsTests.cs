@@ -14,7 +14,7 @@ public class PlayerSettingsTests
     {
         game ??= new GameFixture();
         game.TickSeconds(0.6f);
-        game.Click(game.Scene.SettingsTab);
+        game.Click(game.Scene.Tabs.Settings);
         Assert.True(game.TickUntil(() => game.Scene.SM.panelState == PanelState.OPENED, 120), "the shop did not open");
         return game;
     }
@@ -43,11 +43,11 @@ public class PlayerSettingsTests
         var game = OnSettingsPage();
         for (int i = 0; i < 3; i++)
         {
-            game.Click(game.Scene.VolumeDownButton);
+            game.Click(game.Scene.Shop.Settings.VolumeDownButton);
         }
 
-        game.Click(game.Scene.ShakeButton);
-        game.Click(game.Scene.FullscreenButton);
+        game.Click(game.Scene.Shop.Settings.ShakeButton);
+        game.Click(game.Scene.Shop.Settings.FullscreenButton);
         game.Tick();
 
         Assert.Equal(70, game.Scene.PlayerSettings.Volume);
@@ -85,12 +85,12 @@ public class PlayerSettingsTests
         var game = OnSettingsPage(new GameFixture(store));
         for (int i = 0; i < downs; i++)
         {
-            game.Click(game.Scene.VolumeDownButton);
+            game.Click(game.Scene.Shop.Settings.VolumeDownButton);
         }
 
         for (int i = 0; i < ups; i++)
         {
-            game.Click(game.Scene.VolumeUpButton);
+            game.Click(game.Scene.Shop.Settings.VolumeUpButton);
         }
 
         int expected = Math.Clamp(Math.Max(0, start - (downs * 10)) + (ups * 10), 0, 100);
@@ -142,10 +142,10 @@ public class PlayerSettingsTests
     {
         var game = OnSettingsPage();
         var haptics = (Engine.Haptics.RecordingHapticsBackend)game.Engine.Haptics.Backend;
-        game.Click(game.Scene.ShakeButton);
+        game.Click(game.Scene.Shop.Settings.ShakeButton);
         int before = haptics.Pulses.Count;
 
-        game.Click(game.Scene.ShakeButton);
+        game.Click(game.Scene.Shop.Settings.ShakeButton);
 
         Assert.True(game.Scene.PlayerSettings.ShakeOn);
         Assert.Equal(before + 1, haptics.Pulses.Count);

@@ -82,8 +82,8 @@ public class ShopManagerTests
         var marker = settled == PanelState.OPENED ? game.Scene.SM.PanelOpenedPos : game.Scene.SM.PanelClosedPos;
         Assert.Equal(marker.Transform.Position, game.Scene.SM.Transform.Position);
         bool open = settled == PanelState.OPENED;
-        Assert.Equal(open ? 0.8f : 0f, game.Scene.BackToGameImage.Color.A);
-        Assert.Equal(open, game.Scene.BackToGameImage.RaycastTarget);
+        Assert.Equal(open ? 0.8f : 0f, game.Scene.Shop.BackToGameImage.Color.A);
+        Assert.Equal(open, game.Scene.Shop.BackToGameImage.RaycastTarget);
     }
 
     [Theory]

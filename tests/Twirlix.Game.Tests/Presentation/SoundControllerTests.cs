@@ -65,7 +65,7 @@ public class SoundControllerTests
         Assert.Contains(hum.Pitch, new[] { before / 500f, SpinnerControl.angularVelocity / 500f });
         Assert.InRange(hum.Pitch, 0.3f, 1f);
 
-        _game.Scene.Spinner.EndSpinning();
+        _game.Scene.Stage.Control.EndSpinning();
         Assert.True(_game.TickUntil(() => SpinnerControl.angularVelocity == 0, 600));
         _game.Tick();
 
@@ -109,9 +109,9 @@ public class SoundControllerTests
     public void With_sound_switched_off_nothing_is_played_and_haptics_still_work()
     {
         // The sound switch lives on the settings page of the shop.
-        _game.Click(_game.Scene.SettingsTab);
+        _game.Click(_game.Scene.Tabs.Settings);
         _game.TickSeconds(1f);
-        _game.Click(_game.Scene.SoundButton);
+        _game.Click(_game.Scene.Shop.Settings.SoundSwitch);
         Assert.False(_game.Scene.SoundObject.ActiveSelf);
         _game.Audio.ClearEvents();
 

@@ -13,11 +13,11 @@ public class SoundSwitchMemoryTests
     public void The_sound_switch_set_by_its_button_comes_back_after_a_restart(int presses, bool on)
     {
         var game = new GameFixture();
-        game.Click(game.Scene.SettingsTab);
+        game.Click(game.Scene.Tabs.Settings);
         game.TickSeconds(1f);
         for (int i = 0; i < presses; i++)
         {
-            game.Click(game.Scene.SoundButton);
+            game.Click(game.Scene.Shop.Settings.SoundSwitch);
         }
 
         Assert.Equal(on ? 1 : 0, game.Store.GetInt("SOUNDON"));
@@ -26,7 +26,7 @@ public class SoundSwitchMemoryTests
 
         Assert.Equal(on, restarted.Scene.GC.SoundOn);
         Assert.Equal(on, restarted.Scene.SoundObject.ActiveSelf);
-        Assert.Same(on ? restarted.Scene.GC.SoundONSprite : restarted.Scene.GC.SoundOFFSprite, restarted.Scene.SoundIcon.Sprite);
+        Assert.Same(on ? restarted.Scene.GC.SoundONSprite : restarted.Scene.GC.SoundOFFSprite, restarted.Scene.Shop.Settings.SoundIcon.Sprite);
 
         // Restoring is no change of its own: nothing more is written.
         restarted.Tick(10);

@@ -63,7 +63,7 @@ public class TextTests
 
         game.Scene.TM.UpdateRestlessUpgradeTexts();
 
-        Assert.Equal(["离线赚取 5 枚硬币,", "每分钟!"], game.Scene.EarnEachMinuteText.Value.Split('\n'));
+        Assert.Equal(["离线赚取 5 枚硬币,", "每分钟!"], game.Scene.TM.EarnEachMinuteText.Value.Split('\n'));
     }
 
     [Theory]
@@ -75,8 +75,8 @@ public class TextTests
 
         game.Scene.TM.UpdateOfflinePanelTexts(coins);
 
-        Assert.Equal(shown, game.Scene.CoinsEarnedOfflineText.Value);
-        Assert.Equal(shown, game.Scene.CoinsEarnedOfflineButtonText.Value);
+        Assert.Equal(shown, game.Scene.TM.CoinsEarnedOfflineText.Value);
+        Assert.Equal(shown, game.Scene.TM.CoinsEarnedOfflineButtonText.Value);
     }
 
     [Fact]
@@ -95,7 +95,7 @@ public class TextTests
             game.Tick();
             Assert.Equal(SpinnerControl.spinCounter + "转", game.Scene.TM.SpinsText.Value);
             Assert.Equal(SpinnerControl.angularVelocity + " /分", game.Scene.TM.SpeedometerText.Value);
-            Assert.Equal(SpinnerControl.spinCounter / 25f, game.Scene.MultiplierFill.FillAmount, 5);
+            Assert.Equal(SpinnerControl.spinCounter / 25f, game.Scene.Hud.MultiplierFill.FillAmount, 5);
         }
 
         Assert.Equal("2转", game.Scene.TM.SpinsText.Value);

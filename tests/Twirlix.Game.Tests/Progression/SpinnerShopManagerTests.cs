@@ -36,8 +36,8 @@ public class SpinnerShopManagerTests
 
         Assert.Equal(1, game.Store.GetInt("SPINNERLEVEL"));
         Assert.Equal(1, SpinnerShopManager.spinnerLevel);
-        Assert.Equal(0f, game.Scene.SSM.LevelFillImage.FillAmount);
-        Assert.Equal(SpinnerArt.DesignCount, game.Scene.SSM.Spinners.Length);
+        Assert.Equal(0f, game.Scene.Shop.Spinners.Manager.LevelFillImage.FillAmount);
+        Assert.Equal(SpinnerArt.DesignCount, game.Scene.Shop.Spinners.Manager.Spinners.Length);
 
         game.Overlay(1).GameObject.RequireComponent<Button>().Click();
         game.Tick(1);
@@ -60,11 +60,11 @@ public class SpinnerShopManagerTests
         SpinnerControl.angularVelocity = 125000;
 
         game.Tick(framesToFill - 1);
-        Assert.True(game.Scene.SSM.LevelFillImage.FillAmount < 1f);
+        Assert.True(game.Scene.Shop.Spinners.Manager.LevelFillImage.FillAmount < 1f);
         Assert.Equal(level, SpinnerShopManager.spinnerLevel);
 
         game.Tick(1);
-        Assert.Equal(1f, game.Scene.SSM.LevelFillImage.FillAmount);
+        Assert.Equal(1f, game.Scene.Shop.Spinners.Manager.LevelFillImage.FillAmount);
         Assert.Equal(level + 1, SpinnerShopManager.spinnerLevel);
 
         game.Tick(60);
@@ -83,14 +83,14 @@ public class SpinnerShopManagerTests
     {
         var game = Started(StoreAtLevel(1));
         game.StepSeconds = 1f / fps;
-        float start = game.Scene.SSM.LevelFillImage.FillAmount;
+        float start = game.Scene.Shop.Spinners.Manager.LevelFillImage.FillAmount;
 
         // The spinner rests, so the speed figure keeps the value given here.
         SpinnerControl.angularVelocity = 1000;
         game.Tick(2 * fps);
 
         // 2 s at 60 frames of 1000 / 500000 each.
-        Assert.Equal(0.24f, game.Scene.SSM.LevelFillImage.FillAmount - start, 0.003f);
+        Assert.Equal(0.24f, game.Scene.Shop.Spinners.Manager.LevelFillImage.FillAmount - start, 0.003f);
     }
 
     [Fact]
@@ -99,14 +99,14 @@ public class SpinnerShopManagerTests
         var game = Started(StoreAtLevel(1, 0.5f));
         game.Tick(30);
 
-        Assert.Equal(0.5f, game.Scene.SSM.LevelFillImage.FillAmount);
+        Assert.Equal(0.5f, game.Scene.Shop.Spinners.Manager.LevelFillImage.FillAmount);
     }
 
     [Fact]
     public void The_spinner_button_blinks_while_the_bar_is_full_and_is_left_blue_after_the_unlock()
     {
         var game = Started(StoreAtLevel(1, 1f));
-        var button = game.Scene.SSM.SpinnerButtonImage;
+        var button = game.Scene.Shop.Spinners.Manager.SpinnerButtonImage;
         Assert.Equal(2, SpinnerShopManager.spinnerLevel);
 
         var seen = new List<Color>();
@@ -118,10 +118,10 @@ public class SpinnerShopManagerTests
 
         Assert.Equal([Blue, Yellow, Blue, Yellow], seen);
 
-        game.Scene.SSM.UnlockSpinner(1);
+        game.Scene.Shop.Spinners.Manager.UnlockSpinner(1);
         game.TickSeconds(0.6f);
         Assert.Equal(Blue, button.Color);
-        Assert.Equal(0f, game.Scene.SSM.LevelFillImage.FillAmount);
+        Assert.Equal(0f, game.Scene.Shop.Spinners.Manager.LevelFillImage.FillAmount);
     }
 
     [Fact]
@@ -129,19 +129,19 @@ public class SpinnerShopManagerTests
     {
         var game = Started(StoreAtLevel(1, 1f));
         Assert.Equal(2, SpinnerShopManager.spinnerLevel);
-        var figure = game.Scene.SSM.Spinners[1].GetChild(0).RequireComponent<Image>();
+        var figure = game.Scene.Shop.Spinners.Manager.Spinners[1].GetChild(0).RequireComponent<Image>();
 
         game.Overlay(1).GameObject.RequireComponent<Button>().Click();
         game.Tick(1);
 
-        Assert.Equal(0f, game.Scene.SSM.LevelFillImage.FillAmount);
-        Assert.False(game.Scene.SSM.levelAdded);
+        Assert.Equal(0f, game.Scene.Shop.Spinners.Manager.LevelFillImage.FillAmount);
+        Assert.False(game.Scene.Shop.Spinners.Manager.levelAdded);
         Assert.Equal(2, game.Store.GetInt("SPINNERLEVEL"));
         Assert.Equal(1, game.Store.GetInt("SPINNERUNLOCKED1"));
         Assert.Equal(1f, game.Overlay(1).Color.A);
-        Assert.Equal(game.Scene.SSM.SpinnerSelectedSprite, game.Overlay(1).Sprite);
-        Assert.Equal(figure.Sprite, game.Scene.MainSpinnerImage.Sprite);
-        var shown = Assert.Single(game.Scene.MainSpinnerImage.GameObject.Children);
+        Assert.Equal(game.Scene.Shop.Spinners.Manager.SpinnerSelectedSprite, game.Overlay(1).Sprite);
+        Assert.Equal(figure.Sprite, game.Scene.Stage.MainSpinnerImage.Sprite);
+        var shown = Assert.Single(game.Scene.Stage.MainSpinnerImage.GameObject.Children);
         Assert.Equal(figure.Sprite, shown.RequireComponent<Image>().Sprite);
         Assert.False(SpinnerControl.SkillDouble);
         Assert.DoesNotContain(SpinnerShopManager.ChooseLogLine, game.Log.Infos);
@@ -162,11 +162,11 @@ public class SpinnerShopManagerTests
         store.SetInt("SPINNERUNLOCKED1", 1);
         var game = Started(store);
 
-        Assert.Equal(unlocks, game.Scene.SSM.CanUnlock(i));
-        game.Scene.SSM.UnlockSpinner(i);
+        Assert.Equal(unlocks, game.Scene.Shop.Spinners.Manager.CanUnlock(i));
+        game.Scene.Shop.Spinners.Manager.UnlockSpinner(i);
         game.Tick(1);
 
-        for (int k = 0; k < game.Scene.SSM.Spinners.Length; k++)
+        for (int k = 0; k < game.Scene.Shop.Spinners.Manager.Spinners.Length; k++)
         {
             Assert.Equal(k == 1 || (unlocks && k == i), !game.IsLocked(k));
             Assert.Equal(k == 1 || (unlocks && k == i), game.Store.GetInt("SPINNERUNLOCKED" + k) == 1);
@@ -176,7 +176,7 @@ public class SpinnerShopManagerTests
         Assert.Equal(3, SpinnerShopManager.spinnerLevel);
 
         // Only the level's own spinner takes the bar; a passed-over one leaves it as it was.
-        Assert.Equal(unlocks && i == 2 ? 0f : 0.5f, game.Scene.SSM.LevelFillImage.FillAmount);
+        Assert.Equal(unlocks && i == 2 ? 0f : 0.5f, game.Scene.Shop.Spinners.Manager.LevelFillImage.FillAmount);
     }
 
     [Fact]
@@ -187,19 +187,19 @@ public class SpinnerShopManagerTests
         game.Tick(4);
         SpinnerControl.angularVelocity = 0;
         Assert.Equal(2, SpinnerShopManager.spinnerLevel);
-        Assert.True(game.Scene.SSM.CanUnlock(0));
-        Assert.True(game.Scene.SSM.CanUnlock(1));
+        Assert.True(game.Scene.Shop.Spinners.Manager.CanUnlock(0));
+        Assert.True(game.Scene.Shop.Spinners.Manager.CanUnlock(1));
 
         game.Overlay(0).GameObject.RequireComponent<Button>().Click();
         game.Tick(1);
         Assert.False(game.IsLocked(0));
-        Assert.Equal(1f, game.Scene.SSM.LevelFillImage.FillAmount);
+        Assert.Equal(1f, game.Scene.Shop.Spinners.Manager.LevelFillImage.FillAmount);
         Assert.Equal(1, game.Store.GetInt("SPINNERLEVEL"));
 
         game.Overlay(1).GameObject.RequireComponent<Button>().Click();
         game.Tick(1);
         Assert.False(game.IsLocked(1));
-        Assert.Equal(0f, game.Scene.SSM.LevelFillImage.FillAmount);
+        Assert.Equal(0f, game.Scene.Shop.Spinners.Manager.LevelFillImage.FillAmount);
         Assert.Equal(2, game.Store.GetInt("SPINNERLEVEL"));
         Assert.Equal(2, SpinnerShopManager.spinnerLevel);
     }
@@ -211,7 +211,7 @@ public class SpinnerShopManagerTests
         store.SetInt("SPINNERUNLOCKED1", 1);
         store.SetInt("SPINNERUNLOCKED2", 1);
         var game = Started(store);
-        Assert.Equal(game.Scene.SSM.UnlockableSprite, game.Overlay(0).Sprite);
+        Assert.Equal(game.Scene.Shop.Spinners.Manager.UnlockableSprite, game.Overlay(0).Sprite);
         Assert.Equal(1f, game.Overlay(0).Color.A);
 
         game.Overlay(0).GameObject.RequireComponent<Button>().Click();
@@ -220,16 +220,16 @@ public class SpinnerShopManagerTests
         Assert.False(game.IsLocked(0));
         Assert.Equal(1, game.Store.GetInt("SPINNERUNLOCKED0"));
         Assert.Equal(3, game.Store.GetInt("SPINNERLEVEL"));
-        Assert.Equal(0.25f, game.Scene.SSM.LevelFillImage.FillAmount);
-        Assert.Equal(game.Scene.SSM.SpinnerSelectedSprite, game.Overlay(0).Sprite);
-        Assert.Equal(game.Scene.SSM.Spinners[0].GetChild(0).RequireComponent<Image>().Sprite, game.Scene.MainSpinnerImage.Sprite);
+        Assert.Equal(0.25f, game.Scene.Shop.Spinners.Manager.LevelFillImage.FillAmount);
+        Assert.Equal(game.Scene.Shop.Spinners.Manager.SpinnerSelectedSprite, game.Overlay(0).Sprite);
+        Assert.Equal(game.Scene.Shop.Spinners.Manager.Spinners[0].GetChild(0).RequireComponent<Image>().Sprite, game.Scene.Stage.MainSpinnerImage.Sprite);
     }
 
     [Fact]
     public void Locks_that_can_be_opened_now_look_different_from_those_still_out_of_reach()
     {
         var game = Started();
-        var ssm = game.Scene.SSM;
+        var ssm = game.Scene.Shop.Spinners.Manager;
         Assert.NotEqual(ssm.LockedSprite, ssm.UnlockableSprite);
         string Locks() => string.Concat(Enumerable.Range(0, 4).Select(i =>
             !game.IsLocked(i) ? 'o' : game.Overlay(i).Sprite == ssm.UnlockableSprite ? 'U' : game.Overlay(i).Sprite == ssm.LockedSprite ? 'L' : '?'));
@@ -260,14 +260,14 @@ public class SpinnerShopManagerTests
         var game = Started();
         game.Log.Clear();
 
-        game.Scene.SSM.Spinners[k].RequireComponent<Button>().Click();
+        game.Scene.Shop.Spinners.Manager.Spinners[k].RequireComponent<Button>().Click();
         game.Tick(1);
 
         Assert.True(SpinnerControl.SkillDouble);
         Assert.Equal(k, SpinnerControl.SkillDoubleRandim);
         Assert.Equal(["点击获得更多 播放穿山甲广告", SpinnerShopManager.ChooseLogLine], game.Log.Infos);
-        Assert.Equal(game.Scene.SSM.Spinners[k].GetChild(0).RequireComponent<Image>().Sprite, game.Scene.MainSpinnerImage.Sprite);
-        Assert.Single(game.Scene.MainSpinnerImage.GameObject.Children);
+        Assert.Equal(game.Scene.Shop.Spinners.Manager.Spinners[k].GetChild(0).RequireComponent<Image>().Sprite, game.Scene.Stage.MainSpinnerImage.Sprite);
+        Assert.Single(game.Scene.Stage.MainSpinnerImage.GameObject.Children);
     }
 
     [Fact]
@@ -278,22 +278,22 @@ public class SpinnerShopManagerTests
         store.SetInt("SPINNERUNLOCKED2", 1);
         var game = Started(store);
         Assert.Equal(4, SpinnerShopManager.spinnerLevel);
-        game.Scene.SSM.ChooseSpinner(0);
-        game.Scene.SSM.ChooseSpinner(2);
+        game.Scene.Shop.Spinners.Manager.ChooseSpinner(0);
+        game.Scene.Shop.Spinners.Manager.ChooseSpinner(2);
 
         Assert.Equal(1f, game.Overlay(2).Color.A);
         Assert.Equal(0f, game.Overlay(0).Color.A);
         Assert.All([1, 3, 4], i => Assert.Equal(1f, game.Overlay(i).Color.A));
         Assert.True(game.IsLocked(1));
         Assert.True(game.IsLocked(3));
-        Assert.True(game.Scene.SSM.CanUnlock(1));
+        Assert.True(game.Scene.Shop.Spinners.Manager.CanUnlock(1));
     }
 
     [Fact]
     public void A_save_without_a_choice_starts_with_the_scene_figure_no_marker_and_no_skill()
     {
         var game = Started();
-        game.Scene.SSM.UnlockSpinner(0);
+        game.Scene.Shop.Spinners.Manager.UnlockSpinner(0);
         game.Tick(1);
         game.Store.SetInt("CHOSENSPINNER", SavedProgressManager.NoSpinner);
 
@@ -303,8 +303,8 @@ public class SpinnerShopManagerTests
         Assert.False(restarted.IsLocked(0));
         Assert.True(restarted.IsLocked(1));
         Assert.Equal(0f, restarted.Overlay(0).Color.A);
-        Assert.Equal(restarted.Scene.SSM.SpinnerSelectedSprite, restarted.Overlay(0).Sprite);
-        Assert.Equal(SpinnerArt.Figure(0), restarted.Scene.MainSpinnerImage.Sprite);
+        Assert.Equal(restarted.Scene.Shop.Spinners.Manager.SpinnerSelectedSprite, restarted.Overlay(0).Sprite);
+        Assert.Equal(SpinnerArt.Figure(0), restarted.Scene.Stage.MainSpinnerImage.Sprite);
         Assert.False(SpinnerControl.SkillDouble);
         Assert.Equal(0, SpinnerControl.SkillDoubleRandim);
         Assert.Empty(restarted.Log.Errors);
@@ -317,14 +317,14 @@ public class SpinnerShopManagerTests
         store.SetInt("SPINNERUNLOCKED0", 1);
         store.SetInt("SPINNERUNLOCKED2", 1);
         var game = Started(store);
-        game.Scene.SSM.ChooseSpinner(2);
+        game.Scene.Shop.Spinners.Manager.ChooseSpinner(2);
 
         var restarted = new GameFixture(game.Store);
 
         // Shown from the first frame, before the collection's delayed start-up calls.
-        var figure = restarted.Scene.SSM.GameObject.GetChild(2).GetChild(0).RequireComponent<Image>().Sprite;
-        Assert.Equal(figure, restarted.Scene.MainSpinnerImage.Sprite);
-        Assert.Equal(figure, Assert.Single(restarted.Scene.MainSpinnerImage.GameObject.Children).RequireComponent<Image>().Sprite);
+        var figure = restarted.Scene.Shop.Spinners.Manager.GameObject.GetChild(2).GetChild(0).RequireComponent<Image>().Sprite;
+        Assert.Equal(figure, restarted.Scene.Stage.MainSpinnerImage.Sprite);
+        Assert.Equal(figure, Assert.Single(restarted.Scene.Stage.MainSpinnerImage.GameObject.Children).RequireComponent<Image>().Sprite);
         Assert.True(SpinnerControl.SkillDouble);
         Assert.Equal(2, SpinnerControl.SkillDoubleRandim);
 
@@ -341,13 +341,13 @@ public class SpinnerShopManagerTests
         var store = StoreAtLevel(2, 1f);
         store.SetInt("SPINNERUNLOCKED0", 1);
         var game = Started(store);
-        game.Scene.SSM.ChooseSpinner(0);
-        game.Scene.SSM.UnlockSpinner(2);
+        game.Scene.Shop.Spinners.Manager.ChooseSpinner(0);
+        game.Scene.Shop.Spinners.Manager.UnlockSpinner(2);
         game.Tick(1);
 
         var restarted = Started(game.Store);
 
-        Assert.Equal(restarted.Scene.SSM.Spinners[2].GetChild(0).RequireComponent<Image>().Sprite, restarted.Scene.MainSpinnerImage.Sprite);
+        Assert.Equal(restarted.Scene.Shop.Spinners.Manager.Spinners[2].GetChild(0).RequireComponent<Image>().Sprite, restarted.Scene.Stage.MainSpinnerImage.Sprite);
         Assert.Equal(1f, restarted.Overlay(2).Color.A);
         Assert.True(SpinnerControl.SkillDouble);
         Assert.Equal(0, SpinnerControl.SkillDoubleRandim);
@@ -369,7 +369,7 @@ public class SpinnerShopManagerTests
 
         var game = Started(store, "is not an unlocked spinner");
 
-        Assert.Equal(SpinnerArt.Figure(0), game.Scene.MainSpinnerImage.Sprite);
+        Assert.Equal(SpinnerArt.Figure(0), game.Scene.Stage.MainSpinnerImage.Sprite);
         Assert.False(SpinnerControl.SkillDouble);
         var error = Assert.Single(game.Log.Errors);
         Assert.Contains(bad.ToString(System.Globalization.CultureInfo.InvariantCulture), error, StringComparison.Ordinal);
@@ -383,7 +383,7 @@ public class SpinnerShopManagerTests
     public void Choosing_a_spinner_that_is_still_locked_is_not_remembered()
     {
         var game = Started();
-        game.Scene.SSM.ChooseSpinner(5);
+        game.Scene.Shop.Spinners.Manager.ChooseSpinner(5);
 
         Assert.False(game.Store.HasKey("CHOSENSPINNER"));
         Assert.False(game.Store.HasKey("DOUBLESKILL"));

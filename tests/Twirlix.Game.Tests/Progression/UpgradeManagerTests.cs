@@ -153,7 +153,7 @@ public class UpgradeManagerTests
         game.TickSeconds(1.1f);
 
         Assert.Equal("3", game.Scene.TM.ActualRestlessText.Value);
-        Assert.Equal("30", game.Scene.CoinsEarnedOfflineText.Value);
+        Assert.Equal("30", game.Scene.TM.CoinsEarnedOfflineText.Value);
     }
 
     [Fact]

@@ -63,15 +63,15 @@ public sealed class SaveImportTests : IDisposable
         using var store = StoreWithCoins(Folder("here"), 4321);
         var game = new GameFixture(new FixtureWorld(), store);
         game.TickSeconds(0.6f);
-        game.Click(game.Scene.SettingsTab);
+        game.Click(game.Scene.Tabs.Settings);
         game.TickSeconds(1f);
 
-        game.Click(game.Scene.ExportButton);
+        game.Click(game.Scene.Shop.Settings.ExportButton);
 
         string file = Assert.Single(Directory.GetFiles(store.DataFolder, "twirlix-save-*.json"));
         Assert.Equal([file], game.World.Clipboard.Texts);
-        Assert.Equal(Toasts.Wrap(FeedbackTexts.Exported(file, copied: true)), game.Scene.Toasts.Current);
-        Assert.Contains(Path.GetFileName(file), game.Scene.Toasts.Current, StringComparison.Ordinal);
+        Assert.Equal(Toasts.Wrap(FeedbackTexts.Exported(file, copied: true)), game.Scene.Feedback.Toasts.Current);
+        Assert.Contains(Path.GetFileName(file), game.Scene.Feedback.Toasts.Current, StringComparison.Ordinal);
         Assert.Equal(store.Snapshot(), SaveFile.Read(file).Values);
     }
 
@@ -79,8 +79,8 @@ public sealed class SaveImportTests : IDisposable
     public void Export_from_a_save_that_is_not_a_file_says_it_failed()
     {
         var game = new GameFixture(null, "nothing to export");
-        game.Scene.Transfer.Export();
-        Assert.Equal(FeedbackTexts.ExportFailed, game.Scene.Toasts.Current);
+        game.Scene.Import.Transfer.Export();
+        Assert.Equal(FeedbackTexts.ExportFailed, game.Scene.Feedback.Toasts.Current);
         Assert.Empty(game.World.Clipboard.Texts);
     }
 
@@ -92,19 +92,19 @@ public sealed class SaveImportTests : IDisposable
         var game = Dropped(store, exported);
 
         // Shown and asked; nothing changed yet.
-        Assert.True(game.Scene.ImportPanel.IsShown);
-        Assert.Same(game.Scene.ImportPanel.GameObject, game.Scene.Popups.Top?.GameObject);
-        string summary = game.Scene.ImportSummaryText.Value;
+        Assert.True(game.Scene.Import.Panel.IsShown);
+        Assert.Same(game.Scene.Import.Panel.GameObject, game.Scene.Popups.Top?.GameObject);
+        string summary = game.Scene.Import.SummaryText.Value;
         Assert.Contains("金币 98.7k", summary, StringComparison.Ordinal);
         Assert.Contains("倍数 x16", summary, StringComparison.Ordinal);
         Assert.Contains("速度 5级  润滑 6级  离线 7级", summary, StringComparison.Ordinal);
-        Assert.Contains($"陀螺 2/{game.Scene.SSM.Spinners.Length} 已解锁", summary, StringComparison.Ordinal);
+        Assert.Contains($"陀螺 2/{game.Scene.Shop.Spinners.Manager.Spinners.Length} 已解锁", summary, StringComparison.Ordinal);
         Assert.Equal(55, store.GetInt("COINS"));
         Assert.Equal("55", CoinsShown(game));
 
         string[] Backups() => Directory.Exists(store.BackupFolder) ? Directory.GetFiles(store.BackupFolder, "*.db") : [];
         string[] backupsBefore = Backups();
-        game.Click(game.Scene.ImportConfirmButton);
+        game.Click(game.Scene.Import.ConfirmButton);
         game.Tick(2);
 
         // The game starts over on the new save, as a launch would, and says so.
@@ -112,8 +112,8 @@ public sealed class SaveImportTests : IDisposable
         Assert.Equal(98_700, store.GetInt("COINS"));
         Assert.Equal("98.7k", CoinsShown(game));
         Assert.Equal(5, UpgradeManager.speedLevel);
-        Assert.Equal(FeedbackTexts.ImportDone, next.Toasts.Current);
-        Assert.False(next.ImportPanel.IsShown);
+        Assert.Equal(FeedbackTexts.ImportDone, next.Feedback.Toasts.Current);
+        Assert.False(next.Import.Panel.IsShown);
         Assert.All(game.Engine.Scene.Roots, r => Assert.False(r.IsDestroyed));
 
         // The save before is kept in a backup of its own.
@@ -139,7 +139,7 @@ public sealed class SaveImportTests : IDisposable
         // Its own control, or the popup stack's close (what Escape does).
         if (button)
         {
-            game.Click(game.Scene.ImportCancelButton);
+            game.Click(game.Scene.Import.CancelButton);
         }
         else
         {
@@ -149,10 +149,10 @@ public sealed class SaveImportTests : IDisposable
         game.Tick(2);
 
         Assert.Null(game.Scene.Successor);
-        Assert.False(game.Scene.ImportPanel.IsShown);
+        Assert.False(game.Scene.Import.Panel.IsShown);
         Assert.Null(game.Scene.Popups.Top);
         Assert.Equal(55, store.GetInt("COINS"));
-        Assert.Equal(FeedbackTexts.ImportCancelled, game.Scene.Toasts.Current);
+        Assert.Equal(FeedbackTexts.ImportCancelled, game.Scene.Feedback.Toasts.Current);
     }
 
     public static TheoryData<string, SaveFileProblem> RefusedFiles() => new()
@@ -199,11 +199,11 @@ public sealed class SaveImportTests : IDisposable
         var game = Dropped(store, path);
         game.Tick(2);
 
-        Assert.False(game.Scene.ImportPanel.IsShown);
+        Assert.False(game.Scene.Import.Panel.IsShown);
         Assert.Null(game.Scene.Popups.Top);
         Assert.Null(game.Scene.Successor);
-        Assert.Equal(Toasts.Wrap(FeedbackTexts.Refused(problem)), game.Scene.Toasts.Current);
-        Assert.EndsWith("进度没有改变", game.Scene.Toasts.Current, StringComparison.Ordinal);
+        Assert.Equal(Toasts.Wrap(FeedbackTexts.Refused(problem)), game.Scene.Feedback.Toasts.Current);
+        Assert.EndsWith("进度没有改变", game.Scene.Feedback.Toasts.Current, StringComparison.Ordinal);
         Assert.Equal(55, store.GetInt("COINS"));
         Assert.Single(game.Log.Infos, l => l.StartsWith("dropped file not imported", StringComparison.Ordinal));
     }
@@ -226,18 +226,18 @@ public sealed class SaveImportTests : IDisposable
             var game = Dropped(store, exported);
             game.ExpectErrors("cannot be written");
 
-            game.Click(game.Scene.ImportConfirmButton);
+            game.Click(game.Scene.Import.ConfirmButton);
             game.Tick(2);
 
             Assert.Null(game.Scene.Successor);
             Assert.Equal(55, store.GetInt("COINS"));
-            Assert.Equal(Toasts.Wrap(FeedbackTexts.ImportFailed), game.Scene.Toasts.Current);
+            Assert.Equal(Toasts.Wrap(FeedbackTexts.ImportFailed), game.Scene.Feedback.Toasts.Current);
 
             // The lasting notice shares the toasts' band: it steps aside for the toast and comes back after.
-            Assert.False(game.Scene.Notice.Card.ActiveSelf);
+            Assert.False(game.Scene.Feedback.Notice.Card.ActiveSelf);
             game.TickSeconds(6f);
-            Assert.Null(game.Scene.Toasts.Current);
-            Assert.True(game.Scene.Notice.Card.ActiveSelf);
+            Assert.Null(game.Scene.Feedback.Toasts.Current);
+            Assert.True(game.Scene.Feedback.Notice.Card.ActiveSelf);
         }
         finally
         {

@@ -36,7 +36,7 @@ public sealed class SaveTransferTests : IDisposable
             ppm.SaveSpinnerLevel(3);
             ppm.SaveSpinnerUnlocked(1);
             ppm.SaveSpinnerUnlocked(2);
-            spinnerCount = game.Scene.SSM.Spinners.Length;
+            spinnerCount = game.Scene.Shop.Spinners.Manager.Spinners.Length;
             exported = home.Export();
         }
 

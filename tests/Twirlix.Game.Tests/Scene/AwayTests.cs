@@ -4,7 +4,7 @@ using Twirlix.Game.Ads;
 using Twirlix.Game.Play;
 using Twirlix.Game.Presentation;
 using Twirlix.Game.Progression;
-using Twirlix.Game.Scene;
+using Twirlix.Game.Scene.Panels;
 using Twirlix.Tests.Shared;
 
 namespace Twirlix.Game.Tests.Scene;
@@ -37,8 +37,8 @@ public class AwayTests
         Assert.False(game.Store.HasKey("EXITDATETIME"));
         game.TickSeconds(1.1f);
 
-        Assert.Equal(0f, game.Scene.EarningPanel.Alpha);
-        Assert.False(game.Scene.EarningPanel.Interactable);
+        Assert.Equal(0f, game.Scene.Offline.Panel.Alpha);
+        Assert.False(game.Scene.Offline.Panel.Interactable);
         Assert.True(game.Store.HasKey("EXITDATETIME"));
         Assert.Equal("739323", game.Store.GetString("SaveTime"));
 
@@ -58,22 +58,22 @@ public class AwayTests
         game.TickSeconds(0.55f);
         game.FirmSwipe();
         Assert.Equal(swipes, SpinnerControl.swipesLeft);
-        Assert.Equal(0f, game.Scene.EarningPanel.Alpha);
+        Assert.Equal(0f, game.Scene.Offline.Panel.Alpha);
 
         game.TickSeconds(0.5f);
-        Assert.Equal(1f, game.Scene.EarningPanel.Alpha);
-        Assert.Equal("270", game.Scene.CoinsEarnedOfflineText.Value);
-        Assert.Equal("270", game.Scene.CoinsEarnedOfflineButtonText.Value);
-        Assert.Same(game.Scene.EarningPanel.GameObject, game.Scene.CoinsEarnedOfflineText.GameObject.Parent!.Parent);
-        Assert.True(game.Scene.CoinsEarnedOfflineText.GameObject.ActiveInHierarchy);
+        Assert.Equal(1f, game.Scene.Offline.Panel.Alpha);
+        Assert.Equal("270", game.Scene.TM.CoinsEarnedOfflineText.Value);
+        Assert.Equal("270", game.Scene.TM.CoinsEarnedOfflineButtonText.Value);
+        Assert.Same(game.Scene.Offline.Panel.GameObject, game.Scene.TM.CoinsEarnedOfflineText.GameObject.Parent!.Parent);
+        Assert.True(game.Scene.TM.CoinsEarnedOfflineText.GameObject.ActiveInHierarchy);
 
-        game.Click(game.Scene.CollectOfflineButton);
+        game.Click(game.Scene.Offline.CollectButton);
 
         Assert.Single(game.Audio.EventsFor("CollectCoins"), e => e.Action == Engine.Audio.AudioEvent.Play);
         Assert.Equal(1270, game.Store.GetInt("COINS"));
         Assert.Equal(1270, GameController.COINS);
         Assert.Equal("1.3k", game.Scene.TM.CoinsText.Value);
-        Assert.Equal(0f, game.Scene.EarningPanel.Alpha);
+        Assert.Equal(0f, game.Scene.Offline.Panel.Alpha);
 
         game.TickSeconds(0.25f);
         game.FirmSwipe();
@@ -86,16 +86,16 @@ public class AwayTests
     {
         var game = AwayFor(TimeSpan.FromMinutes(90), coins: 1000);
         game.TickSeconds(2f);
-        Assert.Equal("270", game.Scene.CoinsEarnedOfflineText.Value);
+        Assert.Equal("270", game.Scene.TM.CoinsEarnedOfflineText.Value);
 
         game.Engine.Quit();
         var next = game.Relaunch();
         UpgradeManager.restlessMultiplier = 3;
         next.TickSeconds(1.1f);
 
-        Assert.Equal(1f, next.Scene.EarningPanel.Alpha);
-        Assert.Equal("270", next.Scene.CoinsEarnedOfflineText.Value);
-        next.Click(next.Scene.CollectOfflineButton);
+        Assert.Equal(1f, next.Scene.Offline.Panel.Alpha);
+        Assert.Equal("270", next.Scene.TM.CoinsEarnedOfflineText.Value);
+        next.Click(next.Scene.Offline.CollectButton);
         Assert.Equal(1270, next.Store.GetInt("COINS"));
     }
 
@@ -107,7 +107,7 @@ public class AwayTests
         var game = new GameFixture(store);
         game.TickSeconds(1.1f);
 
-        Assert.Equal("90", game.Scene.CoinsEarnedOfflineText.Value);
+        Assert.Equal("90", game.Scene.TM.CoinsEarnedOfflineText.Value);
     }
 
     [Fact]
@@ -116,8 +116,8 @@ public class AwayTests
         var game = AwayFor(TimeSpan.FromDays(10), coins: 0);
         game.TickSeconds(1.1f);
 
-        Assert.Equal(GameScene.MaxEarnedCoins, game.Scene.Restless.coinsEarned);
-        Assert.Equal("10k", game.Scene.CoinsEarnedOfflineText.Value);
+        Assert.Equal(OfflineCard.MaxEarnedCoins, game.Scene.Restless.coinsEarned);
+        Assert.Equal("10k", game.Scene.TM.CoinsEarnedOfflineText.Value);
     }
 
     [Fact]
@@ -147,11 +147,11 @@ public class AwayTests
     {
         var game = new GameFixture();
         game.TickSeconds(0.6f);
-        game.Click(game.Scene.SettingsTab);
+        game.Click(game.Scene.Tabs.Settings);
         game.TickSeconds(1f);
         Assert.Equal(PanelState.OPENED, game.Scene.SM.panelState);
 
-        game.Click(game.Scene.ShareButton);
+        game.Click(game.Scene.Shop.Settings.ShareButton);
 
         Assert.True(game.Scene.Screenshot.isProcessing);
         Assert.Equal(PanelState.CLOSING, game.Scene.SM.panelState);

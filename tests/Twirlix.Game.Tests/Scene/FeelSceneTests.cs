@@ -4,7 +4,7 @@ using Twirlix.Engine.Haptics;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Play;
 using Twirlix.Game.Presentation;
-using Twirlix.Game.Scene;
+using Twirlix.Game.Scene.Panels;
 
 namespace Twirlix.Game.Tests.Scene;
 
@@ -15,7 +15,7 @@ public class FeelSceneTests
 
     private RecordingHapticsBackend Haptics => (RecordingHapticsBackend)_game.Engine.Haptics.Backend;
 
-    private List<UIVertex> ComboMesh() => [.. _game.Scene.ComboText.GetMesh(_game.Engine.TextLayout)];
+    private List<UIVertex> ComboMesh() => [.. _game.Scene.Combo.Text.GetMesh(_game.Engine.TextLayout)];
 
     private void SwipeWithDoubleSkillRoll(int roll)
     {
@@ -28,7 +28,7 @@ public class FeelSceneTests
     [Fact]
     public void The_combo_text_waits_empty_and_clear_below_the_canvas()
     {
-        var combo = _game.Scene.ComboText;
+        var combo = _game.Scene.Combo.Text;
 
         Assert.Same(_game.Scene.Canvas, combo.GameObject.Parent!.Parent);
         Assert.Equal("", combo.Value);
@@ -41,14 +41,14 @@ public class FeelSceneTests
     {
         SwipeWithDoubleSkillRoll(3);
 
-        Assert.Equal(GameScene.MaxSpins, SpinnerControl.swipesLeft);
+        Assert.Equal(SpinnerStage.MaxSpins, SpinnerControl.swipesLeft);
         Assert.Equal([new HapticPulse(1000, 76)], Haptics.Pulses);
         Assert.Equal(1, _game.Audio.EventsFor("DoubleKill").Count(e => e.Action == AudioEvent.Play));
-        Assert.Equal(MessageManager.ComboText, _game.Scene.ComboText.Value);
+        Assert.Equal(MessageManager.ComboText, _game.Scene.Combo.Text.Value);
         Assert.Contains(_game.Log.Infos, l => l == "连击！");
 
         _game.TickSeconds(0.5f);
-        var combo = _game.Scene.ComboText;
+        var combo = _game.Scene.Combo.Text;
         Assert.Equal(new Vector3(100f, 320f, 0f), combo.Transform.Position);
         Assert.Equal(1f, combo.Color.A);
 
@@ -70,9 +70,9 @@ public class FeelSceneTests
     {
         SwipeWithDoubleSkillRoll(60);
 
-        Assert.Equal(GameScene.MaxSpins - 1, SpinnerControl.swipesLeft);
+        Assert.Equal(SpinnerStage.MaxSpins - 1, SpinnerControl.swipesLeft);
         Assert.Equal([new HapticPulse(80, 40)], Haptics.Pulses);
-        Assert.Equal("", _game.Scene.ComboText.Value);
+        Assert.Equal("", _game.Scene.Combo.Text.Value);
         Assert.DoesNotContain(_game.Audio.EventsFor("DoubleKill"), e => e.Action == AudioEvent.Play);
     }
 

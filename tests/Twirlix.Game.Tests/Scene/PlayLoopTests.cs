@@ -1,6 +1,6 @@
 using System.Globalization;
 using Twirlix.Game.Play;
-using Twirlix.Game.Scene;
+using Twirlix.Game.Scene.Panels;
 
 namespace Twirlix.Game.Tests.Scene;
 
@@ -14,8 +14,8 @@ public class PlayLoopTests
 
         game.FirmSwipe();
         game.Tick(2);
-        Assert.InRange(game.Scene.SpinnerBody.AngularVelocity, 900f, 1400f);
-        Assert.True(game.TickUntil(() => game.Scene.SpinnerBody.AngularVelocity < 5f));
+        Assert.InRange(game.Scene.Stage.Body.AngularVelocity, 900f, 1400f);
+        Assert.True(game.TickUntil(() => game.Scene.Stage.Body.AngularVelocity < 5f));
 
         Assert.InRange(SpinnerControl.spinCounter, 2, 4);
         Assert.Equal(State.GAME, GameController.GameState);
@@ -27,29 +27,29 @@ public class PlayLoopTests
         var game = new GameFixture();
         float peak = 0f;
 
-        for (int i = 0; i < GameScene.MaxSpins; i++)
+        for (int i = 0; i < SpinnerStage.MaxSpins; i++)
         {
             game.FirmSwipe();
             game.Tick(10);
-            peak = MathF.Max(peak, game.Scene.SpinnerBody.AngularVelocity);
+            peak = MathF.Max(peak, game.Scene.Stage.Body.AngularVelocity);
         }
 
         Assert.Equal(0, SpinnerControl.swipesLeft);
         Assert.False(SpinnerControl.canSpin);
-        Assert.True(game.Scene.EndSpinningButton.GameObject.ActiveSelf);
-        Assert.False(game.Scene.SwipesLeftObject.ActiveSelf);
+        Assert.True(game.Scene.Run.EndSpinningButton.GameObject.ActiveSelf);
+        Assert.False(game.Scene.Run.SwipesLeft.ActiveSelf);
         Assert.True(game.TickUntil(() => GameController.GameState == State.GAMEOVER, maxFrames: 60 * 20));
 
         int spins = int.Parse(game.Scene.TM.SpinsAmountText.Value, CultureInfo.InvariantCulture);
         Assert.InRange(spins, 25, 60);
         Assert.InRange(peak, 1f, 6000f);
-        Assert.Equal(1f, game.Scene.GameOverPanel.Alpha);
+        Assert.Equal(1f, game.Scene.GameOver.Panel.Alpha);
         Assert.Equal(1, GameController.multiplier);
         Assert.Equal(spins * 2, game.Store.GetInt("COINS"));
         Assert.Equal(spins * 2, GameController.COINS);
         Assert.Equal(1, game.Store.GetInt("MULTIPLIER"));
         Assert.Equal(spins, game.Store.GetInt("BESTSPINAMOUNT"));
-        Assert.Equal(GameScene.MaxSpins, SpinnerControl.swipesLeft);
+        Assert.Equal(SpinnerStage.MaxSpins, SpinnerControl.swipesLeft);
         Assert.Empty(game.Log.Errors);
     }
 
@@ -64,16 +64,16 @@ public class PlayLoopTests
         Assert.InRange(paid, 2, 4);
         game.TickSeconds(0.4f);
 
-        game.Click(game.Scene.CollectButton);
+        game.Click(game.Scene.GameOver.CollectButton);
 
         Assert.Equal(State.GAME, GameController.GameState);
-        Assert.Equal(0f, game.Scene.GameOverPanel.Alpha);
+        Assert.Equal(0f, game.Scene.GameOver.Panel.Alpha);
         Assert.Equal(paid.ToString(CultureInfo.InvariantCulture), game.Scene.TM.CoinsText.Value);
         Assert.Equal("向左滑动: 10", game.Scene.TM.SwipesLeftText.Value);
         Assert.False(SpinnerControl.canSpin);
         game.TickSeconds(0.5f);
         Assert.True(SpinnerControl.canSpin);
         game.FirmSwipe();
-        Assert.Equal(GameScene.MaxSpins - 1, SpinnerControl.swipesLeft);
+        Assert.Equal(SpinnerStage.MaxSpins - 1, SpinnerControl.swipesLeft);
     }
 }

@@ -16,7 +16,7 @@ public class PopupSceneTests
         game.TickSeconds(0.6f);
         Assert.Null(game.Scene.Popups.Top);
 
-        game.Click(game.Scene.SpeedTab);
+        game.Click(game.Scene.Tabs.For(Upgrades.Speed));
         game.TickSeconds(1f);
         Assert.Same(game.Scene.SM.ShopPopup, game.Scene.Popups.Top);
 
@@ -25,7 +25,7 @@ public class PopupSceneTests
 
         Assert.Equal(PanelState.CLOSED, game.Scene.SM.panelState);
         Assert.Null(game.Scene.Popups.Top);
-        Assert.Equal(0f, game.Scene.BackToGameImage.Color.A);
+        Assert.Equal(0f, game.Scene.Shop.BackToGameImage.Color.A);
     }
 
     [Fact]
@@ -37,15 +37,15 @@ public class PopupSceneTests
         Assert.True(game.TickUntil(() => GameController.GameState == State.GAMEOVER, maxFrames: 60 * 20));
         var card = game.Scene.Popups.Top;
         Assert.NotNull(card);
-        Assert.Same(game.Scene.GameOverPanel, card.Group);
+        Assert.Same(game.Scene.GameOver.Panel, card.Group);
 
         Assert.False(game.Scene.Popups.CloseTop());
-        Assert.Equal(1f, game.Scene.GameOverPanel.Alpha);
+        Assert.Equal(1f, game.Scene.GameOver.Panel.Alpha);
         game.TickSeconds(0.4f);
-        game.Click(game.Scene.CollectButton);
+        game.Click(game.Scene.GameOver.CollectButton);
 
         Assert.Null(game.Scene.Popups.Top);
-        Assert.Equal(0f, game.Scene.GameOverPanel.Alpha);
+        Assert.Equal(0f, game.Scene.GameOver.Panel.Alpha);
     }
 
     [Fact]
@@ -59,10 +59,10 @@ public class PopupSceneTests
         Assert.Null(game.Scene.Popups.Top);
 
         game.TickSeconds(1.1f);
-        Assert.Same(game.Scene.EarningPanel, game.Scene.Popups.Top?.Group);
-        game.Click(game.Scene.CollectOfflineButton);
+        Assert.Same(game.Scene.Offline.Panel, game.Scene.Popups.Top?.Group);
+        game.Click(game.Scene.Offline.CollectButton);
 
         Assert.Null(game.Scene.Popups.Top);
-        Assert.Equal(0f, game.Scene.EarningPanel.Alpha);
+        Assert.Equal(0f, game.Scene.Offline.Panel.Alpha);
     }
 }

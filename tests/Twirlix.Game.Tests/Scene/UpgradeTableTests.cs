@@ -13,7 +13,7 @@ public class UpgradeTableTests
     {
         var game = new GameFixture();
 
-        var tabs = game.Scene.ShopTabButtons;
+        var tabs = game.Scene.Tabs.All;
 
         Assert.Equal(["spinners", "speed", "grease", "restless", "settings"], tabs.Select(t => t.Key));
         Assert.Equal(["陀螺", "速度", "润滑", "离线", "设置"], tabs.Select(t => t.Tab.GameObject.GetChild(0).GetChild(1).RequireComponent<Text>().Value));
@@ -32,13 +32,13 @@ public class UpgradeTableTests
         store.SetInt(upgrade.SavedKey, 2);
         var game = new GameFixture(store);
         game.TickSeconds(0.6f);
-        var (_, tab) = game.Scene.ShopTabButtons[row + 1];
+        var (_, tab) = game.Scene.Tabs.All[row + 1];
 
         game.Click(tab);
         game.TickSeconds(1f);
         var shown = game.Scene.SM.GameObject.Children.Select(c => c.GetComponent<PanelGroup>()).Where(g => g is { Alpha: 1f }).ToArray();
         var page = Assert.Single(shown)!.GameObject;
-        Assert.Equal(Color.From32(upgrade.Tab.Colour), game.Scene.ShopPanel.RequireComponent<Image>().Color);
+        Assert.Equal(Color.From32(upgrade.Tab.Colour), game.Scene.Shop.Root.RequireComponent<Image>().Color);
         Assert.Contains(upgrade.Title + " (2)", TextsUnder(page));
 
         var buy = page.Children.Select(c => c.GetComponent<Button>()).Single(b => b is not null)!;

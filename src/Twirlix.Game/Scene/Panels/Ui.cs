@@ -3,30 +3,21 @@ using Twirlix.Engine.Scene;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Presentation.Art;
 
-namespace Twirlix.Game.Scene;
+namespace Twirlix.Game.Scene.Panels;
 
 /// <summary>
-/// The canvas bands and the small factory every part of the scene builds its panels with, so the parts share one
-/// look: texts that ignore presses, images sized to their rectangle, buttons with a face, cards over a dim. Each
-/// element hangs in its parent by an <see cref="At"/>; <see cref="UiLayout"/> places the whole tree once it is built.
+/// The small factory every panel builds with, so the panels share one look: texts that ignore presses, images sized
+/// to their rectangle, buttons with a face, cards over a dim. Each element hangs in its parent by an <see cref="At"/>;
+/// <see cref="UiLayout"/> places the whole tree once it is built.
 /// </summary>
-public sealed partial class GameScene
+public sealed class Ui(SceneGraph scene)
 {
-    public const float CanvasWidth = 540f;
-    public const float CanvasHeight = 960f;
-
-    /// <summary>The tab bar fills the canvas from the bottom up to here.</summary>
-    public const float TabBarTop = 90f;
-
-    /// <summary>The open shop panel reaches from the tab bar up to here.</summary>
-    public const float ShopTop = 820f;
-
-    public static readonly Vector2 SpinnerCentre = new(270f, 560f);
+    public SceneGraph Scene { get; } = scene;
 
     /// <summary>An empty object placed by hand at <paramref name="position"/> under <paramref name="parent"/>.</summary>
     public GameObject CreateGroup(string name, GameObject? parent, Vector2 position = default)
     {
-        var obj = Engine.Scene.CreateObject(name, parent);
+        var obj = Scene.CreateObject(name, parent);
         obj.Transform.LocalPosition = new Vector3(position, 0f);
         return obj;
     }
@@ -34,7 +25,7 @@ public sealed partial class GameScene
     /// <summary>An empty rectangle of <paramref name="size"/>.</summary>
     public GameObject CreatePanel(string name, GameObject parent, At at, Vector2 size)
     {
-        var obj = Engine.Scene.CreateObject(name, parent);
+        var obj = Scene.CreateObject(name, parent);
         var rect = obj.AddComponent<RectPlacement>();
         rect.Size = size;
         rect.Anchor = at.Anchor;
@@ -44,7 +35,7 @@ public sealed partial class GameScene
     }
 
     /// <summary>An empty rectangle covering its parent, with the parent's pivot at its own: a layer of the screen or a page of a panel.</summary>
-    private GameObject CreateLayer(string name, GameObject parent)
+    public GameObject CreateLayer(string name, GameObject parent)
     {
         var pivot = parent.RequireComponent<RectPlacement>().Pivot;
         var obj = CreatePanel(name, parent, new At(pivot, Vector2.Zero, pivot), Vector2.Zero);
@@ -53,7 +44,7 @@ public sealed partial class GameScene
     }
 
     /// <summary>A layer whose panel group starts hidden: a shop page, a popup.</summary>
-    private PanelGroup CreateHiddenLayer(string name, GameObject parent)
+    public PanelGroup CreateHiddenLayer(string name, GameObject parent)
     {
         var group = CreateLayer(name, parent).AddComponent<PanelGroup>();
         group.Hide();
@@ -70,11 +61,20 @@ public sealed partial class GameScene
     }
 
     /// <summary>An image covering its parent.</summary>
-    private Image CreateFill(string name, GameObject parent, Sprite? sprite, Color color, bool catchesPresses)
+    public Image CreateFill(string name, GameObject parent, Sprite? sprite, Color color, bool catchesPresses)
     {
         var image = CreateImage(name, parent, At.Centre(), Vector2.Zero, sprite, color, catchesPresses);
         image.Rect.RelativeSize = Vector2.One;
         return image;
+    }
+
+    /// <summary>A horizontal bar filling from the left, covering its track.</summary>
+    public Image CreateBarFill(string name, GameObject track, Vector2 bar, Color from, Color to, float amount)
+    {
+        var fill = CreateFill(name, track, UiArt.BarFill(bar.X, bar.Y, from, to), Color.White, catchesPresses: false);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = amount;
+        return fill;
     }
 
     /// <summary>A text in a rectangle of <paramref name="size"/>; texts never take presses, the control under them does.</summary>
@@ -107,17 +107,17 @@ public sealed partial class GameScene
     /// A card on the popup stack: hidden at first, over a dim that takes the presses missing the card. Cards keep their
     /// top edge under about 735, so a toast of two lines under the multiplier bar never covers one.
     /// </summary>
-    private (Popup Popup, GameObject Card) CreatePopupCard(string name, At at, Vector2 size)
+    public (Popup Popup, GameObject Card) CreatePopupCard(Popups popups, string name, At at, Vector2 size)
     {
-        var group = CreateHiddenLayer(name, PopupLayer);
+        var group = CreateHiddenLayer(name, popups.GameObject);
         var dim = CreateFill("Dim", group.GameObject, null, ArtColors.Dim, catchesPresses: true);
         var card = CreateImage("Card", group.GameObject, at, size, UiArt.Panel(size.X, size.Y, 30f, ArtColors.PanelLight, ArtColors.Card, ArtColors.PanelBorder, 3f), catchesPresses: true);
-        return (Popups.Add(group.GameObject, group, dim, ArtColors.Dim.A), card.GameObject);
+        return (popups.Add(group.GameObject, group, dim, ArtColors.Dim.A), card.GameObject);
     }
 
     /// <summary>
     /// For a left-aligned text <paramref name="width"/> wide whose left edge is <paramref name="left"/> from the parent's
     /// centre, so a longer number grows to the right. The pivot stays centred, where the glyphs are laid out from.
     /// </summary>
-    private static At LeftFromCentre(float left, float y, float width) => At.Centre(left + (width / 2f), y);
+    public static At LeftFromCentre(float left, float y, float width) => At.Centre(left + (width / 2f), y);
 }

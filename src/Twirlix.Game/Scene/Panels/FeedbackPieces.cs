@@ -1,0 +1,42 @@
+using System.Numerics;
+using Twirlix.Engine.Scene;
+using Twirlix.Engine.UI;
+using Twirlix.Game.Presentation;
+
+namespace Twirlix.Game.Scene.Panels;
+
+/// <summary>What the player is told: the moments of reward, the store's notices, and the toasts.</summary>
+public sealed class FeedbackPieces
+{
+    /// <summary>Where a toast's top edge sits: just under the multiplier bar and its badge, over the halo's rim.</summary>
+    public static readonly Vector2 ToastTop = new(GameScene.CanvasWidth / 2f, 812f);
+
+    public FeedbackPieces(GameScene scene, GameObject effects)
+    {
+        UnlockCelebration = Celebration.AddTo(effects, "UnlockCelebration");
+        UnlockCelebration.Sound = scene.SC.PlayPurchaseUpgradeSound;
+
+        // The collect button already plays the coins' sound; the burst brings its own light and the haptic pulse.
+        CollectCelebration = Celebration.AddTo(effects, "CollectCelebration");
+        // The coins sit at the canvas top: a shorter burst keeps most of its sparks on the canvas.
+        CollectCelebration.Reach = 95f;
+
+        Notice = StoreNotice.AddTo(scene);
+        Toasts = Toasts.AddTo(scene.Canvas, ToastTop);
+        Notice.Toasts = Toasts;
+    }
+
+    /// <summary>The burst when a spinner is unlocked.</summary>
+    public Celebration UnlockCelebration { get; }
+
+    /// <summary>The burst when the offline coins are collected.</summary>
+    public Celebration CollectCelebration { get; }
+
+    public StoreNotice Notice { get; }
+
+    public Toasts Toasts { get; }
+
+    /// <summary>Bursts over <paramref name="at"/>, where it is on the canvas now.</summary>
+    public static void Burst(Celebration celebration, Transform at, params Graphic[] tint) =>
+        celebration.Play(new Vector2(at.Position.X, at.Position.Y), at, tint);
+}

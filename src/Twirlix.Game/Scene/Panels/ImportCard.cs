@@ -1,0 +1,45 @@
+using System.Numerics;
+using Twirlix.Engine.Scene;
+using Twirlix.Engine.UI;
+using Twirlix.Game.Presentation;
+using Twirlix.Game.Presentation.Art;
+
+namespace Twirlix.Game.Scene.Panels;
+
+/// <summary>The card that asks before a dropped save replaces the current one, and the transfer it answers for.</summary>
+public sealed class ImportCard
+{
+    public ImportCard(Ui ui, Popups popups, GameObject owner, Action<string> restart, int spinnerCount)
+    {
+        (Popup, var card) = ui.CreatePopupCard(popups, "ImportPanel", At.Centre(0f, 30f), new Vector2(460f, 440f));
+        Panel = Popup.Group!;
+        ui.CreateText("Title", card, At.Centre(0f, 180f), new Vector2(400f, 40f), 32f, FeedbackTexts.ImportTitle, ArtColors.Gold);
+        SummaryText = ui.CreateText("ImportSummaryText", card, At.Centre(0f, 70f), new Vector2(420f, 140f), 21f, "", ArtColors.TextMain);
+        SummaryText.LineSpacing = 1.4f;
+        ui.CreateText("Question", card, At.Centre(0f, -50f), new Vector2(420f, 64f), 22f, FeedbackTexts.ImportQuestion, ArtColors.TextSoft).LineSpacing = 1.35f;
+        ConfirmButton = ui.CreateButton("ImportConfirm", card, At.Centre(-100f, -160f), new Vector2(180f, 72f), ArtColors.Warm, ArtColors.WarmDark);
+        ui.CreateText("Label", ConfirmButton.GameObject, At.Centre(0f, 3f), new Vector2(160f, 40f), 32f, FeedbackTexts.ImportConfirm);
+        CancelButton = ui.CreateButton("ImportCancel", card, At.Centre(100f, -160f), new Vector2(180f, 72f), ArtColors.PanelLight, ArtColors.Panel);
+        ui.CreateText("Label", CancelButton.GameObject, At.Centre(0f, 3f), new Vector2(160f, 40f), 32f, FeedbackTexts.ImportCancel);
+
+        Transfer = owner.AddComponent<SaveTransfer>();
+        (Transfer.Card, Transfer.SummaryText, Transfer.Restart, Transfer.SpinnerCount) = (Panel, SummaryText, restart, spinnerCount);
+
+        // Closing it from outside (Escape) is a no.
+        Popup.Dismiss = Transfer.Cancel;
+        ConfirmButton.AddListener(Transfer.Confirm);
+        CancelButton.AddListener(Transfer.Cancel);
+    }
+
+    public SaveTransfer Transfer { get; }
+
+    public Popup Popup { get; }
+
+    public PanelGroup Panel { get; }
+
+    public Text SummaryText { get; }
+
+    public Button ConfirmButton { get; }
+
+    public Button CancelButton { get; }
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Twirlix.Engine.Scene;
+using Twirlix.Engine.UI;
+using Twirlix.Game.Play;
+using Twirlix.Game.Presentation;
+using Twirlix.Game.Presentation.Art;
+
+namespace Twirlix.Game.Scene.Panels;
+
+/// <summary>
+/// The shop's settings page, one stack from the top: the rows (sound, volume, screen shake, fullscreen), the rate,
+/// share and export controls side by side, how a save is brought back in, and the keyboard's keys. A new row or
+/// control goes into the stack where it belongs; the stack places it and moves what follows.
+/// </summary>
+public sealed class SettingsPage
+{
+    private const float Width = 440f;
+    private const float RowHeight = 64f;
+    private const float Gap = 12f;
+
+    private readonly Ui _ui;
+
+    public SettingsPage(Ui ui, GameObject shop, GameController gc, PlayerSettings settings)
+    {
+        _ui = ui;
+        Page = ui.CreateHiddenLayer("SettingsPage", shop);
+
+        // Under the close control, which sits in the panel's top corner.
+        Stack = ui.CreatePanel("Settings", Page.GameObject, new At(Anchors.Top, new Vector2(0f, -83f), Anchors.Top), new Vector2(Width, 0f));
+        StackPanel.Vertical(Stack, spacing: Gap).SizeToContent = true;
+
+        // The sound switch lives here rather than on the play screen, out of the way of the swipes.
+        var sound = CreateRow("SoundRow", SettingsTexts.Sound);
+        SoundSwitch = ui.CreateButton("SoundButton", sound, AtRowEnd(), new Vector2(52f, 52f), ArtColors.PanelLight, ArtColors.Panel, gc.ChangeSoundState);
+        SoundIcon = ui.CreateImage("SoundImage", SoundSwitch.GameObject, At.Centre(0f, 2f), new Vector2(40f, 40f), UiArt.SoundOn(40f));
+        gc.SoundImage = SoundIcon;
+
+        (VolumeDownButton, VolumeUpButton) = BuildVolumeRow(CreateRow("VolumeRow", SettingsTexts.Volume), settings);
+        ShakeButton = CreateSwitch(CreateRow("ShakeRow", SettingsTexts.Shake), "ShakeSwitch", settings.ToggleShake, out var shake);
+        settings.ShakeSwitch = shake;
+        FullscreenButton = CreateSwitch(CreateRow("FullscreenRow", SettingsTexts.Fullscreen), "FullscreenSwitch", settings.ToggleFullscreen, out var fullscreen);
+        settings.FullscreenSwitch = fullscreen;
+
+        Buttons = ui.CreatePanel("Buttons", Stack, At.InStack, new Vector2(Width, 80f));
+        StackPanel.Horizontal(Buttons, spacing: Gap);
+        RateButton = CreateButton("RateButton", ArtColors.Warm, ArtColors.WarmDark, ShopArt.Rate(44f), SettingsTexts.Rate);
+        RateButton.AddListener(gc.RateGame);
+        ShareButton = CreateButton("ShareButton", ArtColors.Accent, ArtColors.AccentDark, ShopArt.Share(44f), SettingsTexts.Share);
+        ExportButton = CreateButton("ExportButton", ArtColors.Good, ArtColors.GoodDark, ShopArt.Export(40f), FeedbackTexts.Export);
+        ui.CreateText("ImportHint", Stack, At.InStack, new Vector2(Width, 24f), 19f, FeedbackTexts.ImportHint, ArtColors.TextSoft);
+
+        BuildKeyList();
+    }
+
+    public PanelGroup Page { get; }
+
+    /// <summary>The page's stack: its rows, the row of buttons and the keys, top to bottom.</summary>
+    public GameObject Stack { get; }
+
+    /// <summary>The row of rate, share and export; a control of their kind is added here.</summary>
+    public GameObject Buttons { get; }
+
+    /// <summary>The sound switch, out of the way of the swipes.</summary>
+    public Button SoundSwitch { get; }
+
+    public Image SoundIcon { get; }
+
+    public Button VolumeDownButton { get; }
+
+    public Button VolumeUpButton { get; }
+
+    public Button ShakeButton { get; }
+
+    public Button FullscreenButton { get; }
+
+    public Button RateButton { get; }
+
+    /// <summary>The share control's place; the screenshot share binds to it.</summary>
+    public Button ShareButton { get; }
+
+    public Button ExportButton { get; }
+
+    /// <summary>Hangs by its right edge a little inside the row's right end.</summary>
+    private static At AtRowEnd(float inset = 14f) => new(Anchors.Right, new Vector2(-inset, 0f), Anchors.Right);
+
+    /// <summary>A row of the stack: its name at the left, its control to be put at the right end.</summary>
+    private GameObject CreateRow(string name, string label)
+    {
+        var size = new Vector2(Width, RowHeight);
+        var row = _ui.CreateImage(name, Stack, At.InStack, size, UiArt.Panel(size.X, size.Y, 18f, ArtColors.PanelLight, ArtColors.Panel, ArtColors.PanelBorder, 2f)).GameObject;
+        _ui.CreateText("Label", row, At.LeftEdge(20f), new Vector2(200f, 40f), 28f, label, ArtColors.TextMain, TextAlign.Left);
+        return row;
+    }
+
+    private (Button Down, Button Up) BuildVolumeRow(GameObject row, PlayerSettings settings)
+    {
+        var controls = _ui.CreatePanel("Volume", row, AtRowEnd(), new Vector2(0f, 48f));
+        StackPanel.Horizontal(controls, spacing: 10f).SizeToContent = true;
+        var down = _ui.CreateButton("VolumeDown", controls, At.InStack, new Vector2(48f, 48f), ArtColors.Accent, ArtColors.AccentDark, settings.VolumeDown);
+        _ui.CreateText("Label", down.GameObject, At.Centre(0f, 3f), new Vector2(44f, 44f), 34f, SettingsTexts.VolumeDown);
+
+        var bar = new Vector2(130f, 16f);
+        var gauge = _ui.CreatePanel("Gauge", controls, At.InStack, new Vector2(bar.X, 48f));
+        var track = _ui.CreateImage("VolumeTrack", gauge, At.Centre(0f, 10f), bar, UiArt.BarTrack(bar.X, bar.Y)).GameObject;
+        settings.VolumeFill = _ui.CreateBarFill("VolumeFill", track, bar, ArtColors.Accent, ArtColors.Good, 1f);
+        settings.VolumeText = _ui.CreateText("VolumeText", gauge, At.Centre(0f, -14f), new Vector2(bar.X, 24f), 20f, "", ArtColors.TextSoft);
+
+        var up = _ui.CreateButton("VolumeUp", controls, At.InStack, new Vector2(48f, 48f), ArtColors.Accent, ArtColors.AccentDark, settings.VolumeUp);
+        _ui.CreateText("Label", up.GameObject, At.Centre(0f, 3f), new Vector2(44f, 44f), 34f, SettingsTexts.VolumeUp);
+        return (down, up);
+    }
+
+    /// <summary>An on/off control at the right end of a row, green when on.</summary>
+    private Button CreateSwitch(GameObject row, string name, Action onClick, out SettingSwitch state)
+    {
+        var size = new Vector2(96f, 48f);
+        var button = _ui.CreateButton(name, row, AtRowEnd(), size, ArtColors.Good, ArtColors.GoodDark, onClick);
+        state = button.GameObject.AddComponent<SettingSwitch>();
+        state.Face = button.GameObject.RequireComponent<Image>();
+        state.OnSprite = UiArt.ButtonFace(size.X, size.Y, ArtColors.Good, ArtColors.GoodDark);
+        state.OffSprite = UiArt.ButtonFace(size.X, size.Y, ArtColors.Hex(0x6A6F8E), ArtColors.Hex(0x44485F));
+        state.Label = _ui.CreateText("Label", button.GameObject, At.Centre(0f, 3f), new Vector2(90f, 40f), 28f, SettingSwitch.OnText);
+        return button;
+    }
+
+    private Button CreateButton(string name, Color face, Color edge, Sprite icon, string label)
+    {
+        // Three to the row: rate, share and export.
+        var button = _ui.CreateButton(name, Buttons, At.InStack, new Vector2((Width - (2f * Gap)) / 3f, 80f), face, edge);
+        _ui.CreateImage("Icon", button.GameObject, At.Centre(-34f, 4f), new Vector2(40f, 40f), icon);
+        _ui.CreateText("Label", button.GameObject, At.Centre(22f, 4f), new Vector2(72f, 40f), 30f, label);
+        return button;
+    }
+
+    /// <summary>The keys, two to a row, each as a key cap and what it does.</summary>
+    private void BuildKeyList()
+    {
+        var keys = SettingsTexts.KeyList;
+        const float line = 34f;
+        float height = 44f + (((keys.Count + 1) / 2) * line);
+        var box = _ui.CreateImage("KeyList", Stack, At.InStack, new Vector2(Width, height), UiArt.Panel(Width, height, 18f, ArtColors.Panel.WithAlpha(0.7f))).GameObject;
+        _ui.CreateText("Title", box, At.Top(0f, -22f), new Vector2(200f, 28f), 22f, SettingsTexts.Keys, ArtColors.TextSoft);
+        var grid = _ui.CreatePanel("Keys", box, new At(Anchors.Top, new Vector2(0f, -40f), Anchors.Top), Vector2.Zero);
+        var cells = StackPanel.Horizontal(grid, spacing: 0f);
+        cells.Columns = 2;
+        cells.SizeToContent = true;
+        foreach (var (key, does) in keys)
+        {
+            var cell = _ui.CreatePanel("Key", grid, At.InStack, new Vector2(Width / 2f, line));
+            float cap = key.Length > 3 ? 92f : 58f;
+            var keyCap = _ui.CreateImage("Cap", cell, At.LeftEdge(20f), new Vector2(cap, 28f), UiArt.Panel(cap, 28f, 8f, ArtColors.PanelLight, ArtColors.Track, ArtColors.PanelBorder, 1.5f)).GameObject;
+            _ui.CreateText("Name", keyCap, At.Centre(0f, 1f), new Vector2(cap, 24f), 18f, key, ArtColors.Gold);
+            _ui.CreateText("Does", cell, At.LeftEdge(20f + cap + 8f), new Vector2(120f, 26f), 20f, does, ArtColors.TextMain, TextAlign.Left);
+        }
+    }
+}
