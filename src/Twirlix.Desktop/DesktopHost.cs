@@ -199,7 +199,7 @@ internal sealed unsafe class DesktopHost : IDisposable
             _log.Info(string.Create(CultureInfo.InvariantCulture, $"autoplay: {autoplay.Swipes} swipes, {autoplay.Taps} taps in {engine.FrameCount} frames"));
         }
 
-        _log.Info(string.Create(CultureInfo.InvariantCulture, $"textures alive at quit: {SdlTextures.Alive} ({_renderer.SpriteCount} sprites and the glyph atlas)"));
+        _log.Info(string.Create(CultureInfo.InvariantCulture, $"textures alive at quit: {SdlTextures.Alive} ({_renderer.SpriteCount} sprites with their halved copies, the render layers and the glyph atlas)"));
         return QuitSignals.ExitCode;
     }
 
