@@ -52,7 +52,6 @@ internal sealed class AtlasTextLayout : ITextLayout
 
         int pixelSize = PixelSizeFor(size * ViewScale);
         float unitsPerPixel = size / pixelSize;
-        // Lines are walked as spans of the value, so a text rebuilt every frame (a fading colour) allocates nothing.
         var value = text.Chars;
         int lineCount = value.Count('\n') + 1;
         float lineAdvance = size * text.LineSpacing;
@@ -62,9 +61,7 @@ internal sealed class AtlasTextLayout : ITextLayout
         var rest = value;
         for (int l = 0; l < lineCount; l++)
         {
-            int end = rest.IndexOf('\n');
-            var line = end < 0 ? rest : rest[..end];
-            rest = end < 0 ? [] : rest[(end + 1)..];
+            var line = TextPlacement.NextLine(ref rest);
             float width = MeasureLine(line, pixelSize) * unitsPerPixel;
             float x = TextPlacement.LineStart(text, rect, width);
             float lineTop = top - (l * lineAdvance);

@@ -10,7 +10,6 @@ public sealed class FixedWidthTextLayout : ITextLayout
 {
     public void Layout(Text text, RectPlacement rect, List<UIVertex> output)
     {
-        // Lines are walked as spans of the value: a text that changes every few frames then allocates nothing.
         var value = text.Chars;
         int lineCount = value.Count('\n') + 1;
         float size = text.FontSize;
@@ -21,9 +20,7 @@ public sealed class FixedWidthTextLayout : ITextLayout
         var rest = value;
         for (int l = 0; l < lineCount; l++)
         {
-            int end = rest.IndexOf('\n');
-            var line = end < 0 ? rest : rest[..end];
-            rest = end < 0 ? [] : rest[(end + 1)..];
+            var line = TextPlacement.NextLine(ref rest);
             float width = 0f;
             foreach (char ch in line)
             {

@@ -28,4 +28,16 @@ public static class TextPlacement
             _ => ((min.X + max.X) / 2f) - (lineWidth / 2f),
         };
     }
+
+    /// <summary>
+    /// The next line of <paramref name="rest"/>, which moves past it and its line break. Lines are walked as spans of
+    /// the value, so a text laid out every frame allocates nothing.
+    /// </summary>
+    public static ReadOnlySpan<char> NextLine(ref ReadOnlySpan<char> rest)
+    {
+        int end = rest.IndexOf('\n');
+        var line = end < 0 ? rest : rest[..end];
+        rest = end < 0 ? [] : rest[(end + 1)..];
+        return line;
+    }
 }
