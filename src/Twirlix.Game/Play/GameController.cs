@@ -134,19 +134,9 @@ public sealed class GameController : Component
         DisableCG(GAMEOVER_CG);
     }
 
-    public void EnableCG(PanelGroup group)
-    {
-        group.Alpha = 1f;
-        group.BlocksRaycasts = true;
-        group.Interactable = true;
-    }
+    public void EnableCG(PanelGroup group) => group.Show();
 
-    public void DisableCG(PanelGroup group)
-    {
-        group.Alpha = 0f;
-        group.Interactable = false;
-        group.BlocksRaycasts = false;
-    }
+    public void DisableCG(PanelGroup group) => group.Hide();
 
     public void ChangeSoundState()
     {
