@@ -8,6 +8,8 @@
 # (--shop speed). Steady figures come from the programs' own quit lines, which count the frames after a warm-up
 # of 60. Then the game alone: its processor use with the window focused, unfocused and minimized.
 # Medians are printed with the ratio game / floor. Everything is built and written under a temporary folder.
+# Both programs are measured as the game ships (tools/release.sh): a trimmed, self-contained ReadyToRun
+# single-file bundle for this machine, published with the same settings.
 set -euo pipefail
 
 repo="$(cd "$(dirname "$0")/.." && pwd)"
@@ -20,13 +22,20 @@ for tool in xvfb-run /usr/bin/time xdotool; do
   command -v "$tool" >/dev/null || { echo "bench-window: $tool is needed" >&2; exit 2; }
 done
 
-echo "building into $work ..." >&2
-dotnet build -c Release -v quiet -nologo --artifacts-path "$work/build" "$repo/src/Twirlix.Desktop/Twirlix.Desktop.csproj" >"$work/build.log" 2>&1 \
-  || { cat "$work/build.log" >&2; exit 1; }
-dotnet build -c Release -v quiet -nologo --artifacts-path "$work/build" "$repo/bench/Twirlix.WindowFloor/Twirlix.WindowFloor.csproj" >>"$work/build.log" 2>&1 \
-  || { cat "$work/build.log" >&2; exit 1; }
-game_dll="$(find "$work/build/bin/Twirlix.Desktop" -name Twirlix.Desktop.dll | head -1)"
-floor_dll="$(find "$work/build/bin/Twirlix.WindowFloor" -name Twirlix.WindowFloor.dll | head -1)"
+case "$(uname -m)" in
+  x86_64) rid=linux-x64 ;;
+  aarch64) rid=linux-arm64 ;;
+  *) echo "bench-window: no runtime identifier for $(uname -m)" >&2; exit 2 ;;
+esac
+
+echo "publishing for $rid into $work ..." >&2
+for project in src/Twirlix.Desktop/Twirlix.Desktop.csproj bench/Twirlix.WindowFloor/Twirlix.WindowFloor.csproj; do
+  name="$(basename "$project" .csproj)"
+  dotnet publish -c Release -r "$rid" -p:PublishReadyToRun=true -v quiet -nologo --artifacts-path "$work/build" \
+    -o "$work/$name" "$repo/$project" >>"$work/build.log" 2>&1 || { cat "$work/build.log" >&2; exit 1; }
+done
+game_exe="$work/Twirlix.Desktop/Twirlix.Desktop"
+floor_exe="$work/Twirlix.WindowFloor/Twirlix.WindowFloor"
 data="$work/data"
 
 # run NAME -- command...: one measured process on its own virtual display; leaves NAME.time and NAME.log.
@@ -40,9 +49,9 @@ run() {
 # the cold start below.
 game() {
   rm -rf "$data"; mkdir -p "$data"; cp -r "$work/art" "$data/cache"
-  run "$1" dotnet "$game_dll" --data-dir "$data" --no-shake "${@:2}"
+  run "$1" "$game_exe" --data-dir "$data" --no-shake "${@:2}"
 }
-floor() { run "$1" dotnet "$floor_dll" "${@:2}"; }
+floor() { run "$1" "$floor_exe" "${@:2}"; }
 
 # Figures of one run, appended as "figure value" to the kind's file.
 record() {
@@ -76,7 +85,7 @@ median() { # kind figure
 }
 
 # The art cache is made by a first start; its cost is reported apart from the pairs, which start warm.
-run cold dotnet "$game_dll" --data-dir "$data" --no-shake --frames 60
+run cold "$game_exe" --data-dir "$data" --no-shake --frames 60
 cp -r "$data/cache" "$work/art"
 cold_ff="$(sed -n 's/.*first frame drawn \([0-9]*\) ms.*/\1/p' "$work/cold.log" | head -1)"
 read -r cold_wall _ _ cold_rss <"$work/cold.time"
@@ -98,9 +107,9 @@ rm -rf "$data"; mkdir -p "$data"; cp -r "$work/art" "$data/cache"
 cat >"$work/idle.sh" <<EOF
 #!/usr/bin/env bash
 set -u
-dotnet "$game_dll" --data-dir "$data" --no-shake --frames 100000 >"$work/idle.log" 2>&1 &
+"$game_exe" --data-dir "$data" --no-shake --frames 100000 >"$work/idle.log" 2>&1 &
 pid=\$!
-dotnet "$floor_dll" --frames 100000 >/dev/null 2>&1 &
+"$floor_exe" --frames 100000 >/dev/null 2>&1 &
 other=\$!
 sleep 4
 win="\$(xdotool search --sync --pid \$pid 2>/dev/null | tail -1)"

@@ -39,7 +39,9 @@ internal sealed unsafe class DesktopHost : IDisposable
     private readonly TextWriterLog _consoleLog;
     private readonly SessionLog _session;
     private int _exitCode = 1;
-    private readonly SqlitePreferenceStore _store;
+    // Opened on a worker while the window and its renderer are made, the longest wait of the start.
+    private readonly Task<SqlitePreferenceStore> _storeOpening;
+    private SqlitePreferenceStore? _store;
     private readonly SoftwareMixer _mixer = new();
     private readonly SdlScreenCapture _capture = new();
     private FontFace? _primaryFont;
@@ -64,12 +66,14 @@ internal sealed unsafe class DesktopHost : IDisposable
         _fileLog = fileLog;
         _log = log;
         _session = SessionLog.Start(log, dataDir);
-        _store = SqlitePreferenceStore.Open(dataDir, log);
+        _storeOpening = Task.Run(() => SqlitePreferenceStore.Open(dataDir, log));
     }
+
+    private SqlitePreferenceStore Store => _store ??= _storeOpening.GetAwaiter().GetResult();
 
     public string DataDir { get; }
 
-    /// <summary>Logs to stderr and to twirlix.log in the data folder, opens the store; no window yet.</summary>
+    /// <summary>Logs to stderr and to twirlix.log in the data folder, starts opening the store; no window yet.</summary>
     public static DesktopHost Create(DesktopOptions options, string dataDir)
     {
         var console = new TextWriterLog(Console.Error);
@@ -119,9 +123,8 @@ internal sealed unsafe class DesktopHost : IDisposable
         // Art drawn at an earlier start is read from the data folder's cache rather than drawn again; the window's
         // icon is among the first pictures asked for.
         ArtCache.Shared.UseFolder(Path.Combine(DataDir, "cache"), _log);
-        _windowMemory = new WindowMemory(_store);
         SoftwareRasterizer.PreferOneThread();
-        _window = SdlWindow.Open("Twirlix", _windowMemory.Saved, _log, out string windowError);
+        _window = SdlWindow.Open("Twirlix", () => (_windowMemory = new WindowMemory(Store)).Saved, _log, out string windowError);
         if (_window is null)
         {
             Console.Error.WriteLine(Display.UnreachableMessage(Environment.GetEnvironmentVariable, windowError));
@@ -129,6 +132,7 @@ internal sealed unsafe class DesktopHost : IDisposable
         }
 
         var window = _window;
+        _windowMemory ??= new WindowMemory(Store);
         _capture.Attach(window.Renderer);
         _log.Info($"window: renderer {window.RendererName}, vsync {(window.VSync ? "on" : "off")}");
 
@@ -146,7 +150,7 @@ internal sealed unsafe class DesktopHost : IDisposable
         var services = new EngineServices
         {
             Log = _log,
-            Preferences = _store,
+            Preferences = Store,
             Audio = _mixer,
             Random = new SeededRandom(_options.Seed),
             App = new AppInfo { PersistentDataPath = DataDir },
@@ -223,7 +227,8 @@ internal sealed unsafe class DesktopHost : IDisposable
 
         _primaryFont?.Dispose();
         _fallbackFont?.Dispose();
-        _store.Dispose();
+        // Waited for even when the window never opened, so the store is closed as it would be after a game.
+        (_store ?? _storeOpening.GetAwaiter().GetResult()).Dispose();
 
         // Last, after what the store says as it closes.
         _session.End(_exitCode);
@@ -288,6 +293,7 @@ internal sealed unsafe class DesktopHost : IDisposable
                 firstFrame = false;
                 LogStartupTime();
                 window.SetIcon(_log);
+                _audio!.OpenDevice();
             }
 
             if (last)

@@ -19,15 +19,18 @@ internal sealed unsafe class SdlAudio : IDisposable
     private const int MaxQueuedSamples = 3072;
 
     private readonly SoftwareMixer _mixer;
+    private readonly ILog _log;
     private readonly WavRecorder? _recorder;
     private float[] _frame = new float[2048];
     private double _owedSamples;
     private SDL_AudioStream* _stream;
     private bool _led;
 
+    /// <summary>Mixes (and records) from the first frame; the device is opened by <see cref="OpenDevice"/>.</summary>
     public SdlAudio(SoftwareMixer mixer, ILog log, string? recordPath)
     {
         _mixer = mixer;
+        _log = log;
         if (recordPath is not null)
         {
             if (Path.GetDirectoryName(Path.GetFullPath(recordPath)) is { } folder)
@@ -37,19 +40,31 @@ internal sealed unsafe class SdlAudio : IDisposable
 
             _recorder = new WavRecorder(recordPath, mixer.SampleRate);
         }
+    }
+
+    /// <summary>
+    /// Opens the sound device, or logs that there is none. Until then the frames are mixed and recorded but not
+    /// played; the host calls it once the first frame is up, which need not wait for the device.
+    /// </summary>
+    public void OpenDevice()
+    {
+        if (_stream != null)
+        {
+            return;
+        }
 
         AlsaMessages.Silence();
         if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO))
         {
-            log.Info($"no sound device: running silent ({SDL_GetError()})");
+            _log.Info($"no sound device: running silent ({SDL_GetError()})");
             return;
         }
 
-        var wanted = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 1, freq = mixer.SampleRate };
+        var wanted = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 1, freq = _mixer.SampleRate };
         _stream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &wanted, null, 0);
         if (_stream == null)
         {
-            log.Info($"no sound device: running silent ({SDL_GetError()})");
+            _log.Info($"no sound device: running silent ({SDL_GetError()})");
             SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
             return;
         }

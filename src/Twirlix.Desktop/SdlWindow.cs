@@ -76,10 +76,12 @@ internal sealed unsafe class SdlWindow : IWindowControl, IDisposable
     /// <summary>
     /// Opens the window and its renderer, or returns null with the reason. The window is placed where
     /// <paramref name="saved"/> says if that still lies on a screen (else centred on the primary one, with one log
-    /// line saying why), given its icon, and only then shown, so it never appears in one place and jumps to another.
+    /// line saying why), and only then shown, so it never appears in one place and jumps to another.
+    /// <paramref name="saved"/> is asked for once the renderer is made, so the store that holds it can open meanwhile.
     /// </summary>
-    public static SdlWindow? Open(string title, WindowGeometry? saved, ILog log, out string error)
+    public static SdlWindow? Open(string title, Func<WindowGeometry?> saved, ILog log, out string error)
     {
+        ArgumentNullException.ThrowIfNull(saved);
         var (screens, current) = Screens();
         var (width, height) = DefaultSize(current);
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
@@ -102,7 +104,7 @@ internal sealed unsafe class SdlWindow : IWindowControl, IDisposable
         var opened = new SdlWindow(window, renderer) { VSync = SDL_SetRenderVSync(renderer, 1) };
         if (current.Width > 0 && current.Height > 0)
         {
-            var (place, problem) = WindowPlacement.Restore(saved, screens, current, width, height);
+            var (place, problem) = WindowPlacement.Restore(saved(), screens, current, width, height);
             if (problem is not null)
             {
                 log.Error(problem);

@@ -5,9 +5,11 @@ using Twirlix.Engine.UI;
 namespace Twirlix.Desktop;
 
 /// <summary>
-/// Uploads each sprite once, the first time it is drawn, with a chain of halved copies made on the CPU, and hands
-/// out the copy nearest above the size it is drawn at: drawn from that with linear filtering, a sprite stays smooth
-/// at every window size (the renderer has no mipmaps of its own). Pixels go up with premultiplied alpha, so
+/// Uploads each sprite the first time it is drawn, with a chain of halved copies made on the CPU, and hands out the
+/// copy nearest above the size it is drawn at: drawn from that with linear filtering, a sprite stays smooth at every
+/// window size (the renderer has no mipmaps of its own). Only the copies from the one drawn down to the smallest go
+/// up: on a window smaller than the canvas's full resolution the full-size copies, most of the memory, are never
+/// drawn, so they are made only if a larger window asks for them. Pixels go up with premultiplied alpha, so
 /// filtering and halving never pull the colour of transparent pixels into an edge.
 /// </summary>
 internal sealed unsafe class SpriteTextures : IDisposable
@@ -16,7 +18,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     private const int SmallestSide = 8;
 
     private readonly SDL_Renderer* _renderer;
-    private readonly Dictionary<Sprite, nint[]> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Sprite, Chain> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Action<string> _problem;
     private readonly HashSet<Sprite> _opaque = new(ReferenceEqualityComparer.Instance);
 
@@ -35,13 +37,33 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// </summary>
     public SDL_Texture* Get(Sprite sprite, float texelsPerPixel)
     {
-        if (!_textures.TryGetValue(sprite, out var levels))
+        if (!_textures.TryGetValue(sprite, out var chain))
         {
-            levels = Upload(sprite);
-            _textures[sprite] = levels;
+            chain = new Chain(LevelCount(sprite.Width, sprite.Height));
+            _textures[sprite] = chain;
         }
 
-        return (SDL_Texture*)levels[LevelFor(texelsPerPixel, levels.Length)];
+        int level = LevelFor(texelsPerPixel, chain.Levels.Length);
+        if (level < chain.Finest)
+        {
+            Upload(sprite, chain, level);
+        }
+
+        return (SDL_Texture*)chain.Levels[level];
+    }
+
+    /// <summary>How many copies the chain of a picture this size has: itself and each half down to the smallest.</summary>
+    internal static int LevelCount(int width, int height)
+    {
+        int count = 1;
+        while (Math.Min(width, height) / 2 >= SmallestSide)
+        {
+            width = Math.Max(1, (width + 1) / 2);
+            height = Math.Max(1, (height + 1) / 2);
+            count++;
+        }
+
+        return count;
     }
 
     /// <summary>The halving level whose texels are the smallest still at least a window pixel wide.</summary>
@@ -58,9 +80,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     public void Dispose()
     {
-        foreach (var levels in _textures.Values)
+        foreach (var chain in _textures.Values)
         {
-            foreach (nint texture in levels)
+            foreach (nint texture in chain.Levels)
             {
                 SdlTextures.Destroy((SDL_Texture*)texture);
             }
@@ -69,7 +91,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
         _textures.Clear();
     }
 
-    private nint[] Upload(Sprite sprite)
+    // Makes the copies from `from` up to the finest one already up; the chain is halved from the full picture each
+    // time, so a later, finer level costs one more read of the pixels.
+    private void Upload(Sprite sprite, Chain chain, int from)
     {
         int width = sprite.Width;
         int height = sprite.Height;
@@ -90,17 +114,21 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
             // The GPU has them now; a sprite that can fetch its pixels again need not keep them on the heap.
             sprite.ReleasePixels();
-            var levels = new List<nint>();
-            while (true)
+            int upTo = chain.Finest;
+            for (int i = 0; i < upTo; i++)
             {
-                var texture = SdlTextures.Create(_renderer, width, height, level[..(width * height * 4)], out string? error);
-                if (texture == null)
+                if (i >= from)
                 {
-                    _problem($"sprite '{sprite.Name}' ({width}x{height}) could not be uploaded: {error}");
+                    var texture = SdlTextures.Create(_renderer, width, height, level[..(width * height * 4)], out string? error);
+                    if (texture == null)
+                    {
+                        _problem($"sprite '{sprite.Name}' ({width}x{height}) could not be uploaded: {error}");
+                    }
+
+                    chain.Levels[i] = (nint)texture;
                 }
 
-                levels.Add((nint)texture);
-                if (Math.Min(width, height) / 2 < SmallestSide)
+                if (i + 1 == upTo)
                 {
                     break;
                 }
@@ -112,7 +140,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
                 spare = done;
             }
 
-            return [.. levels];
+            // Tried once: a copy that could not be made stays missing rather than being tried every frame.
+            chain.Finest = from;
         }
         finally
         {
@@ -175,5 +204,13 @@ internal sealed unsafe class SpriteTextures : IDisposable
                 }
             }
         }
+    }
+
+    /// <summary>A sprite's copies, finest first; those finer than <see cref="Finest"/> are not made yet.</summary>
+    private sealed class Chain(int levels)
+    {
+        public nint[] Levels { get; } = new nint[levels];
+
+        public int Finest { get; set; } = levels;
     }
 }

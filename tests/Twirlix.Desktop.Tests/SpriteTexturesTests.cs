@@ -17,6 +17,30 @@ public class SpriteTexturesTests
         Assert.Equal(expected, SpriteTextures.LevelFor(texelsPerPixel, levels));
     }
 
+    // The count of copies is known before any is made, so only the ones drawn need be: it must match the chain that
+    // halving makes, down to the last copy whose shorter side is still at least 8.
+    [Theory]
+    [InlineData(1, 1, 1)]
+    [InlineData(15, 200, 1)]
+    [InlineData(16, 16, 2)] // 16 -> 8: the 8 x 8 copy is the last
+    [InlineData(17, 17, 2)] // 17 -> 9 (odd sides round up) -> no 4
+    [InlineData(135, 240, 5)] // 135 -> 68 -> 34 -> 17 -> 9
+    [InlineData(1080, 1460, 8)]
+    [InlineData(780, 56, 3)]
+    public void A_chain_has_one_copy_per_halving_down_to_the_smallest(int width, int height, int expected)
+    {
+        int levels = SpriteTextures.LevelCount(width, height);
+
+        Assert.Equal(expected, levels);
+        int w = width, h = height;
+        for (int i = 1; i < levels; i++)
+        {
+            SpriteTextures.Halve(new byte[w * h * 4], w, h, out w, out h);
+        }
+
+        Assert.True(Math.Min(w, h) / 2 < 8, $"the last copy {w}x{h} could still be halved");
+    }
+
     [Fact]
     public void Halving_averages_each_two_by_two_block_rounded_and_keeps_an_odd_edge()
     {

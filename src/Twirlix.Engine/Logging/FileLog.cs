@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
 
@@ -151,11 +150,29 @@ public sealed class FileLog : LineLog
         }
     }
 
+    /// <summary>
+    /// 24 hex digits from two 64-bit FNV-1a passes: the same in every process, and no cryptography library to load
+    /// at start-up only to name a lock.
+    /// </summary>
+    internal static string NameHash(ReadOnlySpan<byte> bytes)
+    {
+        const ulong prime = 1099511628211UL;
+        ulong a = 14695981039346656037UL;
+        ulong b = 0x6C62272E07BB0142UL;
+        foreach (byte x in bytes)
+        {
+            a = (a ^ x) * prime;
+            b = (b ^ (byte)~x) * prime;
+        }
+
+        return string.Create(CultureInfo.InvariantCulture, $"{a:X16}{b >> 32:X8}");
+    }
+
     /// <summary>One lock per log file for all processes of the machine, named after the file's full path.</summary>
     private static Mutex? OpenMachineLock(string path)
     {
         string key = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? path.ToUpperInvariant() : path;
-        string hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(key)).AsSpan(0, 12));
+        string hash = NameHash(Encoding.UTF8.GetBytes(key));
         try
         {
             return new Mutex(false, @"Global\twirlix-log-" + hash);

@@ -152,4 +152,28 @@ public partial class FileLogTests
 
     [GeneratedRegex(@"^2026-03-04 05:06:07\.089 \[\d+\] INFO line (\d{4})$")]
     private static partial Regex LinePattern();
+
+    // The lock's name is shared by every process writing the file, so it must not depend on the process: the
+    // first half is the standard 64-bit FNV-1a of the bytes (published test values).
+    [Theory]
+    [InlineData("", "CBF29CE484222325")]
+    [InlineData("a", "AF63DC4C8601EC8C")]
+    [InlineData("foobar", "85944171F73967E8")]
+    public void The_lock_name_is_a_fixed_function_of_the_path(string path, string fnv)
+    {
+        string name = FileLog.NameHash(System.Text.Encoding.UTF8.GetBytes(path));
+
+        Assert.Matches("^[0-9A-F]{24}$", name);
+        Assert.StartsWith(fnv, name, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Paths_that_differ_in_one_byte_name_different_locks()
+    {
+        string[] paths = ["/home/a/.local/share/twirlix/twirlix.log", "/home/b/.local/share/twirlix/twirlix.log", "/home/a/.local/share/twirlix/twirlix.loh"];
+
+        var names = paths.Select(p => FileLog.NameHash(System.Text.Encoding.UTF8.GetBytes(p))).ToHashSet();
+
+        Assert.Equal(paths.Length, names.Count);
+    }
 }
