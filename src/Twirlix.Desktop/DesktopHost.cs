@@ -42,6 +42,7 @@ internal sealed unsafe class DesktopHost : IDisposable
     // Opened on a worker while the window and its renderer are made, the longest wait of the start.
     private readonly Task<SqlitePreferenceStore> _storeOpening;
     private SqlitePreferenceStore? _store;
+    private Task _warmUp = Task.CompletedTask;
     private readonly SoftwareMixer _mixer = new();
     private readonly SdlScreenCapture _capture = new();
     private FontFace? _primaryFont;
@@ -123,6 +124,7 @@ internal sealed unsafe class DesktopHost : IDisposable
         // Art drawn at an earlier start is read from the data folder's cache rather than drawn again; the window's
         // icon is among the first pictures asked for.
         ArtCache.Shared.UseFolder(Path.Combine(DataDir, "cache"), _log);
+        _warmUp = Task.Run(WarmUp);
         SoftwareRasterizer.PreferOneThread();
         _window = SdlWindow.Open("Twirlix", () => (_windowMemory = new WindowMemory(Store)).Saved, _log, out string windowError);
         if (_window is null)
@@ -161,6 +163,8 @@ internal sealed unsafe class DesktopHost : IDisposable
             Clipboard = new SdlClipboard(),
             Window = window,
         };
+        // Building a scene resets the game's class-wide state, so the two builds never overlap.
+        _warmUp.Wait();
         var engine = new GameEngine(services);
         clock = engine;
         _renderer = new Renderer(window.Renderer, engine, textLayout, _atlas, atlasTexture);
@@ -234,6 +238,24 @@ internal sealed unsafe class DesktopHost : IDisposable
         _session.End(_exitCode);
         _fileLog?.Dispose();
         _consoleLog.Dispose();
+    }
+
+    /// <summary>
+    /// Builds a scene nobody sees, on headless services, while the window and its renderer are made: a first build
+    /// spends most of its time loading the game's types and binding its precompiled code, which the real build then
+    /// finds done. It shares only the art, whose sprites are the same either way.
+    /// </summary>
+    private void WarmUp()
+    {
+        try
+        {
+            GameScene.Build(new GameEngine(new EngineServices { Log = new MemoryLog(), Preferences = new MemoryPreferenceStore() }));
+        }
+        catch (Exception ex)
+        {
+            // Only time is lost; the real build meets the same fault and reports it.
+            _log.Info($"start-up warm-up stopped: {ex.Message}");
+        }
     }
 
     private void RunFrames(GameEngine engine, Autoplay? autoplay)

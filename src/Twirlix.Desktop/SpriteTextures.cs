@@ -7,9 +7,8 @@ namespace Twirlix.Desktop;
 /// <summary>
 /// Uploads each sprite the first time it is drawn, with a chain of halved copies made on the CPU, and hands out the
 /// copy nearest above the size it is drawn at: drawn from that with linear filtering, a sprite stays smooth at every
-/// window size (the renderer has no mipmaps of its own). Only the copies from the one drawn down to the smallest go
-/// up: on a window smaller than the canvas's full resolution the full-size copies, most of the memory, are never
-/// drawn, so they are made only if a larger window asks for them. Pixels go up with premultiplied alpha, so
+/// window size (the renderer has no mipmaps of its own). The full-size copy, three quarters of the memory, goes up
+/// only once a sprite is drawn that large: on a window smaller than the canvas's full resolution it never is. Pixels go up with premultiplied alpha, so
 /// filtering and halving never pull the colour of transparent pixels into an edge.
 /// </summary>
 internal sealed unsafe class SpriteTextures : IDisposable
@@ -46,7 +45,10 @@ internal sealed unsafe class SpriteTextures : IDisposable
         int level = LevelFor(texelsPerPixel, chain.Levels.Length);
         if (level < chain.Finest)
         {
-            Upload(sprite, chain, level);
+            // A first upload makes every copy but the full-size one, however small the sprite is drawn now: one
+            // that grows in from nothing then needs no further upload until drawn at full size.
+            bool first = chain.Finest == chain.Levels.Length;
+            Upload(sprite, chain, first ? Math.Min(level, 1) : level);
         }
 
         return (SDL_Texture*)chain.Levels[level];
@@ -112,8 +114,13 @@ internal sealed unsafe class SpriteTextures : IDisposable
                 _opaque.Add(sprite);
             }
 
-            // The GPU has them now; a sprite that can fetch its pixels again need not keep them on the heap.
-            sprite.ReleasePixels();
+            // The GPU has them all now; a sprite that can fetch its pixels again need not keep them on the heap. Kept
+            // while the full-size copy is still to come: drawn this launch, they may not be in the cache file yet.
+            if (from == 0)
+            {
+                sprite.ReleasePixels();
+            }
+
             int upTo = chain.Finest;
             for (int i = 0; i < upTo; i++)
             {

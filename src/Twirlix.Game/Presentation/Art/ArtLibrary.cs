@@ -93,6 +93,12 @@ public sealed class ArtLibrary
                 disk.Problem = "some pictures were missing from the cache file";
             }
 
+            // The file holds them now, so a sprite drawn this launch can fetch its pixels from there when asked.
+            foreach (var p in pictures)
+            {
+                p.Sprite.ReleasePixels();
+            }
+
             long bytes = entries.Sum(e => (long)e.ByteCount);
             disk.Log.Info(string.Create(CultureInfo.InvariantCulture, $"{why}, kept {entries.Count} in {disk.Path} ({bytes / 1048576.0:F1} MiB)"));
             DeleteOtherVersions(disk.Folder, disk.Path);
