@@ -20,6 +20,8 @@ public static unsafe class Program
 
     public static int Main(string[] args)
     {
+        // The game's own heap settings, so the floor's memory is what the same window costs the game.
+        NativeHeap.Tune();
         int frames = 60;
         for (int i = 0; i < args.Length - 1; i++)
         {

@@ -1,6 +1,7 @@
 using Twirlix.Desktop;
 using Twirlix.Engine.Storage;
 
+NativeHeap.Tune();
 var options = DesktopOptions.Parse(args, out string? error);
 if (options is null)
 {
