@@ -121,9 +121,6 @@ internal sealed unsafe class DesktopHost : IDisposable
     private int RunWindow()
     {
         QuitSignals.Listen(_log);
-        // Art drawn at an earlier start is read from the data folder's cache rather than drawn again; the window's
-        // icon is among the first pictures asked for.
-        ArtCache.Shared.UseFolder(Path.Combine(DataDir, "cache"), _log);
         _warmUp = Task.Run(WarmUp);
         SoftwareRasterizer.PreferOneThread();
         _window = SdlWindow.Open("Twirlix", () => (_windowMemory = new WindowMemory(Store)).Saved, _log, out string windowError);
@@ -164,7 +161,7 @@ internal sealed unsafe class DesktopHost : IDisposable
             Window = window,
         };
         // Building a scene resets the game's class-wide state, so the two builds never overlap.
-        _warmUp.Wait();
+        _warmUp.GetAwaiter().GetResult();
         var engine = new GameEngine(services);
         clock = engine;
         _renderer = new Renderer(window.Renderer, engine, textLayout, _atlas, atlasTexture);
@@ -247,6 +244,9 @@ internal sealed unsafe class DesktopHost : IDisposable
     /// </summary>
     private void WarmUp()
     {
+        // Art drawn at an earlier start is read from the data folder's cache rather than drawn again; nothing asks
+        // for a picture before this is done.
+        ArtCache.Shared.UseFolder(Path.Combine(DataDir, "cache"), _log);
         try
         {
             GameScene.Build(new GameEngine(new EngineServices { Log = new MemoryLog(), Preferences = new MemoryPreferenceStore() }));
@@ -316,6 +316,9 @@ internal sealed unsafe class DesktopHost : IDisposable
                 LogStartupTime();
                 window.SetIcon(_log);
                 _audio!.OpenDevice();
+                // The start's garbage (the unseen scene, the icon's pictures) is gone before play, and its memory
+                // handed back: some 2 ms once, where a frame's budget is 16.
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             }
 
             if (last)
