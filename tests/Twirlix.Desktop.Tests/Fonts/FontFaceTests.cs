@@ -40,7 +40,7 @@ public sealed class FontFaceTests : IDisposable
         Assert.NotNull(glyph);
         var g = glyph.Value;
         Assert.Equal((width, height, offsetX, offsetY, advance), (g.Width, g.Height, g.OffsetX, g.OffsetY, g.AdvanceX));
-        Assert.Equal(width * height, g.Coverage.Length);
+        Assert.Equal(width * height, g.Coverage.Count);
     }
 
     [Theory]
@@ -80,7 +80,7 @@ public sealed class FontFaceTests : IDisposable
                 var glyph = face.RasterizeGlyph(codepoint, pixelSize);
                 bool space = Rune.IsWhiteSpace(new Rune(codepoint));
                 bool fine = glyph is { } g && g.AdvanceX > 0 && (space
-                    ? g.Width == 0 && g.Height == 0 && g.Coverage.Length == 0
+                    ? g.Width == 0 && g.Height == 0 && g.Coverage.Count == 0
                     : g.Width > 0 && g.Height > 0 && g.Coverage.Any(c => c > 0));
                 if (!fine)
                 {
