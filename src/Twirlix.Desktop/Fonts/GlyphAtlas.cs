@@ -223,7 +223,8 @@ internal sealed class GlyphAtlas : IGlyphSource, IDisposable
         return true;
     }
 
-    private void StartOver()
+    /// <summary>Drops every glyph, so each is rasterized again when next asked for; a new <see cref="Generation"/>.</summary>
+    internal void StartOver()
     {
         // Glyphs written later overwrite their whole cell, padding included, so the old pixels need no clearing.
         _glyphs.Clear();

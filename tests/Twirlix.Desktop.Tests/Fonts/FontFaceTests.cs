@@ -93,6 +93,28 @@ public sealed class FontFaceTests : IDisposable
     }
 
     [Fact]
+    public void A_workspace_used_for_glyph_after_glyph_draws_each_as_a_fresh_one_would()
+    {
+        // Big and small, simple and built from parts, from both fonts, a space between: nothing one glyph leaves
+        // in the reused outline and buffers may show in the next.
+        (FontFace Face, int Codepoint, int PixelSize)[] glyphs =
+        [
+            (_cjk, 0x8F6C, 96), (_cjk, '0', 16), (_cjk, 0x52A8, 64), (_fallback, 0x273F, 40), (_cjk, ' ', 31),
+            (_cjk, 'O', 31), (_cjk, 0x8F6C, 16), (_cjk, 'A', 96),
+        ];
+        var workspace = new GlyphWorkspace();
+
+        foreach (var (face, codepoint, pixelSize) in glyphs)
+        {
+            var fresh = face.RasterizeGlyph(codepoint, pixelSize)!.Value;
+            var reused = face.RasterizeGlyph(codepoint, pixelSize, workspace)!.Value;
+
+            Assert.Equal((fresh.Width, fresh.Height, fresh.OffsetX, fresh.OffsetY, fresh.AdvanceX), (reused.Width, reused.Height, reused.OffsetX, reused.OffsetY, reused.AdvanceX));
+            Assert.Equal(fresh.Coverage.ToArray(), reused.Coverage.ToArray());
+        }
+    }
+
+    [Fact]
     public void The_letter_O_is_a_ring_round_an_empty_middle()
     {
         var o = _cjk.RasterizeGlyph('O', 96)!.Value;
