@@ -89,7 +89,7 @@ public sealed class TextManager : Component
         CoinsToCollectText.Value = Abbreviate(CoinMath.Multiply(SpinnerControl.spinCounter, GameController.Factor()));
     }
 
-    public void UpdateSpinnerLevelText() => SpinnerLevelText.Value = "等级: " + Plain(SpinnerShopManager.spinnerLevel);
+    public void UpdateSpinnerLevelText() => SpinnerLevelText.SetNumber("等级: ", SpinnerShopManager.spinnerLevel, "");
 
     /// <summary>Takes the texts of <paramref name="upgrade"/>'s page; the first three upgrades' texts keep their own names too.</summary>
     public void AddUpgradeTexts(Upgrade upgrade, UpgradeTexts texts)
