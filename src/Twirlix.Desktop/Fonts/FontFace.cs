@@ -19,6 +19,8 @@ internal sealed class FontFace : IDisposable
     private readonly int _horizontalMetrics;
     private readonly int _ascent;
     private readonly int _descent;
+
+    // Made once: the method passed as a fresh delegate for every glyph read would be garbage in play.
     private readonly Func<int, FontBytes> _glyphData;
     private bool _disposed;
 
