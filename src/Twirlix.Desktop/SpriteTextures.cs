@@ -19,6 +19,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     private readonly Dictionary<Sprite, nint[]> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Action<string> _problem;
     private readonly HashSet<Sprite> _opaque = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<nint, TileCover> _covers = [];
 
     public SpriteTextures(SDL_Renderer* renderer, Action<string> problem)
     {
@@ -67,6 +68,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         }
 
         _textures.Clear();
+        _covers.Clear();
     }
 
     private nint[] Upload(Sprite sprite)
@@ -100,6 +102,11 @@ internal sealed unsafe class SpriteTextures : IDisposable
                 }
 
                 levels.Add((nint)texture);
+                if (texture != null && TileCover.Of(level, width, height) is { } cover)
+                {
+                    _covers[(nint)texture] = cover;
+                }
+
                 if (Math.Min(width, height) / 2 < SmallestSide)
                 {
                     break;
@@ -119,6 +126,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
             NativeMemory.Free(work);
         }
     }
+
+    /// <summary>Which tiles of the texture hold anything, or null when nearly all of them do (or it is small).</summary>
+    public TileCover? CoverOf(SDL_Texture* texture) => _covers.GetValueOrDefault((nint)texture);
 
     /// <summary>Whether the sprite was uploaded and has no transparent pixel.</summary>
     public bool IsOpaque(Sprite sprite) => _opaque.Contains(sprite);
