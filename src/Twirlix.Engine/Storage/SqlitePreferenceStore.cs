@@ -35,7 +35,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private static readonly TimeSpan s_resumeEvery = TimeSpan.FromSeconds(30);
 
-    // Boxed once, so a write boxes only its value.
+    // Boxed once, so an import's write through the command layer boxes only its value.
     private static readonly object[] s_typeCodes = [0L, 1L, 2L];
 
     private readonly PreferenceTable _table;
