@@ -73,7 +73,12 @@ internal sealed unsafe class RenderLayer : IDisposable
         return Texture != null;
     }
 
-    public void Filled(List<Item> items, List<int> run, in LayerFrame frame, SDL_Rect clip)
+    /// <summary>
+    /// Takes note that the layer now holds <paramref name="run"/>, and of the tiles to show: those under
+    /// <paramref name="drawn"/>, the window areas the run's draws covered (a graphic's area, or smaller ones where
+    /// only parts of it were drawn).
+    /// </summary>
+    public void Filled(List<Item> items, List<int> run, List<SDL_Rect> drawn, in LayerFrame frame, SDL_Rect clip)
     {
         Copy(_held, items, run);
         _heldFrame = frame;
@@ -86,9 +91,9 @@ internal sealed unsafe class RenderLayer : IDisposable
         }
 
         Array.Clear(_touched);
-        for (int i = 0; i < run.Count; i++)
+        for (int i = 0; i < drawn.Count; i++)
         {
-            var a = items[run[i]].Area;
+            var a = drawn[i];
             int x0 = Math.Max(a.x, clip.x) / Tile;
             int y0 = Math.Max(a.y, clip.y) / Tile;
             int x1 = (Math.Min(a.x + a.w, clip.x + clip.w) - 1) / Tile;

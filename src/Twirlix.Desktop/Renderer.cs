@@ -54,6 +54,8 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly List<bool> _moving = new(256);
     private readonly List<SDL_Rect> _reach = new(256);
     private readonly DrawPlan _plan = new();
+    private readonly List<SDL_Rect> _drawn = new(256);
+    private bool _recordDrawn;
     private LayerFrame _lastFrame;
 
     // What is known of the meshes seen in the last frame, and of those seen so far in this one: only graphics still
@@ -254,6 +256,22 @@ internal sealed unsafe class Renderer : IDisposable
     {
         var key = item.Key;
         var texture = (SDL_Texture*)key.Texture;
+        if (key.Outline.A <= 0f && key.Graphic is Engine.UI.Image && _sprites.CoverOf(texture) is { } cover && AppendTiles(item.Mesh, key.Place, view, key.Alpha, cover) is > 0 and var tiles)
+        {
+            if (_recordDrawn)
+            {
+                RecordTiles(tiles);
+            }
+
+            Submit(texture, 0, tiles);
+            return;
+        }
+
+        if (_recordDrawn)
+        {
+            _drawn.Add(item.Area);
+        }
+
         if (key.Outline.A > 0f)
         {
             float distance = item.OutlineDistance;
@@ -270,12 +288,6 @@ internal sealed unsafe class Renderer : IDisposable
                 var shifted = key.Place with { Origin = key.Place.Origin + (key.Place.AxisX * direction.X * distance) + (key.Place.AxisY * direction.Y * distance) };
                 Submit(texture, 0, Append(item.Mesh, shifted, view, key.Alpha, key.Outline, 0));
             }
-        }
-
-        if (key.Graphic is Engine.UI.Image && _sprites.CoverOf(texture) is { } cover && AppendTiles(item.Mesh, key.Place, view, key.Alpha, cover) is > 0 and var tiles)
-        {
-            Submit(texture, 0, tiles);
-            return;
         }
 
         Submit(texture, 0, Append(item.Mesh, key.Place, view, key.Alpha, null, 0));
@@ -372,6 +384,30 @@ internal sealed unsafe class Renderer : IDisposable
         return count / 6 < all ? count : 0;
     }
 
+    /// <summary>The window area of each tile quad in the vertex buffer, a pixel wider all round for the edges' blending.</summary>
+    private void RecordTiles(int vertices)
+    {
+        for (int q = 0; q + 5 < vertices; q += 6)
+        {
+            float minX = float.MaxValue;
+            float minY = float.MaxValue;
+            float maxX = float.MinValue;
+            float maxY = float.MinValue;
+            for (int v = q; v < q + 6; v++)
+            {
+                var p = _vertices[v].position;
+                minX = MathF.Min(minX, p.x);
+                maxX = MathF.Max(maxX, p.x);
+                minY = MathF.Min(minY, p.y);
+                maxY = MathF.Max(maxY, p.y);
+            }
+
+            int x = (int)MathF.Floor(minX) - 1;
+            int y = (int)MathF.Floor(minY) - 1;
+            _drawn.Add(new SDL_Rect { x = x, y = y, w = (int)MathF.Ceiling(maxX) + 1 - x, h = (int)MathF.Ceiling(maxY) + 1 - y });
+        }
+    }
+
     /// <summary>Where tile edge <paramref name="index"/> falls in texture coordinates, held to the quad's own range.</summary>
     private static float Edge(int index, int texels, float from, float to) =>
         Math.Clamp(index * TileCover.Tile / (float)texels, from, to);
@@ -407,14 +443,18 @@ internal sealed unsafe class Renderer : IDisposable
             SDL_RenderClear(_renderer);
             SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
             SDL_SetRenderClipRect(_renderer, &clip);
+            _drawn.Clear();
+            _recordDrawn = true;
             foreach (int i in run)
             {
                 DrawItem(_items[i], frame.View);
             }
 
+            _recordDrawn = false;
+
             SDL_SetRenderTarget(_renderer, null);
             SDL_SetRenderClipRect(_renderer, &clip);
-            layer.Filled(_items, run, frame, clip);
+            layer.Filled(_items, run, _drawn, frame, clip);
             LayerRedraws++;
         }
 

@@ -32,7 +32,7 @@ public class RenderLayerTests
         // A bar along the top, a square in the middle, and a panel hanging below the canvas.
         var items = Items((0, 0, 540, 40), (100, 300, 64, 64), (10, 900, 520, 400));
 
-        layer.Filled(items, [0, 1, 2], Frame, Canvas);
+        layer.Filled(items, [0, 1, 2], [.. items.Select(i => i.Area)], Frame, Canvas);
 
         var spans = layer.Spans;
         // Tiles of 32: the bar takes two rows, the square 3 x 3 tiles (it starts mid-tile), the panel the last two rows.
@@ -46,7 +46,7 @@ public class RenderLayerTests
     {
         var layer = new RenderLayer();
         var items = Items((0, 0, 10, 10), (20, 20, 10, 10));
-        layer.Filled(items, [0, 1], Frame, Canvas);
+        layer.Filled(items, [0, 1], [], Frame, Canvas);
 
         Assert.True(layer.Holds(items, [0, 1], Frame));
         Assert.False(layer.Holds(items, [0], Frame));
