@@ -30,9 +30,7 @@ internal sealed class FrameStats
     {
         if (_end is null && _frames >= WarmupFrames)
         {
-            _end = (Stopwatch.GetTimestamp(), Process.GetCurrentProcess().TotalProcessorTime, 0, 0, 0, 0);
-            // As at the start, the heap's figures are read after the processor time, whose reading allocates.
-            _end = _end.Value with { Allocated = GC.GetTotalAllocatedBytes(precise: true), Gen0 = GC.CollectionCount(0), Gen1 = GC.CollectionCount(1), Gen2 = GC.CollectionCount(2) };
+            _end = (Stopwatch.GetTimestamp(), Environment.CpuUsage.TotalTime, GC.GetTotalAllocatedBytes(precise: true), GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         }
     }
 
@@ -46,8 +44,8 @@ internal sealed class FrameStats
         _frames++;
         if (_frames == WarmupFrames)
         {
-            // Reading the processor time allocates, so the heap's count is taken after it.
-            _startProcessor = Process.GetCurrentProcess().TotalProcessorTime;
+            // Read without a Process object, so the reading itself allocates nothing.
+            _startProcessor = Environment.CpuUsage.TotalTime;
             _startTimestamp = Stopwatch.GetTimestamp();
             _startGen0 = GC.CollectionCount(0);
             _startGen1 = GC.CollectionCount(1);

@@ -18,8 +18,8 @@ internal readonly record struct Item(ItemKey Key, IReadOnlyList<UIVertex> Mesh, 
 internal readonly record struct LayerFrame(CanvasView View, Vector2 Shake, int Width, int Height);
 
 /// <summary>
-/// A render target the size of the window holding a run of still graphics, drawn once and then shown while the
-/// run stays the same. It remembers the run it holds and the run it was offered in the frame before, so a run that
+/// A render target the size of the window holding a run of still graphics (in scene order, not necessarily
+/// neighbours), drawn once and then shown while the run stays the same. It remembers the run it holds and the run it was offered in the frame before, so a run that
 /// changes every frame is never drawn into it. Only the tiles its graphics touch are shown: on a software
 /// rasterizer a blend costs by the pixel, and most of a layer above the play screen is clear.
 /// </summary>
@@ -42,13 +42,13 @@ internal sealed unsafe class RenderLayer : IDisposable
     /// <summary>The window rectangles shown, as worked out when the layer was last filled.</summary>
     public IReadOnlyList<SDL_FRect> Spans => _spans;
 
-    public bool Holds(List<Item> items, int from, int to, in LayerFrame frame) => _holds && frame == _heldFrame && Same(_held, items, from, to);
+    public bool Holds(List<Item> items, List<int> run, in LayerFrame frame) => _holds && frame == _heldFrame && Same(_held, items, run);
 
-    public bool WasOffered(List<Item> items, int from, int to, in LayerFrame frame) => frame == _candidateFrame && Same(_candidate, items, from, to);
+    public bool WasOffered(List<Item> items, List<int> run, in LayerFrame frame) => frame == _candidateFrame && Same(_candidate, items, run);
 
-    public void Offer(List<Item> items, int from, int to, in LayerFrame frame)
+    public void Offer(List<Item> items, List<int> run, in LayerFrame frame)
     {
-        Copy(_candidate, items, from, to);
+        Copy(_candidate, items, run);
         _candidateFrame = frame;
     }
 
@@ -73,9 +73,14 @@ internal sealed unsafe class RenderLayer : IDisposable
         return Texture != null;
     }
 
-    public void Filled(List<Item> items, int from, int to, in LayerFrame frame, SDL_Rect clip)
+    /// <summary>
+    /// Takes note that the layer now holds <paramref name="run"/>, and of the tiles to show: those under
+    /// <paramref name="drawn"/>, the window areas the run's draws covered (a graphic's area, or smaller ones where
+    /// only parts of it were drawn).
+    /// </summary>
+    public void Filled(List<Item> items, List<int> run, List<SDL_Rect> drawn, in LayerFrame frame, SDL_Rect clip)
     {
-        Copy(_held, items, from, to);
+        Copy(_held, items, run);
         _heldFrame = frame;
         _holds = true;
         int columns = (frame.Width + Tile - 1) / Tile;
@@ -86,9 +91,9 @@ internal sealed unsafe class RenderLayer : IDisposable
         }
 
         Array.Clear(_touched);
-        for (int i = from; i < to; i++)
+        for (int i = 0; i < drawn.Count; i++)
         {
-            var a = items[i].Area;
+            var a = drawn[i];
             int x0 = Math.Max(a.x, clip.x) / Tile;
             int y0 = Math.Max(a.y, clip.y) / Tile;
             int x1 = (Math.Min(a.x + a.w, clip.x + clip.w) - 1) / Tile;
@@ -197,16 +202,16 @@ internal sealed unsafe class RenderLayer : IDisposable
         _holds = false;
     }
 
-    private static bool Same(List<ItemKey> keys, List<Item> items, int from, int to)
+    private static bool Same(List<ItemKey> keys, List<Item> items, List<int> run)
     {
-        if (keys.Count != to - from)
+        if (keys.Count != run.Count)
         {
             return false;
         }
 
         for (int i = 0; i < keys.Count; i++)
         {
-            if (keys[i] != items[from + i].Key)
+            if (keys[i] != items[run[i]].Key)
             {
                 return false;
             }
@@ -215,12 +220,12 @@ internal sealed unsafe class RenderLayer : IDisposable
         return true;
     }
 
-    private static void Copy(List<ItemKey> into, List<Item> items, int from, int to)
+    private static void Copy(List<ItemKey> into, List<Item> items, List<int> run)
     {
         into.Clear();
-        for (int i = from; i < to; i++)
+        for (int i = 0; i < run.Count; i++)
         {
-            into.Add(items[i].Key);
+            into.Add(items[run[i]].Key);
         }
     }
 }

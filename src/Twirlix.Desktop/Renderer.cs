@@ -18,13 +18,16 @@ namespace Twirlix.Desktop;
 /// premultiplied here, sprite pixels on upload, and the glyph atlas holds white with coverage in every channel.
 /// A mesh whose every vertex is transparent, or that lies wholly outside the canvas, is not drawn at all (nor its
 /// sprite uploaded). An outlined text is one draw: each glyph's outline, baked into the atlas, then the glyphs over it.
-/// What has not changed for a few frames below and above what moves is drawn once into a layer and shown from there,
-/// so a frame at rest redraws little more than the turning decoration.
+/// What has not changed for a while is drawn once into a layer and shown from there (see <see cref="DrawPlan"/>
+/// for which layer), so a frame at rest redraws little more than the turning decoration; a large sprite is drawn
+/// as the tiles of it that hold something.
 /// </summary>
 internal sealed unsafe class Renderer : IDisposable
 {
-    // A graphic counts as still once it has looked the same for this many frames in a row.
-    private const int StillFramesForLayer = 2;
+    // A graphic counts as still once it has looked the same for this many frames in a row. Half a second: a
+    // number that changes every few frames while the spinner turns stays out of the layers instead of having
+    // them drawn afresh each time it settles for a moment.
+    private const int StillFramesForLayer = 30;
 
     // Even one graphic is worth a layer: shown pixel for pixel, a layer costs less than a scaled, filtered sprite.
     private const int MinItemsForLayer = 1;
@@ -46,6 +49,14 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly RenderLayer _above = new();
     private Dictionary<Graphic, (ItemKey Key, int Frames)> _stillFrames = new(ReferenceEqualityComparer.Instance);
     private Dictionary<Graphic, (ItemKey Key, int Frames)> _nextStillFrames = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<Graphic, SDL_Rect> _swept = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<Graphic, SDL_Rect> _nextSwept = new(ReferenceEqualityComparer.Instance);
+    private readonly List<bool> _moving = new(256);
+    private readonly List<SDL_Rect> _reach = new(256);
+    private readonly DrawPlan _plan = new();
+    private readonly List<SDL_Rect> _drawn = new(256);
+    private bool _recordDrawn;
+    private LayerFrame _lastFrame;
 
     // What is known of the meshes seen in the last frame, and of those seen so far in this one: only graphics still
     // on screen are remembered, so texts made and destroyed in play leave nothing behind.
@@ -143,35 +154,52 @@ internal sealed unsafe class Renderer : IDisposable
     {
         CollectItems(view, clip);
         var items = _items;
+        var frame = new LayerFrame(view, ScreenShake, width, height);
+        if (frame != _lastFrame)
+        {
+            // Areas swept in another window size or shake say nothing about this one.
+            _swept.Clear();
+            _lastFrame = frame;
+        }
 
-        // What changed in the last frames is drawn as it is every frame; the runs of still graphics below and
-        // above it are drawn once into a layer and then shown from there, while they stay as they are.
-        int firstMoving = -1;
-        int lastMoving = -1;
+        // A graphic that changed lately counts as moving, with all the area it has covered since it began to:
+        // the plan then stays the same while it moves, and the layers are not drawn afresh every few frames.
+        _moving.Clear();
+        _reach.Clear();
         for (int i = 0; i < items.Count; i++)
         {
             var key = items[i].Key;
             int still = _stillFrames.TryGetValue(key.Graphic, out var previous) && previous.Key == key ? previous.Frames + 1 : 0;
             _nextStillFrames[key.Graphic] = (key, still);
-            if (still < StillFramesForLayer)
+            bool moving = still < StillFramesForLayer;
+            var reach = items[i].Area;
+            if (moving)
             {
-                firstMoving = firstMoving < 0 ? i : firstMoving;
-                lastMoving = i;
+                if (_swept.TryGetValue(key.Graphic, out var swept))
+                {
+                    reach = DrawPlan.Union(swept, reach);
+                }
+
+                _nextSwept[key.Graphic] = reach;
             }
+
+            _moving.Add(moving);
+            _reach.Add(reach);
         }
 
         (_stillFrames, _nextStillFrames) = (_nextStillFrames, _stillFrames);
         _nextStillFrames.Clear();
+        (_swept, _nextSwept) = (_nextSwept, _swept);
+        _nextSwept.Clear();
 
-        var frame = new LayerFrame(view, ScreenShake, width, height);
-        int belowEnd = firstMoving < 0 ? items.Count : firstMoving;
-        DrawRun(_below, 0, belowEnd, frame, clip);
-        for (int i = belowEnd; i <= lastMoving; i++)
+        _plan.Make(_moving, _reach);
+        DrawRun(_below, _plan.Below, frame, clip);
+        foreach (int i in _plan.Direct)
         {
             DrawItem(items[i], view);
         }
 
-        DrawRun(_above, Math.Max(belowEnd, lastMoving + 1), items.Count, frame, clip);
+        DrawRun(_above, _plan.Above, frame, clip);
     }
 
     /// <summary>The graphics this frame draws, in order, less those transparent or outside the canvas.</summary>
@@ -228,6 +256,22 @@ internal sealed unsafe class Renderer : IDisposable
     {
         var key = item.Key;
         var texture = (SDL_Texture*)key.Texture;
+        if (key.Outline.A <= 0f && key.Graphic is Engine.UI.Image && _sprites.CoverOf(texture) is { } cover && AppendTiles(item.Mesh, key.Place, view, key.Alpha, cover) is > 0 and var tiles)
+        {
+            if (_recordDrawn)
+            {
+                RecordTiles(tiles);
+            }
+
+            Submit(texture, 0, tiles);
+            return;
+        }
+
+        if (_recordDrawn)
+        {
+            _drawn.Add(item.Area);
+        }
+
         if (key.Outline.A > 0f)
         {
             float distance = item.OutlineDistance;
@@ -250,30 +294,143 @@ internal sealed unsafe class Renderer : IDisposable
     }
 
     /// <summary>
+    /// Writes a sprite quad as the quads of its texture tiles that hold something; returns the vertex count, or 0
+    /// when the mesh is not one evenly coloured quad or no tile would be left out. Tile corners on a shared edge
+    /// are worked out from the same numbers, so neighbouring tiles meet without a gap or a seam.
+    /// </summary>
+    private int AppendTiles(IReadOnlyList<UIVertex> mesh, Placement place, CanvasView view, float alpha, TileCover cover)
+    {
+        if (mesh.Count != 6)
+        {
+            return 0;
+        }
+
+        // Quads are written bottom-left, top-left, top-right, top-right, bottom-right, bottom-left.
+        var bl = mesh[0];
+        var tr = mesh[2];
+        for (int v = 1; v < 6; v++)
+        {
+            if (mesh[v].Color != bl.Color)
+            {
+                return 0;
+            }
+        }
+
+        if (mesh[1].Position.X != bl.Position.X || mesh[1].Position.Y != tr.Position.Y || mesh[4].Position.X != tr.Position.X || mesh[4].Position.Y != bl.Position.Y
+            || mesh[1].Uv0.X != bl.Uv0.X || mesh[1].Uv0.Y != tr.Uv0.Y || mesh[4].Uv0.X != tr.Uv0.X || mesh[4].Uv0.Y != bl.Uv0.Y)
+        {
+            return 0;
+        }
+
+        float u0 = bl.Uv0.X;
+        float u1 = tr.Uv0.X;
+        float v0 = tr.Uv0.Y;
+        float v1 = bl.Uv0.Y;
+        if (!(u1 > u0 && v1 > v0))
+        {
+            return 0;
+        }
+
+        int columnFrom = Math.Max(0, (int)(u0 * cover.Width) / TileCover.Tile);
+        int columnTo = Math.Min(cover.Columns - 1, (int)MathF.Ceiling(u1 * cover.Width) / TileCover.Tile);
+        int rowFrom = Math.Max(0, (int)(v0 * cover.Height) / TileCover.Tile);
+        int rowTo = Math.Min(cover.Rows - 1, (int)MathF.Ceiling(v1 * cover.Height) / TileCover.Tile);
+        var color = Premultiplied(bl.Color, alpha);
+        int count = 0;
+        int all = 0;
+        for (int row = rowFrom; row <= rowTo; row++)
+        {
+            float ta = Edge(row, cover.Height, v0, v1);
+            float tb = Edge(row + 1, cover.Height, v0, v1);
+            if (tb <= ta)
+            {
+                continue;
+            }
+
+            float yTop = ta == v0 ? tr.Position.Y : tr.Position.Y + ((ta - v0) / (v1 - v0) * (bl.Position.Y - tr.Position.Y));
+            float yBottom = tb == v1 ? bl.Position.Y : tr.Position.Y + ((tb - v0) / (v1 - v0) * (bl.Position.Y - tr.Position.Y));
+            for (int column = columnFrom; column <= columnTo; column++)
+            {
+                float sa = Edge(column, cover.Width, u0, u1);
+                float sb = Edge(column + 1, cover.Width, u0, u1);
+                if (sb <= sa)
+                {
+                    continue;
+                }
+
+                all++;
+                if (!cover.Holds(column, row))
+                {
+                    continue;
+                }
+
+                float xLeft = sa == u0 ? bl.Position.X : bl.Position.X + ((sa - u0) / (u1 - u0) * (tr.Position.X - bl.Position.X));
+                float xRight = sb == u1 ? tr.Position.X : bl.Position.X + ((sb - u0) / (u1 - u0) * (tr.Position.X - bl.Position.X));
+                Reserve(count + 6);
+                var cbl = ToWindow(place.Apply(new Vector3(xLeft, yBottom, 0f)), color, new Vector2(sa, tb), view);
+                var ctl = ToWindow(place.Apply(new Vector3(xLeft, yTop, 0f)), color, new Vector2(sa, ta), view);
+                var ctr = ToWindow(place.Apply(new Vector3(xRight, yTop, 0f)), color, new Vector2(sb, ta), view);
+                var cbr = ToWindow(place.Apply(new Vector3(xRight, yBottom, 0f)), color, new Vector2(sb, tb), view);
+                _vertices[count] = cbl;
+                _vertices[count + 1] = ctl;
+                _vertices[count + 2] = ctr;
+                _vertices[count + 3] = ctr;
+                _vertices[count + 4] = cbr;
+                _vertices[count + 5] = cbl;
+                count += 6;
+            }
+        }
+
+        return count / 6 < all ? count : 0;
+    }
+
+    /// <summary>The window area of each tile quad in the vertex buffer, a pixel wider all round for the edges' blending.</summary>
+    private void RecordTiles(int vertices)
+    {
+        for (int q = 0; q + 5 < vertices; q += 6)
+        {
+            float minX = float.MaxValue;
+            float minY = float.MaxValue;
+            float maxX = float.MinValue;
+            float maxY = float.MinValue;
+            for (int v = q; v < q + 6; v++)
+            {
+                var p = _vertices[v].position;
+                minX = MathF.Min(minX, p.x);
+                maxX = MathF.Max(maxX, p.x);
+                minY = MathF.Min(minY, p.y);
+                maxY = MathF.Max(maxY, p.y);
+            }
+
+            int x = (int)MathF.Floor(minX) - 1;
+            int y = (int)MathF.Floor(minY) - 1;
+            _drawn.Add(new SDL_Rect { x = x, y = y, w = (int)MathF.Ceiling(maxX) + 1 - x, h = (int)MathF.Ceiling(maxY) + 1 - y });
+        }
+    }
+
+    /// <summary>Where tile edge <paramref name="index"/> falls in texture coordinates, held to the quad's own range.</summary>
+    private static float Edge(int index, int texels, float from, float to) =>
+        Math.Clamp(index * TileCover.Tile / (float)texels, from, to);
+
+    /// <summary>
     /// Items [from, to) through the layer: shown from it when it holds just these, drawn into it when they were
     /// the same in the frame before too, and drawn directly while they still change from frame to frame.
     /// </summary>
-    private void DrawRun(RenderLayer layer, int from, int to, LayerFrame frame, SDL_Rect clip)
+    private void DrawRun(RenderLayer layer, List<int> run, LayerFrame frame, SDL_Rect clip)
     {
-        int count = to - from;
-        if (count < MinItemsForLayer)
+        if (run.Count < MinItemsForLayer)
         {
             layer.Forget();
-            for (int i = from; i < to; i++)
-            {
-                DrawItem(_items[i], frame.View);
-            }
-
             return;
         }
 
-        if (!layer.Holds(_items, from, to, frame))
+        if (!layer.Holds(_items, run, frame))
         {
-            bool steady = layer.WasOffered(_items, from, to, frame);
-            layer.Offer(_items, from, to, frame);
+            bool steady = layer.WasOffered(_items, run, frame);
+            layer.Offer(_items, run, frame);
             if (!steady || !layer.Prepare(_renderer, frame))
             {
-                for (int i = from; i < to; i++)
+                foreach (int i in run)
                 {
                     DrawItem(_items[i], frame.View);
                 }
@@ -286,18 +443,22 @@ internal sealed unsafe class Renderer : IDisposable
             SDL_RenderClear(_renderer);
             SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
             SDL_SetRenderClipRect(_renderer, &clip);
-            for (int i = from; i < to; i++)
+            _drawn.Clear();
+            _recordDrawn = true;
+            foreach (int i in run)
             {
                 DrawItem(_items[i], frame.View);
             }
 
+            _recordDrawn = false;
+
             SDL_SetRenderTarget(_renderer, null);
             SDL_SetRenderClipRect(_renderer, &clip);
-            layer.Filled(_items, from, to, frame, clip);
+            layer.Filled(_items, run, _drawn, frame, clip);
             LayerRedraws++;
         }
 
-        DrawCalls += layer.Show(_renderer, CoversOpaquely(_items[from], clip));
+        DrawCalls += layer.Show(_renderer, CoversOpaquely(_items[run[0]], clip));
     }
 
     /// <summary>A mesh's extent in its own space, worked out again only when the mesh changes.</summary>

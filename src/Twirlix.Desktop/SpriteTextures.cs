@@ -20,6 +20,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     private readonly Dictionary<Sprite, Chain> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Action<string> _problem;
     private readonly HashSet<Sprite> _opaque = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<nint, TileCover> _covers = [];
 
     public SpriteTextures(SDL_Renderer* renderer, Action<string> problem)
     {
@@ -91,6 +92,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         }
 
         _textures.Clear();
+        _covers.Clear();
     }
 
     // Makes the copies from `from` up to the finest one already up; the chain is halved from the full picture each
@@ -133,6 +135,10 @@ internal sealed unsafe class SpriteTextures : IDisposable
                     }
 
                     chain.Levels[i] = (nint)texture;
+                    if (texture != null && TileCover.Of(level[..(width * height * 4)], width, height) is { } cover)
+                    {
+                        _covers[(nint)texture] = cover;
+                    }
                 }
 
                 if (i + 1 == upTo)
@@ -155,6 +161,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
             NativeMemory.Free(work);
         }
     }
+
+    /// <summary>Which tiles of the texture hold anything, or null when nearly all of them do (or it is small).</summary>
+    public TileCover? CoverOf(SDL_Texture* texture) => _covers.GetValueOrDefault((nint)texture);
 
     /// <summary>Whether the sprite was uploaded and has no transparent pixel.</summary>
     public bool IsOpaque(Sprite sprite) => _opaque.Contains(sprite);

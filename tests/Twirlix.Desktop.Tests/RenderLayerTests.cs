@@ -32,7 +32,7 @@ public class RenderLayerTests
         // A bar along the top, a square in the middle, and a panel hanging below the canvas.
         var items = Items((0, 0, 540, 40), (100, 300, 64, 64), (10, 900, 520, 400));
 
-        layer.Filled(items, 0, items.Count, Frame, Canvas);
+        layer.Filled(items, [0, 1, 2], [.. items.Select(i => i.Area)], Frame, Canvas);
 
         var spans = layer.Spans;
         // Tiles of 32: the bar takes two rows, the square 3 x 3 tiles (it starts mid-tile), the panel the last two rows.
@@ -46,18 +46,19 @@ public class RenderLayerTests
     {
         var layer = new RenderLayer();
         var items = Items((0, 0, 10, 10), (20, 20, 10, 10));
-        layer.Filled(items, 0, 2, Frame, Canvas);
+        layer.Filled(items, [0, 1], [], Frame, Canvas);
 
-        Assert.True(layer.Holds(items, 0, 2, Frame));
-        Assert.False(layer.Holds(items, 0, 1, Frame));
-        Assert.False(layer.Holds(items, 0, 2, Frame with { Shake = new Vector2(1f, 0f) }));
-        Assert.False(layer.Holds(items, 0, 2, Frame with { Width = 541 }));
+        Assert.True(layer.Holds(items, [0, 1], Frame));
+        Assert.False(layer.Holds(items, [0], Frame));
+        Assert.False(layer.Holds(items, [1, 0], Frame));
+        Assert.False(layer.Holds(items, [0, 1], Frame with { Shake = new Vector2(1f, 0f) }));
+        Assert.False(layer.Holds(items, [0, 1], Frame with { Width = 541 }));
         var moved = new List<Item>(items);
         moved[1] = moved[1] with { Key = moved[1].Key with { Alpha = 0.5f } };
-        Assert.False(layer.Holds(moved, 0, 2, Frame));
+        Assert.False(layer.Holds(moved, [0, 1], Frame));
         var rebuilt = new List<Item>(items);
         rebuilt[0] = rebuilt[0] with { Key = rebuilt[0].Key with { Version = 1 } };
-        Assert.False(layer.Holds(rebuilt, 0, 2, Frame));
+        Assert.False(layer.Holds(rebuilt, [0, 1], Frame));
     }
 
     [Fact]
@@ -66,11 +67,11 @@ public class RenderLayerTests
         var layer = new RenderLayer();
         var items = Items((0, 0, 10, 10), (20, 20, 10, 10));
 
-        Assert.False(layer.WasOffered(items, 0, 2, Frame));
-        layer.Offer(items, 0, 2, Frame);
-        Assert.True(layer.WasOffered(items, 0, 2, Frame));
-        Assert.False(layer.WasOffered(items, 1, 2, Frame));
+        Assert.False(layer.WasOffered(items, [0, 1], Frame));
+        layer.Offer(items, [0, 1], Frame);
+        Assert.True(layer.WasOffered(items, [0, 1], Frame));
+        Assert.False(layer.WasOffered(items, [1], Frame));
         layer.Forget();
-        Assert.False(layer.WasOffered(items, 0, 2, Frame));
+        Assert.False(layer.WasOffered(items, [0, 1], Frame));
     }
 }

@@ -28,13 +28,29 @@ internal readonly struct FontBytes
     /// <summary>The part of this window from <paramref name="offset"/> on, <paramref name="length"/> bytes long.</summary>
     public FontBytes Slice(long offset, long length, string what)
     {
-        if (offset < 0 || length < 0 || offset + length > Length)
+        if (!TrySlice(offset, length, out var slice))
         {
-            throw new InvalidDataException($"The font's {what} (offset {offset}, {length} bytes) lies outside the file.");
+            throw OutsideFile(what, offset, length);
         }
 
-        return new FontBytes(_data, _start + (int)offset, (int)length);
+        return slice;
     }
+
+    /// <summary>As <see cref="Slice"/>, false instead of the exception, for callers that name the part only when it fails.</summary>
+    public bool TrySlice(long offset, long length, out FontBytes slice)
+    {
+        if (offset < 0 || length < 0 || offset + length > Length)
+        {
+            slice = default;
+            return false;
+        }
+
+        slice = new FontBytes(_data, _start + (int)offset, (int)length);
+        return true;
+    }
+
+    public static InvalidDataException OutsideFile(string what, long offset, long length) =>
+        new($"The font's {what} (offset {offset}, {length} bytes) lies outside the file.");
 
     public byte U8(int offset) => Read(offset, 1)[0];
 

@@ -19,11 +19,15 @@ internal sealed class FontFace : IDisposable
     private readonly int _horizontalMetrics;
     private readonly int _ascent;
     private readonly int _descent;
+
+    // Made once: the method passed as a fresh delegate for every glyph read would be garbage in play.
+    private readonly Func<int, FontBytes> _glyphData;
     private bool _disposed;
 
     private FontFace(string path, byte[] bytes)
     {
         Path = path;
+        _glyphData = GlyphData;
         var file = new FontBytes(bytes);
         var tables = ReadTableDirectory(file);
         var head = Table(file, tables, "head");
@@ -84,10 +88,17 @@ internal sealed class FontFace : IDisposable
     }
 
     /// <summary>The glyph of a character at a pixel size, or null when the font lacks it or its outline is damaged.</summary>
-    public GlyphBitmap? RasterizeGlyph(int codepoint, int pixelSize)
+    public GlyphBitmap? RasterizeGlyph(int codepoint, int pixelSize) => RasterizeGlyph(codepoint, pixelSize, new GlyphWorkspace());
+
+    /// <summary>
+    /// As <see cref="RasterizeGlyph(int, int)"/>, working in <paramref name="workspace"/>, whose buffer the coverage
+    /// lies in until the workspace's next glyph: a glyph no bigger than those before allocates nothing.
+    /// </summary>
+    public GlyphBitmap? RasterizeGlyph(int codepoint, int pixelSize, GlyphWorkspace workspace)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(pixelSize);
+        ArgumentNullException.ThrowIfNull(workspace);
         if (!_glyphs.TryGetValue(codepoint, out int glyph))
         {
             return null;
@@ -95,7 +106,7 @@ internal sealed class FontFace : IDisposable
 
         try
         {
-            return Rasterize(glyph, pixelSize);
+            return Rasterize(glyph, pixelSize, workspace);
         }
         catch (InvalidDataException)
         {
@@ -105,11 +116,12 @@ internal sealed class FontFace : IDisposable
 
     public void Dispose() => _disposed = true;
 
-    private GlyphBitmap? Rasterize(int glyph, int pixelSize)
+    private GlyphBitmap? Rasterize(int glyph, int pixelSize, GlyphWorkspace workspace)
     {
         float scale = pixelSize / (float)(_ascent - _descent);
         int advance = (int)(AdvanceWidth(glyph) * scale);
-        var outline = GlyphOutline.Read(glyph, GlyphData);
+        var outline = workspace.Outline;
+        outline.ReadGlyph(glyph, _glyphData);
         int left = (int)MathF.Floor(outline.XMin * scale);
         int top = (int)MathF.Floor(-outline.YMax * scale);
         int right = (int)MathF.Ceiling(outline.XMax * scale);
@@ -118,7 +130,7 @@ internal sealed class FontFace : IDisposable
         int height = bottom - top;
         if (outline.IsEmpty || width <= 0 || height <= 0)
         {
-            return new GlyphBitmap(0, 0, 0, 0, advance, []);
+            return new GlyphBitmap(0, 0, 0, 0, advance, ArraySegment<byte>.Empty);
         }
 
         if (width > MaxCellEms * pixelSize || height > MaxCellEms * pixelSize)
@@ -126,7 +138,7 @@ internal sealed class FontFace : IDisposable
             return null;
         }
 
-        var coverage = OutlineRasterizer.Fill(outline, scale, left, top, width, height);
+        var coverage = workspace.Rasterizer.Rasterize(outline, scale, left, top, width, height);
         return new GlyphBitmap(width, height, left, top + (int)(_ascent * scale), advance, coverage);
     }
 
@@ -150,7 +162,13 @@ internal sealed class FontFace : IDisposable
             throw new InvalidDataException($"Glyph {glyph} ends before it starts.");
         }
 
-        return _glyf.Slice(start, end - start, $"glyph {glyph}");
+        // The part is named only when it is broken: a name made for every glyph read would be garbage in play.
+        if (!_glyf.TrySlice(start, end - start, out var data))
+        {
+            throw FontBytes.OutsideFile($"glyph {glyph}", start, end - start);
+        }
+
+        return data;
     }
 
     private static Dictionary<string, (uint Offset, uint Length)> ReadTableDirectory(FontBytes file)

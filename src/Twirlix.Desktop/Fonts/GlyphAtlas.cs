@@ -17,10 +17,16 @@ internal sealed class GlyphAtlas : IGlyphSource, IDisposable
     // Transparent pixels around each glyph keep bilinear filtering from reaching into a neighbour.
     private const int Padding = 2;
 
+    // Room for what a session draws (some hundreds of glyphs and outlines), so a new number in play does not
+    // grow a table.
+    private const int ExpectedGlyphs = 1024;
+
     private readonly FontFace[] _faces;
-    private readonly Dictionary<long, AtlasGlyph> _glyphs = [];
-    private readonly Dictionary<Vector2, long> _byUv = [];
-    private readonly Dictionary<(long Glyph, int QuarterPixels, byte Opacity), OutlineGlyph?> _outlines = [];
+    private readonly Dictionary<long, AtlasGlyph> _glyphs = new(ExpectedGlyphs);
+    private readonly Dictionary<Vector2, long> _byUv = new(ExpectedGlyphs);
+    private readonly Dictionary<(long Glyph, int QuarterPixels, byte Opacity), OutlineGlyph?> _outlines = new(ExpectedGlyphs);
+    private readonly GlyphWorkspace _workspace = new();
+    private byte[] _baked = [];
     private byte[] _upload = [];
     private int _penX;
     private int _penY;
@@ -105,13 +111,16 @@ internal sealed class GlyphAtlas : IGlyphSource, IDisposable
 
     private OutlineGlyph? BakeOutline(int codepoint, int pixelSize, float radius, float opacity)
     {
-        var face = Array.Find(_faces, f => f.Codepoints.Contains(codepoint));
-        if (face?.RasterizeGlyph(codepoint, pixelSize) is not { Width: > 0, Height: > 0 } bitmap)
+        if (FaceFor(codepoint)?.RasterizeGlyph(codepoint, pixelSize, _workspace) is not { Width: > 0, Height: > 0 } bitmap)
         {
             return null;
         }
 
-        byte[] coverage = OutlineBaker.Bake(bitmap.Coverage, bitmap.Width, bitmap.Height, radius, opacity, out int width, out int height);
+        int extent = OutlineBaker.Extent(radius);
+        int width = bitmap.Width + (2 * extent);
+        int height = bitmap.Height + (2 * extent);
+        var coverage = GlyphWorkspace.Room(ref _baked, width * height);
+        OutlineBaker.Bake(bitmap.Coverage, bitmap.Width, bitmap.Height, radius, opacity, coverage);
         int cellWidth = width + (2 * Padding);
         int cellHeight = height + (2 * Padding);
         if (!Reserve(cellWidth, cellHeight, out int x, out int y))
@@ -126,15 +135,28 @@ internal sealed class GlyphAtlas : IGlyphSource, IDisposable
             OutlineBaker.Extent(radius));
     }
 
+    private FontFace? FaceFor(int codepoint)
+    {
+        foreach (var face in _faces)
+        {
+            if (face.Codepoints.Contains(codepoint))
+            {
+                return face;
+            }
+        }
+
+        return null;
+    }
+
     private AtlasGlyph Rasterize(int codepoint, int pixelSize)
     {
-        var face = Array.Find(_faces, f => f.Codepoints.Contains(codepoint));
+        var face = FaceFor(codepoint);
         if (face is null)
         {
             return default;
         }
 
-        if (face.RasterizeGlyph(codepoint, pixelSize) is not { } bitmap)
+        if (face.RasterizeGlyph(codepoint, pixelSize, _workspace) is not { } bitmap)
         {
             return default;
         }
@@ -201,7 +223,8 @@ internal sealed class GlyphAtlas : IGlyphSource, IDisposable
         return true;
     }
 
-    private void StartOver()
+    /// <summary>Drops every glyph, so each is rasterized again when next asked for; a new <see cref="Generation"/>.</summary>
+    internal void StartOver()
     {
         // Glyphs written later overwrite their whole cell, padding included, so the old pixels need no clearing.
         _glyphs.Clear();
@@ -213,20 +236,14 @@ internal sealed class GlyphAtlas : IGlyphSource, IDisposable
         Generation++;
     }
 
-    private void Upload(byte[] coverage, int width, int height, int x, int y, int cellWidth, int cellHeight)
+    private void Upload(ReadOnlySpan<byte> coverage, int width, int height, int x, int y, int cellWidth, int cellHeight)
     {
-        int bytes = cellWidth * cellHeight * 4;
-        if (_upload.Length < bytes)
-        {
-            _upload = new byte[bytes];
-        }
-
-        var cell = _upload.AsSpan(0, bytes);
+        var cell = GlyphWorkspace.Room(ref _upload, cellWidth * cellHeight * 4);
         cell.Clear();
         for (int row = 0; row < height; row++)
         {
             var to = cell.Slice(((row + Padding) * cellWidth + Padding) * 4, width * 4);
-            var from = coverage.AsSpan(row * width, width);
+            var from = coverage.Slice(row * width, width);
             for (int col = 0; col < width; col++)
             {
                 // Premultiplied white: the coverage in every channel, tinted by the vertex colour.

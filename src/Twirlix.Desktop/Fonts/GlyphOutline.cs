@@ -6,6 +6,8 @@ internal readonly record struct OutlinePoint(float X, float Y, bool OnCurve);
 /// <summary>
 /// A glyph's outline as read from the glyf table: its points, where each closed contour ends, and the box its
 /// header gives (font units, y up). Composite glyphs are flattened into one outline with their parts transformed.
+/// One outline can be read into again and again: its lists and decoding arrays keep their room, so reading a
+/// glyph no bigger than those before allocates nothing.
 /// </summary>
 internal sealed class GlyphOutline
 {
@@ -13,6 +15,10 @@ internal sealed class GlyphOutline
     private const int MaxDepth = 8;
     private const int MaxPoints = 1 << 18;
     private const int MaxParts = 4096;
+
+    private int[] _contourEnds = [];
+    private byte[] _flags = [];
+    private int[] _xs = [];
 
     internal GlyphOutline(List<OutlinePoint> points, List<int> contourEnds, int xMin, int yMin, int xMax, int yMax)
     {
@@ -24,38 +30,54 @@ internal sealed class GlyphOutline
         YMax = yMax;
     }
 
+    /// <summary>An empty outline to read glyphs into.</summary>
+    internal GlyphOutline()
+        : this([], [], 0, 0, 0, 0)
+    {
+    }
+
     public List<OutlinePoint> Points { get; }
 
     /// <summary>The index of the last point of each contour.</summary>
     public List<int> ContourEnds { get; }
 
-    public int XMin { get; }
+    public int XMin { get; private set; }
 
-    public int YMin { get; }
+    public int YMin { get; private set; }
 
-    public int XMax { get; }
+    public int XMax { get; private set; }
 
-    public int YMax { get; }
+    public int YMax { get; private set; }
 
     public bool IsEmpty => Points.Count == 0;
 
     /// <summary>Reads glyph <paramref name="glyph"/>; <paramref name="glyphData"/> gives a glyph's bytes (empty when it has no outline).</summary>
     public static GlyphOutline Read(int glyph, Func<int, FontBytes> glyphData)
     {
+        var outline = new GlyphOutline();
+        outline.ReadGlyph(glyph, glyphData);
+        return outline;
+    }
+
+    /// <summary>Replaces what this outline holds with glyph <paramref name="glyph"/>, as <see cref="Read"/> would read it.</summary>
+    public void ReadGlyph(int glyph, Func<int, FontBytes> glyphData)
+    {
+        ArgumentNullException.ThrowIfNull(glyphData);
+        Points.Clear();
+        ContourEnds.Clear();
+        (XMin, YMin, XMax, YMax) = (0, 0, 0, 0);
         var data = glyphData(glyph);
-        var points = new List<OutlinePoint>();
-        var ends = new List<int>();
         if (data.Length == 0)
         {
-            return new GlyphOutline(points, ends, 0, 0, 0, 0);
+            return;
         }
 
         int parts = 0;
-        Append(data, glyphData, points, ends, 0, ref parts);
-        return new GlyphOutline(points, ends, data.S16(2), data.S16(4), data.S16(6), data.S16(8));
+        Append(data, glyphData, 0, ref parts);
+        (XMin, YMin, XMax, YMax) = (data.S16(2), data.S16(4), data.S16(6), data.S16(8));
     }
 
-    private static void Append(FontBytes data, Func<int, FontBytes> glyphData, List<OutlinePoint> points, List<int> ends, int depth, ref int parts)
+    private void Append(FontBytes data, Func<int, FontBytes> glyphData, int depth, ref int parts)
     {
         if (data.Length == 0)
         {
@@ -65,18 +87,19 @@ internal sealed class GlyphOutline
         int contours = data.S16(0);
         if (contours >= 0)
         {
-            AppendSimple(data, contours, points, ends);
+            AppendSimple(data, contours);
         }
         else
         {
-            AppendComposite(data, glyphData, points, ends, depth, ref parts);
+            AppendComposite(data, glyphData, depth, ref parts);
         }
     }
 
-    private static void AppendSimple(FontBytes data, int contours, List<OutlinePoint> points, List<int> ends)
+    private void AppendSimple(FontBytes data, int contours)
     {
+        var points = Points;
         int pointCount = 0;
-        var contourEnds = new int[contours];
+        var contourEnds = GlyphWorkspace.Room(ref _contourEnds, contours);
         for (int c = 0; c < contours; c++)
         {
             int end = data.U16(10 + (c * 2));
@@ -96,7 +119,7 @@ internal sealed class GlyphOutline
 
         int at = 10 + (contours * 2);
         at += 2 + data.U16(at);
-        var flags = new byte[pointCount];
+        var flags = GlyphWorkspace.Room(ref _flags, pointCount);
         for (int i = 0; i < pointCount;)
         {
             byte flag = data.U8(at++);
@@ -107,7 +130,7 @@ internal sealed class GlyphOutline
             }
         }
 
-        var xs = new int[pointCount];
+        var xs = GlyphWorkspace.Room(ref _xs, pointCount);
         int x = 0;
         for (int i = 0; i < pointCount; i++)
         {
@@ -125,9 +148,10 @@ internal sealed class GlyphOutline
 
         foreach (int end in contourEnds)
         {
-            ends.Add(first + end);
+            ContourEnds.Add(first + end);
         }
     }
+
 
     // A short coordinate is one unsigned byte whose sign is the "same" bit; otherwise "same" means no change.
     private static int ReadCoordinate(FontBytes data, ref int at, byte flag, int shortBit, int sameBit)
@@ -148,8 +172,9 @@ internal sealed class GlyphOutline
         return value;
     }
 
-    private static void AppendComposite(FontBytes data, Func<int, FontBytes> glyphData, List<OutlinePoint> points, List<int> ends, int depth, ref int parts)
+    private void AppendComposite(FontBytes data, Func<int, FontBytes> glyphData, int depth, ref int parts)
     {
+        var points = Points;
         const int argsAreWords = 0x0001;
         const int argsAreXY = 0x0002;
         const int haveScale = 0x0008;
@@ -214,7 +239,7 @@ internal sealed class GlyphOutline
             }
 
             int first = points.Count;
-            Append(glyphData(component), glyphData, points, ends, depth + 1, ref parts);
+            Append(glyphData(component), glyphData, depth + 1, ref parts);
             for (int i = first; i < points.Count; i++)
             {
                 var p = points[i];

@@ -21,12 +21,27 @@ internal static class OutlineBaker
     /// 1 - the product over the eight copies of (1 - opacity x the copy's coverage there), the copies sampled
     /// between pixels as a linear filter would.
     /// </summary>
-    public static byte[] Bake(byte[] coverage, int width, int height, float radius, float opacity, out int outWidth, out int outHeight)
+    public static byte[] Bake(ReadOnlySpan<byte> coverage, int width, int height, float radius, float opacity, out int outWidth, out int outHeight)
     {
         int extent = Extent(radius);
         outWidth = width + (2 * extent);
         outHeight = height + (2 * extent);
         byte[] result = new byte[outWidth * outHeight];
+        Bake(coverage, width, height, radius, opacity, result);
+        return result;
+    }
+
+    /// <summary>As the other <c>Bake</c>, into <paramref name="result"/>, which holds at least the grown image.</summary>
+    public static void Bake(ReadOnlySpan<byte> coverage, int width, int height, float radius, float opacity, Span<byte> result)
+    {
+        int extent = Extent(radius);
+        int outWidth = width + (2 * extent);
+        int outHeight = height + (2 * extent);
+        if (result.Length < outWidth * outHeight)
+        {
+            throw new ArgumentException($"{result.Length} bytes do not hold the {outWidth}x{outHeight} outline", nameof(result));
+        }
+
         float a = Math.Clamp(opacity, 0f, 1f);
         for (int y = 0; y < outHeight; y++)
         {
@@ -43,12 +58,10 @@ internal static class OutlineBaker
                 result[(y * outWidth) + x] = (byte)MathF.Round((1f - clear) * 255f);
             }
         }
-
-        return result;
     }
 
     /// <summary>Bilinear coverage (0..1) at a point in pixel units, pixel centres at +0.5, nothing outside the image.</summary>
-    internal static float Sample(byte[] coverage, int width, int height, float x, float y)
+    internal static float Sample(ReadOnlySpan<byte> coverage, int width, int height, float x, float y)
     {
         float fx = x - 0.5f;
         float fy = y - 0.5f;
@@ -61,7 +74,7 @@ internal static class OutlineBaker
         return Lerp(top, bottom, ty);
     }
 
-    private static float At(byte[] coverage, int width, int height, int x, int y) =>
+    private static float At(ReadOnlySpan<byte> coverage, int width, int height, int x, int y) =>
         x < 0 || y < 0 || x >= width || y >= height ? 0f : coverage[(y * width) + x] / 255f;
 
     private static float Lerp(float a, float b, float t) => a + ((b - a) * t);

@@ -70,6 +70,15 @@ public sealed class AudioSource : Component
         _voice.Play();
     }
 
+    /// <summary>Makes the voice now, with the clip and loop as set, so that the first play does not allocate it mid-game.</summary>
+    public void Prepare()
+    {
+        if (_clip is not null)
+        {
+            _voice ??= CreateVoice(_clip);
+        }
+    }
+
     public void Stop() => _voice?.Stop();
 
     protected internal override void OnDisable() => _voice?.Stop();

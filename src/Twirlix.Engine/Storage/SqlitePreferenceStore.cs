@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 using Twirlix.Engine.Logging;
 using static Twirlix.Engine.Storage.SqliteCommands;
 
@@ -33,17 +35,17 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private static readonly TimeSpan s_resumeEvery = TimeSpan.FromSeconds(30);
 
-    // Boxed once, so a write boxes only its value.
+    // Boxed once, so an import's write through the command layer boxes only its value.
     private static readonly object[] s_typeCodes = [0L, 1L, 2L];
 
     private readonly PreferenceTable _table;
     private readonly ILog _log;
     private readonly TimeProvider _time;
     private SqliteConnection? _connection;
-    private SqliteCommand? _upsert;
-    private SqliteParameter? _keyParameter;
-    private SqliteParameter? _typeParameter;
-    private SqliteParameter? _valueParameter;
+
+    // The one write of play, prepared once and bound and stepped directly: the command layer's reader, boxing
+    // and UTF-8 copies cost some 460 bytes a write, and the best run is saved as it grows, frame after frame.
+    private sqlite3_stmt? _upsert;
 
     // Keys whose last write did not reach the file; they are written again after the next write that succeeds.
     private readonly HashSet<string> _unsaved = new(StringComparer.Ordinal);
@@ -456,14 +458,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private void Attach(SqliteConnection connection)
     {
+        int rc = raw.sqlite3_prepare_v2(connection.Handle, UpsertSql, out sqlite3_stmt statement);
+        if (rc != raw.SQLITE_OK)
+        {
+            statement.Dispose();
+            SqliteException.ThrowExceptionForRC(rc, connection.Handle);
+        }
+
         _connection = connection;
-        _upsert = connection.CreateCommand();
-        _upsert.CommandText = UpsertSql;
-        _keyParameter = _upsert.Parameters.Add("$key", SqliteType.Text);
-        _typeParameter = _upsert.Parameters.Add("$type", SqliteType.Integer);
-        // No declared type: the value is bound as INTEGER, REAL or TEXT after its own type.
-        _valueParameter = _upsert.Parameters.AddWithValue("$value", DBNull.Value);
-        _upsert.Prepare();
+        _upsert = statement;
     }
 
     /// <summary>Opens the file for writing again, after it could only be read; the values in memory are the newer.</summary>
@@ -830,6 +833,46 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
+    /// <summary>
+    /// Binds and runs the upsert as the command layer would: a busy or locked file is tried again until the
+    /// connection's timeout. Returns the step's result code; the statement is left reset for the next write.
+    /// </summary>
+    private int Step(sqlite3_stmt statement, string key, PreferenceValue value)
+    {
+        raw.sqlite3_bind_text16(statement, 1, key.AsSpan());
+        raw.sqlite3_bind_int64(statement, 2, (int)value.Type);
+        // No declared type: the value is bound as INTEGER, REAL or TEXT after its own type.
+        switch (value.Type)
+        {
+            case PreferenceType.Int:
+                raw.sqlite3_bind_int64(statement, 3, value.IntValue);
+                break;
+            case PreferenceType.Float when float.IsNaN(value.FloatValue):
+                // SQLite keeps no NaN, so NULL stands for it.
+                raw.sqlite3_bind_null(statement, 3);
+                break;
+            case PreferenceType.Float:
+                // A float widens to a double exactly, and narrows back to the same float when read.
+                raw.sqlite3_bind_double(statement, 3, value.FloatValue);
+                break;
+            default:
+                raw.sqlite3_bind_text16(statement, 3, value.TextValue.AsSpan());
+                break;
+        }
+
+        long started = Stopwatch.GetTimestamp();
+        int rc;
+        while ((rc = raw.sqlite3_step(statement)) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED
+            && Stopwatch.GetElapsedTime(started).TotalSeconds < _connection!.DefaultTimeout)
+        {
+            raw.sqlite3_reset(statement);
+            Thread.Sleep(150);
+        }
+
+        raw.sqlite3_reset(statement);
+        return rc;
+    }
+
     private bool TryWrite(string key, PreferenceValue value)
     {
         if (_upsert is null)
@@ -837,14 +880,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             return false;
         }
 
-        _keyParameter!.Value = key;
-        _typeParameter!.Value = s_typeCodes[(int)value.Type];
-        _valueParameter!.Value = ColumnValue(value);
+        int rc = Step(_upsert, key, value);
+        if (rc == raw.SQLITE_DONE)
+        {
+            return true;
+        }
 
         try
         {
-            _upsert.ExecuteNonQuery();
-            return true;
+            SqliteException.ThrowExceptionForRC(rc, _connection!.Handle);
+            return false;
         }
         catch (SqliteException e)
         {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections;
 using Twirlix.Engine.Scene;
 
@@ -19,6 +20,8 @@ public sealed class SequenceRunner
     internal SequenceRunner(GameEngine engine)
     {
         _engine = engine;
+        // The shared waits are made with the engine, not by the first sequence that yields one in play.
+        RuntimeHelpers.RunClassConstructor(typeof(Wait).TypeHandle);
     }
 
     public int Count => _sequences.Count;

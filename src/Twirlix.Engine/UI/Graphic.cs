@@ -39,6 +39,9 @@ public abstract class Graphic : Component
 
     public void SetDirty() => Version++;
 
+    /// <summary>Makes room for this many vertices in the mesh, so rebuilding it up to that size allocates nothing.</summary>
+    protected void ReserveMesh(int vertices) => _mesh.Reserve(vertices);
+
     /// <summary>The current mesh as a triangle list, rebuilt first if anything changed.</summary>
     public IReadOnlyList<UIVertex> GetMesh(ITextLayout layout)
     {

@@ -11,7 +11,10 @@ public sealed class MeshBuffer
 
     public void GetTriangleList(List<UIVertex> into)
     {
+        ArgumentNullException.ThrowIfNull(into);
         into.Clear();
+        // A modifier's scratch list takes the mesh's room at once rather than growing step by step behind it.
+        into.EnsureCapacity(_vertices.Capacity);
         into.AddRange(_vertices);
     }
 
@@ -24,4 +27,6 @@ public sealed class MeshBuffer
     }
 
     public void Clear() => _vertices.Clear();
+
+    internal void Reserve(int vertices) => _vertices.EnsureCapacity(vertices);
 }

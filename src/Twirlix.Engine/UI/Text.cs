@@ -11,6 +11,9 @@ public sealed class Text : Graphic
     private int _length;
     private float _fontSize = 32f;
 
+    // Room for any int with a short label around it.
+    private const int MinBuffer = 32;
+
     public string Value
     {
         get => _value ??= new string(_chars, 0, _length);
@@ -32,26 +35,42 @@ public sealed class Text : Graphic
     /// Shows an integer in plain decimal form followed by <paramref name="suffix"/>. A counter that changes every
     /// few frames then allocates nothing: the characters go into a buffer kept by the text.
     /// </summary>
-    public void SetNumber(int value, string suffix)
+    public void SetNumber(int value, string suffix) => SetNumber("", value, suffix);
+
+    /// <summary>As <see cref="SetNumber(int, string)"/>, with <paramref name="prefix"/> in front of the number.</summary>
+    public void SetNumber(string prefix, int value, string suffix)
     {
+        ArgumentNullException.ThrowIfNull(prefix);
         ArgumentNullException.ThrowIfNull(suffix);
-        int needed = 11 + suffix.Length;
+        int needed = prefix.Length + 11 + suffix.Length;
         Span<char> scratch = needed <= 64 ? stackalloc char[64] : new char[needed];
-        value.TryFormat(scratch, out int length, provider: System.Globalization.CultureInfo.InvariantCulture);
+        prefix.AsSpan().CopyTo(scratch);
+        value.TryFormat(scratch[prefix.Length..], out int digits, provider: System.Globalization.CultureInfo.InvariantCulture);
+        int length = prefix.Length + digits;
         suffix.AsSpan().CopyTo(scratch[length..]);
-        length += suffix.Length;
-        if (Chars.SequenceEqual(scratch[..length]))
+        SetChars(scratch[..(length + suffix.Length)]);
+    }
+
+    /// <summary>
+    /// Shows these characters, copied into a buffer kept by the text, so a text rewritten often allocates nothing
+    /// once its buffer is big enough. Nothing changes when they are what is shown already.
+    /// </summary>
+    public void SetChars(ReadOnlySpan<char> chars)
+    {
+        if (Chars.SequenceEqual(chars))
         {
             return;
         }
 
-        if (_chars.Length < length)
+        if (_chars.Length < chars.Length)
         {
-            _chars = new char[Math.Max(length, 32)];
+            _chars = new char[Math.Max(chars.Length, MinBuffer)];
+            // A glyph is a quad of six vertices: room for the buffer's worth keeps a longer number from growing the mesh.
+            ReserveMesh(_chars.Length * 6);
         }
 
-        scratch[..length].CopyTo(_chars);
-        _length = length;
+        chars.CopyTo(_chars);
+        _length = chars.Length;
         _value = null;
         SetDirty();
     }
@@ -90,5 +109,6 @@ public sealed class Text : Graphic
         base.OnCloned(original);
         // The copy writes its numbers into a buffer of its own.
         _chars = (char[])_chars.Clone();
+        ReserveMesh(_chars.Length * 6);
     }
 }

@@ -10,6 +10,9 @@ namespace Twirlix.Game.Presentation;
 /// </summary>
 public sealed class FadeWithGraphicAlpha : Component, IMeshModifier
 {
+    // Kept between rebuilds: a fading text is rebuilt every frame of its fade.
+    private readonly List<UIVertex> _scratch = [];
+
     public void ModifyMesh(MeshBuffer mesh)
     {
         if (!IsActiveAndEnabled || GameObject.GetComponent<Graphic>() is not { } graphic)
@@ -23,7 +26,7 @@ public sealed class FadeWithGraphicAlpha : Component, IMeshModifier
             return;
         }
 
-        var vertices = new List<UIVertex>(mesh.Count);
+        var vertices = _scratch;
         mesh.GetTriangleList(vertices);
         for (int i = 0; i < vertices.Count; i++)
         {

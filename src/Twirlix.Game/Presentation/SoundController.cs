@@ -35,6 +35,7 @@ public sealed class SoundController : Component
         {
             var source = owner.Scene.CreateObject<AudioSource>(clip.Name, sources);
             (source.Clip, source.Loop) = (clip, i == 0);
+            source.Prepare();
             return source;
         }).ToArray();
         var sc = owner.AddComponent<SoundController>();

@@ -43,6 +43,9 @@ public sealed class TextManager : Component
     public Text CoinsEarnedOfflineText = null!;
     public Text CoinsEarnedOfflineButtonText = null!;
 
+    /// <summary>Room enough for any abbreviated int: eleven characters at most, with a long decimal separator.</summary>
+    public const int AbbreviatedRoom = 32;
+
     // The per-frame texts are rebuilt only when their number changes, and numbers go into the texts' own
     // buffers, so steady frames allocate nothing.
     private int _shownMultiplier = int.MinValue;
@@ -67,8 +70,10 @@ public sealed class TextManager : Component
 
     public void UpdateGameTexts()
     {
-        SwipesLeftText.Value = "向左滑动: " + Plain(SpinnerControl.swipesLeft);
-        CoinsText.Value = Abbreviate(PPM.LoadCoinsAmount());
+        // Every swipe comes here: the texts take their characters without a string made for them.
+        SwipesLeftText.SetNumber("向左滑动: ", SpinnerControl.swipesLeft, "");
+        Span<char> coins = stackalloc char[AbbreviatedRoom];
+        CoinsText.SetChars(coins[..Abbreviate(PPM.LoadCoinsAmount(), coins)]);
     }
 
     public void ShowUpgradeFillAmountText() => UpgradeFillAmountText.Value = "翻倍 !";
@@ -84,7 +89,7 @@ public sealed class TextManager : Component
         CoinsToCollectText.Value = Abbreviate(CoinMath.Multiply(SpinnerControl.spinCounter, GameController.Factor()));
     }
 
-    public void UpdateSpinnerLevelText() => SpinnerLevelText.Value = "等级: " + Plain(SpinnerShopManager.spinnerLevel);
+    public void UpdateSpinnerLevelText() => SpinnerLevelText.SetNumber("等级: ", SpinnerShopManager.spinnerLevel, "");
 
     /// <summary>Takes the texts of <paramref name="upgrade"/>'s page; the first three upgrades' texts keep their own names too.</summary>
     public void AddUpgradeTexts(Upgrade upgrade, UpgradeTexts texts)
@@ -142,25 +147,42 @@ public sealed class TextManager : Component
     /// </summary>
     public static string Abbreviate(int n)
     {
+        Span<char> text = stackalloc char[AbbreviatedRoom];
+        return new string(text[..Abbreviate(n, text)]);
+    }
+
+    /// <summary>
+    /// <see cref="Abbreviate(int)"/> written into <paramref name="destination"/>, which has room for
+    /// <see cref="AbbreviatedRoom"/> characters; returns how many it wrote.
+    /// </summary>
+    public static int Abbreviate(int n, Span<char> destination)
+    {
         if (n < 1000)
         {
-            return Plain(n);
+            n.TryFormat(destination, out int plain, provider: CultureInfo.InvariantCulture);
+            return plain;
         }
 
         float q = n / 1000f;
         decimal exact = ExactDecimal(q);
-        int integerDigits = ((long)q).ToString(CultureInfo.InvariantCulture).Length;
+        Span<char> digits = stackalloc char[20];
+        ((long)q).TryFormat(digits, out int integerDigits, provider: CultureInfo.InvariantCulture);
         decimal seven = Math.Round(exact, Math.Max(0, 7 - integerDigits), MidpointRounding.AwayFromZero);
         decimal tenths = Math.Round(seven, 1, MidpointRounding.AwayFromZero);
         long whole = (long)decimal.Truncate(tenths);
         int tenth = (int)((tenths - whole) * 10m);
-        string text = whole.ToString(CultureInfo.InvariantCulture);
+        whole.TryFormat(destination, out int length, provider: CultureInfo.InvariantCulture);
         if (tenth != 0)
         {
-            text += CultureInfo.CurrentCulture.NumberFormat.NumberDecimalSeparator + tenth.ToString(CultureInfo.InvariantCulture);
+            string separator = CultureInfo.CurrentCulture.NumberFormat.NumberDecimalSeparator;
+            separator.AsSpan().CopyTo(destination[length..]);
+            length += separator.Length;
+            tenth.TryFormat(destination[length..], out int tenthLength, provider: CultureInfo.InvariantCulture);
+            length += tenthLength;
         }
 
-        return text + "k";
+        destination[length] = 'k';
+        return length + 1;
     }
 
     /// <summary>

@@ -40,7 +40,7 @@ public sealed class FontFaceTests : IDisposable
         Assert.NotNull(glyph);
         var g = glyph.Value;
         Assert.Equal((width, height, offsetX, offsetY, advance), (g.Width, g.Height, g.OffsetX, g.OffsetY, g.AdvanceX));
-        Assert.Equal(width * height, g.Coverage.Length);
+        Assert.Equal(width * height, g.Coverage.Count);
     }
 
     [Theory]
@@ -80,7 +80,7 @@ public sealed class FontFaceTests : IDisposable
                 var glyph = face.RasterizeGlyph(codepoint, pixelSize);
                 bool space = Rune.IsWhiteSpace(new Rune(codepoint));
                 bool fine = glyph is { } g && g.AdvanceX > 0 && (space
-                    ? g.Width == 0 && g.Height == 0 && g.Coverage.Length == 0
+                    ? g.Width == 0 && g.Height == 0 && g.Coverage.Count == 0
                     : g.Width > 0 && g.Height > 0 && g.Coverage.Any(c => c > 0));
                 if (!fine)
                 {
@@ -90,6 +90,28 @@ public sealed class FontFaceTests : IDisposable
         }
 
         Assert.Empty(failures);
+    }
+
+    [Fact]
+    public void A_workspace_used_for_glyph_after_glyph_draws_each_as_a_fresh_one_would()
+    {
+        // Big and small, simple and built from parts, from both fonts, a space between: nothing one glyph leaves
+        // in the reused outline and buffers may show in the next.
+        (FontFace Face, int Codepoint, int PixelSize)[] glyphs =
+        [
+            (_cjk, 0x8F6C, 96), (_cjk, '0', 16), (_cjk, 0x52A8, 64), (_fallback, 0x273F, 40), (_cjk, ' ', 31),
+            (_cjk, 'O', 31), (_cjk, 0x8F6C, 16), (_cjk, 'A', 96),
+        ];
+        var workspace = new GlyphWorkspace();
+
+        foreach (var (face, codepoint, pixelSize) in glyphs)
+        {
+            var fresh = face.RasterizeGlyph(codepoint, pixelSize)!.Value;
+            var reused = face.RasterizeGlyph(codepoint, pixelSize, workspace)!.Value;
+
+            Assert.Equal((fresh.Width, fresh.Height, fresh.OffsetX, fresh.OffsetY, fresh.AdvanceX), (reused.Width, reused.Height, reused.OffsetX, reused.OffsetY, reused.AdvanceX));
+            Assert.Equal(fresh.Coverage.ToArray(), reused.Coverage.ToArray());
+        }
     }
 
     [Fact]

@@ -115,6 +115,26 @@ public class OutlineRasterizerTests
     }
 
     [Fact]
+    public void A_rasterizer_used_again_fills_each_outline_as_a_fresh_one_would()
+    {
+        // Large, then small, then an all-control contour, then a wide one: what one fill leaves in the reused
+        // buffers must not show in the next.
+        var square = Outline([Rectangle(0f, 0f, 40f, 40f, false)]);
+        var hole = Outline([Rectangle(1f, 1f, 7f, 7f, false), Rectangle(3f, 3f, 5f, 5f, true)]);
+        var round = Outline([[new(10f, 10f, false), new(0f, 10f, false), new(0f, 0f, false), new(10f, 0f, false)]]);
+        var wide = Outline([Rectangle(0.5f, 0.25f, 59.5f, 2.75f, true)]);
+        (GlyphOutline Outline, int Width, int Height)[] fills = [(square, 40, 40), (hole, 8, 8), (round, 10, 10), (wide, 60, 3), (square, 40, 40)];
+        var rasterizer = new OutlineRasterizer();
+
+        foreach (var (outline, width, height) in fills)
+        {
+            var reused = rasterizer.Rasterize(outline, 1f, 0, -height, width, height);
+
+            Assert.Equal(OutlineRasterizer.Fill(outline, 1f, 0, -height, width, height), reused.ToArray());
+        }
+    }
+
+    [Fact]
     public void Points_beyond_the_box_stay_inside_the_bitmap()
     {
         var outline = Outline([Rectangle(-50f, -50f, 50f, 50f, false)]);

@@ -188,7 +188,10 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
             store.SetString("big", big);
             store.SetString("big2", big + "2");
             Assert.Equal(big, store.GetString("big"));
-            Assert.Single(_log.Errors);
+            // The line names the key and SQLite's own reason.
+            string error = Assert.Single(_log.Errors);
+            Assert.Contains("\"big\" could not be saved", error, StringComparison.Ordinal);
+            Assert.Contains("SQLite Error 13: 'database or disk is full'", error, StringComparison.Ordinal);
 
             store.LimitFileSizeToPages(1_000_000);
             store.SetInt("coins", 2);

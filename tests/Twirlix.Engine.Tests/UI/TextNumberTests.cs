@@ -8,18 +8,28 @@ public class TextNumberTests
     private static Text NewText(EngineFixture fx) => fx.Scene.CreateObject<Text>("Label");
 
     [Theory]
-    [InlineData(0, "转")]
-    [InlineData(7, " /分")]
-    [InlineData(-42, "")]
-    [InlineData(int.MaxValue, "转")]
-    [InlineData(int.MinValue, " /分")]
-    public void A_number_reads_as_its_plain_decimal_form_and_the_suffix(int value, string suffix)
+    [InlineData("", 0, "转")]
+    [InlineData("", 7, " /分")]
+    [InlineData("", -42, "")]
+    [InlineData("", int.MaxValue, "转")]
+    [InlineData("", int.MinValue, " /分")]
+    [InlineData("向左滑动: ", 10, "")]
+    [InlineData("向左滑动: ", -3, "!")]
+    [InlineData("a prefix long enough that the number no longer fits the stack buffer: ", int.MinValue, " and more")]
+    public void A_number_reads_as_its_prefix_its_plain_decimal_form_and_the_suffix(string prefix, int value, string suffix)
     {
         var text = NewText(new EngineFixture());
 
-        text.SetNumber(value, suffix);
+        if (prefix.Length == 0)
+        {
+            text.SetNumber(value, suffix);
+        }
+        else
+        {
+            text.SetNumber(prefix, value, suffix);
+        }
 
-        string expected = value.ToString(CultureInfo.InvariantCulture) + suffix;
+        string expected = prefix + value.ToString(CultureInfo.InvariantCulture) + suffix;
         Assert.Equal(expected, text.Value);
         Assert.Equal(expected, text.Chars.ToString());
     }
@@ -47,6 +57,15 @@ public class TextNumberTests
         Assert.Equal("plain", text.Chars.ToString());
         text.SetNumber(1234567, "");
         Assert.Equal("1234567", text.Value);
+
+        version = text.Version;
+        text.SetChars("1234567");
+        Assert.Equal(version, text.Version);
+        string longer = new('y', 70);
+        text.SetChars(longer);
+        Assert.Equal((version + 1, longer), (text.Version, text.Value));
+        text.SetChars("3");
+        Assert.Equal("3", text.Value);
     }
 
     [Fact]
