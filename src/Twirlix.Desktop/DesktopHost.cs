@@ -122,6 +122,9 @@ internal sealed unsafe class DesktopHost : IDisposable
     {
         QuitSignals.Listen(_log);
         _warmUp = Task.Run(WarmUp);
+        // The fonts and the art cache's index are read while the window is made.
+        string fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        var fontsLoading = Task.Run(() => (FontFace.Load(Path.Combine(fonts, "twirlix-cjk.ttf")), FontFace.Load(Path.Combine(fonts, "twirlix-fallback.ttf"))));
         SoftwareRasterizer.PreferOneThread();
         _window = SdlWindow.Open("Twirlix", () => (_windowMemory = new WindowMemory(Store)).Saved, _log, out string windowError);
         if (_window is null)
@@ -135,9 +138,7 @@ internal sealed unsafe class DesktopHost : IDisposable
         _capture.Attach(window.Renderer);
         _log.Info($"window: renderer {window.RendererName}, vsync {(window.VSync ? "on" : "off")}");
 
-        string fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
-        _primaryFont = FontFace.Load(Path.Combine(fonts, "twirlix-cjk.ttf"));
-        _fallbackFont = FontFace.Load(Path.Combine(fonts, "twirlix-fallback.ttf"));
+        (_primaryFont, _fallbackFont) = fontsLoading.GetAwaiter().GetResult();
         var atlasTexture = new SdlAtlasTexture(window.Renderer);
         _atlas = new GlyphAtlas(atlasTexture, _primaryFont, _fallbackFont);
         var textLayout = new AtlasTextLayout(_atlas, _log);
