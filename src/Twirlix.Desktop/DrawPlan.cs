@@ -12,13 +12,14 @@ namespace Twirlix.Desktop;
 /// </summary>
 internal sealed class DrawPlan
 {
-    private readonly List<SDL_Rect> _claimed = [];
+    // Sized for a whole scene up front, so the frame that first shows a big panel does not grow them.
+    private readonly List<SDL_Rect> _claimed = new(256);
 
-    public List<int> Below { get; } = [];
+    public List<int> Below { get; } = new(256);
 
-    public List<int> Direct { get; } = [];
+    public List<int> Direct { get; } = new(256);
 
-    public List<int> Above { get; } = [];
+    public List<int> Above { get; } = new(256);
 
     /// <param name="moving">Per graphic in scene order: whether it changes from frame to frame.</param>
     /// <param name="reach">Per graphic: the window area it covers; for a moving one, all it has covered lately.</param>

@@ -29,8 +29,8 @@ internal sealed unsafe class RenderLayer : IDisposable
 
     private readonly List<SDL_FRect> _spans = [];
     private bool[] _touched = [];
-    private readonly List<ItemKey> _held = [];
-    private readonly List<ItemKey> _candidate = [];
+    private readonly List<ItemKey> _held = new(256);
+    private readonly List<ItemKey> _candidate = new(256);
     private LayerFrame _heldFrame;
     private LayerFrame _candidateFrame;
     private bool _holds;
