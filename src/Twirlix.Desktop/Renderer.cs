@@ -47,6 +47,9 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly List<Item> _items = new(256);
     private readonly RenderLayer _below = new();
     private readonly RenderLayer _above = new();
+    private readonly RenderLayer _whole = new();
+    private readonly List<int> _stillRun = new(256);
+    private readonly List<SDL_Rect> _bands = new(4);
     private Dictionary<Graphic, (ItemKey Key, int Frames)> _stillFrames = new(ReferenceEqualityComparer.Instance);
     private Dictionary<Graphic, (ItemKey Key, int Frames)> _nextStillFrames = new(ReferenceEqualityComparer.Instance);
     private Dictionary<Graphic, SDL_Rect> _swept = new(ReferenceEqualityComparer.Instance);
@@ -124,6 +127,7 @@ internal sealed unsafe class Renderer : IDisposable
     {
         _below.Dispose();
         _above.Dispose();
+        _whole.Dispose();
         _sprites.Dispose();
     }
 
@@ -193,13 +197,113 @@ internal sealed unsafe class Renderer : IDisposable
         _nextSwept.Clear();
 
         _plan.Make(_moving, _reach);
-        DrawRun(_below, _plan.Below, frame, clip);
-        foreach (int i in _plan.Direct)
+        if (MovingBox(clip) is { } box)
         {
-            DrawItem(items[i], view);
+            // Still graphics over the moving ones reach far beyond them (a dimming cover over a turning halo):
+            // outside the moving ones' box all that is still is shown from one opaque layer, and only inside the
+            // box is the layer below, the moving graphics and the layer above drawn.
+            MergeStill();
+            foreach (var band in Around(box, clip))
+            {
+                SDL_SetRenderClipRect(_renderer, &band);
+                DrawRun(_whole, _stillRun, frame, clip, band);
+            }
+
+            SDL_SetRenderClipRect(_renderer, &box);
+            DrawLayered(frame, clip, box);
+            SDL_SetRenderClipRect(_renderer, &clip);
+            return;
         }
 
-        DrawRun(_above, _plan.Above, frame, clip);
+        _whole.Dispose();
+        DrawLayered(frame, clip, clip);
+    }
+
+    private void DrawLayered(in LayerFrame frame, SDL_Rect clip, SDL_Rect area)
+    {
+        DrawRun(_below, _plan.Below, frame, clip, area);
+        foreach (int i in _plan.Direct)
+        {
+            DrawItem(_items[i], frame.View);
+        }
+
+        DrawRun(_above, _plan.Above, frame, clip, area);
+    }
+
+    /// <summary>
+    /// The window box holding everything drawn directly, when some still graphic above it reaches outside it;
+    /// null when drawing the layers whole costs no more.
+    /// </summary>
+    private SDL_Rect? MovingBox(SDL_Rect clip)
+    {
+        if (_plan.Direct.Count == 0 || _plan.Above.Count == 0)
+        {
+            return null;
+        }
+
+        var box = _reach[_plan.Direct[0]];
+        foreach (int i in _plan.Direct)
+        {
+            box = DrawPlan.Union(box, _reach[i]);
+        }
+
+        box = Intersection(box, clip);
+        foreach (int i in _plan.Above)
+        {
+            if (!Inside(_items[i].Area, box))
+            {
+                return box.w > 0 && box.h > 0 ? box : null;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The still graphics, below and above what moves, in scene order.</summary>
+    private void MergeStill()
+    {
+        _stillRun.Clear();
+        int a = 0;
+        int b = 0;
+        var below = _plan.Below;
+        var above = _plan.Above;
+        while (a < below.Count || b < above.Count)
+        {
+            _stillRun.Add(b >= above.Count || (a < below.Count && below[a] < above[b]) ? below[a++] : above[b++]);
+        }
+    }
+
+    /// <summary>Up to four bands that cover <paramref name="clip"/> less <paramref name="box"/>, which lies inside it.</summary>
+    private List<SDL_Rect> Around(SDL_Rect box, SDL_Rect clip)
+    {
+        _bands.Clear();
+        int right = box.x + box.w;
+        int bottom = box.y + box.h;
+        AddBand(clip.x, clip.y, clip.w, box.y - clip.y);
+        AddBand(clip.x, bottom, clip.w, clip.y + clip.h - bottom);
+        AddBand(clip.x, box.y, box.x - clip.x, box.h);
+        AddBand(right, box.y, clip.x + clip.w - right, box.h);
+        return _bands;
+    }
+
+    private void AddBand(int x, int y, int w, int h)
+    {
+        if (w > 0 && h > 0)
+        {
+            _bands.Add(new SDL_Rect { x = x, y = y, w = w, h = h });
+        }
+    }
+
+    private static bool Inside(SDL_Rect a, SDL_Rect box) =>
+        a.x >= box.x && a.y >= box.y && a.x + a.w <= box.x + box.w && a.y + a.h <= box.y + box.h;
+
+    private static SDL_Rect Intersection(SDL_Rect a, SDL_Rect b)
+    {
+        int x0 = Math.Max(a.x, b.x);
+        int y0 = Math.Max(a.y, b.y);
+        int x1 = Math.Min(a.x + a.w, b.x + b.w);
+        int y1 = Math.Min(a.y + a.h, b.y + b.h);
+        return new SDL_Rect { x = x0, y = y0, w = Math.Max(0, x1 - x0), h = Math.Max(0, y1 - y0) };
     }
 
     /// <summary>The graphics this frame draws, in order, less those transparent or outside the canvas.</summary>
@@ -413,10 +517,12 @@ internal sealed unsafe class Renderer : IDisposable
         Math.Clamp(index * TileCover.Tile / (float)texels, from, to);
 
     /// <summary>
-    /// Items [from, to) through the layer: shown from it when it holds just these, drawn into it when they were
-    /// the same in the frame before too, and drawn directly while they still change from frame to frame.
+    /// The run through the layer: shown from it when it holds just these, drawn into it (within the canvas
+    /// <paramref name="clip"/>) when they were the same in the frame before too, and drawn directly while they
+    /// still change from frame to frame. <paramref name="area"/> is the part of the window being drawn, the clip
+    /// again once the layer is filled.
     /// </summary>
-    private void DrawRun(RenderLayer layer, List<int> run, LayerFrame frame, SDL_Rect clip)
+    private void DrawRun(RenderLayer layer, List<int> run, in LayerFrame frame, SDL_Rect clip, SDL_Rect area)
     {
         if (run.Count < MinItemsForLayer)
         {
@@ -453,7 +559,7 @@ internal sealed unsafe class Renderer : IDisposable
             _recordDrawn = false;
 
             SDL_SetRenderTarget(_renderer, null);
-            SDL_SetRenderClipRect(_renderer, &clip);
+            SDL_SetRenderClipRect(_renderer, &area);
             layer.Filled(_items, run, _drawn, frame, clip);
             LayerRedraws++;
         }
