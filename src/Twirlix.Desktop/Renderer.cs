@@ -203,7 +203,7 @@ internal sealed unsafe class Renderer : IDisposable
             // outside the moving ones' box all that is still is shown from one opaque layer, and only inside the
             // box is the layer below, the moving graphics and the layer above drawn.
             MergeStill();
-            foreach (var band in Around(box, clip))
+            foreach (var band in Around(box, clip, _bands))
             {
                 SDL_SetRenderClipRect(_renderer, &band);
                 DrawRun(_whole, _stillRun, frame, clip, band);
@@ -274,23 +274,23 @@ internal sealed unsafe class Renderer : IDisposable
     }
 
     /// <summary>Up to four bands that cover <paramref name="clip"/> less <paramref name="box"/>, which lies inside it.</summary>
-    private List<SDL_Rect> Around(SDL_Rect box, SDL_Rect clip)
+    internal static List<SDL_Rect> Around(SDL_Rect box, SDL_Rect clip, List<SDL_Rect> into)
     {
-        _bands.Clear();
+        into.Clear();
         int right = box.x + box.w;
         int bottom = box.y + box.h;
-        AddBand(clip.x, clip.y, clip.w, box.y - clip.y);
-        AddBand(clip.x, bottom, clip.w, clip.y + clip.h - bottom);
-        AddBand(clip.x, box.y, box.x - clip.x, box.h);
-        AddBand(right, box.y, clip.x + clip.w - right, box.h);
-        return _bands;
+        Band(into, clip.x, clip.y, clip.w, box.y - clip.y);
+        Band(into, clip.x, bottom, clip.w, clip.y + clip.h - bottom);
+        Band(into, clip.x, box.y, box.x - clip.x, box.h);
+        Band(into, right, box.y, clip.x + clip.w - right, box.h);
+        return into;
     }
 
-    private void AddBand(int x, int y, int w, int h)
+    private static void Band(List<SDL_Rect> into, int x, int y, int w, int h)
     {
         if (w > 0 && h > 0)
         {
-            _bands.Add(new SDL_Rect { x = x, y = y, w = w, h = h });
+            into.Add(new SDL_Rect { x = x, y = y, w = w, h = h });
         }
     }
 
