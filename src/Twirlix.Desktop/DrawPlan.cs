@@ -46,6 +46,18 @@ internal sealed class DrawPlan
     internal static bool Overlap(SDL_Rect a, SDL_Rect b) =>
         a.x < b.x + b.w && b.x < a.x + a.w && a.y < b.y + b.h && b.y < a.y + a.h;
 
+    internal static bool Inside(SDL_Rect a, SDL_Rect box) =>
+        a.x >= box.x && a.y >= box.y && a.x + a.w <= box.x + box.w && a.y + a.h <= box.y + box.h;
+
+    internal static SDL_Rect Intersection(SDL_Rect a, SDL_Rect b)
+    {
+        int x0 = Math.Max(a.x, b.x);
+        int y0 = Math.Max(a.y, b.y);
+        int x1 = Math.Min(a.x + a.w, b.x + b.w);
+        int y1 = Math.Min(a.y + a.h, b.y + b.h);
+        return new SDL_Rect { x = x0, y = y0, w = Math.Max(0, x1 - x0), h = Math.Max(0, y1 - y0) };
+    }
+
     internal static SDL_Rect Union(SDL_Rect a, SDL_Rect b)
     {
         int x0 = Math.Min(a.x, b.x);

@@ -247,10 +247,10 @@ internal sealed unsafe class Renderer : IDisposable
             box = DrawPlan.Union(box, _reach[i]);
         }
 
-        box = Intersection(box, clip);
+        box = DrawPlan.Intersection(box, clip);
         foreach (int i in _plan.Above)
         {
-            if (!Inside(_items[i].Area, box))
+            if (!DrawPlan.Inside(_items[i].Area, box))
             {
                 return box.w > 0 && box.h > 0 ? box : null;
             }
@@ -292,18 +292,6 @@ internal sealed unsafe class Renderer : IDisposable
         {
             into.Add(new SDL_Rect { x = x, y = y, w = w, h = h });
         }
-    }
-
-    private static bool Inside(SDL_Rect a, SDL_Rect box) =>
-        a.x >= box.x && a.y >= box.y && a.x + a.w <= box.x + box.w && a.y + a.h <= box.y + box.h;
-
-    private static SDL_Rect Intersection(SDL_Rect a, SDL_Rect b)
-    {
-        int x0 = Math.Max(a.x, b.x);
-        int y0 = Math.Max(a.y, b.y);
-        int x1 = Math.Min(a.x + a.w, b.x + b.w);
-        int y1 = Math.Min(a.y + a.h, b.y + b.h);
-        return new SDL_Rect { x = x0, y = y0, w = Math.Max(0, x1 - x0), h = Math.Max(0, y1 - y0) };
     }
 
     /// <summary>The graphics this frame draws, in order, less those transparent or outside the canvas.</summary>
@@ -471,17 +459,12 @@ internal sealed unsafe class Renderer : IDisposable
                 float xLeft = sa == u0 ? bl.Position.X : bl.Position.X + ((sa - u0) / (u1 - u0) * (tr.Position.X - bl.Position.X));
                 float xRight = sb == u1 ? tr.Position.X : bl.Position.X + ((sb - u0) / (u1 - u0) * (tr.Position.X - bl.Position.X));
                 Reserve(count + 6);
-                var cbl = ToWindow(place.Apply(new Vector3(xLeft, yBottom, 0f)), color, new Vector2(sa, tb), view);
-                var ctl = ToWindow(place.Apply(new Vector3(xLeft, yTop, 0f)), color, new Vector2(sa, ta), view);
-                var ctr = ToWindow(place.Apply(new Vector3(xRight, yTop, 0f)), color, new Vector2(sb, ta), view);
-                var cbr = ToWindow(place.Apply(new Vector3(xRight, yBottom, 0f)), color, new Vector2(sb, tb), view);
-                _vertices[count] = cbl;
-                _vertices[count + 1] = ctl;
-                _vertices[count + 2] = ctr;
-                _vertices[count + 3] = ctr;
-                _vertices[count + 4] = cbr;
-                _vertices[count + 5] = cbl;
-                count += 6;
+                count = PutQuad(
+                    count,
+                    ToWindow(place.Apply(new Vector3(xLeft, yBottom, 0f)), color, new Vector2(sa, tb), view),
+                    ToWindow(place.Apply(new Vector3(xLeft, yTop, 0f)), color, new Vector2(sa, ta), view),
+                    ToWindow(place.Apply(new Vector3(xRight, yTop, 0f)), color, new Vector2(sb, ta), view),
+                    ToWindow(place.Apply(new Vector3(xRight, yBottom, 0f)), color, new Vector2(sb, tb), view));
             }
         }
 
@@ -690,20 +673,27 @@ internal sealed unsafe class Renderer : IDisposable
             float grow = cell.Grow * unitsPerPixel;
             var min = new Vector3(tl.Position.X - grow, br.Position.Y - grow, 0f);
             var max = new Vector3(br.Position.X + grow, tl.Position.Y + grow, 0f);
-            var cbl = ToWindow(place.Apply(min), Premultiplied(rgb, bl.Color.A / 255f * alpha), new Vector2(cell.UvMin.X, cell.UvMax.Y), view);
-            var ctl = ToWindow(place.Apply(new Vector3(min.X, max.Y, 0f)), Premultiplied(rgb, tl.Color.A / 255f * alpha), cell.UvMin, view);
-            var ctr = ToWindow(place.Apply(max), Premultiplied(rgb, tr.Color.A / 255f * alpha), new Vector2(cell.UvMax.X, cell.UvMin.Y), view);
-            var cbr = ToWindow(place.Apply(new Vector3(max.X, min.Y, 0f)), Premultiplied(rgb, br.Color.A / 255f * alpha), cell.UvMax, view);
-            _vertices[count] = cbl;
-            _vertices[count + 1] = ctl;
-            _vertices[count + 2] = ctr;
-            _vertices[count + 3] = ctr;
-            _vertices[count + 4] = cbr;
-            _vertices[count + 5] = cbl;
-            count += 6;
+            count = PutQuad(
+                count,
+                ToWindow(place.Apply(min), Premultiplied(rgb, bl.Color.A / 255f * alpha), new Vector2(cell.UvMin.X, cell.UvMax.Y), view),
+                ToWindow(place.Apply(new Vector3(min.X, max.Y, 0f)), Premultiplied(rgb, tl.Color.A / 255f * alpha), cell.UvMin, view),
+                ToWindow(place.Apply(max), Premultiplied(rgb, tr.Color.A / 255f * alpha), new Vector2(cell.UvMax.X, cell.UvMin.Y), view),
+                ToWindow(place.Apply(new Vector3(max.X, min.Y, 0f)), Premultiplied(rgb, br.Color.A / 255f * alpha), cell.UvMax, view));
         }
 
         return count;
+    }
+
+    /// <summary>Writes a quad's two triangles at <paramref name="at"/>, in the order quads are written everywhere; returns where the next goes.</summary>
+    private int PutQuad(int at, in SDL_Vertex bl, in SDL_Vertex tl, in SDL_Vertex tr, in SDL_Vertex br)
+    {
+        _vertices[at] = bl;
+        _vertices[at + 1] = tl;
+        _vertices[at + 2] = tr;
+        _vertices[at + 3] = tr;
+        _vertices[at + 4] = br;
+        _vertices[at + 5] = bl;
+        return at + 6;
     }
 
     /// <summary>Draws the buffer's vertices from <paramref name="start"/> to <paramref name="end"/> in one call, unless all are transparent.</summary>
