@@ -39,6 +39,7 @@ internal sealed unsafe class DesktopHost : IDisposable
     private readonly TextWriterLog _consoleLog;
     private readonly SessionLog _session;
     private int _exitCode = 1;
+    private bool _screenshotFailed;
     // Opened on a worker while the window and its renderer are made, the longest wait of the start.
     private readonly Task<SqlitePreferenceStore> _storeOpening;
     private SqlitePreferenceStore? _store;
@@ -206,7 +207,7 @@ internal sealed unsafe class DesktopHost : IDisposable
         }
 
         _log.Info(string.Create(CultureInfo.InvariantCulture, $"textures alive at quit: {SdlTextures.Alive} ({_renderer.SpriteCount} sprites with their halved copies, the render layers and the glyph atlas)"));
-        return QuitSignals.ExitCode;
+        return QuitSignals.ExitCode == 0 && _screenshotFailed ? 1 : QuitSignals.ExitCode;
     }
 
     public void Dispose()
@@ -441,19 +442,28 @@ internal sealed unsafe class DesktopHost : IDisposable
 
         var image = _capture.Capture();
         string full = Path.GetFullPath(path);
-        if (Path.GetDirectoryName(full) is { } folder)
+        try
         {
-            Directory.CreateDirectory(folder);
-        }
+            if (Path.GetDirectoryName(full) is { } folder)
+            {
+                Directory.CreateDirectory(folder);
+            }
 
-        if (SdlScreenCapture.SavePng(image, full))
-        {
-            _log.Info($"screenshot written to {full} ({image.Width}x{image.Height})");
-        }
-        else
-        {
+            if (SdlScreenCapture.SavePng(image, full))
+            {
+                _log.Info($"screenshot written to {full} ({image.Width}x{image.Height})");
+                return;
+            }
+
             _log.Error($"could not write the screenshot {full}");
         }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"could not write the screenshot {full}: {ex.Message}");
+        }
+
+        // The game still quits as it should; the exit code tells the caller the picture is missing.
+        _screenshotFailed = true;
     }
 
     private void LogStartupTime()

@@ -12,13 +12,14 @@ namespace Twirlix.Desktop;
 /// </summary>
 internal sealed class DrawPlan
 {
-    private readonly List<SDL_Rect> _claimed = [];
+    // Sized for a whole scene up front, so the frame that first shows a big panel does not grow them.
+    private readonly List<SDL_Rect> _claimed = new(256);
 
-    public List<int> Below { get; } = [];
+    public List<int> Below { get; } = new(256);
 
-    public List<int> Direct { get; } = [];
+    public List<int> Direct { get; } = new(256);
 
-    public List<int> Above { get; } = [];
+    public List<int> Above { get; } = new(256);
 
     /// <param name="moving">Per graphic in scene order: whether it changes from frame to frame.</param>
     /// <param name="reach">Per graphic: the window area it covers; for a moving one, all it has covered lately.</param>
@@ -44,6 +45,18 @@ internal sealed class DrawPlan
 
     internal static bool Overlap(SDL_Rect a, SDL_Rect b) =>
         a.x < b.x + b.w && b.x < a.x + a.w && a.y < b.y + b.h && b.y < a.y + a.h;
+
+    internal static bool Inside(SDL_Rect a, SDL_Rect box) =>
+        a.x >= box.x && a.y >= box.y && a.x + a.w <= box.x + box.w && a.y + a.h <= box.y + box.h;
+
+    internal static SDL_Rect Intersection(SDL_Rect a, SDL_Rect b)
+    {
+        int x0 = Math.Max(a.x, b.x);
+        int y0 = Math.Max(a.y, b.y);
+        int x1 = Math.Min(a.x + a.w, b.x + b.w);
+        int y1 = Math.Min(a.y + a.h, b.y + b.h);
+        return new SDL_Rect { x = x0, y = y0, w = Math.Max(0, x1 - x0), h = Math.Max(0, y1 - y0) };
+    }
 
     internal static SDL_Rect Union(SDL_Rect a, SDL_Rect b)
     {

@@ -27,10 +27,11 @@ internal sealed unsafe class RenderLayer : IDisposable
 {
     private const int Tile = 32;
 
-    private readonly List<SDL_FRect> _spans = [];
-    private bool[] _touched = [];
-    private readonly List<ItemKey> _held = [];
-    private readonly List<ItemKey> _candidate = [];
+    private readonly List<SDL_FRect> _spans = new(64);
+    // Room for a window of about 1440 x 1440 from the start: a layer first filled in play allocates nothing.
+    private bool[] _touched = new bool[2048];
+    private readonly List<ItemKey> _held = new(256);
+    private readonly List<ItemKey> _candidate = new(256);
     private LayerFrame _heldFrame;
     private LayerFrame _candidateFrame;
     private bool _holds;

@@ -47,6 +47,9 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly List<Item> _items = new(256);
     private readonly RenderLayer _below = new();
     private readonly RenderLayer _above = new();
+    private readonly RenderLayer _whole = new();
+    private readonly List<int> _stillRun = new(256);
+    private readonly List<SDL_Rect> _bands = new(4);
     private Dictionary<Graphic, (ItemKey Key, int Frames)> _stillFrames = new(ReferenceEqualityComparer.Instance);
     private Dictionary<Graphic, (ItemKey Key, int Frames)> _nextStillFrames = new(ReferenceEqualityComparer.Instance);
     private Dictionary<Graphic, SDL_Rect> _swept = new(ReferenceEqualityComparer.Instance);
@@ -124,6 +127,7 @@ internal sealed unsafe class Renderer : IDisposable
     {
         _below.Dispose();
         _above.Dispose();
+        _whole.Dispose();
         _sprites.Dispose();
     }
 
@@ -193,13 +197,101 @@ internal sealed unsafe class Renderer : IDisposable
         _nextSwept.Clear();
 
         _plan.Make(_moving, _reach);
-        DrawRun(_below, _plan.Below, frame, clip);
-        foreach (int i in _plan.Direct)
+        if (MovingBox(clip) is { } box)
         {
-            DrawItem(items[i], view);
+            // Still graphics over the moving ones reach far beyond them (a dimming cover over a turning halo):
+            // outside the moving ones' box all that is still is shown from one opaque layer, and only inside the
+            // box is the layer below, the moving graphics and the layer above drawn.
+            MergeStill();
+            foreach (var band in Around(box, clip, _bands))
+            {
+                SDL_SetRenderClipRect(_renderer, &band);
+                DrawRun(_whole, _stillRun, frame, clip, band);
+            }
+
+            SDL_SetRenderClipRect(_renderer, &box);
+            DrawLayered(frame, clip, box);
+            SDL_SetRenderClipRect(_renderer, &clip);
+            return;
         }
 
-        DrawRun(_above, _plan.Above, frame, clip);
+        _whole.Dispose();
+        DrawLayered(frame, clip, clip);
+    }
+
+    private void DrawLayered(in LayerFrame frame, SDL_Rect clip, SDL_Rect area)
+    {
+        DrawRun(_below, _plan.Below, frame, clip, area);
+        foreach (int i in _plan.Direct)
+        {
+            DrawItem(_items[i], frame.View);
+        }
+
+        DrawRun(_above, _plan.Above, frame, clip, area);
+    }
+
+    /// <summary>
+    /// The window box holding everything drawn directly, when some still graphic above it reaches outside it;
+    /// null when drawing the layers whole costs no more.
+    /// </summary>
+    private SDL_Rect? MovingBox(SDL_Rect clip)
+    {
+        if (_plan.Direct.Count == 0 || _plan.Above.Count == 0)
+        {
+            return null;
+        }
+
+        var box = _reach[_plan.Direct[0]];
+        foreach (int i in _plan.Direct)
+        {
+            box = DrawPlan.Union(box, _reach[i]);
+        }
+
+        box = DrawPlan.Intersection(box, clip);
+        foreach (int i in _plan.Above)
+        {
+            if (!DrawPlan.Inside(_items[i].Area, box))
+            {
+                return box.w > 0 && box.h > 0 ? box : null;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The still graphics, below and above what moves, in scene order.</summary>
+    private void MergeStill()
+    {
+        _stillRun.Clear();
+        int a = 0;
+        int b = 0;
+        var below = _plan.Below;
+        var above = _plan.Above;
+        while (a < below.Count || b < above.Count)
+        {
+            _stillRun.Add(b >= above.Count || (a < below.Count && below[a] < above[b]) ? below[a++] : above[b++]);
+        }
+    }
+
+    /// <summary>Up to four bands that cover <paramref name="clip"/> less <paramref name="box"/>, which lies inside it.</summary>
+    internal static List<SDL_Rect> Around(SDL_Rect box, SDL_Rect clip, List<SDL_Rect> into)
+    {
+        into.Clear();
+        int right = box.x + box.w;
+        int bottom = box.y + box.h;
+        Band(into, clip.x, clip.y, clip.w, box.y - clip.y);
+        Band(into, clip.x, bottom, clip.w, clip.y + clip.h - bottom);
+        Band(into, clip.x, box.y, box.x - clip.x, box.h);
+        Band(into, right, box.y, clip.x + clip.w - right, box.h);
+        return into;
+    }
+
+    private static void Band(List<SDL_Rect> into, int x, int y, int w, int h)
+    {
+        if (w > 0 && h > 0)
+        {
+            into.Add(new SDL_Rect { x = x, y = y, w = w, h = h });
+        }
     }
 
     /// <summary>The graphics this frame draws, in order, less those transparent or outside the canvas.</summary>
@@ -367,17 +459,12 @@ internal sealed unsafe class Renderer : IDisposable
                 float xLeft = sa == u0 ? bl.Position.X : bl.Position.X + ((sa - u0) / (u1 - u0) * (tr.Position.X - bl.Position.X));
                 float xRight = sb == u1 ? tr.Position.X : bl.Position.X + ((sb - u0) / (u1 - u0) * (tr.Position.X - bl.Position.X));
                 Reserve(count + 6);
-                var cbl = ToWindow(place.Apply(new Vector3(xLeft, yBottom, 0f)), color, new Vector2(sa, tb), view);
-                var ctl = ToWindow(place.Apply(new Vector3(xLeft, yTop, 0f)), color, new Vector2(sa, ta), view);
-                var ctr = ToWindow(place.Apply(new Vector3(xRight, yTop, 0f)), color, new Vector2(sb, ta), view);
-                var cbr = ToWindow(place.Apply(new Vector3(xRight, yBottom, 0f)), color, new Vector2(sb, tb), view);
-                _vertices[count] = cbl;
-                _vertices[count + 1] = ctl;
-                _vertices[count + 2] = ctr;
-                _vertices[count + 3] = ctr;
-                _vertices[count + 4] = cbr;
-                _vertices[count + 5] = cbl;
-                count += 6;
+                count = PutQuad(
+                    count,
+                    ToWindow(place.Apply(new Vector3(xLeft, yBottom, 0f)), color, new Vector2(sa, tb), view),
+                    ToWindow(place.Apply(new Vector3(xLeft, yTop, 0f)), color, new Vector2(sa, ta), view),
+                    ToWindow(place.Apply(new Vector3(xRight, yTop, 0f)), color, new Vector2(sb, ta), view),
+                    ToWindow(place.Apply(new Vector3(xRight, yBottom, 0f)), color, new Vector2(sb, tb), view));
             }
         }
 
@@ -413,10 +500,12 @@ internal sealed unsafe class Renderer : IDisposable
         Math.Clamp(index * TileCover.Tile / (float)texels, from, to);
 
     /// <summary>
-    /// Items [from, to) through the layer: shown from it when it holds just these, drawn into it when they were
-    /// the same in the frame before too, and drawn directly while they still change from frame to frame.
+    /// The run through the layer: shown from it when it holds just these, drawn into it (within the canvas
+    /// <paramref name="clip"/>) when they were the same in the frame before too, and drawn directly while they
+    /// still change from frame to frame. <paramref name="area"/> is the part of the window being drawn, the clip
+    /// again once the layer is filled.
     /// </summary>
-    private void DrawRun(RenderLayer layer, List<int> run, LayerFrame frame, SDL_Rect clip)
+    private void DrawRun(RenderLayer layer, List<int> run, in LayerFrame frame, SDL_Rect clip, SDL_Rect area)
     {
         if (run.Count < MinItemsForLayer)
         {
@@ -453,7 +542,7 @@ internal sealed unsafe class Renderer : IDisposable
             _recordDrawn = false;
 
             SDL_SetRenderTarget(_renderer, null);
-            SDL_SetRenderClipRect(_renderer, &clip);
+            SDL_SetRenderClipRect(_renderer, &area);
             layer.Filled(_items, run, _drawn, frame, clip);
             LayerRedraws++;
         }
@@ -584,20 +673,27 @@ internal sealed unsafe class Renderer : IDisposable
             float grow = cell.Grow * unitsPerPixel;
             var min = new Vector3(tl.Position.X - grow, br.Position.Y - grow, 0f);
             var max = new Vector3(br.Position.X + grow, tl.Position.Y + grow, 0f);
-            var cbl = ToWindow(place.Apply(min), Premultiplied(rgb, bl.Color.A / 255f * alpha), new Vector2(cell.UvMin.X, cell.UvMax.Y), view);
-            var ctl = ToWindow(place.Apply(new Vector3(min.X, max.Y, 0f)), Premultiplied(rgb, tl.Color.A / 255f * alpha), cell.UvMin, view);
-            var ctr = ToWindow(place.Apply(max), Premultiplied(rgb, tr.Color.A / 255f * alpha), new Vector2(cell.UvMax.X, cell.UvMin.Y), view);
-            var cbr = ToWindow(place.Apply(new Vector3(max.X, min.Y, 0f)), Premultiplied(rgb, br.Color.A / 255f * alpha), cell.UvMax, view);
-            _vertices[count] = cbl;
-            _vertices[count + 1] = ctl;
-            _vertices[count + 2] = ctr;
-            _vertices[count + 3] = ctr;
-            _vertices[count + 4] = cbr;
-            _vertices[count + 5] = cbl;
-            count += 6;
+            count = PutQuad(
+                count,
+                ToWindow(place.Apply(min), Premultiplied(rgb, bl.Color.A / 255f * alpha), new Vector2(cell.UvMin.X, cell.UvMax.Y), view),
+                ToWindow(place.Apply(new Vector3(min.X, max.Y, 0f)), Premultiplied(rgb, tl.Color.A / 255f * alpha), cell.UvMin, view),
+                ToWindow(place.Apply(max), Premultiplied(rgb, tr.Color.A / 255f * alpha), new Vector2(cell.UvMax.X, cell.UvMin.Y), view),
+                ToWindow(place.Apply(new Vector3(max.X, min.Y, 0f)), Premultiplied(rgb, br.Color.A / 255f * alpha), cell.UvMax, view));
         }
 
         return count;
+    }
+
+    /// <summary>Writes a quad's two triangles at <paramref name="at"/>, in the order quads are written everywhere; returns where the next goes.</summary>
+    private int PutQuad(int at, in SDL_Vertex bl, in SDL_Vertex tl, in SDL_Vertex tr, in SDL_Vertex br)
+    {
+        _vertices[at] = bl;
+        _vertices[at + 1] = tl;
+        _vertices[at + 2] = tr;
+        _vertices[at + 3] = tr;
+        _vertices[at + 4] = br;
+        _vertices[at + 5] = bl;
+        return at + 6;
     }
 
     /// <summary>Draws the buffer's vertices from <paramref name="start"/> to <paramref name="end"/> in one call, unless all are transparent.</summary>

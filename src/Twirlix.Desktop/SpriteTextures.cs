@@ -116,12 +116,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
                 _opaque.Add(sprite);
             }
 
-            // The GPU has them all now; a sprite that can fetch its pixels again need not keep them on the heap. Kept
-            // while the full-size copy is still to come: drawn this launch, they may not be in the cache file yet.
-            if (from == 0)
-            {
-                sprite.ReleasePixels();
-            }
+            // The GPU has them now; a sprite that can fetch its pixels again need not keep them on the heap.
+            sprite.ReleasePixels();
 
             int upTo = chain.Finest;
             for (int i = 0; i < upTo; i++)

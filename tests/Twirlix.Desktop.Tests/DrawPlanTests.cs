@@ -74,4 +74,32 @@ public class DrawPlanTests
             }
         }
     }
+
+    [Theory]
+    // A box in the middle, touching one side, touching two, and covering the canvas.
+    [InlineData(100, 200, 300, 400)]
+    [InlineData(0, 200, 300, 400)]
+    [InlineData(0, 0, 540, 400)]
+    [InlineData(0, 0, 540, 960)]
+    public void The_bands_around_a_box_cover_the_rest_of_the_canvas_once(int x, int y, int w, int h)
+    {
+        var clip = R(0, 0, 540, 960);
+        var box = R(x, y, w, h);
+
+        var bands = Renderer.Around(box, clip, []);
+
+        var count = new int[540, 960];
+        foreach (var r in bands.Append(box))
+        {
+            for (int px = r.x; px < r.x + r.w; px++)
+            {
+                for (int py = r.y; py < r.y + r.h; py++)
+                {
+                    count[px, py]++;
+                }
+            }
+        }
+
+        Assert.All(count.Cast<int>(), c => Assert.Equal(1, c));
+    }
 }

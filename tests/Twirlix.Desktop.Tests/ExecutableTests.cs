@@ -50,6 +50,32 @@ public sealed class ExecutableTests : IDisposable
         Assert.True(brightSaturated > 2000, $"only {brightSaturated} bright, saturated pixels where the spinner is");
     }
 
+    [SkippableTheory]
+    [InlineData("a folder")]
+    [InlineData("under a file")]
+    public void A_screenshot_that_cannot_be_written_fails_the_run_but_the_game_still_quits_as_it_should(string where)
+    {
+        // The folder keeps a screenshot's name, as the option wants one.
+        string taken = Path.Combine(_folder, where == "a folder" ? "taken.png" : "taken");
+        if (where == "a folder")
+        {
+            Directory.CreateDirectory(taken);
+        }
+        else
+        {
+            File.WriteAllText(taken, "");
+        }
+
+        string shot = where == "a folder" ? taken : Path.Combine(taken, "shot.png");
+        var run = DesktopProcess.RunWithWindow("--frames", "30", "--screenshot", shot, "--data-dir", _folder);
+
+        Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}\n{run.Stderr}");
+        string log = File.ReadAllText(Path.Combine(_folder, "twirlix.log"));
+        Assert.Contains("could not write the screenshot", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("the game stopped", log, StringComparison.Ordinal);
+        Assert.Contains("quit with exit code 1", log, StringComparison.Ordinal);
+    }
+
     [SkippableFact]
     public void The_shop_opens_on_its_speed_tab_over_the_play_screen()
     {

@@ -130,9 +130,12 @@ public sealed class ArtFile
     /// <summary>
     /// Writes the pictures to <paramref name="path"/> through a file beside it that is renamed over it when
     /// complete, so a reader never sees half a file. <paramref name="pixels"/> fills each picture's bytes.
+    /// The rename and <paramref name="replacing"/>, called with the new file, happen inside
+    /// <paramref name="gate"/>: a reader holding the gate never reads the new file at the old file's places.
     /// </summary>
-    public static ArtFile Write(string path, string version, IReadOnlyList<ArtFileEntry> pictures, Action<ArtFileEntry, Span<byte>> pixels)
+    public static ArtFile Write(string path, string version, IReadOnlyList<ArtFileEntry> pictures, Action<ArtFileEntry, Span<byte>> pixels, Lock gate, Action<ArtFile> replacing)
     {
+        ArgumentNullException.ThrowIfNull(replacing);
         ArgumentNullException.ThrowIfNull(pictures);
         ArgumentNullException.ThrowIfNull(pixels);
         string folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
@@ -170,15 +173,20 @@ public sealed class ArtFile
                 stream.Flush(flushToDisk: true);
             }
 
-            File.Move(temp, path, overwrite: true);
+            var written = new ArtFile(path, placed.ToDictionary(e => e.Key, StringComparer.Ordinal));
+            lock (gate)
+            {
+                File.Move(temp, path, overwrite: true);
+                replacing(written);
+            }
+
+            return written;
         }
         catch
         {
             TryDelete(temp);
             throw;
         }
-
-        return new ArtFile(path, placed.ToDictionary(e => e.Key, StringComparer.Ordinal));
     }
 
     private static long IndexLength(string version, IReadOnlyList<ArtFileEntry> pictures)

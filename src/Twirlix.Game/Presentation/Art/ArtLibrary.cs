@@ -85,13 +85,16 @@ public sealed class ArtLibrary
         var byKey = pictures.ToDictionary(p => p.Entry.Key, StringComparer.Ordinal);
         try
         {
-            var written = ArtFile.Write(disk.Path, Version, entries, (entry, into) => byKey[entry.Key].CopyTo(into));
-            lock (_diskGate)
+            ArtFile.Write(disk.Path, Version, entries, (entry, into) => byKey[entry.Key].CopyTo(into), _diskGate, written =>
             {
                 disk.File = written;
                 disk.DrawMilliseconds = 0;
                 disk.Problem = "some pictures were missing from the cache file";
-            }
+                foreach (var entry in entries)
+                {
+                    disk.Unsaved.Remove(entry.Key);
+                }
+            });
 
             // The file holds them now, so a sprite drawn this launch can fetch its pixels from there when asked.
             foreach (var p in pictures)
@@ -135,31 +138,38 @@ public sealed class ArtLibrary
         long started = Stopwatch.GetTimestamp();
         var drawn = draw();
         Interlocked.Increment(ref _drawCount);
+        byte[]? pixels = MemoryMarshal.TryGetArray(drawn.Pixels, out var segment) && segment.Offset == 0 && segment.Count == segment.Array!.Length
+            ? segment.Array
+            : drawn.Pixels.ToArray();
         lock (_diskGate)
         {
             disk.DrawnCount++;
             disk.DrawMilliseconds += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            disk.Unsaved[key] = pixels;
         }
 
-        byte[]? pixels = MemoryMarshal.TryGetArray(drawn.Pixels, out var segment) && segment.Offset == 0 && segment.Count == segment.Array!.Length
-            ? segment.Array
-            : drawn.Pixels.ToArray();
         return new Sprite(drawn.Name, drawn.Width, drawn.Height, drawn.PixelsPerUnit, into => Load(disk, key, draw, into), pixels);
     }
 
     // From the file when it holds the picture, else drawn again: a cache file removed or cut short while the game
     // runs costs time, never a picture.
+    // A picture drawn in this session is kept until a file holds it, so a sprite that lets go of its pixels before
+    // the save has ended still gets them back. The file is read under the gate that its replacement takes, so the
+    // places read are those of the file on disk.
     private void Load(Disk disk, string key, Func<Sprite> draw, Span<byte> into)
     {
-        ArtFile? file;
         lock (_diskGate)
         {
-            file = disk.File;
-        }
+            if (disk.Unsaved.TryGetValue(key, out byte[]? unsaved) && unsaved.Length == into.Length)
+            {
+                unsaved.CopyTo(into);
+                return;
+            }
 
-        if (file is not null && file.Entries.TryGetValue(key, out var entry) && file.TryRead(entry, into))
-        {
-            return;
+            if (disk.File is { } file && file.Entries.TryGetValue(key, out var entry) && file.TryRead(entry, into))
+            {
+                return;
+            }
         }
 
         if (!disk.ReportedUnreadable)
@@ -226,5 +236,8 @@ public sealed class ArtLibrary
         public double DrawMilliseconds { get; set; }
 
         public bool ReportedUnreadable { get; set; }
+
+        /// <summary>Pixels of the pictures drawn in this session that no file holds yet.</summary>
+        public Dictionary<string, byte[]> Unsaved { get; } = new(StringComparer.Ordinal);
     }
 }

@@ -95,6 +95,66 @@ public sealed class ArtLibraryTests : IDisposable
         Assert.Equal(0, second.DrawCount);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_picture_drawn_this_session_and_let_go_before_a_file_holds_it_comes_back_as_drawn(bool folderWritable)
+    {
+        string blocked = Path.Combine(_root, "blocked");
+        File.WriteAllText(blocked, "not a folder");
+        var (library, log) = Open(folder: folderWritable ? null : blocked);
+        var sprites = Launch(library);
+
+        // Let go right after the upload, before the save has even begun.
+        Array.ForEach(sprites, s => s.ReleasePixels());
+        AssertPictures(sprites);
+        Assert.Empty(log.Lines);
+        await library.SaveIfChanged();
+        Array.ForEach(sprites, s => s.ReleasePixels());
+        AssertPictures(sprites);
+
+        Assert.Equal(Keys.Length, library.DrawCount);
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(!folderWritable, line.IsError);
+    }
+
+    [Fact]
+    public async Task A_picture_read_while_a_new_file_takes_the_old_ones_place_is_never_read_at_the_wrong_place()
+    {
+        var (first, _) = Open();
+        Launch(first);
+        await first.SaveIfChanged();
+        var (library, log) = Open();
+        var sprites = Launch(library);
+        using var stop = new CancellationTokenSource();
+        var reader = Task.Run(() =>
+        {
+            int reads = 0;
+            while (!stop.IsCancellationRequested || reads == 0)
+            {
+                foreach (var sprite in sprites)
+                {
+                    sprite.ReleasePixels();
+                }
+
+                AssertPictures(sprites);
+                reads++;
+            }
+        });
+
+        // Each new picture sorts before the others, so every rewrite moves their pixels to other places.
+        for (int i = 0; i < 40; i++)
+        {
+            string key = "a" + i.ToString("D3", System.Globalization.CultureInfo.InvariantCulture) + "|1";
+            library.GetOrDraw(key, () => Draw(key));
+            await library.SaveIfChanged();
+        }
+
+        await stop.CancelAsync();
+        await reader;
+        Assert.DoesNotContain(log.Lines, l => l.IsError);
+    }
+
     public static TheoryData<string, string> BrokenFiles => new()
     {
         { "truncated pixels", "bytes where" },
