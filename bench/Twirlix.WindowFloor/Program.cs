@@ -20,6 +20,11 @@ public static unsafe class Program
 
     public static int Main(string[] args)
     {
+        if (args.Contains("--costs"))
+        {
+            return RasterCosts.Run();
+        }
+
         int frames = 60;
         for (int i = 0; i < args.Length - 1; i++)
         {
