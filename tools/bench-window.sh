@@ -6,7 +6,8 @@
 # Each pair runs the floor and the game alternately: 60 frames from a cold process (start-up, first frame, peak
 # memory), then 360 frames at rest, 360 frames spinning (the game's --autoplay) and 360 frames with the shop open
 # (--shop speed). Steady figures come from the programs' own quit lines, which count the frames after a warm-up
-# of 60. Then the game alone: its processor use with the window focused, unfocused and minimized.
+# of 60. Then the game alone: its processor use with the window focused, unfocused and minimized. Last, the cost
+# of one full-canvas fill, copy and blend on this display (`Twirlix.WindowFloor --costs`).
 # Medians are printed with the ratio game / floor. Everything is built and written under a temporary folder.
 # Both programs are measured as the game ships (tools/release.sh): a trimmed, self-contained ReadyToRun
 # single-file bundle for this machine, published with the same settings.
@@ -155,3 +156,7 @@ echo
 echo "Game after warm-up (per 300 frames): allocated $(median game rest_alloc) B at rest, $(median game spin_alloc) B spinning, $(median game shop_alloc) B with the shop; collections $(median game rest_gcs) / $(median game spin_gcs) / $(median game shop_gcs)."
 echo "Game's first start (no art cache yet): first frame after $cold_ff ms, 60 frames in $cold_wall s, peak $((cold_rss / 1024)) MiB."
 echo "Game's processor use, % of one core over 3 s: $(tr '\n' ' ' <"$work/idle.figures")"
+echo
+# What a full-canvas draw costs on this display, with the rasterizer on one thread as the game runs it: the least
+# a frame that draws the whole picture again can cost.
+xvfb-run -a -s "$screen" env LP_NUM_THREADS=0 "$floor_exe" --costs 2>&1 | sed 's/^/    /' || true

@@ -22,6 +22,11 @@ public static unsafe class Program
     {
         // The game's own heap settings, so the floor's memory is what the same window costs the game.
         NativeHeap.Tune();
+        if (args.Contains("--costs"))
+        {
+            return RasterCosts.Run();
+        }
+
         int frames = 60;
         for (int i = 0; i < args.Length - 1; i++)
         {
