@@ -31,6 +31,9 @@ internal sealed unsafe class RenderLayer : IDisposable
     // Room for a window of about 1440 x 1440 from the start: a layer first filled in play allocates nothing.
     private bool[] _touched = new bool[2048];
     private readonly List<ItemKey> _held = new(256);
+    private readonly List<SDL_Rect> _heldAreas = new(256);
+    private readonly Dictionary<Graphic, int> _heldAt = new(256, ReferenceEqualityComparer.Instance);
+    private bool[] _kept = new bool[256];
     private readonly List<ItemKey> _candidate = new(256);
     private LayerFrame _heldFrame;
     private LayerFrame _candidateFrame;
@@ -51,6 +54,87 @@ internal sealed unsafe class RenderLayer : IDisposable
     {
         Copy(_candidate, items, run);
         _candidateFrame = frame;
+    }
+
+    /// <summary>
+    /// Where the layer's pixels would differ if it held <paramref name="run"/> rather than what it holds: the
+    /// areas of graphics that join, leave or look different, where they are and where they were, in rectangles
+    /// that do not overlap. False when it holds nothing for this frame, or the run has its graphics in another order.
+    /// </summary>
+    public bool Changes(List<Item> items, List<int> run, in LayerFrame frame, List<SDL_Rect> into)
+    {
+        into.Clear();
+        if (!_holds || frame != _heldFrame)
+        {
+            return false;
+        }
+
+        _heldAt.Clear();
+        for (int k = 0; k < _held.Count; k++)
+        {
+            _heldAt[_held[k].Graphic] = k;
+        }
+
+        if (_kept.Length < _held.Count)
+        {
+            _kept = new bool[_held.Count * 2];
+        }
+
+        Array.Clear(_kept, 0, _held.Count);
+        int last = -1;
+        foreach (int i in run)
+        {
+            var key = items[i].Key;
+            if (!_heldAt.TryGetValue(key.Graphic, out int k))
+            {
+                AddMerged(into, items[i].Area);
+                continue;
+            }
+
+            if (k < last)
+            {
+                return false;
+            }
+
+            last = k;
+            _kept[k] = true;
+            if (_held[k] != key)
+            {
+                AddMerged(into, _heldAreas[k]);
+                AddMerged(into, items[i].Area);
+            }
+        }
+
+        for (int k = 0; k < _held.Count; k++)
+        {
+            if (!_kept[k])
+            {
+                AddMerged(into, _heldAreas[k]);
+            }
+        }
+
+        return true;
+    }
+
+    private static void AddMerged(List<SDL_Rect> rects, SDL_Rect area)
+    {
+        if (area.w <= 0 || area.h <= 0)
+        {
+            return;
+        }
+
+        // A rectangle overlapping others becomes their union, which may then reach yet others.
+        for (int i = 0; i < rects.Count; i++)
+        {
+            if (DrawPlan.Overlap(rects[i], area))
+            {
+                area = DrawPlan.Union(rects[i], area);
+                rects.RemoveAt(i);
+                i = -1;
+            }
+        }
+
+        rects.Add(area);
     }
 
     public void Forget()
@@ -77,11 +161,18 @@ internal sealed unsafe class RenderLayer : IDisposable
     /// <summary>
     /// Takes note that the layer now holds <paramref name="run"/>, and of the tiles to show: those under
     /// <paramref name="drawn"/>, the window areas the run's draws covered (a graphic's area, or smaller ones where
-    /// only parts of it were drawn).
+    /// only parts of it were drawn). When only parts of the layer were drawn again (<paramref name="patched"/>),
+    /// the tiles shown before stay shown.
     /// </summary>
-    public void Filled(List<Item> items, List<int> run, List<SDL_Rect> drawn, in LayerFrame frame, SDL_Rect clip)
+    public void Filled(List<Item> items, List<int> run, List<SDL_Rect> drawn, in LayerFrame frame, SDL_Rect clip, bool patched = false)
     {
         Copy(_held, items, run);
+        _heldAreas.Clear();
+        foreach (int i in run)
+        {
+            _heldAreas.Add(items[i].Area);
+        }
+
         _heldFrame = frame;
         _holds = true;
         int columns = (frame.Width + Tile - 1) / Tile;
@@ -89,9 +180,13 @@ internal sealed unsafe class RenderLayer : IDisposable
         if (_touched.Length < columns * rows)
         {
             _touched = new bool[columns * rows];
+            patched = false;
         }
 
-        Array.Clear(_touched);
+        if (!patched)
+        {
+            Array.Clear(_touched);
+        }
         for (int i = 0; i < drawn.Count; i++)
         {
             var a = drawn[i];

@@ -50,6 +50,7 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly RenderLayer _whole = new();
     private readonly List<int> _stillRun = new(256);
     private readonly List<SDL_Rect> _bands = new(4);
+    private readonly List<SDL_Rect> _patch = new(16);
     private Dictionary<Graphic, (ItemKey Key, int Frames)> _stillFrames = new(ReferenceEqualityComparer.Instance);
     private Dictionary<Graphic, (ItemKey Key, int Frames)> _nextStillFrames = new(ReferenceEqualityComparer.Instance);
     private Dictionary<Graphic, SDL_Rect> _swept = new(ReferenceEqualityComparer.Instance);
@@ -95,6 +96,9 @@ internal sealed unsafe class Renderer : IDisposable
 
     /// <summary>How often a cached layer was drawn afresh, over the session.</summary>
     public int LayerRedraws { get; private set; }
+
+    /// <summary>How often a cached layer was drawn again only where it changed, over the session.</summary>
+    public int LayerPatches { get; private set; }
 
     public void Draw()
     {
@@ -515,6 +519,12 @@ internal sealed unsafe class Renderer : IDisposable
 
         if (!layer.Holds(_items, run, frame))
         {
+            if (layer.Changes(_items, run, frame, _patch) && Patch(layer, run, frame, clip, area))
+            {
+                DrawCalls += layer.Show(_renderer, CoversOpaquely(_items[run[0]], clip));
+                return;
+            }
+
             bool steady = layer.WasOffered(_items, run, frame);
             layer.Offer(_items, run, frame);
             if (!steady || !layer.Prepare(_renderer, frame))
@@ -548,6 +558,57 @@ internal sealed unsafe class Renderer : IDisposable
         }
 
         DrawCalls += layer.Show(_renderer, CoversOpaquely(_items[run[0]], clip));
+    }
+
+    /// <summary>
+    /// Draws again only the parts of the layer where the run differs from what it holds, when those are small:
+    /// a number that changes beside still panels then costs its own area, not the whole layer.
+    /// </summary>
+    private bool Patch(RenderLayer layer, List<int> run, in LayerFrame frame, SDL_Rect clip, SDL_Rect area)
+    {
+        long changed = 0;
+        foreach (var r in _patch)
+        {
+            changed += (long)r.w * r.h;
+        }
+
+        if (changed * 4 > (long)clip.w * clip.h)
+        {
+            return false;
+        }
+
+        SDL_SetRenderTarget(_renderer, layer.Texture);
+        _drawn.Clear();
+        _recordDrawn = true;
+        foreach (var r in _patch)
+        {
+            var part = DrawPlan.Intersection(r, clip);
+            if (part.w <= 0 || part.h <= 0)
+            {
+                continue;
+            }
+
+            SDL_SetRenderClipRect(_renderer, &part);
+            var fill = new SDL_FRect { x = part.x, y = part.y, w = part.w, h = part.h };
+            SDL_SetRenderDrawColor(_renderer, 0, 0, 0, 0);
+            SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_NONE);
+            SDL_RenderFillRect(_renderer, &fill);
+            SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
+            foreach (int i in run)
+            {
+                if (DrawPlan.Overlap(_items[i].Area, part))
+                {
+                    DrawItem(_items[i], frame.View);
+                }
+            }
+        }
+
+        _recordDrawn = false;
+        SDL_SetRenderTarget(_renderer, null);
+        SDL_SetRenderClipRect(_renderer, &area);
+        layer.Filled(_items, run, _drawn, frame, clip, patched: true);
+        LayerPatches++;
+        return true;
     }
 
     /// <summary>A mesh's extent in its own space, worked out again only when the mesh changes.</summary>

@@ -74,4 +74,24 @@ public class RenderLayerTests
         layer.Forget();
         Assert.False(layer.WasOffered(items, [0, 1], Frame));
     }
+
+    [Fact]
+    public void What_changed_in_a_held_run_is_the_areas_of_what_joined_left_or_looks_different()
+    {
+        var layer = new RenderLayer();
+        var items = Items((0, 0, 10, 10), (100, 100, 20, 20), (300, 300, 30, 30), (500, 500, 5, 5));
+        layer.Filled(items, [0, 1, 2], [], Frame, Canvas);
+        var changed = new List<SDL_Rect>();
+        var moved = new List<Item>(items);
+        moved[1] = moved[1] with { Key = moved[1].Key with { Alpha = 0.5f }, Area = new SDL_Rect { x = 110, y = 100, w = 20, h = 20 } };
+
+        Assert.True(layer.Changes(items, [0, 1, 2], Frame, changed));
+        Assert.Empty(changed);
+        Assert.True(layer.Changes(moved, [0, 1, 2], Frame, changed));
+        Assert.Equal([new SDL_Rect { x = 100, y = 100, w = 30, h = 20 }], changed);
+        Assert.True(layer.Changes(items, [0, 1, 3], Frame, changed));
+        Assert.Equal([(300, 300, 30, 30), (500, 500, 5, 5)], changed.Select(r => (r.x, r.y, r.w, r.h)).Order());
+        Assert.False(layer.Changes(items, [1, 0, 2], Frame, changed));
+        Assert.False(layer.Changes(items, [0, 1, 2], Frame with { Width = 541 }, changed));
+    }
 }
