@@ -15,10 +15,10 @@ internal sealed unsafe class ScaledCopies : IDisposable
     private const int KeptUnusedFrames = 120;
 
     private readonly SDL_Renderer* _renderer;
-    private readonly Dictionary<Key, Copy> _copies = [];
-    private readonly List<Key> _stale = [];
-    private HashSet<Key> _askedLast = [];
-    private HashSet<Key> _asked = [];
+    private readonly Dictionary<Key, Copy> _copies = new(64);
+    private readonly List<Key> _stale = new(64);
+    private HashSet<Key> _askedLast = new(64);
+    private HashSet<Key> _asked = new(64);
     private int _frame;
 
     public ScaledCopies(SDL_Renderer* renderer)
