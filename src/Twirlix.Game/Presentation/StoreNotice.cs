@@ -52,6 +52,7 @@ public sealed class StoreNotice : Component
             StoreCondition.MemoryOnly when restoredFrom is not null =>
                 $"存档损坏，已读取 {from} 的备份\n进度无法保存：存档位置无法写入\n" + BreakPath(filePath),
             StoreCondition.MemoryOnly => "进度无法保存：存档位置无法写入\n" + BreakPath(filePath),
+            StoreCondition.Waiting => "进度暂时无法保存：存档正被占用或磁盘已满\n稍后会自动再试",
             StoreCondition.Restored => $"存档损坏，进度已从备份恢复\n备份时间：{from}",
             StoreCondition.StartedFresh => "存档损坏，且没有可用的备份\n进度已从头开始",
             _ => "",
@@ -119,7 +120,8 @@ public sealed class StoreNotice : Component
 
     protected override void Update() => Refresh();
 
-    private static bool IsLasting(StoreCondition? condition) => condition is StoreCondition.ReadOnly or StoreCondition.MemoryOnly;
+    private static bool IsLasting(StoreCondition? condition) =>
+        condition is StoreCondition.ReadOnly or StoreCondition.MemoryOnly or StoreCondition.Waiting;
 
     private static string BreakPath(string path)
     {
