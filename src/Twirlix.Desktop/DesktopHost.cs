@@ -176,7 +176,7 @@ internal sealed unsafe class DesktopHost : IDisposable
                 renderer.Draw();
             }
         };
-        var scene = GameScene.Build(engine);
+        var scene = GameScene.Build(engine, _options.Language);
         _artSave = ArtCache.Shared.SaveIfChanged();
         RasterBuffers.Release();
 

@@ -1,0 +1,100 @@
+namespace Twirlix.Game.Language;
+
+/// <summary>
+/// Every text the player can see, by name. A new text is a new name here and one line in each language's table;
+/// a test fails while any table lacks it. Templates take their values as {0}, {1}, ... in the same numbers in
+/// every table.
+/// </summary>
+public enum TextId
+{
+    // Play screen and game over.
+    SpeedUnit,
+    SpinsUnit,
+    SwipesLeft,
+    BarFull,
+    StopSpinning,
+    SpinsThisRun,
+    BestSpins,
+    TakeMultiplied,
+    TakePlain,
+    GetMore,
+    Combo,
+
+    // Offline card.
+    OfflineTitle,
+    OfflineCollect,
+    AwayMinutes,
+    AwayHours,
+    AwayHoursMinutes,
+    AwayDays,
+    AwayDaysHours,
+
+    // Shop tabs and pages.
+    TabSpinners,
+    TabSpeed,
+    TabGrease,
+    TabRestless,
+    TabSettings,
+    SpinnerLevel,
+    UpgradeLevel,
+    SpeedTitle,
+    GreaseTitle,
+    RestlessTitle,
+    RestlessNote,
+    UpgradeNow,
+    UpgradeNext,
+    UpgradeBuy,
+
+    // Settings page.
+    SettingsGeneral,
+    SettingsMore,
+    Sound,
+    Volume,
+    Shake,
+    Fullscreen,
+    Language,
+    On,
+    Off,
+    Rate,
+    Share,
+    Export,
+    ImportHint,
+    Keys,
+    KeySpace,
+    KeyEnter,
+    KeyAltEnter,
+    DoesClose,
+    DoesShop,
+    DoesTabs,
+    DoesSound,
+    DoesStop,
+    DoesTake,
+    DoesFullscreen,
+
+    // Toasts, the import card and the save notices.
+    StoreLinkCopied,
+    StoreLinkShown,
+    ScreenshotFailed,
+    ScreenshotSaved,
+    PathCopied,
+    ExportFailed,
+    Exported,
+    ImportTitle,
+    ImportQuestion,
+    ImportConfirm,
+    ImportCancel,
+    ImportDone,
+    ImportCancelled,
+    ImportFailed,
+    ImportSummary,
+    RefusedNewer,
+    RefusedDamaged,
+    RefusedUnreadable,
+    RefusedForeign,
+    SavingAgain,
+    NoticeReadOnly,
+    NoticeMemoryOnlyRestored,
+    NoticeMemoryOnly,
+    NoticeRestored,
+    NoticeStartedFresh,
+}
