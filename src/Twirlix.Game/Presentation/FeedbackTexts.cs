@@ -45,6 +45,23 @@ public static class FeedbackTexts
 
     private static int Level(int saved) => Math.Max(1, saved);
 
+    /// <summary>The line on the import card that names the values brought into range.</summary>
+    public static string Adjusted(TextTable words, IReadOnlyCollection<SaveAdjustment> adjustments)
+    {
+        ArgumentNullException.ThrowIfNull(adjustments);
+        return Words(words).Format(TextId.ImportAdjusted, string.Join(words[TextId.ListJoin], adjustments.Select(a => a.Key switch
+        {
+            "COINS" => words[TextId.ValueCoins],
+            "MULTIPLIER" => words[TextId.ValueMultiplier],
+            "BESTSPINAMOUNT" => words[TextId.ValueBest],
+            "SPEEDLEVEL" => words[TextId.ValueSpeed],
+            "GREASELEVEL" => words[TextId.ValueGrease],
+            "RESTLESSLEVEL" => words[TextId.ValueIdle],
+            "EXITDATETIME" => words[TextId.ValueExitTime],
+            _ => a.Key,
+        })));
+    }
+
     private static TextTable Words(TextTable words)
     {
         ArgumentNullException.ThrowIfNull(words);
