@@ -1,4 +1,6 @@
-using Twirlix.Desktop;
+using Twirlix.Desktop.Host;
+using Twirlix.Desktop.Startup;
+using Twirlix.Desktop.Windowing;
 using Twirlix.Engine.Storage;
 
 NativeHeap.Tune();
