@@ -1,7 +1,9 @@
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.Timing;
 using Twirlix.Game.Ads;
-using Twirlix.Game.Presentation;
+using Twirlix.Game.Presentation.Input;
+using Twirlix.Game.Presentation.Sharing;
+using Twirlix.Game.Presentation.Shop;
 using Twirlix.Game.Progression;
 using Twirlix.Game.SavedState;
 using Twirlix.Game.Scene.Panels;

@@ -62,7 +62,7 @@ public class RunFlowTests
         Assert.Equal(maxFillAfter, game.Scene.GC.MaxFill);
         Assert.Equal(paid, game.Store.GetInt("COINS"));
         Assert.Equal(factorText, game.Scene.TM.MultiplierGameoverText.Value);
-        Assert.Equal(Twirlix.Game.Presentation.TextManager.Abbreviate(paid), game.Scene.TM.CoinsToCollectText.Value);
+        Assert.Equal(Twirlix.Game.Presentation.Texts.TextManager.Abbreviate(paid), game.Scene.TM.CoinsToCollectText.Value);
         Assert.Equal(1f, game.Scene.GameOver.Panel.Alpha);
 
         game = GameFixture.WithSaved(("MULTIPLIER", savedMultiplier));
