@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
-using SDL;
 using Twirlix.Desktop.Audio;
 using Twirlix.Desktop.Fonts;
 using Twirlix.Desktop.Rendering;
@@ -16,27 +14,17 @@ using Twirlix.Engine.Storage;
 using Twirlix.Game.Ads;
 using Twirlix.Game.Presentation.Art;
 using Twirlix.Game.Scene;
-using static SDL.SDL3;
 
 namespace Twirlix.Desktop.Host;
 
 /// <summary>
 /// The window around the engine: opens it, builds the game scene with the desktop's backends, runs frames
 /// until the window closes or the frame count is reached, and shuts down in order. Every window event is read
-/// each frame, in order, so no press, release or key is lost however short.
+/// each frame, in order, so no press, release or key is lost however short. Start-up and shut-down are here;
+/// the frame loop, the event pump and the screenshot each have a file of their own beside this one.
 /// </summary>
-internal sealed unsafe class DesktopHost : IDisposable
+internal sealed unsafe partial class DesktopHost : IDisposable
 {
-    private const double FramesPerSecond = 60d;
-
-    // Out of focus the game still moves, at a rate that costs little: a frame at rest costs some 10 ms of the
-    // software rasterizer, so two a second keep the window near 2 % of a core. The clock runs on at full speed
-    // (frames pass up to a second each), so a spin in progress ends and counts as it would in focus.
-    private const double UnfocusedFramesPerSecond = 2d;
-
-    // Unseen, nothing is drawn; the game's clock still runs, in ticks this far apart at most.
-    private const int UnseenWaitMilliseconds = 50;
-
     private readonly DesktopOptions _options;
     private readonly ILog _log;
     private readonly FileLog? _fileLog;
@@ -263,212 +251,6 @@ internal sealed unsafe class DesktopHost : IDisposable
             // Only time is lost; the real build meets the same fault and reports it.
             _log.Info($"start-up warm-up stopped: {ex.Message}");
         }
-    }
-
-    private void RunFrames(GameEngine engine, Autoplay? autoplay)
-    {
-        var window = _window!;
-        var pacer = new FramePacer();
-        bool fixedStep = _options.Seed is not null;
-        bool firstFrame = true;
-        long previous = Stopwatch.GetTimestamp();
-        var raise = new RaiseRequest(DataDir);
-        while (true)
-        {
-            PumpEvents(engine);
-            if (raise.Take(Stopwatch.GetElapsedTime(0).TotalSeconds))
-            {
-                window.Raise();
-                _log.Info("another start asked for this window: brought to the front");
-            }
-
-            long now = Stopwatch.GetTimestamp();
-            float dt = FrameTime.For(fixedStep, firstFrame, Stopwatch.GetElapsedTime(previous, now).TotalSeconds);
-            previous = now;
-            if (_closeRequested || QuitSignals.StopRequested)
-            {
-                if (_options.ScreenshotPath is not null)
-                {
-                    // What was on screen has been presented away: draw it once more to read it back.
-                    _renderer!.Draw();
-                    SaveScreenshot();
-                }
-
-                return;
-            }
-
-            bool last = _options.Frames is { } frames && engine.FrameCount + 1 >= frames;
-            _drawThisFrame = window.Seen || last;
-            _tabTap?.Step(dt);
-            autoplay?.Step(dt);
-            engine.Tick(dt);
-            _audio!.Pump(dt);
-            if (last)
-            {
-                // The screenshot's encoding is no frame's cost.
-                _frameStats.Stop();
-                SaveScreenshot();
-            }
-
-            // Presented here, after the end-of-frame step, so a capture in that step sees this frame.
-            if (_drawThisFrame)
-            {
-                SDL_RenderPresent(window.Renderer);
-            }
-
-            _frameStats.FrameDrawn();
-            if (firstFrame)
-            {
-                firstFrame = false;
-                LogStartupTime();
-                window.SetIcon(_log);
-                _audio!.OpenDevice();
-                // The start's garbage (the unseen scene, the icon's pictures) is gone before play, and its memory
-                // handed back: some 2 ms once, where a frame's budget is 16.
-                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-            }
-
-            if (last)
-            {
-                return;
-            }
-
-            if (!window.Seen)
-            {
-                WaitForEvent(engine, UnseenWaitMilliseconds);
-            }
-            else if (!window.Focused)
-            {
-                // Waiting on the event queue, so a click that brings the focus back is answered at once.
-                WaitForEvent(engine, (int)(1000d / UnfocusedFramesPerSecond));
-            }
-            else
-            {
-                pacer.Wait(FramesPerSecond);
-            }
-        }
-    }
-
-    /// <summary>Takes every event the window system queued since the last frame, in order.</summary>
-    private void PumpEvents(GameEngine engine)
-    {
-        SDL_Event e;
-        while (SDL_PollEvent(&e))
-        {
-            Handle(engine, in e);
-        }
-    }
-
-    /// <summary>Sleeps until an event arrives or the time is up, handling the event if one came.</summary>
-    private void WaitForEvent(GameEngine engine, int milliseconds)
-    {
-        SDL_Event e;
-        if (SDL_WaitEventTimeout(&e, milliseconds))
-        {
-            Handle(engine, in e);
-        }
-    }
-
-    private void Handle(GameEngine engine, in SDL_Event e)
-    {
-        var type = (SDL_EventType)e.type;
-        switch (type)
-        {
-            case SDL_EventType.SDL_EVENT_QUIT or SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
-                _closeRequested = true;
-                break;
-            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN when e.button.button == SDL_BUTTON_LEFT:
-                _mouse?.ButtonDown(ToCanvas(e.button.x, e.button.y));
-                break;
-            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP when e.button.button == SDL_BUTTON_LEFT:
-                _mouse?.ButtonUp(ToCanvas(e.button.x, e.button.y));
-                break;
-            case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
-                _mouse?.Motion(ToCanvas(e.motion.x, e.motion.y), (e.motion.state & SDL_MouseButtonFlags.SDL_BUTTON_LMASK) != 0);
-                break;
-            case SDL_EventType.SDL_EVENT_WINDOW_MOUSE_LEAVE:
-                _mouse?.Left((SDL_GetGlobalMouseState(null, null) & SDL_MouseButtonFlags.SDL_BUTTON_LMASK) != 0);
-                break;
-            case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
-                _window!.Observe(type);
-                _mouse?.Lost();
-                engine.Keyboard.ReleaseAll();
-                break;
-            case SDL_EventType.SDL_EVENT_WINDOW_MOVED or SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
-                RememberWindow();
-                break;
-            case SDL_EventType.SDL_EVENT_KEY_DOWN:
-                engine.Keyboard.Press(KeyMap.From(e.key.key), KeyMap.From(e.key.mod), e.key.repeat);
-                break;
-            case SDL_EventType.SDL_EVENT_KEY_UP:
-                engine.Keyboard.Release(KeyMap.From(e.key.key));
-                break;
-            case SDL_EventType.SDL_EVENT_DROP_FILE when e.drop.data != null:
-                if (SDL3.PtrToStringUTF8(e.drop.data) is { } path)
-                {
-                    engine.FileDrops.Drop(path);
-                }
-
-                break;
-            default:
-                bool seen = _window!.Seen;
-                _window.Observe(type);
-                if (seen != _window.Seen)
-                {
-                    _log.Info(_window.Seen ? "window seen again: drawing" : "window out of sight: drawing paused, the game runs on");
-                }
-
-                break;
-        }
-    }
-
-    /// <summary>Saves where the window is and how big, unless it fills the screen: the place to come back to is the window's.</summary>
-    private void RememberWindow()
-    {
-        if (_window is { IsFullscreen: false, Minimized: false } window)
-        {
-            _windowMemory?.Save(window.Geometry);
-        }
-    }
-
-    /// <summary>A window coordinate as canvas units, through where the latest frame put the canvas.</summary>
-    private Vector2 ToCanvas(float x, float y)
-    {
-        var density = _window!.PixelsPerPoint();
-        return _renderer!.View.ToCanvas(new Vector2(x * density.X, y * density.Y));
-    }
-
-    private void SaveScreenshot()
-    {
-        if (_options.ScreenshotPath is not { } path)
-        {
-            return;
-        }
-
-        var image = _capture.Capture();
-        string full = Path.GetFullPath(path);
-        try
-        {
-            if (Path.GetDirectoryName(full) is { } folder)
-            {
-                Directory.CreateDirectory(folder);
-            }
-
-            if (SdlScreenCapture.SavePng(image, full))
-            {
-                _log.Info($"screenshot written to {full} ({image.Width}x{image.Height})");
-                return;
-            }
-
-            _log.Error($"could not write the screenshot {full}");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"could not write the screenshot {full}: {ex.Message}");
-        }
-
-        // The game still quits as it should; the exit code tells the caller the picture is missing.
-        _screenshotFailed = true;
     }
 
     private void LogStartupTime()
