@@ -148,6 +148,6 @@ public class ShopSceneTests
         game.Click(game.Scene.Shop.Settings.SoundSwitch);
 
         Assert.Equal("https://play.google.com/store/apps/details?id=com.twirlix.game", Assert.Single(game.Urls.Opened));
-        Assert.False(game.Scene.GC.SoundOn);
+        Assert.False(game.Scene.Controller.SoundOn);
     }
 }

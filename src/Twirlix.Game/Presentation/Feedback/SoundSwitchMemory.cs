@@ -10,7 +10,7 @@ namespace Twirlix.Game.Presentation.Feedback;
 /// </summary>
 public sealed class SoundSwitchMemory : Component
 {
-    public GameController GC = null!;
+    public GameController Controller = null!;
     public SavedProgressManager PPM = null!;
 
     private bool _restored;
@@ -23,17 +23,17 @@ public sealed class SoundSwitchMemory : Component
             // In the frame step, not the start step: the switch is set on at the controller's start, whichever runs first.
             _restored = true;
             _saved = PPM.LoadSoundOn();
-            if (GC.SoundOn != _saved)
+            if (Controller.SoundOn != _saved)
             {
-                GC.ChangeSoundState();
+                Controller.ChangeSoundState();
             }
 
             return;
         }
 
-        if (GC.SoundOn != _saved)
+        if (Controller.SoundOn != _saved)
         {
-            _saved = GC.SoundOn;
+            _saved = Controller.SoundOn;
             PPM.SaveSoundOn(_saved);
         }
     }

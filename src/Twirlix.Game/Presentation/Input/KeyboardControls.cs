@@ -22,7 +22,7 @@ namespace Twirlix.Game.Presentation.Input;
 public sealed class KeyboardControls : Component
 {
     public ShopManager SM = null!;
-    public GameController GC = null!;
+    public GameController Controller = null!;
     public PlayerSettings Settings = null!;
 
     /// <summary>The shop's tabs, left to right, and the pages they open, in the same order.</summary>
@@ -69,7 +69,7 @@ public sealed class KeyboardControls : Component
                 ToggleShop();
                 break;
             case (Key.M, KeyModifiers.None):
-                GC.ChangeSoundState();
+                Controller.ChangeSoundState();
                 break;
             case (Key.F11, KeyModifiers.None) or (Key.Enter, KeyModifiers.Alt):
                 Settings.ToggleFullscreen();

@@ -207,7 +207,7 @@ public sealed class FeedbackTests : IDisposable
         game.TickSeconds(0.6f);
         Assert.False(badge.ActiveInHierarchy);
 
-        game.Scene.Stage.Control.totalRotation = (game.Scene.GC.MaxFill + 2f) * 360f;
+        game.Scene.Stage.Control.totalRotation = (game.Scene.Controller.MaxFill + 2f) * 360f;
         game.Tick(3);
         Assert.Equal("翻倍 !", text.Value);
         Assert.True(badge.ActiveInHierarchy);

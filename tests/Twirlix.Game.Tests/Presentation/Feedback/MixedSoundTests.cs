@@ -167,7 +167,7 @@ public class MixedSoundTests
     [Fact]
     public void With_sound_switched_off_the_mix_is_silence()
     {
-        _scene.GC.ChangeSoundState();
+        _scene.Controller.ChangeSoundState();
         SpinnerControl.angularVelocity = 500;
         _scene.SC.PurchaseUpgradeSound.Play();
 

@@ -95,11 +95,11 @@ public class SoundControllerTests
         _game.Tick(2);
         Assert.True(Voice("Hum")!.IsPlaying);
 
-        _game.Scene.GC.ChangeSoundState();
+        _game.Scene.Controller.ChangeSoundState();
         _game.Tick(2);
         Assert.False(Voice("Hum")!.IsPlaying);
 
-        _game.Scene.GC.ChangeSoundState();
+        _game.Scene.Controller.ChangeSoundState();
         _game.Tick(1);
         Assert.True(Voice("Hum")!.IsPlaying);
         Assert.Equal(2, Plays("Hum"));

@@ -24,9 +24,9 @@ public class SoundSwitchMemoryTests
 
         var restarted = game.Relaunch();
 
-        Assert.Equal(on, restarted.Scene.GC.SoundOn);
+        Assert.Equal(on, restarted.Scene.Controller.SoundOn);
         Assert.Equal(on, restarted.Scene.SoundObject.ActiveSelf);
-        Assert.Same(on ? restarted.Scene.GC.SoundONSprite : restarted.Scene.GC.SoundOFFSprite, restarted.Scene.Shop.Settings.SoundIcon.Sprite);
+        Assert.Same(on ? restarted.Scene.Controller.SoundONSprite : restarted.Scene.Controller.SoundOFFSprite, restarted.Scene.Shop.Settings.SoundIcon.Sprite);
 
         // Restoring is no change of its own: nothing more is written.
         restarted.Tick(10);
@@ -45,7 +45,7 @@ public class SoundSwitchMemoryTests
 
         var fresh = new GameFixture();
         fresh.Tick(3);
-        Assert.True(fresh.Scene.GC.SoundOn);
+        Assert.True(fresh.Scene.Controller.SoundOn);
         Assert.True(fresh.Scene.SoundObject.ActiveSelf);
         Assert.False(fresh.Store.HasKey("SOUNDON"));
     }
@@ -56,7 +56,7 @@ public class SoundSwitchMemoryTests
         var game = new GameFixture();
         game.Tick(2);
 
-        game.Scene.GC.ChangeSoundState();
+        game.Scene.Controller.ChangeSoundState();
         game.Tick(1);
 
         Assert.Equal(0, game.Store.GetInt("SOUNDON", 1));

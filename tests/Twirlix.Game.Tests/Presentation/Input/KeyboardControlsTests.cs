@@ -120,7 +120,7 @@ public class KeyboardControlsTests
     public void A_held_key_switches_once(Key key, bool hostMarksRepeats)
     {
         var game = Ready();
-        bool soundBefore = game.Scene.GC.SoundOn;
+        bool soundBefore = game.Scene.Controller.SoundOn;
 
         // Four presses in all: a switch that took each one would end where it began.
         game.Engine.Keyboard.Press(key);
@@ -136,7 +136,7 @@ public class KeyboardControlsTests
 
         if (key == Key.M)
         {
-            Assert.Equal(!soundBefore, game.Scene.GC.SoundOn);
+            Assert.Equal(!soundBefore, game.Scene.Controller.SoundOn);
             Assert.Equal(!soundBefore, game.Scene.SoundObject.ActiveSelf);
         }
         else
@@ -167,7 +167,7 @@ public class KeyboardControlsTests
     public void A_key_with_control_held_is_not_the_key()
     {
         var game = Ready();
-        bool sound = game.Scene.GC.SoundOn;
+        bool sound = game.Scene.Controller.SoundOn;
 
         Tap(game, Key.S, KeyModifiers.Control);
         Tap(game, Key.M, KeyModifiers.Control);
@@ -175,7 +175,7 @@ public class KeyboardControlsTests
         game.TickSeconds(0.5f);
 
         Assert.Equal(PanelState.CLOSED, game.Scene.SM.panelState);
-        Assert.Equal(sound, game.Scene.GC.SoundOn);
+        Assert.Equal(sound, game.Scene.Controller.SoundOn);
     }
 
     [Fact]

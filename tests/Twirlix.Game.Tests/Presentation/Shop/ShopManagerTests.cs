@@ -135,7 +135,7 @@ public class ShopManagerTests
     {
         var game = In(PanelState.OPENED);
 
-        game.Scene.GC.SetGameover();
+        game.Scene.Controller.SetGameover();
         Assert.Equal(PanelState.CLOSING, game.Scene.SM.panelState);
         game.TickSeconds(0.2f);
         Assert.True(SpinnerControl.canSpin);
@@ -149,7 +149,7 @@ public class ShopManagerTests
     {
         var game = In(PanelState.OPENING);
 
-        game.Scene.GC.SetGameover();
+        game.Scene.Controller.SetGameover();
         game.TickSeconds(1f);
 
         Assert.Equal(PanelState.OPENED, game.Scene.SM.panelState);
