@@ -122,7 +122,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         _window = SdlWindow.Open("Twirlix", () => (_windowMemory = new WindowMemory(Store)).Saved, _log, out string windowError);
         if (_window is null)
         {
-            Console.Error.WriteLine(Display.UnreachableMessage(Environment.GetEnvironmentVariable, windowError));
+            Console.Error.WriteLine(Display.UnreachableMessage(Environment.GetEnvironmentVariable, windowError, Display.ThisCommand()));
             return 2;
         }
 

@@ -7,7 +7,7 @@ internal sealed record DesktopOptions
 {
     public const string Usage =
         """
-        Usage: Twirlix.Desktop [options]
+        Usage: Twirlix [options]
 
           --data-dir DIR      where saves, the log and screenshots go
                               (default: $TWIRLIX_DATA_DIR, else $XDG_DATA_HOME/twirlix or ~/.local/share/twirlix)

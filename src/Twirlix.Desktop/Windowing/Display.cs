@@ -6,9 +6,9 @@ namespace Twirlix.Desktop.Windowing;
 /// <summary>Whether a window can be opened at all, checked before anything else is set up.</summary>
 internal static class Display
 {
-    public const string MissingMessage =
+    public static string MissingMessage(string command) =>
         "Twirlix needs a display to open its window, and none was found (neither DISPLAY nor WAYLAND_DISPLAY is set). " +
-        "Run it in a desktop session, or under a virtual display such as: xvfb-run -a dotnet Twirlix.Desktop.dll";
+        RunUnder(command);
 
     public const string UnreachablePrefix = "Twirlix needs a display to open its window, and the display did not answer";
 
@@ -24,7 +24,7 @@ internal static class Display
     }
 
     /// <summary>What to tell the player when the window system could not be started.</summary>
-    public static string UnreachableMessage(Func<string, string?> environment, string reason)
+    public static string UnreachableMessage(Func<string, string?> environment, string reason, string command)
     {
         ArgumentNullException.ThrowIfNull(environment);
         var named = new List<string>();
@@ -38,9 +38,34 @@ internal static class Display
 
         string where = named.Count > 0 ? $" ({string.Join(", ", named)})" : "";
         string why = string.IsNullOrWhiteSpace(reason) ? "" : $": {reason.Trim()}";
-        return $"{UnreachablePrefix}{where}{why}. " +
-            "Run it in a desktop session, or under a virtual display such as: xvfb-run -a dotnet Twirlix.Desktop.dll";
+        return $"{UnreachablePrefix}{where}{why}. " + RunUnder(command);
     }
+
+    /// <summary>
+    /// The command that started this copy of the game, as a shell would take it: the released executable, the
+    /// built one of a clone, or dotnet with the game's DLL. So the advice below names something that exists here.
+    /// </summary>
+    public static string ThisCommand() => ThisCommand(Environment.ProcessPath, Environment.GetCommandLineArgs()[0]);
+
+    /// <inheritdoc cref="ThisCommand()"/>
+    public static string ThisCommand(string? processPath, string entryPath)
+    {
+        ArgumentNullException.ThrowIfNull(entryPath);
+        if (processPath is null || Path.GetFileNameWithoutExtension(processPath).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+        {
+            return $"dotnet {Quoted(entryPath)}";
+        }
+
+        return Quoted(processPath);
+    }
+
+    private static string RunUnder(string command) =>
+        $"Run it in a desktop session, or under a virtual display such as: xvfb-run -a {command}";
+
+    private static string Quoted(string path) =>
+        path.Length > 0 && path.All(c => char.IsAsciiLetterOrDigit(c) || "/._-+=:,@".Contains(c, StringComparison.Ordinal))
+            ? path
+            : $"'{path.Replace("'", "'\\''", StringComparison.Ordinal)}'";
 
     /// <summary>Starts the window system; on failure returns false with its reason. Touches no window.</summary>
     public static bool TryStartVideo(out string reason)

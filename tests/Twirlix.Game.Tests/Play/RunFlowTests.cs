@@ -27,7 +27,7 @@ public class RunFlowTests
 
         // The spinner starts before the run, so the run's first swipes text already shows the full swipes.
         Assert.Equal("向左滑动: 10", tm.SwipesLeftText.Value);
-        Assert.Contains("进游戏立刻 播放穿山甲广告", game.Log.Infos);
+        Assert.Contains("进游戏立刻 播放广告", game.Log.Infos);
         Assert.Empty(game.Log.Errors);
     }
 
@@ -152,7 +152,7 @@ public class RunFlowTests
         Assert.Equal(ads, game.Scene.GameOver.MoreButton.IsActiveAndEnabled);
         game.Click(game.Scene.GameOver.MoreButton);
 
-        Assert.Equal(ads ? 1 : 0, game.Log.Infos.Count(l => l == "点击获得更多 播放穿山甲广告"));
+        Assert.Equal(ads ? 1 : 0, game.Log.Infos.Count(l => l == "点击获得更多 播放广告"));
         Assert.Equal(State.GAMEOVER, GameController.GameState);
         Assert.Equal(coins, GameController.COINS);
     }
