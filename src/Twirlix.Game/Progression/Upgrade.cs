@@ -1,6 +1,6 @@
 using Twirlix.Engine.UI;
-using Twirlix.Game.Presentation;
 using Twirlix.Game.Language;
+using Twirlix.Game.Presentation.Shop;
 
 namespace Twirlix.Game.Progression;
 

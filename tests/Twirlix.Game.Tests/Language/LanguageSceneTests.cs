@@ -1,6 +1,6 @@
 using Twirlix.Engine.Storage;
 using Twirlix.Game.Language;
-using Twirlix.Game.Presentation;
+using Twirlix.Game.Presentation.Shop;
 using Twirlix.Game.Progression;
 using Twirlix.Game.SavedState;
 
@@ -75,7 +75,7 @@ public class LanguageSceneTests
         game.Scene.TM.ShowUpgradeFillAmountText();
         Upgrades.Restless.SetLevel(4);
         game.Scene.TM.UpdateRestlessUpgradeTexts();
-        game.Scene.GC.SetGame();
+        game.Scene.Controller.SetGame();
         game.TickSeconds(0.6f);
         game.Click(game.Scene.Tabs.Settings);
         Assert.True(game.TickUntil(() => game.Scene.SM.panelState == PanelState.OPENED, 120), "the shop did not open");

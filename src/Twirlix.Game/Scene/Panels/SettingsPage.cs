@@ -3,8 +3,8 @@ using Twirlix.Engine.Scene;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Language;
 using Twirlix.Game.Play;
-using Twirlix.Game.Presentation;
 using Twirlix.Game.Presentation.Art;
+using Twirlix.Game.Presentation.SettingsPage;
 
 namespace Twirlix.Game.Scene.Panels;
 
