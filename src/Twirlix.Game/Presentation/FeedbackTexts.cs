@@ -40,6 +40,23 @@ public static class FeedbackTexts
 
     private static int Level(int saved) => Math.Max(1, saved);
 
+    /// <summary>The line on the import card that names the values brought into range.</summary>
+    public static string Adjusted(IReadOnlyCollection<SaveAdjustment> adjustments)
+    {
+        ArgumentNullException.ThrowIfNull(adjustments);
+        return "超出的数已改回可用：" + string.Join("、", adjustments.Select(a => a.Key switch
+        {
+            "COINS" => "金币",
+            "MULTIPLIER" => "倍数",
+            "BESTSPINAMOUNT" => "最佳",
+            "SPEEDLEVEL" => "速度",
+            "GREASELEVEL" => "润滑",
+            "RESTLESSLEVEL" => "离线",
+            "EXITDATETIME" => "离开时间",
+            _ => a.Key,
+        }));
+    }
+
     /// <summary>Why a dropped file was not taken; nothing was changed.</summary>
     public static string Refused(SaveFileProblem problem) => problem switch
     {

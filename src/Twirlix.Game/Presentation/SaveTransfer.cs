@@ -73,8 +73,17 @@ public sealed class SaveTransfer : Component
             return;
         }
 
+        // A value no play could make is shown, and imported, as the nearest sound one; the card says which were.
+        List<SaveAdjustment> adjustments = SaveRules.Check(save.Values, Engine.Clock.UtcNow, Engine.Clock.LocalZone);
+        if (adjustments.Count > 0)
+        {
+            save = save.WithValues(SaveRules.Applied(save.Values, adjustments));
+            Log.Info(SaveRules.LogLine($"dropped save {path}", adjustments));
+        }
+
         Pending = save;
-        SummaryText.Value = FeedbackTexts.Summary(SaveSummary.Of(save.Values, SpinnerCount), save.ExportedAt, SpinnerCount);
+        SummaryText.Value = FeedbackTexts.Summary(SaveSummary.Of(save.Values, SpinnerCount), save.ExportedAt, SpinnerCount) +
+            (adjustments.Count > 0 ? "\n" + FeedbackTexts.Adjusted(adjustments) : "");
         // Out of the frame's walk while closed: a card that is rarely seen costs nothing the rest of the time.
         Card.GameObject.SetActive(true);
         Card.Show();

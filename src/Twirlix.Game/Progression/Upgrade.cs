@@ -28,6 +28,11 @@ public sealed class Upgrade
 
     public int Level { get; set; }
 
+    /// <summary>The last level the shop sells; a saved level above it is brought down to it.</summary>
+    public int HighestLevel => _highestLevel ??= UpgradeManager.HighestLevel(Rule);
+
+    private int? _highestLevel;
+
     public int Multiplier { get; set; }
 
     public int Next { get; set; }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Twirlix.Engine;
 using Twirlix.Engine.Scene;
+using Twirlix.Engine.Storage;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Ads;
 using Twirlix.Game.Play;
@@ -108,10 +109,23 @@ public sealed partial class GameScene
     public static GameScene Build(GameEngine engine)
     {
         SharedState.ResetAll();
+        MendSavedValues(engine);
         var scene = new GameScene(engine);
         scene.Compose();
         UiLayout.Apply(scene.Canvas);
         return scene;
+    }
+
+    /// <summary>Brings saved values no play could have made to the nearest sound ones, before anything reads them.</summary>
+    private static void MendSavedValues(GameEngine engine)
+    {
+        IPreferenceStore store = engine.Services.Preferences;
+        List<SaveAdjustment> adjustments = SaveRules.Check(store.Snapshot(), engine.Clock.UtcNow, engine.Clock.LocalZone);
+        if (adjustments.Count > 0)
+        {
+            SaveRules.Apply(store, adjustments);
+            engine.Log.Error(SaveRules.LogLine("Saved progress", adjustments));
+        }
     }
 
     private void Compose()

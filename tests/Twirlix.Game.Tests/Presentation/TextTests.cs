@@ -23,7 +23,6 @@ public class TextTests
     [InlineData(100290251, "100290.3k")] // the float quotient is exactly 100290.25: a tie, rounded up
     [InlineData(1048576500, "1048577k")] // exactly 1048576.5
     [InlineData(int.MaxValue, "2147484k")] // the float is 2147483648, so 2147483.75
-    [InlineData(-5, "-5")]
     public void Saved_coins_show_abbreviated_in_thousands(int coins, string shown)
     {
         var game = GameFixture.WithSaved(("COINS", coins));
