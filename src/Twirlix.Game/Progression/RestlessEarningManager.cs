@@ -1,7 +1,7 @@
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Play;
-using Twirlix.Game.Presentation;
+using Twirlix.Game.Presentation.Texts;
 using Twirlix.Game.SavedState;
 
 namespace Twirlix.Game.Progression;

@@ -1,5 +1,5 @@
 using Twirlix.Engine.UI;
-using Twirlix.Game.Presentation;
+using Twirlix.Game.Presentation.Shop;
 
 namespace Twirlix.Game.Progression;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Twirlix.Engine.Logging;
 using Twirlix.Engine.Storage;
-using Twirlix.Game.Presentation;
+using Twirlix.Game.Presentation.Feedback;
 using Twirlix.Game.Progression;
 
 namespace Twirlix.Game.Tests.SavedState;
