@@ -1,4 +1,5 @@
 using System.Globalization;
+using Twirlix.Desktop.Windowing;
 
 namespace Twirlix.Desktop.Startup;
 

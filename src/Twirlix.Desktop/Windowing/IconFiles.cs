@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using Twirlix.Engine.Capture;
 
-namespace Twirlix.Desktop;
+namespace Twirlix.Desktop.Windowing;
 
 /// <summary>
 /// The icon in the files each system's packages want: a PNG of one size (Linux's hicolor theme), a Windows .ico

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
+using Twirlix.Desktop.Windowing;
 
-namespace Twirlix.Desktop.Tests;
+namespace Twirlix.Desktop.Tests.Windowing;
 
 public sealed class IconFilesTests
 {

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Twirlix.Desktop;
+namespace Twirlix.Desktop.Startup;
 
 /// <summary>
 /// Output sent to a file or a pipe is UTF-8 everywhere. On Windows it would otherwise be in the console's code page,

@@ -1,4 +1,4 @@
-namespace Twirlix.Desktop;
+namespace Twirlix.Desktop.Startup;
 
 /// <summary>The systems whose per-user folders differ.</summary>
 internal enum DesktopPlatform
