@@ -1,8 +1,12 @@
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.UI;
-using Twirlix.Game.Presentation;
+using Twirlix.Game.Presentation.Feedback;
+using Twirlix.Game.Presentation.Sharing;
+using Twirlix.Game.Presentation.Shop;
+using Twirlix.Game.Presentation.Texts;
 using Twirlix.Game.Progression;
 using Twirlix.Game.SavedState;
+using Twirlix.Game.Language;
 
 namespace Twirlix.Game.Play;
 
@@ -113,7 +117,7 @@ public sealed class GameController : Component
         BeginRun();
         TM.UpdateGameTexts();
         Invoke(CanSpinAfterSomeTime, 0.5f);
-        Log.Info("进游戏立刻 播放穿山甲广告");
+        Log.Info("进游戏立刻 播放广告");
     }
 
     public void SetGame2()
@@ -157,16 +161,16 @@ public sealed class GameController : Component
         // Nothing here opens links: the player gets the link to open elsewhere, and is told so.
         if (Engine.Clipboard.SetText(link))
         {
-            Toasts?.Show(FeedbackTexts.StoreLinkCopied);
+            Toasts?.Show(TextId.StoreLinkCopied);
         }
         else
         {
             Log.Info("the store link could not be put on the clipboard either: shown instead");
-            Toasts?.Show(FeedbackTexts.StoreLinkShown(link), 6f);
+            Toasts?.Show(FeedbackTexts.StoreLinkShown(Toasts.Words.Table, link), 6f);
         }
     }
 
-    public void IShowInterstitialAd() => Log.Info("点击获得更多 播放穿山甲广告");
+    public void IShowInterstitialAd() => Log.Info("点击获得更多 播放广告");
 
     /// <summary>
     /// Lets swipes in as the new run begins, unless the shop was opened in the meantime: it covers the spinner, and

@@ -1,5 +1,5 @@
 using Twirlix.Game.Play;
-using Twirlix.Game.Presentation;
+using Twirlix.Game.Presentation.Texts;
 using Twirlix.Game.Progression;
 
 namespace Twirlix.Game.Tests.Play;
