@@ -14,8 +14,8 @@ internal sealed class ChangedAreas
     // More separate rectangles than this cost more in draws of the graphics under each than their union would.
     private const int MostRectangles = 8;
 
-    private Dictionary<Graphic, (ItemKey Key, SDL_Rect Area, int Order)> _last = new(ReferenceEqualityComparer.Instance);
-    private Dictionary<Graphic, (ItemKey Key, SDL_Rect Area, int Order)> _next = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<Graphic, (ItemKey Key, SDL_Rect Area, int Order)> _last = new(256, ReferenceEqualityComparer.Instance);
+    private Dictionary<Graphic, (ItemKey Key, SDL_Rect Area, int Order)> _next = new(256, ReferenceEqualityComparer.Instance);
     private LayerFrame _frame;
     private bool _all = true;
 

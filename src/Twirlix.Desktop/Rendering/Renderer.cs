@@ -296,7 +296,7 @@ internal sealed unsafe class Renderer : IDisposable
             if (!_presentFailed)
             {
                 _presentFailed = true;
-                _engine.Log.Error($"the window surface could not be shown ({SDL_GetError()}): the next frame is drawn whole");
+                _engine.Log.Info($"the window surface could not be shown ({SDL_GetError()}): the next frame is drawn whole");
             }
         }
     }
@@ -675,6 +675,11 @@ internal sealed unsafe class Renderer : IDisposable
         {
             texture = copy;
             from = new SDL_FRect { x = 0, y = 0, w = pixelsWide, h = pixelsHigh };
+        }
+
+        if (from.w == pixelsWide && from.h == pixelsHigh)
+        {
+            // Pixel for pixel at whole pixels, however it came to be unscaled.
             to = new SDL_FRect { x = MathF.Round(centre.X - (pixelsWide / 2f)), y = MathF.Round(centre.Y - (pixelsHigh / 2f)), w = pixelsWide, h = pixelsHigh };
         }
 

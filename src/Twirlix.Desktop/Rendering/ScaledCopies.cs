@@ -6,8 +6,9 @@ namespace Twirlix.Desktop.Rendering;
 /// <summary>
 /// Copies of textures scaled to the size they are drawn at, for SDL's software renderer: it scales a texture
 /// afresh on every draw, which costs more than the rest of the frame, while a graphic mostly keeps its size
-/// from frame to frame. A copy is made once a part of a texture is drawn at the same size in two frames in a
-/// row, and freed once it has not been drawn for a while.
+/// from frame to frame. Every scaled draw goes through a copy, so a graphic looks the same whether its copy is
+/// new or old (a picture drawn in parts must not change where it was not drawn again). A copy drawn only in the
+/// frame it was made is freed after the next; any other once it has not been drawn for a while.
 /// </summary>
 internal sealed unsafe class ScaledCopies : IDisposable
 {
@@ -17,8 +18,6 @@ internal sealed unsafe class ScaledCopies : IDisposable
     private readonly SDL_Renderer* _renderer;
     private readonly Dictionary<Key, Copy> _copies = new(64);
     private readonly List<Key> _stale = new(64);
-    private HashSet<Key> _askedLast = new(64);
-    private HashSet<Key> _asked = new(64);
     private int _frame;
 
     public ScaledCopies(SDL_Renderer* renderer)
@@ -31,7 +30,7 @@ internal sealed unsafe class ScaledCopies : IDisposable
 
     /// <summary>
     /// The texture to draw <paramref name="from"/> of <paramref name="texture"/> from at <paramref name="width"/> x
-    /// <paramref name="height"/> window pixels, pixel for pixel: a scaled copy, or null while there is none yet.
+    /// <paramref name="height"/> window pixels, pixel for pixel: a scaled copy, or null when none can be made.
     /// </summary>
     public SDL_Texture* For(SDL_Texture* texture, SDL_FRect from, int width, int height)
     {
@@ -47,35 +46,28 @@ internal sealed unsafe class ScaledCopies : IDisposable
             return (SDL_Texture*)copy.Texture;
         }
 
-        _asked.Add(key);
-        if (!_askedLast.Contains(key))
-        {
-            return null;
-        }
-
         var made = Make(texture, from, width, height);
         if (made != null)
         {
-            _copies[key] = new Copy((nint)made, _frame);
+            _copies[key] = new Copy((nint)made, _frame, _frame);
         }
 
         return made;
     }
 
-    /// <summary>Ends a frame: copies not drawn for a while are freed.</summary>
+    /// <summary>Ends a frame: copies not drawn in it that were drawn only once, or not for a while, are freed.</summary>
     public void EndFrame()
     {
-        _frame++;
-        (_askedLast, _asked) = (_asked, _askedLast);
-        _asked.Clear();
         _stale.Clear();
         foreach (var (key, copy) in _copies)
         {
-            if (_frame - copy.Used > KeptUnusedFrames)
+            if (copy.Used < _frame && (copy.Made == copy.Used || _frame - copy.Used > KeptUnusedFrames))
             {
                 _stale.Add(key);
             }
         }
+
+        _frame++;
 
         foreach (var key in _stale)
         {
@@ -148,5 +140,5 @@ internal sealed unsafe class ScaledCopies : IDisposable
 
     private readonly record struct Key(nint Texture, float X, float Y, float W, float H, int Width, int Height);
 
-    private readonly record struct Copy(nint Texture, int Used);
+    private readonly record struct Copy(nint Texture, int Made, int Used);
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using SDL;
 using static SDL.SDL3;
 
@@ -23,9 +24,6 @@ internal enum TextureAlpha
 internal static unsafe class SdlTextures
 {
     private static int _alive;
-
-    [ThreadStatic]
-    private static byte[]? _converted;
 
     public static int Alive => Volatile.Read(ref _alive);
 
@@ -62,20 +60,26 @@ internal static unsafe class SdlTextures
     /// <summary>Writes premultiplied RGBA rows of <paramref name="width"/> pixels into the texture (all of it, or <paramref name="rect"/>).</summary>
     public static void Update(SDL_Texture* texture, SDL_Rect* rect, int width, ReadOnlySpan<byte> rgba, TextureAlpha alpha)
     {
-        if (alpha == TextureAlpha.Straight)
+        if (alpha == TextureAlpha.Premultiplied)
         {
-            if (_converted is null || _converted.Length < rgba.Length)
+            fixed (byte* data = rgba)
             {
-                _converted = new byte[Math.Max(rgba.Length, 4096)];
+                SDL_UpdateTexture(texture, rect, (nint)data, width * 4);
             }
 
-            ToStraightBgra(rgba, _converted);
-            rgba = _converted.AsSpan(0, rgba.Length);
+            return;
         }
 
-        fixed (byte* data = rgba)
+        // Converted outside the managed heap: a glyph arriving in play then allocates nothing.
+        byte* converted = (byte*)NativeMemory.Alloc((nuint)Math.Max(4, rgba.Length));
+        try
         {
-            SDL_UpdateTexture(texture, rect, (nint)data, width * 4);
+            ToStraightBgra(rgba, new Span<byte>(converted, rgba.Length));
+            SDL_UpdateTexture(texture, rect, (nint)converted, width * 4);
+        }
+        finally
+        {
+            NativeMemory.Free(converted);
         }
     }
 

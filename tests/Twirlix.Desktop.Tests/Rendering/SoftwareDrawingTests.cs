@@ -36,6 +36,39 @@ public sealed partial class SoftwareDrawingTests : IDisposable
         Assert.True(check.Groups[2].Value == "0", check.Value);
     }
 
+    [SkippableFact]
+    public void A_hundred_and_fifty_resizes_leave_no_texture_behind_and_the_last_size_drawn()
+    {
+        string shot = Path.Combine(_folder, "after-resizes.png");
+        string log = Path.Combine(_folder, "twirlix.log");
+        using (var game = RunningGame.StartNeeding(["xdotool"], "--renderer", "software", "--no-shake", "--data-dir", _folder, "--screenshot", shot))
+        {
+            Assert.True(game.WaitForFileText(log, "first frame drawn"), "the game never drew its first frame");
+            var find = DesktopProcess.RunTool(game.DisplayName, "xdotool", "search", "--sync", "--onlyvisible", "--name", "Twirlix");
+            string id = find.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+            // One xdotool, a size a frame or so apart: every size differs from the one before.
+            var sizes = new List<string>();
+            for (int i = 0; i < 150; i++)
+            {
+                sizes.AddRange(["windowsize", id, (300 + (i * 37 % 500)).ToString(CultureInfo.InvariantCulture), (500 + (i * 53 % 700)).ToString(CultureInfo.InvariantCulture), "sleep", "0.015"]);
+            }
+
+            sizes.AddRange(["windowsize", id, "432", "768"]);
+            var resized = DesktopProcess.RunTool(game.DisplayName, "xdotool", [.. sizes]);
+            Assert.True(resized.ExitCode == 0, resized.Stderr);
+            Thread.Sleep(1500);
+            game.Signal("TERM");
+            var (exit, stderr) = game.WaitForExit();
+            Assert.True(exit == 143, $"exit {exit}\n{stderr}");
+        }
+
+        string text = RunningGame.ReadShared(log);
+        Assert.DoesNotContain("were not freed", text, StringComparison.Ordinal);
+        Assert.DoesNotContain("ERROR", text, StringComparison.Ordinal);
+        var image = PngImage.Read(shot);
+        Assert.Equal((432, 768), (image.Width, image.Height));
+    }
+
     [GeneratedRegex(@"drawing check: (\d+) frames drawn in part compared with the same drawn whole, (\d+) differed[^\n]*")]
     private static partial Regex CheckLine();
 }
