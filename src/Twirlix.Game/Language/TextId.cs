@@ -107,4 +107,5 @@ public enum TextId
     NoticeMemoryOnly,
     NoticeRestored,
     NoticeStartedFresh,
+    NoticeWaiting,
 }
