@@ -18,6 +18,8 @@ public static class FeedbackTexts
     public const string ImportCancel = "取消";
     public const string ImportDone = "存档已导入";
     public const string ImportCancelled = "未导入，进度没有改变";
+    public const string CoinLimit = "金币已达上限";
+    public const string ImportPaysNoTimeAway = "导入不计离线收益：离线时间从导入时算起";
     public const string ImportFailed = "存档未能导入：无法写入当前存档\n进度没有改变";
 
     public static string StoreLinkShown(string link) => "无法打开商店页面\n" + link;

@@ -1,6 +1,7 @@
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.Storage;
 using Twirlix.Engine.UI;
+using Twirlix.Game.Progression;
 using Twirlix.Game.SavedState;
 
 namespace Twirlix.Game.Presentation;
@@ -83,6 +84,7 @@ public sealed class SaveTransfer : Component
 
         Pending = save;
         SummaryText.Value = FeedbackTexts.Summary(SaveSummary.Of(save.Values, SpinnerCount), save.ExportedAt, SpinnerCount) +
+            "\n" + FeedbackTexts.ImportPaysNoTimeAway +
             (adjustments.Count > 0 ? "\n" + FeedbackTexts.Adjusted(adjustments) : "");
         // Out of the frame's walk while closed: a card that is rarely seen costs nothing the rest of the time.
         Card.GameObject.SetActive(true);
@@ -104,6 +106,12 @@ public sealed class SaveTransfer : Component
             Toasts.Show(FeedbackTexts.ImportFailed, 5f);
             return;
         }
+
+        // The time since the export was not time away from this game: the imported save left it just now.
+        save = save.WithValues(new Dictionary<string, PreferenceValue>(save.Values, StringComparer.Ordinal)
+        {
+            [SaveRules.ExitTimeKey] = PreferenceValue.OfText(ExitTimeText.Now(Engine.Clock)),
+        });
 
         string? backup;
         try
