@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using SDL;
-using Twirlix.Desktop;
 using Twirlix.Desktop.Fonts;
+using Twirlix.Desktop.Host;
+using Twirlix.Desktop.Startup;
 using static SDL.SDL3;
 
 namespace Twirlix.WindowFloor;

@@ -1,7 +1,10 @@
-using Twirlix.Desktop;
+using Twirlix.Desktop.Host;
+using Twirlix.Desktop.Startup;
+using Twirlix.Desktop.Windowing;
 using Twirlix.Engine.Storage;
 
 NativeHeap.Tune();
+ConsoleText.UseUtf8();
 var options = DesktopOptions.Parse(args, out string? error);
 if (options is null)
 {
@@ -26,7 +29,7 @@ if (options.IconPath is { } iconPath)
 {
     try
     {
-        AppIcon.WritePng(iconPath);
+        IconFiles.Write(iconPath, options.IconSize);
         return 0;
     }
     catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -38,14 +41,14 @@ if (options.IconPath is { } iconPath)
 
 if (!Display.IsAvailable(Environment.GetEnvironmentVariable))
 {
-    Console.Error.WriteLine(Display.MissingMessage);
+    Console.Error.WriteLine(Display.MissingMessage(Display.ThisCommand()));
     return 2;
 }
 
 // A display that is named but does not answer fails here, before any window set-up or saved state is touched.
 if (!Display.TryStartVideo(out string reason))
 {
-    Console.Error.WriteLine(Display.UnreachableMessage(Environment.GetEnvironmentVariable, reason));
+    Console.Error.WriteLine(Display.UnreachableMessage(Environment.GetEnvironmentVariable, reason, Display.ThisCommand()));
     Display.StopVideo();
     return 2;
 }
@@ -72,7 +75,7 @@ try
         return 3;
     }
 
-    using var host = DesktopHost.Create(options, dataDir);
+    using var host = DesktopHost.Create(options, dataDir, DesktopOptions.ResolveCacheDir(Environment.GetEnvironmentVariable));
     return host.Run();
 }
 finally

@@ -50,6 +50,29 @@ public sealed class ExecutableTests : IDisposable
         Assert.True(brightSaturated > 2000, $"only {brightSaturated} bright, saturated pixels where the spinner is");
     }
 
+    [SkippableFact]
+    public void The_art_is_kept_apart_from_the_saves_and_an_old_copy_in_the_data_folder_is_removed_unread()
+    {
+        string data = Path.Combine(_folder, "data");
+        string old = Path.Combine(data, "cache");
+        Directory.CreateDirectory(old);
+        // Named as this build's own file would be, and not one: read, it would fail the start's checks loudly.
+        File.WriteAllText(Path.Combine(old, "art-0000000000000000.bin"), "an old art cache");
+        string[] args = ["--frames", "30", "--data-dir", data];
+
+        var first = DesktopProcess.RunWithWindow(args);
+        var second = DesktopProcess.RunWithWindow(args);
+
+        Assert.True(first.ExitCode == 0 && second.ExitCode == 0, $"exit {first.ExitCode}, {second.ExitCode}\n{first.Stderr}\n{second.Stderr}");
+        Assert.False(Directory.Exists(old), "the old cache folder is still in the data folder");
+        Assert.Contains("removed 1 old art files", first.Stderr, StringComparison.Ordinal);
+        string cache = DesktopProcess.CacheFor(args);
+        Assert.Single(Directory.GetFiles(cache, "art-*.bin"));
+        Assert.Empty(Directory.GetFiles(data, "art-*", SearchOption.AllDirectories));
+        Assert.Contains("drew", first.Stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("art cache", second.Stderr, StringComparison.Ordinal);
+    }
+
     [SkippableTheory]
     [InlineData("a folder")]
     [InlineData("under a file")]
@@ -179,7 +202,11 @@ public sealed class ExecutableTests : IDisposable
 
         Assert.True(run.ExitCode == 2, $"exit {run.ExitCode}\n{run.Stderr}");
         Assert.Contains("Twirlix needs a display", run.Stderr, StringComparison.Ordinal);
-        Assert.Contains("xvfb-run", run.Stderr, StringComparison.Ordinal);
+        // The advice is a command that runs here: the released executable, or dotnet with the built DLL.
+        string advice = run.Stderr[(run.Stderr.IndexOf("xvfb-run -a ", StringComparison.Ordinal) + "xvfb-run -a ".Length)..].Trim();
+        var (program, firstArgs) = DesktopProcess.GameCommand();
+        Assert.Equal(program == "dotnet" ? $"dotnet {firstArgs[0]}" : program, advice);
+        Assert.True(File.Exists(program == "dotnet" ? firstArgs[0] : program), advice);
         Assert.False(File.Exists(Path.Combine(_folder, "prefs.db")), "nothing is opened before the display check");
     }
 
@@ -189,6 +216,7 @@ public sealed class ExecutableTests : IDisposable
         var run = DesktopProcess.RunWithout(["DISPLAY", "WAYLAND_DISPLAY"], "--help");
 
         Assert.Equal(0, run.ExitCode);
+        Assert.StartsWith("Usage: Twirlix [options]", run.Stdout, StringComparison.Ordinal);
         Assert.All(["--data-dir", "--frames", "--screenshot", "--autoplay", "--seed", "--audio-out", "--ads", "--ad-primary", "--ad-fallback"], o => Assert.Contains(o, run.Stdout, StringComparison.Ordinal));
 
         // The key column of the keys list: each line's text before its gap, split at the commas.

@@ -1,8 +1,12 @@
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.UI;
-using Twirlix.Game.Presentation;
+using Twirlix.Game.Presentation.Feedback;
+using Twirlix.Game.Presentation.Sharing;
+using Twirlix.Game.Presentation.Shop;
+using Twirlix.Game.Presentation.Texts;
 using Twirlix.Game.Progression;
 using Twirlix.Game.SavedState;
+using Twirlix.Game.Language;
 
 namespace Twirlix.Game.Play;
 
@@ -106,7 +110,7 @@ public sealed class GameController : Component
         if (_lastPayout < earned)
         {
             // The balance met its limit: the card shows what the run really added, and the player is told why.
-            TM.CoinsToCollectText.Value = TextManager.Abbreviate(_lastPayout);
+            TM.UpdatePaidText(_lastPayout);
             TellCoinLimit();
         }
         UM.CheckIfUpgradeAvailable();
@@ -116,14 +120,14 @@ public sealed class GameController : Component
     }
 
     /// <summary>Tells the player the balance stands at its limit, so later pay adds nothing.</summary>
-    public void TellCoinLimit() => Toasts?.Show(FeedbackTexts.CoinLimit, 5f);
+    public void TellCoinLimit() => Toasts?.Show(TextId.CoinLimit, 5f);
 
     public void SetGame()
     {
         BeginRun();
         TM.UpdateGameTexts();
         Invoke(CanSpinAfterSomeTime, 0.5f);
-        Log.Info("进游戏立刻 播放穿山甲广告");
+        Log.Info("进游戏立刻 播放广告");
     }
 
     public void SetGame2()
@@ -167,16 +171,16 @@ public sealed class GameController : Component
         // Nothing here opens links: the player gets the link to open elsewhere, and is told so.
         if (Engine.Clipboard.SetText(link))
         {
-            Toasts?.Show(FeedbackTexts.StoreLinkCopied);
+            Toasts?.Show(TextId.StoreLinkCopied);
         }
         else
         {
             Log.Info("the store link could not be put on the clipboard either: shown instead");
-            Toasts?.Show(FeedbackTexts.StoreLinkShown(link), 6f);
+            Toasts?.Show(FeedbackTexts.StoreLinkShown(Toasts.Words.Table, link), 6f);
         }
     }
 
-    public void IShowInterstitialAd() => Log.Info("点击获得更多 播放穿山甲广告");
+    public void IShowInterstitialAd() => Log.Info("点击获得更多 播放广告");
 
     /// <summary>
     /// Lets swipes in as the new run begins, unless the shop was opened in the meantime: it covers the spinner, and

@@ -2,7 +2,8 @@ using System.Numerics;
 using Twirlix.Engine.Input;
 using Twirlix.Engine.Physics;
 using Twirlix.Engine.Scene;
-using Twirlix.Game.Presentation;
+using Twirlix.Game.Presentation.Feedback;
+using Twirlix.Game.Presentation.Texts;
 using Twirlix.Game.Progression;
 using Twirlix.Game.SavedState;
 
@@ -80,10 +81,11 @@ public sealed class SpinnerControl : Component
         UpdateControls();
 
         CountSpins();
+
+        // Kept in memory while the run goes on; saved when it ends or the game quits, not on every frame it grows.
         if (bestSpinAmount < spinCounter)
         {
             bestSpinAmount = spinCounter;
-            PPM.SaveBestSpinAmount(bestSpinAmount);
         }
 
         float omega = spinnerBody.AngularVelocity;
@@ -99,6 +101,7 @@ public sealed class SpinnerControl : Component
             // waits for it, so the last swipe always pays in its own run.
             if (angularVelocity <= 0 && !gameoverSet && !spinnerBody.HasPendingTorque)
             {
+                SaveBestRun();
                 GC.SetGameover();
                 gameoverSet = true;
                 ResetSwipesLeft();
@@ -120,6 +123,16 @@ public sealed class SpinnerControl : Component
             // A gesture begun while swipes are held back is still measured from its own start if it ends once they
             // are taken, so a still press there stays a tap instead of reaching back to some older press.
             initialPos = Engine.Pointer.PressPosition;
+        }
+    }
+
+    protected override void OnApplicationQuit() => SaveBestRun();
+
+    private void SaveBestRun()
+    {
+        if (bestSpinAmount > PPM.LoadBestSpinAmount())
+        {
+            PPM.SaveBestSpinAmount(bestSpinAmount);
         }
     }
 

@@ -4,7 +4,8 @@ using Twirlix.Engine.Scene;
 using Twirlix.Engine.Timing;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Play;
-using Twirlix.Game.Presentation;
+using Twirlix.Game.Presentation.Feedback;
+using Twirlix.Game.Presentation.Texts;
 using Twirlix.Game.SavedState;
 
 namespace Twirlix.Game.Progression;

@@ -4,9 +4,15 @@ using Twirlix.Engine.Scene;
 using Twirlix.Engine.Storage;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Ads;
+using Twirlix.Game.Language;
 using Twirlix.Game.Play;
-using Twirlix.Game.Presentation;
 using Twirlix.Game.Presentation.Art;
+using Twirlix.Game.Presentation.Feedback;
+using Twirlix.Game.Presentation.Input;
+using Twirlix.Game.Presentation.SettingsPage;
+using Twirlix.Game.Presentation.Sharing;
+using Twirlix.Game.Presentation.Shop;
+using Twirlix.Game.Presentation.Texts;
 using Twirlix.Game.Progression;
 using Twirlix.Game.SavedState;
 using Twirlix.Game.Scene.Panels;
@@ -35,6 +41,7 @@ public sealed partial class GameScene
     public static readonly Vector2 SpinnerCentre = new(270f, 560f);
 
     private GameObject _controllers = null!;
+    private string? _languageOverride;
     private ADManage _adManage = null!;
 
     /// <summary>The object holding the saved progress, the texts and the settings.</summary>
@@ -43,8 +50,11 @@ public sealed partial class GameScene
     private GameScene(GameEngine engine)
     {
         Engine = engine;
-        Ui = new Ui(engine.Scene);
+        Ui = new Ui(engine.Scene, Words);
     }
+
+    /// <summary>The language the scene speaks; the settings page changes it.</summary>
+    public Words Words { get; } = new();
 
     public GameEngine Engine { get; }
 
@@ -82,7 +92,7 @@ public sealed partial class GameScene
 
     public SoundController SC { get; private set; } = null!;
 
-    public GameController GC { get; private set; } = null!;
+    public GameController Controller { get; private set; } = null!;
 
     public UpgradeManager UM { get; private set; } = null!;
 
@@ -106,11 +116,14 @@ public sealed partial class GameScene
 
     public AdReceiver AdReceiver { get; private set; } = null!;
 
-    public static GameScene Build(GameEngine engine)
+    /// <param name="engine">The engine the scene runs on.</param>
+    /// <param name="language">A language code for this launch alone, over the saved choice; null for the saved one.</param>
+    public static GameScene Build(GameEngine engine, string? language = null)
     {
         SharedState.ResetAll();
         MendSavedValues(engine);
         var scene = new GameScene(engine);
+        scene._languageOverride = language;
         scene.Compose();
         UiLayout.Apply(scene.Canvas);
         return scene;
@@ -137,8 +150,10 @@ public sealed partial class GameScene
         var haptics = scene.CreateObject("HapticsManager");
         _progress = scene.CreateObject("SavedProgress");
         PPM = _progress.AddComponent<SavedProgressManager>();
+        Words.Use(LanguageChoice.Load(PPM, Engine.Log, _languageOverride));
+        Words.UseNumbers(LanguageChoice.LoadNumbers(PPM, Engine.Log));
         TM = _progress.AddComponent<TextManager>();
-        TM.PPM = PPM;
+        (TM.PPM, TM.Words) = (PPM, Words);
 
         var soundControllerObject = scene.CreateObject("SoundController");
         SoundObject = scene.CreateObject("SoundObject");
@@ -170,29 +185,30 @@ public sealed partial class GameScene
         SM.ShopPopup = Popups.Add(Shop.Root, null, Shop.BackToGameImage, 0.8f, SM.CloseShopPanelMethod);
         Shop.BackToGameImage.GameObject.AddComponent<Button>().AddListener(SM.CloseShopPanelMethod);
 
-        GC = _controllers.AddComponent<GameController>();
-        (GC.PPM, GC.TM, GC.SM, GC.UM) = (PPM, TM, SM, UM);
-        (GC.GAMEOVER_CG, GC.MultiplierImage, GC.SoundObject) = (GameOver.Panel, Hud.MultiplierFill, SoundObject);
-        (GC.SoundONSprite, GC.SoundOFFSprite) = (UiArt.SoundOn(40f), UiArt.SoundOff(40f));
-        spinner.GC = GC;
+        Controller = _controllers.AddComponent<GameController>();
+        (Controller.PPM, Controller.TM, Controller.SM, Controller.UM) = (PPM, TM, SM, UM);
+        (Controller.GAMEOVER_CG, Controller.MultiplierImage, Controller.SoundObject) = (GameOver.Panel, Hud.MultiplierFill, SoundObject);
+        (Controller.SoundONSprite, Controller.SoundOFFSprite) = (UiArt.SoundOn(40f), UiArt.SoundOff(40f));
+        spinner.GC = Controller;
         var soundSwitch = _controllers.AddComponent<SoundSwitchMemory>();
-        (soundSwitch.GC, soundSwitch.PPM) = (GC, PPM);
-        GameOver.CollectButton.AddListener(GC.SetGame);
-        GameOver.PlainButton.AddListener(GC.SetGame2);
-        GameOver.MoreButton.AddListener(GC.IShowInterstitialAd);
+        (soundSwitch.Controller, soundSwitch.PPM) = (Controller, PPM);
+        GameOver.CollectButton.AddListener(Controller.SetGame);
+        GameOver.PlainButton.AddListener(Controller.SetGame2);
+        GameOver.MoreButton.AddListener(Controller.IShowInterstitialAd);
 
         // The bar and the per-frame texts read the spinner's counts, so they step after it and show this frame's.
-        GC.UpdateOrder = ReadsPlayOrder;
+        Controller.UpdateOrder = ReadsPlayOrder;
         TM.UpdateOrder = ReadsPlayOrder;
 
         Haptics = haptics.AddComponent<Uni_Vibrate>();
         Messages = Canvas.AddComponent<MessageManager>();
+        Messages.Words = Words;
         Stage.Halo.GameObject.AddComponent<Rotate>();
 
-        (SM.GC, SM.TM, SM.SC, SM.smoothTime) = (GC, TM, SC, ShopPanel.SmoothTime);
+        (SM.GC, SM.TM, SM.SC, SM.smoothTime) = (Controller, TM, SC, ShopPanel.SmoothTime);
         PlayerSettings = _progress.AddComponent<PlayerSettings>();
-        PlayerSettings.PPM = PPM;
-        Shop.BuildPages(Ui, Canvas, SM, PPM, TM, GC, PlayerSettings, Stage.MainSpinnerImage);
+        (PlayerSettings.PPM, PlayerSettings.Words) = (PPM, Words);
+        Shop.BuildPages(Ui, Canvas, SM, PPM, TM, Controller, PlayerSettings, Stage.MainSpinnerImage);
 
         // Leaving the shop is felt as a light tick.
         Shop.CloseButton.AddListener(Haptics.ShortQuitVibrate);

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.UI;
-using Twirlix.Game.Presentation;
+using Twirlix.Game.Presentation.Feedback;
+using Twirlix.Game.Presentation.Saves;
 
 namespace Twirlix.Game.Scene.Panels;
 
@@ -23,6 +24,8 @@ public sealed class FeedbackPieces
 
         Notice = StoreNotice.AddTo(scene);
         Toasts = Toasts.AddTo(scene.Canvas, ToastTop);
+        Toasts.Words = scene.Words;
+        Notice.Words = scene.Words;
         Notice.Toasts = Toasts;
     }
 

@@ -1,0 +1,37 @@
+using Twirlix.Game.Language;
+
+namespace Twirlix.Game.Presentation.SettingsPage;
+
+/// <summary>The keyboard's keys as the settings page lists them.</summary>
+public static class SettingsTexts
+{
+    public const string VolumeDown = "−";
+    public const string VolumeUp = "+";
+
+    /// <summary>
+    /// Each key, or key pair, with what it does; the page shows them in this order, two to a row. A key whose name is
+    /// a word of its own (Space, Enter) names it by <see cref="KeyRow.CapWord"/>.
+    /// </summary>
+    public static readonly IReadOnlyList<KeyRow> KeyList =
+    [
+        new("Esc", TextId.DoesClose),
+        new("S", TextId.DoesShop),
+        new("1-5", TextId.DoesTabs),
+        new("M", TextId.DoesSound),
+        new("", TextId.DoesStop, TextId.KeySpace),
+        new("", TextId.DoesTake, TextId.KeyEnter),
+        new("F11", TextId.DoesFullscreen),
+        new("", TextId.DoesFullscreen, TextId.KeyAltEnter),
+    ];
+}
+
+/// <summary>A key cap of the list and what the key does.</summary>
+public sealed record KeyRow(string Cap, TextId Does, TextId? CapWord = null)
+{
+    /// <summary>The cap's name in a language.</summary>
+    public string CapIn(TextTable words)
+    {
+        ArgumentNullException.ThrowIfNull(words);
+        return CapWord is { } word ? words[word] : Cap;
+    }
+}
