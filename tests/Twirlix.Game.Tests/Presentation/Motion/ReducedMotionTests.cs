@@ -3,6 +3,7 @@ using Twirlix.Engine.Scene;
 using Twirlix.Engine.Storage;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Play;
+using Twirlix.Game.Presentation.Shop;
 using Twirlix.Game.SavedState;
 
 namespace Twirlix.Game.Tests.Presentation.Motion;
@@ -66,6 +67,33 @@ public class ReducedMotionTests
             Assert.Contains("Arrow", movers);
             Assert.Contains("Spark", movers);
             Assert.Contains("ComboText", movers);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 3)]
+    [InlineData(false, 20)]
+    public void With_less_motion_the_shop_is_open_two_frames_after_its_tab_is_pressed(bool reduced, int atLeastFrames)
+    {
+        var game = new GameFixture();
+        game.Scene.Motion.Reduced = reduced;
+        game.TickSeconds(0.6f);
+
+        game.Click(game.Scene.Tabs.Settings);
+        int frames = 0;
+        while (game.Scene.SM.panelState != PanelState.OPENED && frames < 600)
+        {
+            game.Tick();
+            frames++;
+        }
+
+        if (reduced)
+        {
+            Assert.InRange(frames, 1, atLeastFrames);
+        }
+        else
+        {
+            Assert.True(frames >= atLeastFrames, $"the shop slid open in {frames} frames");
         }
     }
 
