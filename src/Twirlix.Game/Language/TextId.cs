@@ -108,4 +108,5 @@ public enum TextId
     NoticeMemoryOnly,
     NoticeRestored,
     NoticeStartedFresh,
+    NoticeWaiting,
 }
