@@ -32,6 +32,9 @@ public sealed class SpinnerControl : Component
     public SavedProgressManager PPM = null!;
     public float speedCoef;
     public int maxSpins;
+
+    /// <summary>The top speed and the bearing's friction for the bought levels; none when null.</summary>
+    public SpinLimits? limits;
     public GameObject EndSpinningButton = null!;
     public GameObject swipeLeftText = null!;
 
@@ -137,6 +140,12 @@ public sealed class SpinnerControl : Component
     {
         float drag = angularDrag * (1f - (UpgradeManager.greaseMultiplier / 100f));
         spinnerBody.AngularDrag = drag > 0.05f ? drag : 0.05f;
+        if (limits is not null)
+        {
+            spinnerBody.MaxAngularVelocity = limits.TopSpeed(UpgradeManager.speedMultiplier);
+            spinnerBody.AngularFriction = limits.BearingFriction(UpgradeManager.speedMultiplier, UpgradeManager.greaseMultiplier);
+        }
+
         float torque = (speedCoef + (UpgradeManager.speedMultiplier / 70f)) * force;
         spinnerBody.AddTorque(torque);
         swipesLeft--;
@@ -207,7 +216,8 @@ public sealed class SpinnerControl : Component
     /// <summary>
     /// A press records where the swipe starts; its release (or the window losing it) measures it. Every gesture of
     /// the frame counts on its own and in order, so a long frame that holds two flicks sees two swipes; once the
-    /// run's swipes are spent, later ones in that frame only mark where a gesture began.
+    /// run's swipes are spent, later ones in that frame only mark where a gesture began. The spinner takes only the
+    /// gestures no control took.
     /// </summary>
     private void ReadSwipe()
     {
@@ -215,6 +225,12 @@ public sealed class SpinnerControl : Component
         for (int i = 0; i < events.Count; i++)
         {
             var e = events[i];
+            if (e.Taken)
+            {
+                // A gesture that began on a control is the control's, wherever it ends.
+                continue;
+            }
+
             switch (e.Kind)
             {
                 case PointerEventKind.Press:

@@ -122,10 +122,13 @@ public class SwipeInputTests
         Assert.Equal(100f, game.Scene.Stage.Control.force, 3);
     }
 
+    // The scene's drag is 0.25.
     [Theory]
-    [InlineData(0, 1f)]
-    [InlineData(3, 0.97f)]
-    [InlineData(90, 0.1f)]
+    [InlineData(0, 0.25f)]
+    [InlineData(3, 0.2425f)]
+    [InlineData(50, 0.125f)]
+    [InlineData(80, 0.05f)]
+    [InlineData(81, 0.05f)]   // 0.0475 is below the floor
     [InlineData(100, 0.05f)]
     [InlineData(250, 0.05f)]
     public void A_swipe_sets_the_drag_from_the_grease(int grease, float drag)
@@ -135,7 +138,7 @@ public class SwipeInputTests
 
         game.FirmSwipe();
 
-        Assert.Equal(drag * SpinnerStage.SpinnerDrag, game.Scene.Stage.Body.AngularDrag, 5);
+        Assert.Equal(drag, game.Scene.Stage.Body.AngularDrag, 5);
     }
 
     [Fact]
@@ -202,7 +205,9 @@ public class SwipeInputTests
         Assert.True(SpinnerControl.canSpin);
         float before = game.Scene.Stage.Body.AngularVelocity; // what is left of the last run's turning, if anything
         pointer.Release(from + new Vector2(drag, 0f));
-        game.Tick(2);
+
+        // Three frames hold at least one physics step after the frame that read the release, whatever the phase.
+        game.Tick(3);
 
         Assert.Equal(swipe ? SpinnerStage.MaxSpins - 1 : SpinnerStage.MaxSpins, SpinnerControl.swipesLeft);
         Assert.Equal(swipe, game.Scene.Stage.Body.AngularVelocity > before + 100f);
@@ -417,5 +422,43 @@ public class SwipeInputTests
         Assert.True(SpinnerControl.canSpin);
         Assert.Equal(State.GAME, GameController.GameState);
         Assert.False(game.Scene.Run.EndSpinningButton.GameObject.ActiveSelf);
+    }
+
+    public static TheoryData<string> TabKeys() => [.. new GameFixture().Scene.Tabs.All.Select(t => t.Key)];
+
+    // A press on a control is the control's: dragged off it across the spinner, it spends no swipe, pushes nothing
+    // and, released away from the control, clicks nothing either.
+    [Theory]
+    [MemberData(nameof(TabKeys))]
+    public void A_drag_that_starts_on_a_tab_spends_no_swipe_and_opens_nothing(string tab)
+    {
+        var game = new GameFixture();
+        game.TickSeconds(0.6f);
+        var start = game.Scene.Tabs.All.Single(t => t.Key == tab).Tab.Transform.Position;
+
+        game.Swipe(new Vector2(start.X, start.Y), new Vector2(420f, 560f));
+        game.Tick(3);
+
+        Assert.Equal(SpinnerStage.MaxSpins, SpinnerControl.swipesLeft);
+        Assert.Equal(0f, game.Scene.Stage.Body.AngularVelocity);
+        Assert.Equal(PanelState.CLOSED, game.Scene.SM.panelState);
+        Assert.Equal("向左滑动: 10", game.Scene.TM.SwipesLeftText.Value);
+    }
+
+    // The other way round the gesture is the spinner's: a swipe from the spinner that ends on a tab pushes it once and
+    // opens no shop.
+    [Fact]
+    public void A_swipe_from_the_spinner_that_ends_on_a_tab_is_a_swipe_and_opens_nothing()
+    {
+        var game = new GameFixture();
+        game.TickSeconds(0.6f);
+        var tab = game.Scene.Tabs.Settings.Transform.Position;
+
+        game.Swipe(new Vector2(270f, 560f), new Vector2(tab.X, tab.Y));
+        game.Tick(3);
+
+        Assert.Equal(SpinnerStage.MaxSpins - 1, SpinnerControl.swipesLeft);
+        Assert.True(game.Scene.Stage.Body.AngularVelocity > 0f);
+        Assert.Equal(PanelState.CLOSED, game.Scene.SM.panelState);
     }
 }
