@@ -88,6 +88,9 @@ public enum TextId
     ImportCancelled,
     ImportFailed,
     ImportSummary,
+
+    /// <summary>One upgrade's line of the import card: its name and its level.</summary>
+    ImportUpgradeLevel,
     ImportAdjusted,
     ListJoin,
     ValueCoins,
