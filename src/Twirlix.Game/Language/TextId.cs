@@ -51,6 +51,7 @@ public enum TextId
     Sound,
     Volume,
     Shake,
+    ReducedMotion,
     Fullscreen,
     Language,
     NumberForm,
@@ -84,8 +85,10 @@ public enum TextId
     ImportQuestion,
     ImportConfirm,
     ImportCancel,
+    CoinLimit,
     ImportDone,
     ImportCancelled,
+    ImportPaysNoTimeAway,
     ImportFailed,
     ImportSummary,
 

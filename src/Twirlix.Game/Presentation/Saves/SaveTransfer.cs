@@ -89,6 +89,7 @@ public sealed class SaveTransfer : Component
 
         Pending = save;
         SummaryText.Value = FeedbackTexts.Summary(Toasts.Words.Table, Toasts.Words.Numbers, SaveSummary.Of(save.Values, SpinnerCount, UpgradeTable), save.ExportedAt, SpinnerCount) +
+            "\n" + Toasts.Words[TextId.ImportPaysNoTimeAway] +
             (adjustments.Count > 0 ? "\n" + FeedbackTexts.Adjusted(Toasts.Words.Table, adjustments) : "");
         // Out of the frame's walk while closed: a card that is rarely seen costs nothing the rest of the time.
         Card.GameObject.SetActive(true);
@@ -110,6 +111,12 @@ public sealed class SaveTransfer : Component
             Toasts.Show(TextId.ImportFailed, 5f);
             return;
         }
+
+        // The time since the export was not time away from this game: the imported save left it just now.
+        save = save.WithValues(new Dictionary<string, PreferenceValue>(save.Values, StringComparer.Ordinal)
+        {
+            [SaveRules.ExitTimeKey] = PreferenceValue.OfText(ExitTimeText.Now(Engine.Clock)),
+        });
 
         string? backup;
         try
