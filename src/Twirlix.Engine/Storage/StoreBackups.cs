@@ -34,7 +34,18 @@ internal static class StoreBackups
             return backups;
         }
 
-        foreach (string path in Directory.EnumerateFiles(folder, Prefix + "*" + Suffix))
+        string[] paths;
+        try
+        {
+            paths = Directory.GetFiles(folder, Prefix + "*" + Suffix);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder the user cannot list holds no backup this game can use.
+            return backups;
+        }
+
+        foreach (string path in paths)
         {
             if (TryParse(System.IO.Path.GetFileName(path), out DateTime stamp, out int counter))
             {
