@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using Twirlix.Game.Presentation.SettingsPage;
+using Twirlix.Game.Progression;
 
 namespace Twirlix.Desktop.Tests;
 
@@ -188,6 +190,20 @@ public sealed class ExecutableTests : IDisposable
         Assert.True(peak > 3000, $"the recording is near silent (peak {peak})");
     }
 
+    [SkippableFact]
+    public void A_recording_that_cannot_be_written_stops_alone_and_the_store_still_closes()
+    {
+        Skip.IfNot(File.Exists("/dev/full"), "needs a device that is always full");
+
+        var run = DesktopProcess.RunWithWindow("--autoplay", "--seed", "3", "--frames", "60", "--audio-out", "/dev/full", "--data-dir", _folder);
+
+        Assert.True(run.ExitCode is 0 or 1, $"exit {run.ExitCode}\n{run.Stderr}");
+        string log = File.ReadAllText(Path.Combine(_folder, "twirlix.log"));
+        // The last backup is made as the store closes, and the session's last line comes after it.
+        Assert.NotEmpty(Directory.GetFiles(Path.Combine(_folder, "backups"), "*.db"));
+        Assert.Matches(@"\(pid \d+\) quit", log);
+    }
+
     [SkippableTheory]
     [InlineData(null, null)]
     [InlineData(":999", null)]
@@ -226,7 +242,7 @@ public sealed class ExecutableTests : IDisposable
             .TakeWhile(l => l.StartsWith("  ", StringComparison.Ordinal))
             .SelectMany(l => l.Trim().Split("  ")[0].Split(", "))
             .ToList();
-        Assert.Equal(["Esc", "1-5", "S", "M", "F11", "Alt+Enter", "Space", "Enter"], listed);
+        Assert.Equal(["Esc", SettingsTexts.TabKeys(Upgrades.TabKeys(Upgrades.All).Count), "S", "M", "F11", "Alt+Enter", "Space", "Enter"], listed);
     }
 
     [Theory]
