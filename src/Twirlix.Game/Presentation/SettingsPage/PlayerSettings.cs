@@ -125,6 +125,7 @@ public sealed class PlayerSettings : Component
         {
             _mutedAway = away;
             ApplyGain();
+            Log.Info(away ? "the window is in the background: the sound is muted" : "the window is in front again: the sound is back");
         }
 
         bool full = Engine.Window.IsFullscreen;
