@@ -53,6 +53,7 @@ public enum TextId
     Shake,
     Fullscreen,
     Language,
+    NumberForm,
     On,
     Off,
     Rate,
@@ -106,4 +107,5 @@ public enum TextId
     NoticeMemoryOnly,
     NoticeRestored,
     NoticeStartedFresh,
+    NoticeWaiting,
 }

@@ -78,10 +78,11 @@ public sealed class SpinnerControl : Component
         UpdateControls();
 
         CountSpins();
+
+        // Kept in memory while the run goes on; saved when it ends or the game quits, not on every frame it grows.
         if (bestSpinAmount < spinCounter)
         {
             bestSpinAmount = spinCounter;
-            PPM.SaveBestSpinAmount(bestSpinAmount);
         }
 
         float omega = spinnerBody.AngularVelocity;
@@ -97,6 +98,7 @@ public sealed class SpinnerControl : Component
             // waits for it, so the last swipe always pays in its own run.
             if (angularVelocity <= 0 && !gameoverSet && !spinnerBody.HasPendingTorque)
             {
+                SaveBestRun();
                 GC.SetGameover();
                 gameoverSet = true;
                 ResetSwipesLeft();
@@ -118,6 +120,16 @@ public sealed class SpinnerControl : Component
             // A gesture begun while swipes are held back is still measured from its own start if it ends once they
             // are taken, so a still press there stays a tap instead of reaching back to some older press.
             initialPos = Engine.Pointer.PressPosition;
+        }
+    }
+
+    protected override void OnApplicationQuit() => SaveBestRun();
+
+    private void SaveBestRun()
+    {
+        if (bestSpinAmount > PPM.LoadBestSpinAmount())
+        {
+            PPM.SaveBestSpinAmount(bestSpinAmount);
         }
     }
 
@@ -195,7 +207,8 @@ public sealed class SpinnerControl : Component
     /// <summary>
     /// A press records where the swipe starts; its release (or the window losing it) measures it. Every gesture of
     /// the frame counts on its own and in order, so a long frame that holds two flicks sees two swipes; once the
-    /// run's swipes are spent, later ones in that frame only mark where a gesture began.
+    /// run's swipes are spent, later ones in that frame only mark where a gesture began. The spinner takes only the
+    /// gestures no control took.
     /// </summary>
     private void ReadSwipe()
     {
@@ -203,6 +216,12 @@ public sealed class SpinnerControl : Component
         for (int i = 0; i < events.Count; i++)
         {
             var e = events[i];
+            if (e.Taken)
+            {
+                // A gesture that began on a control is the control's, wherever it ends.
+                continue;
+            }
+
             switch (e.Kind)
             {
                 case PointerEventKind.Press:
