@@ -88,8 +88,14 @@ public sealed class RestlessEarningManager : Component
     {
         _unpaid = false;
         GC.DisableCG(EARNINGPANEL_CG);
+        int before = GameController.COINS;
         GameController.COINS = CoinMath.Add(GameController.COINS, coinsEarned);
         PPM.SaveCoinsAmount(GameController.COINS);
+        if (GameController.COINS - before < coinsEarned)
+        {
+            GC.TellCoinLimit();
+        }
+
         SaveExitTime();
         TM.UpdateGameTexts();
         Celebrate?.Invoke();
