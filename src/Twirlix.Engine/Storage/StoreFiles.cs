@@ -101,6 +101,22 @@ internal static class StoreFiles
         return aside;
     }
 
+    /// <summary>Deletes a file and its side files, where they are; what cannot be deleted is left.</summary>
+    public static void DeleteWithSideFiles(string path)
+    {
+        foreach (string file in SideFileSuffixes.Select(suffix => path + suffix).Prepend(path))
+        {
+            try
+            {
+                File.Delete(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Left; the next start tries again.
+            }
+        }
+    }
+
     private static string Stamp(TimeProvider time) =>
         time.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
 
