@@ -1,0 +1,203 @@
+using System.Numerics;
+using SDL;
+using Twirlix.Engine.UI;
+using static SDL.SDL3;
+
+namespace Twirlix.Desktop.Rendering;
+
+// The software path: only the changed rectangles drawn again into the window surface, which keeps the rest.
+internal sealed unsafe partial class Renderer
+{
+    /// <summary>
+    /// Draws the frame just drawn in part once more whole, into a texture aside, and compares the two pixel for
+    /// pixel: a rectangle left out shows as a difference (a trail, a stale corner). Only for the window surface,
+    /// after <see cref="Draw"/> returned true; slow, for tests.
+    /// </summary>
+    public void CheckAgainstWhole()
+    {
+        if (!_onSurface || !_presentPending)
+        {
+            return;
+        }
+
+        int width;
+        int height;
+        SDL_GetRenderOutputSize(_renderer, &width, &height);
+        var clip = CanvasClip(View);
+        var drawn = SDL_RenderReadPixels(_renderer, null);
+        var aside = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, width, height);
+        SDL_SetRenderTarget(_renderer, aside);
+        SDL_SetRenderClipRect(_renderer, null);
+        SDL_SetRenderDrawColor(_renderer, BarRed, BarGreen, BarBlue, 255);
+        SDL_RenderClear(_renderer);
+        SDL_SetRenderClipRect(_renderer, &clip);
+        SDL_SetRenderDrawBlendMode(_renderer, _blend);
+        foreach (var item in _items)
+        {
+            DrawItem(item, View);
+        }
+
+        SDL_SetRenderClipRect(_renderer, null);
+        var whole = SDL_RenderReadPixels(_renderer, null);
+        SDL_SetRenderTarget(_renderer, null);
+        SDL_DestroyTexture(aside);
+        int largest = Largest(drawn, whole);
+        SDL_DestroySurface(drawn);
+        SDL_DestroySurface(whole);
+        _checkedFrames++;
+        if (largest > 1)
+        {
+            _differingFrames++;
+        }
+
+        _largestDifference = Math.Max(_largestDifference, largest);
+    }
+
+    /// <summary>The largest difference of any colour channel between two pictures (both converted to RGBA), or 255 when either is missing.</summary>
+    private static int Largest(SDL_Surface* a, SDL_Surface* b)
+    {
+        if (a == null || b == null || a->w != b->w || a->h != b->h)
+        {
+            return 255;
+        }
+
+        var ca = SDL_ConvertSurface(a, SDL_PIXELFORMAT_RGBA32);
+        var cb = SDL_ConvertSurface(b, SDL_PIXELFORMAT_RGBA32);
+        int largest = 0;
+        for (int y = 0; y < ca->h; y++)
+        {
+            var ra = new ReadOnlySpan<byte>((byte*)ca->pixels + ((long)y * ca->pitch), ca->w * 4);
+            var rb = new ReadOnlySpan<byte>((byte*)cb->pixels + ((long)y * cb->pitch), cb->w * 4);
+            for (int i = 0; i < ra.Length; i++)
+            {
+                // The window has no alpha to speak of.
+                if ((i & 3) != 3)
+                {
+                    largest = Math.Max(largest, Math.Abs(ra[i] - rb[i]));
+                }
+            }
+        }
+
+        SDL_DestroySurface(ca);
+        SDL_DestroySurface(cb);
+        return largest;
+    }
+
+    /// <summary>
+    /// Draws again, on the window surface that still holds the last frame, only the changed rectangles: each one
+    /// cleared to the bars' colour and every graphic over it drawn in order, cut to it.
+    /// </summary>
+    private void DrawChanged(CanvasView view)
+    {
+        if (_changes.Whole)
+        {
+            SDL_SetRenderClipRect(_renderer, null);
+            SDL_SetRenderDrawColor(_renderer, BarRed, BarGreen, BarBlue, 255);
+            SDL_RenderClear(_renderer);
+        }
+
+        foreach (var rect in _changes.Rectangles)
+        {
+            var cut = rect;
+            SDL_SetRenderClipRect(_renderer, &cut);
+            if (!_changes.Whole)
+            {
+                var fill = new SDL_FRect { x = cut.x, y = cut.y, w = cut.w, h = cut.h };
+                SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_NONE);
+                SDL_SetRenderDrawColor(_renderer, BarRed, BarGreen, BarBlue, 255);
+                SDL_RenderFillRect(_renderer, &fill);
+            }
+
+            SDL_SetRenderDrawBlendMode(_renderer, _blend);
+            foreach (var item in _items)
+            {
+                if (DrawPlan.Overlap(item.Area, cut))
+                {
+                    DrawItem(item, view);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Draws a sprite quad in one colour as SDL's software renderer draws a copy of a texture (scaled, turned or
+    /// mirrored), with the texture's filtering: as triangles it would be sampled texel by texel, at several times
+    /// the cost. False, and nothing drawn, for any other mesh.
+    /// </summary>
+    private bool DrawCopy(IReadOnlyList<UIVertex> mesh, Placement place, CanvasView view, float alpha, SDL_Texture* texture)
+    {
+        if (!IsQuad(mesh, out var bl, out var tr))
+        {
+            return false;
+        }
+
+        var tl = mesh[1];
+        var br = mesh[4];
+        float u0 = bl.Uv0.X;
+        float u1 = tr.Uv0.X;
+        float v0 = tr.Uv0.Y;
+        float v1 = bl.Uv0.Y;
+        if (!(u1 > u0 && v1 > v0))
+        {
+            return false;
+        }
+
+        var shake = ScreenShake;
+        var wbl = view.ToWindow(place.Apply(bl.Position) + shake);
+        var wtl = view.ToWindow(place.Apply(tl.Position) + shake);
+        var wtr = view.ToWindow(place.Apply(tr.Position) + shake);
+        var wbr = view.ToWindow(place.Apply(br.Position) + shake);
+        var across = wbr - wbl;
+        var down = wbl - wtl;
+        float width = across.Length();
+        float height = down.Length();
+        if (width < 1f || height < 1f || MathF.Abs(Vector2.Dot(across, down)) > 1e-3f * width * height)
+        {
+            return false;
+        }
+
+        var flip = (across.X * down.Y) - (across.Y * down.X) < 0f ? SDL_FlipMode.SDL_FLIP_VERTICAL : SDL_FlipMode.SDL_FLIP_NONE;
+        var centre = (wbl + wtr) * 0.5f;
+        double degrees = Math.Atan2(across.Y, across.X) * (180d / Math.PI);
+        float tw;
+        float th;
+        SDL_GetTextureSize(texture, &tw, &th);
+        var from = new SDL_FRect { x = u0 * tw, y = v0 * th, w = (u1 - u0) * tw, h = (v1 - v0) * th };
+        var to = new SDL_FRect { x = centre.X - (width / 2f), y = centre.Y - (height / 2f), w = width, h = height };
+        var color = Shade(bl.Color, alpha);
+        if (color.A == 0)
+        {
+            return true;
+        }
+
+        int pixelsWide = (int)MathF.Round(width);
+        int pixelsHigh = (int)MathF.Round(height);
+        if ((from.w != pixelsWide || from.h != pixelsHigh) && _scaled!.For(texture, from, pixelsWide, pixelsHigh) is var copy && copy != null)
+        {
+            texture = copy;
+            from = new SDL_FRect { x = 0, y = 0, w = pixelsWide, h = pixelsHigh };
+        }
+
+        if (from.w == pixelsWide && from.h == pixelsHigh)
+        {
+            // Pixel for pixel at whole pixels, however it came to be unscaled.
+            to = new SDL_FRect { x = MathF.Round(centre.X - (pixelsWide / 2f)), y = MathF.Round(centre.Y - (pixelsHigh / 2f)), w = pixelsWide, h = pixelsHigh };
+        }
+
+        SDL_SetTextureColorMod(texture, color.R, color.G, color.B);
+        SDL_SetTextureAlphaMod(texture, color.A);
+        if (flip == SDL_FlipMode.SDL_FLIP_NONE && Math.Abs(degrees) < 1e-3)
+        {
+            SDL_RenderTexture(_renderer, texture, &from, &to);
+        }
+        else
+        {
+            SDL_RenderTextureRotated(_renderer, texture, &from, &to, degrees, null, flip);
+        }
+
+        SDL_SetTextureColorMod(texture, 255, 255, 255);
+        SDL_SetTextureAlphaMod(texture, 255);
+        DrawCalls++;
+        return true;
+    }
+}
