@@ -85,6 +85,8 @@ public enum TextId
     ImportQuestion,
     ImportConfirm,
     ImportCancel,
+    CoinsMissing,
+    SpinnerUnlocksAt,
     CoinLimit,
     ImportDone,
     ImportCancelled,

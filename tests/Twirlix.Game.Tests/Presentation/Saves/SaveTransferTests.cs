@@ -41,7 +41,8 @@ public sealed class SaveTransferTests : IDisposable
         }
 
         SaveFile save = SaveFile.Read(exported);
-        Assert.Equal(new SaveSummary(98_700, 4, 321, 3, 5, 6, 7, 2), SaveSummary.Of(save.Values, spinnerCount));
+        // Spinner 0 came with the fresh save, 1 and 2 were unlocked.
+        Assert.Equal(new SaveSummary(98_700, 4, 321, 3, 5, 6, 7, 3), SaveSummary.Of(save.Values, spinnerCount));
 
         using SqlitePreferenceStore away = SqlitePreferenceStore.Open(Path.Combine(_root, "away"), new MemoryLog());
         away.Import(save);
@@ -49,7 +50,7 @@ public sealed class SaveTransferTests : IDisposable
         Assert.Equal("98.7k", there.AllTexts().Single(t => t.GameObject.Name == "CoinsText").Value);
         Assert.Equal(98_700, there.Scene.PPM.LoadCoinsAmount());
         Assert.Equal([5, 6, 7, 3], new[] { there.Scene.PPM.LoadSpeedLevel(), there.Scene.PPM.LoadGreaseLevel(), there.Scene.PPM.LoadRestlessLevel(), there.Scene.PPM.LoadSpinnerLevel() });
-        Assert.Equal([0, 1, 1, 0], Enumerable.Range(0, 4).Select(there.Scene.PPM.LoadSpinnerUnlocked));
+        Assert.Equal([1, 1, 1, 0], Enumerable.Range(0, 4).Select(there.Scene.PPM.LoadSpinnerUnlocked));
     }
 
     [Theory]
