@@ -91,6 +91,8 @@ public enum TextId
     ImportQuestion,
     ImportConfirm,
     ImportCancel,
+    CoinsMissing,
+    SpinnerUnlocksAt,
     CoinLimit,
     ImportDone,
     ImportCancelled,
