@@ -53,6 +53,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private bool _writeFailureLogged;
     private bool _disposed;
 
+    private readonly List<IStoreSection> _sections = [];
+
+    // Writes between Together() and its end share one transaction; the keys are kept to be written again if it fails.
+    private int _togetherDepth;
+    private bool _togetherOpen;
+    private readonly List<string> _togetherKeys = [];
+
     private SqlitePreferenceStore(string filePath, PreferenceTable table, ILog log, TimeProvider time)
     {
         FilePath = filePath;
@@ -119,6 +126,104 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     public bool HasKey(string key) => _table.ContainsKey(key);
 
+    /// <summary>
+    /// Adds tables of their own to the file (replacing a section of the same name); the section is attached at
+    /// once when the file is open.
+    /// </summary>
+    public void AddSection(IStoreSection section)
+    {
+        ArgumentNullException.ThrowIfNull(section);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        int at = _sections.FindIndex(s => string.Equals(s.Name, section.Name, StringComparison.Ordinal));
+        if (at >= 0)
+        {
+            _sections[at].Detach();
+            _sections.RemoveAt(at);
+        }
+
+        _sections.Add(section);
+        if (_connection is not null)
+        {
+            AttachSection(section, _connection);
+        }
+    }
+
+    public void RemoveSection(IStoreSection section)
+    {
+        ArgumentNullException.ThrowIfNull(section);
+        if (_sections.Remove(section))
+        {
+            section.Detach();
+        }
+    }
+
+    /// <summary>
+    /// Commits every write until the scope ends as one transaction: preference values and the sections' rows.
+    /// Scopes nest; the outermost one commits. Without a file, writes stay in memory as always.
+    /// </summary>
+    public Together Together()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_togetherDepth++ == 0 && _connection is not null)
+        {
+            try
+            {
+                Execute(_connection, "BEGIN IMMEDIATE");
+                _togetherOpen = true;
+            }
+            catch (SqliteException e)
+            {
+                // Each write then commits on its own, as it would outside a scope.
+                _log.Error($"Preferences: writes could not be grouped in {FilePath} ({e.Message}).");
+            }
+        }
+
+        return new Together(this);
+    }
+
+    internal void EndTogether()
+    {
+        if (_togetherDepth == 0 || --_togetherDepth > 0)
+        {
+            return;
+        }
+
+        if (!_togetherOpen)
+        {
+            return;
+        }
+
+        _togetherOpen = false;
+        try
+        {
+            Execute(_connection!, "COMMIT");
+        }
+        catch (SqliteException e)
+        {
+            try
+            {
+                Execute(_connection!, "ROLLBACK");
+            }
+            catch (SqliteException)
+            {
+                // A failed commit may have rolled back already.
+            }
+
+            foreach (string key in _togetherKeys)
+            {
+                _unsaved.Add(key);
+            }
+
+            if (!_writeFailureLogged)
+            {
+                _writeFailureLogged = true;
+                _log.Error($"Preferences: a group of writes could not be committed to {FilePath} ({e.Message}); the values are kept in memory.");
+            }
+        }
+
+        _togetherKeys.Clear();
+    }
+
     /// <summary>Every key with its value, as the game sees them now.</summary>
     public IReadOnlyDictionary<string, PreferenceValue> Snapshot() =>
         new Dictionary<string, PreferenceValue>(_table.Values, StringComparer.Ordinal);
@@ -146,7 +251,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     public string Export()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        return SaveFile.Write(DataFolder, _table.Values, _time.GetLocalNow());
+        var sections = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (IStoreSection section in _sections)
+        {
+            if (section.Export() is { } text)
+            {
+                sections[section.Name] = text;
+            }
+        }
+
+        return SaveFile.Write(DataFolder, _table.Values, _time.GetLocalNow(), sections);
     }
 
     /// <summary>
@@ -212,11 +326,21 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 }
             }
 
+            foreach (IStoreSection section in _sections)
+            {
+                section.Replace(transaction, save.Sections.GetValueOrDefault(section.Name));
+            }
+
             transaction.Commit();
         }
-        catch (SqliteException e)
+        catch (Exception e) when (e is SqliteException or FormatException or InvalidDataException)
         {
             throw new IOException($"the save could not be written to {FilePath} ({e.Message}); nothing was changed", e);
+        }
+
+        foreach (IStoreSection section in _sections)
+        {
+            AttachSection(section, _connection);
         }
 
         _table.Clear();
@@ -257,6 +381,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
         BackupOrLog();
         _disposed = true;
+        foreach (IStoreSection section in _sections)
+        {
+            section.Detach();
+        }
+
         _upsert?.Dispose();
         _connection?.Dispose();
     }
@@ -467,6 +596,24 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
         _connection = connection;
         _upsert = statement;
+        foreach (IStoreSection section in _sections)
+        {
+            AttachSection(section, connection);
+        }
+    }
+
+    private void AttachSection(IStoreSection section, SqliteConnection connection)
+    {
+        try
+        {
+            section.Attach(connection);
+        }
+        catch (SqliteException e)
+        {
+            // The preference values stand on their own: a section that cannot be read costs only its own rows.
+            section.Detach();
+            _log.Error($"Preference file {FilePath}: the {section.Name} tables could not be opened ({e.Message}).");
+        }
     }
 
     /// <summary>Opens the file for writing again, after it could only be read; the values in memory are the newer.</summary>
@@ -811,6 +958,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             _unsaved.Add(key);
             return;
+        }
+
+        if (_togetherOpen)
+        {
+            _togetherKeys.Add(key);
         }
 
         if (_unsaved.Count > 0)

@@ -3,6 +3,7 @@ using Twirlix.Engine.UI;
 using Twirlix.Game.Presentation;
 using Twirlix.Game.Progression;
 using Twirlix.Game.SavedState;
+using Twirlix.Game.SavedState.Record;
 
 namespace Twirlix.Game.Play;
 
@@ -31,6 +32,9 @@ public sealed class GameController : Component
 
     /// <summary>Where the player is told what became of a control's action; none in a scene without it.</summary>
     public Toasts? Toasts;
+
+    /// <summary>Keeps each run beside the coins it paid; none in a scene without it.</summary>
+    public PlayRecord? Record;
 
     private float maxFill;
     private bool soundON;
@@ -89,6 +93,9 @@ public sealed class GameController : Component
 
     public void SetGameover()
     {
+        // The raised multiplier, the coins and the run's entry are committed together or not at all.
+        using var together = Record?.Together() ?? default;
+        int multiplierBefore = multiplier;
         GameState = State.GAMEOVER;
         EnableCG(GAMEOVER_CG);
         if (MultiplierImage.FillAmount == 1f)
@@ -102,6 +109,7 @@ public sealed class GameController : Component
         _lastPayout = CoinMath.Subtract(COINS, before);
         litterCONIS = SpinnerControl.spinCounter;
         PPM.SaveCoinsAmount(COINS);
+        Record?.RunEnded(SpinnerControl.spinCounter, multiplierBefore, multiplier, _lastPayout, PPM.LoadChosenSpinner());
         UM.CheckIfUpgradeAvailable();
         TM.HideUpgradeFillAmountText();
         SM.CloseShopPanelMethod();
@@ -110,6 +118,7 @@ public sealed class GameController : Component
 
     public void SetGame()
     {
+        Record?.RunStarted();
         BeginRun();
         TM.UpdateGameTexts();
         Invoke(CanSpinAfterSomeTime, 0.5f);
@@ -118,12 +127,16 @@ public sealed class GameController : Component
 
     public void SetGame2()
     {
+        using var together = Record?.Together() ?? default;
         BeginRun();
         // Takes back what the game over added and pays the plain spins instead: spins x (factor - 1) in every run
         // that kept within the limits.
+        int before = COINS;
         COINS = CoinMath.Subtract(COINS, _lastPayout);
         COINS = CoinMath.Add(COINS, litterCONIS);
         PPM.SaveCoinsAmount(COINS);
+        Record?.ChosePlain(CoinMath.Add(_lastPayout, CoinMath.Subtract(COINS, before)));
+        Record?.RunStarted();
         TM.UpdateGameTexts();
         Invoke(CanSpinAfterSomeTime, 0.5f);
     }

@@ -120,6 +120,9 @@ public sealed class SpinnerControl : Component
         }
     }
 
+    /// <summary>Told of every swipe spent, for the record of the run.</summary>
+    public Action? Swiped;
+
     public void Spin()
     {
         float drag = angularDrag * (1f - (UpgradeManager.greaseMultiplier / 100f));
@@ -127,6 +130,7 @@ public sealed class SpinnerControl : Component
         float torque = (speedCoef + (UpgradeManager.speedMultiplier / 70f)) * force;
         spinnerBody.AddTorque(torque);
         swipesLeft--;
+        Swiped?.Invoke();
         Skill_Double();
         TM.UpdateGameTexts();
     }

@@ -3,6 +3,7 @@ using Twirlix.Engine.UI;
 using Twirlix.Game.Play;
 using Twirlix.Game.Presentation;
 using Twirlix.Game.SavedState;
+using Twirlix.Game.SavedState.Record;
 
 namespace Twirlix.Game.Progression;
 
@@ -27,6 +28,9 @@ public sealed class RestlessEarningManager : Component
 
     /// <summary>The moment of reward when the coins are collected; none in a scene without it.</summary>
     public Action? Celebrate;
+
+    /// <summary>Keeps each payout beside the coins it paid; none in a scene without it.</summary>
+    public PlayRecord? Record;
 
     public DateTime exitDateTime;
     public DateTime backDateTime;
@@ -84,9 +88,15 @@ public sealed class RestlessEarningManager : Component
     {
         _unpaid = false;
         GC.DisableCG(EARNINGPANEL_CG);
-        GameController.COINS = CoinMath.Add(GameController.COINS, coinsEarned);
-        PPM.SaveCoinsAmount(GameController.COINS);
-        SaveExitTime();
+        using (Record?.Together() ?? default)
+        {
+            int before = GameController.COINS;
+            GameController.COINS = CoinMath.Add(GameController.COINS, coinsEarned);
+            PPM.SaveCoinsAmount(GameController.COINS);
+            SaveExitTime();
+            Record?.OfflinePaid(minutsElapsed, CoinMath.Subtract(GameController.COINS, before));
+        }
+
         TM.UpdateGameTexts();
         Celebrate?.Invoke();
         Invoke(EnableSpinning, 0.2f);

@@ -6,6 +6,7 @@ using Twirlix.Engine.UI;
 using Twirlix.Game.Play;
 using Twirlix.Game.Presentation;
 using Twirlix.Game.SavedState;
+using Twirlix.Game.SavedState.Record;
 
 namespace Twirlix.Game.Progression;
 
@@ -21,6 +22,9 @@ public sealed class UpgradeManager : Component
     public SavedProgressManager PPM = null!;
     public TextManager TM = null!;
     public SoundController SC = null!;
+
+    /// <summary>Keeps each purchase beside the coins it cost; none in a scene without it.</summary>
+    public PlayRecord? Record;
 
     private const float Amplitude = 3f;
     // Cached: an arrow steps every frame, and steady frames allocate nothing.
@@ -134,13 +138,16 @@ public sealed class UpgradeManager : Component
     public void TryUpgrade(Upgrade upgrade)
     {
         ArgumentNullException.ThrowIfNull(upgrade);
-        if (!Pay(upgrade.Price))
+        using var together = Record?.Together() ?? default;
+        int price = upgrade.Price;
+        if (!Pay(price))
         {
             return;
         }
 
         upgrade.SetLevel(upgrade.Level + 1);
         PPM.SaveLevel(upgrade, upgrade.Level);
+        Record?.Purchased(upgrade.Tab.Key, upgrade.Level, price);
         TM.UpdateUpgradeTexts(upgrade);
     }
 

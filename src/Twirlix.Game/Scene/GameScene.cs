@@ -188,5 +188,6 @@ public sealed partial class GameScene
 
         ComposeAway();
         ComposeFeedback(effects);
+        ComposeRecord();
     }
 }
