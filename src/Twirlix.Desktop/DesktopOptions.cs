@@ -20,7 +20,7 @@ internal sealed record DesktopOptions
           --audio-out FILE    also write everything the game plays to a WAV file
           --no-shake          keep the screen still for this launch, whatever the settings page says
                               (haptic feedback shows as a small shake otherwise)
-          --shop TAB          open the shop on a tab after start: spinners, speed, grease, restless or settings
+          --shop TAB          open the shop on a tab after start: spinners, speed, grease, restless, stats or settings
           --ads               run the ad start-up sequence
           --ad-primary URL    the ad configuration's primary server (default: $TWIRLIX_AD_PRIMARY, else this machine)
           --ad-fallback URL   the ad configuration's fallback server (default: $TWIRLIX_AD_FALLBACK, else this machine)
@@ -152,9 +152,9 @@ internal sealed record DesktopOptions
                         return null;
                     }
 
-                    if (tab is not ("spinners" or "speed" or "grease" or "restless" or "settings"))
+                    if (tab is not ("spinners" or "speed" or "grease" or "restless" or "stats" or "settings"))
                     {
-                        error = $"--shop takes spinners, speed, grease, restless or settings, not '{tab}'";
+                        error = $"--shop takes spinners, speed, grease, restless, stats or settings, not '{tab}'";
                         return null;
                     }
 

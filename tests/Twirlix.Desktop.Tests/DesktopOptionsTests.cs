@@ -40,7 +40,7 @@ public class DesktopOptionsTests
     [InlineData("--ad-primary", "--ad-primary needs a value")]
     [InlineData("--ad-primary file:///etc/passwd", "--ad-primary needs an http or https URL")]
     [InlineData("--ad-fallback 127.0.0.1:8788", "--ad-fallback needs an http or https URL")]
-    [InlineData("--shop bank", "--shop takes spinners, speed, grease, restless or settings")]
+    [InlineData("--shop bank", "--shop takes spinners, speed, grease, restless, stats or settings")]
     [InlineData("--write-icon", "--write-icon needs a value")]
     [InlineData("--write-icon icon.svg", "--write-icon writes a PNG file")]
     public void A_mistake_is_named(string commandLine, string expected)

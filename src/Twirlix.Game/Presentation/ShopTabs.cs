@@ -14,4 +14,9 @@ public static class ShopTabs
 
     public static readonly ShopTab Spinners = new("spinners", "陀螺", Blue);
     public static readonly ShopTab Settings = new("settings", "设置", Grey);
+
+    public static readonly Color32 Teal = new(32, 160, 140, 255);
+
+    /// <summary>The record of play, after the settings.</summary>
+    public static readonly ShopTab Stats = new("stats", StatsTexts.Tab, Teal);
 }

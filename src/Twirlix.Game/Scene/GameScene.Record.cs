@@ -1,3 +1,4 @@
+using Twirlix.Game.Presentation;
 using Twirlix.Game.SavedState.Record;
 
 namespace Twirlix.Game.Scene;
@@ -9,11 +10,18 @@ public sealed partial class GameScene
 
     private void ComposeRecord()
     {
-        Record = _progress.AddComponent<PlayRecord>();
         // It samples the speed the spinner has just published.
         Record.UpdateOrder = ReadsPlayOrder;
         (GC.Record, UM.Record, Restless.Record) = (Record, Record, Record);
         Stage.Control.Swiped = Record.Swiped;
         Shop.Spinners.Manager.Unlocked += i => Record.Purchased(PurchaseEntry.Spinner, i, 0);
+        Record.RunRecorded += ShowRunCurve;
+    }
+
+    private void ShowRunCurve(RunEntry run)
+    {
+        GameOver.Curve.SetLine(Record.LastCurve, StatsBoard.NiceTop(run.PeakSpeed));
+        GameOver.CurvePeak.Value = StatsTexts.Peak + " " + StatsTexts.Speed(run.PeakSpeed);
+        GameOver.CurveLength.Value = StatsTexts.Duration(run.LengthMs);
     }
 }

@@ -8,6 +8,7 @@ using Twirlix.Game.Presentation;
 using Twirlix.Game.Presentation.Art;
 using Twirlix.Game.Progression;
 using Twirlix.Game.SavedState;
+using Twirlix.Game.SavedState.Record;
 using Twirlix.Game.Scene.Panels;
 
 namespace Twirlix.Game.Scene;
@@ -178,7 +179,8 @@ public sealed partial class GameScene
         (SM.GC, SM.TM, SM.SC, SM.smoothTime) = (GC, TM, SC, ShopPanel.SmoothTime);
         PlayerSettings = _progress.AddComponent<PlayerSettings>();
         PlayerSettings.PPM = PPM;
-        Shop.BuildPages(Ui, Canvas, SM, PPM, TM, GC, PlayerSettings, Stage.MainSpinnerImage);
+        Record = _progress.AddComponent<PlayRecord>();
+        Shop.BuildPages(Ui, Canvas, SM, PPM, TM, GC, PlayerSettings, Stage.MainSpinnerImage, Record);
 
         // Leaving the shop is felt as a light tick.
         Shop.CloseButton.AddListener(Haptics.ShortQuitVibrate);

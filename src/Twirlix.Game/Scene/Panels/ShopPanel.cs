@@ -6,6 +6,7 @@ using Twirlix.Game.Presentation;
 using Twirlix.Game.Presentation.Art;
 using Twirlix.Game.Progression;
 using Twirlix.Game.SavedState;
+using Twirlix.Game.SavedState.Record;
 
 namespace Twirlix.Game.Scene.Panels;
 
@@ -37,14 +38,16 @@ public sealed class ShopPanel
 
     public SettingsPage Settings { get; private set; } = null!;
 
+    public StatsPage Stats { get; private set; } = null!;
+
     public Button CloseButton { get; private set; } = null!;
 
     /// <summary>The pages in tab order: the spinners, each upgrade, the settings.</summary>
-    public IReadOnlyList<PanelGroup> Pages => [Spinners.Page, .. Upgrades.All.Select(u => _upgrades[u].Page), Settings.Page];
+    public IReadOnlyList<PanelGroup> Pages => [Spinners.Page, .. Upgrades.All.Select(u => _upgrades[u].Page), Settings.Page, Stats.Page];
 
     public UpgradePage Upgrade(Upgrade upgrade) => _upgrades[upgrade];
 
-    public void BuildPages(Ui ui, GameObject canvas, ShopManager sm, SavedProgressManager ppm, TextManager tm, GameController gc, PlayerSettings settings, Image mainSpinnerImage)
+    public void BuildPages(Ui ui, GameObject canvas, ShopManager sm, SavedProgressManager ppm, TextManager tm, GameController gc, PlayerSettings settings, Image mainSpinnerImage, PlayRecord record)
     {
         var panelImage = Root.AddComponent<Image>();
         panelImage.Sprite = UiArt.Panel(GameScene.CanvasWidth, Height, 28f, ArtColors.Hex(0xA6A6B4), ArtColors.Hex(0x5C5C6A));
@@ -70,6 +73,8 @@ public sealed class ShopPanel
         Settings = new SettingsPage(ui, Root, gc, settings);
         sm.SETTINGS_CG = Settings.Page;
         sm.AddPage(Settings.Page);
+        Stats = new StatsPage(ui, Root, record);
+        sm.AddPage(Stats.Page);
 
         CloseButton = ui.CreateButton("CloseShopButton", Root, At.TopRight(-40f, -40f), new Vector2(56f, 56f), ArtColors.Danger, ArtColors.DangerDark, sm.CloseShopPanelMethod);
         ui.CreateText("Label", CloseButton.GameObject, At.Centre(0f, 3f), new Vector2(50f, 50f), 36f, "×");

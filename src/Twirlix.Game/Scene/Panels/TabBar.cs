@@ -18,8 +18,8 @@ public sealed class TabBar
         Layer = ui.CreateLayer("TabBar", canvas);
     }
 
-    /// <summary>The bar shares the canvas width between the spinners, each upgrade and the settings.</summary>
-    public static float TabWidth => GameScene.CanvasWidth / (Upgrades.All.Count + 2);
+    /// <summary>The bar shares the canvas width between the spinners, each upgrade, the statistics and the settings.</summary>
+    public static float TabWidth => GameScene.CanvasWidth / (Upgrades.All.Count + 3);
 
     /// <summary>A tab's face, a little inside its share of the bar.</summary>
     public static Vector2 TabSize => new(TabWidth - 8f, GameScene.TabBarTop - 10f);
@@ -30,9 +30,11 @@ public sealed class TabBar
 
     public Button Settings { get; private set; } = null!;
 
-    /// <summary>The tabs by name, left to right: "spinners", the upgrades, "settings".</summary>
+    public Button Stats { get; private set; } = null!;
+
+    /// <summary>The tabs by name, left to right: "spinners", the upgrades, "settings", "stats" (the keys 1-5 reach the first five).</summary>
     public IReadOnlyList<(string Key, Button Tab)> All =>
-        [(ShopTabs.Spinners.Key, Spinners), .. Upgrades.All.Select(u => (u.Tab.Key, _upgrades[u])), (ShopTabs.Settings.Key, Settings)];
+        [(ShopTabs.Spinners.Key, Spinners), .. Upgrades.All.Select(u => (u.Tab.Key, _upgrades[u])), (ShopTabs.Settings.Key, Settings), (ShopTabs.Stats.Key, Stats)];
 
     public TabMarker Marker { get; internal set; } = null!;
 
@@ -54,6 +56,7 @@ public sealed class TabBar
         }
 
         Settings = CreateTab(ui, row, sc, ShopTabs.Settings, ShopArt.Settings(44f), sm.OpenSettingsPanel, withArrow: false);
+        Stats = CreateTab(ui, row, sc, ShopTabs.Stats, ShopArt.Stats(44f), () => sm.OpenPage(shop.Stats.Page, ShopTabs.Stats.Colour), withArrow: false);
     }
 
     /// <summary>A tab: child 0 holds its picture and name, and an upgrade tab has its arrow as child 1 and the arrow's rest position as child 2.</summary>
