@@ -2,20 +2,29 @@
 # The game's window against the bare window floor (bench/Twirlix.WindowFloor), run in turn on one virtual display.
 #
 #   tools/bench-window.sh [PAIRS]      (default 5 pairs; needs xvfb-run, /usr/bin/time and xdotool)
+#   BENCH_SIZES="1080x1920 2160x3840"  the large window sizes measured after the pairs (empty: none)
+#   GAME_ARGS="--renderer gpu"         extra options for every game run
 #
 # Each pair runs the floor and the game alternately: 60 frames from a cold process (start-up, first frame, peak
 # memory), then 360 frames at rest, 360 frames spinning (the game's --autoplay) and 360 frames with the shop open
 # (--shop speed). Steady figures come from the programs' own quit lines, which count the frames after a warm-up
-# of 60. Then the game alone: its processor use with the window focused, unfocused and minimized. Last, the cost
-# of one full-canvas fill, copy and blend on this display (`Twirlix.WindowFloor --costs`).
-# Medians are printed with the ratio game / floor. Everything is built and written under a temporary folder.
+# of 60. Then, for each large size, pairs of the floor and the game at rest and spinning at that size. Then the
+# game alone: its processor use with the window focused, unfocused and minimized. Last, the cost of one
+# full-canvas fill, copy and blend on this display (`Twirlix.WindowFloor --costs`).
+# The floor runs at its cheapest, as the game's cheapest does: Mesa's rasterizer on the calling thread
+# (LP_NUM_THREADS=0). Each figure is the median over pairs, and each ratio the median of the pairs' own ratios
+# game / floor, with their range. Everything is built and written under a temporary folder.
 # Both programs are measured as the game ships (tools/release.sh): a trimmed, self-contained ReadyToRun
 # single-file bundle for this machine, published with the same settings.
 set -euo pipefail
 
 repo="$(cd "$(dirname "$0")/.." && pwd)"
 pairs="${1:-5}"
+sizes="${BENCH_SIZES-1080x1920 2160x3840}"
+read -r -a game_args <<<"${GAME_ARGS:-}"
 screen="-screen 0 1280x1100x24"
+# Large enough for a 2160x3840 window at 90 % of the screen, which is how the game sizes its first window.
+big_screen="-screen 0 2400x4300x24"
 work="$(mktemp -d "${TMPDIR:-/tmp}/twirlix-bench.XXXXXX")"
 trap 'rm -rf "$work"' EXIT
 
@@ -42,7 +51,7 @@ data="$work/data"
 # run NAME -- command...: one measured process on its own virtual display; leaves NAME.time and NAME.log.
 run() {
   local name="$1"; shift
-  xvfb-run -a -s "$screen" /usr/bin/time -o "$work/$name.time" -f "%e %U %S %M" "$@" >"$work/$name.log" 2>&1 || {
+  xvfb-run -a -s "${run_screen:-$screen}" /usr/bin/time -o "$work/$name.time" -f "%e %U %S %M" "$@" >"$work/$name.log" 2>&1 || {
     echo "bench-window: $name failed:" >&2; tail -5 "$work/$name.log" >&2; exit 1; }
 }
 
@@ -50,13 +59,13 @@ run() {
 # the cold start below.
 game() {
   rm -rf "$data"; mkdir -p "$data"; cp -r "$work/art" "$data/cache"
-  run "$1" "$game_exe" --data-dir "$data" --no-shake "${@:2}"
+  run "$1" "$game_exe" --data-dir "$data" --no-shake "${game_args[@]}" "${@:2}"
 }
-floor() { run "$1" "$floor_exe" "${@:2}"; }
+floor() { run "$1" env LP_NUM_THREADS=0 "$floor_exe" "${@:2}"; }
 
-# Figures of one run, appended as "figure value" to the kind's file.
+# Figures of one run, appended as "figure value pair" to the kind's file; the pair is the name's last field.
 record() {
-  local kind="$1" name="$2" out="$work/$1.figures"
+  local kind="$1" name="$2" out="$work/$1.figures.raw"
   read -r wall user sys rss <"$work/$name.time"
   local ff
   ff="$(sed -n 's/.*first frame drawn \([0-9]*\) ms.*/\1/p' "$work/$name.log" | head -1)"
@@ -68,7 +77,7 @@ record() {
       echo "rss $(awk -v k="$rss" 'BEGIN {printf "%.1f", k / 1024}')" >>"$out"
       ;;
     *)
-      local mode="${name#*-360-}"; mode="${mode%-*}"
+      local mode="${name#*-360-}"; mode="${mode%-*}"; mode="${mode//x/_}"
       local line
       line="$(grep 'after warm-up:' "$work/$name.log" | tail -1)"
       echo "${mode}_frame_cpu $(echo "$line" | sed -n 's/.*(\([0-9.]*\) ms a frame.*/\1/p')" >>"$out"
@@ -76,13 +85,25 @@ record() {
       echo "${mode}_fps $(echo "$line" | sed -n 's/.*(\([0-9.]*\) fps).*/\1/p')" >>"$out"
       echo "${mode}_alloc $(echo "$line" | sed -n 's/.* \([0-9]*\) bytes allocated.*/\1/p')" >>"$out"
       echo "${mode}_gcs $(echo "$line" | sed -n 's/.*allocated, \([0-9]*\)\/\([0-9]*\)\/\([0-9]*\) collections.*/\1 \2 \3/p' | awk '{print $1 + $2 + $3}')" >>"$out"
-      echo "rss_long $(awk -v k="$rss" 'BEGIN {printf "%.1f", k / 1024}')" >>"$out"
+      case "$mode" in *_*) ;; *) echo "rss_long $(awk -v k="$rss" 'BEGIN {printf "%.1f", k / 1024}')" >>"$out" ;; esac
       ;;
   esac
+  awk -v p="${name##*-}" 'NF >= 2 {print $0, p}' "$out" >>"$work/$kind.figures"
+  : >"$out"
 }
 
+median_of() { sort -g | awk '{v[NR] = $1} END {if (NR == 0) print "-"; else if (NR % 2) print v[(NR + 1) / 2]; else print (v[NR / 2] + v[NR / 2 + 1]) / 2}'; }
 median() { # kind figure
-  awk -v f="$2" '$1 == f {print $2}' "$work/$1.figures" | sort -g | awk '{v[NR] = $1} END {if (NR == 0) print "-"; else if (NR % 2) print v[(NR + 1) / 2]; else print (v[NR / 2] + v[NR / 2 + 1]) / 2}'
+  awk -v f="$2" '$1 == f {print $2}' "$work/$1.figures" | median_of
+}
+# The game's figure over the floor's in each pair: "median min max", or "-".
+pair_ratios() { # game-figure floor-figure
+  awk -v g="$1" -v f="$2" '
+    FILENAME ~ /game/ && $1 == g {gv[$3] = $2}
+    FILENAME ~ /floor/ && $1 == f {fv[$3] = $2}
+    END {for (p in gv) if ((p in fv) && fv[p] > 0) print gv[p] / fv[p]}' "$work/game.figures" "$work/floor.figures" | sort -g >"$work/ratios"
+  if [ ! -s "$work/ratios" ]; then echo "-"; return; fi
+  printf '%.2f %.2f %.2f\n' "$(median_of <"$work/ratios")" "$(head -1 "$work/ratios")" "$(tail -1 "$work/ratios")"
 }
 
 # The art cache is made by a first start; its cost is reported apart from the pairs, which start warm.
@@ -102,13 +123,27 @@ for i in $(seq 1 "$pairs"); do
   game "game-360-shop-$i" --frames 360 --shop speed; record game "game-360-shop-$i"
 done
 
+# Large windows: the game sizes its first window by the screen's content scale (here set through SDL's X11
+# scaling factor), the floor is told its size.
+for size in $sizes; do
+  factor=$(( ${size%x*} / 540 ))
+  for i in $(seq 1 "$pairs"); do
+    echo "$size, pair $i of $pairs ..." >&2
+    run_screen="$big_screen"
+    floor "floor-360-rest$size-$i" --frames 360 --size "$size"; record floor "floor-360-rest$size-$i"
+    SDL_VIDEO_X11_SCALING_FACTOR=$factor game "game-360-rest$size-$i" --frames 360; record game "game-360-rest$size-$i"
+    SDL_VIDEO_X11_SCALING_FACTOR=$factor game "game-360-spin$size-$i" --frames 360 --autoplay; record game "game-360-spin$size-$i"
+    unset run_screen
+  done
+done
+
 # Focused, unfocused (another window takes the focus) and minimized; without a window manager to iconify it,
 # the window is unmapped, which is what iconifying does to it.
 rm -rf "$data"; mkdir -p "$data"; cp -r "$work/art" "$data/cache"
 cat >"$work/idle.sh" <<EOF
 #!/usr/bin/env bash
 set -u
-"$game_exe" --data-dir "$data" --no-shake --frames 100000 >"$work/idle.log" 2>&1 &
+"$game_exe" --data-dir "$data" --no-shake ${game_args[*]} --frames 100000 >"$work/idle.log" 2>&1 &
 pid=\$!
 "$floor_exe" --frames 100000 >/dev/null 2>&1 &
 other=\$!
@@ -130,28 +165,38 @@ EOF
 chmod +x "$work/idle.sh"
 xvfb-run -a -s "$screen" "$work/idle.sh" >"$work/idle.figures" 2>/dev/null || true
 
-ratio() { awk -v g="$1" -v f="$2" 'BEGIN {if (g == "-" || f == "-" || f == 0) print "-"; else printf "%.2f", g / f}'; }
 row() { # label figure-in-game figure-in-floor unit
   local g f
   g="$(median game "$2")"; f="$(median floor "$3")"
-  printf '| %-44s | %10s | %10s | %6s |\n' "$1" "$f $4" "$g $4" "$(ratio "$g" "$f")"
+  read -r r lo hi <<<"$(pair_ratios "$2" "$3")"
+  printf '| %-44s | %12s | %12s | %6s | %13s |\n' "$1" "$f $4" "$g $4" "$r" "${lo:+$lo-$hi}"
 }
 
 echo
-echo "Medians of $pairs pairs, $(nproc) cores, display $screen (first frame and peak memory from cold processes)."
+echo "Medians of $pairs pairs, $(nproc) cores, display $screen (first frame and peak memory from cold processes);"
+echo "the floor with LP_NUM_THREADS=0; ratio: the median of the pairs' ratios game / floor, and their range."
 echo
-printf '| %-44s | %10s | %10s | %6s |\n' "figure" "floor" "game" "ratio"
-printf '|%s|%s|%s|%s|\n' "----------------------------------------------" "------------" "------------" "--------"
+printf '| %-44s | %12s | %12s | %6s | %13s |\n' "figure" "floor" "game" "ratio" "range"
+printf '|%s|%s|%s|%s|%s|\n' "----------------------------------------------" "--------------" "--------------" "--------" "---------------"
 row "start-up + 60 frames, wall" startup_wall startup_wall s
 row "start-up + 60 frames, CPU" startup_cpu startup_cpu s
 row "start to first frame, wall" first_frame first_frame s
-row "steady frame while spinning, CPU" spin_frame_cpu rest_frame_cpu ms
-row "CPU at rest (only the decoration turning)" rest_core rest_core %
+row "CPU per frame at rest (decoration turning)" rest_frame_cpu rest_frame_cpu ms
+row "CPU per frame spinning" spin_frame_cpu rest_frame_cpu ms
+row "CPU per frame with the shop open" shop_frame_cpu rest_frame_cpu ms
+row "CPU at rest" rest_core rest_core %
 row "frame rate at rest" rest_fps rest_fps fps
 row "frame rate spinning" spin_fps rest_fps fps
 row "frame rate with the shop open" shop_fps rest_fps fps
 row "peak memory (RSS), 60 frames" rss rss MiB
 row "peak memory (RSS), 360 frames" rss_long rss_long MiB
+for size in $sizes; do
+  key="${size//x/_}"
+  row "$size: CPU per frame at rest" "rest${key}_frame_cpu" "rest${key}_frame_cpu" ms
+  row "$size: CPU per frame spinning" "spin${key}_frame_cpu" "rest${key}_frame_cpu" ms
+  row "$size: frame rate at rest" "rest${key}_fps" "rest${key}_fps" fps
+  row "$size: frame rate spinning" "spin${key}_fps" "rest${key}_fps" fps
+done
 echo
 echo "Game after warm-up (per 300 frames): allocated $(median game rest_alloc) B at rest, $(median game spin_alloc) B spinning, $(median game shop_alloc) B with the shop; collections $(median game rest_gcs) / $(median game spin_gcs) / $(median game shop_gcs)."
 echo "Game's first start (no art cache yet): first frame after $cold_ff ms, 60 frames in $cold_wall s, peak $((cold_rss / 1024)) MiB."

@@ -4,7 +4,7 @@ using Twirlix.Engine.Logging;
 using Twirlix.Engine.Storage;
 using Twirlix.Engine.Timing;
 using Twirlix.Engine.UI;
-using Twirlix.Game.Presentation;
+using Twirlix.Game.Presentation.Shop;
 using Twirlix.Game.Scene;
 
 namespace Twirlix.Benchmarks;

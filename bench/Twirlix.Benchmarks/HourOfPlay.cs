@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Twirlix.Desktop;
+using Twirlix.Desktop.Host;
 using Twirlix.Engine;
 using Twirlix.Engine.Logging;
 using Twirlix.Engine.Storage;

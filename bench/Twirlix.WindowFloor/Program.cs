@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using SDL;
-using Twirlix.Desktop;
 using Twirlix.Desktop.Fonts;
+using Twirlix.Desktop.Host;
+using Twirlix.Desktop.Startup;
 using static SDL.SDL3;
 
 namespace Twirlix.WindowFloor;
@@ -10,7 +11,8 @@ namespace Twirlix.WindowFloor;
 /// <summary>
 /// The least a window of the game's size can cost on this window library: a dark clear, a turning orange
 /// triangle, a grey disc and one line of Chinese text in the bundled font, at vsync, for a number of frames.
-/// The window benchmark runs it beside the game; it logs its first frame as the game does.
+/// The window benchmark runs it beside the game; it logs its first frame as the game does. `--size WxH` opens it
+/// at another size, its shapes grown with it, so a large window is measured against the same picture.
 /// </summary>
 public static unsafe class Program
 {
@@ -28,11 +30,18 @@ public static unsafe class Program
         }
 
         int frames = 60;
+        int width = Width;
+        int height = Height;
         for (int i = 0; i < args.Length - 1; i++)
         {
             if (args[i] == "--frames")
             {
                 frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            }
+            else if (args[i] == "--size" && args[i + 1].Split('x') is [var w, var h])
+            {
+                width = int.Parse(w, CultureInfo.InvariantCulture);
+                height = int.Parse(h, CultureInfo.InvariantCulture);
             }
         }
 
@@ -42,7 +51,7 @@ public static unsafe class Program
             return 2;
         }
 
-        var window = SDL_CreateWindow("Twirlix floor", Width, Height, SDL_WindowFlags.SDL_WINDOW_RESIZABLE);
+        var window = SDL_CreateWindow("Twirlix floor", width, height, SDL_WindowFlags.SDL_WINDOW_RESIZABLE);
         var renderer = window is null ? null : SDL_CreateRenderer(window, (byte*)null);
         if (renderer is null)
         {
@@ -69,13 +78,14 @@ public static unsafe class Program
             SDL_GetCurrentRenderOutputSize(renderer, &w, &h);
             SDL_SetRenderDrawColor(renderer, 12, 14, 30, 255);
             SDL_RenderClear(renderer);
+            float grow = w / (float)Width;
             float cx = w / 2f;
             float cy = h / 2f;
             float turn = (float)clock.Elapsed.TotalSeconds * 2f;
             for (int k = 0; k < 3; k++)
             {
                 float a = turn + (k * MathF.Tau / 3f);
-                vertices[k] = Vertex(cx + (160f * MathF.Cos(a)), cy + (160f * MathF.Sin(a)), 1f, 0.55f, 0.1f, 0f, 0f);
+                vertices[k] = Vertex(cx + (160f * grow * MathF.Cos(a)), cy + (160f * grow * MathF.Sin(a)), 1f, 0.55f, 0.1f, 0f, 0f);
             }
 
             for (int s = 0; s < Segments; s++)
@@ -84,17 +94,17 @@ public static unsafe class Program
                 float a1 = (s + 1) * MathF.Tau / Segments;
                 int v = 3 + (3 * s);
                 vertices[v] = Vertex(cx, cy, 0.55f, 0.55f, 0.6f, 0f, 0f);
-                vertices[v + 1] = Vertex(cx + (40f * MathF.Cos(a0)), cy + (40f * MathF.Sin(a0)), 0.55f, 0.55f, 0.6f, 0f, 0f);
-                vertices[v + 2] = Vertex(cx + (40f * MathF.Cos(a1)), cy + (40f * MathF.Sin(a1)), 0.55f, 0.55f, 0.6f, 0f, 0f);
+                vertices[v + 1] = Vertex(cx + (40f * grow * MathF.Cos(a0)), cy + (40f * grow * MathF.Sin(a0)), 0.55f, 0.55f, 0.6f, 0f, 0f);
+                vertices[v + 2] = Vertex(cx + (40f * grow * MathF.Cos(a1)), cy + (40f * grow * MathF.Sin(a1)), 0.55f, 0.55f, 0.6f, 0f, 0f);
             }
 
             fixed (SDL_Vertex* p = vertices)
             {
                 SDL_RenderGeometry(renderer, null, p, 3 + (3 * Segments), null, 0);
-                float x0 = cx - (textWidth / 2f);
-                float y0 = (h * 0.75f) - (textHeight / 2f);
-                float x1 = x0 + textWidth;
-                float y1 = y0 + textHeight;
+                float x0 = cx - (textWidth * grow / 2f);
+                float y0 = (h * 0.75f) - (textHeight * grow / 2f);
+                float x1 = x0 + (textWidth * grow);
+                float y1 = y0 + (textHeight * grow);
                 var quad = p + 3 + (3 * Segments);
                 quad[0] = Vertex(x0, y0, 1f, 1f, 1f, 0f, 0f);
                 quad[1] = Vertex(x1, y0, 1f, 1f, 1f, 1f, 0f);

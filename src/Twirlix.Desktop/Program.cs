@@ -1,4 +1,6 @@
-using Twirlix.Desktop;
+using Twirlix.Desktop.Host;
+using Twirlix.Desktop.Startup;
+using Twirlix.Desktop.Windowing;
 using Twirlix.Engine.Storage;
 
 NativeHeap.Tune();
@@ -38,14 +40,14 @@ if (options.IconPath is { } iconPath)
 
 if (!Display.IsAvailable(Environment.GetEnvironmentVariable))
 {
-    Console.Error.WriteLine(Display.MissingMessage);
+    Console.Error.WriteLine(Display.MissingMessage(Display.ThisCommand()));
     return 2;
 }
 
 // A display that is named but does not answer fails here, before any window set-up or saved state is touched.
 if (!Display.TryStartVideo(out string reason))
 {
-    Console.Error.WriteLine(Display.UnreachableMessage(Environment.GetEnvironmentVariable, reason));
+    Console.Error.WriteLine(Display.UnreachableMessage(Environment.GetEnvironmentVariable, reason, Display.ThisCommand()));
     Display.StopVideo();
     return 2;
 }

@@ -1,7 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 
 // Names the game's rules fix, kept as written.
-[assembly: SuppressMessage("Naming", "CA1707", Justification = "A fixed name.", Scope = "type", Target = "~T:Twirlix.Game.Presentation.Uni_Vibrate")]
+[assembly: SuppressMessage("Naming", "CA1707", Justification = "A fixed name.", Scope = "type", Target = "~T:Twirlix.Game.Presentation.Feedback.Uni_Vibrate")]
 [assembly: SuppressMessage("Naming", "CA1707", Justification = "A fixed name.", Scope = "member", Target = "~M:Twirlix.Game.Play.SpinnerControl.Skill_Double")]
 [assembly: SuppressMessage("Naming", "CA1708", Justification = "The fixed field 'instance' beside the lookup 'Instance'.", Scope = "type", Target = "~T:Twirlix.Game.Ads.HttpGetJson")]
 [assembly: SuppressMessage("Naming", "CA1708", Justification = "The fixed field 'instance' beside the lookup 'Instance'.", Scope = "type", Target = "~T:Twirlix.Game.Ads.ReadJsonSetId")]

@@ -1,6 +1,6 @@
 using Twirlix.Game.Ads;
 using Twirlix.Game.Play;
-using Twirlix.Game.Presentation;
+using Twirlix.Game.Presentation.Sharing;
 using Twirlix.Game.Progression;
 using Twirlix.Game.SavedState;
 

@@ -179,7 +179,11 @@ public sealed class ExecutableTests : IDisposable
 
         Assert.True(run.ExitCode == 2, $"exit {run.ExitCode}\n{run.Stderr}");
         Assert.Contains("Twirlix needs a display", run.Stderr, StringComparison.Ordinal);
-        Assert.Contains("xvfb-run", run.Stderr, StringComparison.Ordinal);
+        // The advice is a command that runs here: the released executable, or dotnet with the built DLL.
+        string advice = run.Stderr[(run.Stderr.IndexOf("xvfb-run -a ", StringComparison.Ordinal) + "xvfb-run -a ".Length)..].Trim();
+        var (program, firstArgs) = DesktopProcess.GameCommand();
+        Assert.Equal(program == "dotnet" ? $"dotnet {firstArgs[0]}" : program, advice);
+        Assert.True(File.Exists(program == "dotnet" ? firstArgs[0] : program), advice);
         Assert.False(File.Exists(Path.Combine(_folder, "prefs.db")), "nothing is opened before the display check");
     }
 
@@ -189,6 +193,7 @@ public sealed class ExecutableTests : IDisposable
         var run = DesktopProcess.RunWithout(["DISPLAY", "WAYLAND_DISPLAY"], "--help");
 
         Assert.Equal(0, run.ExitCode);
+        Assert.StartsWith("Usage: Twirlix [options]", run.Stdout, StringComparison.Ordinal);
         Assert.All(["--data-dir", "--frames", "--screenshot", "--autoplay", "--seed", "--audio-out", "--ads", "--ad-primary", "--ad-fallback"], o => Assert.Contains(o, run.Stdout, StringComparison.Ordinal));
 
         // The key column of the keys list: each line's text before its gap, split at the commas.

@@ -19,4 +19,7 @@ public interface IPreferenceStore
     void SetString(string key, string value);
 
     bool HasKey(string key);
+
+    /// <summary>Every key with its value as the game sees them now; empty for a store that cannot list its keys.</summary>
+    IReadOnlyDictionary<string, PreferenceValue> Snapshot() => new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
 }

@@ -33,4 +33,7 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     }
 
     public bool HasKey(string key) => _table.ContainsKey(key);
+
+    public IReadOnlyDictionary<string, PreferenceValue> Snapshot() =>
+        new Dictionary<string, PreferenceValue>(_table.Values, StringComparer.Ordinal);
 }

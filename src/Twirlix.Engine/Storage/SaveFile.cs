@@ -52,6 +52,9 @@ public sealed class SaveFile
 
     public IReadOnlyDictionary<string, PreferenceValue> Values { get; }
 
+    /// <summary>The same save with other values, as when some were brought into range before an import.</summary>
+    public SaveFile WithValues(IReadOnlyDictionary<string, PreferenceValue> values) => new(ExportedAt, values, Sections);
+
     /// <summary>
     /// Writes <paramref name="values"/> to <c>twirlix-save-YYYYMMDD-HHMMSS.json</c> in <paramref name="folder"/>
     /// (a counter is added when that name is taken) and returns the file's full path. The file appears whole or not at all.
@@ -163,7 +166,9 @@ public sealed class SaveFile
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(bytes);
+            // Editors on some systems start UTF-8 files with a byte-order mark, which JSON does not allow.
+            ReadOnlyMemory<byte> text = bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsMemory(3) : bytes;
+            document = JsonDocument.Parse(text);
         }
         catch (JsonException e)
         {
@@ -183,6 +188,7 @@ public sealed class SaveFile
 
     private static SaveFile Parse(JsonElement root, string path)
     {
+        int version = 0;
         if (root.ValueKind != JsonValueKind.Object ||
             !root.TryGetProperty("format", out JsonElement format) || format.ValueKind != JsonValueKind.String ||
             !string.Equals(format.GetString(), FormatName, StringComparison.Ordinal))
@@ -190,9 +196,21 @@ public sealed class SaveFile
             throw new SaveFileException(SaveFileProblem.NotASave, $"{path} is not a save file");
         }
 
-        if (!root.TryGetProperty("version", out JsonElement versionElement) || !versionElement.TryGetInt32(out int version) || version < 1)
+        if (!root.TryGetProperty("version", out JsonElement versionElement))
         {
             throw Damaged(path, "its format version is missing");
+        }
+
+        // A version written as text by a hand or another tool is read when it is a plain whole number.
+        bool read = versionElement.ValueKind switch
+        {
+            JsonValueKind.Number => versionElement.TryGetInt32(out version),
+            JsonValueKind.String => int.TryParse(versionElement.GetString(), NumberStyles.None, CultureInfo.InvariantCulture, out version),
+            _ => false,
+        };
+        if (!read || version < 1)
+        {
+            throw Damaged(path, "its format version is not a whole number from 1 up");
         }
 
         if (version > FormatVersion)

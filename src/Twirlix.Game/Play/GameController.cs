@@ -1,6 +1,9 @@
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.UI;
-using Twirlix.Game.Presentation;
+using Twirlix.Game.Presentation.Feedback;
+using Twirlix.Game.Presentation.Sharing;
+using Twirlix.Game.Presentation.Shop;
+using Twirlix.Game.Presentation.Texts;
 using Twirlix.Game.Progression;
 using Twirlix.Game.SavedState;
 using Twirlix.Game.SavedState.Record;
@@ -122,7 +125,7 @@ public sealed class GameController : Component
         BeginRun();
         TM.UpdateGameTexts();
         Invoke(CanSpinAfterSomeTime, 0.5f);
-        Log.Info("进游戏立刻 播放穿山甲广告");
+        Log.Info("进游戏立刻 播放广告");
     }
 
     public void SetGame2()
@@ -179,7 +182,7 @@ public sealed class GameController : Component
         }
     }
 
-    public void IShowInterstitialAd() => Log.Info("点击获得更多 播放穿山甲广告");
+    public void IShowInterstitialAd() => Log.Info("点击获得更多 播放广告");
 
     /// <summary>
     /// Lets swipes in as the new run begins, unless the shop was opened in the meantime: it covers the spinner, and

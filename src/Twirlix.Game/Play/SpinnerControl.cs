@@ -2,7 +2,8 @@ using System.Numerics;
 using Twirlix.Engine.Input;
 using Twirlix.Engine.Physics;
 using Twirlix.Engine.Scene;
-using Twirlix.Game.Presentation;
+using Twirlix.Game.Presentation.Feedback;
+using Twirlix.Game.Presentation.Texts;
 using Twirlix.Game.Progression;
 using Twirlix.Game.SavedState;
 

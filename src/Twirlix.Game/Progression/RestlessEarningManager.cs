@@ -1,7 +1,7 @@
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Play;
-using Twirlix.Game.Presentation;
+using Twirlix.Game.Presentation.Texts;
 using Twirlix.Game.SavedState;
 using Twirlix.Game.SavedState.Record;
 
@@ -105,9 +105,10 @@ public sealed class RestlessEarningManager : Component
     private void ShowOfflinePanel()
     {
         GC.EnableCG(EARNINGPANEL_CG);
-        // In 64 bits: a long absence at a high rate would wrap a 32-bit product negative and take coins away.
+        // In 64 bits, and never below nothing: a long absence at a high rate would wrap a 32-bit product negative and
+        // take coins away.
         long earned = (long)minutsElapsed * UpgradeManager.restlessMultiplier;
-        coinsEarned = earned < maxEarnedCoins ? (int)earned : maxEarnedCoins;
+        coinsEarned = (int)Math.Clamp(earned, 0, Math.Max(maxEarnedCoins, 0));
         TM.UpdateOfflinePanelTexts(coinsEarned);
         if (AwayText is not null)
         {

@@ -44,7 +44,7 @@ public sealed class SpinnerShopManager : Component
     public Color32 BLUE;
     public Color32 YELLOW;
 
-    public const string ChooseLogLine = "点击更换陀螺 播放穿山甲广告";
+    public const string ChooseLogLine = "点击更换陀螺 播放广告";
 
     private const int LevelBarScale = 500000;
     private const float TunedFramesPerSecond = 60f;

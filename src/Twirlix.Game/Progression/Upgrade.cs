@@ -1,5 +1,5 @@
 using Twirlix.Engine.UI;
-using Twirlix.Game.Presentation;
+using Twirlix.Game.Presentation.Shop;
 
 namespace Twirlix.Game.Progression;
 
@@ -27,6 +27,11 @@ public sealed class Upgrade
     public required Func<float, Sprite> Icon { get; init; }
 
     public int Level { get; set; }
+
+    /// <summary>The last level the shop sells; a saved level above it is brought down to it.</summary>
+    public int HighestLevel => _highestLevel ??= UpgradeManager.HighestLevel(Rule);
+
+    private int? _highestLevel;
 
     public int Multiplier { get; set; }
 

@@ -4,7 +4,8 @@ using Twirlix.Engine.Scene;
 using Twirlix.Engine.Timing;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Play;
-using Twirlix.Game.Presentation;
+using Twirlix.Game.Presentation.Feedback;
+using Twirlix.Game.Presentation.Texts;
 using Twirlix.Game.SavedState;
 using Twirlix.Game.SavedState.Record;
 
@@ -94,22 +95,54 @@ public sealed class UpgradeManager : Component
     }
 
     /// <summary>Multiplier, next multiplier and price of level <paramref name="level"/> under the triangular rule.</summary>
+    /// <remarks>In 64 bits, then held at the 32-bit limit: a wrapped value would be negative, and a negative price free.</remarks>
     public static (int Multiplier, int Next, int Price) Triangular(int level)
     {
-        int multiplier = level * (level + 1) / 2;
-        int next = (level + 1) * (level + 2) / 2;
-        return (multiplier, next, Price(level, multiplier));
+        long l = Math.Max(level, 0);
+        long multiplier = l * (l + 1) / 2;
+        return (Cap(multiplier), Cap((l + 1) * (l + 2) / 2), Price(l, multiplier));
     }
 
     /// <summary>Multiplier, next multiplier and price of level <paramref name="level"/> under the linear rule.</summary>
     public static (int Multiplier, int Next, int Price) Linear(int level)
     {
-        int multiplier = 3 * level;
-        return (multiplier, (3 * level) + 3, Price(level, multiplier));
+        long l = Math.Max(level, 0);
+        return (Cap(3 * l), Cap((3 * l) + 3), Price(l, 3 * l));
     }
 
-    // A price past the 32-bit limit stays at the limit: a wrapped, negative price would make the level free.
-    private static int Price(int level, int multiplier) => CoinMath.Multiply(CoinMath.Multiply(level, multiplier), 10);
+    /// <summary>
+    /// The highest level <paramref name="rule"/> can sell: the one after the last level whose price is below the 32-bit
+    /// limit. A price held at the limit is no real price, so the level it would buy is not for sale.
+    /// </summary>
+    public static int HighestLevel(Func<int, (int Multiplier, int Next, int Price)> rule)
+    {
+        ArgumentNullException.ThrowIfNull(rule);
+        int low = 1;
+        int high = int.MaxValue - 1;
+        while (low < high)
+        {
+            int middle = low + ((high - low + 1) / 2);
+            if (rule(middle - 1).Price < int.MaxValue)
+            {
+                low = middle;
+            }
+            else
+            {
+                high = middle - 1;
+            }
+        }
+
+        return low;
+    }
+
+    private static int Cap(long value) => (int)Math.Min(value, int.MaxValue);
+
+    private static int Price(long level, long multiplier)
+    {
+        // Both factors are below 2^32, so their product fits; the tenfold may not.
+        long product = level * Math.Min(multiplier, int.MaxValue);
+        return product > int.MaxValue / 10 ? int.MaxValue : (int)(product * 10);
+    }
 
     /// <summary>
     /// Sells <paramref name="upgrade"/> through <paramref name="buy"/>; its arrow is child 1 of <paramref name="shopTab"/> and
@@ -140,7 +173,7 @@ public sealed class UpgradeManager : Component
         ArgumentNullException.ThrowIfNull(upgrade);
         using var together = Record?.Together() ?? default;
         int price = upgrade.Price;
-        if (!Pay(price))
+        if (upgrade.Level >= upgrade.HighestLevel || !Pay(price))
         {
             return;
         }

@@ -1,5 +1,6 @@
-using Twirlix.Game.Presentation;
 using Twirlix.Game.Presentation.Art;
+using Twirlix.Game.Presentation.Shop;
+using Twirlix.Game.Presentation.Texts;
 
 namespace Twirlix.Game.Progression;
 

@@ -1,7 +1,9 @@
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.Timing;
 using Twirlix.Game.Ads;
-using Twirlix.Game.Presentation;
+using Twirlix.Game.Presentation.Input;
+using Twirlix.Game.Presentation.Sharing;
+using Twirlix.Game.Presentation.Shop;
 using Twirlix.Game.Progression;
 using Twirlix.Game.SavedState;
 using Twirlix.Game.Scene.Panels;
@@ -62,7 +64,7 @@ public sealed partial class GameScene
     {
         Offline = new OfflineCard(Ui, Popups, TM);
         Restless = _controllers.AddComponent<RestlessEarningManager>();
-        (Restless.GC, Restless.PPM, Restless.TM) = (GC, PPM, TM);
+        (Restless.GC, Restless.PPM, Restless.TM) = (Controller, PPM, TM);
         (Restless.EARNINGPANEL_CG, Restless.maxEarnedCoins, Restless.AwayText) = (Offline.Panel, OfflineCard.MaxEarnedCoins, Offline.AwayText);
         Offline.CollectButton.AddListener(Restless.CollectCoins);
         Offline.CollectButton.AddListener(SC.PlayCollectCoinsSound);
@@ -78,7 +80,7 @@ public sealed partial class GameScene
         // On the scene's first object, so the keys act before the other frame steps, as the pointer's clicks are
         // dispatched before them; an update order of its own would cost every frame another walk of the scene.
         Keys = _controllers.AddComponent<KeyboardControls>();
-        (Keys.SM, Keys.GC, Keys.Settings, Keys.Popups) = (SM, GC, PlayerSettings, Popups);
+        (Keys.SM, Keys.Controller, Keys.Settings, Keys.Popups) = (SM, Controller, PlayerSettings, Popups);
         Keys.Tabs = Tabs.All.Select(t => t.Tab).ToArray();
         Keys.Pages = [.. Shop.Pages];
         (Keys.CloseShopButton, Keys.EndSpinningButton) = (Shop.CloseButton, Run.EndSpinningButton);
@@ -102,6 +104,6 @@ public sealed partial class GameScene
         var ssm = Shop.Spinners.Manager;
         ssm.Unlocked += i => FeedbackPieces.Burst(Feedback.UnlockCelebration, ssm.Spinners[i].Transform);
         Restless.Celebrate = () => FeedbackPieces.Burst(Feedback.CollectCelebration, Hud.CoinIcon.Transform, TM.CoinsText);
-        (GC.Toasts, Screenshot.Toasts, Import.Transfer.Toasts) = (Feedback.Toasts, Feedback.Toasts, Feedback.Toasts);
+        (Controller.Toasts, Screenshot.Toasts, Import.Transfer.Toasts) = (Feedback.Toasts, Feedback.Toasts, Feedback.Toasts);
     }
 }

@@ -1,4 +1,4 @@
-using Twirlix.Game.Presentation;
+using Twirlix.Game.Presentation.Stats;
 using Twirlix.Game.SavedState.Record;
 
 namespace Twirlix.Game.Scene;
@@ -12,7 +12,7 @@ public sealed partial class GameScene
     {
         // It samples the speed the spinner has just published.
         Record.UpdateOrder = ReadsPlayOrder;
-        (GC.Record, UM.Record, Restless.Record) = (Record, Record, Record);
+        (Controller.Record, UM.Record, Restless.Record) = (Record, Record, Record);
         Stage.Control.Swiped = Record.Swiped;
         Shop.Spinners.Manager.Unlocked += i => Record.Purchased(PurchaseEntry.Spinner, i, 0);
         Record.RunRecorded += ShowRunCurve;

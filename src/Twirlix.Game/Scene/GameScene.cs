@@ -1,11 +1,17 @@
 using System.Numerics;
 using Twirlix.Engine;
 using Twirlix.Engine.Scene;
+using Twirlix.Engine.Storage;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Ads;
 using Twirlix.Game.Play;
-using Twirlix.Game.Presentation;
 using Twirlix.Game.Presentation.Art;
+using Twirlix.Game.Presentation.Feedback;
+using Twirlix.Game.Presentation.Input;
+using Twirlix.Game.Presentation.SettingsPage;
+using Twirlix.Game.Presentation.Sharing;
+using Twirlix.Game.Presentation.Shop;
+using Twirlix.Game.Presentation.Texts;
 using Twirlix.Game.Progression;
 using Twirlix.Game.SavedState;
 using Twirlix.Game.SavedState.Record;
@@ -82,7 +88,7 @@ public sealed partial class GameScene
 
     public SoundController SC { get; private set; } = null!;
 
-    public GameController GC { get; private set; } = null!;
+    public GameController Controller { get; private set; } = null!;
 
     public UpgradeManager UM { get; private set; } = null!;
 
@@ -109,10 +115,23 @@ public sealed partial class GameScene
     public static GameScene Build(GameEngine engine)
     {
         SharedState.ResetAll();
+        MendSavedValues(engine);
         var scene = new GameScene(engine);
         scene.Compose();
         UiLayout.Apply(scene.Canvas);
         return scene;
+    }
+
+    /// <summary>Brings saved values no play could have made to the nearest sound ones, before anything reads them.</summary>
+    private static void MendSavedValues(GameEngine engine)
+    {
+        IPreferenceStore store = engine.Services.Preferences;
+        List<SaveAdjustment> adjustments = SaveRules.Check(store.Snapshot(), engine.Clock.UtcNow, engine.Clock.LocalZone);
+        if (adjustments.Count > 0)
+        {
+            SaveRules.Apply(store, adjustments);
+            engine.Log.Error(SaveRules.LogLine("Saved progress", adjustments));
+        }
     }
 
     private void Compose()
@@ -157,30 +176,30 @@ public sealed partial class GameScene
         SM.ShopPopup = Popups.Add(Shop.Root, null, Shop.BackToGameImage, 0.8f, SM.CloseShopPanelMethod);
         Shop.BackToGameImage.GameObject.AddComponent<Button>().AddListener(SM.CloseShopPanelMethod);
 
-        GC = _controllers.AddComponent<GameController>();
-        (GC.PPM, GC.TM, GC.SM, GC.UM) = (PPM, TM, SM, UM);
-        (GC.GAMEOVER_CG, GC.MultiplierImage, GC.SoundObject) = (GameOver.Panel, Hud.MultiplierFill, SoundObject);
-        (GC.SoundONSprite, GC.SoundOFFSprite) = (UiArt.SoundOn(40f), UiArt.SoundOff(40f));
-        spinner.GC = GC;
+        Controller = _controllers.AddComponent<GameController>();
+        (Controller.PPM, Controller.TM, Controller.SM, Controller.UM) = (PPM, TM, SM, UM);
+        (Controller.GAMEOVER_CG, Controller.MultiplierImage, Controller.SoundObject) = (GameOver.Panel, Hud.MultiplierFill, SoundObject);
+        (Controller.SoundONSprite, Controller.SoundOFFSprite) = (UiArt.SoundOn(40f), UiArt.SoundOff(40f));
+        spinner.GC = Controller;
         var soundSwitch = _controllers.AddComponent<SoundSwitchMemory>();
-        (soundSwitch.GC, soundSwitch.PPM) = (GC, PPM);
-        GameOver.CollectButton.AddListener(GC.SetGame);
-        GameOver.PlainButton.AddListener(GC.SetGame2);
-        GameOver.MoreButton.AddListener(GC.IShowInterstitialAd);
+        (soundSwitch.Controller, soundSwitch.PPM) = (Controller, PPM);
+        GameOver.CollectButton.AddListener(Controller.SetGame);
+        GameOver.PlainButton.AddListener(Controller.SetGame2);
+        GameOver.MoreButton.AddListener(Controller.IShowInterstitialAd);
 
         // The bar and the per-frame texts read the spinner's counts, so they step after it and show this frame's.
-        GC.UpdateOrder = ReadsPlayOrder;
+        Controller.UpdateOrder = ReadsPlayOrder;
         TM.UpdateOrder = ReadsPlayOrder;
 
         Haptics = haptics.AddComponent<Uni_Vibrate>();
         Messages = Canvas.AddComponent<MessageManager>();
         Stage.Halo.GameObject.AddComponent<Rotate>();
 
-        (SM.GC, SM.TM, SM.SC, SM.smoothTime) = (GC, TM, SC, ShopPanel.SmoothTime);
+        (SM.GC, SM.TM, SM.SC, SM.smoothTime) = (Controller, TM, SC, ShopPanel.SmoothTime);
         PlayerSettings = _progress.AddComponent<PlayerSettings>();
         PlayerSettings.PPM = PPM;
         Record = _progress.AddComponent<PlayRecord>();
-        Shop.BuildPages(Ui, Canvas, SM, PPM, TM, GC, PlayerSettings, Stage.MainSpinnerImage, Record);
+        Shop.BuildPages(Ui, Canvas, SM, PPM, TM, Controller, PlayerSettings, Stage.MainSpinnerImage, Record);
 
         // Leaving the shop is felt as a light tick.
         Shop.CloseButton.AddListener(Haptics.ShortQuitVibrate);

@@ -97,6 +97,8 @@ public sealed class SaveFileTests : IDisposable
         { "version zero", SaveFileProblem.Damaged },
         { "a section changed", SaveFileProblem.Damaged },
         { "sections in a version 1 file", SaveFileProblem.Damaged },
+        { "version as a word", SaveFileProblem.Damaged },
+        { "version as an object", SaveFileProblem.Damaged },
     };
 
     [Theory]
@@ -165,6 +167,12 @@ public sealed class SaveFileTests : IDisposable
             case "sections in a version 1 file":
                 File.WriteAllText(path, good.Replace("\"version\": 2", "\"version\": 1", StringComparison.Ordinal));
                 break;
+            case "version as a word":
+                File.WriteAllText(path, good.Replace("\"version\": 2", "\"version\": \"one\"", StringComparison.Ordinal));
+                break;
+            case "version as an object":
+                File.WriteAllText(path, good.Replace("\"version\": 2", "\"version\": {}", StringComparison.Ordinal));
+                break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind), kind, null);
         }
@@ -174,6 +182,29 @@ public sealed class SaveFileTests : IDisposable
         Assert.Contains(path, error.Message, StringComparison.Ordinal);
         Assert.Equal(40, store.GetInt("COINS"));
         Assert.Equal(2, store.GetInt("SPEEDLEVEL"));
+    }
+
+    // Written so by hand or by another tool: the save is read as it stands.
+    [Theory]
+    [InlineData("version as text")]
+    [InlineData("byte-order mark")]
+    public void A_save_with_its_version_as_text_or_a_byte_order_mark_is_read(string kind)
+    {
+        using SqlitePreferenceStore store = SqlitePreferenceStore.Open(_folder.Path, new MemoryLog(), _time);
+        store.SetInt("COINS", 40);
+        string good = File.ReadAllText(store.Export());
+        string path = _folder.File("offered.json");
+        if (kind == "version as text")
+        {
+            File.WriteAllText(path, good.Replace("\"version\": 2", "\"version\": \"2\"", StringComparison.Ordinal));
+        }
+        else
+        {
+            File.WriteAllText(path, good, new UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+            Assert.Equal(0xEF, File.ReadAllBytes(path)[0]);
+        }
+
+        Assert.Equal(40, SaveFile.Read(path).Values["COINS"].IntValue);
     }
 
     [Fact]

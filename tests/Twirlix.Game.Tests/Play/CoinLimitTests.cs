@@ -1,5 +1,5 @@
 using Twirlix.Game.Play;
-using Twirlix.Game.Presentation;
+using Twirlix.Game.Presentation.Texts;
 using Twirlix.Game.Progression;
 
 namespace Twirlix.Game.Tests.Play;
@@ -11,15 +11,14 @@ public class CoinLimitTests
     private const int Max = int.MaxValue;
 
     // Payout = spins x 2^multiplier, added to the saved coins; the plain choice then takes back what was added and
-    // pays the spins. 2^30 x 5 and 2^31 (a factor that no longer fits) both pass the limit.
+    // pays the spins. 2^27 (the highest multiplier) x 5 and x 16 both pass the limit.
     [Theory]
-    [InlineData(Max, 30, 5, Max, Max)]
-    [InlineData(0, 30, 2, Max, 2)]
+    [InlineData(Max, 27, 5, Max, Max)]
+    [InlineData(0, 27, 16, Max, 16)]
     [InlineData(100, 26, 40, Max, 140)] // 40 x 2^26 = 2,684,354,560
-    [InlineData(0, 31, 1, Max, 1)]
+    [InlineData(1, 27, 16, Max, 17)]
     [InlineData(Max - 10, 0, 4, Max - 6, Max - 6)]
     [InlineData(Max - 10, 0, 20, Max, Max)]
-    [InlineData(-50, 1, 3, -44, -47)]
     [InlineData(1000, 4, 7, 1112, 1007)]
     public void A_payout_saturates_at_the_limit_and_the_plain_choice_takes_back_only_what_was_added(
         int coins, int multiplier, int spins, int afterGameOver, int afterPlain)
@@ -39,9 +38,9 @@ public class CoinLimitTests
     [Fact]
     public void The_card_shows_the_run_s_coins_at_the_limit_not_wrapped()
     {
-        var game = GameFixture.WithSaved(("COINS", Max), ("MULTIPLIER", 30));
+        var game = GameFixture.WithSaved(("COINS", Max), ("MULTIPLIER", 27));
 
-        game.EndRunWith(5);
+        game.EndRunWith(16);
 
         Assert.Equal("2147484k", game.Scene.TM.CoinsToCollectText.Value);
         Assert.Equal("2147484k", game.Scene.TM.CoinsText.Value);
@@ -77,13 +76,13 @@ public class CoinLimitTests
     [Fact]
     public void A_level_past_the_price_limit_is_not_bought_for_a_wrapped_price()
     {
-        var game = GameFixture.WithSaved(("COINS", 1000), ("SPEEDLEVEL", 800));
+        var game = GameFixture.WithSaved(("COINS", Max), ("SPEEDLEVEL", 755));
         Assert.Equal(Max, UpgradeManager.speedUpgradePrice);
 
         game.Scene.UM.TryUpgradeSpeed();
 
-        Assert.Equal(1000, game.Store.GetInt("COINS"));
-        Assert.Equal(800, game.Store.GetInt("SPEEDLEVEL"));
+        Assert.Equal(Max, game.Store.GetInt("COINS"));
+        Assert.Equal(755, game.Store.GetInt("SPEEDLEVEL"));
         Assert.Equal(TextManager.Abbreviate(Max), game.Scene.TM.UpgradeSpeedPriceText.Value);
     }
 }

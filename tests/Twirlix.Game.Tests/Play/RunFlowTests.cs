@@ -15,9 +15,9 @@ public class RunFlowTests
         Assert.Equal(State.GAME, GameController.GameState);
         Assert.Equal(0, GameController.COINS);
         Assert.Equal(0, GameController.multiplier);
-        Assert.Equal(25f, game.Scene.GC.MaxFill);
+        Assert.Equal(25f, game.Scene.Controller.MaxFill);
         Assert.Equal(0f, game.Scene.Hud.MultiplierFill.FillAmount);
-        Assert.True(game.Scene.GC.SoundOn);
+        Assert.True(game.Scene.Controller.SoundOn);
         Assert.True(game.Scene.SoundObject.ActiveSelf);
         Assert.Equal(0f, game.Scene.GameOver.Panel.Alpha);
         Assert.False(game.Scene.GameOver.Panel.BlocksRaycasts);
@@ -27,7 +27,7 @@ public class RunFlowTests
 
         // The spinner starts before the run, so the run's first swipes text already shows the full swipes.
         Assert.Equal("向左滑动: 10", tm.SwipesLeftText.Value);
-        Assert.Contains("进游戏立刻 播放穿山甲广告", game.Log.Infos);
+        Assert.Contains("进游戏立刻 播放广告", game.Log.Infos);
         Assert.Empty(game.Log.Errors);
     }
 
@@ -59,10 +59,10 @@ public class RunFlowTests
 
         Assert.Equal(multiplierAfter, GameController.multiplier);
         Assert.Equal(multiplierAfter, game.Store.GetInt("MULTIPLIER"));
-        Assert.Equal(maxFillAfter, game.Scene.GC.MaxFill);
+        Assert.Equal(maxFillAfter, game.Scene.Controller.MaxFill);
         Assert.Equal(paid, game.Store.GetInt("COINS"));
         Assert.Equal(factorText, game.Scene.TM.MultiplierGameoverText.Value);
-        Assert.Equal(Twirlix.Game.Presentation.TextManager.Abbreviate(paid), game.Scene.TM.CoinsToCollectText.Value);
+        Assert.Equal(Twirlix.Game.Presentation.Texts.TextManager.Abbreviate(paid), game.Scene.TM.CoinsToCollectText.Value);
         Assert.Equal(1f, game.Scene.GameOver.Panel.Alpha);
 
         game = GameFixture.WithSaved(("MULTIPLIER", savedMultiplier));
@@ -126,7 +126,7 @@ public class RunFlowTests
         Assert.Equal("", game.Scene.TM.UpgradeFillAmountText.Value);
         Assert.Equal(0f, game.Scene.Hud.MultiplierFill.FillAmount);
 
-        game.Scene.GC.SetGame();
+        game.Scene.Controller.SetGame();
         game.Tick(30);
         Assert.Equal("", game.Scene.TM.UpgradeFillAmountText.Value);
     }
@@ -152,7 +152,7 @@ public class RunFlowTests
         Assert.Equal(ads, game.Scene.GameOver.MoreButton.IsActiveAndEnabled);
         game.Click(game.Scene.GameOver.MoreButton);
 
-        Assert.Equal(ads ? 1 : 0, game.Log.Infos.Count(l => l == "点击获得更多 播放穿山甲广告"));
+        Assert.Equal(ads ? 1 : 0, game.Log.Infos.Count(l => l == "点击获得更多 播放广告"));
         Assert.Equal(State.GAMEOVER, GameController.GameState);
         Assert.Equal(coins, GameController.COINS);
     }
@@ -165,7 +165,7 @@ public class RunFlowTests
         // Past the launch's own delayed permission to swipe, which would otherwise come after the game over.
         game.TickSeconds(0.6f);
         game.EndRunWith(3);
-        game.Scene.GC.SetShop();
+        game.Scene.Controller.SetShop();
         game.TickSeconds(1f);
 
         Assert.Equal(State.SHOP, GameController.GameState);
@@ -186,14 +186,14 @@ public class RunFlowTests
 
         game.Click(game.Scene.Shop.Settings.SoundSwitch);
 
-        Assert.False(game.Scene.GC.SoundOn);
+        Assert.False(game.Scene.Controller.SoundOn);
         Assert.False(game.Scene.SoundObject.ActiveSelf);
-        Assert.Same(game.Scene.GC.SoundOFFSprite, game.Scene.Shop.Settings.SoundIcon.Sprite);
+        Assert.Same(game.Scene.Controller.SoundOFFSprite, game.Scene.Shop.Settings.SoundIcon.Sprite);
         game.Scene.SC.DoubleKillSound.Play();
         Assert.DoesNotContain(game.Audio.EventsFor("DoubleKill"), e => e.Action == Twirlix.Engine.Audio.AudioEvent.Play);
 
         game.Click(game.Scene.Shop.Settings.SoundSwitch);
         Assert.True(game.Scene.SoundObject.ActiveSelf);
-        Assert.Same(game.Scene.GC.SoundONSprite, game.Scene.Shop.Settings.SoundIcon.Sprite);
+        Assert.Same(game.Scene.Controller.SoundONSprite, game.Scene.Shop.Settings.SoundIcon.Sprite);
     }
 }

@@ -114,7 +114,7 @@ public class SpinCountingTests
         game.Scene.Stage.Body.AngularVelocity = 910f;
         game.TickSeconds(1.3f);
         game.Scene.Stage.Body.AngularVelocity = 0f;
-        game.Scene.GC.SetGame();
+        game.Scene.Controller.SetGame();
         Assert.Equal(0, SpinnerControl.spinCounter);
         game.Tick();
 

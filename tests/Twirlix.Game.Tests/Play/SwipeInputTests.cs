@@ -1,7 +1,7 @@
 using System.Numerics;
 using Twirlix.Engine.Audio;
 using Twirlix.Game.Play;
-using Twirlix.Game.Presentation;
+using Twirlix.Game.Presentation.Shop;
 using Twirlix.Game.Progression;
 using Twirlix.Game.Scene.Panels;
 

@@ -1,6 +1,6 @@
 using Twirlix.Engine.UI;
 using Twirlix.Game.Play;
-using Twirlix.Game.Presentation;
+using Twirlix.Game.Presentation.Texts;
 using Twirlix.Game.Progression;
 using Twirlix.Game.SavedState;
 
@@ -28,7 +28,7 @@ internal sealed class OfflineRig
         var holder = scene.CreateObject("Holder");
         holder.SetActive(false);
         PPM = scene.CreateObject<SavedProgressManager>("PPM");
-        GC = scene.CreateObject<GameController>("GameController", holder);
+        Controller = scene.CreateObject<GameController>("GameController", holder);
         TM = scene.CreateObject<TextManager>("TextManager", holder);
         TM.PPM = PPM;
         TM.CoinsText = scene.CreateObject<Text>("Coins", holder);
@@ -39,7 +39,7 @@ internal sealed class OfflineRig
         Panel = scene.CreateObject<PanelGroup>("EarningPanel");
         Panel.Alpha = UntouchedAlpha;
         Manager = scene.CreateObject<RestlessEarningManager>("RestlessEarningManager");
-        Manager.GC = GC;
+        Manager.GC = Controller;
         Manager.PPM = PPM;
         Manager.TM = TM;
         Manager.EARNINGPANEL_CG = Panel;
@@ -50,7 +50,7 @@ internal sealed class OfflineRig
 
     public SavedProgressManager PPM { get; }
 
-    public GameController GC { get; }
+    public GameController Controller { get; }
 
     public TextManager TM { get; }
 

@@ -45,6 +45,9 @@ public class RestlessEarningManagerTests
     [InlineData(100 * 60, 10, 1001, 100, 1000, "1k")]
     [InlineData(90 * 60, 0, 1000, 90, 0, "0")]
     // Three years at 2000 a minute: past the 32-bit range, still the cap and never a negative offer.
+    [InlineData(9 * 60, int.MaxValue, 1000, 9, 1000, "1k")]
+    [InlineData(60 * 60, int.MaxValue, 1000, 60, 1000, "1k")]
+    [InlineData(60 * 60, -5, 1000, 60, 0, "0")]
     [InlineData(3 * 365 * 24 * 60 * 60, 2000, 1000, 1576800, 1000, "1k")]
     public void Minutes_away_decide_the_panel_and_the_capped_offer(int secondsAway, int restlessMultiplier, int cap, int minutes, int offered, string shown)
     {

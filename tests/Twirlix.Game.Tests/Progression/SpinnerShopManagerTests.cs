@@ -265,7 +265,7 @@ public class SpinnerShopManagerTests
 
         Assert.True(SpinnerControl.SkillDouble);
         Assert.Equal(k, SpinnerControl.SkillDoubleRandim);
-        Assert.Equal(["点击获得更多 播放穿山甲广告", SpinnerShopManager.ChooseLogLine], game.Log.Infos);
+        Assert.Equal(["点击获得更多 播放广告", "点击更换陀螺 播放广告"], game.Log.Infos);
         Assert.Equal(game.Scene.Shop.Spinners.Manager.Spinners[k].GetChild(0).RequireComponent<Image>().Sprite, game.Scene.Stage.MainSpinnerImage.Sprite);
         Assert.Single(game.Scene.Stage.MainSpinnerImage.GameObject.Children);
     }

@@ -61,6 +61,42 @@ public class UpgradeManagerTests
         Assert.Equal(linPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), game.Scene.TM.UpgradeGreasePriceText.Value);
     }
 
+    // Past 46340 the triangular product no longer fits 32 bits: every value stays at the limit, never negative.
+    [Theory]
+    [InlineData(46341, 1_073_767_311, int.MaxValue)]
+    [InlineData(65536, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(-7, 0, 0)]
+    public void Values_of_any_level_are_capped_and_never_negative(int level, int triangular, int triangularPrice)
+    {
+        Assert.Equal(triangular, UpgradeManager.Triangular(level).Multiplier);
+        Assert.Equal(triangularPrice, UpgradeManager.Triangular(level).Price);
+        foreach ((int multiplier, int next, int price) in new[] { UpgradeManager.Triangular(level), UpgradeManager.Linear(level) })
+        {
+            Assert.InRange(multiplier, 0, int.MaxValue);
+            Assert.InRange(next, multiplier, int.MaxValue);
+            Assert.InRange(price, 0, int.MaxValue);
+        }
+    }
+
+    [Theory]
+    [InlineData("speed", 755)]
+    [InlineData("grease", 8461)]
+    public void The_last_level_for_sale_is_the_one_after_the_last_real_price(string upgrade, int highest)
+    {
+        var rule = upgrade == "speed" ? Upgrades.Speed : Upgrades.Grease;
+        Assert.Equal(highest, rule.HighestLevel);
+        Assert.True(rule.Rule(highest - 1).Price < int.MaxValue);
+        Assert.Equal(int.MaxValue, rule.Rule(highest).Price);
+
+        var game = Started(coins: int.MaxValue, speed: upgrade == "speed" ? highest : 0, grease: upgrade == "grease" ? highest : 0);
+        Buy(game, upgrade);
+
+        Assert.Equal(int.MaxValue, game.Scene.PPM.LoadCoinsAmount());
+        Assert.Equal(highest, Values(upgrade)[0]);
+        Assert.Equal(0, game.Plays("PurchaseUpgrade"));
+    }
+
     [Theory]
     [InlineData("speed", 10, "SPEEDLEVEL", 2, 3, 6, 60)]
     [InlineData("grease", 30, "GREASELEVEL", 2, 6, 9, 120)]

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Twirlix.Engine.Logging;
 using Twirlix.Engine.Storage;
-using Twirlix.Game.Presentation;
+using Twirlix.Game.Presentation.Feedback;
 using Twirlix.Game.Progression;
 
 namespace Twirlix.Game.Tests.SavedState;
@@ -125,6 +125,32 @@ public sealed class SaveImportTests : IDisposable
         game.FirmSwipe();
         game.TickSeconds(8f);
         Assert.True(store.GetInt("COINS") >= 98_700);
+    }
+
+    [Fact]
+    public void A_dropped_save_with_values_no_play_can_make_shows_what_is_adjusted_and_imports_the_sound_values()
+    {
+        string exported;
+        using (SqlitePreferenceStore home = SqlitePreferenceStore.Open(Folder("home"), new MemoryLog()))
+        {
+            home.SetInt("COINS", -5);
+            home.SetInt("RESTLESSLEVEL", 46341);
+            home.SetInt("SPEEDLEVEL", 4);
+            exported = home.Export();
+        }
+
+        using var store = StoreWithCoins(Folder("away"), 55);
+        var game = Dropped(store, exported);
+
+        Assert.Contains("超出的数已改回可用：金币、离线", game.Scene.Import.SummaryText.Value, StringComparison.Ordinal);
+        Assert.Contains(game.Log.Infos, l => l.Contains("RESTLESSLEVEL 46341 -> 755", StringComparison.Ordinal));
+        game.Click(game.Scene.Import.ConfirmButton);
+        game.Tick(2);
+
+        Assert.Equal(0, store.GetInt("COINS"));
+        Assert.Equal(Upgrades.Restless.HighestLevel, store.GetInt("RESTLESSLEVEL"));
+        Assert.Equal(4, store.GetInt("SPEEDLEVEL"));
+        Assert.InRange(UpgradeManager.restlessMultiplier, 0, int.MaxValue);
     }
 
     [Theory]

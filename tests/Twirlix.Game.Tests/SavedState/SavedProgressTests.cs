@@ -48,7 +48,7 @@ public class SavedProgressTests
 
         Assert.Equal(60, GameController.COINS);
         Assert.Equal(1, GameController.multiplier);
-        Assert.Equal(50f, next.Scene.GC.MaxFill);
+        Assert.Equal(50f, next.Scene.Controller.MaxFill);
         Assert.Equal(30, SpinnerControl.bestSpinAmount);
         Assert.Equal("60", next.Scene.TM.CoinsText.Value);
         Assert.Equal("x2", next.Scene.TM.MultiplierText.Value);

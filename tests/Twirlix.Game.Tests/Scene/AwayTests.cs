@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Twirlix.Engine.Storage;
 using Twirlix.Game.Ads;
 using Twirlix.Game.Play;
-using Twirlix.Game.Presentation;
+using Twirlix.Game.Presentation.Shop;
 using Twirlix.Game.Progression;
 using Twirlix.Game.Scene.Panels;
 using Twirlix.Tests.Shared;

@@ -3,7 +3,7 @@ using Twirlix.Engine.Audio;
 using Twirlix.Engine.Haptics;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Play;
-using Twirlix.Game.Presentation;
+using Twirlix.Game.Presentation.Feedback;
 using Twirlix.Game.Scene.Panels;
 
 namespace Twirlix.Game.Tests.Scene;

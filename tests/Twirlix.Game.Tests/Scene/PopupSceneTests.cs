@@ -1,6 +1,6 @@
 using Twirlix.Engine.Storage;
 using Twirlix.Game.Play;
-using Twirlix.Game.Presentation;
+using Twirlix.Game.Presentation.Shop;
 using Twirlix.Game.Progression;
 
 namespace Twirlix.Game.Tests.Scene;

@@ -2,8 +2,8 @@ using System.Numerics;
 using Twirlix.Engine.Storage;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Play;
-using Twirlix.Game.Presentation;
 using Twirlix.Game.Presentation.Art;
+using Twirlix.Game.Presentation.Shop;
 using Twirlix.Game.Progression;
 using Twirlix.Game.Scene.Panels;
 
@@ -148,6 +148,6 @@ public class ShopSceneTests
         game.Click(game.Scene.Shop.Settings.SoundSwitch);
 
         Assert.Equal("https://play.google.com/store/apps/details?id=com.twirlix.game", Assert.Single(game.Urls.Opened));
-        Assert.False(game.Scene.GC.SoundOn);
+        Assert.False(game.Scene.Controller.SoundOn);
     }
 }

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.UI;
-using Twirlix.Game.Presentation;
+using Twirlix.Game.Presentation.Feedback;
+using Twirlix.Game.Presentation.Saves;
 
 namespace Twirlix.Game.Scene.Panels;
 

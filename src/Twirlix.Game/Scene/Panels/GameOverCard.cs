@@ -1,7 +1,8 @@
 using System.Numerics;
+using Twirlix.Game.Presentation.Stats;
 using Twirlix.Engine.UI;
-using Twirlix.Game.Presentation;
 using Twirlix.Game.Presentation.Art;
+using Twirlix.Game.Presentation.Texts;
 
 namespace Twirlix.Game.Scene.Panels;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.UI;
-using Twirlix.Game.Presentation;
 using Twirlix.Game.Presentation.Art;
+using Twirlix.Game.Presentation.Feedback;
+using Twirlix.Game.Presentation.Saves;
 
 namespace Twirlix.Game.Scene.Panels;
 
@@ -14,7 +15,7 @@ public sealed class ImportCard
         (Popup, var card) = ui.CreatePopupCard(popups, "ImportPanel", At.Centre(0f, 30f), new Vector2(460f, 440f));
         Panel = Popup.Group!;
         ui.CreateText("Title", card, At.Centre(0f, 180f), new Vector2(400f, 40f), 32f, FeedbackTexts.ImportTitle, ArtColors.Gold);
-        SummaryText = ui.CreateText("ImportSummaryText", card, At.Centre(0f, 70f), new Vector2(420f, 140f), 21f, "", ArtColors.TextMain);
+        SummaryText = ui.CreateText("ImportSummaryText", card, At.Centre(0f, 76f), new Vector2(420f, 152f), 21f, "", ArtColors.TextMain);
         SummaryText.LineSpacing = 1.4f;
         ui.CreateText("Question", card, At.Centre(0f, -50f), new Vector2(420f, 64f), 22f, FeedbackTexts.ImportQuestion, ArtColors.TextSoft).LineSpacing = 1.35f;
         ConfirmButton = ui.CreateButton("ImportConfirm", card, At.Centre(-100f, -160f), new Vector2(180f, 72f), ArtColors.Warm, ArtColors.WarmDark);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Twirlix.Engine.UI;
-using Twirlix.Game.Presentation;
 using Twirlix.Game.Presentation.Art;
+using Twirlix.Game.Presentation.Texts;
 
 namespace Twirlix.Game.Scene.Panels;
 

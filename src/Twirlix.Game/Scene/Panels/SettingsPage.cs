@@ -2,8 +2,9 @@ using System.Numerics;
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Play;
-using Twirlix.Game.Presentation;
 using Twirlix.Game.Presentation.Art;
+using Twirlix.Game.Presentation.Feedback;
+using Twirlix.Game.Presentation.SettingsPage;
 
 namespace Twirlix.Game.Scene.Panels;
 

@@ -3,8 +3,8 @@ using Twirlix.Engine.Physics;
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Play;
-using Twirlix.Game.Presentation;
 using Twirlix.Game.Presentation.Art;
+using Twirlix.Game.Presentation.Texts;
 using Twirlix.Game.SavedState;
 
 namespace Twirlix.Game.Scene.Panels;

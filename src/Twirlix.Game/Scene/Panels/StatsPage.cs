@@ -1,7 +1,7 @@
 using System.Numerics;
+using Twirlix.Game.Presentation.Stats;
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.UI;
-using Twirlix.Game.Presentation;
 using Twirlix.Game.Presentation.Art;
 using Twirlix.Game.SavedState.Record;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.UI;
-using Twirlix.Game.Presentation;
 using Twirlix.Game.Presentation.Art;
+using Twirlix.Game.Presentation.Shop;
+using Twirlix.Game.Presentation.Texts;
 using Twirlix.Game.Progression;
 
 namespace Twirlix.Game.Scene.Panels;

@@ -1,0 +1,262 @@
+using System.Numerics;
+using Twirlix.Engine;
+using Twirlix.Engine.App;
+using Twirlix.Engine.Logging;
+using Twirlix.Engine.Storage;
+using Twirlix.Engine.Timing;
+using Twirlix.Engine.UI;
+using Twirlix.Game.Play;
+using Twirlix.Game.Progression;
+using Twirlix.Game.Scene;
+
+namespace Twirlix.Pacing;
+
+/// <summary>One finished run as the player saw it.</summary>
+public readonly record struct RunRecord(double PlayMinutes, int Spins, int Paid, int Multiplier, double SecondsFromLastSwipe, double Seconds);
+
+/// <summary>One purchase or unlock, and how many runs the player saved up for it.</summary>
+public readonly record struct PurchaseRecord(double PlayMinutes, string What, int Level, int Price, int RunsSaved);
+
+/// <summary>The state at the end of one minute of play.</summary>
+public readonly record struct MinuteRecord(int Minute, int Coins, int Speed, int Grease, int Restless, int RestlessRate, int Spinners, int Multiplier, int Purchases);
+
+/// <summary>A break: its length in minutes and what the offline card paid for it.</summary>
+public readonly record struct BreakRecord(double PlayMinutes, int Minutes, int Paid, int RestlessRate);
+
+/// <summary>
+/// Plays the real scene headless, frame by frame at 1/60 s, through the pointer as a player would: ten swipes a run
+/// of 150 to 400 canvas units across the spinner, each drawn over six frames, 0.3 to 1.5 s apart; 领取 a second
+/// after the card shows; then the model's purchases and the newest spinner. Every hour of play a 15-minute break,
+/// every 8 hours a night of 8 hours instead: the game quits, the clock moves on, the game starts again on the same
+/// save and the offline card is collected.
+/// </summary>
+public sealed class Simulation
+{
+    public const float Step = 1f / 60f;
+    public const int SwipeFrames = 6;
+    public const float ShortestSwipe = 150f;
+    public const float LongestSwipe = 400f;
+    public const float SoonestGap = 0.3f;
+    public const float LatestGap = 1.5f;
+    public const float CardReadingSeconds = 1f;
+    public const int ShortBreakMinutes = 15;
+    public const int NightMinutes = 8 * 60;
+    public const int NightEveryHours = 8;
+
+    private readonly PlayerModel _model;
+    private readonly Random _random;
+    private readonly MemoryPreferenceStore _store;
+    private readonly ManualClock _clock;
+    private readonly MemoryLog _log = new();
+    private readonly int _seed;
+    private GameEngine _engine = null!;
+    private GameScene _scene = null!;
+    private long _frames;
+    private long _runStartFrame;
+    private long _lastSwipeFrame;
+    private int _runsSincePurchase;
+    private int _runSpins;
+    private int _nextBreakHour = 1;
+
+    public Simulation(PlayerModel model, int seed = 1)
+    {
+        _model = model;
+        _seed = seed;
+        _random = new Random(seed);
+        _store = new MemoryPreferenceStore(_log);
+        _clock = new ManualClock(new DateTime(2026, 1, 5, 8, 0, 0, DateTimeKind.Utc));
+        Launch();
+    }
+
+    public List<RunRecord> Runs { get; } = [];
+
+    public List<PurchaseRecord> Purchases { get; } = [];
+
+    public List<BreakRecord> Breaks { get; } = [];
+
+    /// <summary>The state at the end of every minute of play.</summary>
+    public List<MinuteRecord> Minutes { get; } = [];
+
+    public double PlayMinutes => _frames * (double)Step / 60.0;
+
+    public int Coins => _store.GetInt("COINS");
+
+    public int ErrorLines => _log.Errors.Count();
+
+    /// <summary>Plays until <paramref name="hours"/> hours of play have passed, then ends the run under way.</summary>
+    public void Play(double hours)
+    {
+        long endFrame = (long)(hours * 3600.0 / Step);
+        while (_frames < endFrame)
+        {
+            PlayRun();
+            if (PlayMinutes >= _nextBreakHour * 60.0 && _frames < endFrame)
+            {
+                TakeBreak(_nextBreakHour % NightEveryHours == 0 ? NightMinutes : ShortBreakMinutes);
+                _nextBreakHour++;
+            }
+        }
+    }
+
+    private void Launch()
+    {
+        _engine = new GameEngine(new EngineServices
+        {
+            Log = _log,
+            Preferences = _store,
+            Clock = _clock,
+            Random = new SeededRandom(_seed + Breaks.Count),
+        });
+        _scene = GameScene.Build(_engine);
+        Tick();
+    }
+
+    private void Tick()
+    {
+        _engine.Tick(Step);
+        _clock.UtcNow += TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
+        _frames++;
+        if (GameController.GameState == State.GAME && SpinnerControl.spinCounter > _runSpins)
+        {
+            _runSpins = SpinnerControl.spinCounter;
+        }
+        if (_frames % 3600 == 0)
+        {
+            Minutes.Add(new MinuteRecord(
+                Minutes.Count + 1,
+                Coins,
+                UpgradeManager.speedLevel,
+                UpgradeManager.greaseLevel,
+                UpgradeManager.restlessLevel,
+                UpgradeManager.restlessMultiplier,
+                Purchases.Count(p => p.What == "spinner"),
+                GameController.multiplier,
+                Purchases.Count));
+        }
+    }
+
+    private void TickSeconds(double seconds)
+    {
+        for (int i = (int)Math.Ceiling(seconds / Step); i > 0; i--)
+        {
+            Tick();
+        }
+    }
+
+    private void PlayRun()
+    {
+        // Swiping opens half a second after the run starts.
+        while (!SpinnerControl.canSpin || GameController.GameState != State.GAME)
+        {
+            Tick();
+        }
+
+        _runStartFrame = _frames;
+        _runSpins = 0;
+        int coinsBefore = Coins;
+        while (SpinnerControl.swipesLeft > 0 && GameController.GameState == State.GAME)
+        {
+            Swipe();
+            if (SpinnerControl.swipesLeft > 0)
+            {
+                TickSeconds(SoonestGap + (_random.NextDouble() * (LatestGap - SoonestGap)));
+            }
+        }
+
+        while (GameController.GameState != State.GAMEOVER)
+        {
+            Tick();
+        }
+
+        Runs.Add(new RunRecord(PlayMinutes, _runSpins, Coins - coinsBefore, GameController.multiplier, (_frames - _lastSwipeFrame) * (double)Step, (_frames - _runStartFrame) * (double)Step));
+        _runsSincePurchase++;
+
+        TickSeconds(CardReadingSeconds);
+        Claim();
+        Shop();
+    }
+
+    private void Swipe()
+    {
+        float length = ShortestSwipe + ((float)_random.NextDouble() * (LongestSwipe - ShortestSwipe));
+        float angle = (float)(_random.NextDouble() * Math.PI);
+        var half = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (length / 2f);
+        var from = GameScene.SpinnerCentre - half;
+        var to = GameScene.SpinnerCentre + half;
+        var pointer = _engine.Pointer;
+        pointer.Press(from);
+        Tick();
+        for (int i = 1; i < SwipeFrames; i++)
+        {
+            pointer.MoveTo(Vector2.Lerp(from, to, i / (float)SwipeFrames));
+            Tick();
+        }
+
+        pointer.Release(to);
+        Tick();
+        _lastSwipeFrame = _frames;
+    }
+
+    private void Click(Button button)
+    {
+        var at = new Vector2(button.Transform.Position.X, button.Transform.Position.Y);
+        _engine.Pointer.Press(at);
+        Tick();
+        _engine.Pointer.Release(at);
+        Tick();
+    }
+
+    private void Claim()
+    {
+        while (GameController.GameState == State.GAMEOVER)
+        {
+            Click(_scene.GameOver.CollectButton);
+            if (GameController.GameState == State.GAMEOVER)
+            {
+                TickSeconds(0.25);
+            }
+        }
+    }
+
+    private void Shop()
+    {
+        var collection = _scene.Shop.Spinners.Manager;
+        int newest = SpinnerShopManager.spinnerLevel - 1;
+        if (collection.CanUnlock(newest))
+        {
+            collection.UnlockSpinner(newest);
+            collection.ChooseSpinner(newest);
+            Purchases.Add(new PurchaseRecord(PlayMinutes, "spinner", newest, 0, 0));
+        }
+
+        while (Player.NextPurchase(_model, Coins, UpgradeManager.speedUpgradePrice, UpgradeManager.greaseUpgradePrice, UpgradeManager.restlessUpgradePrice) is int pick and >= 0)
+        {
+            var upgrade = Player.UpgradeAt(pick);
+            int price = upgrade.Price;
+            _scene.UM.TryUpgrade(upgrade);
+            Purchases.Add(new PurchaseRecord(PlayMinutes, upgrade.SavedKey, upgrade.Level, price, _runsSincePurchase));
+            _runsSincePurchase = 0;
+        }
+    }
+
+    private void TakeBreak(int minutes)
+    {
+        _engine.Quit();
+        _clock.UtcNow += TimeSpan.FromMinutes(minutes);
+        Launch();
+        int rate = UpgradeManager.restlessMultiplier;
+        int before = Coins;
+        while (_scene.Offline.Panel.Alpha < 1f)
+        {
+            Tick();
+        }
+
+        TickSeconds(CardReadingSeconds);
+        while (_scene.Offline.Panel.Alpha >= 1f)
+        {
+            Click(_scene.Offline.CollectButton);
+        }
+
+        Breaks.Add(new BreakRecord(PlayMinutes, minutes, Coins - before, rate));
+    }
+}

@@ -1,0 +1,262 @@
+using System.Diagnostics;
+using System.Globalization;
+using Twirlix.Desktop.Audio;
+using Twirlix.Desktop.Fonts;
+using Twirlix.Desktop.Rendering;
+using Twirlix.Desktop.Startup;
+using Twirlix.Desktop.Windowing;
+using Twirlix.Engine;
+using Twirlix.Engine.App;
+using Twirlix.Engine.Audio;
+using Twirlix.Engine.Haptics;
+using Twirlix.Engine.Logging;
+using Twirlix.Engine.Storage;
+using Twirlix.Game.Ads;
+using Twirlix.Game.Presentation.Art;
+using Twirlix.Game.Scene;
+
+namespace Twirlix.Desktop.Host;
+
+/// <summary>
+/// The window around the engine: opens it, builds the game scene with the desktop's backends, runs frames
+/// until the window closes or the frame count is reached, and shuts down in order. Every window event is read
+/// each frame, in order, so no press, release or key is lost however short. Start-up and shut-down are here;
+/// the frame loop, the event pump and the screenshot each have a file of their own beside this one.
+/// </summary>
+internal sealed unsafe partial class DesktopHost : IDisposable
+{
+    private readonly DesktopOptions _options;
+    private readonly ILog _log;
+    private readonly FileLog? _fileLog;
+    private readonly TextWriterLog _consoleLog;
+    private readonly SessionLog _session;
+    private int _exitCode = 1;
+    private bool _screenshotFailed;
+    // Opened on a worker while the window and its renderer are made, the longest wait of the start.
+    private readonly Task<SqlitePreferenceStore> _storeOpening;
+    private SqlitePreferenceStore? _store;
+    private Task _warmUp = Task.CompletedTask;
+    private readonly SoftwareMixer _mixer = new();
+    private readonly SdlScreenCapture _capture = new();
+    private FontFace? _primaryFont;
+    private FontFace? _fallbackFont;
+    private GlyphAtlas? _atlas;
+    private Renderer? _renderer;
+    private TabTap? _tabTap;
+    private SdlAudio? _audio;
+    private SdlWindow? _window;
+    private MouseInput? _mouse;
+    private WindowMemory? _windowMemory;
+    private bool _drawThisFrame = true;
+    private bool _closeRequested;
+    private readonly FrameStats _frameStats = new();
+    private Task _artSave = Task.CompletedTask;
+
+    private DesktopHost(DesktopOptions options, string dataDir, TextWriterLog consoleLog, FileLog? fileLog, ILog log)
+    {
+        _options = options;
+        DataDir = dataDir;
+        _consoleLog = consoleLog;
+        _fileLog = fileLog;
+        _log = log;
+        _session = SessionLog.Start(log, dataDir);
+        _storeOpening = Task.Run(() => SqlitePreferenceStore.Open(dataDir, log));
+    }
+
+    private SqlitePreferenceStore Store => _store ??= _storeOpening.GetAwaiter().GetResult();
+
+    public string DataDir { get; }
+
+    /// <summary>Logs to stderr and to twirlix.log in the data folder, starts opening the store; no window yet.</summary>
+    public static DesktopHost Create(DesktopOptions options, string dataDir)
+    {
+        var console = new TextWriterLog(Console.Error);
+        FileLog? file = null;
+        string? fileProblem = null;
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            file = new FileLog(Path.Combine(dataDir, "twirlix.log"));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            fileProblem = ex.Message;
+        }
+
+        ILog log = file is null ? console : new CompositeLog(console, file);
+        if (fileProblem is not null)
+        {
+            log.Error($"cannot write the log file in {dataDir}: {fileProblem}");
+        }
+
+        return new DesktopHost(options, dataDir, console, file, log);
+    }
+
+    /// <summary>Runs the game; returns the process exit code.</summary>
+    public int Run()
+    {
+        int code;
+        try
+        {
+            code = RunWindow();
+        }
+        catch (Exception ex)
+        {
+            // The frame loop guards the game's own code; this is a fault of the host itself, kept in the log file.
+            _log.Error($"the game stopped: {ex}");
+            code = 1;
+        }
+
+        _exitCode = code;
+        return code;
+    }
+
+    private int RunWindow()
+    {
+        QuitSignals.Listen(_log);
+        _warmUp = Task.Run(WarmUp);
+        // The fonts and the art cache's index are read while the window is made.
+        string fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        var fontsLoading = Task.Run(() => (FontFace.Load(Path.Combine(fonts, "twirlix-cjk.ttf")), FontFace.Load(Path.Combine(fonts, "twirlix-fallback.ttf"))));
+        SoftwareRasterizer.PreferOneThread();
+        _window = SdlWindow.Open("Twirlix", () => (_windowMemory = new WindowMemory(Store)).Saved, _log, out string windowError);
+        if (_window is null)
+        {
+            Console.Error.WriteLine(Display.UnreachableMessage(Environment.GetEnvironmentVariable, windowError, Display.ThisCommand()));
+            return 2;
+        }
+
+        var window = _window;
+        _windowMemory ??= new WindowMemory(Store);
+        _capture.Attach(window.Renderer);
+        _log.Info($"window: renderer {window.RendererName}, vsync {(window.VSync ? "on" : "off")}");
+
+        (_primaryFont, _fallbackFont) = fontsLoading.GetAwaiter().GetResult();
+        var atlasTexture = new SdlAtlasTexture(window.Renderer);
+        _atlas = new GlyphAtlas(atlasTexture, _primaryFont, _fallbackFont);
+        var textLayout = new AtlasTextLayout(_atlas, _log);
+        _audio = new SdlAudio(_mixer, _log, _options.AudioOutPath);
+
+        // The shake is timed on the engine's clock, which exists only once the services are made.
+        GameEngine? clock = null;
+        var shake = new ShakeHapticsBackend(() => clock?.Time ?? 0d) { Enabled = false };
+        var services = new EngineServices
+        {
+            Log = _log,
+            Preferences = Store,
+            Audio = _mixer,
+            Random = new SeededRandom(_options.Seed),
+            App = new AppInfo { PersistentDataPath = DataDir },
+            ScreenCapture = _capture,
+            TextLayout = textLayout,
+            HapticsBackend = shake,
+            UrlOpener = new SystemUrlOpener(_log),
+            Clipboard = new SdlClipboard(),
+            Window = window,
+        };
+        // Building a scene resets the game's class-wide state, so the two builds never overlap.
+        _warmUp.GetAwaiter().GetResult();
+        var engine = new GameEngine(services);
+        clock = engine;
+        _renderer = new Renderer(window.Renderer, engine, textLayout, _atlas, atlasTexture);
+        var renderer = _renderer;
+        engine.Render = () =>
+        {
+            if (_drawThisFrame)
+            {
+                renderer.ScreenShake = shake.Offset(engine.Time);
+                renderer.Draw();
+            }
+        };
+        var scene = GameScene.Build(engine);
+        _artSave = ArtCache.Shared.SaveIfChanged();
+        RasterBuffers.Release();
+
+        // The player's setting decides, unless this launch was told to keep the screen still.
+        engine.AddTimedStep(_ => shake.Enabled = !_options.NoShake && scene.PlayerSettings.ShakeOn);
+        if (_options.Ads)
+        {
+            scene.StartAds(AdEndpoints.Resolve(_options.AdPrimary, _options.AdFallback, Environment.GetEnvironmentVariable));
+        }
+
+        var autoplay = _options.Autoplay ? new Autoplay(engine) : null;
+        _tabTap = scene.Tabs.All.Where(t => t.Key == _options.ShopTab).Select(t => new TabTap(engine, t.Tab)).FirstOrDefault();
+
+        // Scripted play owns the pointer; the mouse would only disturb it.
+        _mouse = autoplay is null ? new MouseInput(engine.Pointer) : null;
+        RunFrames(engine, autoplay);
+        // Before the quit, whose saving is no frame's cost.
+        if (_frameStats.Summary() is { } summary)
+        {
+            _log.Info(summary);
+        }
+
+        RememberWindow();
+        engine.Quit();
+        if (autoplay is not null)
+        {
+            _log.Info(string.Create(CultureInfo.InvariantCulture, $"autoplay: {autoplay.Swipes} swipes, {autoplay.Taps} taps in {engine.FrameCount} frames"));
+        }
+
+        _log.Info(string.Create(CultureInfo.InvariantCulture, $"render layers: drawn whole {_renderer.LayerRedraws} times, mended in part {_renderer.LayerPatches} times"));
+        _log.Info(string.Create(CultureInfo.InvariantCulture, $"textures alive at quit: {SdlTextures.Alive} ({_renderer.SpriteCount} sprites with their halved copies, the render layers and the glyph atlas)"));
+        return QuitSignals.ExitCode == 0 && _screenshotFailed ? 1 : QuitSignals.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        // A first start that quits at once still leaves the art for the next one.
+        _artSave.Wait(TimeSpan.FromSeconds(10));
+        _renderer?.Dispose();
+        _atlas?.Dispose();
+        _audio?.Dispose();
+        if (_window is not null)
+        {
+            if (SdlTextures.Alive != 0)
+            {
+                _log.Error(string.Create(CultureInfo.InvariantCulture, $"{SdlTextures.Alive} textures were not freed"));
+            }
+
+            _window.Dispose();
+            _window = null;
+        }
+
+        _primaryFont?.Dispose();
+        _fallbackFont?.Dispose();
+        // Waited for even when the window never opened, so the store is closed as it would be after a game.
+        (_store ?? _storeOpening.GetAwaiter().GetResult()).Dispose();
+
+        // Last, after what the store says as it closes.
+        _session.End(_exitCode);
+        _fileLog?.Dispose();
+        _consoleLog.Dispose();
+    }
+
+    /// <summary>
+    /// Builds a scene nobody sees, on headless services, while the window and its renderer are made: a first build
+    /// spends most of its time loading the game's types and binding its precompiled code, which the real build then
+    /// finds done. It shares only the art, whose sprites are the same either way.
+    /// </summary>
+    private void WarmUp()
+    {
+        // Art drawn at an earlier start is read from the data folder's cache rather than drawn again; nothing asks
+        // for a picture before this is done.
+        ArtCache.Shared.UseFolder(Path.Combine(DataDir, "cache"), _log);
+        try
+        {
+            GameScene.Build(new GameEngine(new EngineServices { Log = new MemoryLog(), Preferences = new MemoryPreferenceStore() }));
+        }
+        catch (Exception ex)
+        {
+            // Only time is lost; the real build meets the same fault and reports it.
+            _log.Info($"start-up warm-up stopped: {ex.Message}");
+        }
+    }
+
+    private void LogStartupTime()
+    {
+        var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        double ms = (TimeProvider.System.GetUtcNow().UtcDateTime - started).TotalMilliseconds;
+        _log.Info(string.Create(CultureInfo.InvariantCulture, $"first frame drawn {ms:F0} ms after process start"));
+    }
+}

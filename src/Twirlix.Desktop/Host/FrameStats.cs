@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Twirlix.Desktop.Host;
+
+/// <summary>
+/// What a session's frames cost once the start-up is behind them: frames, seconds, processor time, bytes
+/// allocated and garbage collections, counted from the end of the warm-up to the quit, for the log's last lines
+/// and the window benchmark.
+/// </summary>
+internal sealed class FrameStats
+{
+    /// <summary>Frames left out at the start: the first second uploads pictures and fills caches.</summary>
+    public const int WarmupFrames = 60;
+
+    private int _frames;
+    private long _startTimestamp;
+    private TimeSpan _startProcessor;
+    private long _startAllocated;
+    private int _startGen0;
+    private int _startGen1;
+    private int _startGen2;
+
+    private (long Timestamp, TimeSpan Processor, long Allocated, int Gen0, int Gen1, int Gen2)? _end;
+
+    public int FramesAfterWarmup => Math.Max(0, _frames - WarmupFrames);
+
+    /// <summary>Ends the count here; frames and work after it are left out of <see cref="Summary"/>.</summary>
+    public void Stop()
+    {
+        if (_end is null && _frames >= WarmupFrames)
+        {
+            _end = (Stopwatch.GetTimestamp(), Environment.CpuUsage.TotalTime, GC.GetTotalAllocatedBytes(precise: true), GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+        }
+    }
+
+    public void FrameDrawn()
+    {
+        if (_end is not null)
+        {
+            return;
+        }
+
+        _frames++;
+        if (_frames == WarmupFrames)
+        {
+            // Read without a Process object, so the reading itself allocates nothing.
+            _startProcessor = Environment.CpuUsage.TotalTime;
+            _startTimestamp = Stopwatch.GetTimestamp();
+            _startGen0 = GC.CollectionCount(0);
+            _startGen1 = GC.CollectionCount(1);
+            _startGen2 = GC.CollectionCount(2);
+            _startAllocated = GC.GetTotalAllocatedBytes(precise: true);
+        }
+    }
+
+    /// <summary>One line on the frames after the warm-up, or null when there were none.</summary>
+    public string? Summary()
+    {
+        int frames = FramesAfterWarmup;
+        if (frames == 0)
+        {
+            return null;
+        }
+
+        Stop();
+        var end = _end!.Value;
+        long allocated = end.Allocated - _startAllocated;
+        int gen0 = end.Gen0 - _startGen0;
+        int gen1 = end.Gen1 - _startGen1;
+        int gen2 = end.Gen2 - _startGen2;
+        double seconds = Stopwatch.GetElapsedTime(_startTimestamp, end.Timestamp).TotalSeconds;
+        double processor = (end.Processor - _startProcessor).TotalSeconds;
+        return string.Create(
+            CultureInfo.InvariantCulture,
+            $"after warm-up: {frames} frames in {seconds:F2} s ({frames / seconds:F1} fps), CPU {processor:F3} s ({processor * 1000 / frames:F2} ms a frame, {processor / seconds * 100:F0} % of a core), {allocated} bytes allocated, {gen0}/{gen1}/{gen2} collections (gen0/1/2)");
+    }
+}

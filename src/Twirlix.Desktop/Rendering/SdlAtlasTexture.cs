@@ -1,0 +1,58 @@
+using SDL;
+using Twirlix.Desktop.Fonts;
+using static SDL.SDL3;
+
+namespace Twirlix.Desktop.Rendering;
+
+/// <summary>
+/// The glyph atlas's texture on the renderer: cleared when made, then written cell by cell as glyphs arrive.
+/// Made anew when the atlas grows, so its handle is read each frame.
+/// </summary>
+internal sealed unsafe class SdlAtlasTexture : IAtlasTexture
+{
+    private readonly SDL_Renderer* _renderer;
+    private SDL_Texture* _texture;
+
+    public SdlAtlasTexture(SDL_Renderer* renderer)
+    {
+        _renderer = renderer;
+        Resize(GlyphAtlas.FirstSize);
+    }
+
+    public void Resize(int size)
+    {
+        var texture = SdlTextures.Create(_renderer, size, size, [], out string? error);
+        if (texture == null)
+        {
+            throw new InvalidOperationException($"the glyph atlas texture could not be made: {error}");
+        }
+
+        SdlTextures.Destroy(_texture);
+        _texture = texture;
+
+        // Cleared a band at a time from one small buffer, not from a zeroed copy of the whole atlas.
+        const int band = 32;
+        var clear = new byte[size * band * 4];
+        for (int y = 0; y < size; y += band)
+        {
+            Write(0, y, size, band, clear);
+        }
+    }
+
+    public SDL_Texture* Handle => _texture;
+
+    public void Write(int x, int y, int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        var rect = new SDL_Rect { x = x, y = y, w = width, h = height };
+        fixed (byte* data = rgba)
+        {
+            SDL_UpdateTexture(_texture, &rect, (nint)data, width * 4);
+        }
+    }
+
+    public void Dispose()
+    {
+        SdlTextures.Destroy(_texture);
+        _texture = null;
+    }
+}

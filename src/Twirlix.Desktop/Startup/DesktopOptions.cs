@@ -1,0 +1,275 @@
+using System.Globalization;
+
+namespace Twirlix.Desktop.Startup;
+
+/// <summary>What the command line asked for. <see cref="Parse"/> never exits; Program decides what to do.</summary>
+internal sealed record DesktopOptions
+{
+    public const string Usage =
+        """
+        Usage: Twirlix [options]
+
+          --data-dir DIR      where saves, the log and screenshots go
+                              (default: $TWIRLIX_DATA_DIR, else $XDG_DATA_HOME/twirlix or ~/.local/share/twirlix)
+          --frames N          quit after N frames
+          --screenshot FILE   write a PNG of the last frame drawn
+          --autoplay          swipe the spinner by script and take the game-over choice
+          --seed N            seed the game's random source, and advance every frame by exactly 1/60 s,
+                              so runs with the same options draw the same frames
+                              (without it: the real time passed, up to 1 s a frame)
+          --audio-out FILE    also write everything the game plays to a WAV file
+          --no-shake          keep the screen still for this launch, whatever the settings page says
+                              (haptic feedback shows as a small shake otherwise)
+          --shop TAB          open the shop on a tab after start: spinners, speed, grease, restless, stats or settings
+          --ads               run the ad start-up sequence
+          --ad-primary URL    the ad configuration's primary server (default: $TWIRLIX_AD_PRIMARY, else this machine)
+          --ad-fallback URL   the ad configuration's fallback server (default: $TWIRLIX_AD_FALLBACK, else this machine)
+          --write-icon FILE   write the game's icon as a PNG file and quit
+          --version           show the version and quit
+          --help              show this text
+
+        Keys:
+          Esc                 close the shop (the game-over and offline cards wait for a choice)
+          1-5                 open the shop on a tab: spinners, speed, grease, restless, settings
+          S                   open or close the shop
+          M                   sound on or off
+          F11, Alt+Enter      fullscreen on or off
+          Space               stop the spinner once the swipes are spent (the end-spinning button)
+          Enter               take the card's main choice: the multiplied coins, or the coins earned away
+
+        A key acts only where a click on its control could: not under a card, not on a hidden control.
+        The shop's settings tab holds the sound, the volume (0-100 %), the screen shake and fullscreen; they,
+        and the window's size and place, are kept in the data folder across launches.
+        """;
+
+    public string? DataDir { get; init; }
+
+    public int? Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    public int? Seed { get; init; }
+
+    public string? AudioOutPath { get; init; }
+
+    public bool NoShake { get; init; }
+
+    public bool Ads { get; init; }
+
+    public string? ShopTab { get; init; }
+
+    public string? AdPrimary { get; init; }
+
+    public string? AdFallback { get; init; }
+
+    public bool Help { get; init; }
+
+    public bool Version { get; init; }
+
+    public string? IconPath { get; init; }
+
+    /// <summary>Reads the arguments; on a mistake returns null and says what was wrong in <paramref name="error"/>.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new DesktopOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    options = options with { Help = true };
+                    break;
+                case "--version":
+                    options = options with { Version = true };
+                    break;
+                case "--write-icon":
+                    if (!TakeValue(args, ref i, out string icon, out error))
+                    {
+                        return null;
+                    }
+
+                    if (!icon.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        error = $"--write-icon writes a PNG file, so its name must end in .png: '{icon}'";
+                        return null;
+                    }
+
+                    options = options with { IconPath = icon };
+                    break;
+                case "--autoplay":
+                    options = options with { Autoplay = true };
+                    break;
+                case "--ads":
+                    options = options with { Ads = true };
+                    break;
+                case "--no-shake":
+                    options = options with { NoShake = true };
+                    break;
+                case "--data-dir":
+                    if (!TakeValue(args, ref i, out string dir, out error))
+                    {
+                        return null;
+                    }
+
+                    options = options with { DataDir = dir };
+                    break;
+                case "--screenshot":
+                    if (!TakeValue(args, ref i, out string shot, out error))
+                    {
+                        return null;
+                    }
+
+                    // The image encoder picks the format by the file's extension.
+                    if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        error = $"--screenshot writes a PNG file, so its name must end in .png: '{shot}'";
+                        return null;
+                    }
+
+                    options = options with { ScreenshotPath = shot };
+                    break;
+                case "--ad-primary" or "--ad-fallback":
+                    if (!TakeValue(args, ref i, out string url, out error))
+                    {
+                        return null;
+                    }
+
+                    if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                    {
+                        error = $"{arg} needs an http or https URL, not '{url}'";
+                        return null;
+                    }
+
+                    options = arg == "--ad-primary" ? options with { AdPrimary = url } : options with { AdFallback = url };
+                    break;
+                case "--shop":
+                    if (!TakeValue(args, ref i, out string tab, out error))
+                    {
+                        return null;
+                    }
+
+                    if (tab is not ("spinners" or "speed" or "grease" or "restless" or "stats" or "settings"))
+                    {
+                        error = $"--shop takes spinners, speed, grease, restless, stats or settings, not '{tab}'";
+                        return null;
+                    }
+
+                    options = options with { ShopTab = tab };
+                    break;
+                case "--audio-out":
+                    if (!TakeValue(args, ref i, out string wav, out error))
+                    {
+                        return null;
+                    }
+
+                    options = options with { AudioOutPath = wav };
+                    break;
+                case "--frames":
+                    if (!TakeInt(args, ref i, 1, out int frames, out error))
+                    {
+                        return null;
+                    }
+
+                    options = options with { Frames = frames };
+                    break;
+                case "--seed":
+                    if (!TakeInt(args, ref i, int.MinValue, out int seed, out error))
+                    {
+                        return null;
+                    }
+
+                    options = options with { Seed = seed };
+                    break;
+                default:
+                    error = $"unknown option '{arg}'";
+                    return null;
+            }
+        }
+
+        return options;
+    }
+
+    /// <summary>
+    /// The data folder: the option, else TWIRLIX_DATA_DIR, else the per-user data folder
+    /// ($XDG_DATA_HOME/twirlix, default ~/.local/share/twirlix on Linux).
+    /// </summary>
+    /// <param name="environment">Reads an environment variable.</param>
+    /// <param name="userFolder">The system's idea of a per-user folder where the environment names none.</param>
+    /// <exception cref="DataFolderException">No per-user folder can be found and none was named.</exception>
+    public string ResolveDataDir(Func<string, string?> environment, Func<Environment.SpecialFolder, string>? userFolder = null)
+    {
+        ArgumentNullException.ThrowIfNull(environment);
+        userFolder ??= folder => Environment.GetFolderPath(folder, Environment.SpecialFolderOption.DoNotVerify);
+        if (!string.IsNullOrEmpty(DataDir))
+        {
+            return Path.GetFullPath(DataDir);
+        }
+
+        if (environment("TWIRLIX_DATA_DIR") is { Length: > 0 } fromEnv)
+        {
+            return Path.GetFullPath(fromEnv);
+        }
+
+        // A relative folder would follow the working directory, and the saves with it.
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        {
+            string local = userFolder(Environment.SpecialFolder.LocalApplicationData);
+            return Path.IsPathRooted(local) ? Path.Combine(local, "Twirlix") : throw new DataFolderException("the system names no per-user data folder");
+        }
+
+        // The XDG rules ignore a relative XDG_DATA_HOME.
+        string? xdg = environment("XDG_DATA_HOME");
+        if (xdg is { Length: > 0 } && Path.IsPathRooted(xdg))
+        {
+            return Path.Combine(xdg, "twirlix");
+        }
+
+        string? home = environment("HOME");
+        if (home is not { Length: > 0 } || !Path.IsPathRooted(home))
+        {
+            home = userFolder(Environment.SpecialFolder.UserProfile);
+        }
+
+        return Path.IsPathRooted(home)
+            ? Path.Combine(home, ".local", "share", "twirlix")
+            : throw new DataFolderException("HOME is not set and the system names no home folder");
+    }
+
+    private static bool TakeValue(IReadOnlyList<string> args, ref int i, out string value, out string? error)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+        {
+            value = "";
+            error = $"{args[i]} needs a value";
+            return false;
+        }
+
+        value = args[++i];
+        error = null;
+        return true;
+    }
+
+    private static bool TakeInt(IReadOnlyList<string> args, ref int i, int minimum, out int value, out string? error)
+    {
+        string name = args[i];
+        value = 0;
+        if (!TakeValue(args, ref i, out string text, out error))
+        {
+            return false;
+        }
+
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) || value < minimum)
+        {
+            error = minimum > int.MinValue
+                ? $"{name} needs a whole number of at least {minimum}, not '{text}'"
+                : $"{name} needs a whole number, not '{text}'";
+            return false;
+        }
+
+        return true;
+    }
+}

@@ -1,0 +1,213 @@
+using System.Numerics;
+using System.Text;
+using Twirlix.Engine.Scene;
+using Twirlix.Engine.UI;
+using Twirlix.Game.Presentation.Art;
+
+namespace Twirlix.Game.Presentation.Feedback;
+
+/// <summary>
+/// Short messages that fade in over the screen, stay a few seconds and fade out. One shows at a time; the others
+/// wait their turn, so two never cover each other. A message already showing or waiting is not queued twice.
+/// </summary>
+public sealed class Toasts : Component
+{
+    public const float FadeSeconds = 0.25f;
+    public const float DefaultSeconds = 3.5f;
+
+    /// <summary>Waiting messages beyond this push out the oldest waiting one: a burst of events never builds a long backlog.</summary>
+    public const int MaxWaiting = 3;
+
+    /// <summary>Columns of a line, a CJK character counting two; longer lines are broken.</summary>
+    public const int LineColumns = 36;
+
+    public const float Width = 400f;
+    public const float FontSize = 19f;
+    private const float LineHeight = FontSize * 1.3f;
+    private const float Padding = 22f;
+
+    public PanelGroup Group = null!;
+    public Image Card = null!;
+    public Text Label = null!;
+
+    private readonly Queue<(string Text, float Seconds)> _waiting = new();
+    private float _age;
+    private float _seconds;
+    private int _cardLines;
+
+    /// <summary>The message on screen, or null.</summary>
+    public string? Current { get; private set; }
+
+    public IEnumerable<string> Waiting => _waiting.Select(w => w.Text);
+
+    /// <summary>While set (a screen capture is being taken), the toast is not drawn; its time still runs.</summary>
+    public bool Hidden { get; set; }
+
+    /// <summary>Adds the toast card, hidden, under <paramref name="parent"/>, its top edge's middle at <paramref name="top"/>.</summary>
+    public static Toasts AddTo(GameObject parent, Vector2 top)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var scene = parent.Scene;
+        var root = scene.CreateObject("Toasts", parent);
+        root.Transform.LocalPosition = new Vector3(top, 0f);
+        var toasts = root.AddComponent<Toasts>();
+        var card = scene.CreateObject("ToastCard", root);
+        card.AddComponent<RectPlacement>().Size = new Vector2(Width, LineHeight + Padding);
+        toasts.Group = card.AddComponent<PanelGroup>();
+        toasts.Group.Alpha = 0f;
+        toasts.Group.Interactable = false;
+        toasts.Group.BlocksRaycasts = false;
+        toasts.Card = card.AddComponent<Image>();
+        toasts.Card.RaycastTarget = false;
+        var label = scene.CreateObject("ToastText", card);
+        label.AddComponent<RectPlacement>().Size = new Vector2(Width - 24f, LineHeight);
+        toasts.Label = label.AddComponent<Text>();
+        toasts.Label.FontSize = FontSize;
+        toasts.Label.Color = ArtColors.TextMain;
+        toasts.Label.Outline = ArtColors.Outline;
+        toasts.Label.LineSpacing = 1.3f;
+        toasts.Label.RaycastTarget = false;
+        toasts.Resize(1);
+        card.SetActive(false);
+        return toasts;
+    }
+
+    /// <summary>Shows <paramref name="message"/> once the messages before it are gone.</summary>
+    public void Show(string message, float seconds = DefaultSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        string text = Wrap(message);
+        if (text.Length == 0 || text == Current || _waiting.Any(w => w.Text == text))
+        {
+            return;
+        }
+
+        if (_waiting.Count >= MaxWaiting)
+        {
+            _waiting.Dequeue();
+        }
+
+        _waiting.Enqueue((text, MathF.Max(seconds, 2f * FadeSeconds)));
+        if (Current is null)
+        {
+            Next();
+        }
+    }
+
+    /// <summary>The toast's opacity <paramref name="age"/> seconds into a showing of <paramref name="seconds"/>.</summary>
+    public static float AlphaAt(float age, float seconds)
+    {
+        if (age < 0f || age >= seconds)
+        {
+            return 0f;
+        }
+
+        return MathF.Min(1f, MathF.Min(age / FadeSeconds, (seconds - age) / FadeSeconds));
+    }
+
+    /// <summary>Breaks lines longer than <see cref="LineColumns"/>, at a space or a path separator when one is near, else anywhere.</summary>
+    public static string Wrap(string message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        var output = new StringBuilder();
+        foreach (string line in message.Split('\n'))
+        {
+            if (output.Length > 0)
+            {
+                output.Append('\n');
+            }
+
+            int columns = 0;
+            int lineStart = output.Length;
+            foreach (char c in line)
+            {
+                int width = Columns(c);
+                if (columns + width > LineColumns)
+                {
+                    int breakAt = BreakPoint(output, lineStart);
+                    output.Insert(breakAt, '\n');
+                    lineStart = breakAt + 1;
+                    columns = 0;
+                    for (int i = lineStart; i < output.Length; i++)
+                    {
+                        columns += Columns(output[i]);
+                    }
+                }
+
+                output.Append(c);
+                columns += width;
+            }
+        }
+
+        return output.ToString().Trim('\n');
+    }
+
+    protected override void Update()
+    {
+        if (Current is null)
+        {
+            return;
+        }
+
+        _age += Engine.DeltaSeconds;
+        if (_age >= _seconds)
+        {
+            Next();
+            return;
+        }
+
+        Group.Alpha = Hidden ? 0f : AlphaAt(_age, _seconds);
+    }
+
+    private void Next()
+    {
+        if (!_waiting.TryDequeue(out var next))
+        {
+            Current = null;
+            Group.Alpha = 0f;
+            Group.GameObject.SetActive(false);
+            return;
+        }
+
+        Current = next.Text;
+        _seconds = next.Seconds;
+        _age = 0f;
+        Label.Value = next.Text;
+        Resize(next.Text.Count(c => c == '\n') + 1);
+        Group.Alpha = 0f;
+        Group.GameObject.SetActive(true);
+    }
+
+    private void Resize(int lines)
+    {
+        if (lines == _cardLines)
+        {
+            return;
+        }
+
+        _cardLines = lines;
+        float height = (lines * LineHeight) + Padding;
+        Card.Rect.Size = new Vector2(Width, height);
+        // The card hangs from its top edge at the object's place, so more lines grow it downwards only.
+        Card.Transform.LocalPosition = new Vector3(0f, -height / 2f, 0f);
+        Card.Sprite = UiArt.Panel(Width, height, 18f, ArtColors.Hex(0x141833, 0.94f), ArtColors.Hex(0x0B0D1C, 0.94f), ArtColors.Gold, 2f);
+        Label.Rect.Size = new Vector2(Width - 24f, lines * LineHeight);
+    }
+
+    // Wide (CJK and full-width) characters take two columns.
+    private static int Columns(char c) => c >= 0x1100 ? 2 : 1;
+
+    private static int BreakPoint(StringBuilder output, int lineStart)
+    {
+        // Close to the end of the line, a space or a separator gives a cleaner break; a path keeps its "/" on the first line.
+        for (int i = output.Length - 1; i > lineStart && i > output.Length - 14; i--)
+        {
+            if (output[i] is ' ' or '/' or '\\' or '，' or '：')
+            {
+                return i + 1;
+            }
+        }
+
+        return output.Length;
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Twirlix.Engine.Input;
+using Twirlix.Engine.Scene;
+using Twirlix.Engine.UI;
+using Twirlix.Game.Play;
+using Twirlix.Game.Presentation.SettingsPage;
+using Twirlix.Game.Presentation.Shop;
+
+namespace Twirlix.Game.Presentation.Input;
+
+/// <summary>
+/// The keyboard as a second way to the game's own controls. A key that stands for a control clicks it only where
+/// a click of the pointer would land on it at that moment, so a key pressed while the shop slides, while a card is
+/// up or while a control is hidden meets the same rules as the pointer. Only the first press of a held key counts,
+/// and a key with Shift, Control or Alt is a different key.
+/// </summary>
+/// <remarks>
+/// Escape closes the top popup the way its close control does; a card that has no close control, such as the
+/// game-over card, stays, since each of its choices pays out and Escape must not pick one. Enter takes the top card's
+/// main choice: the multiplied coins of the game-over card, the collect control of the offline card.
+/// </remarks>
+public sealed class KeyboardControls : Component
+{
+    public ShopManager SM = null!;
+    public GameController Controller = null!;
+    public PlayerSettings Settings = null!;
+
+    /// <summary>The shop's tabs, left to right, and the pages they open, in the same order.</summary>
+    public Button[] Tabs = [];
+    public PanelGroup[] Pages = [];
+
+    public Button CloseShopButton = null!;
+    public Button EndSpinningButton = null!;
+
+    /// <summary>The main choice of each card, the first one a click could reach being taken.</summary>
+    public Button[] CardChoices = [];
+
+    /// <summary>The popup stack: Escape dismisses its top popup as that popup's close control would.</summary>
+    public Popups Popups = null!;
+
+    protected override void Update()
+    {
+        var presses = Engine.Keyboard.Presses;
+        for (int i = 0; i < presses.Count; i++)
+        {
+            if (!presses[i].Repeat)
+            {
+                Handle(presses[i]);
+            }
+        }
+    }
+
+    private void Handle(KeyPress press)
+    {
+        switch (press.Key, press.Modifiers)
+        {
+            case (Key.Escape, KeyModifiers.None):
+                Popups.CloseTop();
+                break;
+            case ( >= Key.D1 and <= Key.D5, KeyModifiers.None):
+                int tab = press.Key - Key.D1;
+                if (tab < Tabs.Length)
+                {
+                    ClickIfReachable(Tabs[tab]);
+                }
+
+                break;
+            case (Key.S, KeyModifiers.None):
+                ToggleShop();
+                break;
+            case (Key.M, KeyModifiers.None):
+                Controller.ChangeSoundState();
+                break;
+            case (Key.F11, KeyModifiers.None) or (Key.Enter, KeyModifiers.Alt):
+                Settings.ToggleFullscreen();
+                break;
+            case (Key.Space, KeyModifiers.None):
+                ClickIfReachable(EndSpinningButton);
+                break;
+            case (Key.Enter, KeyModifiers.None):
+                foreach (var choice in CardChoices)
+                {
+                    if (ClickIfReachable(choice))
+                    {
+                        break;
+                    }
+                }
+
+                break;
+        }
+    }
+
+    /// <summary>Closed, the shop opens on the page it last showed (the spinners at first); otherwise its close control is pressed.</summary>
+    private void ToggleShop()
+    {
+        if (SM.panelState != PanelState.CLOSED)
+        {
+            ClickIfReachable(CloseShopButton);
+            return;
+        }
+
+        int shown = Array.FindIndex(Pages, p => p.Alpha > 0f);
+        if (Tabs.Length > 0)
+        {
+            ClickIfReachable(Tabs[Math.Max(0, shown)]);
+        }
+    }
+
+    /// <summary>Clicks <paramref name="button"/> if a press at its centre would reach it now; says whether it did.</summary>
+    private bool ClickIfReachable(Button button)
+    {
+        if (!button.IsActiveAndEnabled || button.GameObject.GetComponent<RectPlacement>() is not { } rect)
+        {
+            return false;
+        }
+
+        var centre = rect.Transform.TransformPoint(new Vector3((rect.Min + rect.Max) / 2f, 0f));
+        if (UiDispatcher.ButtonAt(Engine.Scene, new Vector2(centre.X, centre.Y)) != button)
+        {
+            return false;
+        }
+
+        button.Click();
+        return true;
+    }
+}

@@ -1,0 +1,105 @@
+using System.Collections;
+using System.Globalization;
+using Twirlix.Engine.Android;
+using Twirlix.Engine.Capture;
+using Twirlix.Engine.Scene;
+using Twirlix.Engine.Timing;
+using Twirlix.Game.Presentation.Feedback;
+using Twirlix.Game.Presentation.Shop;
+
+namespace Twirlix.Game.Presentation.Sharing;
+
+/// <summary>
+/// Shares a picture of the game: closes the shop, waits a second and the end of a frame, saves the screen as a PNG
+/// named by the local time in the data folder and, on an Android device, sends it with the store link.
+/// One share at a time; a share that fails on the way leaves <see cref="isProcessing"/> set, so later taps are ignored.
+/// </summary>
+public sealed class TakeScreenshot : Component
+{
+    private const string IntentClass = "android.content.Intent";
+
+    public ShopManager SM = null!;
+    public bool isProcessing;
+
+    /// <summary>Tells the player where the picture went; kept out of the picture itself. None in a scene without it.</summary>
+    public Toasts? Toasts;
+
+    /// <summary>The path of the last file written, for the host and tests.</summary>
+    public string? LastFile { get; private set; }
+
+    public void shareScreenshot()
+    {
+        if (!isProcessing)
+        {
+            StartSequence(captureScreenshot(), nameof(captureScreenshot));
+        }
+    }
+
+    private IEnumerator captureScreenshot()
+    {
+        isProcessing = true;
+        SM.CloseShopPanelMethod();
+        yield return Wait.ForSeconds(1f);
+        yield return Wait.EndOfFrame;
+
+        IScreenCapture capture = Engine.Services.ScreenCapture ?? throw new InvalidOperationException("this host cannot capture the screen");
+        byte[] png;
+        if (Toasts is not null)
+        {
+            // The toast's own frame is drawn without it; capture reads that frame back.
+            Toasts.Hidden = true;
+            yield return Wait.EndOfFrame;
+        }
+
+        try
+        {
+            png = PngEncoder.Encode(capture.Capture());
+        }
+        finally
+        {
+            Toasts?.Hidden = false;
+        }
+
+        string name = Engine.Clock.LocalNow.ToString("yyyy-MM-dd-HHmmss", CultureInfo.InvariantCulture) + ".png";
+        string path = Path.Combine(Engine.App.PersistentDataPath, name);
+        try
+        {
+            File.WriteAllBytes(path, png);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Toasts?.Show(FeedbackTexts.ScreenshotFailed);
+            throw;
+        }
+
+        LastFile = path;
+        bool copied = Engine.Clipboard.SetText(path);
+        if (!copied)
+        {
+            Log.Info($"the screenshot's path could not be put on the clipboard: {path}");
+        }
+
+        Toasts?.Show(FeedbackTexts.ScreenshotSaved(name, copied));
+
+        if (Engine.App.IsAndroid && !Engine.App.IsEditor)
+        {
+            Share(path);
+        }
+
+        isProcessing = false;
+    }
+
+    private void Share(string path)
+    {
+        IAndroidBridge android = Engine.Services.Android ?? throw new InvalidOperationException("the Android host gave no bridge");
+        AndroidObject intent = android.CreateObject(IntentClass);
+        android.Call(intent, "setAction", android.GetStatic(IntentClass, "ACTION_SEND"));
+        object? uri = android.CallStatic("android.net.Uri", "parse", "file://" + path);
+        android.Call(intent, "putExtra", android.GetStatic(IntentClass, "EXTRA_STREAM"), uri);
+        Settings settings = Settings.instance ?? throw new InvalidOperationException("the scene has no Settings");
+        android.Call(intent, "putExtra", android.GetStatic(IntentClass, "EXTRA_TEXT"), "Download: " + settings.GetStoreLink());
+        android.Call(intent, "putExtra", android.GetStatic(IntentClass, "EXTRA_SUBJECT"), "Twirlix");
+        android.Call(intent, "setType", "image/png");
+        android.Call(android.CurrentActivity, "startActivity", intent);
+    }
+}

@@ -1,0 +1,224 @@
+using System.Globalization;
+using Twirlix.Engine.Scene;
+using Twirlix.Engine.UI;
+using Twirlix.Game.Play;
+using Twirlix.Game.Presentation.Shop;
+using Twirlix.Game.Progression;
+using Twirlix.Game.SavedState;
+
+namespace Twirlix.Game.Presentation.Texts;
+
+/// <summary>
+/// Writes every number and label of the screens. Owns no game state: it reads the shared fields and the saved
+/// progress when asked. Also owns the thousands abbreviation, the game's one compact number form.
+/// </summary>
+public sealed class TextManager : Component
+{
+    public SavedProgressManager PPM = null!;
+
+    public Text SpeedometerText = null!;
+    public Text CoinsText = null!;
+    public Text SpinsText = null!;
+    public Text MultiplierText = null!;
+    public Text SwipesLeftText = null!;
+    public Text UpgradeFillAmountText = null!;
+    public Text SpinnerLevelText = null!;
+    public Text SpinsAmountText = null!;
+    public Text BestSpinsAmountText = null!;
+    public Text RewardAmount = null!;
+    public Text MultiplierGameoverText = null!;
+    public Text CoinsToCollectText = null!;
+    public Text SpeedLevelText = null!;
+    public Text ActualSpeedText = null!;
+    public Text UpgradeSpeedText = null!;
+    public Text UpgradeSpeedPriceText = null!;
+    public Text GreaseLevelText = null!;
+    public Text ActualGreaseText = null!;
+    public Text UpgradeGreaseText = null!;
+    public Text UpgradeGreasePriceText = null!;
+    public Text RestlessLevelText = null!;
+    public Text ActualRestlessText = null!;
+    public Text UpgradeRestlessText = null!;
+    public Text UpgradeRestlessPriceText = null!;
+    public Text EarnEachMinuteText = null!;
+    public Text CoinsEarnedOfflineText = null!;
+    public Text CoinsEarnedOfflineButtonText = null!;
+
+    /// <summary>Room enough for any abbreviated int: eleven characters at most, with a long decimal separator.</summary>
+    public const int AbbreviatedRoom = 32;
+
+    // The per-frame texts are rebuilt only when their number changes, and numbers go into the texts' own
+    // buffers, so steady frames allocate nothing.
+    private int _shownMultiplier = int.MinValue;
+    private readonly Dictionary<Upgrade, UpgradeTexts> _upgradeTexts = [];
+
+    protected override void Start()
+    {
+        CoinsText.Value = Abbreviate(PPM.LoadCoinsAmount());
+        SwipesLeftText.Value = "";
+    }
+
+    protected override void Update()
+    {
+        SpeedometerText.SetNumber(SpinnerControl.angularVelocity, " /分");
+        SpinsText.SetNumber(SpinnerControl.spinCounter, "转");
+        if (_shownMultiplier != GameController.multiplier || MultiplierText.Value.Length == 0)
+        {
+            _shownMultiplier = GameController.multiplier;
+            MultiplierText.Value = "x" + FactorText();
+        }
+    }
+
+    public void UpdateGameTexts()
+    {
+        // Every swipe comes here: the texts take their characters without a string made for them.
+        SwipesLeftText.SetNumber("向左滑动: ", SpinnerControl.swipesLeft, "");
+        Span<char> coins = stackalloc char[AbbreviatedRoom];
+        CoinsText.SetChars(coins[..Abbreviate(PPM.LoadCoinsAmount(), coins)]);
+    }
+
+    public void ShowUpgradeFillAmountText() => UpgradeFillAmountText.Value = "翻倍 !";
+
+    public void HideUpgradeFillAmountText() => UpgradeFillAmountText.Value = "";
+
+    public void UpdateGameoverTexts()
+    {
+        SpinsAmountText.Value = Abbreviate(SpinnerControl.spinCounter);
+        BestSpinsAmountText.Value = "最好记录: " + Plain(PPM.LoadBestSpinAmount());
+        RewardAmount.Value = SpinsAmountText.Value;
+        MultiplierGameoverText.Value = "x" + FactorText();
+        CoinsToCollectText.Value = Abbreviate(CoinMath.Multiply(SpinnerControl.spinCounter, GameController.Factor()));
+    }
+
+    public void UpdateSpinnerLevelText() => SpinnerLevelText.SetNumber("等级: ", SpinnerShopManager.spinnerLevel, "");
+
+    /// <summary>Takes the texts of <paramref name="upgrade"/>'s page; the first three upgrades' texts keep their own names too.</summary>
+    public void AddUpgradeTexts(Upgrade upgrade, UpgradeTexts texts)
+    {
+        ArgumentNullException.ThrowIfNull(upgrade);
+        ArgumentNullException.ThrowIfNull(texts);
+        _upgradeTexts[upgrade] = texts;
+        if (upgrade == Upgrades.Speed)
+        {
+            (SpeedLevelText, ActualSpeedText, UpgradeSpeedText, UpgradeSpeedPriceText) = (texts.Level, texts.Actual, texts.Next, texts.Price);
+        }
+        else if (upgrade == Upgrades.Grease)
+        {
+            (GreaseLevelText, ActualGreaseText, UpgradeGreaseText, UpgradeGreasePriceText) = (texts.Level, texts.Actual, texts.Next, texts.Price);
+        }
+        else if (upgrade == Upgrades.Restless)
+        {
+            (RestlessLevelText, ActualRestlessText, UpgradeRestlessText, UpgradeRestlessPriceText) = (texts.Level, texts.Actual, texts.Next, texts.Price);
+            EarnEachMinuteText = texts.Note!;
+        }
+    }
+
+    /// <summary>The level heading, the note, the current and next values and the price of <paramref name="upgrade"/>.</summary>
+    public void UpdateUpgradeTexts(Upgrade upgrade)
+    {
+        ArgumentNullException.ThrowIfNull(upgrade);
+        var texts = _upgradeTexts[upgrade];
+        texts.Level.Value = upgrade.Title + " (" + Plain(upgrade.Level) + ")";
+        if (upgrade.Note is { } note && texts.Note is { } noteText)
+        {
+            noteText.Value = note(upgrade.Multiplier);
+        }
+
+        texts.Actual.Value = Plain(upgrade.Multiplier);
+        texts.Next.Value = Plain(upgrade.Next);
+        texts.Price.Value = Abbreviate(upgrade.Price);
+    }
+
+    public void UpdateSpeedUpgradeTexts() => UpdateUpgradeTexts(Upgrades.Speed);
+
+    public void UpdateGreaseUpgradeTexts() => UpdateUpgradeTexts(Upgrades.Grease);
+
+    public void UpdateRestlessUpgradeTexts() => UpdateUpgradeTexts(Upgrades.Restless);
+
+    public void UpdateOfflinePanelTexts(int coinsEarned)
+    {
+        CoinsEarnedOfflineButtonText.Value = Abbreviate(coinsEarned);
+        CoinsEarnedOfflineText.Value = Abbreviate(coinsEarned);
+    }
+
+    /// <summary>
+    /// Below 1000 the plain integer; from 1000 on the value in thousands with at most one decimal and "k".
+    /// The quotient is taken in single precision; its exact decimal value is rounded half up to 7 significant
+    /// digits and that to tenths, half up again, so 1050 reads 1.1k although 1.05 is just below 1.05 as a float.
+    /// </summary>
+    public static string Abbreviate(int n)
+    {
+        Span<char> text = stackalloc char[AbbreviatedRoom];
+        return new string(text[..Abbreviate(n, text)]);
+    }
+
+    /// <summary>
+    /// <see cref="Abbreviate(int)"/> written into <paramref name="destination"/>, which has room for
+    /// <see cref="AbbreviatedRoom"/> characters; returns how many it wrote.
+    /// </summary>
+    public static int Abbreviate(int n, Span<char> destination)
+    {
+        if (n < 1000)
+        {
+            n.TryFormat(destination, out int plain, provider: CultureInfo.InvariantCulture);
+            return plain;
+        }
+
+        float q = n / 1000f;
+        decimal exact = ExactDecimal(q);
+        Span<char> digits = stackalloc char[20];
+        ((long)q).TryFormat(digits, out int integerDigits, provider: CultureInfo.InvariantCulture);
+        decimal seven = Math.Round(exact, Math.Max(0, 7 - integerDigits), MidpointRounding.AwayFromZero);
+        decimal tenths = Math.Round(seven, 1, MidpointRounding.AwayFromZero);
+        long whole = (long)decimal.Truncate(tenths);
+        int tenth = (int)((tenths - whole) * 10m);
+        whole.TryFormat(destination, out int length, provider: CultureInfo.InvariantCulture);
+        if (tenth != 0)
+        {
+            string separator = CultureInfo.CurrentCulture.NumberFormat.NumberDecimalSeparator;
+            separator.AsSpan().CopyTo(destination[length..]);
+            length += separator.Length;
+            tenth.TryFormat(destination[length..], out int tenthLength, provider: CultureInfo.InvariantCulture);
+            length += tenthLength;
+        }
+
+        destination[length] = 'k';
+        return length + 1;
+    }
+
+    /// <summary>
+    /// The float's value to the last digit. A float of 1 or more is m / 2^k with k at most 23, which is
+    /// m * 5^k / 10^k: at most 24 + 54 bits, within a decimal's 96-bit mantissa and 28-digit scale.
+    /// </summary>
+    private static decimal ExactDecimal(float value)
+    {
+        int bits = BitConverter.SingleToInt32Bits(value);
+        int exponent = ((bits >> 23) & 0xFF) - 150;
+        long mantissa = (bits & 0x7FFFFF) | 0x800000;
+        if (exponent >= 0)
+        {
+            return mantissa << exponent;
+        }
+
+        int scale = -exponent;
+        UInt128 digits = (UInt128)mantissa * UInt128Pow5(scale);
+        return new decimal((int)(uint)digits, (int)(uint)(digits >> 32), (int)(uint)(digits >> 64), false, (byte)scale);
+    }
+
+    private static UInt128 UInt128Pow5(int power)
+    {
+        UInt128 result = 1;
+        for (int i = 0; i < power; i++)
+        {
+            result *= 5;
+        }
+
+        return result;
+    }
+
+    /// <summary>The plain integer form: decimal digits, a leading "-" for negatives, no grouping.</summary>
+    public static string Plain(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>2^multiplier as a single-precision value in the general form with up to 7 significant digits.</summary>
+    public static string FactorText() => MathF.Pow(2f, GameController.multiplier).ToString("G7", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,110 @@
+using Twirlix.Desktop.Startup;
+using Twirlix.Desktop.Windowing;
+
+namespace Twirlix.Desktop.Tests.Startup;
+
+public class DesktopOptionsTests
+{
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var options = DesktopOptions.Parse(
+            ["--data-dir", "/d", "--frames", "240", "--screenshot", "s.PNG", "--autoplay", "--seed", "-7", "--audio-out", "a.wav", "--ads", "--no-shake",
+             "--ad-primary", "http://10.0.0.1/ad/ad.json", "--ad-fallback", "https://b.example/ad/ad.json"],
+            out string? error);
+
+        Assert.Null(error);
+        Assert.Equal(
+            new DesktopOptions { DataDir = "/d", Frames = 240, ScreenshotPath = "s.PNG", Autoplay = true, Seed = -7, AudioOutPath = "a.wav", Ads = true, NoShake = true,
+                AdPrimary = "http://10.0.0.1/ad/ad.json", AdFallback = "https://b.example/ad/ad.json" },
+            options);
+    }
+
+    [Theory]
+    [InlineData("--version", true, null)]
+    [InlineData("--write-icon out/Icon.PNG", false, "out/Icon.PNG")]
+    public void The_version_and_icon_options_are_read(string commandLine, bool version, string? iconPath)
+    {
+        var options = DesktopOptions.Parse(commandLine.Split(' '), out string? error);
+
+        Assert.Null(error);
+        Assert.Equal(new DesktopOptions { Version = version, IconPath = iconPath }, options);
+    }
+
+    [Theory]
+    [InlineData("--frames", "unknown|--frames needs a value")]
+    [InlineData("--frames 0", "at least 1")]
+    [InlineData("--frames 2.5", "whole number")]
+    [InlineData("--seed x", "whole number")]
+    [InlineData("--data-dir --autoplay", "--data-dir needs a value")]
+    [InlineData("--screenshot shot.jpg", ".png")]
+    [InlineData("--fullscreen", "unknown option '--fullscreen'")]
+    [InlineData("--autoplay extra", "unknown option 'extra'")]
+    [InlineData("--ad-primary", "--ad-primary needs a value")]
+    [InlineData("--ad-primary file:///etc/passwd", "--ad-primary needs an http or https URL")]
+    [InlineData("--ad-fallback 127.0.0.1:8788", "--ad-fallback needs an http or https URL")]
+    [InlineData("--shop bank", "--shop takes spinners, speed, grease, restless, stats or settings")]
+    [InlineData("--write-icon", "--write-icon needs a value")]
+    [InlineData("--write-icon icon.svg", "--write-icon writes a PNG file")]
+    public void A_mistake_is_named(string commandLine, string expected)
+    {
+        var options = DesktopOptions.Parse(commandLine.Split(' '), out string? error);
+
+        Assert.Null(options);
+        Assert.NotNull(error);
+        Assert.Contains(expected.Split('|'), e => error.Contains(e, StringComparison.Ordinal));
+    }
+
+    [SkippableTheory]
+    [InlineData("/opt/game", "/env", "/xdg", "/opt/game")]
+    [InlineData(null, "/env", "/xdg", "/env")]
+    [InlineData(null, null, "/xdg", "/xdg/twirlix")]
+    [InlineData(null, null, "relative/xdg", "/home/p/.local/share/twirlix")]
+    [InlineData(null, null, null, "/home/p/.local/share/twirlix")]
+    public void Data_folder_is_option_then_environment_then_per_user(string? option, string? env, string? xdg, string expected)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the per-user folder rules checked here are Linux's");
+        var variables = new Dictionary<string, string?> { ["TWIRLIX_DATA_DIR"] = env, ["XDG_DATA_HOME"] = xdg, ["HOME"] = "/home/p" };
+
+        string dir = new DesktopOptions { DataDir = option }.ResolveDataDir(name => variables.GetValueOrDefault(name));
+
+        Assert.Equal(expected, dir);
+    }
+
+    [SkippableTheory]
+    [InlineData("/home/p", "/etc-passwd-home", "/home/p/.local/share/twirlix")]
+    [InlineData(null, "/etc-passwd-home", "/etc-passwd-home/.local/share/twirlix")]
+    [InlineData("relative", "/etc-passwd-home", "/etc-passwd-home/.local/share/twirlix")]
+    [InlineData(null, "", null)]
+    [InlineData("", "relative", null)]
+    public void Without_HOME_the_system_home_is_used_and_never_a_folder_relative_to_the_working_directory(string? home, string systemHome, string? expected)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the per-user folder rules checked here are Linux's");
+        var variables = new Dictionary<string, string?> { ["HOME"] = home };
+        var options = new DesktopOptions();
+        string Resolve() => options.ResolveDataDir(name => variables.GetValueOrDefault(name), _ => systemHome);
+
+        if (expected is null)
+        {
+            var ex = Assert.Throws<DataFolderException>(Resolve);
+            Assert.Contains("--data-dir", ex.Message, StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.Equal(expected, Resolve());
+        }
+    }
+
+    [SkippableTheory]
+    [InlineData(":0", null, true)]
+    [InlineData(null, "wayland-0", true)]
+    [InlineData("", "", false)]
+    [InlineData(null, null, false)]
+    public void A_display_is_either_X_or_Wayland(string? x, string? wayland, bool available)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "other systems always have a display");
+        var variables = new Dictionary<string, string?> { ["DISPLAY"] = x, ["WAYLAND_DISPLAY"] = wayland };
+
+        Assert.Equal(available, Display.IsAvailable(name => variables.GetValueOrDefault(name)));
+    }
+}

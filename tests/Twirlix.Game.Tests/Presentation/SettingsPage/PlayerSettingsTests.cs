@@ -1,0 +1,172 @@
+using Twirlix.Engine.App;
+using Twirlix.Engine.Audio;
+using Twirlix.Engine.Storage;
+using Twirlix.Game.Presentation.SettingsPage;
+using Twirlix.Game.Presentation.Shop;
+using Twirlix.Game.SavedState;
+
+namespace Twirlix.Game.Tests.Presentation.SettingsPage;
+
+/// <summary>The settings page through the pointer, and what a later launch on the same store finds.</summary>
+[Collection("Scene")]
+public class PlayerSettingsTests
+{
+    private static GameFixture OnSettingsPage(GameFixture? game = null)
+    {
+        game ??= new GameFixture();
+        game.TickSeconds(0.6f);
+        game.Click(game.Scene.Tabs.Settings);
+        Assert.True(game.TickUntil(() => game.Scene.SM.panelState == PanelState.OPENED, 120), "the shop did not open");
+        return game;
+    }
+
+    private static RecordingWindowControl Window(GameFixture game) => (RecordingWindowControl)game.Engine.Window;
+
+    private static float LastGain(GameFixture game) => game.Audio.Events.Last(e => e.Action == AudioEvent.Gain).Value;
+
+    [Fact]
+    public void A_fresh_game_plays_at_full_volume_with_the_shake_on_in_a_window()
+    {
+        var game = new GameFixture();
+
+        Assert.Equal(100, game.Scene.PlayerSettings.Volume);
+        Assert.Equal(1f, game.Audio.MasterGain);
+        Assert.Equal("100%", game.Scene.PlayerSettings.VolumeText.Value);
+        Assert.True(game.Scene.PlayerSettings.ShakeOn);
+        Assert.Equal(SettingSwitch.OnText, game.Scene.PlayerSettings.ShakeSwitch.Label.Value);
+        Assert.False(Window(game).IsFullscreen);
+        Assert.Equal(SettingSwitch.OffText, game.Scene.PlayerSettings.FullscreenSwitch.Label.Value);
+    }
+
+    [Fact]
+    public void Volume_shake_and_fullscreen_set_on_the_page_are_as_set_at_the_next_launch()
+    {
+        var game = OnSettingsPage();
+        for (int i = 0; i < 3; i++)
+        {
+            game.Click(game.Scene.Shop.Settings.VolumeDownButton);
+        }
+
+        game.Click(game.Scene.Shop.Settings.ShakeButton);
+        game.Click(game.Scene.Shop.Settings.FullscreenButton);
+        game.Tick();
+
+        Assert.Equal(70, game.Scene.PlayerSettings.Volume);
+        Assert.Equal(0.7f, game.Audio.MasterGain, 1e-6f);
+        Assert.Equal("70%", game.Scene.PlayerSettings.VolumeText.Value);
+        Assert.Equal(0.7f, game.Scene.PlayerSettings.VolumeFill.FillAmount, 1e-6f);
+        Assert.False(game.Scene.PlayerSettings.ShakeOn);
+        Assert.Equal(SettingSwitch.OffText, game.Scene.PlayerSettings.ShakeSwitch.Label.Value);
+        Assert.True(Window(game).IsFullscreen);
+        Assert.Equal(SettingSwitch.OnText, game.Scene.PlayerSettings.FullscreenSwitch.Label.Value);
+
+        var next = game.Relaunch();
+        next.Tick();
+
+        Assert.Equal(70, next.Scene.PlayerSettings.Volume);
+        Assert.Equal(0.7f, next.Audio.MasterGain, 1e-6f);
+        Assert.Equal("70%", next.Scene.PlayerSettings.VolumeText.Value);
+        Assert.False(next.Scene.PlayerSettings.ShakeOn);
+        Assert.Equal(SettingSwitch.OffText, next.Scene.PlayerSettings.ShakeSwitch.Label.Value);
+        Assert.True(Window(next).IsFullscreen);
+        Assert.Equal(SettingSwitch.OnText, next.Scene.PlayerSettings.FullscreenSwitch.Label.Value);
+        Assert.Empty(next.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData(100, 10, 0)]
+    [InlineData(100, 12, 0)]
+    [InlineData(0, 0, 3)]
+    [InlineData(50, 10, 5)]
+    [InlineData(10, 20, 0)]
+    public void The_volume_controls_move_in_steps_and_stop_at_the_ends(int start, int downs, int ups)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt(SettingKeys.Volume, start);
+        var game = OnSettingsPage(new GameFixture(store));
+        for (int i = 0; i < downs; i++)
+        {
+            game.Click(game.Scene.Shop.Settings.VolumeDownButton);
+        }
+
+        for (int i = 0; i < ups; i++)
+        {
+            game.Click(game.Scene.Shop.Settings.VolumeUpButton);
+        }
+
+        int expected = Math.Clamp(Math.Max(0, start - (downs * 10)) + (ups * 10), 0, 100);
+        Assert.Equal(expected, game.Scene.PlayerSettings.Volume);
+        Assert.Equal(expected, store.GetInt(SettingKeys.Volume));
+        Assert.Equal(expected / 100f, LastGain(game), 1e-6f);
+    }
+
+    [Theory]
+    [InlineData(-5, 0)]
+    [InlineData(101, 100)]
+    [InlineData(250, 100)]
+    [InlineData(int.MaxValue, 100)]
+    [InlineData(int.MinValue, 0)]
+    public void A_saved_volume_outside_0_to_100_is_held_to_the_range_with_one_error_line_and_saved_so(int saved, int used)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt(SettingKeys.Volume, saved);
+        var game = new GameFixture(store, "the saved volume");
+        game.TickSeconds(1f);
+
+        Assert.Equal(used, game.Scene.PlayerSettings.Volume);
+        Assert.Equal(used / 100f, game.Audio.MasterGain);
+        Assert.Equal(used, store.GetInt(SettingKeys.Volume));
+        Assert.Single(game.Log.Errors, e => e.Contains("volume", StringComparison.Ordinal));
+
+        var next = new GameFixture(store);
+        Assert.Equal(used, next.Scene.PlayerSettings.Volume);
+        Assert.Empty(next.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(100)]
+    [InlineData(40)]
+    public void A_saved_volume_inside_the_range_is_used_as_it_is_without_a_word(int saved)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt(SettingKeys.Volume, saved);
+        var game = new GameFixture(store);
+
+        Assert.Equal(saved, game.Scene.PlayerSettings.Volume);
+        Assert.Equal(saved / 100f, game.Audio.MasterGain, 1e-6f);
+        Assert.Empty(game.Log.Errors);
+    }
+
+    [Fact]
+    public void Switching_the_shake_back_on_shows_a_shake_at_once()
+    {
+        var game = OnSettingsPage();
+        var haptics = (Engine.Haptics.RecordingHapticsBackend)game.Engine.Haptics.Backend;
+        game.Click(game.Scene.Shop.Settings.ShakeButton);
+        int before = haptics.Pulses.Count;
+
+        game.Click(game.Scene.Shop.Settings.ShakeButton);
+
+        Assert.True(game.Scene.PlayerSettings.ShakeOn);
+        Assert.Equal(before + 1, haptics.Pulses.Count);
+        Assert.Equal(1, game.Store.GetInt(SettingKeys.Shake));
+    }
+
+    [Fact]
+    public void Fullscreen_left_by_the_window_system_is_remembered_as_left()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt(SettingKeys.Fullscreen, 1);
+        var game = new GameFixture(store);
+        game.Tick();
+        Assert.True(Window(game).IsFullscreen);
+
+        // As a window manager's own key would, without the game asking.
+        Window(game).ToggleFullscreen();
+        game.Tick();
+
+        Assert.Equal(0, store.GetInt(SettingKeys.Fullscreen));
+        Assert.Equal(SettingSwitch.OffText, game.Scene.PlayerSettings.FullscreenSwitch.Label.Value);
+    }
+}

@@ -1,0 +1,102 @@
+using Twirlix.Game.Play;
+using Twirlix.Game.Progression;
+
+namespace Twirlix.Game.Tests.Presentation.Texts;
+
+[Collection("Scene")]
+public class TextTests
+{
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(999, "999")]
+    [InlineData(1000, "1k")]
+    [InlineData(1049, "1k")]
+    [InlineData(1050, "1.1k")]
+    [InlineData(1949, "1.9k")]
+    [InlineData(1950, "2k")]
+    [InlineData(1999, "2k")]
+    [InlineData(2500, "2.5k")]
+    [InlineData(999949, "999.9k")]
+    [InlineData(999950, "1000k")]
+    [InlineData(1234567, "1234.6k")]
+    [InlineData(12345678, "12345.7k")]
+    [InlineData(100290251, "100290.3k")] // the float quotient is exactly 100290.25: a tie, rounded up
+    [InlineData(1048576500, "1048577k")] // exactly 1048576.5
+    [InlineData(int.MaxValue, "2147484k")] // the float is 2147483648, so 2147483.75
+    public void Saved_coins_show_abbreviated_in_thousands(int coins, string shown)
+    {
+        var game = GameFixture.WithSaved(("COINS", coins));
+
+        Assert.Equal(shown, game.Scene.TM.CoinsText.Value);
+    }
+
+    [Fact]
+    public void Multiplier_level_0_shows_x1_on_the_play_screen_and_the_game_over_card()
+    {
+        var game = new GameFixture();
+        game.EndRunWith(10);
+
+        Assert.Equal("x1", game.Scene.TM.MultiplierText.Value);
+        Assert.Equal("x1", game.Scene.TM.MultiplierGameoverText.Value);
+        Assert.Equal("10", game.Scene.TM.CoinsToCollectText.Value);
+    }
+
+    [Fact]
+    public void The_plain_reward_repeats_the_spins_as_shown_and_the_best_is_never_abbreviated()
+    {
+        var game = GameFixture.WithSaved(("BESTSPINAMOUNT", 12000), ("MULTIPLIER", 6));
+
+        game.EndRunWith(1200);
+
+        Assert.Equal("1.2k", game.Scene.TM.SpinsAmountText.Value);
+        Assert.Equal(game.Scene.TM.SpinsAmountText.Value, game.Scene.TM.RewardAmount.Value);
+        Assert.Equal("最好记录: 12000", game.Scene.TM.BestSpinsAmountText.Value);
+        Assert.Equal("76.8k", game.Scene.TM.CoinsToCollectText.Value);
+    }
+
+    [Fact]
+    public void The_per_minute_text_spans_two_lines()
+    {
+        var game = new GameFixture();
+        UpgradeManager.restlessMultiplier = 5;
+
+        game.Scene.TM.UpdateRestlessUpgradeTexts();
+
+        Assert.Equal(["离线赚取 5 枚硬币,", "每分钟!"], game.Scene.TM.EarnEachMinuteText.Value.Split('\n'));
+    }
+
+    [Theory]
+    [InlineData(2500, "2.5k")]
+    [InlineData(0, "0")]
+    public void The_offline_texts_show_the_coins_earned(int coins, string shown)
+    {
+        var game = new GameFixture();
+
+        game.Scene.TM.UpdateOfflinePanelTexts(coins);
+
+        Assert.Equal(shown, game.Scene.TM.CoinsEarnedOfflineText.Value);
+        Assert.Equal(shown, game.Scene.TM.CoinsEarnedOfflineButtonText.Value);
+    }
+
+    [Fact]
+    public void Speed_spins_and_the_bar_show_the_figures_of_the_same_frame()
+    {
+        var game = new GameFixture();
+
+        game.FirmSwipe();
+        game.Tick(2);
+        int speed = SpinnerControl.angularVelocity;
+
+        Assert.True(speed > 100);
+        Assert.Equal(speed + " /分", game.Scene.TM.SpeedometerText.Value);
+        for (int frame = 0; frame < 600 && SpinnerControl.spinCounter < 2; frame++)
+        {
+            game.Tick();
+            Assert.Equal(SpinnerControl.spinCounter + "转", game.Scene.TM.SpinsText.Value);
+            Assert.Equal(SpinnerControl.angularVelocity + " /分", game.Scene.TM.SpeedometerText.Value);
+            Assert.Equal(SpinnerControl.spinCounter / 25f, game.Scene.Hud.MultiplierFill.FillAmount, 5);
+        }
+
+        Assert.Equal("2转", game.Scene.TM.SpinsText.Value);
+    }
+}
