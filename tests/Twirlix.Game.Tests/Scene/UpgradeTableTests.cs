@@ -9,14 +9,14 @@ namespace Twirlix.Game.Tests.Scene;
 public class UpgradeTableTests
 {
     [Fact]
-    public void The_tab_bar_reads_spinners_then_each_upgrade_row_then_settings_with_their_labels()
+    public void The_tab_bar_reads_spinners_then_each_upgrade_row_then_settings_and_stats_with_their_labels()
     {
         var game = new GameFixture();
 
         var tabs = game.Scene.Tabs.All;
 
-        Assert.Equal(["spinners", "speed", "grease", "restless", "settings"], tabs.Select(t => t.Key));
-        Assert.Equal(["陀螺", "速度", "润滑", "离线", "设置"], tabs.Select(t => t.Tab.GameObject.GetChild(0).GetChild(1).RequireComponent<Text>().Value));
+        Assert.Equal(["spinners", "speed", "grease", "restless", "settings", "stats"], tabs.Select(t => t.Key));
+        Assert.Equal(["陀螺", "速度", "润滑", "离线", "设置", "统计"], tabs.Select(t => t.Tab.GameObject.GetChild(0).GetChild(1).RequireComponent<Text>().Value));
         Assert.Equal(Upgrades.All.Select(u => Color.From32(u.Tab.Colour)), tabs.Skip(1).Take(Upgrades.All.Count).Select(t => t.Tab.GameObject.RequireComponent<Image>().Color));
     }
 
