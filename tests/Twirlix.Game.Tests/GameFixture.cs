@@ -31,6 +31,12 @@ public sealed class GameFixture
 
     /// <summary>A fixture whose clipboard, screen read-back and data folder are those of <paramref name="world"/>.</summary>
     public GameFixture(FixtureWorld world, IPreferenceStore? store = null, params string[] expectedErrors)
+        : this(world, store, null, expectedErrors)
+    {
+    }
+
+    /// <summary>A fixture launched as with <c>--lang</c> <paramref name="language"/>, over the saved choice.</summary>
+    public GameFixture(FixtureWorld world, IPreferenceStore? store, string? language, string[] expectedErrors)
     {
         ArgumentNullException.ThrowIfNull(world);
         World = world;
@@ -54,7 +60,7 @@ public sealed class GameFixture
             ScreenCapture = world.Capture,
             App = new AppInfo { PersistentDataPath = world.DataFolder },
         });
-        Scene = GameScene.Build(Engine);
+        Scene = GameScene.Build(Engine, language);
         Tick();
     }
 

@@ -168,7 +168,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
                 renderer.Draw();
             }
         };
-        var scene = GameScene.Build(engine);
+        var scene = GameScene.Build(engine, _options.Language);
         _artSave = ArtCache.Shared.SaveIfChanged();
         RasterBuffers.Release();
 

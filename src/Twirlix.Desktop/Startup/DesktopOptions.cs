@@ -1,4 +1,5 @@
 using System.Globalization;
+using Twirlix.Game.Language;
 
 namespace Twirlix.Desktop.Startup;
 
@@ -20,6 +21,7 @@ internal sealed record DesktopOptions
           --audio-out FILE    also write everything the game plays to a WAV file
           --no-shake          keep the screen still for this launch, whatever the settings page says
                               (haptic feedback shows as a small shake otherwise)
+          --lang zh|en        speak Chinese (the default) or English for this launch, whatever the settings page says
           --shop TAB          open the shop on a tab after start: spinners, speed, grease, restless, stats or settings
           --ads               run the ad start-up sequence
           --ad-primary URL    the ad configuration's primary server (default: $TWIRLIX_AD_PRIMARY, else this machine)
@@ -55,6 +57,9 @@ internal sealed record DesktopOptions
     public string? AudioOutPath { get; init; }
 
     public bool NoShake { get; init; }
+
+    /// <summary>The language code for this launch, or null for the one chosen on the settings page.</summary>
+    public string? Language { get; init; }
 
     public bool Ads { get; init; }
 
@@ -175,6 +180,20 @@ internal sealed record DesktopOptions
                     }
 
                     options = options with { Frames = frames };
+                    break;
+                case "--lang":
+                    if (!TakeValue(args, ref i, out string lang, out error))
+                    {
+                        return null;
+                    }
+
+                    if (Languages.Find(lang) is null)
+                    {
+                        error = $"--lang takes {string.Join(" or ", Languages.All.Select(l => l.Code))}, not '{lang}'";
+                        return null;
+                    }
+
+                    options = options with { Language = lang };
                     break;
                 case "--seed":
                     if (!TakeInt(args, ref i, int.MinValue, out int seed, out error))

@@ -6,6 +6,7 @@ using Twirlix.Game.Presentation.Shop;
 using Twirlix.Game.Presentation.Texts;
 using Twirlix.Game.Progression;
 using Twirlix.Game.SavedState;
+using Twirlix.Game.Language;
 using Twirlix.Game.SavedState.Record;
 
 namespace Twirlix.Game.Play;
@@ -173,12 +174,12 @@ public sealed class GameController : Component
         // Nothing here opens links: the player gets the link to open elsewhere, and is told so.
         if (Engine.Clipboard.SetText(link))
         {
-            Toasts?.Show(FeedbackTexts.StoreLinkCopied);
+            Toasts?.Show(TextId.StoreLinkCopied);
         }
         else
         {
             Log.Info("the store link could not be put on the clipboard either: shown instead");
-            Toasts?.Show(FeedbackTexts.StoreLinkShown(link), 6f);
+            Toasts?.Show(FeedbackTexts.StoreLinkShown(Toasts.Words.Table, link), 6f);
         }
     }
 

@@ -3,6 +3,7 @@ using Twirlix.Engine.UI;
 using Twirlix.Game.Play;
 using Twirlix.Game.Presentation.Texts;
 using Twirlix.Game.SavedState;
+using Twirlix.Game.Language;
 using Twirlix.Game.SavedState.Record;
 
 namespace Twirlix.Game.Progression;
@@ -25,6 +26,9 @@ public sealed class RestlessEarningManager : Component
 
     /// <summary>Says on the card how long the player was away; none in a scene without it.</summary>
     public Text? AwayText;
+
+    /// <summary>The scene's language, for the time away.</summary>
+    public Words? Words;
 
     /// <summary>The moment of reward when the coins are collected; none in a scene without it.</summary>
     public Action? Celebrate;
@@ -112,7 +116,7 @@ public sealed class RestlessEarningManager : Component
         TM.UpdateOfflinePanelTexts(coinsEarned);
         if (AwayText is not null)
         {
-            AwayText.Value = AwayTime.Describe(minutsElapsed);
+            AwayText.Value = AwayTime.Describe(Words?.Table ?? Languages.Default, minutsElapsed);
         }
     }
 

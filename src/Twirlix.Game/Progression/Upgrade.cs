@@ -1,4 +1,5 @@
 using Twirlix.Engine.UI;
+using Twirlix.Game.Language;
 using Twirlix.Game.Presentation.Shop;
 
 namespace Twirlix.Game.Progression;
@@ -18,10 +19,10 @@ public sealed class Upgrade
     public required Func<int, (int Multiplier, int Next, int Price)> Rule { get; init; }
 
     /// <summary>The page's heading; the level follows in brackets.</summary>
-    public required string Title { get; init; }
+    public required TextId Title { get; init; }
 
-    /// <summary>An extra line on the page that explains the current value; none when null.</summary>
-    public Func<int, string>? Note { get; init; }
+    /// <summary>An extra line on the page that explains the current value, which it takes as {0}; none when null.</summary>
+    public TextId? Note { get; init; }
 
     /// <summary>The upgrade's picture at a size in canvas units.</summary>
     public required Func<float, Sprite> Icon { get; init; }

@@ -1,6 +1,6 @@
 using Twirlix.Game.Presentation.Art;
+using Twirlix.Game.Language;
 using Twirlix.Game.Presentation.Shop;
-using Twirlix.Game.Presentation.Texts;
 
 namespace Twirlix.Game.Progression;
 
@@ -12,29 +12,29 @@ public static class Upgrades
 {
     public static readonly Upgrade Speed = new()
     {
-        Tab = new ShopTab("speed", "速度", ShopTabs.Pink),
+        Tab = new ShopTab("speed", TextId.TabSpeed, ShopTabs.Pink),
         SavedKey = "SPEEDLEVEL",
         Rule = UpgradeManager.Triangular,
-        Title = "最高转速等级",
+        Title = TextId.SpeedTitle,
         Icon = ShopArt.Speed,
     };
 
     public static readonly Upgrade Grease = new()
     {
-        Tab = new ShopTab("grease", "润滑", ShopTabs.Pink),
+        Tab = new ShopTab("grease", TextId.TabGrease, ShopTabs.Pink),
         SavedKey = "GREASELEVEL",
         Rule = UpgradeManager.Linear,
-        Title = "润滑轴承等级",
+        Title = TextId.GreaseTitle,
         Icon = ShopArt.Grease,
     };
 
     public static readonly Upgrade Restless = new()
     {
-        Tab = new ShopTab("restless", "离线", ShopTabs.Pink),
+        Tab = new ShopTab("restless", TextId.TabRestless, ShopTabs.Pink),
         SavedKey = "RESTLESSLEVEL",
         Rule = UpgradeManager.Triangular,
-        Title = "离线挂机等级",
-        Note = rate => "离线赚取 " + TextManager.Plain(rate) + " 枚硬币,\n每分钟!",
+        Title = TextId.RestlessTitle,
+        Note = TextId.RestlessNote,
         Icon = ShopArt.Restless,
     };
 

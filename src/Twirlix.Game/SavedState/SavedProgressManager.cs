@@ -94,5 +94,10 @@ public sealed class SavedProgressManager : Component
 
     public void SaveFullscreen(bool on) => Store.SetInt(SettingKeys.Fullscreen, on ? 1 : 0);
 
+    /// <summary>The language's code as saved, not yet checked; empty when never chosen.</summary>
+    public string LoadLanguage() => Store.GetString(SettingKeys.Language);
+
+    public void SaveLanguage(string code) => Store.SetString(SettingKeys.Language, code);
+
     private static string SpinnerKey(int index) => "SPINNERUNLOCKED" + index.ToString(CultureInfo.InvariantCulture);
 }

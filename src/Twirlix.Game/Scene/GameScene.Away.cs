@@ -49,7 +49,7 @@ public sealed partial class GameScene
 
         Engine.AfterFrame(() =>
         {
-            var next = Build(Engine);
+            var next = Build(Engine, _languageOverride);
             if (_adsStarted)
             {
                 next.StartAds(_adEndpoints);
@@ -64,7 +64,7 @@ public sealed partial class GameScene
     {
         Offline = new OfflineCard(Ui, Popups, TM);
         Restless = _controllers.AddComponent<RestlessEarningManager>();
-        (Restless.GC, Restless.PPM, Restless.TM) = (Controller, PPM, TM);
+        (Restless.GC, Restless.PPM, Restless.TM, Restless.Words) = (Controller, PPM, TM, Words);
         (Restless.EARNINGPANEL_CG, Restless.maxEarnedCoins, Restless.AwayText) = (Offline.Panel, OfflineCard.MaxEarnedCoins, Offline.AwayText);
         Offline.CollectButton.AddListener(Restless.CollectCoins);
         Offline.CollectButton.AddListener(SC.PlayCollectCoinsSound);

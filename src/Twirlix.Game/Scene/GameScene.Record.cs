@@ -1,3 +1,4 @@
+using Twirlix.Game.Language;
 using Twirlix.Game.Presentation.Stats;
 using Twirlix.Game.SavedState.Record;
 
@@ -21,7 +22,7 @@ public sealed partial class GameScene
     private void ShowRunCurve(RunEntry run)
     {
         GameOver.Curve.SetLine(Record.LastCurve, StatsBoard.NiceTop(run.PeakSpeed));
-        GameOver.CurvePeak.Value = StatsTexts.Peak + " " + StatsTexts.Speed(run.PeakSpeed);
-        GameOver.CurveLength.Value = StatsTexts.Duration(run.LengthMs);
+        GameOver.CurvePeak.Value = Words.Format(TextId.StatsPeak, StatsTexts.Speed(Words.Table, run.PeakSpeed));
+        GameOver.CurveLength.Value = StatsTexts.Duration(Words.Table, run.LengthMs);
     }
 }

@@ -4,6 +4,7 @@ using Twirlix.Engine.Scene;
 using Twirlix.Engine.Storage;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Ads;
+using Twirlix.Game.Language;
 using Twirlix.Game.Play;
 using Twirlix.Game.Presentation.Art;
 using Twirlix.Game.Presentation.Feedback;
@@ -41,6 +42,7 @@ public sealed partial class GameScene
     public static readonly Vector2 SpinnerCentre = new(270f, 560f);
 
     private GameObject _controllers = null!;
+    private string? _languageOverride;
     private ADManage _adManage = null!;
 
     /// <summary>The object holding the saved progress, the texts and the settings.</summary>
@@ -49,8 +51,11 @@ public sealed partial class GameScene
     private GameScene(GameEngine engine)
     {
         Engine = engine;
-        Ui = new Ui(engine.Scene);
+        Ui = new Ui(engine.Scene, Words);
     }
+
+    /// <summary>The language the scene speaks; the settings page changes it.</summary>
+    public Words Words { get; } = new();
 
     public GameEngine Engine { get; }
 
@@ -112,11 +117,14 @@ public sealed partial class GameScene
 
     public AdReceiver AdReceiver { get; private set; } = null!;
 
-    public static GameScene Build(GameEngine engine)
+    /// <param name="engine">The engine the scene runs on.</param>
+    /// <param name="language">A language code for this launch alone, over the saved choice; null for the saved one.</param>
+    public static GameScene Build(GameEngine engine, string? language = null)
     {
         SharedState.ResetAll();
         MendSavedValues(engine);
         var scene = new GameScene(engine);
+        scene._languageOverride = language;
         scene.Compose();
         UiLayout.Apply(scene.Canvas);
         return scene;
@@ -143,8 +151,9 @@ public sealed partial class GameScene
         var haptics = scene.CreateObject("HapticsManager");
         _progress = scene.CreateObject("SavedProgress");
         PPM = _progress.AddComponent<SavedProgressManager>();
+        Words.Use(LanguageChoice.Load(PPM, Engine.Log, _languageOverride));
         TM = _progress.AddComponent<TextManager>();
-        TM.PPM = PPM;
+        (TM.PPM, TM.Words) = (PPM, Words);
 
         var soundControllerObject = scene.CreateObject("SoundController");
         SoundObject = scene.CreateObject("SoundObject");
@@ -193,11 +202,12 @@ public sealed partial class GameScene
 
         Haptics = haptics.AddComponent<Uni_Vibrate>();
         Messages = Canvas.AddComponent<MessageManager>();
+        Messages.Words = Words;
         Stage.Halo.GameObject.AddComponent<Rotate>();
 
         (SM.GC, SM.TM, SM.SC, SM.smoothTime) = (Controller, TM, SC, ShopPanel.SmoothTime);
         PlayerSettings = _progress.AddComponent<PlayerSettings>();
-        PlayerSettings.PPM = PPM;
+        (PlayerSettings.PPM, PlayerSettings.Words) = (PPM, Words);
         Record = _progress.AddComponent<PlayRecord>();
         Shop.BuildPages(Ui, Canvas, SM, PPM, TM, Controller, PlayerSettings, Stage.MainSpinnerImage, Record);
 

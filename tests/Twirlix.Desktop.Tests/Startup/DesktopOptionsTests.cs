@@ -9,13 +9,13 @@ public class DesktopOptionsTests
     public void Every_option_is_read()
     {
         var options = DesktopOptions.Parse(
-            ["--data-dir", "/d", "--frames", "240", "--screenshot", "s.PNG", "--autoplay", "--seed", "-7", "--audio-out", "a.wav", "--ads", "--no-shake",
+            ["--data-dir", "/d", "--lang", "en", "--frames", "240", "--screenshot", "s.PNG", "--autoplay", "--seed", "-7", "--audio-out", "a.wav", "--ads", "--no-shake",
              "--ad-primary", "http://10.0.0.1/ad/ad.json", "--ad-fallback", "https://b.example/ad/ad.json"],
             out string? error);
 
         Assert.Null(error);
         Assert.Equal(
-            new DesktopOptions { DataDir = "/d", Frames = 240, ScreenshotPath = "s.PNG", Autoplay = true, Seed = -7, AudioOutPath = "a.wav", Ads = true, NoShake = true,
+            new DesktopOptions { DataDir = "/d", Language = "en", Frames = 240, ScreenshotPath = "s.PNG", Autoplay = true, Seed = -7, AudioOutPath = "a.wav", Ads = true, NoShake = true,
                 AdPrimary = "http://10.0.0.1/ad/ad.json", AdFallback = "https://b.example/ad/ad.json" },
             options);
     }
@@ -45,6 +45,8 @@ public class DesktopOptionsTests
     [InlineData("--ad-fallback 127.0.0.1:8788", "--ad-fallback needs an http or https URL")]
     [InlineData("--shop bank", "--shop takes spinners, speed, grease, restless, stats or settings")]
     [InlineData("--write-icon", "--write-icon needs a value")]
+    [InlineData("--lang fr", "--lang takes zh or en, not 'fr'")]
+    [InlineData("--lang", "--lang needs a value")]
     [InlineData("--write-icon icon.svg", "--write-icon writes a PNG file")]
     public void A_mistake_is_named(string commandLine, string expected)
     {

@@ -69,7 +69,7 @@ public sealed class StatsPageTests
     [InlineData(RecordState.Kept, 0, "")]
     public void The_page_says_what_it_cannot_show(RecordState state, int skipped, string said)
     {
-        string note = StatsTexts.Note(state, skipped, folded: 0);
+        string note = StatsTexts.Note(Twirlix.Game.Language.Languages.Default, state, skipped, folded: 0);
         if (said.Length == 0)
         {
             Assert.Equal("", note);

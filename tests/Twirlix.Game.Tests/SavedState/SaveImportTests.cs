@@ -3,6 +3,7 @@ using Twirlix.Engine.Logging;
 using Twirlix.Engine.Storage;
 using Twirlix.Game.Presentation.Feedback;
 using Twirlix.Game.Progression;
+using Twirlix.Game.Language;
 
 namespace Twirlix.Game.Tests.SavedState;
 
@@ -70,7 +71,7 @@ public sealed class SaveImportTests : IDisposable
 
         string file = Assert.Single(Directory.GetFiles(store.DataFolder, "twirlix-save-*.json"));
         Assert.Equal([file], game.World.Clipboard.Texts);
-        Assert.Equal(Toasts.Wrap(FeedbackTexts.Exported(file, copied: true)), game.Scene.Feedback.Toasts.Current);
+        Assert.Equal(Toasts.Wrap(FeedbackTexts.Exported(Languages.Zh, file, copied: true)), game.Scene.Feedback.Toasts.Current);
         Assert.Contains(Path.GetFileName(file), game.Scene.Feedback.Toasts.Current, StringComparison.Ordinal);
         Assert.Equal(store.Snapshot(), SaveFile.Read(file).Values);
     }
@@ -80,7 +81,7 @@ public sealed class SaveImportTests : IDisposable
     {
         var game = new GameFixture(null, "nothing to export");
         game.Scene.Import.Transfer.Export();
-        Assert.Equal(FeedbackTexts.ExportFailed, game.Scene.Feedback.Toasts.Current);
+        Assert.Equal(Languages.Zh[TextId.ExportFailed], game.Scene.Feedback.Toasts.Current);
         Assert.Empty(game.World.Clipboard.Texts);
     }
 
@@ -112,7 +113,7 @@ public sealed class SaveImportTests : IDisposable
         Assert.Equal(98_700, store.GetInt("COINS"));
         Assert.Equal("98.7k", CoinsShown(game));
         Assert.Equal(5, UpgradeManager.speedLevel);
-        Assert.Equal(FeedbackTexts.ImportDone, next.Feedback.Toasts.Current);
+        Assert.Equal(Languages.Zh[TextId.ImportDone], next.Feedback.Toasts.Current);
         Assert.False(next.Import.Panel.IsShown);
         Assert.All(game.Engine.Scene.Roots, r => Assert.False(r.IsDestroyed));
 
@@ -178,7 +179,7 @@ public sealed class SaveImportTests : IDisposable
         Assert.False(game.Scene.Import.Panel.IsShown);
         Assert.Null(game.Scene.Popups.Top);
         Assert.Equal(55, store.GetInt("COINS"));
-        Assert.Equal(FeedbackTexts.ImportCancelled, game.Scene.Feedback.Toasts.Current);
+        Assert.Equal(Languages.Zh[TextId.ImportCancelled], game.Scene.Feedback.Toasts.Current);
     }
 
     public static TheoryData<string, SaveFileProblem> RefusedFiles() => new()
@@ -228,7 +229,7 @@ public sealed class SaveImportTests : IDisposable
         Assert.False(game.Scene.Import.Panel.IsShown);
         Assert.Null(game.Scene.Popups.Top);
         Assert.Null(game.Scene.Successor);
-        Assert.Equal(Toasts.Wrap(FeedbackTexts.Refused(problem)), game.Scene.Feedback.Toasts.Current);
+        Assert.Equal(Toasts.Wrap(FeedbackTexts.Refused(Languages.Zh, problem)), game.Scene.Feedback.Toasts.Current);
         Assert.EndsWith("进度没有改变", game.Scene.Feedback.Toasts.Current, StringComparison.Ordinal);
         Assert.Equal(55, store.GetInt("COINS"));
         Assert.Single(game.Log.Infos, l => l.StartsWith("dropped file not imported", StringComparison.Ordinal));
@@ -257,7 +258,7 @@ public sealed class SaveImportTests : IDisposable
 
             Assert.Null(game.Scene.Successor);
             Assert.Equal(55, store.GetInt("COINS"));
-            Assert.Equal(Toasts.Wrap(FeedbackTexts.ImportFailed), game.Scene.Feedback.Toasts.Current);
+            Assert.Equal(Toasts.Wrap(Languages.Zh[TextId.ImportFailed]), game.Scene.Feedback.Toasts.Current);
 
             // The lasting notice shares the toasts' band: it steps aside for the toast and comes back after.
             Assert.False(game.Scene.Feedback.Notice.Card.ActiveSelf);

@@ -1,6 +1,7 @@
 using Twirlix.Engine.Storage;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Progression;
+using Twirlix.Game.Language;
 
 namespace Twirlix.Game.Tests.Scene;
 
@@ -39,7 +40,7 @@ public class UpgradeTableTests
         var shown = game.Scene.SM.GameObject.Children.Select(c => c.GetComponent<PanelGroup>()).Where(g => g is { Alpha: 1f }).ToArray();
         var page = Assert.Single(shown)!.GameObject;
         Assert.Equal(Color.From32(upgrade.Tab.Colour), game.Scene.Shop.Root.RequireComponent<Image>().Color);
-        Assert.Contains(upgrade.Title + " (2)", TextsUnder(page));
+        Assert.Contains(Languages.Zh[upgrade.Title] + " (2)", TextsUnder(page));
 
         var buy = page.Children.Select(c => c.GetComponent<Button>()).Single(b => b is not null)!;
         game.Click(buy);
@@ -48,7 +49,7 @@ public class UpgradeTableTests
         Assert.Equal(3, upgrade.Level);
         Assert.Equal(3, game.Store.GetInt(upgrade.SavedKey));
         Assert.Equal(100_000 - upgrade.Rule(2).Price, game.Store.GetInt("COINS"));
-        Assert.Contains(upgrade.Title + " (3)", TextsUnder(page));
+        Assert.Contains(Languages.Zh[upgrade.Title] + " (3)", TextsUnder(page));
         Assert.Equal(Upgrades.All.Where(u => u != upgrade).Select(_ => 1), Upgrades.All.Where(u => u != upgrade).Select(u => u.Level));
     }
 

@@ -1,4 +1,5 @@
 using Twirlix.Engine.Scene;
+using Twirlix.Game.Language;
 
 namespace Twirlix.Game.Presentation.Feedback;
 
@@ -6,7 +7,10 @@ namespace Twirlix.Game.Presentation.Feedback;
 public sealed class MessageManager : Component
 {
     /// <summary>Exactly: U+30FD ( U+273F U+FF9F U+25BD U+FF9F ) U+30CE, line feed, space, U+8FDE, tab, U+51FB, U+FF01.</summary>
-    public const string ComboText = "\u30FD(\u273F\uFF9F\u25BD\uFF9F)\u30CE\n \u8FDE\t\u51FB\uFF01";
+    public static readonly string ComboText = Languages.Zh[TextId.Combo];
 
-    public void BroadcastComboMessage() => GameObject.BroadcastMessage("FlyToTextFunC", ComboText);
+    /// <summary>The scene's language; the combo text is the game's own unless another language is chosen.</summary>
+    public Words? Words;
+
+    public void BroadcastComboMessage() => GameObject.BroadcastMessage("FlyToTextFunC", Words?[TextId.Combo] ?? ComboText);
 }

@@ -3,6 +3,7 @@ using System.Text;
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Presentation.Art;
+using Twirlix.Game.Language;
 
 namespace Twirlix.Game.Presentation.Feedback;
 
@@ -27,6 +28,9 @@ public sealed class Toasts : Component
     private const float Padding = 22f;
 
     public PanelGroup Group = null!;
+
+    /// <summary>The scene's language, in which the toasts speak.</summary>
+    public Words Words = new();
     public Image Card = null!;
     public Text Label = null!;
 
@@ -71,6 +75,9 @@ public sealed class Toasts : Component
         card.SetActive(false);
         return toasts;
     }
+
+    /// <summary>Shows the text of <paramref name="id"/> in the scene's language once the messages before it are gone.</summary>
+    public void Show(TextId id, float seconds = DefaultSeconds) => Show(Words[id], seconds);
 
     /// <summary>Shows <paramref name="message"/> once the messages before it are gone.</summary>
     public void Show(string message, float seconds = DefaultSeconds)

@@ -3,6 +3,7 @@ using Twirlix.Engine.Storage;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Presentation.Feedback;
 using Twirlix.Game.SavedState;
+using Twirlix.Game.Language;
 
 namespace Twirlix.Game.Presentation.Saves;
 
@@ -37,7 +38,7 @@ public sealed class SaveTransfer : Component
         if (Engine.Services.Preferences is not SqlitePreferenceStore store)
         {
             Log.Error($"{this}: this game's save is not kept in a file, so there is nothing to export");
-            Toasts.Show(FeedbackTexts.ExportFailed);
+            Toasts.Show(TextId.ExportFailed);
             return;
         }
 
@@ -49,13 +50,13 @@ public sealed class SaveTransfer : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"{this}: the save could not be exported to {store.DataFolder}: {e.Message}");
-            Toasts.Show(FeedbackTexts.ExportFailed);
+            Toasts.Show(TextId.ExportFailed);
             return;
         }
 
         bool copied = Engine.Clipboard.SetText(path);
         Log.Info(copied ? $"save exported to {path}" : $"save exported to {path}; the clipboard took nothing");
-        Toasts.Show(FeedbackTexts.Exported(path, copied), 5f);
+        Toasts.Show(FeedbackTexts.Exported(Toasts.Words.Table, path, copied), 5f);
     }
 
     /// <summary>Reads a dropped file and, when it is a save, shows what it holds and asks; else says why not.</summary>
@@ -70,7 +71,7 @@ public sealed class SaveTransfer : Component
         catch (SaveFileException e)
         {
             Log.Info($"dropped file not imported: {e.Message}");
-            Toasts.Show(FeedbackTexts.Refused(e.Problem), 5f);
+            Toasts.Show(FeedbackTexts.Refused(Toasts.Words.Table, e.Problem), 5f);
             return;
         }
 
@@ -83,8 +84,8 @@ public sealed class SaveTransfer : Component
         }
 
         Pending = save;
-        SummaryText.Value = FeedbackTexts.Summary(SaveSummary.Of(save.Values, SpinnerCount), save.ExportedAt, SpinnerCount) +
-            (adjustments.Count > 0 ? "\n" + FeedbackTexts.Adjusted(adjustments) : "");
+        SummaryText.Value = FeedbackTexts.Summary(Toasts.Words.Table, SaveSummary.Of(save.Values, SpinnerCount), save.ExportedAt, SpinnerCount) +
+            (adjustments.Count > 0 ? "\n" + FeedbackTexts.Adjusted(Toasts.Words.Table, adjustments) : "");
         // Out of the frame's walk while closed: a card that is rarely seen costs nothing the rest of the time.
         Card.GameObject.SetActive(true);
         Card.Show();
@@ -102,7 +103,7 @@ public sealed class SaveTransfer : Component
         if (Engine.Services.Preferences is not SqlitePreferenceStore store)
         {
             Log.Error($"{this}: this game's save is not kept in a file, so nothing can be imported into it");
-            Toasts.Show(FeedbackTexts.ImportFailed, 5f);
+            Toasts.Show(TextId.ImportFailed, 5f);
             return;
         }
 
@@ -114,12 +115,12 @@ public sealed class SaveTransfer : Component
         catch (IOException e)
         {
             Log.Error($"{this}: {e.Message}");
-            Toasts.Show(FeedbackTexts.ImportFailed, 5f);
+            Toasts.Show(TextId.ImportFailed, 5f);
             return;
         }
 
         Log.Info($"save imported; the save before is kept in {backup ?? "no backup (it was empty)"}");
-        Restart?.Invoke(FeedbackTexts.ImportDone);
+        Restart?.Invoke(Toasts.Words[TextId.ImportDone]);
     }
 
     /// <summary>The player's no: the card closes and nothing changes.</summary>
@@ -131,7 +132,7 @@ public sealed class SaveTransfer : Component
         }
 
         Close();
-        Toasts.Show(FeedbackTexts.ImportCancelled);
+        Toasts.Show(TextId.ImportCancelled);
     }
 
     protected override void Start() => Card.GameObject.SetActive(Pending is not null);

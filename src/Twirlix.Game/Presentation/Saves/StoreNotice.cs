@@ -7,6 +7,7 @@ using Twirlix.Engine.UI;
 using Twirlix.Game.Presentation.Art;
 using Twirlix.Game.Presentation.Feedback;
 using Twirlix.Game.Scene;
+using Twirlix.Game.Language;
 
 namespace Twirlix.Game.Presentation.Saves;
 
@@ -21,9 +22,6 @@ public sealed class StoreNotice : Component
     /// <summary>How long a notice about the past (restored, started afresh) stays up.</summary>
     public const float PastNoticeSeconds = 8f;
 
-    /// <summary>Said once saving works again after it had not.</summary>
-    public const string SavingAgain = "存档又可以保存了";
-
     /// <summary>Where the lasting notice line sits, in the toasts' band: it steps aside while a toast shows.</summary>
     public const float NoticeCentreY = 783f;
 
@@ -33,28 +31,32 @@ public sealed class StoreNotice : Component
 
     public Text NoticeText = null!;
 
+    /// <summary>The scene's language; a lasting notice is written again when it changes.</summary>
+    public Words Words = new();
+
     public GameObject Card = null!;
 
     /// <summary>Where the notices about the past go; without it they show on the notice line for a while.</summary>
     public Toasts? Toasts;
 
     private StoreCondition? _shown;
+    private TextTable? _writtenIn;
     private double _hideAt = double.MaxValue;
     private bool _lastingShown;
 
     /// <summary>The notice's text for a condition; empty when there is nothing to say.</summary>
-    public static string MessageFor(StoreCondition condition, DateTime? restoredFrom, string filePath)
+    public static string MessageFor(TextTable words, StoreCondition condition, DateTime? restoredFrom, string filePath)
     {
+        ArgumentNullException.ThrowIfNull(words);
         ArgumentNullException.ThrowIfNull(filePath);
         string from = restoredFrom?.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) ?? "";
         return condition switch
         {
-            StoreCondition.ReadOnly => "进度无法保存：存档文件只能读取\n" + BreakPath(filePath),
-            StoreCondition.MemoryOnly when restoredFrom is not null =>
-                $"存档损坏，已读取 {from} 的备份\n进度无法保存：存档位置无法写入\n" + BreakPath(filePath),
-            StoreCondition.MemoryOnly => "进度无法保存：存档位置无法写入\n" + BreakPath(filePath),
-            StoreCondition.Restored => $"存档损坏，进度已从备份恢复\n备份时间：{from}",
-            StoreCondition.StartedFresh => "存档损坏，且没有可用的备份\n进度已从头开始",
+            StoreCondition.ReadOnly => words.Format(TextId.NoticeReadOnly, BreakPath(filePath)),
+            StoreCondition.MemoryOnly when restoredFrom is not null => words.Format(TextId.NoticeMemoryOnlyRestored, from, BreakPath(filePath)),
+            StoreCondition.MemoryOnly => words.Format(TextId.NoticeMemoryOnly, BreakPath(filePath)),
+            StoreCondition.Restored => words.Format(TextId.NoticeRestored, from),
+            StoreCondition.StartedFresh => words[TextId.NoticeStartedFresh],
             _ => "",
         };
     }
@@ -89,14 +91,14 @@ public sealed class StoreNotice : Component
         {
             bool wasLasting = IsLasting(_shown);
             _shown = store.Condition;
-            string message = MessageFor(store.Condition, store.RestoredFrom, store.FilePath);
+            string message = MessageFor(Words.Table, store.Condition, store.RestoredFrom, store.FilePath);
             bool lasting = IsLasting(store.Condition);
             if (!lasting && Toasts is not null)
             {
                 _lastingShown = false;
                 Card.SetActive(false);
                 _hideAt = double.MaxValue;
-                Toasts.Show(message.Length > 0 ? message : wasLasting ? SavingAgain : "", PastNoticeSeconds);
+                Toasts.Show(message.Length > 0 ? message : wasLasting ? Words[TextId.SavingAgain] : "", PastNoticeSeconds);
                 return;
             }
 
@@ -110,6 +112,12 @@ public sealed class StoreNotice : Component
             _hideAt = double.MaxValue;
             Card.SetActive(false);
         }
+        else if (_lastingShown && !ReferenceEquals(_writtenIn, Words.Table))
+        {
+            NoticeText.Value = MessageFor(Words.Table, store.Condition, store.RestoredFrom, store.FilePath);
+        }
+
+        _writtenIn = Words.Table;
 
         // Toasts share the band under the bar: while one shows, the lasting notice steps aside and then comes back.
         if (_lastingShown && Toasts is not null && Card.ActiveSelf == (Toasts.Current is not null))

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.UI;
+using Twirlix.Game.Language;
 using Twirlix.Game.SavedState;
 
 namespace Twirlix.Game.Presentation.SettingsPage;
@@ -24,6 +25,12 @@ public sealed class PlayerSettings : Component
     public Image VolumeFill = null!;
     public SettingSwitch ShakeSwitch = null!;
     public SettingSwitch FullscreenSwitch = null!;
+
+    /// <summary>The scene's language, which the language control changes.</summary>
+    public Words Words = new();
+
+    /// <summary>The language control's face: the language's own name.</summary>
+    public Text LanguageText = null!;
 
     private bool _fullscreenSaved;
 
@@ -56,6 +63,7 @@ public sealed class PlayerSettings : Component
         }
 
         FullscreenSwitch.Show(Engine.Window.IsFullscreen);
+        LanguageText.Value = Words.Table.Name;
     }
 
     protected override void Update()
@@ -107,6 +115,15 @@ public sealed class PlayerSettings : Component
         {
             Log.Error("the window system refused to switch fullscreen");
         }
+    }
+
+    /// <summary>Speaks the next language, round to the first, and keeps the choice for the next launches.</summary>
+    public void NextLanguage()
+    {
+        var next = Languages.After(Words.Table);
+        Words.Use(next);
+        PPM.SaveLanguage(next.Code);
+        LanguageText.Value = next.Name;
     }
 
     private void ApplyVolume(int volume)

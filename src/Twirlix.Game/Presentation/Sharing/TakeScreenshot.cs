@@ -4,6 +4,7 @@ using Twirlix.Engine.Android;
 using Twirlix.Engine.Capture;
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.Timing;
+using Twirlix.Game.Language;
 using Twirlix.Game.Presentation.Feedback;
 using Twirlix.Game.Presentation.Shop;
 
@@ -68,7 +69,7 @@ public sealed class TakeScreenshot : Component
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Toasts?.Show(FeedbackTexts.ScreenshotFailed);
+            Toasts?.Show(TextId.ScreenshotFailed);
             throw;
         }
 
@@ -79,7 +80,7 @@ public sealed class TakeScreenshot : Component
             Log.Info($"the screenshot's path could not be put on the clipboard: {path}");
         }
 
-        Toasts?.Show(FeedbackTexts.ScreenshotSaved(name, copied));
+        Toasts?.Show(FeedbackTexts.ScreenshotSaved(Toasts.Words.Table, name, copied));
 
         if (Engine.App.IsAndroid && !Engine.App.IsEditor)
         {

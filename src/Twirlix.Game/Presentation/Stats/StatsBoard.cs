@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.UI;
+using Twirlix.Game.Language;
 using Twirlix.Game.SavedState.Record;
 
 namespace Twirlix.Game.Presentation.Stats;
@@ -25,6 +26,7 @@ public sealed class StatsBoard : Component
     private int _shownVersion = -1;
 
     public PlayRecord Record = null!;
+    public Words Words = null!;
     public PanelGroup Page = null!;
     public PanelGroup OverviewView = null!;
     public PanelGroup ChartsView = null!;
@@ -58,7 +60,16 @@ public sealed class StatsBoard : Component
 
     public void ShowRecent() => ShowView(RecentView);
 
-    protected override void Start() => ShowView(OverviewView);
+    protected override void Start()
+    {
+        ShowView(OverviewView);
+        // Every number is written in words of the language; a change of language writes them again.
+        Words.Changed += Invalidate;
+    }
+
+    protected override void OnDestroy() => Words.Changed -= Invalidate;
+
+    private void Invalidate() => _shownVersion = -1;
 
     protected override void Update()
     {
@@ -72,14 +83,15 @@ public sealed class StatsBoard : Component
     public void Refresh()
     {
         _shownVersion = Record.Version;
+        var words = Words.Table;
         var data = Record.Data;
         var totals = data.Totals();
-        TotalsLeft.Value = string.Join('\n', StatsTexts.Number(totals.Runs), StatsTexts.Number(totals.Spins), StatsTexts.Duration(totals.PlayMs), StatsTexts.Duration(totals.AwayMinutes * 60000));
+        TotalsLeft.Value = string.Join('\n', StatsTexts.Number(totals.Runs), StatsTexts.Number(totals.Spins), StatsTexts.Duration(words, totals.PlayMs), StatsTexts.Duration(words, totals.AwayMinutes * 60000));
         TotalsRight.Value = string.Join('\n', StatsTexts.Number(totals.Earned), StatsTexts.Number(totals.Spent), StatsTexts.PerMinute(totals.Earned - totals.AwayCoins, totals.PlayMs), StatsTexts.Number(totals.AwayCoins));
         BestSpins.Value = StatsTexts.Number(totals.BestSpins);
         BestPay.Value = StatsTexts.Number(totals.BestPay);
-        PeakSpeed.Value = StatsTexts.Speed(totals.PeakSpeed);
-        ThisSession.Value = SessionColumn(Record.Session);
+        PeakSpeed.Value = StatsTexts.Speed(words, totals.PeakSpeed);
+        ThisSession.Value = SessionColumn(words, Record.Session);
         int last = 0;
         foreach (var run in data.Runs)
         {
@@ -89,17 +101,17 @@ public sealed class StatsBoard : Component
             }
         }
 
-        LastSession.Value = last > 0 ? SessionColumn(last) : string.Join('\n', Enumerable.Repeat(StatsTexts.None, 5));
+        LastSession.Value = last > 0 ? SessionColumn(words, last) : string.Join('\n', Enumerable.Repeat(StatsTexts.None, 5));
         long folded = 0;
         foreach (var day in data.Days.Values)
         {
             folded += day.Runs;
         }
 
-        Note.Value = StatsTexts.Note(Record.State, data.Skipped, folded);
-        FillCoinsChart(data);
+        Note.Value = StatsTexts.Note(words, Record.State, data.Skipped, folded);
+        FillCoinsChart(words, data);
         FillSpinsChart(data);
-        FillTable(data);
+        FillTable(words, data);
     }
 
     private void ShowView(PanelGroup view)
@@ -121,7 +133,7 @@ public sealed class StatsBoard : Component
         }
     }
 
-    private string SessionColumn(int session)
+    private string SessionColumn(TextTable words, int session)
     {
         long runs = 0, spins = 0, paid = 0, ms = 0;
         foreach (var run in Record.Data.Runs)
@@ -135,11 +147,11 @@ public sealed class StatsBoard : Component
             }
         }
 
-        return string.Join('\n', StatsTexts.Number(runs), StatsTexts.Number(spins), StatsTexts.Number(paid), StatsTexts.Duration(ms), StatsTexts.PerMinute(paid, ms));
+        return string.Join('\n', StatsTexts.Number(runs), StatsTexts.Number(spins), StatsTexts.Number(paid), StatsTexts.Duration(words, ms), StatsTexts.PerMinute(paid, ms));
     }
 
     /// <summary>Coins per minute of play, each point one stretch of play: a folded day, then buckets of the runs kept.</summary>
-    private void FillCoinsChart(RecordData data)
+    private void FillCoinsChart(TextTable words, RecordData data)
     {
         int n = 0;
         double playMs = 0;
@@ -181,8 +193,8 @@ public sealed class StatsBoard : Component
 
         CoinsChart.SetLine(_xs.AsSpan(0, n), _ys.AsSpan(0, n), top);
         CoinsTop.Value = StatsTexts.Number((long)top);
-        CoinsEnd.Value = StatsTexts.PlayTime + " " + StatsTexts.Duration((long)playMs);
-        ChartsEmpty.Value = n == 0 ? StatsTexts.NoRuns : "";
+        CoinsEnd.Value = words.Format(TextId.StatsPlayTime, StatsTexts.Duration(words, (long)playMs));
+        ChartsEmpty.Value = n == 0 ? words[TextId.StatsNoRuns] : "";
     }
 
     private void FillSpinsChart(RecordData data)
@@ -202,7 +214,7 @@ public sealed class StatsBoard : Component
         SpinsTop.Value = StatsTexts.Number((long)top);
     }
 
-    private void FillTable(RecordData data)
+    private void FillTable(TextTable words, RecordData data)
     {
         var runs = data.Runs;
         int first = Math.Max(0, runs.Count - TableRuns);
@@ -219,7 +231,7 @@ public sealed class StatsBoard : Component
             number.Append(separator).Append((RunNumber(data, i)).ToString(CultureInfo.InvariantCulture));
             spins.Append(separator).Append(StatsTexts.Number(run.Spins));
             pay.Append(separator).Append(StatsTexts.Number(run.Paid)).Append(run.Plain ? " ·" : "");
-            length.Append(separator).Append(StatsTexts.Duration(run.LengthMs));
+            length.Append(separator).Append(StatsTexts.Duration(words, run.LengthMs));
             spinSum += run.Spins;
             paySum += run.Paid;
             lengthSum += run.LengthMs;
@@ -230,10 +242,10 @@ public sealed class StatsBoard : Component
         Columns[2].Value = pay.ToString();
         Columns[3].Value = length.ToString();
         int count = runs.Count - first;
-        Averages[0].Value = StatsTexts.Average;
+        Averages[0].Value = words[TextId.StatsAverage];
         Averages[1].Value = count == 0 ? StatsTexts.None : StatsTexts.Number(spinSum / count);
         Averages[2].Value = count == 0 ? StatsTexts.None : StatsTexts.Number(paySum / count);
-        Averages[3].Value = count == 0 ? StatsTexts.None : StatsTexts.Duration(lengthSum / count);
+        Averages[3].Value = count == 0 ? StatsTexts.None : StatsTexts.Duration(words, lengthSum / count);
     }
 
     /// <summary>The run's place in all the player's runs, the folded ones included.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.UI;
+using Twirlix.Game.Language;
 using Twirlix.Game.Play;
 using Twirlix.Game.Presentation.Shop;
 using Twirlix.Game.Progression;
@@ -15,6 +16,9 @@ namespace Twirlix.Game.Presentation.Texts;
 public sealed class TextManager : Component
 {
     public SavedProgressManager PPM = null!;
+
+    /// <summary>The scene's language; the texts are written again when it changes.</summary>
+    public Words Words = new();
 
     public Text SpeedometerText = null!;
     public Text CoinsText = null!;
@@ -51,17 +55,29 @@ public sealed class TextManager : Component
     // buffers, so steady frames allocate nothing.
     private int _shownMultiplier = int.MinValue;
     private readonly Dictionary<Upgrade, UpgradeTexts> _upgradeTexts = [];
+    private Words? _listening;
+    private int _bestShown;
 
     protected override void Start()
     {
         CoinsText.Value = Abbreviate(PPM.LoadCoinsAmount());
         SwipesLeftText.Value = "";
+        _listening = Words;
+        Words.Changed += Rewrite;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_listening is not null)
+        {
+            _listening.Changed -= Rewrite;
+        }
     }
 
     protected override void Update()
     {
-        SpeedometerText.SetNumber(SpinnerControl.angularVelocity, " /分");
-        SpinsText.SetNumber(SpinnerControl.spinCounter, "转");
+        SpeedometerText.SetNumber(SpinnerControl.angularVelocity, Words[TextId.SpeedUnit]);
+        SpinsText.SetNumber(SpinnerControl.spinCounter, Words[TextId.SpinsUnit]);
         if (_shownMultiplier != GameController.multiplier || MultiplierText.Value.Length == 0)
         {
             _shownMultiplier = GameController.multiplier;
@@ -72,25 +88,26 @@ public sealed class TextManager : Component
     public void UpdateGameTexts()
     {
         // Every swipe comes here: the texts take their characters without a string made for them.
-        SwipesLeftText.SetNumber("向左滑动: ", SpinnerControl.swipesLeft, "");
+        SwipesLeftText.SetNumber(Words[TextId.SwipesLeft], SpinnerControl.swipesLeft, "");
         Span<char> coins = stackalloc char[AbbreviatedRoom];
         CoinsText.SetChars(coins[..Abbreviate(PPM.LoadCoinsAmount(), coins)]);
     }
 
-    public void ShowUpgradeFillAmountText() => UpgradeFillAmountText.Value = "翻倍 !";
+    public void ShowUpgradeFillAmountText() => UpgradeFillAmountText.Value = Words[TextId.BarFull];
 
     public void HideUpgradeFillAmountText() => UpgradeFillAmountText.Value = "";
 
     public void UpdateGameoverTexts()
     {
         SpinsAmountText.Value = Abbreviate(SpinnerControl.spinCounter);
-        BestSpinsAmountText.Value = "最好记录: " + Plain(PPM.LoadBestSpinAmount());
+        _bestShown = PPM.LoadBestSpinAmount();
+        BestSpinsAmountText.Value = Words[TextId.BestSpins] + Plain(_bestShown);
         RewardAmount.Value = SpinsAmountText.Value;
         MultiplierGameoverText.Value = "x" + FactorText();
         CoinsToCollectText.Value = Abbreviate(CoinMath.Multiply(SpinnerControl.spinCounter, GameController.Factor()));
     }
 
-    public void UpdateSpinnerLevelText() => SpinnerLevelText.SetNumber("等级: ", SpinnerShopManager.spinnerLevel, "");
+    public void UpdateSpinnerLevelText() => SpinnerLevelText.SetNumber(Words[TextId.SpinnerLevel], SpinnerShopManager.spinnerLevel, "");
 
     /// <summary>Takes the texts of <paramref name="upgrade"/>'s page; the first three upgrades' texts keep their own names too.</summary>
     public void AddUpgradeTexts(Upgrade upgrade, UpgradeTexts texts)
@@ -118,15 +135,48 @@ public sealed class TextManager : Component
     {
         ArgumentNullException.ThrowIfNull(upgrade);
         var texts = _upgradeTexts[upgrade];
-        texts.Level.Value = upgrade.Title + " (" + Plain(upgrade.Level) + ")";
+        texts.Level.Value = Words.Format(TextId.UpgradeLevel, Words[upgrade.Title], Plain(upgrade.Level));
         if (upgrade.Note is { } note && texts.Note is { } noteText)
         {
-            noteText.Value = note(upgrade.Multiplier);
+            noteText.Value = Words.Format(note, Plain(upgrade.Multiplier));
         }
 
         texts.Actual.Value = Plain(upgrade.Multiplier);
         texts.Next.Value = Plain(upgrade.Next);
         texts.Price.Value = Abbreviate(upgrade.Price);
+    }
+
+    /// <summary>Every text written so far, again, in the language now chosen; a text not yet written stays empty.</summary>
+    private void Rewrite()
+    {
+        if (SwipesLeftText.Value.Length > 0)
+        {
+            UpdateGameTexts();
+        }
+
+        if (UpgradeFillAmountText.Value.Length > 0)
+        {
+            ShowUpgradeFillAmountText();
+        }
+
+        // The card keeps the run it showed: only its words change.
+        if (BestSpinsAmountText.Value.Length > 0)
+        {
+            BestSpinsAmountText.Value = Words[TextId.BestSpins] + Plain(_bestShown);
+        }
+
+        if (SpinnerLevelText.Value.Length > 0)
+        {
+            UpdateSpinnerLevelText();
+        }
+
+        foreach (var (upgrade, texts) in _upgradeTexts)
+        {
+            if (texts.Level.Value.Length > 0)
+            {
+                UpdateUpgradeTexts(upgrade);
+            }
+        }
     }
 
     public void UpdateSpeedUpgradeTexts() => UpdateUpgradeTexts(Upgrades.Speed);

@@ -24,6 +24,8 @@ public sealed class FeedbackPieces
 
         Notice = StoreNotice.AddTo(scene);
         Toasts = Toasts.AddTo(scene.Canvas, ToastTop);
+        Toasts.Words = scene.Words;
+        Notice.Words = scene.Words;
         Notice.Toasts = Toasts;
     }
 

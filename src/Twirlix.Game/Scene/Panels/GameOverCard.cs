@@ -2,6 +2,7 @@ using System.Numerics;
 using Twirlix.Game.Presentation.Stats;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Presentation.Art;
+using Twirlix.Game.Language;
 using Twirlix.Game.Presentation.Texts;
 
 namespace Twirlix.Game.Scene.Panels;
@@ -13,7 +14,7 @@ public sealed class GameOverCard
     {
         var (popup, card) = ui.CreatePopupCard(popups, "GameOverPanel", At.Centre(0f, 0f), new Vector2(440f, 500f));
         Panel = popup.Group!;
-        ui.CreateText("Title", card, At.Centre(0f, 212f), new Vector2(400f, 36f), 28f, "本轮转数", ArtColors.TextSoft);
+        ui.CreateText("Title", card, At.Centre(0f, 212f), new Vector2(400f, 36f), 28f, TextId.SpinsThisRun, ArtColors.TextSoft);
         tm.SpinsAmountText = ui.CreateText("SpinsAmountText", card, At.Centre(0f, 150f), new Vector2(400f, 80f), 76f, "0", ArtColors.TextMain);
         tm.BestSpinsAmountText = ui.CreateText("BestSpinsAmountText", card, At.Centre(0f, 96f), new Vector2(400f, 30f), 24f, "", ArtColors.TextSoft);
 
@@ -26,7 +27,7 @@ public sealed class GameOverCard
 
         CollectButton = ui.CreateButton("SetGame", card, At.Centre(0f, -30f), new Vector2(340f, 92f), ArtColors.Good, ArtColors.GoodDark);
         var collect = CollectButton.GameObject;
-        ui.CreateText("Label", collect, At.Centre(-105f, 4f), new Vector2(110f, 40f), 34f, "领取");
+        ui.CreateText("Label", collect, At.Centre(-105f, 4f), new Vector2(110f, 40f), 34f, TextId.TakeMultiplied);
         ui.CreateImage("CoinIcon", collect, At.Centre(-18f, 4f), new Vector2(44f, 44f), UiArt.Coin(44f));
         tm.CoinsToCollectText = ui.CreateText("CoinsToCollectText", collect, Ui.LeftFromCentre(16f, 4f, 140f), new Vector2(140f, 44f), 40f, "0", ArtColors.TextMain, TextAlign.Left);
         var factor = ui.CreateImage("FactorBadge", collect, At.Centre(150f, 40f), new Vector2(72f, 40f), UiArt.Panel(72f, 40f, 20f, ArtColors.Warm, ArtColors.WarmDark, ArtColors.Gold, 2f)).GameObject;
@@ -34,13 +35,13 @@ public sealed class GameOverCard
 
         PlainButton = ui.CreateButton("SetGame2", card, At.Centre(0f, -135f), new Vector2(260f, 64f), ArtColors.Accent, ArtColors.AccentDark);
         var plain = PlainButton.GameObject;
-        ui.CreateText("Label", plain, At.Centre(-62f, 3f), new Vector2(90f, 34f), 28f, "普通");
+        ui.CreateText("Label", plain, At.Centre(-62f, 3f), new Vector2(90f, 34f), 28f, TextId.TakePlain);
         ui.CreateImage("CoinIcon", plain, At.Centre(10f, 3f), new Vector2(32f, 32f), UiArt.Coin(32f));
         tm.RewardAmount = ui.CreateText("RewardAmount", plain, Ui.LeftFromCentre(34f, 3f, 100f), new Vector2(100f, 34f), 30f, "0", ArtColors.TextMain, TextAlign.Left);
 
         // The advert point of the card: a quiet link under the two choices.
         MoreButton = ui.CreateButton("More", card, At.Centre(0f, -200f), new Vector2(180f, 38f), ArtColors.Panel, ArtColors.PanelBorder);
-        ui.CreateText("Label", MoreButton.GameObject, At.Centre(0f, 1f), new Vector2(170f, 30f), 22f, "获得更多", ArtColors.TextSoft);
+        ui.CreateText("Label", MoreButton.GameObject, At.Centre(0f, 1f), new Vector2(170f, 30f), 22f, TextId.GetMore, ArtColors.TextSoft);
     }
 
     public PanelGroup Panel { get; }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Presentation.Art;
+using Twirlix.Game.Language;
 using Twirlix.Game.Presentation.Texts;
 
 namespace Twirlix.Game.Scene.Panels;
@@ -22,7 +23,7 @@ public sealed class HudPanel
         CoinIcon = ui.CreateImage("CoinIcon", coins, At.LeftEdge(7f), new Vector2(42f, 42f), UiArt.Coin(42f));
         tm.CoinsText = ui.CreateText("CoinsText", coins, new At(Anchors.Left, new Vector2(56f + 70f, 0f), Anchors.Centre), new Vector2(140f, 40f), 30f, "0", ArtColors.Gold, TextAlign.Left);
         var speed = ui.CreateImage("SpeedPill", topBar, At.InStack, pill, pillSprite).GameObject;
-        tm.SpeedometerText = ui.CreateText("SpeedometerText", speed, At.Centre(), new Vector2(190f, 40f), 28f, "0 /分", ArtColors.TextMain);
+        tm.SpeedometerText = ui.CreateText("SpeedometerText", speed, At.Centre(), new Vector2(190f, 40f), 28f, "0" + ui.Words[TextId.SpeedUnit], ArtColors.TextMain);
 
         // The bar runs from the left margin to the factor badge at the right.
         var bar = new Vector2(390f, 28f);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Presentation.Art;
-using Twirlix.Game.Presentation.Feedback;
+using Twirlix.Game.Language;
 using Twirlix.Game.Presentation.Saves;
 
 namespace Twirlix.Game.Scene.Panels;
@@ -14,14 +14,14 @@ public sealed class ImportCard
     {
         (Popup, var card) = ui.CreatePopupCard(popups, "ImportPanel", At.Centre(0f, 30f), new Vector2(460f, 440f));
         Panel = Popup.Group!;
-        ui.CreateText("Title", card, At.Centre(0f, 180f), new Vector2(400f, 40f), 32f, FeedbackTexts.ImportTitle, ArtColors.Gold);
+        ui.CreateText("Title", card, At.Centre(0f, 180f), new Vector2(400f, 40f), 32f, TextId.ImportTitle, ArtColors.Gold);
         SummaryText = ui.CreateText("ImportSummaryText", card, At.Centre(0f, 76f), new Vector2(420f, 152f), 21f, "", ArtColors.TextMain);
         SummaryText.LineSpacing = 1.4f;
-        ui.CreateText("Question", card, At.Centre(0f, -50f), new Vector2(420f, 64f), 22f, FeedbackTexts.ImportQuestion, ArtColors.TextSoft).LineSpacing = 1.35f;
+        ui.CreateText("Question", card, At.Centre(0f, -50f), new Vector2(420f, 64f), 22f, TextId.ImportQuestion, ArtColors.TextSoft).LineSpacing = 1.35f;
         ConfirmButton = ui.CreateButton("ImportConfirm", card, At.Centre(-100f, -160f), new Vector2(180f, 72f), ArtColors.Warm, ArtColors.WarmDark);
-        ui.CreateText("Label", ConfirmButton.GameObject, At.Centre(0f, 3f), new Vector2(160f, 40f), 32f, FeedbackTexts.ImportConfirm);
+        ui.CreateText("Label", ConfirmButton.GameObject, At.Centre(0f, 3f), new Vector2(160f, 40f), 32f, TextId.ImportConfirm);
         CancelButton = ui.CreateButton("ImportCancel", card, At.Centre(100f, -160f), new Vector2(180f, 72f), ArtColors.PanelLight, ArtColors.Panel);
-        ui.CreateText("Label", CancelButton.GameObject, At.Centre(0f, 3f), new Vector2(160f, 40f), 32f, FeedbackTexts.ImportCancel);
+        ui.CreateText("Label", CancelButton.GameObject, At.Centre(0f, 3f), new Vector2(160f, 40f), 32f, TextId.ImportCancel);
 
         Transfer = owner.AddComponent<SaveTransfer>();
         (Transfer.Card, Transfer.SummaryText, Transfer.Restart, Transfer.SpinnerCount) = (Panel, SummaryText, restart, spinnerCount);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Presentation.Art;
+using Twirlix.Game.Language;
 using Twirlix.Game.Presentation.Texts;
 
 namespace Twirlix.Game.Scene.Panels;
@@ -20,7 +21,7 @@ public sealed class OfflineCard
     {
         var (popup, card) = ui.CreatePopupCard(popups, "EarningPanel", At.Centre(0f, 40f), new Vector2(420f, 360f));
         Panel = popup.Group!;
-        ui.CreateText("Title", card, At.Centre(0f, 135f), new Vector2(380f, 40f), 32f, "离线收益", ArtColors.TextSoft);
+        ui.CreateText("Title", card, At.Centre(0f, 135f), new Vector2(380f, 40f), 32f, TextId.OfflineTitle, ArtColors.TextSoft);
 
         // The amount reads on from the icon, so a longer number grows to the right.
         ui.CreateImage("CoinIcon", card, At.Centre(-60f, 40f), new Vector2(60f, 60f), UiArt.Coin(60f));
@@ -28,7 +29,7 @@ public sealed class OfflineCard
 
         CollectButton = ui.CreateButton("CollectCoins", card, At.Centre(0f, -100f), new Vector2(300f, 84f), ArtColors.Good, ArtColors.GoodDark);
         var collect = CollectButton.GameObject;
-        ui.CreateText("Label", collect, At.Centre(-78f, 4f), new Vector2(100f, 40f), 34f, "收集");
+        ui.CreateText("Label", collect, At.Centre(-78f, 4f), new Vector2(100f, 40f), 34f, TextId.OfflineCollect);
         ui.CreateImage("CoinIcon", collect, At.Centre(8f, 4f), new Vector2(40f, 40f), UiArt.Coin(40f));
         tm.CoinsEarnedOfflineButtonText = ui.CreateText("CoinsEarnedOfflineButtonText", collect, Ui.LeftFromCentre(36f, 4f, 110f), new Vector2(110f, 40f), 34f, "", ArtColors.TextMain, TextAlign.Left);
         AwayText = ui.CreateText("AwayText", card, At.Centre(0f, 92f), new Vector2(380f, 30f), 24f, "", ArtColors.TextSoft);

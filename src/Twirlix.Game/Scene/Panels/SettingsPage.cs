@@ -1,17 +1,18 @@
 using System.Numerics;
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.UI;
+using Twirlix.Game.Language;
 using Twirlix.Game.Play;
 using Twirlix.Game.Presentation.Art;
-using Twirlix.Game.Presentation.Feedback;
 using Twirlix.Game.Presentation.SettingsPage;
 
 namespace Twirlix.Game.Scene.Panels;
 
 /// <summary>
-/// The shop's settings page, one stack from the top: the rows (sound, volume, screen shake, fullscreen), the rate,
-/// share and export controls side by side, how a save is brought back in, and the keyboard's keys. A new row or
-/// control goes into the stack where it belongs; the stack places it and moves what follows.
+/// The shop's settings page, in two parts chosen at its top: the general part (sound, volume, screen shake,
+/// fullscreen, language, then the rate, share and export controls and how a save is brought back in) and the part
+/// with more (the keyboard's keys). Each part is one stack from the top: a new row or control goes into the stack
+/// where it belongs; the stack places it and moves what follows.
 /// </summary>
 public sealed class SettingsPage
 {
@@ -20,43 +21,74 @@ public sealed class SettingsPage
     private const float Gap = 12f;
 
     private readonly Ui _ui;
+    private readonly Sprite _pagerOn;
+    private readonly Sprite _pagerOff;
 
     public SettingsPage(Ui ui, GameObject shop, GameController gc, PlayerSettings settings)
     {
         _ui = ui;
         Page = ui.CreateHiddenLayer("SettingsPage", shop);
 
-        // Under the close control, which sits in the panel's top corner.
-        Stack = ui.CreatePanel("Settings", Page.GameObject, new At(Anchors.Top, new Vector2(0f, -83f), Anchors.Top), new Vector2(Width, 0f));
-        StackPanel.Vertical(Stack, spacing: Gap).SizeToContent = true;
+        // Beside the close control, which sits in the panel's top corner.
+        var pagerSize = new Vector2(130f, 44f);
+        (_pagerOn, _pagerOff) = (UiArt.ButtonFace(pagerSize.X, pagerSize.Y, ArtColors.Accent, ArtColors.AccentDark), UiArt.ButtonFace(pagerSize.X, pagerSize.Y, ArtColors.PanelLight, ArtColors.Panel));
+        var pager = ui.CreatePanel("Pager", Page.GameObject, new At(Anchors.TopLeft, new Vector2(50f, -31f), Anchors.TopLeft), new Vector2(0f, pagerSize.Y));
+        StackPanel.Horizontal(pager, spacing: 10f).SizeToContent = true;
+        GeneralButton = CreatePagerButton(pager, "GeneralTab", pagerSize, TextId.SettingsGeneral);
+        MoreButton = CreatePagerButton(pager, "MoreTab", pagerSize, TextId.SettingsMore);
+        General = ui.CreateLayer("General", Page.GameObject).AddComponent<PanelGroup>();
+        More = ui.CreateLayer("More", Page.GameObject).AddComponent<PanelGroup>();
+        GeneralButton.AddListener(() => ShowPart(General));
+        MoreButton.AddListener(() => ShowPart(More));
+
+        // Under the close control.
+        Stack = CreateStack("Settings", General.GameObject);
+        MoreStack = CreateStack("MoreSettings", More.GameObject);
 
         // The sound switch lives here rather than on the play screen, out of the way of the swipes.
-        var sound = CreateRow("SoundRow", SettingsTexts.Sound);
+        var sound = CreateRow(Stack, "SoundRow", TextId.Sound);
         SoundSwitch = ui.CreateButton("SoundButton", sound, AtRowEnd(), new Vector2(52f, 52f), ArtColors.PanelLight, ArtColors.Panel, gc.ChangeSoundState);
         SoundIcon = ui.CreateImage("SoundImage", SoundSwitch.GameObject, At.Centre(0f, 2f), new Vector2(40f, 40f), UiArt.SoundOn(40f));
         gc.SoundImage = SoundIcon;
 
-        (VolumeDownButton, VolumeUpButton) = BuildVolumeRow(CreateRow("VolumeRow", SettingsTexts.Volume), settings);
-        ShakeButton = CreateSwitch(CreateRow("ShakeRow", SettingsTexts.Shake), "ShakeSwitch", settings.ToggleShake, out var shake);
+        (VolumeDownButton, VolumeUpButton) = BuildVolumeRow(CreateRow(Stack, "VolumeRow", TextId.Volume), settings);
+        ShakeButton = CreateSwitch(CreateRow(Stack, "ShakeRow", TextId.Shake), "ShakeSwitch", settings.ToggleShake, out var shake);
         settings.ShakeSwitch = shake;
-        FullscreenButton = CreateSwitch(CreateRow("FullscreenRow", SettingsTexts.Fullscreen), "FullscreenSwitch", settings.ToggleFullscreen, out var fullscreen);
+        FullscreenButton = CreateSwitch(CreateRow(Stack, "FullscreenRow", TextId.Fullscreen), "FullscreenSwitch", settings.ToggleFullscreen, out var fullscreen);
         settings.FullscreenSwitch = fullscreen;
+        LanguageButton = CreateChoice(CreateRow(Stack, "LanguageRow", TextId.Language), "LanguageChoice", settings.NextLanguage, out var language);
+        settings.LanguageText = language;
 
         Buttons = ui.CreatePanel("Buttons", Stack, At.InStack, new Vector2(Width, 80f));
         StackPanel.Horizontal(Buttons, spacing: Gap);
-        RateButton = CreateButton("RateButton", ArtColors.Warm, ArtColors.WarmDark, ShopArt.Rate(44f), SettingsTexts.Rate);
+        RateButton = CreateButton("RateButton", ArtColors.Warm, ArtColors.WarmDark, ShopArt.Rate(44f), TextId.Rate);
         RateButton.AddListener(gc.RateGame);
-        ShareButton = CreateButton("ShareButton", ArtColors.Accent, ArtColors.AccentDark, ShopArt.Share(44f), SettingsTexts.Share);
-        ExportButton = CreateButton("ExportButton", ArtColors.Good, ArtColors.GoodDark, ShopArt.Export(40f), FeedbackTexts.Export);
-        ui.CreateText("ImportHint", Stack, At.InStack, new Vector2(Width, 24f), 19f, FeedbackTexts.ImportHint, ArtColors.TextSoft);
+        ShareButton = CreateButton("ShareButton", ArtColors.Accent, ArtColors.AccentDark, ShopArt.Share(44f), TextId.Share);
+        ExportButton = CreateButton("ExportButton", ArtColors.Good, ArtColors.GoodDark, ShopArt.Export(40f), TextId.Export);
+        ui.CreateText("ImportHint", Stack, At.InStack, new Vector2(Width, 24f), 19f, TextId.ImportHint, ArtColors.TextSoft);
 
         BuildKeyList();
+        ShowPart(General);
     }
 
     public PanelGroup Page { get; }
 
-    /// <summary>The page's stack: its rows, the row of buttons and the keys, top to bottom.</summary>
+    /// <summary>The general part's stack: its rows and the row of buttons, top to bottom.</summary>
     public GameObject Stack { get; }
+
+    /// <summary>The stack of the part with more: the keys.</summary>
+    public GameObject MoreStack { get; }
+
+    /// <summary>The general part, shown when the page opens the first time.</summary>
+    public PanelGroup General { get; }
+
+    public PanelGroup More { get; }
+
+    public Button GeneralButton { get; }
+
+    public Button MoreButton { get; }
+
+    public Button LanguageButton { get; }
 
     /// <summary>The row of rate, share and export; a control of their kind is added here.</summary>
     public GameObject Buttons { get; }
@@ -85,10 +117,10 @@ public sealed class SettingsPage
     private static At AtRowEnd(float inset = 14f) => new(Anchors.Right, new Vector2(-inset, 0f), Anchors.Right);
 
     /// <summary>A row of the stack: its name at the left, its control to be put at the right end.</summary>
-    private GameObject CreateRow(string name, string label)
+    private GameObject CreateRow(GameObject stack, string name, TextId label)
     {
         var size = new Vector2(Width, RowHeight);
-        var row = _ui.CreateImage(name, Stack, At.InStack, size, UiArt.Panel(size.X, size.Y, 18f, ArtColors.PanelLight, ArtColors.Panel, ArtColors.PanelBorder, 2f)).GameObject;
+        var row = _ui.CreateImage(name, stack, At.InStack, size, UiArt.Panel(size.X, size.Y, 18f, ArtColors.PanelLight, ArtColors.Panel, ArtColors.PanelBorder, 2f)).GameObject;
         _ui.CreateText("Label", row, At.LeftEdge(20f), new Vector2(200f, 40f), 28f, label, ArtColors.TextMain, TextAlign.Left);
         return row;
     }
@@ -120,11 +152,52 @@ public sealed class SettingsPage
         state.Face = button.GameObject.RequireComponent<Image>();
         state.OnSprite = UiArt.ButtonFace(size.X, size.Y, ArtColors.Good, ArtColors.GoodDark);
         state.OffSprite = UiArt.ButtonFace(size.X, size.Y, ArtColors.Hex(0x6A6F8E), ArtColors.Hex(0x44485F));
-        state.Label = _ui.CreateText("Label", button.GameObject, At.Centre(0f, 3f), new Vector2(90f, 40f), 28f, SettingSwitch.OnText);
+        state.Label = _ui.CreateText("Label", button.GameObject, At.Centre(0f, 3f), new Vector2(90f, 40f), 28f, "");
+        state.Words = _ui.Words;
         return button;
     }
 
-    private Button CreateButton(string name, Color face, Color edge, Sprite icon, string label)
+    /// <summary>A control at the right end of a row that steps through choices and shows the one taken.</summary>
+    private Button CreateChoice(GameObject row, string name, Action onClick, out Text shown)
+    {
+        var size = new Vector2(150f, 48f);
+        var button = _ui.CreateButton(name, row, AtRowEnd(), size, ArtColors.Accent, ArtColors.AccentDark, onClick);
+        shown = _ui.CreateText("Label", button.GameObject, At.Centre(0f, 3f), new Vector2(size.X - 8f, 40f), 26f, "");
+        return button;
+    }
+
+    private Button CreatePagerButton(GameObject pager, string name, Vector2 size, TextId label)
+    {
+        var button = _ui.CreateButton(name, pager, At.InStack, size, ArtColors.Accent, ArtColors.AccentDark);
+        _ui.CreateText("Label", button.GameObject, At.Centre(0f, 3f), new Vector2(size.X - 8f, 36f), 24f, label);
+        return button;
+    }
+
+    private GameObject CreateStack(string name, GameObject part)
+    {
+        var stack = _ui.CreatePanel(name, part, new At(Anchors.Top, new Vector2(0f, -83f), Anchors.Top), new Vector2(Width, 0f));
+        StackPanel.Vertical(stack, spacing: Gap).SizeToContent = true;
+        return stack;
+    }
+
+    private void ShowPart(PanelGroup part)
+    {
+        foreach (var (group, button) in new[] { (General, GeneralButton), (More, MoreButton) })
+        {
+            if (group == part)
+            {
+                group.Show();
+            }
+            else
+            {
+                group.Hide();
+            }
+
+            button.GameObject.RequireComponent<Image>().Sprite = group == part ? _pagerOn : _pagerOff;
+        }
+    }
+
+    private Button CreateButton(string name, Color face, Color edge, Sprite icon, TextId label)
     {
         // Three to the row: rate, share and export.
         var button = _ui.CreateButton(name, Buttons, At.InStack, new Vector2((Width - (2f * Gap)) / 3f, 80f), face, edge);
@@ -139,19 +212,27 @@ public sealed class SettingsPage
         var keys = SettingsTexts.KeyList;
         const float line = 34f;
         float height = 44f + (((keys.Count + 1) / 2) * line);
-        var box = _ui.CreateImage("KeyList", Stack, At.InStack, new Vector2(Width, height), UiArt.Panel(Width, height, 18f, ArtColors.Panel.WithAlpha(0.7f))).GameObject;
-        _ui.CreateText("Title", box, At.Top(0f, -22f), new Vector2(200f, 28f), 22f, SettingsTexts.Keys, ArtColors.TextSoft);
+        var box = _ui.CreateImage("KeyList", MoreStack, At.InStack, new Vector2(Width, height), UiArt.Panel(Width, height, 18f, ArtColors.Panel.WithAlpha(0.7f))).GameObject;
+        _ui.CreateText("Title", box, At.Top(0f, -22f), new Vector2(200f, 28f), 22f, TextId.Keys, ArtColors.TextSoft);
         var grid = _ui.CreatePanel("Keys", box, new At(Anchors.Top, new Vector2(0f, -40f), Anchors.Top), Vector2.Zero);
         var cells = StackPanel.Horizontal(grid, spacing: 0f);
         cells.Columns = 2;
         cells.SizeToContent = true;
-        foreach (var (key, does) in keys)
+        foreach (var key in keys)
         {
             var cell = _ui.CreatePanel("Key", grid, At.InStack, new Vector2(Width / 2f, line));
-            float cap = key.Length > 3 ? 92f : 58f;
+
+            // Wide enough for the key's name in every language, so a change of language never overflows the cap.
+            float cap = Languages.All.Max(t => key.CapIn(t).Length) > 3 ? 92f : 58f;
             var keyCap = _ui.CreateImage("Cap", cell, At.LeftEdge(20f), new Vector2(cap, 28f), UiArt.Panel(cap, 28f, 8f, ArtColors.PanelLight, ArtColors.Track, ArtColors.PanelBorder, 1.5f)).GameObject;
-            _ui.CreateText("Name", keyCap, At.Centre(0f, 1f), new Vector2(cap, 24f), 18f, key, ArtColors.Gold);
-            _ui.CreateText("Does", cell, At.LeftEdge(20f + cap + 8f), new Vector2(120f, 26f), 20f, does, ArtColors.TextMain, TextAlign.Left);
+            var name = _ui.CreateText("Name", keyCap, At.Centre(0f, 1f), new Vector2(cap, 24f), 18f, key.Cap, ArtColors.Gold);
+            if (key.CapWord is { } word)
+            {
+                _ui.Words.Label(name, word);
+            }
+
+            float doesWidth = (Width / 2f) - 20f - cap - 8f - 4f;
+            _ui.CreateText("Does", cell, At.LeftEdge(20f + cap + 8f), new Vector2(doesWidth, 26f), 20f, key.Does, ArtColors.TextMain, TextAlign.Left);
         }
     }
 }

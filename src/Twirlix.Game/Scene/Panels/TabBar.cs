@@ -5,6 +5,7 @@ using Twirlix.Game.Presentation.Art;
 using Twirlix.Game.Presentation.Feedback;
 using Twirlix.Game.Presentation.Shop;
 using Twirlix.Game.Progression;
+using Twirlix.Game.Language;
 
 namespace Twirlix.Game.Scene.Panels;
 
@@ -64,7 +65,7 @@ public sealed class TabBar
     private static Button CreateTab(Ui ui, GameObject row, SoundController sc, ShopTab tab, Sprite icon, Action onClick, bool withArrow)
     {
         var size = TabSize;
-        var face = ui.CreateImage(tab.Label, row, At.InStack, size, UiArt.Panel(size.X, size.Y, 16f, ArtColors.Hex(0xFFFFFF), ArtColors.Hex(0xB0B0C0)), Color.From32(tab.Colour), catchesPresses: true);
+        var face = ui.CreateImage(Languages.Default[tab.Label], row, At.InStack, size, UiArt.Panel(size.X, size.Y, 16f, ArtColors.Hex(0xFFFFFF), ArtColors.Hex(0xB0B0C0)), Color.From32(tab.Colour), catchesPresses: true);
         var button = face.GameObject.AddComponent<Button>();
         button.AddListener(onClick);
         button.AddListener(sc.PlaySwitchTabSound);

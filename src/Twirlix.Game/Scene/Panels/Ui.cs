@@ -1,6 +1,7 @@
 using System.Numerics;
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.UI;
+using Twirlix.Game.Language;
 using Twirlix.Game.Presentation.Art;
 
 namespace Twirlix.Game.Scene.Panels;
@@ -10,9 +11,12 @@ namespace Twirlix.Game.Scene.Panels;
 /// to their rectangle, buttons with a face, cards over a dim. Each element hangs in its parent by an <see cref="At"/>;
 /// <see cref="UiLayout"/> places the whole tree once it is built.
 /// </summary>
-public sealed class Ui(SceneGraph scene)
+public sealed class Ui(SceneGraph scene, Words words)
 {
     public SceneGraph Scene { get; } = scene;
+
+    /// <summary>The scene's language: a text made from a <see cref="TextId"/> follows it.</summary>
+    public Words Words { get; } = words;
 
     /// <summary>An empty object placed by hand at <paramref name="position"/> under <paramref name="parent"/>.</summary>
     public GameObject CreateGroup(string name, GameObject? parent, Vector2 position = default)
@@ -89,6 +93,10 @@ public sealed class Ui(SceneGraph scene)
         text.RaycastTarget = false;
         return text;
     }
+
+    /// <summary>A fixed label in the scene's language, rewritten when the language changes.</summary>
+    public Text CreateText(string name, GameObject parent, At at, Vector2 size, float fontSize, TextId id, Color? color = null, TextAlign align = TextAlign.Center) =>
+        Words.Label(CreateText(name, parent, at, size, fontSize, "", color, align), id);
 
     /// <summary>A button: a glossy face of <paramref name="size"/> that takes the presses; its label and icons go under it.</summary>
     public Button CreateButton(string name, GameObject parent, At at, Vector2 size, Color face, Color edge, Action? onClick = null)

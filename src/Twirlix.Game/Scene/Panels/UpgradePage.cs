@@ -5,6 +5,7 @@ using Twirlix.Game.Presentation.Art;
 using Twirlix.Game.Presentation.Shop;
 using Twirlix.Game.Presentation.Texts;
 using Twirlix.Game.Progression;
+using Twirlix.Game.Language;
 
 namespace Twirlix.Game.Scene.Panels;
 
@@ -21,15 +22,15 @@ public sealed class UpgradePage
 
         // Current value, arrow, next value: two columns either side of the arrow, labels over the figures.
         var values = ui.CreateImage("Values", page, At.Centre(0f, 52f), new Vector2(440f, 130f), UiArt.Panel(440f, 130f, 20f, ArtColors.PanelLight, ArtColors.Panel, ArtColors.PanelBorder, 2f)).GameObject;
-        ui.CreateText("CurrentLabel", values, At.Centre(-110f, 38f), new Vector2(180f, 30f), 22f, "当前", ArtColors.TextSoft);
+        ui.CreateText("CurrentLabel", values, At.Centre(-110f, 38f), new Vector2(180f, 30f), 22f, TextId.UpgradeNow, ArtColors.TextSoft);
         var actual = ui.CreateText("Actual" + name + "Text", values, At.Centre(-110f, -14f), new Vector2(180f, 64f), 54f, "");
         ui.CreateText("Towards", values, At.Centre(0f, -14f), new Vector2(40f, 50f), 40f, "→", ArtColors.TextSoft);
-        ui.CreateText("NextLabel", values, At.Centre(110f, 38f), new Vector2(180f, 30f), 22f, "下一级", ArtColors.TextSoft);
+        ui.CreateText("NextLabel", values, At.Centre(110f, 38f), new Vector2(180f, 30f), 22f, TextId.UpgradeNext, ArtColors.TextSoft);
         var next = ui.CreateText("Upgrade" + name + "Text", values, At.Centre(110f, -14f), new Vector2(180f, 64f), 54f, "", ArtColors.Good);
 
         BuyButton = ui.CreateButton("Purchase" + name + "Button", page, At.Centre(0f, -200f), new Vector2(320f, 100f), ArtColors.Good, ArtColors.GoodDark);
         var face = BuyButton.GameObject;
-        ui.CreateText("Label", face, At.Centre(-88f, 4f), new Vector2(110f, 44f), 36f, "升级");
+        ui.CreateText("Label", face, At.Centre(-88f, 4f), new Vector2(110f, 44f), 36f, TextId.UpgradeBuy);
         ui.CreateImage("CoinIcon", face, At.Centre(2f, 4f), new Vector2(44f, 44f), UiArt.Coin(44f));
         var price = ui.CreateText("Upgrade" + name + "PriceText", face, Ui.LeftFromCentre(33f, 4f, 130f), new Vector2(130f, 44f), 36f, "", ArtColors.TextMain, TextAlign.Left);
         var note = upgrade.Note is null ? null : ui.CreateText(name + "NoteText", page, At.Centre(0f, -78f), new Vector2(420f, 70f), 26f, "", ArtColors.Gold);

@@ -4,6 +4,7 @@ using Twirlix.Engine.Storage;
 using Twirlix.Game.Play;
 using Twirlix.Game.Presentation.Feedback;
 using Twirlix.Game.Progression;
+using Twirlix.Game.Language;
 
 namespace Twirlix.Game.Tests.Presentation.Feedback;
 
@@ -46,11 +47,11 @@ public sealed class FeedbackTests : IDisposable
         Assert.Equal(0f, alphaAtCapture);
         Assert.Equal(clipboard ? [file] : [], game.World.Clipboard.Texts);
         Assert.Equal(clipboard ? 0 : 1, game.Log.Infos.Count(l => l.Contains("clipboard", StringComparison.Ordinal)));
-        Assert.Contains(FeedbackTexts.ScreenshotSaved(Path.GetFileName(file), clipboard), game.Scene.Feedback.Toasts.Waiting);
+        Assert.Contains(FeedbackTexts.ScreenshotSaved(Languages.Zh, Path.GetFileName(file), clipboard), game.Scene.Feedback.Toasts.Waiting);
 
         // The earlier message finishes first; the screenshot's toast follows and is then on screen.
         game.TickSeconds(10f);
-        Assert.Equal(Toasts.Wrap(FeedbackTexts.ScreenshotSaved(Path.GetFileName(file), clipboard)), ToastOn(game));
+        Assert.Equal(Toasts.Wrap(FeedbackTexts.ScreenshotSaved(Languages.Zh, Path.GetFileName(file), clipboard)), ToastOn(game));
         Assert.False(game.Scene.Screenshot.isProcessing);
     }
 
@@ -65,7 +66,7 @@ public sealed class FeedbackTests : IDisposable
         game.Scene.Screenshot.shareScreenshot();
         game.TickSeconds(1.3f);
 
-        Assert.Equal(FeedbackTexts.ScreenshotFailed, ToastOn(game));
+        Assert.Equal(Languages.Zh[TextId.ScreenshotFailed], ToastOn(game));
         Assert.Empty(world.Clipboard.Texts);
         Assert.Single(game.Log.Errors);
     }
@@ -73,7 +74,7 @@ public sealed class FeedbackTests : IDisposable
     [Theory]
     // Opener works; opener fails and the clipboard takes the link; both fail and the link is shown.
     [InlineData(true, true, null)]
-    [InlineData(false, true, FeedbackTexts.StoreLinkCopied)]
+    [InlineData(false, true, "无法打开商店页面\n链接已复制到剪贴板")]
     [InlineData(false, false, "无法打开商店页面\nhttps://play.google.com/store/apps/details?id=com.twirlix.game")]
     public void Rating_where_no_browser_opens_copies_the_link_and_says_so(bool opens, bool clipboard, string? toast)
     {

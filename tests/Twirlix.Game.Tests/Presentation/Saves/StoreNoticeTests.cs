@@ -3,6 +3,7 @@ using Twirlix.Engine.Logging;
 using Twirlix.Engine.Storage;
 using Twirlix.Game.Presentation.Saves;
 using Twirlix.Game.SavedState;
+using Twirlix.Game.Language;
 
 namespace Twirlix.Game.Tests.Presentation.Saves;
 
@@ -119,14 +120,14 @@ public sealed class StoreNoticeTests : IDisposable
     public void Notice_texts(StoreCondition condition, string expected)
     {
         DateTime? from = condition == StoreCondition.Restored ? new DateTime(2026, 3, 1, 11, 5, 59, DateTimeKind.Local) : null;
-        Assert.Equal(expected, StoreNotice.MessageFor(condition, from, "/data/prefs.db"));
+        Assert.Equal(expected, StoreNotice.MessageFor(Languages.Zh, condition, from, "/data/prefs.db"));
     }
 
     [Fact]
     public void A_long_path_is_broken_into_lines_that_fit_the_card()
     {
         string path = "/home/" + new string('p', 120) + "/prefs.db";
-        string[] lines = StoreNotice.MessageFor(StoreCondition.ReadOnly, null, path).Split('\n');
+        string[] lines = StoreNotice.MessageFor(Languages.Zh, StoreCondition.ReadOnly, null, path).Split('\n');
         Assert.Equal(path, string.Concat(lines[1..]));
         Assert.All(lines, l => Assert.InRange(l.Length, 1, 46));
     }

@@ -1,0 +1,47 @@
+using Twirlix.Engine.UI;
+
+namespace Twirlix.Game.Language;
+
+/// <summary>
+/// The language one scene speaks. Fixed labels are handed over once and rewritten here when the language changes;
+/// whoever composes texts from values listens to <see cref="Changed"/> and writes them again.
+/// </summary>
+public sealed class Words
+{
+    private readonly List<(Text Text, TextId Id)> _labels = [];
+
+    public TextTable Table { get; private set; } = Languages.Default;
+
+    /// <summary>After a change of language, once the fixed labels show it.</summary>
+    public event Action? Changed;
+
+    public string this[TextId id] => Table[id];
+
+    public string Format(TextId id, params object?[] values) => Table.Format(id, values);
+
+    /// <summary>Shows the text of <paramref name="id"/> in <paramref name="text"/>, now and in every language chosen later.</summary>
+    public Text Label(Text text, TextId id)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        _labels.Add((text, id));
+        text.Value = Table[id];
+        return text;
+    }
+
+    public void Use(TextTable table)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        if (ReferenceEquals(table, Table))
+        {
+            return;
+        }
+
+        Table = table;
+        foreach (var (text, id) in _labels)
+        {
+            text.Value = table[id];
+        }
+
+        Changed?.Invoke();
+    }
+}
