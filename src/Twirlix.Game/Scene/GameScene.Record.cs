@@ -17,10 +17,20 @@ public sealed partial class GameScene
         Stage.Control.Swiped = Record.Swiped;
         Shop.Spinners.Manager.Unlocked += i => Record.Purchased(PurchaseEntry.Spinner, i, 0);
         Record.RunRecorded += ShowRunCurve;
+        Words.Changed += () =>
+        {
+            if (_lastRun is { } run)
+            {
+                ShowRunCurve(run);
+            }
+        };
     }
+
+    private RunEntry? _lastRun;
 
     private void ShowRunCurve(RunEntry run)
     {
+        _lastRun = run;
         GameOver.Curve.SetLine(Record.LastCurve, StatsBoard.NiceTop(run.PeakSpeed));
         GameOver.CurvePeak.Value = Words.Format(TextId.StatsPeak, StatsTexts.Speed(Words.Table, run.PeakSpeed));
         GameOver.CurveLength.Value = StatsTexts.Duration(Words.Table, run.LengthMs);
