@@ -47,6 +47,8 @@ done
 game_exe="$work/Twirlix.Desktop/Twirlix.Desktop"
 floor_exe="$work/Twirlix.WindowFloor/Twirlix.WindowFloor"
 data="$work/data"
+# The art cache lives apart from the data folder; every run after the cold start below finds it made.
+export TWIRLIX_CACHE_DIR="$work/art"
 
 # run NAME -- command...: one measured process on its own virtual display; leaves NAME.time and NAME.log.
 run() {
@@ -58,7 +60,7 @@ run() {
 # Every game run starts as a first launch (no saved progress, so no time-away card) with the art cache made by
 # the cold start below.
 game() {
-  rm -rf "$data"; mkdir -p "$data"; cp -r "$work/art" "$data/cache"
+  rm -rf "$data"; mkdir -p "$data"
   run "$1" "$game_exe" --data-dir "$data" --no-shake "${game_args[@]}" "${@:2}"
 }
 floor() { run "$1" env LP_NUM_THREADS=0 "$floor_exe" "${@:2}"; }
@@ -108,7 +110,6 @@ pair_ratios() { # game-figure floor-figure
 
 # The art cache is made by a first start; its cost is reported apart from the pairs, which start warm.
 run cold "$game_exe" --data-dir "$data" --no-shake --frames 60
-cp -r "$data/cache" "$work/art"
 cold_ff="$(sed -n 's/.*first frame drawn \([0-9]*\) ms.*/\1/p' "$work/cold.log" | head -1)"
 read -r cold_wall _ _ cold_rss <"$work/cold.time"
 
@@ -139,7 +140,7 @@ done
 
 # Focused, unfocused (another window takes the focus) and minimized; without a window manager to iconify it,
 # the window is unmapped, which is what iconifying does to it.
-rm -rf "$data"; mkdir -p "$data"; cp -r "$work/art" "$data/cache"
+rm -rf "$data"; mkdir -p "$data"
 cat >"$work/idle.sh" <<EOF
 #!/usr/bin/env bash
 set -u

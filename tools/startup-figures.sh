@@ -32,7 +32,8 @@ for variant in plain r2r aot; do
   : >"$out/$variant.kb"
   for i in $(seq 1 "$runs"); do
     data="$out/data-$variant-$i"
-    xvfb-run -a -s "-screen 0 1080x1920x24" /usr/bin/time -v -o "$out/$variant-$i.time" \
+    # A first start each time: the art cache, kept apart from the data folder, is fresh too.
+    TWIRLIX_CACHE_DIR="$data-cache" xvfb-run -a -s "-screen 0 1080x1920x24" /usr/bin/time -v -o "$out/$variant-$i.time" \
       "${cmd[@]}" --frames 30 --data-dir "$data" >"$out/$variant-$i.out" 2>&1 \
       || { echo "startup-figures: $variant run $i failed:" >&2; tail -5 "$out/$variant-$i.out" >&2; exit 1; }
     sed -n 's/.*first frame drawn \([0-9]*\) ms after process start.*/\1/p' "$out/$variant-$i.out" | head -1 >>"$out/$variant.ms"

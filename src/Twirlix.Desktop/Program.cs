@@ -74,7 +74,7 @@ try
         return 3;
     }
 
-    using var host = DesktopHost.Create(options, dataDir);
+    using var host = DesktopHost.Create(options, dataDir, DesktopOptions.ResolveCacheDir(Environment.GetEnvironmentVariable));
     return host.Run();
 }
 finally

@@ -147,7 +147,20 @@ internal static class DesktopProcess
             start.ArgumentList.Add(a);
         }
 
+        start.Environment["TWIRLIX_CACHE_DIR"] = CacheFor(start.ArgumentList);
         return start;
+    }
+
+    /// <summary>
+    /// The art cache of a test's game: beside its data folder, so a test's launches share one and no test reads
+    /// another's (or the user's); without a data folder, one for every such launch.
+    /// </summary>
+    public static string CacheFor(IList<string> args)
+    {
+        int at = args.IndexOf("--data-dir");
+        return at >= 0 && at + 1 < args.Count
+            ? Path.TrimEndingDirectorySeparator(Path.GetFullPath(args[at + 1])) + "-cache"
+            : Path.Combine(Path.GetTempPath(), "twirlix-desktop-tests", "cache");
     }
 
     /// <summary>A started process whose output is being collected.</summary>

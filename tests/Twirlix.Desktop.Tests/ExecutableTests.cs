@@ -50,6 +50,29 @@ public sealed class ExecutableTests : IDisposable
         Assert.True(brightSaturated > 2000, $"only {brightSaturated} bright, saturated pixels where the spinner is");
     }
 
+    [SkippableFact]
+    public void The_art_is_kept_apart_from_the_saves_and_an_old_copy_in_the_data_folder_is_removed_unread()
+    {
+        string data = Path.Combine(_folder, "data");
+        string old = Path.Combine(data, "cache");
+        Directory.CreateDirectory(old);
+        // Named as this build's own file would be, and not one: read, it would fail the start's checks loudly.
+        File.WriteAllText(Path.Combine(old, "art-0000000000000000.bin"), "an old art cache");
+        string[] args = ["--frames", "30", "--data-dir", data];
+
+        var first = DesktopProcess.RunWithWindow(args);
+        var second = DesktopProcess.RunWithWindow(args);
+
+        Assert.True(first.ExitCode == 0 && second.ExitCode == 0, $"exit {first.ExitCode}, {second.ExitCode}\n{first.Stderr}\n{second.Stderr}");
+        Assert.False(Directory.Exists(old), "the old cache folder is still in the data folder");
+        Assert.Contains("removed 1 old art files", first.Stderr, StringComparison.Ordinal);
+        string cache = DesktopProcess.CacheFor(args);
+        Assert.Single(Directory.GetFiles(cache, "art-*.bin"));
+        Assert.Empty(Directory.GetFiles(data, "art-*", SearchOption.AllDirectories));
+        Assert.Contains("drew", first.Stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("art cache", second.Stderr, StringComparison.Ordinal);
+    }
+
     [SkippableTheory]
     [InlineData("a folder")]
     [InlineData("under a file")]

@@ -58,6 +58,7 @@ internal sealed class RunningGame : IDisposable
 
         start.Environment["DISPLAY"] = display.Name;
         start.Environment.Remove("WAYLAND_DISPLAY");
+        start.Environment["TWIRLIX_CACHE_DIR"] = DesktopProcess.CacheFor(gameArgs);
         var process = Process.Start(start);
         if (process is null)
         {

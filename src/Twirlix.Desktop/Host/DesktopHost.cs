@@ -52,10 +52,11 @@ internal sealed unsafe partial class DesktopHost : IDisposable
     private readonly FrameStats _frameStats = new();
     private Task _artSave = Task.CompletedTask;
 
-    private DesktopHost(DesktopOptions options, string dataDir, TextWriterLog consoleLog, FileLog? fileLog, ILog log)
+    private DesktopHost(DesktopOptions options, string dataDir, string? cacheDir, TextWriterLog consoleLog, FileLog? fileLog, ILog log)
     {
         _options = options;
         DataDir = dataDir;
+        CacheDir = cacheDir;
         _consoleLog = consoleLog;
         _fileLog = fileLog;
         _log = log;
@@ -67,8 +68,11 @@ internal sealed unsafe partial class DesktopHost : IDisposable
 
     public string DataDir { get; }
 
+    /// <summary>Where the drawn art is kept between starts; null to draw it at every start.</summary>
+    public string? CacheDir { get; }
+
     /// <summary>Logs to stderr and to twirlix.log in the data folder, starts opening the store; no window yet.</summary>
-    public static DesktopHost Create(DesktopOptions options, string dataDir)
+    public static DesktopHost Create(DesktopOptions options, string dataDir, string? cacheDir)
     {
         var console = new TextWriterLog(Console.Error);
         FileLog? file = null;
@@ -89,7 +93,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
             log.Error($"cannot write the log file in {dataDir}: {fileProblem}");
         }
 
-        return new DesktopHost(options, dataDir, console, file, log);
+        return new DesktopHost(options, dataDir, cacheDir, console, file, log);
     }
 
     /// <summary>Runs the game; returns the process exit code.</summary>
@@ -239,9 +243,14 @@ internal sealed unsafe partial class DesktopHost : IDisposable
     /// </summary>
     private void WarmUp()
     {
-        // Art drawn at an earlier start is read from the data folder's cache rather than drawn again; nothing asks
-        // for a picture before this is done.
-        ArtCache.Shared.UseFolder(Path.Combine(DataDir, "cache"), _log);
+        // Art drawn at an earlier start is read from the cache folder rather than drawn again; nothing asks for a
+        // picture before this is done.
+        if (CacheDir is not null)
+        {
+            ArtCache.Shared.UseFolder(CacheDir, _log);
+        }
+
+        RemoveOldArtCache();
         try
         {
             GameScene.Build(new GameEngine(new EngineServices { Log = new MemoryLog(), Preferences = new MemoryPreferenceStore() }));
@@ -250,6 +259,23 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         {
             // Only time is lost; the real build meets the same fault and reports it.
             _log.Info($"start-up warm-up stopped: {ex.Message}");
+        }
+    }
+
+    // Earlier versions kept the art in the data folder, where it took most of the space and was copied with the saves.
+    private void RemoveOldArtCache()
+    {
+        string old = Path.Combine(DataDir, "cache");
+        // Named there on purpose (TWIRLIX_CACHE_DIR), it is the cache itself.
+        var names = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
+        if (CacheDir is not null && string.Equals(Path.TrimEndingDirectorySeparator(Path.GetFullPath(old)), Path.TrimEndingDirectorySeparator(Path.GetFullPath(CacheDir)), names))
+        {
+            return;
+        }
+
+        if (ArtFile.DeleteAll(old) is > 0 and int removed)
+        {
+            _log.Info(string.Create(CultureInfo.InvariantCulture, $"art cache: removed {removed} old art files from {old}"));
         }
     }
 

@@ -11,7 +11,9 @@ internal sealed record DesktopOptions
         Usage: Twirlix [options]
 
           --data-dir DIR      where saves, the log and screenshots go
-                              (default: $TWIRLIX_DATA_DIR, else $XDG_DATA_HOME/twirlix or ~/.local/share/twirlix)
+                              (default: $TWIRLIX_DATA_DIR, else $XDG_DATA_HOME/twirlix or ~/.local/share/twirlix;
+                              the drawn art is kept apart, in $TWIRLIX_CACHE_DIR, else $XDG_CACHE_HOME/twirlix
+                              or ~/.cache/twirlix)
           --frames N          quit after N frames
           --screenshot FILE   write a PNG of the last frame drawn
           --autoplay          swipe the spinner by script and take the game-over choice
@@ -256,6 +258,48 @@ internal sealed record DesktopOptions
         return Path.IsPathRooted(home)
             ? Path.Combine(home, ".local", "share", "twirlix")
             : throw new DataFolderException("HOME is not set and the system names no home folder");
+    }
+
+    /// <summary>
+    /// Where the drawn art is kept between starts, apart from the saves: TWIRLIX_CACHE_DIR, else the per-user
+    /// cache folder ($XDG_CACHE_HOME/twirlix, default ~/.cache/twirlix on Linux; ~/Library/Caches/Twirlix on macOS;
+    /// %LOCALAPPDATA%\Twirlix\Cache on Windows). Null when the system names none: the art is then drawn at each start.
+    /// </summary>
+    /// <param name="environment">Reads an environment variable.</param>
+    /// <param name="userFolder">The system's idea of a per-user folder where the environment names none.</param>
+    public static string? ResolveCacheDir(Func<string, string?> environment, Func<Environment.SpecialFolder, string>? userFolder = null)
+    {
+        ArgumentNullException.ThrowIfNull(environment);
+        userFolder ??= folder => Environment.GetFolderPath(folder, Environment.SpecialFolderOption.DoNotVerify);
+        if (environment("TWIRLIX_CACHE_DIR") is { Length: > 0 } fromEnv)
+        {
+            return Path.GetFullPath(fromEnv);
+        }
+
+        if (OperatingSystem.IsWindows())
+        {
+            string local = userFolder(Environment.SpecialFolder.LocalApplicationData);
+            return Path.IsPathRooted(local) ? Path.Combine(local, "Twirlix", "Cache") : null;
+        }
+
+        string? xdg = environment("XDG_CACHE_HOME");
+        if (!OperatingSystem.IsMacOS() && xdg is { Length: > 0 } && Path.IsPathRooted(xdg))
+        {
+            return Path.Combine(xdg, "twirlix");
+        }
+
+        string? home = environment("HOME");
+        if (home is not { Length: > 0 } || !Path.IsPathRooted(home))
+        {
+            home = userFolder(Environment.SpecialFolder.UserProfile);
+        }
+
+        if (!Path.IsPathRooted(home))
+        {
+            return null;
+        }
+
+        return OperatingSystem.IsMacOS() ? Path.Combine(home, "Library", "Caches", "Twirlix") : Path.Combine(home, ".cache", "twirlix");
     }
 
     private static bool TakeValue(IReadOnlyList<string> args, ref int i, out string value, out string? error)

@@ -98,6 +98,20 @@ public class DesktopOptionsTests
     }
 
     [SkippableTheory]
+    [InlineData("/caches/mine", "/x", "/home/p", "/home/p", "/caches/mine")]
+    [InlineData(null, "/x", "/home/p", "/home/p", "/x/twirlix")]
+    [InlineData(null, "relative", "/home/p", "/home/p", "/home/p/.cache/twirlix")]
+    [InlineData("", null, null, "/etc-passwd-home", "/etc-passwd-home/.cache/twirlix")]
+    [InlineData(null, null, "relative", "", null)]
+    public void The_art_cache_lies_in_the_per_user_cache_folder_and_never_relative_to_the_working_directory(string? env, string? xdg, string? home, string systemHome, string? expected)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the per-user folder rules checked here are Linux's");
+        var variables = new Dictionary<string, string?> { ["TWIRLIX_CACHE_DIR"] = env, ["XDG_CACHE_HOME"] = xdg, ["HOME"] = home };
+
+        Assert.Equal(expected, DesktopOptions.ResolveCacheDir(name => variables.GetValueOrDefault(name), _ => systemHome));
+    }
+
+    [SkippableTheory]
     [InlineData(":0", null, true)]
     [InlineData(null, "wayland-0", true)]
     [InlineData("", "", false)]

@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
 
@@ -5,19 +6,29 @@ namespace Twirlix.Game.Presentation.Art;
 
 /// <summary>
 /// The drawn art on disk: an index (key, name, size, density, where the pixels lie) followed by the straight RGBA
-/// pixels of each picture. The index is read at start-up; pixels are read one picture at a time when the window
-/// first shows it, so the heap never holds the whole set. A file whose header, version or length does not match
-/// what the index promises is not used.
+/// pixels of each picture, each compressed on its own with zlib. The index is read at start-up; pixels are read one
+/// picture at a time when the window first shows it, so the heap never holds the whole set. A file whose header,
+/// version or length does not match what the index promises is not used, and a picture whose bytes do not
+/// decompress to its size (or fail zlib's checksum) is not taken.
+/// The file stays open from its index's reading on: another game replacing it (the cache folder is shared by every
+/// data folder) or removing it never moves the pixels this one reads.
 /// </summary>
-public sealed class ArtFile
+public sealed class ArtFile : IDisposable
 {
     private const string Magic = "twirlix-art";
-    private const int Format = 1;
+    private const int Format = 2;
 
-    private ArtFile(string path, Dictionary<string, ArtFileEntry> entries)
+    // The drawn art is mostly flat colour and clear corners: a fiftieth of its size at the default level, which
+    // decompresses at some 1.5 GB/s of pixels, where the smallest size costs more to write and no less to read.
+    private const CompressionLevel Level = CompressionLevel.Optimal;
+
+    private readonly SafeFileHandle? _handle;
+
+    private ArtFile(string path, Dictionary<string, ArtFileEntry> entries, SafeFileHandle? handle)
     {
         Path = path;
         Entries = entries;
+        _handle = handle;
     }
 
     public string Path { get; }
@@ -30,53 +41,20 @@ public sealed class ArtFile
     /// <summary>Reads the index; null with the reason when the file is missing, from another version or damaged.</summary>
     public static ArtFile? TryOpen(string path, string version, out string problem)
     {
+        SafeFileHandle? handle = null;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 16 * 1024);
-            using var reader = new BinaryReader(stream, Encoding.UTF8);
-            if (reader.ReadString() != Magic || reader.ReadInt32() != Format)
+            handle = OpenForReading(path);
+            long length = RandomAccess.GetLength(handle);
+            using var stream = new BufferedStream(new FileRange(handle, 0, length), 16 * 1024);
+            var entries = ReadIndex(stream, length, version, out problem);
+            if (entries is null)
             {
-                problem = "not an art cache file";
+                handle.Dispose();
                 return null;
             }
 
-            string fileVersion = reader.ReadString();
-            if (fileVersion != version)
-            {
-                problem = $"made by art version {fileVersion}";
-                return null;
-            }
-
-            long promisedLength = reader.ReadInt64();
-            if (promisedLength != stream.Length)
-            {
-                problem = $"{stream.Length} bytes where {promisedLength} were written";
-                return null;
-            }
-
-            int count = reader.ReadInt32();
-            if (count < 0)
-            {
-                problem = "a negative picture count";
-                return null;
-            }
-
-            var entries = new Dictionary<string, ArtFileEntry>(count, StringComparer.Ordinal);
-            for (int i = 0; i < count; i++)
-            {
-                var entry = new ArtFileEntry(reader.ReadString(), reader.ReadString(), reader.ReadInt32(), reader.ReadInt32(), reader.ReadSingle(), reader.ReadInt64());
-                if (entry.Width <= 0 || entry.Height <= 0 || entry.Width > 16384 || entry.Height > 16384 || !(entry.PixelsPerUnit > 0f)
-                    || entry.Offset < 0 || entry.Offset + entry.ByteCount > stream.Length)
-                {
-                    problem = $"a broken index entry for '{entry.Key}'";
-                    return null;
-                }
-
-                entries[entry.Key] = entry;
-            }
-
-            problem = "";
-            return new ArtFile(path, entries);
+            return new ArtFile(path, entries, handle);
         }
         catch (FileNotFoundException)
         {
@@ -92,37 +70,88 @@ public sealed class ArtFile
             problem = ex.Message;
         }
 
+        handle?.Dispose();
         return null;
+    }
+
+    public void Dispose() => _handle?.Dispose();
+
+    // Delete sharing lets a writer on Windows rename its new file over this one while it is open.
+    private static SafeFileHandle OpenForReading(string path) =>
+        File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+
+    private static Dictionary<string, ArtFileEntry>? ReadIndex(Stream stream, long length, string version, out string problem)
+    {
+        using var reader = new BinaryReader(stream, Encoding.UTF8, leaveOpen: true);
+        if (reader.ReadString() != Magic || reader.ReadInt32() != Format)
+        {
+            problem = "not an art cache file";
+            return null;
+        }
+
+        string fileVersion = reader.ReadString();
+        if (fileVersion != version)
+        {
+            problem = $"made by art version {fileVersion}";
+            return null;
+        }
+
+        long promisedLength = reader.ReadInt64();
+        if (promisedLength != length)
+        {
+            problem = $"{length} bytes where {promisedLength} were written";
+            return null;
+        }
+
+        int count = reader.ReadInt32();
+        if (count < 0)
+        {
+            problem = "a negative picture count";
+            return null;
+        }
+
+        var entries = new Dictionary<string, ArtFileEntry>(count, StringComparer.Ordinal);
+        for (int i = 0; i < count; i++)
+        {
+            var entry = new ArtFileEntry(reader.ReadString(), reader.ReadString(), reader.ReadInt32(), reader.ReadInt32(), reader.ReadSingle(), reader.ReadInt64())
+            {
+                StoredBytes = reader.ReadInt32(),
+            };
+            if (entry.Width <= 0 || entry.Height <= 0 || entry.Width > 16384 || entry.Height > 16384 || !(entry.PixelsPerUnit > 0f)
+                || entry.Offset < 0 || entry.StoredBytes <= 0 || entry.Offset + entry.StoredBytes > length)
+            {
+                problem = $"a broken index entry for '{entry.Key}'";
+                return null;
+            }
+
+            entries[entry.Key] = entry;
+        }
+
+        problem = "";
+        return entries;
     }
 
     /// <summary>Reads one picture's pixels into <paramref name="into"/>; false if the file no longer holds them.</summary>
     public bool TryRead(ArtFileEntry entry, Span<byte> into)
     {
         ArgumentNullException.ThrowIfNull(entry);
-        if (into.Length != entry.ByteCount)
+        if (into.Length != entry.ByteCount || _handle is null || _handle.IsClosed)
         {
             return false;
         }
 
         try
         {
-            using SafeFileHandle handle = File.OpenHandle(Path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            int done = 0;
-            while (done < into.Length)
-            {
-                int n = RandomAccess.Read(handle, into[done..], entry.Offset + done);
-                if (n <= 0)
-                {
-                    return false;
-                }
+            using var zlib = new ZLibStream(new FileRange(_handle, entry.Offset, entry.StoredBytes), CompressionMode.Decompress);
+            zlib.ReadExactly(into);
 
-                done += n;
-            }
-
-            return true;
+            // Reading on to the end checks zlib's checksum and that the picture is no longer than its size.
+            Span<byte> more = stackalloc byte[1];
+            return zlib.Read(more) == 0;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or ObjectDisposedException)
         {
+            // A file cut short ends in EndOfStreamException, an IOException.
             return false;
         }
     }
@@ -142,38 +171,37 @@ public sealed class ArtFile
         Directory.CreateDirectory(folder);
         string temp = path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmp";
         var placed = new List<ArtFileEntry>(pictures.Count);
+        SafeFileHandle? handle = null;
         try
         {
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1 << 16))
-            using (var writer = new BinaryWriter(stream, Encoding.UTF8))
             {
-                // The index's size is known before the pixels are placed: write it twice, first to measure.
-                long indexEnd = IndexLength(version, pictures);
-                long offset = indexEnd;
-                foreach (var p in pictures)
-                {
-                    placed.Add(p with { Offset = offset });
-                    offset += p.ByteCount;
-                }
-
-                writer.Write(Magic);
-                writer.Write(Format);
-                writer.Write(version);
-                writer.Write(offset);
-                WriteIndex(writer, placed);
-                writer.Flush();
+                // The index has fixed-size places and sizes, so it is written first with zeros and again once the
+                // pictures are in.
+                WriteHead(stream, version, 0, pictures);
                 byte[] buffer = new byte[pictures.Count == 0 ? 0 : pictures.Max(p => p.ByteCount)];
-                foreach (var p in placed)
+                foreach (var p in pictures)
                 {
                     var span = buffer.AsSpan(0, p.ByteCount);
                     pixels(p, span);
-                    stream.Write(span);
+                    long offset = stream.Position;
+                    using (var zlib = new ZLibStream(stream, Level, leaveOpen: true))
+                    {
+                        zlib.Write(span);
+                    }
+
+                    placed.Add(p with { Offset = offset, StoredBytes = checked((int)(stream.Position - offset)) });
                 }
 
+                long length = stream.Position;
+                stream.Position = 0;
+                WriteHead(stream, version, length, placed);
                 stream.Flush(flushToDisk: true);
             }
 
-            var written = new ArtFile(path, placed.ToDictionary(e => e.Key, StringComparer.Ordinal));
+            // Opened before the rename, so this file is read whatever comes to lie at the path later.
+            handle = OpenForReading(temp);
+            var written = new ArtFile(path, placed.ToDictionary(e => e.Key, StringComparer.Ordinal), handle);
             lock (gate)
             {
                 File.Move(temp, path, overwrite: true);
@@ -184,26 +212,19 @@ public sealed class ArtFile
         }
         catch
         {
+            handle?.Dispose();
             TryDelete(temp);
             throw;
         }
     }
 
-    private static long IndexLength(string version, IReadOnlyList<ArtFileEntry> pictures)
+    private static void WriteHead(Stream stream, string version, long length, IReadOnlyList<ArtFileEntry> entries)
     {
-        using var measure = new MemoryStream();
-        using var writer = new BinaryWriter(measure, Encoding.UTF8);
+        using var writer = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true);
         writer.Write(Magic);
         writer.Write(Format);
         writer.Write(version);
-        writer.Write(0L);
-        WriteIndex(writer, pictures);
-        writer.Flush();
-        return measure.Length;
-    }
-
-    private static void WriteIndex(BinaryWriter writer, IReadOnlyList<ArtFileEntry> entries)
-    {
+        writer.Write(length);
         writer.Write(entries.Count);
         foreach (var e in entries)
         {
@@ -212,9 +233,41 @@ public sealed class ArtFile
             writer.Write(e.Width);
             writer.Write(e.Height);
             writer.Write(e.PixelsPerUnit);
-            // A fixed eight bytes, so the measured index and the written one have the same length.
             writer.Write(e.Offset);
+            writer.Write(e.StoredBytes);
         }
+    }
+
+    /// <summary>
+    /// Removes every art file (and every half-written one) from <paramref name="folder"/>, then the folder if that
+    /// left it empty; the number of files removed. A folder that is missing, or a file that cannot go, is left be.
+    /// </summary>
+    public static int DeleteAll(string folder)
+    {
+        int removed = 0;
+        try
+        {
+            foreach (string file in Directory.EnumerateFiles(folder, "art-*"))
+            {
+                string name = System.IO.Path.GetFileName(file);
+                if (name.EndsWith(".bin", StringComparison.Ordinal) || name.EndsWith(".tmp", StringComparison.Ordinal))
+                {
+                    File.Delete(file);
+                    removed++;
+                }
+            }
+
+            if (!Directory.EnumerateFileSystemEntries(folder).Any())
+            {
+                Directory.Delete(folder);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // No such folder, or one the game may not change: nothing in it is ever read.
+        }
+
+        return removed;
     }
 
     private static void TryDelete(string path)
@@ -234,4 +287,61 @@ public sealed class ArtFile
 public sealed record ArtFileEntry(string Key, string Name, int Width, int Height, float PixelsPerUnit, long Offset)
 {
     public int ByteCount => Width * Height * 4;
+
+    /// <summary>The compressed pixels' length in the file.</summary>
+    public int StoredBytes { get; init; }
+}
+
+/// <summary>
+/// Part of a file read at its own places, so several readers share one handle and closing the range leaves the
+/// handle open.
+/// </summary>
+internal sealed class FileRange(SafeFileHandle handle, long start, long length) : Stream
+{
+    private long _position;
+
+    public override bool CanRead => true;
+
+    public override bool CanSeek => false;
+
+    public override bool CanWrite => false;
+
+    public override long Length => length;
+
+    public override long Position
+    {
+        get => _position;
+        set => throw new NotSupportedException();
+    }
+
+    public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+    public override int Read(Span<byte> buffer)
+    {
+        var into = buffer[..(int)Math.Min(buffer.Length, length - _position)];
+        if (into.IsEmpty)
+        {
+            return 0;
+        }
+
+        int n = RandomAccess.Read(handle, into, start + _position);
+        if (n == 0)
+        {
+            // The file was cut short under the range.
+            throw new EndOfStreamException($"the art file ends {length - _position} bytes early");
+        }
+
+        _position += n;
+        return n;
+    }
+
+    public override void Flush()
+    {
+    }
+
+    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+    public override void SetLength(long value) => throw new NotSupportedException();
+
+    public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
 }

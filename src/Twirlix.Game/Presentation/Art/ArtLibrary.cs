@@ -46,6 +46,7 @@ public sealed class ArtLibrary
         var file = ArtFile.TryOpen(path, Version, out string problem);
         lock (_diskGate)
         {
+            _disk?.File?.Dispose();
             _disk = new Disk(folder, path, log, file, problem);
         }
     }
@@ -87,6 +88,8 @@ public sealed class ArtLibrary
         {
             ArtFile.Write(disk.Path, Version, entries, (entry, into) => byKey[entry.Key].CopyTo(into), _diskGate, written =>
             {
+                // Under the gate, so no reader is inside the old file.
+                disk.File?.Dispose();
                 disk.File = written;
                 disk.DrawMilliseconds = 0;
                 disk.Problem = "some pictures were missing from the cache file";
@@ -103,7 +106,8 @@ public sealed class ArtLibrary
             }
 
             long bytes = entries.Sum(e => (long)e.ByteCount);
-            disk.Log.Info(string.Create(CultureInfo.InvariantCulture, $"{why}, kept {entries.Count} in {disk.Path} ({bytes / 1048576.0:F1} MiB)"));
+            long stored = new FileInfo(disk.Path).Length;
+            disk.Log.Info(string.Create(CultureInfo.InvariantCulture, $"{why}, kept {entries.Count} in {disk.Path} ({bytes / 1048576.0:F1} MiB of pixels in {stored / 1048576.0:F1} MiB)"));
             DeleteOtherVersions(disk.Folder, disk.Path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

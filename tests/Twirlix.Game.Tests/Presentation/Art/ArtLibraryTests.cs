@@ -229,8 +229,12 @@ public sealed class ArtLibraryTests : IDisposable
         Assert.Contains("could not keep them", line.Message, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public async Task A_cache_file_removed_while_the_game_runs_costs_a_redraw_not_a_picture()
+    [Theory]
+    [InlineData("removed", 0)]
+    [InlineData("replaced by another game's", 0)]
+    [InlineData("cut short in place", 2)]
+    [InlineData("overwritten in place", 2)]
+    public async Task A_cache_file_changed_while_the_game_runs_costs_at_most_a_redraw_never_a_picture(string change, int redraws)
     {
         var (first, _) = Open();
         Launch(first);
@@ -238,13 +242,103 @@ public sealed class ArtLibraryTests : IDisposable
         var (second, log) = Open();
         var sprites = Launch(second);
 
-        File.Delete(CacheFile);
+        switch (change)
+        {
+            case "removed":
+                File.Delete(CacheFile);
+                break;
+            case "replaced by another game's":
+                // Another data folder's game, whose set of pictures puts them at other places in the file.
+                var (other, _) = Open();
+                other.GetOrDraw("a|1", () => Draw("a|1"));
+                Launch(other);
+                await other.SaveIfChanged();
+                break;
+            case "cut short in place":
+                using (var file = new FileStream(CacheFile, FileMode.Open, FileAccess.Write))
+                {
+                    file.SetLength(PixelsStart() + 1);
+                }
+
+                break;
+            default:
+                long start = PixelsStart();
+                using (var file = new FileStream(CacheFile, FileMode.Open, FileAccess.Write))
+                {
+                    file.Position = start;
+                    file.Write(Enumerable.Repeat((byte)0x5A, (int)(file.Length - start)).ToArray());
+                }
+
+                break;
+        }
 
         AssertPictures(sprites);
-        Assert.Equal(Keys.Length, second.DrawCount);
-        var line = Assert.Single(log.Lines);
-        Assert.True(line.IsError);
-        Assert.Contains("cannot read", line.Message, StringComparison.Ordinal);
+        Assert.Equal(redraws, second.DrawCount);
+        if (redraws == 0)
+        {
+            Assert.Empty(log.Lines);
+        }
+        else
+        {
+            var line = Assert.Single(log.Lines);
+            Assert.True(line.IsError);
+            Assert.Contains("cannot read", line.Message, StringComparison.Ordinal);
+        }
+    }
+
+    private long PixelsStart()
+    {
+        using var file = ArtFile.TryOpen(CacheFile, Version, out string problem) ?? throw new InvalidOperationException(problem);
+        return file.Entries.Values.Min(e => e.Offset);
+    }
+
+    [Fact]
+    public async Task A_flat_picture_is_kept_in_a_small_part_of_its_size_and_comes_back_whole()
+    {
+        const string Key = "flat|200";
+        static Sprite Flat()
+        {
+            var rgba = new byte[200 * 200 * 4];
+            for (int i = 0; i < rgba.Length; i++)
+            {
+                // A clear frame around a solid square, as most of the game's art is.
+                int x = i / 4 % 200;
+                int y = i / 4 / 200;
+                rgba[i] = x is > 20 and < 180 && y is > 20 and < 180 ? (byte)(i % 4 == 3 ? 255 : 90 + (i % 4)) : (byte)0;
+            }
+
+            return new Sprite(Key, 200, 200, rgba, 1f);
+        }
+
+        var (first, _) = Open();
+        first.GetOrDraw(Key, Flat);
+        await first.SaveIfChanged();
+        var (second, _) = Open();
+        var sprite = second.GetOrDraw(Key, () => throw new InvalidOperationException("drawn again"));
+
+        Assert.True(new FileInfo(CacheFile).Length < 200 * 200 * 4 / 20, $"{new FileInfo(CacheFile).Length} bytes on disk");
+        Assert.Equal(Flat().Pixels.ToArray(), sprite.Pixels.ToArray());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Removing_an_old_cache_takes_the_art_files_and_the_folder_when_nothing_else_is_in_it(bool somethingElse)
+    {
+        Directory.CreateDirectory(Folder);
+        File.WriteAllText(Path.Combine(Folder, ArtFile.FileName("v0")), "an old art file");
+        File.WriteAllText(Path.Combine(Folder, ArtFile.FileName("v1") + ".4242.tmp"), "half an art file");
+        string other = Path.Combine(Folder, "notes.txt");
+        if (somethingElse)
+        {
+            File.WriteAllText(other, "not ours");
+        }
+
+        Assert.Equal(2, ArtFile.DeleteAll(Folder));
+
+        Assert.Equal(somethingElse, Directory.Exists(Folder));
+        Assert.Equal(somethingElse, File.Exists(other));
+        Assert.Equal(0, ArtFile.DeleteAll(Path.Combine(_root, "missing")));
     }
 
     [Fact]

@@ -1,0 +1,76 @@
+#!/usr/bin/env bash
+# Memory of a long autoplay session: the game runs --autoplay under its own xvfb-run for MINUTES (default 120)
+# on a fresh data folder and its memory is read every 10 s from /proc. Writes OUT/memory.tsv (seconds, RSS and
+# its anonymous, file and shared parts, in kB) and, at the end, the table of OUT/memory-table.txt: RSS at every
+# 10 minutes and its growth after the first 10.
+#   tools/soak-memory.sh [MINUTES] [BUILD_DIR] [OUT]
+# BUILD_DIR holds a built Twirlix.Desktop.dll (default: built here into artifacts/soak/build).
+# With dotnet-counters on the PATH, OUT/counters.csv gets the managed heap's figures beside it.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+minutes=${1:-120}
+build=${2:-}
+out=${3:-artifacts/soak}
+mkdir -p "$out"
+out=$(cd "$out" && pwd)
+
+command -v xvfb-run >/dev/null || { echo "soak-memory: needs xvfb-run (apt-get install xvfb)" >&2; exit 1; }
+if [ -z "$build" ]; then
+  build=$out/build
+  dotnet build src/Twirlix.Desktop -c Release -o "$build" >"$out/build.log" 2>&1
+fi
+build=$(cd "$build" && pwd)
+
+data=$out/data
+rm -rf "$data"
+: >"$out/memory.tsv"
+printf 'seconds\trss_kb\tanon_kb\tfile_kb\tshmem_kb\n' >"$out/memory.tsv"
+
+xvfb-run -a -s "-screen 0 1080x1920x24" dotnet "$build/Twirlix.Desktop.dll" --autoplay --data-dir "$data" \
+  >"$out/game.out" 2>&1 &
+runner=$!
+
+# The game names its process id in its first log line.
+pid=
+for _ in $(seq 1 300); do
+  pid=$(sed -n 's/^INFO Twirlix [^ ]* (pid \([0-9]*\)) started.*/\1/p' "$out/game.out" | head -1)
+  [ -n "$pid" ] && break
+  sleep 0.1
+done
+[ -n "$pid" ] || { echo "soak-memory: the game did not start" >&2; cat "$out/game.out" >&2; exit 1; }
+echo "soak-memory: game pid $pid, $minutes minutes, samples in $out/memory.tsv" >&2
+
+counters=
+if command -v dotnet-counters >/dev/null; then
+  dotnet-counters collect -p "$pid" --refresh-interval 10 --format csv -o "$out/counters.csv" \
+    --counters System.Runtime >"$out/counters.out" 2>&1 &
+  counters=$!
+fi
+
+start=$(date +%s)
+end=$((start + minutes * 60))
+while [ "$(date +%s)" -lt "$end" ] && kill -0 "$pid" 2>/dev/null; do
+  now=$(($(date +%s) - start))
+  awk -v t="$now" '/^VmRSS:/ { r = $2 } /^RssAnon:/ { a = $2 } /^RssFile:/ { f = $2 } /^RssShmem:/ { s = $2 }
+    END { printf "%d\t%d\t%d\t%d\t%d\n", t, r, a, f, s }' "/proc/$pid/status" >>"$out/memory.tsv" 2>/dev/null || true
+  sleep 10
+done
+
+cp "/proc/$pid/smaps" "$out/smaps-end.txt" 2>/dev/null || true
+kill -TERM "$pid" 2>/dev/null || true
+wait "$runner" || true
+[ -n "$counters" ] && { kill -INT "$counters" 2>/dev/null || true; wait "$counters" || true; }
+
+# RSS at every 10 minutes (the sample nearest each mark) and the growth from the 10-minute mark.
+awk -F'\t' 'NR > 1 { t[NR] = $1; r[NR] = $2; n = NR }
+  END {
+    printf "%8s %10s %14s\n", "minute", "RSS (MB)", "since 10 min"
+    for (m = 0; m * 60 <= t[n]; m += 10) {
+      best = 2; for (i = 2; i <= n; i++) if ((t[i] - m * 60) ^ 2 < (t[best] - m * 60) ^ 2) best = i
+      if (m == 10) base = r[best]
+      printf "%8d %10.1f %14s\n", m, r[best] / 1024, m >= 10 ? sprintf("%+.1f", (r[best] - base) / 1024) : "-"
+    }
+    lo = 1e18; hi = 0
+    for (i = 2; i <= n; i++) if (t[i] >= 600) { if (r[i] < lo) lo = r[i]; if (r[i] > hi) hi = r[i] }
+    if (hi > 0) printf "after 10 min: RSS between %.1f and %.1f MB (%d samples)\n", lo / 1024, hi / 1024, n - 1
+  }' "$out/memory.tsv" | tee "$out/memory-table.txt"
