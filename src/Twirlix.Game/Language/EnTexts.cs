@@ -47,6 +47,7 @@ public static class EnTexts
         [TextId.Shake] = "Screen shake",
         [TextId.Fullscreen] = "Fullscreen",
         [TextId.Language] = "Language",
+        [TextId.NumberForm] = "Numbers",
         [TextId.On] = "On",
         [TextId.Off] = "Off",
         [TextId.Rate] = "Rate",

@@ -3,7 +3,10 @@ using Twirlix.Game.SavedState;
 
 namespace Twirlix.Game.Language;
 
-/// <summary>Which language a launch starts in: the one asked for on the command line, else the saved choice, else the default.</summary>
+/// <summary>
+/// Which language a launch starts in (the one asked for on the command line, else the saved choice, else the
+/// default) and which number form. A saved choice no table or form has is replaced by the default, with one log line.
+/// </summary>
 public static class LanguageChoice
 {
     public static TextTable Load(SavedProgressManager ppm, ILog log, string? launchLanguage = null)
@@ -21,5 +24,25 @@ public static class LanguageChoice
 
         // A language given for one launch is not saved: the next launch speaks the saved one again.
         return Languages.Find(launchLanguage) ?? table;
+    }
+
+    public static NumberForm LoadNumbers(SavedProgressManager ppm, ILog log)
+    {
+        ArgumentNullException.ThrowIfNull(ppm);
+        ArgumentNullException.ThrowIfNull(log);
+        string saved = ppm.LoadNumberForm();
+        if (saved.Length == 0)
+        {
+            return NumberForms.Default;
+        }
+
+        if (NumberForms.Find(saved) is { } form)
+        {
+            return form;
+        }
+
+        log.Error($"the saved number form '{saved}' is unknown: {NumberForms.Code(NumberForms.Default)} is used and saved");
+        ppm.SaveNumberForm(NumberForms.Code(NumberForms.Default));
+        return NumberForms.Default;
     }
 }

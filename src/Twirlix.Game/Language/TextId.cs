@@ -53,6 +53,7 @@ public enum TextId
     Shake,
     Fullscreen,
     Language,
+    NumberForm,
     On,
     Off,
     Rate,

@@ -3,7 +3,7 @@ using Twirlix.Engine.UI;
 namespace Twirlix.Game.Language;
 
 /// <summary>
-/// The language one scene speaks. Fixed labels are handed over once and rewritten here when the language changes;
+/// The language one scene speaks, and the form its compact numbers take. Fixed labels are handed over once and rewritten here when the language changes;
 /// whoever composes texts from values listens to <see cref="Changed"/> and writes them again.
 /// </summary>
 public sealed class Words
@@ -12,12 +12,31 @@ public sealed class Words
 
     public TextTable Table { get; private set; } = Languages.Default;
 
-    /// <summary>After a change of language, once the fixed labels show it.</summary>
+    public NumberForm Numbers { get; private set; } = NumberForms.Default;
+
+    /// <summary>After a change of language, once the fixed labels show it, or of the number form.</summary>
     public event Action? Changed;
 
     public string this[TextId id] => Table[id];
 
     public string Format(TextId id, params object?[] values) => Table.Format(id, values);
+
+    /// <summary>A coin amount, price or count in the chosen compact form.</summary>
+    public string Compact(int n) => NumberForms.Write(Numbers, n);
+
+    /// <inheritdoc cref="NumberForms.Write(NumberForm, int, Span{char})"/>
+    public int Compact(int n, Span<char> destination) => NumberForms.Write(Numbers, n, destination);
+
+    public void UseNumbers(NumberForm form)
+    {
+        if (form == Numbers)
+        {
+            return;
+        }
+
+        Numbers = form;
+        Changed?.Invoke();
+    }
 
     /// <summary>Shows the text of <paramref name="id"/> in <paramref name="text"/>, now and in every language chosen later.</summary>
     public Text Label(Text text, TextId id)

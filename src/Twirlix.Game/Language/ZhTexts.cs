@@ -47,6 +47,7 @@ public static class ZhTexts
         [TextId.Shake] = "屏幕震动",
         [TextId.Fullscreen] = "全屏",
         [TextId.Language] = "语言",
+        [TextId.NumberForm] = "数字格式",
         [TextId.On] = "开",
         [TextId.Off] = "关",
         [TextId.Rate] = "评分",

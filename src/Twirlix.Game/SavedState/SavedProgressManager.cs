@@ -99,5 +99,10 @@ public sealed class SavedProgressManager : Component
 
     public void SaveLanguage(string code) => Store.SetString(SettingKeys.Language, code);
 
+    /// <summary>The number form's code as saved, not yet checked; empty when never chosen.</summary>
+    public string LoadNumberForm() => Store.GetString(SettingKeys.NumberForm);
+
+    public void SaveNumberForm(string code) => Store.SetString(SettingKeys.NumberForm, code);
+
     private static string SpinnerKey(int index) => "SPINNERUNLOCKED" + index.ToString(CultureInfo.InvariantCulture);
 }

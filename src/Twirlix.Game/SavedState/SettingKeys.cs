@@ -10,6 +10,7 @@ public static class SettingKeys
     public const string Shake = "SHAKE";
     public const string Fullscreen = "FULLSCREEN";
     public const string Language = "LANGUAGE";
+    public const string NumberForm = "NUMBERFORM";
     public const string WindowX = "WINDOWX";
     public const string WindowY = "WINDOWY";
     public const string WindowWidth = "WINDOWWIDTH";

@@ -152,6 +152,7 @@ public sealed partial class GameScene
         _progress = scene.CreateObject("SavedProgress");
         PPM = _progress.AddComponent<SavedProgressManager>();
         Words.Use(LanguageChoice.Load(PPM, Engine.Log, _languageOverride));
+        Words.UseNumbers(LanguageChoice.LoadNumbers(PPM, Engine.Log));
         TM = _progress.AddComponent<TextManager>();
         (TM.PPM, TM.Words) = (PPM, Words);
 

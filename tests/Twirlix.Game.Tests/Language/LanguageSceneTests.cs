@@ -76,6 +76,11 @@ public class LanguageSceneTests
         Upgrades.Restless.SetLevel(4);
         game.Scene.TM.UpdateRestlessUpgradeTexts();
         game.Scene.Controller.SetGame();
+        return OnSettingsPage(game);
+    }
+
+    private static GameFixture OnSettingsPage(GameFixture game)
+    {
         game.TickSeconds(0.6f);
         game.Click(game.Scene.Tabs.Settings);
         Assert.True(game.TickUntil(() => game.Scene.SM.panelState == PanelState.OPENED, 120), "the shop did not open");
@@ -85,4 +90,36 @@ public class LanguageSceneTests
     private static List<string> Shown(GameFixture game) => [.. game.AllTexts().Select(t => t.Value).Where(v => v.Length > 0)];
 
     private static bool HasChinese(string text) => text.Any(c => c is >= '\u4E00' and <= '\u9FFF');
+
+    [Fact]
+    public void The_number_form_chosen_on_the_settings_page_writes_every_compact_number_and_is_kept()
+    {
+        var game = OnSettingsPage(GameFixture.WithSaved(("COINS", 12345)));
+        var coins = game.Scene.TM.CoinsText;
+        Assert.Equal("12.3k", coins.Value);
+        Assert.Equal("12.3k", game.Scene.PlayerSettings.NumberFormText.Value);
+
+        game.Click(game.Scene.Shop.Settings.NumberFormButton);
+        Assert.Equal("1.2万", coins.Value);
+        Assert.Equal("1.2万", game.Scene.PlayerSettings.NumberFormText.Value);
+
+        game.Click(game.Scene.Shop.Settings.NumberFormButton);
+        Assert.Equal("12.3K", coins.Value);
+        Assert.Equal(NumberForms.Code(NumberForm.KiloMegaGiga), game.Store.GetString(SettingKeys.NumberForm));
+        Assert.Equal("12.3K", game.Relaunch().Scene.TM.CoinsText.Value);
+    }
+
+    [Fact]
+    public void An_unknown_saved_number_form_is_the_k_form_said_once_and_replaced()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetString(SettingKeys.NumberForm, "roman");
+        store.SetInt("COINS", 2500);
+
+        var game = new GameFixture(store, "number form 'roman' is unknown");
+
+        Assert.Equal("2.5k", game.Scene.TM.CoinsText.Value);
+        Assert.Single(game.Log.Errors);
+        Assert.Equal("k", store.GetString(SettingKeys.NumberForm));
+    }
 }

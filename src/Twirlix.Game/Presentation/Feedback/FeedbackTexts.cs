@@ -1,7 +1,6 @@
 using System.Globalization;
 using Twirlix.Engine.Storage;
 using Twirlix.Game.Language;
-using Twirlix.Game.Presentation.Texts;
 using Twirlix.Game.SavedState;
 
 namespace Twirlix.Game.Presentation.Feedback;
@@ -19,13 +18,13 @@ public static class FeedbackTexts
 
     /// <summary>What a dropped save holds.</summary>
     /// <remarks>Levels read as the shop shows them (a level never saved is the first); the factor is 2 to the saved multiplier.</remarks>
-    public static string Summary(TextTable words, SaveSummary s, DateTimeOffset exportedAt, int spinnerCount)
+    public static string Summary(TextTable words, NumberForm numbers, SaveSummary s, DateTimeOffset exportedAt, int spinnerCount)
     {
         string factor = MathF.Pow(2f, Math.Clamp(s.Multiplier, 0, 127)).ToString("G7", CultureInfo.InvariantCulture);
         return Words(words).Format(
             TextId.ImportSummary,
             exportedAt.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture),
-            TextManager.Abbreviate(s.Coins),
+            NumberForms.Write(numbers, s.Coins),
             factor,
             Level(s.SpeedLevel),
             Level(s.GreaseLevel),

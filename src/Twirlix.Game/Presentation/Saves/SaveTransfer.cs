@@ -84,7 +84,7 @@ public sealed class SaveTransfer : Component
         }
 
         Pending = save;
-        SummaryText.Value = FeedbackTexts.Summary(Toasts.Words.Table, SaveSummary.Of(save.Values, SpinnerCount), save.ExportedAt, SpinnerCount) +
+        SummaryText.Value = FeedbackTexts.Summary(Toasts.Words.Table, Toasts.Words.Numbers, SaveSummary.Of(save.Values, SpinnerCount), save.ExportedAt, SpinnerCount) +
             (adjustments.Count > 0 ? "\n" + FeedbackTexts.Adjusted(Toasts.Words.Table, adjustments) : "");
         // Out of the frame's walk while closed: a card that is rarely seen costs nothing the rest of the time.
         Card.GameObject.SetActive(true);

@@ -32,6 +32,12 @@ public sealed class PlayerSettings : Component
     /// <summary>The language control's face: the language's own name.</summary>
     public Text LanguageText = null!;
 
+    /// <summary>The number form control's face: a sample number in the form chosen.</summary>
+    public Text NumberFormText = null!;
+
+    /// <summary>What <see cref="NumberFormText"/> shows, in each form.</summary>
+    public const int NumberSample = 12345;
+
     private bool _fullscreenSaved;
 
     /// <summary>Percent, 0 to <see cref="MaxVolume"/>.</summary>
@@ -64,6 +70,7 @@ public sealed class PlayerSettings : Component
 
         FullscreenSwitch.Show(Engine.Window.IsFullscreen);
         LanguageText.Value = Words.Table.Name;
+        NumberFormText.Value = Words.Compact(NumberSample);
     }
 
     protected override void Update()
@@ -124,6 +131,15 @@ public sealed class PlayerSettings : Component
         Words.Use(next);
         PPM.SaveLanguage(next.Code);
         LanguageText.Value = next.Name;
+    }
+
+    /// <summary>Writes compact numbers in the next form, round to the first, and keeps the choice.</summary>
+    public void NextNumberForm()
+    {
+        var next = NumberForms.After(Words.Numbers);
+        Words.UseNumbers(next);
+        PPM.SaveNumberForm(NumberForms.Code(next));
+        NumberFormText.Value = Words.Compact(NumberSample);
     }
 
     private void ApplyVolume(int volume)

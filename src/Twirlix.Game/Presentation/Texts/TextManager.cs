@@ -11,7 +11,8 @@ namespace Twirlix.Game.Presentation.Texts;
 
 /// <summary>
 /// Writes every number and label of the screens. Owns no game state: it reads the shared fields and the saved
-/// progress when asked. Also owns the thousands abbreviation, the game's one compact number form.
+/// progress when asked. Also owns the thousands abbreviation, the game's own compact number form; every compact
+/// number is written in the form the player chose (<see cref="Words.Compact(int)"/>).
 /// </summary>
 public sealed class TextManager : Component
 {
@@ -57,10 +58,12 @@ public sealed class TextManager : Component
     private readonly Dictionary<Upgrade, UpgradeTexts> _upgradeTexts = [];
     private Words? _listening;
     private int _bestShown;
+    private (int Spins, int Coins) _runShown;
+    private int? _offlineShown;
 
     protected override void Start()
     {
-        CoinsText.Value = Abbreviate(PPM.LoadCoinsAmount());
+        CoinsText.Value = Words.Compact(PPM.LoadCoinsAmount());
         SwipesLeftText.Value = "";
         _listening = Words;
         Words.Changed += Rewrite;
@@ -90,7 +93,7 @@ public sealed class TextManager : Component
         // Every swipe comes here: the texts take their characters without a string made for them.
         SwipesLeftText.SetNumber(Words[TextId.SwipesLeft], SpinnerControl.swipesLeft, "");
         Span<char> coins = stackalloc char[AbbreviatedRoom];
-        CoinsText.SetChars(coins[..Abbreviate(PPM.LoadCoinsAmount(), coins)]);
+        CoinsText.SetChars(coins[..Words.Compact(PPM.LoadCoinsAmount(), coins)]);
     }
 
     public void ShowUpgradeFillAmountText() => UpgradeFillAmountText.Value = Words[TextId.BarFull];
@@ -99,12 +102,13 @@ public sealed class TextManager : Component
 
     public void UpdateGameoverTexts()
     {
-        SpinsAmountText.Value = Abbreviate(SpinnerControl.spinCounter);
+        _runShown = (SpinnerControl.spinCounter, CoinMath.Multiply(SpinnerControl.spinCounter, GameController.Factor()));
+        SpinsAmountText.Value = Words.Compact(_runShown.Spins);
         _bestShown = PPM.LoadBestSpinAmount();
         BestSpinsAmountText.Value = Words[TextId.BestSpins] + Plain(_bestShown);
         RewardAmount.Value = SpinsAmountText.Value;
         MultiplierGameoverText.Value = "x" + FactorText();
-        CoinsToCollectText.Value = Abbreviate(CoinMath.Multiply(SpinnerControl.spinCounter, GameController.Factor()));
+        CoinsToCollectText.Value = Words.Compact(_runShown.Coins);
     }
 
     public void UpdateSpinnerLevelText() => SpinnerLevelText.SetNumber(Words[TextId.SpinnerLevel], SpinnerShopManager.spinnerLevel, "");
@@ -143,15 +147,24 @@ public sealed class TextManager : Component
 
         texts.Actual.Value = Plain(upgrade.Multiplier);
         texts.Next.Value = Plain(upgrade.Next);
-        texts.Price.Value = Abbreviate(upgrade.Price);
+        texts.Price.Value = Words.Compact(upgrade.Price);
     }
 
-    /// <summary>Every text written so far, again, in the language now chosen; a text not yet written stays empty.</summary>
+    /// <summary>Every text written so far, again, in the language and number form now chosen; a text not yet written stays empty.</summary>
     private void Rewrite()
     {
         if (SwipesLeftText.Value.Length > 0)
         {
             UpdateGameTexts();
+        }
+        else
+        {
+            CoinsText.Value = Words.Compact(PPM.LoadCoinsAmount());
+        }
+
+        if (_offlineShown is { } offline)
+        {
+            UpdateOfflinePanelTexts(offline);
         }
 
         if (UpgradeFillAmountText.Value.Length > 0)
@@ -159,10 +172,13 @@ public sealed class TextManager : Component
             ShowUpgradeFillAmountText();
         }
 
-        // The card keeps the run it showed: only its words change.
+        // The card keeps the run it showed: only its words and number forms change.
         if (BestSpinsAmountText.Value.Length > 0)
         {
             BestSpinsAmountText.Value = Words[TextId.BestSpins] + Plain(_bestShown);
+            SpinsAmountText.Value = Words.Compact(_runShown.Spins);
+            RewardAmount.Value = SpinsAmountText.Value;
+            CoinsToCollectText.Value = Words.Compact(_runShown.Coins);
         }
 
         if (SpinnerLevelText.Value.Length > 0)
@@ -187,8 +203,9 @@ public sealed class TextManager : Component
 
     public void UpdateOfflinePanelTexts(int coinsEarned)
     {
-        CoinsEarnedOfflineButtonText.Value = Abbreviate(coinsEarned);
-        CoinsEarnedOfflineText.Value = Abbreviate(coinsEarned);
+        _offlineShown = coinsEarned;
+        CoinsEarnedOfflineButtonText.Value = Words.Compact(coinsEarned);
+        CoinsEarnedOfflineText.Value = Words.Compact(coinsEarned);
     }
 
     /// <summary>

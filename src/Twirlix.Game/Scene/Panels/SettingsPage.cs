@@ -10,7 +10,7 @@ namespace Twirlix.Game.Scene.Panels;
 
 /// <summary>
 /// The shop's settings page, in two parts chosen at its top: the general part (sound, volume, screen shake,
-/// fullscreen, language, then the rate, share and export controls and how a save is brought back in) and the part
+/// fullscreen, language, number form, then the rate, share and export controls and how a save is brought back in) and the part
 /// with more (the keyboard's keys). Each part is one stack from the top: a new row or control goes into the stack
 /// where it belongs; the stack places it and moves what follows.
 /// </summary>
@@ -58,6 +58,8 @@ public sealed class SettingsPage
         settings.FullscreenSwitch = fullscreen;
         LanguageButton = CreateChoice(CreateRow(Stack, "LanguageRow", TextId.Language), "LanguageChoice", settings.NextLanguage, out var language);
         settings.LanguageText = language;
+        NumberFormButton = CreateChoice(CreateRow(Stack, "NumberFormRow", TextId.NumberForm), "NumberFormChoice", settings.NextNumberForm, out var numbers);
+        settings.NumberFormText = numbers;
 
         Buttons = ui.CreatePanel("Buttons", Stack, At.InStack, new Vector2(Width, 80f));
         StackPanel.Horizontal(Buttons, spacing: Gap);
@@ -89,6 +91,8 @@ public sealed class SettingsPage
     public Button MoreButton { get; }
 
     public Button LanguageButton { get; }
+
+    public Button NumberFormButton { get; }
 
     /// <summary>The row of rate, share and export; a control of their kind is added here.</summary>
     public GameObject Buttons { get; }
