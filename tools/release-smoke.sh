@@ -51,42 +51,12 @@ data="$work/data"
 code=$?
 check "the game exits 0 (got $code)" test "$code" -eq 0
 check "the log names the first frame" grep -q "first frame drawn" "$work/run.log"
-check "the screenshot is a picture, not a blank window" python3 - "$shot" <<'EOF'
-import struct, sys, zlib
-data = open(sys.argv[1], "rb").read()
-assert data[:8] == b"\x89PNG\r\n\x1a\n", "not a PNG"
-at, idat, width, height, channels = 8, b"", 0, 0, 4
-while at < len(data):
-    length, kind = struct.unpack(">I4s", data[at:at + 8])
-    body = data[at + 8:at + 8 + length]
-    if kind == b"IHDR":
-        width, height = struct.unpack(">II", body[:8])
-        channels = {2: 3, 6: 4}[body[9]]
-    elif kind == b"IDAT":
-        idat += body
-    at += 12 + length
-raw = zlib.decompress(idat)
-stride = width * channels
-rows, previous = [], bytearray(stride)
-for y in range(height):
-    kind, line = raw[y * (stride + 1)], bytearray(raw[y * (stride + 1) + 1:(y + 1) * (stride + 1)])
-    for x in range(stride):
-        a = line[x - channels] if x >= channels else 0
-        b = previous[x]
-        c = previous[x - channels] if x >= channels else 0
-        if kind == 1: line[x] = (line[x] + a) & 255
-        elif kind == 2: line[x] = (line[x] + b) & 255
-        elif kind == 3: line[x] = (line[x] + (a + b) // 2) & 255
-        elif kind == 4:
-            p = a + b - c
-            pa, pb, pc = abs(p - a), abs(p - b), abs(p - c)
-            line[x] = (line[x] + (a if pa <= pb and pa <= pc else b if pb <= pc else c)) & 255
-    rows.append(line)
-    previous = line
-colours = {bytes(row[x * channels:x * channels + 3]) for row in rows[::4] for x in range(0, width, 4)}
-assert width >= 100 and height >= 100, f"{width}x{height}"
-assert len(colours) > 200, f"only {len(colours)} colours"
-EOF
+picture() { # picture PNG: at least 100x100 and more than 200 colours, so not a blank window
+  local width height colours
+  read -r width height colours < <(python3 tools/png.py colours "$1") || return 1
+  [ "$width" -ge 100 ] && [ "$height" -ge 100 ] && [ "$colours" -gt 200 ]
+}
+check "the screenshot is a picture, not a blank window" picture "$shot"
 
 # The ad configuration reaches its receiver by a message sent by name: the one path a trimmed build could cut.
 mkdir -p "$work/www/ad"

@@ -4,11 +4,12 @@
 # SHA-256 checksum file.
 #   tools/release.sh                 linux-x64, win-x64 and osx-arm64
 #   tools/release.sh linux-x64 ...   only those
-# Each is a trimmed ReadyToRun single-file bundle: it reached the first frame sooner than Native AOT and
-# than dotnet running the built DLL (tools/startup-figures.sh), and it is made from Linux for every platform,
-# while Native AOT makes only Linux code here. Each folder holds the executable, only its own platform's native
-# libraries (SQLite and the window library) and assets/ (the fonts, with their licences); Linux's also
-# twirlix.desktop and twirlix.png for the desktop menu.
+# Each is a trimmed ReadyToRun build: it reached the first frame sooner than Native AOT and than dotnet running
+# the built DLL (tools/startup-figures.sh), and it is made from Linux for every platform, while Native AOT makes
+# only Linux code here. Linux and macOS get a single-file bundle beside their own platform's native libraries
+# (SQLite and the window library) and assets/ (the fonts, with their licences); Linux's also twirlix.desktop and
+# twirlix.png for the desktop menu. Windows gets the same build as a folder of assemblies: Wine cannot load
+# a single-file bundle, and the build that Wine plays in CI is the build that ships.
 set -euo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
 cd "$root"
@@ -44,6 +45,14 @@ EOF
   fi
 }
 
+icon() { # icon FILE [SIZE]: the icon drawn by the game's own art code, run from a build for this machine
+  if [ -z "${icon_tool:-}" ]; then
+    dotnet build src/Twirlix.Desktop/Twirlix.Desktop.csproj -c Release -v quiet -nologo >/dev/null
+    icon_tool=$root/src/Twirlix.Desktop/bin/Release/net10.0/Twirlix.Desktop.dll
+  fi
+  dotnet "$icon_tool" --write-icon "$1" ${2:+--icon-size "$2"}
+}
+
 mkdir -p "$out"
 for rid in "${rids[@]}"; do
   args=$(publish_args "$rid")
@@ -53,18 +62,23 @@ for rid in "${rids[@]}"; do
   rm -rf "$publish" "$stage"
   echo "release: publishing $rid ($args)"
   # Symbols go into the assemblies, so the folder holds no .pdb files and a stack trace still names lines.
+  single=true
+  [ "$rid" = win-x64 ] && single=false
   # shellcheck disable=SC2086
   dotnet publish src/Twirlix.Desktop/Twirlix.Desktop.csproj -c Release -r "$rid" $args -p:DebugType=embedded \
-    -o "$publish" -v quiet -nologo
+    -p:PublishSingleFile=$single -o "$publish" -v quiet -nologo
 
   mkdir -p "$stage"
-  exe=Twirlix.Desktop
-  target=Twirlix
-  if [ "$rid" = win-x64 ]; then exe=Twirlix.Desktop.exe; target=Twirlix.exe; fi
-  cp "$publish/$exe" "$stage/$target"
-  cp -r "$publish/assets" "$stage/"
-  find "$publish" -maxdepth 1 -type f \( -name '*.so' -o -name '*.so.*' -o -name '*.dll' -o -name '*.dylib' \) \
-    -exec cp {} "$stage/" \;
+  if [ "$rid" = win-x64 ]; then
+    # The launcher finds Twirlix.Desktop.dll by the name built into it, so it may be renamed.
+    cp -r "$publish/." "$stage/"
+    mv "$stage/Twirlix.Desktop.exe" "$stage/Twirlix.exe"
+    icon "$stage/twirlix.ico"
+  else
+    cp "$publish/Twirlix.Desktop" "$stage/Twirlix"
+    cp -r "$publish/assets" "$stage/"
+    find "$publish" -maxdepth 1 -type f \( -name '*.so' -o -name '*.so.*' -o -name '*.dylib' \) -exec cp {} "$stage/" \;
+  fi
 
   if [ "$rid" = linux-x64 ]; then
     cp tools/linux/twirlix.desktop "$stage/"

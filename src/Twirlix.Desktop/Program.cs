@@ -4,6 +4,7 @@ using Twirlix.Desktop.Windowing;
 using Twirlix.Engine.Storage;
 
 NativeHeap.Tune();
+ConsoleText.UseUtf8();
 var options = DesktopOptions.Parse(args, out string? error);
 if (options is null)
 {
@@ -28,7 +29,7 @@ if (options.IconPath is { } iconPath)
 {
     try
     {
-        AppIcon.WritePng(iconPath);
+        IconFiles.Write(iconPath, options.IconSize);
         return 0;
     }
     catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

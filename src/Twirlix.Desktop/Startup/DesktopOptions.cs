@@ -1,4 +1,5 @@
 using System.Globalization;
+using Twirlix.Desktop.Windowing;
 using Twirlix.Game.Language;
 
 namespace Twirlix.Desktop.Startup;
@@ -11,9 +12,10 @@ internal sealed record DesktopOptions
         Usage: Twirlix [options]
 
           --data-dir DIR      where saves, the log and screenshots go
-                              (default: $TWIRLIX_DATA_DIR, else $XDG_DATA_HOME/twirlix or ~/.local/share/twirlix;
-                              the drawn art is kept apart, in $TWIRLIX_CACHE_DIR, else $XDG_CACHE_HOME/twirlix
-                              or ~/.cache/twirlix)
+                              (default: $TWIRLIX_DATA_DIR, else the per-user data folder: $XDG_DATA_HOME/twirlix
+                              or ~/.local/share/twirlix; %LOCALAPPDATA%\Twirlix on Windows;
+                              ~/Library/Application Support/Twirlix on macOS; the drawn art is kept apart,
+                              in $TWIRLIX_CACHE_DIR, else the per-user cache folder)
           --frames N          quit after N frames
           --screenshot FILE   write a PNG of the last frame drawn
           --autoplay          swipe the spinner by script and take the game-over choice
@@ -28,7 +30,8 @@ internal sealed record DesktopOptions
           --ads               run the ad start-up sequence
           --ad-primary URL    the ad configuration's primary server (default: $TWIRLIX_AD_PRIMARY, else this machine)
           --ad-fallback URL   the ad configuration's fallback server (default: $TWIRLIX_AD_FALLBACK, else this machine)
-          --write-icon FILE   write the game's icon as a PNG file and quit
+          --write-icon FILE   write the game's icon as a .png, .ico or .icns file and quit
+          --icon-size N       the .png icon's width and height in pixels (default 256)
           --version           show the version and quit
           --help              show this text
 
@@ -77,6 +80,8 @@ internal sealed record DesktopOptions
 
     public string? IconPath { get; init; }
 
+    public int IconSize { get; init; } = AppIcon.DefaultSize;
+
     /// <summary>Reads the arguments; on a mistake returns null and says what was wrong in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -99,13 +104,21 @@ internal sealed record DesktopOptions
                         return null;
                     }
 
-                    if (!icon.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    if (!IconFiles.IsKnownExtension(icon))
                     {
-                        error = $"--write-icon writes a PNG file, so its name must end in .png: '{icon}'";
+                        error = $"--write-icon writes a .png, .ico or .icns file, named so: '{icon}'";
                         return null;
                     }
 
                     options = options with { IconPath = icon };
+                    break;
+                case "--icon-size":
+                    if (!TakeInt(args, ref i, 16, out int iconSize, out error))
+                    {
+                        return null;
+                    }
+
+                    options = options with { IconSize = iconSize };
                     break;
                 case "--autoplay":
                     options = options with { Autoplay = true };
@@ -215,16 +228,19 @@ internal sealed record DesktopOptions
     }
 
     /// <summary>
-    /// The data folder: the option, else TWIRLIX_DATA_DIR, else the per-user data folder
-    /// ($XDG_DATA_HOME/twirlix, default ~/.local/share/twirlix on Linux).
+    /// The data folder: the option, else TWIRLIX_DATA_DIR, else the per-user data folder: Linux's
+    /// $XDG_DATA_HOME/twirlix (default ~/.local/share/twirlix), Windows' %LOCALAPPDATA%\Twirlix, macOS's
+    /// ~/Library/Application Support/Twirlix.
     /// </summary>
     /// <param name="environment">Reads an environment variable.</param>
     /// <param name="userFolder">The system's idea of a per-user folder where the environment names none.</param>
+    /// <param name="platform">Whose rules apply; the running system's by default.</param>
     /// <exception cref="DataFolderException">No per-user folder can be found and none was named.</exception>
-    public string ResolveDataDir(Func<string, string?> environment, Func<Environment.SpecialFolder, string>? userFolder = null)
+    public string ResolveDataDir(Func<string, string?> environment, Func<Environment.SpecialFolder, string>? userFolder = null, DesktopPlatform? platform = null)
     {
         ArgumentNullException.ThrowIfNull(environment);
         userFolder ??= folder => Environment.GetFolderPath(folder, Environment.SpecialFolderOption.DoNotVerify);
+        platform ??= OperatingSystem.IsWindows() ? DesktopPlatform.Windows : OperatingSystem.IsMacOS() ? DesktopPlatform.MacOS : DesktopPlatform.Linux;
         if (!string.IsNullOrEmpty(DataDir))
         {
             return Path.GetFullPath(DataDir);
@@ -236,15 +252,16 @@ internal sealed record DesktopOptions
         }
 
         // A relative folder would follow the working directory, and the saves with it.
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        if (platform == DesktopPlatform.Windows)
         {
+            // Local, not roaming: the live database, its lock, backups and log belong to this machine.
             string local = userFolder(Environment.SpecialFolder.LocalApplicationData);
             return Path.IsPathRooted(local) ? Path.Combine(local, "Twirlix") : throw new DataFolderException("the system names no per-user data folder");
         }
 
         // The XDG rules ignore a relative XDG_DATA_HOME.
         string? xdg = environment("XDG_DATA_HOME");
-        if (xdg is { Length: > 0 } && Path.IsPathRooted(xdg))
+        if (platform == DesktopPlatform.Linux && xdg is { Length: > 0 } && Path.IsPathRooted(xdg))
         {
             return Path.Combine(xdg, "twirlix");
         }
@@ -255,9 +272,14 @@ internal sealed record DesktopOptions
             home = userFolder(Environment.SpecialFolder.UserProfile);
         }
 
-        return Path.IsPathRooted(home)
-            ? Path.Combine(home, ".local", "share", "twirlix")
-            : throw new DataFolderException("HOME is not set and the system names no home folder");
+        if (!Path.IsPathRooted(home))
+        {
+            throw new DataFolderException("HOME is not set and the system names no home folder");
+        }
+
+        return platform == DesktopPlatform.MacOS
+            ? Path.Combine(home, "Library", "Application Support", "Twirlix")
+            : Path.Combine(home, ".local", "share", "twirlix");
     }
 
     /// <summary>

@@ -47,7 +47,7 @@ public class DesktopOptionsTests
     [InlineData("--write-icon", "--write-icon needs a value")]
     [InlineData("--lang fr", "--lang takes zh or en, not 'fr'")]
     [InlineData("--lang", "--lang needs a value")]
-    [InlineData("--write-icon icon.svg", "--write-icon writes a PNG file")]
+    [InlineData("--write-icon icon.svg", "--write-icon writes a .png, .ico or .icns file")]
     public void A_mistake_is_named(string commandLine, string expected)
     {
         var options = DesktopOptions.Parse(commandLine.Split(' '), out string? error);
@@ -95,6 +95,21 @@ public class DesktopOptionsTests
         {
             Assert.Equal(expected, Resolve());
         }
+    }
+
+    [Theory]
+    [InlineData("Windows", "/users/p/appdata/local/Twirlix")]
+    [InlineData("MacOS", "/home/p/Library/Application Support/Twirlix")]
+    [InlineData("Linux", "/xdg/twirlix")]
+    public void Each_system_keeps_the_saves_in_its_own_per_user_folder(string system, string expected)
+    {
+        var variables = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = "/xdg", ["HOME"] = "/home/p" };
+        string UserFolder(Environment.SpecialFolder folder) =>
+            folder == Environment.SpecialFolder.LocalApplicationData ? "/users/p/appdata/local" : "/users/p";
+
+        string dir = new DesktopOptions().ResolveDataDir(name => variables.GetValueOrDefault(name), UserFolder, Enum.Parse<DesktopPlatform>(system));
+
+        Assert.Equal(expected, dir.Replace('\\', '/'));
     }
 
     [SkippableTheory]
