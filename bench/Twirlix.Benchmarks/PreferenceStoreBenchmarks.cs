@@ -4,7 +4,10 @@ using Twirlix.Engine.Storage;
 
 namespace Twirlix.Benchmarks;
 
-/// <summary>One committed write and one read of the game's store, on a real file.</summary>
+/// <summary>
+/// The game's store on a real file: what a write costs the game's thread (the value is shown and handed to the
+/// writer), what it costs until it is committed in the file, and a read.
+/// </summary>
 [MemoryDiagnoser]
 public class PreferenceStoreBenchmarks
 {
@@ -28,7 +31,14 @@ public class PreferenceStoreBenchmarks
     }
 
     [Benchmark]
-    public void CommittedWrite() => _store.SetInt("COINS", ++_value);
+    public void WriteOnTheGameThread() => _store.SetInt("COINS", ++_value);
+
+    [Benchmark]
+    public bool CommittedWrite()
+    {
+        _store.SetInt("COINS", ++_value);
+        return _store.Flush(TimeSpan.FromSeconds(30));
+    }
 
     [Benchmark]
     public int Read() => _store.GetInt("COINS");

@@ -54,6 +54,7 @@ if (mode == "hold")
     {
         int coins = store.GetInt("COINS") + 1;
         store.SetInt("COINS", coins);
+        store.Flush(TimeSpan.FromSeconds(10));
         Console.Out.WriteLine(coins.ToString(CultureInfo.InvariantCulture));
         Thread.Sleep(1);
     }
@@ -87,6 +88,8 @@ for (int round = store.GetInt("counter") + 1; running.Elapsed < TimeSpan.FromSec
         }
     }
 
+    // Writes reach the file from the store's writer; a round is reported once it is there.
+    store.Flush(TimeSpan.FromSeconds(10));
     Console.Out.WriteLine(text);
 }
 

@@ -157,11 +157,12 @@ internal sealed class OutlineRasterizer
         float slope = (x1 - x0) / (y1 - y0);
         int rowFirst = Math.Max(0, (int)MathF.Floor(y0));
         int rowLast = Math.Min(_height, (int)MathF.Ceiling(y1));
-        float x = x0 + (slope * (MathF.Max(y0, rowFirst) - y0));
+        float x = Math.Clamp(x0 + (slope * (MathF.Max(y0, rowFirst) - y0)), 0f, _width);
         for (int row = rowFirst; row < rowLast; row++)
         {
             float dy = MathF.Min(row + 1, y1) - MathF.Max(row, y0);
-            float xNext = x + (slope * dy);
+            // Rounding in a steep slope can step a hair past the box the ends were pulled into.
+            float xNext = Math.Clamp(x + (slope * dy), 0f, _width);
             AddRowSpan(row * _stride, x, xNext, dy * direction);
             x = xNext;
         }

@@ -17,4 +17,10 @@ public enum StoreCondition
 
     /// <summary>Nothing could be read or written there: values live in memory until the game quits.</summary>
     MemoryOnly,
+
+    /// <summary>
+    /// The file does not take writes now (another program holds it, or the disk is full): changes are kept in
+    /// memory and written as soon as it takes them.
+    /// </summary>
+    Waiting,
 }

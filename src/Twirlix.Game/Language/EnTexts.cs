@@ -100,6 +100,7 @@ public static class EnTexts
         [TextId.NoticeMemoryOnly] = "Progress cannot be saved: the save folder cannot be written\n{0}",
         [TextId.NoticeRestored] = "The save was damaged; progress was restored from a backup\nBackup from {0}",
         [TextId.NoticeStartedFresh] = "The save was damaged and no backup could be used\nProgress starts over",
+        [TextId.NoticeWaiting] = "Progress cannot be saved for now: the save is held by another program or the disk is full\nIt is tried again by itself",
 
         [TextId.TabStats] = "Stats",
         [TextId.StatsOverview] = "Overview",

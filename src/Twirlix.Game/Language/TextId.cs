@@ -107,6 +107,7 @@ public enum TextId
     NoticeMemoryOnly,
     NoticeRestored,
     NoticeStartedFresh,
+    NoticeWaiting,
 
     // The statistics page and the run's curve.
     TabStats,

@@ -100,6 +100,7 @@ public static class ZhTexts
         [TextId.NoticeMemoryOnly] = "进度无法保存：存档位置无法写入\n{0}",
         [TextId.NoticeRestored] = "存档损坏，进度已从备份恢复\n备份时间：{0}",
         [TextId.NoticeStartedFresh] = "存档损坏，且没有可用的备份\n进度已从头开始",
+        [TextId.NoticeWaiting] = "进度暂时无法保存：存档正被占用或磁盘已满\n稍后会自动再试",
 
         [TextId.TabStats] = "统计",
         [TextId.StatsOverview] = "总览",

@@ -78,10 +78,11 @@ public sealed class SpinnerControl : Component
         UpdateControls();
 
         CountSpins();
+
+        // Kept in memory while the run goes on; saved when it ends or the game quits, not on every frame it grows.
         if (bestSpinAmount < spinCounter)
         {
             bestSpinAmount = spinCounter;
-            PPM.SaveBestSpinAmount(bestSpinAmount);
         }
 
         float omega = spinnerBody.AngularVelocity;
@@ -97,6 +98,7 @@ public sealed class SpinnerControl : Component
             // waits for it, so the last swipe always pays in its own run.
             if (angularVelocity <= 0 && !gameoverSet && !spinnerBody.HasPendingTorque)
             {
+                SaveBestRun();
                 GC.SetGameover();
                 gameoverSet = true;
                 ResetSwipesLeft();
@@ -123,6 +125,16 @@ public sealed class SpinnerControl : Component
 
     /// <summary>Told of every swipe spent, for the record of the run.</summary>
     public Action? Swiped;
+
+    protected override void OnApplicationQuit() => SaveBestRun();
+
+    private void SaveBestRun()
+    {
+        if (bestSpinAmount > PPM.LoadBestSpinAmount())
+        {
+            PPM.SaveBestSpinAmount(bestSpinAmount);
+        }
+    }
 
     public void Spin()
     {

@@ -13,5 +13,6 @@ public sealed class SaveBackups : Component
 
     protected override void Start() => InvokeRepeating(BackUp, EverySeconds, EverySeconds);
 
-    private void BackUp() => (Engine.Services.Preferences as SqlitePreferenceStore)?.Backup();
+    // On the store's writer: the loop goes on while the copy is made.
+    private void BackUp() => (Engine.Services.Preferences as SqlitePreferenceStore)?.BackupLater();
 }

@@ -186,15 +186,20 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
             // As on a full disk: the file may not grow past its present size.
             store.LimitFileSizeToPages(1);
             store.SetString("big", big);
+            Assert.False(store.Flush(TimeSpan.FromMilliseconds(300)));
             store.SetString("big2", big + "2");
+            Assert.False(store.Flush(TimeSpan.FromMilliseconds(300)));
             Assert.Equal(big, store.GetString("big"));
-            // The line names the key and SQLite's own reason.
+            Assert.Equal(StoreCondition.Waiting, store.Condition);
+            // One line, with the file and the reason.
             string error = Assert.Single(_log.Errors);
-            Assert.Contains("\"big\" could not be saved", error, StringComparison.Ordinal);
-            Assert.Contains("SQLite Error 13: 'database or disk is full'", error, StringComparison.Ordinal);
+            Assert.Contains(store.FilePath, error, StringComparison.Ordinal);
+            Assert.Contains("the disk is full (SQLite error 13)", error, StringComparison.Ordinal);
 
             store.LimitFileSizeToPages(1_000_000);
             store.SetInt("coins", 2);
+            Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
+            Assert.Equal(StoreCondition.Saved, store.Condition);
         }
 
         _log.Clear();

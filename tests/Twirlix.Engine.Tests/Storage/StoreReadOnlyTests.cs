@@ -47,6 +47,7 @@ public sealed class StoreReadOnlyTests : IDisposable
             store.SetInt("SPEEDLEVEL", 2);
             _time.Now += TimeSpan.FromMinutes(1);
             store.SetInt("GREASELEVEL", 1);
+            store.WaitForWriter();
             Assert.Equal(StoreCondition.ReadOnly, store.Condition);
             Assert.Equal(124_000, store.GetInt("COINS"));
         }
@@ -54,6 +55,7 @@ public sealed class StoreReadOnlyTests : IDisposable
         Assert.Equal(StoreCondition.ReadOnly, store.Condition);
         _time.Now += TimeSpan.FromMinutes(1);
         store.SetInt("RESTLESSLEVEL", 4);
+        Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
         Assert.Equal(StoreCondition.Saved, store.Condition);
         Assert.True(store.IsPersistent);
         store.Dispose();

@@ -323,7 +323,7 @@ public class SwipeInputTests
     }
 
     [Fact]
-    public void The_best_spins_are_saved_as_soon_as_they_grow_during_the_run()
+    public void The_best_spins_grow_in_memory_during_the_run_and_a_quit_mid_run_saves_them()
     {
         var game = new GameFixture();
 
@@ -332,8 +332,12 @@ public class SwipeInputTests
 
         Assert.True(game.Scene.Stage.Body.AngularVelocity > 5f);
         Assert.Equal(State.GAME, GameController.GameState);
-        Assert.Equal(SpinnerControl.spinCounter, game.Store.GetInt("BESTSPINAMOUNT"));
         Assert.Equal(SpinnerControl.spinCounter, SpinnerControl.bestSpinAmount);
+        Assert.False(game.Store.HasKey("BESTSPINAMOUNT"));
+
+        int best = SpinnerControl.bestSpinAmount;
+        game.Engine.Quit();
+        Assert.Equal(best, game.Store.GetInt("BESTSPINAMOUNT"));
     }
 
     [Fact]

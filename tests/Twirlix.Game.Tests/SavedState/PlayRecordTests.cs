@@ -64,6 +64,7 @@ public sealed class PlayRecordTests : IDisposable
             game.TickSeconds(0.6f);
             PlayRun(game, 30, plain: false);
             PlayRun(game, 40, plain: true);
+            Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
             Assert.Equal(2, Count(folder, "record_runs"));
         }
 
@@ -94,6 +95,7 @@ public sealed class PlayRecordTests : IDisposable
         var purchase = Assert.Single(game.Scene.Record.Data.Purchases);
         Assert.Equal((speed.Tab.Key, speed.Level, price), (purchase.Item, purchase.Level, purchase.Price));
         Assert.Equal(5000 - price, store.GetInt("COINS"));
+        Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
         Assert.Equal(1, Count(folder, "record_purchases"));
         Assert.Equal(price, game.Scene.Record.Data.Totals().Spent);
     }
@@ -199,6 +201,7 @@ public sealed class PlayRecordTests : IDisposable
         // The game plays on and its runs are kept, except over a newer game's tables.
         again.Scene.Record.Swiped();
         again.Scene.Record.RunEnded(5, 0, 0, 5, 0);
+        Assert.True(reopened.Flush(TimeSpan.FromSeconds(10)));
         long runs = Count(folder, "record_runs");
         Assert.Equal(kind switch { "none yet" => 1, "newer" => 1, "another layout" => 1, _ => 3 }, runs);
         if (kind == "impossible values")
@@ -226,6 +229,7 @@ public sealed class PlayRecordTests : IDisposable
         using var fresh = SqlitePreferenceStore.Open(Folder("fresh"), new MemoryLog());
         var playing = new GameFixture(fresh);
         fresh.Import(SaveFile.Read(file));
+        // The record is read again at once, as the game starts over on an imported save.
         Assert.Equal(totals, playing.Scene.Record.Data.Totals());
         var there = playing.Relaunch();
         Assert.Equal(totals, there.Scene.Record.Data.Totals());
@@ -245,6 +249,7 @@ public sealed class PlayRecordTests : IDisposable
         var after = new GameFixture(fresh);
         Assert.Empty(after.Scene.Record.Data.Runs);
         Assert.Equal(totals.Earned, fresh.GetInt("COINS"));
+        Assert.True(fresh.Flush(TimeSpan.FromSeconds(10)));
         Assert.Equal(0, Count(Folder("fresh"), "record_runs"));
     }
 }

@@ -55,6 +55,7 @@ public sealed class StoreNotice : Component
             StoreCondition.ReadOnly => words.Format(TextId.NoticeReadOnly, BreakPath(filePath)),
             StoreCondition.MemoryOnly when restoredFrom is not null => words.Format(TextId.NoticeMemoryOnlyRestored, from, BreakPath(filePath)),
             StoreCondition.MemoryOnly => words.Format(TextId.NoticeMemoryOnly, BreakPath(filePath)),
+            StoreCondition.Waiting => words[TextId.NoticeWaiting],
             StoreCondition.Restored => words.Format(TextId.NoticeRestored, from),
             StoreCondition.StartedFresh => words[TextId.NoticeStartedFresh],
             _ => "",
@@ -128,7 +129,8 @@ public sealed class StoreNotice : Component
 
     protected override void Update() => Refresh();
 
-    private static bool IsLasting(StoreCondition? condition) => condition is StoreCondition.ReadOnly or StoreCondition.MemoryOnly;
+    private static bool IsLasting(StoreCondition? condition) =>
+        condition is StoreCondition.ReadOnly or StoreCondition.MemoryOnly or StoreCondition.Waiting;
 
     private static string BreakPath(string path)
     {

@@ -178,8 +178,9 @@ public sealed class PlayRecord : Component
         if (Engine.Services.Preferences is SqlitePreferenceStore store)
         {
             _store = store;
-            _tables = new RecordTables(_data, Log, () => Engine.Clock.UtcNow) { Loaded = OnLoaded };
+            _tables = new RecordTables(_data, store, Log, () => Engine.Clock.UtcNow) { Loaded = OnLoaded };
             store.AddSection(_tables);
+            _tables.Load();
         }
 
         if (_session == 0)

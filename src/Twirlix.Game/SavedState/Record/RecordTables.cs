@@ -8,7 +8,8 @@ namespace Twirlix.Game.SavedState.Record;
 /// <summary>
 /// The record's tables in the store's file, versioned in <c>record_meta</c>. A store without them gains them empty;
 /// tables of a newer game are left alone and not written; tables that are not ours are renamed aside and the record
-/// starts over. Every statement is prepared once per connection and takes its values as parameters.
+/// starts over. Rows go through the store's writer with their values as named parameters, in the store's transaction
+/// of the moment, so an entry and the coins it explains reach the file together.
 /// </summary>
 public sealed class RecordTables : IStoreSection
 {
@@ -27,124 +28,6 @@ public sealed class RecordTables : IStoreSection
             "purchases INTEGER NOT NULL, spent INTEGER NOT NULL, payouts INTEGER NOT NULL, away_minutes INTEGER NOT NULL, away_coins INTEGER NOT NULL"),
     ];
 
-    private readonly RecordData _data;
-    private readonly ILog _log;
-    private readonly Func<DateTime> _utcNow;
-    private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
-    private SqliteConnection? _connection;
-
-    public RecordTables(RecordData data, ILog log, Func<DateTime> utcNow)
-    {
-        _data = data;
-        _log = log;
-        _utcNow = utcNow;
-    }
-
-    public string Name => "record";
-
-    /// <summary>What was found at the last attach.</summary>
-    public RecordState State { get; private set; } = RecordState.Unavailable;
-
-    /// <summary>True while rows go to the file.</summary>
-    public bool IsWriting => _connection is not null;
-
-    /// <summary>Called after every attach, with the data read anew.</summary>
-    public Action? Loaded { get; set; }
-
-    public void Attach(SqliteConnection connection)
-    {
-        ArgumentNullException.ThrowIfNull(connection);
-        Detach();
-        _data.Clear();
-        State = Open(connection);
-        if (State is RecordState.Kept or RecordState.SetAside)
-        {
-            _connection = connection;
-        }
-
-        Loaded?.Invoke();
-    }
-
-    public void Detach()
-    {
-        foreach (var command in _commands.Values)
-        {
-            command.Dispose();
-        }
-
-        _commands.Clear();
-        _connection = null;
-    }
-
-    public string? Export() => State == RecordState.Newer ? null : RecordJson.Write(_data);
-
-    public void Replace(SqliteTransaction transaction, string? exported)
-    {
-        ArgumentNullException.ThrowIfNull(transaction);
-        var incoming = new RecordData();
-        if (exported is not null)
-        {
-            RecordJson.Read(exported, incoming);
-        }
-
-        var connection = transaction.Connection!;
-        foreach (var (table, columns) in s_tables)
-        {
-            Run(connection, transaction, $"CREATE TABLE IF NOT EXISTS {table} ({columns})");
-            Run(connection, transaction, $"DELETE FROM {table}");
-        }
-
-        WriteMeta(connection, transaction, "version", SchemaVersion);
-        WriteMeta(connection, transaction, "session", incoming.Session);
-        WriteMeta(connection, transaction, "last_at", incoming.LastAtMs);
-        foreach (var run in incoming.Runs)
-        {
-            BindRun(Prepared(connection, "run", InsertRunSql, transaction), run).ExecuteNonQuery();
-        }
-
-        foreach (var purchase in incoming.Purchases)
-        {
-            BindPurchase(Prepared(connection, "purchase", InsertPurchaseSql, transaction), purchase).ExecuteNonQuery();
-        }
-
-        foreach (var payout in incoming.Payouts)
-        {
-            BindPayout(Prepared(connection, "payout", InsertPayoutSql, transaction), payout).ExecuteNonQuery();
-        }
-
-        foreach (var day in incoming.Days.Values)
-        {
-            BindDay(Prepared(connection, "day", UpsertDaySql, transaction), day).ExecuteNonQuery();
-        }
-
-        // The import's commands were bound to its transaction; the next attach prepares its own.
-        Detach();
-    }
-
-    public void InsertRun(RunEntry run) => Write("run", InsertRunSql, c => BindRun(c, run));
-
-    public void UpdateRun(RunEntry run) => Write("run", InsertRunSql, c => BindRun(c, run));
-
-    public void InsertPurchase(PurchaseEntry purchase) => Write("purchase", InsertPurchaseSql, c => BindPurchase(c, purchase));
-
-    public void InsertPayout(PayoutEntry payout) => Write("payout", InsertPayoutSql, c => BindPayout(c, payout));
-
-    public void WriteDay(DayTotals day) => Write("day", UpsertDaySql, c => BindDay(c, day));
-
-    public void DeleteRun(long id) => Write("delete run", "DELETE FROM record_runs WHERE id = $id", c => c.Parameters["$id"].Value = id, "$id");
-
-    public void DeletePurchase(long id) => Write("delete purchase", "DELETE FROM record_purchases WHERE id = $id", c => c.Parameters["$id"].Value = id, "$id");
-
-    public void DeletePayout(long id) => Write("delete payout", "DELETE FROM record_payouts WHERE id = $id", c => c.Parameters["$id"].Value = id, "$id");
-
-    public void WriteMeta(string key, long value)
-    {
-        if (_connection is { } connection)
-        {
-            Guarded(() => WriteMeta(connection, null, key, value));
-        }
-    }
-
     private const string InsertRunSql =
         "INSERT OR REPLACE INTO record_runs (id, ended_at, session, swipes, spins, peak_speed, length_ms, multiplier_before, " +
         "multiplier_after, paid, plain, spinner) VALUES ($id, $ended_at, $session, $swipes, $spins, $peak_speed, $length_ms, " +
@@ -161,11 +44,124 @@ public sealed class RecordTables : IStoreSection
         "payouts, away_minutes, away_coins) VALUES ($day, $runs, $spins, $paid, $play_ms, $best_spins, $best_pay, $peak_speed, " +
         "$purchases, $spent, $payouts, $away_minutes, $away_coins)";
 
-    private RecordState Open(SqliteConnection connection)
+    private const string MetaSql = "INSERT OR REPLACE INTO record_meta (key, value) VALUES ($key, $value)";
+
+    private readonly RecordData _data;
+    private readonly SqlitePreferenceStore _store;
+    private readonly ILog _log;
+    private readonly Func<DateTime> _utcNow;
+
+    public RecordTables(RecordData data, SqlitePreferenceStore store, ILog log, Func<DateTime> utcNow)
     {
+        _data = data;
+        _store = store;
+        _log = log;
+        _utcNow = utcNow;
+    }
+
+    public string Name => "record";
+
+    /// <summary>What was found at the last load.</summary>
+    public RecordState State { get; private set; } = RecordState.Unavailable;
+
+    /// <summary>True while rows go to the file.</summary>
+    public bool IsWriting => State is RecordState.Kept or RecordState.SetAside;
+
+    /// <summary>Called after every load, with the data read anew.</summary>
+    public Action? Loaded { get; set; }
+
+    /// <summary>Reads the tables into the record's data, creating or setting them aside first as they are found.</summary>
+    public void Load()
+    {
+        _data.Clear();
+        State = Open();
+        Loaded?.Invoke();
+    }
+
+    public void Reload() => Load();
+
+    public string? Export() => State == RecordState.Newer ? null : RecordJson.Write(_data);
+
+    public StoreBatch Replace(string? exported)
+    {
+        var incoming = new RecordData();
+        if (exported is not null)
+        {
+            RecordJson.Read(exported, incoming);
+        }
+
+        var batch = new StoreBatch();
+        foreach (var (table, columns) in s_tables)
+        {
+            // Table names cannot be parameters; every name here is our own constant.
+            batch.Execute($"CREATE TABLE IF NOT EXISTS {table} ({columns})");
+            batch.Execute($"DELETE FROM {table}");
+        }
+
+        batch.Execute(MetaSql, ("$key", "version"), ("$value", SchemaVersion));
+        batch.Execute(MetaSql, ("$key", "session"), ("$value", incoming.Session));
+        batch.Execute(MetaSql, ("$key", "last_at"), ("$value", incoming.LastAtMs));
+        foreach (var run in incoming.Runs)
+        {
+            batch.Execute(InsertRunSql, RunParameters(run));
+        }
+
+        foreach (var purchase in incoming.Purchases)
+        {
+            batch.Execute(InsertPurchaseSql, PurchaseParameters(purchase));
+        }
+
+        foreach (var payout in incoming.Payouts)
+        {
+            batch.Execute(InsertPayoutSql, PayoutParameters(payout));
+        }
+
+        foreach (var day in incoming.Days.Values)
+        {
+            batch.Execute(UpsertDaySql, DayParameters(day));
+        }
+
+        return batch;
+    }
+
+    public void InsertRun(RunEntry run) => Write(InsertRunSql, RunParameters(run));
+
+    public void UpdateRun(RunEntry run) => Write(InsertRunSql, RunParameters(run));
+
+    public void InsertPurchase(PurchaseEntry purchase) => Write(InsertPurchaseSql, PurchaseParameters(purchase));
+
+    public void InsertPayout(PayoutEntry payout) => Write(InsertPayoutSql, PayoutParameters(payout));
+
+    public void WriteDay(DayTotals day) => Write(UpsertDaySql, DayParameters(day));
+
+    public void DeleteRun(long id) => Write("DELETE FROM record_runs WHERE id = $id", ("$id", id));
+
+    public void DeletePurchase(long id) => Write("DELETE FROM record_purchases WHERE id = $id", ("$id", id));
+
+    public void DeletePayout(long id) => Write("DELETE FROM record_payouts WHERE id = $id", ("$id", id));
+
+    public void WriteMeta(string key, long value) => Write(MetaSql, ("$key", key), ("$value", value));
+
+    private void Write(string sql, params (string Name, object? Value)[] parameters)
+    {
+        if (IsWriting)
+        {
+            _store.Execute(sql, parameters);
+        }
+    }
+
+    private RecordState Open()
+    {
+        if (!_store.IsPersistent)
+        {
+            // The store has said why already; this line only says what it costs the record.
+            _log.Info("The play record cannot be written, as the store file cannot; this session's play is kept in memory only.");
+            return RecordState.Unavailable;
+        }
+
         try
         {
-            string? problem = Problem(connection, out long version);
+            string? problem = Problem(out long version);
             if (problem is null && version > SchemaVersion)
             {
                 _log.Error($"The play record was written by a newer game (schema {version.ToString(CultureInfo.InvariantCulture)}); it is left as it is and not shown.");
@@ -174,8 +170,8 @@ public sealed class RecordTables : IStoreSection
 
             if (problem is null)
             {
-                Create(connection);
-                Load(connection);
+                Create();
+                Read();
                 if (_data.Skipped > 0)
                 {
                     _log.Error($"The play record holds {_data.Skipped.ToString(CultureInfo.InvariantCulture)} entries with values play cannot make; they are not counted.");
@@ -185,9 +181,19 @@ public sealed class RecordTables : IStoreSection
             }
 
             string suffix = "_aside_" + new DateTimeOffset(_utcNow(), TimeSpan.Zero).ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture);
-            SetAside(connection, suffix);
+            var aside = new StoreBatch();
+            foreach (var (table, _) in s_tables)
+            {
+                if (Exists(table))
+                {
+                    // Table names cannot be parameters; both parts are our own.
+                    aside.Execute($"ALTER TABLE {table} RENAME TO {table}{suffix}");
+                }
+            }
+
+            _store.Commit(aside);
             _data.Clear();
-            Create(connection);
+            Create();
             _log.Error($"The play record could not be read ({problem}); its tables were renamed with \"{suffix}\" and the record starts over.");
             return RecordState.SetAside;
         }
@@ -200,24 +206,13 @@ public sealed class RecordTables : IStoreSection
     }
 
     /// <summary>Why the tables are not ours, or null; <paramref name="version"/> is their schema, 0 when there are none yet.</summary>
-    private static string? Problem(SqliteConnection connection, out long version)
+    private string? Problem(out long version)
     {
         version = 0;
         int present = 0;
         foreach (var (table, columns) in s_tables)
         {
-            var found = new List<string>();
-            using (var command = connection.CreateCommand())
-            {
-                command.CommandText = "SELECT name FROM pragma_table_info($table) ORDER BY cid";
-                command.Parameters.AddWithValue("$table", table);
-                using var reader = command.ExecuteReader();
-                while (reader.Read())
-                {
-                    found.Add(reader.GetString(0));
-                }
-            }
-
+            var found = _store.Query("SELECT name FROM pragma_table_info($table) ORDER BY cid", ("$table", table)).Select(r => r[0] as string).ToList();
             if (found.Count == 0)
             {
                 continue;
@@ -236,268 +231,105 @@ public sealed class RecordTables : IStoreSection
             return null;
         }
 
-        using (var command = connection.CreateCommand())
+        if (present < s_tables.Length || ReadMeta("version") is not long v || v < 1)
         {
-            command.CommandText = "SELECT value FROM record_meta WHERE key = 'version'";
-            object? value = present > 0 ? SafeScalar(command) : null;
-            if (value is not long v || v < 1)
-            {
-                return "its version is missing";
-            }
-
-            version = v;
+            return "its version is missing";
         }
 
+        version = v;
         return null;
     }
 
-    private static object? SafeScalar(SqliteCommand command)
-    {
-        try
-        {
-            return command.ExecuteScalar();
-        }
-        catch (SqliteException)
-        {
-            return null;
-        }
-    }
+    private bool Exists(string table) =>
+        _store.Query("SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = $table", ("$table", table)) is [[long n]] && n > 0;
 
-    private static void Create(SqliteConnection connection)
+    private void Create()
     {
+        var batch = new StoreBatch();
         foreach (var (table, columns) in s_tables)
         {
-            Run(connection, null, $"CREATE TABLE IF NOT EXISTS {table} ({columns})");
+            batch.Execute($"CREATE TABLE IF NOT EXISTS {table} ({columns})");
         }
 
-        using var command = connection.CreateCommand();
-        command.CommandText = "INSERT OR IGNORE INTO record_meta (key, value) VALUES ('version', $version)";
-        command.Parameters.AddWithValue("$version", SchemaVersion);
-        command.ExecuteNonQuery();
+        batch.Execute("INSERT OR IGNORE INTO record_meta (key, value) VALUES ('version', $version)", ("$version", SchemaVersion));
+        _store.Commit(batch);
     }
 
-    private static void SetAside(SqliteConnection connection, string suffix)
-    {
-        foreach (var (table, _) in s_tables)
-        {
-            using var command = connection.CreateCommand();
-            command.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = $table";
-            command.Parameters.AddWithValue("$table", table);
-            if (Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture) > 0)
-            {
-                // Table names cannot be parameters; both parts are our own constants.
-                Run(connection, null, $"ALTER TABLE {table} RENAME TO {table}{suffix}");
-            }
-        }
-    }
+    private long? ReadMeta(string key) =>
+        _store.Query("SELECT value FROM record_meta WHERE key = $key", ("$key", key)) is [[long value]] ? value : null;
 
-    private void Load(SqliteConnection connection)
+    private void Read()
     {
-        _data.Session = (int)Math.Clamp(ReadMeta(connection, "session"), 0, int.MaxValue);
-        _data.LastAtMs = Math.Max(0, ReadMeta(connection, "last_at"));
+        _data.Session = (int)Math.Clamp(ReadMeta("session") ?? 0, 0, int.MaxValue);
+        _data.LastAtMs = Math.Max(0, ReadMeta("last_at") ?? 0);
         int skipped = 0;
-        Read(connection, "SELECT id, ended_at, session, swipes, spins, peak_speed, length_ms, multiplier_before, multiplier_after, paid, plain, spinner FROM record_runs ORDER BY id", r =>
+        foreach (var r in _store.Query("SELECT id, ended_at, session, swipes, spins, peak_speed, length_ms, multiplier_before, multiplier_after, paid, plain, spinner FROM record_runs ORDER BY id"))
         {
-            var run = new RunEntry(r.GetInt64(0), r.GetInt64(1), Int(r, 2), Int(r, 3), Int(r, 4), Int(r, 5), r.GetInt64(6), Int(r, 7), Int(r, 8), Int(r, 9), r.GetInt64(10) != 0, Int(r, 11));
-            return Keep(run.IsPossible, () => _data.Runs.Add(run));
-        }, ref skipped);
-        Read(connection, "SELECT id, at, item, level, price FROM record_purchases ORDER BY id", r =>
+            Keep(r, () => new RunEntry(L(r, 0), L(r, 1), I(r, 2), I(r, 3), I(r, 4), I(r, 5), L(r, 6), I(r, 7), I(r, 8), I(r, 9), L(r, 10) != 0, I(r, 11)), e => e.IsPossible, _data.Runs.Add, ref skipped);
+        }
+
+        foreach (var r in _store.Query("SELECT id, at, item, level, price FROM record_purchases ORDER BY id"))
         {
-            var purchase = new PurchaseEntry(r.GetInt64(0), r.GetInt64(1), r.GetValue(2) as string ?? "", Int(r, 3), Int(r, 4));
-            return Keep(purchase.IsPossible, () => _data.Purchases.Add(purchase));
-        }, ref skipped);
-        Read(connection, "SELECT id, at, away_minutes, coins FROM record_payouts ORDER BY id", r =>
+            Keep(r, () => new PurchaseEntry(L(r, 0), L(r, 1), r[2] as string ?? throw new InvalidCastException(), I(r, 3), I(r, 4)), e => e.IsPossible, _data.Purchases.Add, ref skipped);
+        }
+
+        foreach (var r in _store.Query("SELECT id, at, away_minutes, coins FROM record_payouts ORDER BY id"))
         {
-            var payout = new PayoutEntry(r.GetInt64(0), r.GetInt64(1), Int(r, 2), Int(r, 3));
-            return Keep(payout.IsPossible, () => _data.Payouts.Add(payout));
-        }, ref skipped);
-        Read(connection, "SELECT day, runs, spins, paid, play_ms, best_spins, best_pay, peak_speed, purchases, spent, payouts, away_minutes, away_coins FROM record_days ORDER BY day", r =>
+            Keep(r, () => new PayoutEntry(L(r, 0), L(r, 1), I(r, 2), I(r, 3)), e => e.IsPossible, _data.Payouts.Add, ref skipped);
+        }
+
+        foreach (var r in _store.Query("SELECT day, runs, spins, paid, play_ms, best_spins, best_pay, peak_speed, purchases, spent, payouts, away_minutes, away_coins FROM record_days ORDER BY day"))
         {
-            var day = new DayTotals
+            Keep(r, () => new DayTotals
             {
-                Day = Int(r, 0), Runs = r.GetInt64(1), Spins = r.GetInt64(2), Paid = r.GetInt64(3), PlayMs = r.GetInt64(4),
-                BestSpins = Int(r, 5), BestPay = Int(r, 6), PeakSpeed = Int(r, 7), Purchases = r.GetInt64(8), Spent = r.GetInt64(9),
-                Payouts = r.GetInt64(10), AwayMinutes = r.GetInt64(11), AwayCoins = r.GetInt64(12),
-            };
-            return Keep(day.IsPossible, () => _data.Days[day.Day] = day);
-        }, ref skipped);
+                Day = I(r, 0), Runs = L(r, 1), Spins = L(r, 2), Paid = L(r, 3), PlayMs = L(r, 4), BestSpins = I(r, 5), BestPay = I(r, 6),
+                PeakSpeed = I(r, 7), Purchases = L(r, 8), Spent = L(r, 9), Payouts = L(r, 10), AwayMinutes = L(r, 11), AwayCoins = L(r, 12),
+            }, d => d.IsPossible && !_data.Days.ContainsKey(d.Day), d => _data.Days[d.Day] = d, ref skipped);
+        }
+
         _data.Skipped = skipped;
     }
 
-    private static bool Keep(bool possible, Action add)
-    {
-        if (possible)
-        {
-            add();
-        }
-
-        return possible;
-    }
-
-    private static void Read(SqliteConnection connection, string sql, Func<SqliteDataReader, bool> row, ref int skipped)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
-        {
-            bool kept;
-            try
-            {
-                kept = row(reader);
-            }
-            catch (Exception e) when (e is InvalidCastException or OverflowException or FormatException)
-            {
-                // A text where a number belongs, or a number past 32 bits: play never writes one.
-                kept = false;
-            }
-
-            if (!kept)
-            {
-                skipped++;
-            }
-        }
-    }
-
-    private static int Int(SqliteDataReader reader, int column) => checked((int)reader.GetInt64(column));
-
-    private static long ReadMeta(SqliteConnection connection, string key)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT value FROM record_meta WHERE key = $key";
-        command.Parameters.AddWithValue("$key", key);
-        return SafeScalar(command) is long value ? value : 0;
-    }
-
-    private static void WriteMeta(SqliteConnection connection, SqliteTransaction? transaction, string key, long value)
-    {
-        using var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = "INSERT OR REPLACE INTO record_meta (key, value) VALUES ($key, $value)";
-        command.Parameters.AddWithValue("$key", key);
-        command.Parameters.AddWithValue("$value", value);
-        command.ExecuteNonQuery();
-    }
-
-    private static void Run(SqliteConnection connection, SqliteTransaction? transaction, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
-
-    private void Write(string name, string sql, Action<SqliteCommand> bind, string? onlyParameter = null)
-    {
-        if (_connection is not { } connection)
-        {
-            return;
-        }
-
-        Guarded(() =>
-        {
-            var command = Prepared(connection, name, sql, null, onlyParameter);
-            bind(command);
-            command.ExecuteNonQuery();
-        });
-    }
-
-    private void Guarded(Action write)
+    private static void Keep<T>(object?[] row, Func<T> make, Func<T, bool> possible, Action<T> add, ref int skipped)
     {
         try
         {
-            write();
+            var entry = make();
+            if (possible(entry))
+            {
+                add(entry);
+                return;
+            }
         }
-        catch (SqliteException e)
+        catch (Exception e) when (e is InvalidCastException or OverflowException or NullReferenceException)
         {
-            // The record follows the coins; it never stands in their way. It stays in memory for this session.
-            _log.Error($"The play record could not be written ({e.Message}); it is kept in memory for this session.");
-            Detach();
-        }
-    }
-
-    private SqliteCommand Prepared(SqliteConnection connection, string name, string sql, SqliteTransaction? transaction, string? onlyParameter = null)
-    {
-        if (_commands.TryGetValue(name, out var command))
-        {
-            command.Transaction = transaction;
-            return command;
+            // A text where a number belongs, or a number past 32 bits: play never writes one.
         }
 
-        command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = sql;
-        foreach (string parameter in onlyParameter is null ? ParametersOf(sql) : [onlyParameter])
-        {
-            command.Parameters.Add(parameter, parameter == "$item" ? SqliteType.Text : SqliteType.Integer);
-        }
-
-        command.Prepare();
-        _commands[name] = command;
-        return command;
+        skipped++;
     }
 
-    private static string[] ParametersOf(string sql)
-    {
-        int start = sql.IndexOf("VALUES (", StringComparison.Ordinal) + 8;
-        return sql[start..sql.LastIndexOf(')')].Split(", ");
-    }
+    private static long L(object?[] row, int i) => row[i] is long value ? value : throw new InvalidCastException();
 
-    private static SqliteCommand BindRun(SqliteCommand c, in RunEntry run)
-    {
-        var p = c.Parameters;
-        p["$id"].Value = run.Id;
-        p["$ended_at"].Value = run.EndedAtMs;
-        p["$session"].Value = run.Session;
-        p["$swipes"].Value = run.Swipes;
-        p["$spins"].Value = run.Spins;
-        p["$peak_speed"].Value = run.PeakSpeed;
-        p["$length_ms"].Value = run.LengthMs;
-        p["$multiplier_before"].Value = run.MultiplierBefore;
-        p["$multiplier_after"].Value = run.MultiplierAfter;
-        p["$paid"].Value = run.Paid;
-        p["$plain"].Value = run.Plain ? 1 : 0;
-        p["$spinner"].Value = run.Spinner;
-        return c;
-    }
+    private static int I(object?[] row, int i) => checked((int)L(row, i));
 
-    private static SqliteCommand BindPurchase(SqliteCommand c, in PurchaseEntry purchase)
-    {
-        var p = c.Parameters;
-        p["$id"].Value = purchase.Id;
-        p["$at"].Value = purchase.AtMs;
-        p["$item"].Value = purchase.Item;
-        p["$level"].Value = purchase.Level;
-        p["$price"].Value = purchase.Price;
-        return c;
-    }
+    private static (string, object?)[] RunParameters(RunEntry run) =>
+    [
+        ("$id", run.Id), ("$ended_at", run.EndedAtMs), ("$session", run.Session), ("$swipes", run.Swipes), ("$spins", run.Spins),
+        ("$peak_speed", run.PeakSpeed), ("$length_ms", run.LengthMs), ("$multiplier_before", run.MultiplierBefore),
+        ("$multiplier_after", run.MultiplierAfter), ("$paid", run.Paid), ("$plain", run.Plain ? 1 : 0), ("$spinner", run.Spinner),
+    ];
 
-    private static SqliteCommand BindPayout(SqliteCommand c, in PayoutEntry payout)
-    {
-        var p = c.Parameters;
-        p["$id"].Value = payout.Id;
-        p["$at"].Value = payout.AtMs;
-        p["$away_minutes"].Value = payout.AwayMinutes;
-        p["$coins"].Value = payout.Coins;
-        return c;
-    }
+    private static (string, object?)[] PurchaseParameters(PurchaseEntry purchase) =>
+        [("$id", purchase.Id), ("$at", purchase.AtMs), ("$item", purchase.Item), ("$level", purchase.Level), ("$price", purchase.Price)];
 
-    private static SqliteCommand BindDay(SqliteCommand c, DayTotals day)
-    {
-        var p = c.Parameters;
-        p["$day"].Value = day.Day;
-        p["$runs"].Value = day.Runs;
-        p["$spins"].Value = day.Spins;
-        p["$paid"].Value = day.Paid;
-        p["$play_ms"].Value = day.PlayMs;
-        p["$best_spins"].Value = day.BestSpins;
-        p["$best_pay"].Value = day.BestPay;
-        p["$peak_speed"].Value = day.PeakSpeed;
-        p["$purchases"].Value = day.Purchases;
-        p["$spent"].Value = day.Spent;
-        p["$payouts"].Value = day.Payouts;
-        p["$away_minutes"].Value = day.AwayMinutes;
-        p["$away_coins"].Value = day.AwayCoins;
-        return c;
-    }
+    private static (string, object?)[] PayoutParameters(PayoutEntry payout) =>
+        [("$id", payout.Id), ("$at", payout.AtMs), ("$away_minutes", payout.AwayMinutes), ("$coins", payout.Coins)];
+
+    private static (string, object?)[] DayParameters(DayTotals day) =>
+    [
+        ("$day", day.Day), ("$runs", day.Runs), ("$spins", day.Spins), ("$paid", day.Paid), ("$play_ms", day.PlayMs),
+        ("$best_spins", day.BestSpins), ("$best_pay", day.BestPay), ("$peak_speed", day.PeakSpeed), ("$purchases", day.Purchases),
+        ("$spent", day.Spent), ("$payouts", day.Payouts), ("$away_minutes", day.AwayMinutes), ("$away_coins", day.AwayCoins),
+    ];
 }

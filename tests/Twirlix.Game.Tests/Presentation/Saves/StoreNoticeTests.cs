@@ -94,6 +94,40 @@ public sealed class StoreNoticeTests : IDisposable
     }
 
     [Fact]
+    public void A_save_another_program_holds_shows_the_lasting_notice_while_play_goes_on_and_a_toast_once_it_saves_again()
+    {
+        using SqlitePreferenceStore store = SqlitePreferenceStore.Open(_folder, new MemoryLog());
+        var game = new GameFixture(store, "could not be saved");
+        var noticeText = game.AllTexts().Single(t => t.GameObject.Name == "StoreNoticeText");
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={store.FilePath};Pooling=False"))
+        {
+            other.Open();
+            using var held = other.BeginTransaction(deferred: false);
+            using (var write = other.CreateCommand())
+            {
+                write.Transaction = held;
+                write.CommandText = "CREATE TABLE held (x)";
+                write.ExecuteNonQuery();
+            }
+
+            game.Scene.PPM.SaveCoinsAmount(77);
+            Assert.True(SpinWait.SpinUntil(() => store.Condition == StoreCondition.Waiting, TimeSpan.FromSeconds(20)));
+            game.Tick();
+
+            Assert.True(noticeText.IsActiveAndEnabled);
+            Assert.StartsWith("进度暂时无法保存", noticeText.Value, StringComparison.Ordinal);
+            Assert.Equal(77, game.Scene.PPM.LoadCoinsAmount());
+            held.Rollback();
+        }
+
+        Assert.True(store.Flush(TimeSpan.FromSeconds(40)));
+        Assert.True(SpinWait.SpinUntil(() => store.Condition == StoreCondition.Saved, TimeSpan.FromSeconds(20)));
+        game.Tick();
+        Assert.False(noticeText.IsActiveAndEnabled);
+        Assert.Equal("存档又可以保存了", game.Scene.Feedback.Toasts.Current);
+    }
+
+    [Fact]
     public void Every_ten_minutes_of_play_a_changed_save_is_backed_up()
     {
         using SqlitePreferenceStore store = SqlitePreferenceStore.Open(_folder, new MemoryLog());
@@ -106,9 +140,11 @@ public sealed class StoreNoticeTests : IDisposable
         game.TickSeconds(SaveBackups.EverySeconds - 5f);
         Assert.Equal(atStart, Count());
         game.TickSeconds(10f);
+        Assert.True(store.Flush(TimeSpan.FromSeconds(20)));
         Assert.Equal(atStart + 1, Count());
         // Unchanged values are not copied again.
         game.TickSeconds(SaveBackups.EverySeconds);
+        Assert.True(store.Flush(TimeSpan.FromSeconds(20)));
         Assert.Equal(atStart + 1, Count());
     }
 
@@ -116,6 +152,7 @@ public sealed class StoreNoticeTests : IDisposable
     [InlineData(StoreCondition.MemoryOnly, "进度无法保存：存档位置无法写入\n/data/prefs.db")]
     [InlineData(StoreCondition.Restored, "存档损坏，进度已从备份恢复\n备份时间：2026-03-01 11:05")]
     [InlineData(StoreCondition.StartedFresh, "存档损坏，且没有可用的备份\n进度已从头开始")]
+    [InlineData(StoreCondition.Waiting, "进度暂时无法保存：存档正被占用或磁盘已满\n稍后会自动再试")]
     [InlineData(StoreCondition.Saved, "")]
     public void Notice_texts(StoreCondition condition, string expected)
     {

@@ -1,0 +1,196 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using static Twirlix.Engine.Storage.StoreFile;
+
+namespace Twirlix.Engine.Storage;
+
+/// <summary>Opening the store file, and repairing it from the backups when it cannot be read.</summary>
+public sealed partial class SqlitePreferenceStore
+{
+    private void OpenAtStart()
+    {
+        try
+        {
+            Directory.CreateDirectory(DataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The store below then cannot be opened, and says so.
+        }
+
+        StoreFiles.KeepJournals(FilePath, _time, _log);
+        string? notRegular = FileKind.DescribeIfNotRegular(FilePath);
+        Attempt attempt = notRegular is not null
+            ? new Attempt(null, Outcome.Unreadable, "it is " + notRegular)
+            : IsEmptyWithBackups()
+                // Empty before the first write is a new store; empty once backups exist is a store cut to nothing.
+                ? new Attempt(null, Outcome.Unreadable, "it is empty")
+                : TryOpen(FilePath, _table, _log, writable: true);
+        if (attempt.Connection is not null)
+        {
+            _condition = StoreCondition.Saved;
+            if (_table.SkippedKeys.Count > 0)
+            {
+                RestoreSkippedEntries(attempt.Connection);
+            }
+
+            StartWriter(attempt.Connection, attempt.Problem);
+        }
+        else if (attempt.Outcome == Outcome.CannotWrite)
+        {
+            OpenReadOnly(attempt.Problem);
+        }
+        else
+        {
+            Repair(attempt.Problem);
+        }
+    }
+
+    /// <summary>Hands the file to the writer, after the backup of the values found at open.</summary>
+    private void StartWriter(SqliteConnection? connection, string? problem)
+    {
+        if (string.IsNullOrEmpty(problem))
+        {
+            problem = null;
+            BackupOrLog(connection);
+        }
+        else
+        {
+            _log.Error($"Preferences in {FilePath} were read but cannot be saved now ({problem}); changes are kept in memory and written as soon as the file takes them.");
+        }
+
+        _writer = new StoreWriter(connection, FilePath, _log, _time, TryReopen, () => _condition = StoreCondition.Saved, problem);
+    }
+
+    /// <summary>
+    /// Takes the entries that could not be read (a value of the wrong type, say) from the newest backups that
+    /// hold them readable, and saves them: a bad entry should cost the player no more than the rest of the file.
+    /// </summary>
+    private void RestoreSkippedEntries(SqliteConnection connection)
+    {
+        var missing = new HashSet<string>(_table.SkippedKeys, StringComparer.Ordinal);
+        var found = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        DateTime? newestUsed = null;
+        foreach (StoreBackups.Backup backup in StoreBackups.List(BackupFolder))
+        {
+            var scratch = new PreferenceTable(null);
+            if (TryOpen(backup.Path, scratch, _log, writable: false) is { Outcome: Outcome.Opened or Outcome.Copied } attempt)
+            {
+                attempt.Connection?.Dispose();
+                foreach (string key in missing.ToArray())
+                {
+                    if (scratch.TryGetAny(key, out PreferenceValue value))
+                    {
+                        found[key] = value;
+                        _table.Set(key, value);
+                        missing.Remove(key);
+                        newestUsed ??= backup.Stamp;
+                    }
+                }
+            }
+
+            if (missing.Count == 0)
+            {
+                break;
+            }
+        }
+
+        if (newestUsed is not null)
+        {
+            try
+            {
+                StoreWriter.Commit(connection, found, []);
+            }
+            catch (SqliteException e)
+            {
+                _log.Error($"Preference file {FilePath}: the entries restored from a backup could not be written ({e.Message}).");
+            }
+
+            _condition = StoreCondition.Restored;
+            RestoredFrom = newestUsed;
+            _log.Error(
+                $"Preference file {FilePath}: {found.Count.ToString(CultureInfo.InvariantCulture)} unreadable entries were " +
+                $"restored from the backup of {Format(newestUsed.Value)}.");
+        }
+    }
+
+    private bool IsEmptyWithBackups()
+    {
+        try
+        {
+            return File.Exists(FilePath) && new FileInfo(FilePath).Length == 0 && StoreBackups.List(BackupFolder).Count > 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private void Repair(string problem)
+    {
+        string aside;
+        try
+        {
+            aside = StoreFiles.MoveAside(FilePath, _time);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Renaming needs a writable folder; so would every write. The newest backup is read into memory.
+            _condition = StoreCondition.MemoryOnly;
+            RestoredFrom = LoadNewestBackup();
+            _log.Error(
+                $"Preference file {FilePath} could not be read ({problem}) nor renamed aside ({e.Message}); " +
+                (RestoredFrom is null ? "no backup could be read either; " : $"the backup of {Format(RestoredFrom.Value)} was read; ") +
+                "changes are kept in memory until the game quits.");
+            StartWriter(null, null);
+            return;
+        }
+
+        StoreBackups.Backup? restored = StoreBackups.RestoreNewest(BackupFolder, FilePath, _log);
+        Attempt attempt = TryOpen(FilePath, _table, _log, writable: true);
+        if (attempt.Connection is null)
+        {
+            _condition = StoreCondition.MemoryOnly;
+            _log.Error(
+                $"Preference file {FilePath} could not be read ({problem}); it was renamed to {Path.GetFileName(aside)}, " +
+                $"but no new store could be made there ({attempt.Problem}); values are kept in memory until the game quits.");
+            StartWriter(null, null);
+            return;
+        }
+
+        if (restored is { } backup)
+        {
+            _condition = StoreCondition.Restored;
+            RestoredFrom = backup.Stamp;
+            _log.Error(
+                $"Preference file {FilePath} could not be read ({problem}); it was renamed to {Path.GetFileName(aside)} " +
+                $"and the preferences were restored from the backup of {Format(backup.Stamp)} ({Path.GetFileName(backup.Path)}).");
+            _writer = new StoreWriter(attempt.Connection, FilePath, _log, _time, TryReopen, () => _condition = StoreCondition.Saved, NullIfEmpty(attempt.Problem));
+        }
+        else
+        {
+            _condition = StoreCondition.StartedFresh;
+            _log.Error(
+                $"Preference file {FilePath} could not be read ({problem}); it was renamed to {Path.GetFileName(aside)} " +
+                "and a fresh store was started, as no backup could be read.");
+            StartWriter(attempt.Connection, attempt.Problem);
+        }
+    }
+
+    private DateTime? LoadNewestBackup()
+    {
+        foreach (StoreBackups.Backup backup in StoreBackups.List(BackupFolder))
+        {
+            Attempt attempt = TryOpen(backup.Path, _table, _log, writable: false);
+            if (attempt.Outcome is Outcome.Opened or Outcome.Copied)
+            {
+                attempt.Connection?.Dispose();
+                return backup.Stamp;
+            }
+        }
+
+        return null;
+    }
+
+    private static string? NullIfEmpty(string text) => text.Length == 0 ? null : text;
+}
