@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using SDL;
 using Twirlix.Engine.Audio;
 using Twirlix.Engine.Logging;
@@ -6,9 +8,10 @@ using static SDL.SDL3;
 namespace Twirlix.Desktop.Audio;
 
 /// <summary>
-/// Plays the mixer through the sound device, or nowhere when there is none. The frame loop is the one producer:
-/// each frame mixes as many samples as the frame lasted, records them when asked, and queues them on the
-/// device's stream, which drains it as it plays.
+/// Plays the mixer through the sound device, or nowhere when there is none. The device asks for samples on its
+/// own thread and the mixer makes them there, so the sound runs on whatever the frames do (a window in the
+/// background drawing twice a second, a long frame). A recording (--audio-out) is of game time instead: then
+/// each frame mixes its own share, records it and queues it for the device.
 /// </summary>
 internal sealed unsafe class SdlAudio : IDisposable
 {
@@ -25,6 +28,12 @@ internal sealed unsafe class SdlAudio : IDisposable
     private double _owedSamples;
     private SDL_AudioStream* _stream;
     private bool _led;
+
+    // The device thread's own buffer, and what it met if mixing failed there (reported by the frame thread).
+    private readonly float[] _deviceChunk = new float[2048];
+    private GCHandle _self;
+    private volatile Exception? _deviceFault;
+    private bool _faultLogged;
 
     /// <summary>Mixes (and records) from the first frame; the device is opened by <see cref="OpenDevice"/>.</summary>
     public SdlAudio(SoftwareMixer mixer, ILog log, string? recordPath)
@@ -69,7 +78,62 @@ internal sealed unsafe class SdlAudio : IDisposable
             return;
         }
 
+        if (_recorder is null)
+        {
+            _self = GCHandle.Alloc(this);
+            if (!SDL_SetAudioStreamGetCallback(_stream, &FeedDevice, GCHandle.ToIntPtr(_self)))
+            {
+                _log.Error($"sound: the device cannot ask for samples ({SDL_GetError()}); running silent");
+                Close();
+                return;
+            }
+        }
+
         SDL_ResumeAudioStreamDevice(_stream);
+    }
+
+    /// <summary>Whether the device pulls its samples itself, rather than the frames pushing them.</summary>
+    public bool DevicePulls => _stream != null && _recorder is null;
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void FeedDevice(nint userdata, SDL_AudioStream* stream, int additionalBytes, int totalBytes)
+    {
+        if (GCHandle.FromIntPtr(userdata).Target is SdlAudio audio)
+        {
+            audio.Feed(stream, additionalBytes / sizeof(float));
+        }
+    }
+
+    // On the device's thread. An exception must not reach native code; the frame thread reports it.
+    private void Feed(SDL_AudioStream* stream, int count)
+    {
+        try
+        {
+            while (count > 0)
+            {
+                int n = Math.Min(count, _deviceChunk.Length);
+                var chunk = _deviceChunk.AsSpan(0, n);
+                if (_deviceFault is null)
+                {
+                    _mixer.Mix(chunk);
+                }
+                else
+                {
+                    chunk.Clear();
+                }
+
+                fixed (float* data = chunk)
+                {
+                    SDL_PutAudioStreamData(stream, (nint)data, n * sizeof(float));
+                }
+
+                count -= n;
+            }
+        }
+        catch (Exception ex)
+        {
+            _deviceFault = ex;
+        }
     }
 
     public bool HasDevice => _stream != null;
@@ -77,6 +141,17 @@ internal sealed unsafe class SdlAudio : IDisposable
     /// <summary>Mixes the frame's share of samples, records them, and queues them for the device.</summary>
     public void Pump(float deltaSeconds)
     {
+        if (_deviceFault is { } fault && !_faultLogged)
+        {
+            _faultLogged = true;
+            _log.Error($"sound: mixing failed on the device's thread, silent from now on: {fault}");
+        }
+
+        if (DevicePulls)
+        {
+            return;
+        }
+
         _owedSamples += deltaSeconds * _mixer.SampleRate;
         int count = (int)_owedSamples;
         _owedSamples -= count;
@@ -122,12 +197,23 @@ internal sealed unsafe class SdlAudio : IDisposable
 
     public void Dispose()
     {
+        Close();
         _recorder?.Dispose();
+    }
+
+    private void Close()
+    {
         if (_stream != null)
         {
+            // Once the stream is gone the device thread calls back no more, so the handle can go after it.
             SDL_DestroyAudioStream(_stream);
             _stream = null;
             SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
+        }
+
+        if (_self.IsAllocated)
+        {
+            _self.Free();
         }
     }
 }

@@ -55,6 +55,11 @@ internal sealed unsafe partial class DesktopHost
             _tabTap?.Step(dt);
             autoplay?.Step(dt);
             engine.Tick(dt);
+            if (_options.SlowFrameMilliseconds > 0)
+            {
+                Thread.Sleep(_options.SlowFrameMilliseconds);
+            }
+
             _audio!.Pump(dt);
             if (last)
             {

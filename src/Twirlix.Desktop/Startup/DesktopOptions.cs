@@ -23,6 +23,7 @@ internal sealed record DesktopOptions
                               so runs with the same options draw the same frames
                               (without it: the real time passed, up to 1 s a frame)
           --audio-out FILE    also write everything the game plays to a WAV file
+          --slow-frames MS    make every frame last MS milliseconds longer (the sound must not follow the frames)
           --no-shake          keep the screen still for this launch, whatever the settings page says
                               (haptic feedback shows as a small shake otherwise)
           --lang zh|en        speak Chinese (the default) or English for this launch, whatever the settings page says
@@ -60,6 +61,8 @@ internal sealed record DesktopOptions
     public int? Seed { get; init; }
 
     public string? AudioOutPath { get; init; }
+
+    public int SlowFrameMilliseconds { get; init; }
 
     public bool NoShake { get; init; }
 
@@ -187,6 +190,14 @@ internal sealed record DesktopOptions
                     }
 
                     options = options with { AudioOutPath = wav };
+                    break;
+                case "--slow-frames":
+                    if (!TakeInt(args, ref i, 0, out int stall, out error))
+                    {
+                        return null;
+                    }
+
+                    options = options with { SlowFrameMilliseconds = stall };
                     break;
                 case "--frames":
                     if (!TakeInt(args, ref i, 1, out int frames, out error))

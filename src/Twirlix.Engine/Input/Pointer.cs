@@ -37,6 +37,9 @@ public sealed class Pointer
     /// </summary>
     public IReadOnlyList<PointerEvent> Events => _frame;
 
+    /// <summary>Marks the frame's event at <paramref name="index"/> as a control's (see <see cref="PointerEvent.Taken"/>).</summary>
+    internal void Take(int index) => _frame[index] = _frame[index] with { Taken = true };
+
     public void Press(Vector2 position) => _queue.Enqueue(new PointerEvent(PointerEventKind.Press, position));
 
     public void MoveTo(Vector2 position) => _queue.Enqueue(new PointerEvent(PointerEventKind.Move, position));

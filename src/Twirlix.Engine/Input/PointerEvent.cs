@@ -16,4 +16,11 @@ public enum PointerEventKind
 }
 
 /// <summary>One thing the pointer did, where it did it, in canvas units.</summary>
-public readonly record struct PointerEvent(PointerEventKind Kind, Vector2 Position);
+public readonly record struct PointerEvent(PointerEventKind Kind, Vector2 Position)
+{
+    /// <summary>
+    /// The gesture this belongs to began on a control, which owns it from its press to its end wherever it goes:
+    /// nothing else (a swipe) may act on it.
+    /// </summary>
+    public bool Taken { get; init; }
+}

@@ -211,7 +211,8 @@ public sealed class SpinnerControl : Component
     /// <summary>
     /// A press records where the swipe starts; its release (or the window losing it) measures it. Every gesture of
     /// the frame counts on its own and in order, so a long frame that holds two flicks sees two swipes; once the
-    /// run's swipes are spent, later ones in that frame only mark where a gesture began.
+    /// run's swipes are spent, later ones in that frame only mark where a gesture began. The spinner takes only the
+    /// gestures no control took.
     /// </summary>
     private void ReadSwipe()
     {
@@ -219,6 +220,12 @@ public sealed class SpinnerControl : Component
         for (int i = 0; i < events.Count; i++)
         {
             var e = events[i];
+            if (e.Taken)
+            {
+                // A gesture that began on a control is the control's, wherever it ends.
+                continue;
+            }
+
             switch (e.Kind)
             {
                 case PointerEventKind.Press:

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Twirlix.Engine.Input;
 using Twirlix.Engine.UI;
 
 namespace Twirlix.Engine.Tests.UI;
@@ -264,4 +265,37 @@ public class UiDispatchTests
 
     private static string[] Clicks(EngineFixture f) =>
         [.. f.Frame().Where(e => e.EndsWith(".click", StringComparison.Ordinal))];
+
+    // A gesture that begins on a control, clickable or greyed, is that control's from press to release, across
+    // frames and wherever it goes; one that begins off every control is nobody's, even when it ends on one.
+    [Theory]
+    [InlineData("on a button", true)]
+    [InlineData("on a greyed button", true)]
+    [InlineData("on a plain image", false)]
+    [InlineData("on nothing", false)]
+    public void A_press_on_a_control_takes_every_event_of_its_gesture(string where, bool taken)
+    {
+        var f = new EngineFixture();
+        var button = f.Button("ok", At);
+        f.AddImage("picture", At + new Vector2(200f, 0f));
+        button.Interactable = where != "on a greyed button";
+        var start = where switch { "on a plain image" => At + new Vector2(200f, 0f), "on nothing" => At + new Vector2(0f, 300f), _ => At };
+
+        var seen = new List<PointerEvent>();
+        f.Engine.Pointer.Press(start);
+        f.Tick();
+        seen.AddRange(f.Engine.Pointer.Events);
+        f.Engine.Pointer.MoveTo(At + new Vector2(100f, 150f));
+        f.Tick();
+        seen.AddRange(f.Engine.Pointer.Events);
+        f.Engine.Pointer.Release(At);
+        f.Engine.Pointer.Press(At + new Vector2(0f, 300f));
+        string[] clicks = Clicks(f);
+        seen.AddRange(f.Engine.Pointer.Events);
+
+        // Press, move, release of the gesture; then a new press off every control, which is never taken.
+        Assert.Equal([taken, taken, taken, false], seen.Select(e => e.Taken));
+        // Released over the button, only a press that began there clicks it.
+        Assert.Equal(where == "on a button" ? ["ok.click"] : [], clicks);
+    }
 }

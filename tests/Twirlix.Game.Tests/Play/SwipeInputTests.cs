@@ -418,4 +418,42 @@ public class SwipeInputTests
         Assert.Equal(State.GAME, GameController.GameState);
         Assert.False(game.Scene.Run.EndSpinningButton.GameObject.ActiveSelf);
     }
+
+    public static TheoryData<string> TabKeys() => [.. new GameFixture().Scene.Tabs.All.Select(t => t.Key)];
+
+    // A press on a control is the control's: dragged off it across the spinner, it spends no swipe, pushes nothing
+    // and, released away from the control, clicks nothing either.
+    [Theory]
+    [MemberData(nameof(TabKeys))]
+    public void A_drag_that_starts_on_a_tab_spends_no_swipe_and_opens_nothing(string tab)
+    {
+        var game = new GameFixture();
+        game.TickSeconds(0.6f);
+        var start = game.Scene.Tabs.All.Single(t => t.Key == tab).Tab.Transform.Position;
+
+        game.Swipe(new Vector2(start.X, start.Y), new Vector2(420f, 560f));
+        game.Tick(3);
+
+        Assert.Equal(SpinnerStage.MaxSpins, SpinnerControl.swipesLeft);
+        Assert.Equal(0f, game.Scene.Stage.Body.AngularVelocity);
+        Assert.Equal(PanelState.CLOSED, game.Scene.SM.panelState);
+        Assert.Equal("向左滑动: 10", game.Scene.TM.SwipesLeftText.Value);
+    }
+
+    // The other way round the gesture is the spinner's: a swipe from the spinner that ends on a tab pushes it once and
+    // opens no shop.
+    [Fact]
+    public void A_swipe_from_the_spinner_that_ends_on_a_tab_is_a_swipe_and_opens_nothing()
+    {
+        var game = new GameFixture();
+        game.TickSeconds(0.6f);
+        var tab = game.Scene.Tabs.Settings.Transform.Position;
+
+        game.Swipe(new Vector2(270f, 560f), new Vector2(tab.X, tab.Y));
+        game.Tick(3);
+
+        Assert.Equal(SpinnerStage.MaxSpins - 1, SpinnerControl.swipesLeft);
+        Assert.True(game.Scene.Stage.Body.AngularVelocity > 0f);
+        Assert.Equal(PanelState.CLOSED, game.Scene.SM.panelState);
+    }
 }
