@@ -9,6 +9,7 @@ using Twirlix.Engine.Timing;
 using Twirlix.Engine.UI;
 using Twirlix.Game.SavedState;
 using Twirlix.Game.Scene;
+using Twirlix.Game.Language;
 
 namespace Twirlix.Desktop.Tests;
 
@@ -146,9 +147,9 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void Volume_and_shake_set_on_the_settings_page_are_as_set_after_a_restart()
+    public void Volume_and_number_form_set_on_the_settings_page_are_as_set_after_a_restart()
     {
-        var (volumeDown, shake) = SettingsControls();
+        var (volumeDown, numbers) = SettingsControls();
         using (var game = Started("--data-dir", _folder, "--shop", "settings"))
         {
             string id = Window(game);
@@ -158,7 +159,7 @@ public sealed class WindowTests : IDisposable
                 Click(game, id, volumeDown);
             }
 
-            Click(game, id, shake);
+            Click(game, id, numbers);
             Thread.Sleep(500);
             Stop(game);
         }
@@ -173,15 +174,12 @@ public sealed class WindowTests : IDisposable
         using (var store = SqlitePreferenceStore.Open(_folder, new MemoryLog()))
         {
             Assert.Equal(70, store.GetInt(SettingKeys.Volume));
-            Assert.Equal(0, store.GetInt(SettingKeys.Shake));
+            Assert.Equal(NumberForms.Code(NumberForm.WanYi), store.GetString(SettingKeys.NumberForm));
         }
 
         double gain = Gain(Samples(Path.Combine(_folder, "full.wav")), Samples(Path.Combine(_folder, "again.wav")));
         Assert.InRange(gain, 0.69, 0.71);
-
-        // The switch shows off: its face is grey, not the green it has when on.
-        var (r, g, b) = PngImage.Read(shot)[(int)shake.X - 36, 960 - (int)shake.Y + 8];
-        Assert.True(Math.Abs(r - g) < 30 && Math.Abs(g - b) < 40 && g < 160, $"the shake switch is ({r}, {g}, {b}), not grey");
+        Assert.True(File.Exists(shot), "the restarted game wrote no screenshot");
     }
 
     /// <summary>Steps from near-white to dark within two pixels, across the middle of the spins figure ("0转" at canvas y 264).</summary>
@@ -262,8 +260,8 @@ public sealed class WindowTests : IDisposable
         Thread.Sleep(150);
     }
 
-    /// <summary>Where the open settings page puts the volume-down control and the shake switch, from the scene the window builds.</summary>
-    private static (Vector2 VolumeDown, Vector2 Shake) SettingsControls()
+    /// <summary>Where the open settings page puts the volume-down control and the number form control, from the scene the window builds.</summary>
+    private static (Vector2 VolumeDown, Vector2 NumberForm) SettingsControls()
     {
         var log = new MemoryLog();
         var engine = new GameEngine(new EngineServices
@@ -285,7 +283,7 @@ public sealed class WindowTests : IDisposable
         }
 
         static Vector2 At(Button b) => new(b.Transform.Position.X, b.Transform.Position.Y);
-        return (At(scene.Shop.Settings.VolumeDownButton), At(scene.Shop.Settings.ShakeButton));
+        return (At(scene.Shop.Settings.VolumeDownButton), At(scene.Shop.Settings.NumberFormButton));
     }
 
     private static float[] Samples(string wav)

@@ -176,6 +176,9 @@ public sealed class GameFixture
 
     private bool IsExpected(string line) => _expectedErrors.Exists(f => line.Contains(f, StringComparison.Ordinal));
 
+    /// <summary>Every object of the scene, each root followed by what is below it.</summary>
+    public IEnumerable<GameObject> AllObjects() => Engine.Scene.Roots.SelectMany(Walk);
+
     private static IEnumerable<GameObject> Walk(GameObject obj) => new[] { obj }.Concat(obj.Children.SelectMany(Walk));
 
     private sealed class Tripwire(GameFixture owner) : ILog

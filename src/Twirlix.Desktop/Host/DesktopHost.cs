@@ -177,7 +177,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         RasterBuffers.Release();
 
         // The player's setting decides, unless this launch was told to keep the screen still.
-        engine.AddTimedStep(_ => shake.Enabled = !_options.NoShake && scene.PlayerSettings.ShakeOn);
+        engine.AddTimedStep(_ => (shake.Enabled, shake.Strength) = (!_options.NoShake && scene.PlayerSettings.ShakeOn, scene.PlayerSettings.ShakeAmount));
         if (_options.Ads)
         {
             scene.StartAds(AdEndpoints.Resolve(_options.AdPrimary, _options.AdFallback, Environment.GetEnvironmentVariable));

@@ -30,6 +30,9 @@ public sealed class ShakeHapticsBackend : IHapticsBackend
     /// <summary>Off, the screen stays still; vibrations are still taken, so switching on again shows a running one.</summary>
     public bool Enabled { get; set; } = true;
 
+    /// <summary>The share of the full reach a shake takes, 0 to 1: the player's shake strength.</summary>
+    public float Strength { get; set; } = 1f;
+
     public void Vibrate(int milliseconds, int amplitude)
     {
         if (milliseconds <= 0 || amplitude <= 0)
@@ -53,7 +56,7 @@ public sealed class ShakeHapticsBackend : IHapticsBackend
 
         // Squared fall-off: most of the movement is at the start, like a knock, and it ends at rest.
         float fade = (float)(1d - (age / _durationSeconds));
-        float reach = _strength * fade * fade;
+        float reach = _strength * Math.Clamp(Strength, 0f, 1f) * fade * fade;
 
         // Two unrelated frequencies trace a jittery loop rather than a line; its corners are cut back to the reach.
         var direction = new Vector2(

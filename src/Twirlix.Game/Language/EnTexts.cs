@@ -48,6 +48,7 @@ public static class EnTexts
         [TextId.Fullscreen] = "Fullscreen",
         [TextId.Language] = "Language",
         [TextId.NumberForm] = "Numbers",
+        [TextId.ReducedMotion] = "Reduce motion",
         [TextId.On] = "On",
         [TextId.Off] = "Off",
         [TextId.Rate] = "Rate",

@@ -51,6 +51,7 @@ public enum TextId
     Sound,
     Volume,
     Shake,
+    ReducedMotion,
     Fullscreen,
     Language,
     NumberForm,

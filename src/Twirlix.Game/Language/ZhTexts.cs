@@ -48,6 +48,7 @@ public static class ZhTexts
         [TextId.Fullscreen] = "全屏",
         [TextId.Language] = "语言",
         [TextId.NumberForm] = "数字格式",
+        [TextId.ReducedMotion] = "减少动态",
         [TextId.On] = "开",
         [TextId.Off] = "关",
         [TextId.Rate] = "评分",

@@ -5,6 +5,7 @@ using Twirlix.Engine.Timing;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Play;
 using Twirlix.Game.SavedState;
+using Twirlix.Game.Presentation.Motion;
 
 namespace Twirlix.Game.Progression;
 
@@ -35,6 +36,9 @@ public sealed class SpinnerShopManager : Component
 
     /// <summary>After spinner i has been unlocked by the player.</summary>
     public event Action<int>? Unlocked;
+
+    /// <summary>With less motion asked for, a gained level lights the spinner button without blinking it.</summary>
+    public MotionChoice Motion = new();
 
     /// <summary>True once the level has been raised for the bar that is full now, so a full bar raises it once.</summary>
     public bool levelAdded;
@@ -319,6 +323,14 @@ public sealed class SpinnerShopManager : Component
     {
         while (LevelFillImage.FillAmount == 1f)
         {
+            // With less motion asked for, the button stays lit instead of flashing.
+            if (Motion.Reduced)
+            {
+                SpinnerButtonImage.Color = Color.From32(YELLOW);
+                yield return BlinkStep;
+                continue;
+            }
+
             SpinnerButtonImage.Color = Color.From32(BLUE);
             yield return BlinkStep;
             SpinnerButtonImage.Color = Color.From32(YELLOW);

@@ -7,6 +7,7 @@ using Twirlix.Game.Play;
 using Twirlix.Game.Presentation.Feedback;
 using Twirlix.Game.Presentation.Texts;
 using Twirlix.Game.SavedState;
+using Twirlix.Game.Presentation.Motion;
 using Twirlix.Game.SavedState.Record;
 
 namespace Twirlix.Game.Progression;
@@ -21,6 +22,9 @@ namespace Twirlix.Game.Progression;
 public sealed class UpgradeManager : Component
 {
     public SavedProgressManager PPM = null!;
+
+    /// <summary>With less motion asked for, the arrows of affordable upgrades show at rest.</summary>
+    public MotionChoice Motion = new();
     public TextManager TM = null!;
     public SoundController SC = null!;
 
@@ -242,7 +246,8 @@ public sealed class UpgradeManager : Component
                 yield break;
             }
 
-            offer.Phase += Amplitude * Amplitude * DeltaSeconds;
+            // With less motion asked for, the arrow shows at rest.
+            offer.Phase = Motion.Reduced ? 0f : offer.Phase + (Amplitude * Amplitude * DeltaSeconds);
             arrow.Transform.Position = offer.ArrowRest.Transform.Position + new Vector3(0f, Amplitude * MathF.Sin(offer.Phase), 0f);
             yield return ArrowStep;
         }

@@ -85,10 +85,18 @@ public sealed class SavedProgressManager : Component
 
     public void SaveVolume(int percent) => Store.SetInt(SettingKeys.Volume, percent);
 
-    /// <summary>Whether haptic feedback shakes the screen; on when never set.</summary>
-    public bool LoadShakeOn() => Store.GetInt(SettingKeys.Shake, 1) != 0;
+    /// <summary>
+    /// How strongly haptic feedback shakes the screen, in percent as saved, not yet checked. Before it was a strength
+    /// it was a switch: a save with only the switch reads 100 % when on and 0 when off.
+    /// </summary>
+    public int LoadShakeStrength() => Store.HasKey(SettingKeys.ShakeStrength) ? Store.GetInt(SettingKeys.ShakeStrength) : Store.GetInt(SettingKeys.Shake, 1) != 0 ? 100 : 0;
 
-    public void SaveShakeOn(bool on) => Store.SetInt(SettingKeys.Shake, on ? 1 : 0);
+    public void SaveShakeStrength(int percent) => Store.SetInt(SettingKeys.ShakeStrength, percent);
+
+    /// <summary>Whether less motion is asked for; off when never set.</summary>
+    public bool LoadReducedMotion() => Store.GetInt(SettingKeys.ReducedMotion) != 0;
+
+    public void SaveReducedMotion(bool on) => Store.SetInt(SettingKeys.ReducedMotion, on ? 1 : 0);
 
     public bool LoadFullscreen() => Store.GetInt(SettingKeys.Fullscreen) != 0;
 

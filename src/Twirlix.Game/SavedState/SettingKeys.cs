@@ -8,6 +8,8 @@ public static class SettingKeys
 {
     public const string Volume = "VOLUME";
     public const string Shake = "SHAKE";
+    public const string ShakeStrength = "SHAKESTRENGTH";
+    public const string ReducedMotion = "REDUCEDMOTION";
     public const string Fullscreen = "FULLSCREEN";
     public const string Language = "LANGUAGE";
     public const string NumberForm = "NUMBERFORM";

@@ -17,6 +17,7 @@ using Twirlix.Game.Progression;
 using Twirlix.Game.SavedState;
 using Twirlix.Game.SavedState.Record;
 using Twirlix.Game.Scene.Panels;
+using Twirlix.Game.Presentation.Motion;
 
 namespace Twirlix.Game.Scene;
 
@@ -53,6 +54,9 @@ public sealed partial class GameScene
         Engine = engine;
         Ui = new Ui(engine.Scene, Words);
     }
+
+    /// <summary>Whether the scene keeps still but for the spinner; the settings page changes it.</summary>
+    public MotionChoice Motion { get; } = new();
 
     /// <summary>The language the scene speaks; the settings page changes it.</summary>
     public Words Words { get; } = new();
@@ -204,11 +208,11 @@ public sealed partial class GameScene
         Haptics = haptics.AddComponent<Uni_Vibrate>();
         Messages = Canvas.AddComponent<MessageManager>();
         Messages.Words = Words;
-        Stage.Halo.GameObject.AddComponent<Rotate>();
+        Stage.Halo.GameObject.AddComponent<Rotate>().Motion = Motion;
 
         (SM.GC, SM.TM, SM.SC, SM.smoothTime) = (Controller, TM, SC, ShopPanel.SmoothTime);
         PlayerSettings = _progress.AddComponent<PlayerSettings>();
-        (PlayerSettings.PPM, PlayerSettings.Words) = (PPM, Words);
+        (PlayerSettings.PPM, PlayerSettings.Words, PlayerSettings.Motion) = (PPM, Words, Motion);
         Record = _progress.AddComponent<PlayRecord>();
         Shop.BuildPages(Ui, Canvas, SM, PPM, TM, Controller, PlayerSettings, Stage.MainSpinnerImage, Record);
 
@@ -217,6 +221,7 @@ public sealed partial class GameScene
         Tabs.BuildTabs(Ui, Shop, SM, SC, UM);
         Shop.Spinners.Manager.SpinnerButtonImage = Tabs.Spinners.GameObject.RequireComponent<Image>();
         Combo = new ComboFlyIn(Ui, effects);
+        (Combo.Flyer.Motion, UM.Motion, SM.Motion, Shop.Spinners.Manager.Motion) = (Motion, Motion, Motion, Motion);
 
         ComposeAway();
         ComposeFeedback(effects);

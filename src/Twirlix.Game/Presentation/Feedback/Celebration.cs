@@ -2,6 +2,7 @@ using System.Numerics;
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Presentation.Art;
+using Twirlix.Game.Presentation.Motion;
 
 namespace Twirlix.Game.Presentation.Feedback;
 
@@ -29,6 +30,9 @@ public sealed class Celebration : Component
     public float Reach = DefaultReach;
     public Image[] Sparks = [];
 
+    /// <summary>With less motion asked for, only the glow of the rewarded thing fades in and out: no sparks, flash or swell.</summary>
+    public MotionChoice Motion = new();
+
     /// <summary>Heard with the burst; none in a scene without it.</summary>
     public Action? Sound;
 
@@ -37,6 +41,7 @@ public sealed class Celebration : Component
     private Vector3 _pulseScale = Vector3.One;
     private Vector2 _origin;
     private float _age = float.PositiveInfinity;
+    private bool _still;
 
     /// <summary>True while a burst is on screen.</summary>
     public bool Playing => _age < Seconds;
@@ -81,10 +86,11 @@ public sealed class Celebration : Component
         }
 
         _age = 0f;
-        Flash.GameObject.SetActive(true);
+        _still = Motion.Reduced;
+        Flash.GameObject.SetActive(!_still);
         foreach (var spark in Sparks)
         {
-            spark.GameObject.SetActive(true);
+            spark.GameObject.SetActive(!_still);
         }
 
         Engine.Guard(this, nameof(Sound), () => Sound?.Invoke());
@@ -156,7 +162,7 @@ public sealed class Celebration : Component
         Flash.Color = Color.White.WithAlpha(0.85f * (1f - t) * (1f - t));
 
         float swell = SwellAt(t);
-        if (_pulse is { } pulse && !pulse.GameObject.IsDestroyed)
+        if (_pulse is { } pulse && !pulse.GameObject.IsDestroyed && !_still)
         {
             pulse.LocalScale = _pulseScale * (1f + (Swell * swell));
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.Tweening;
 using Twirlix.Engine.UI;
+using Twirlix.Game.Presentation.Motion;
 
 namespace Twirlix.Game.Presentation.Feedback;
 
@@ -13,6 +14,9 @@ namespace Twirlix.Game.Presentation.Feedback;
 public sealed class FlyToText : Component
 {
     private readonly Vector3 m_v3 = new(100f, 270f, 0f);
+
+    /// <summary>With less motion asked for, the text fades in and out where it would hold, without rising.</summary>
+    public MotionChoice Motion = new();
 
     /// <summary>Where the text starts, in world units.</summary>
     public Vector3 StartPosition => m_v3;
@@ -40,7 +44,18 @@ public sealed class FlyToText : Component
         var fadeOut = tweens.ColorTo(() => graphic.Color, c => graphic.Color = c, color.WithAlpha(0f), 0.5f);
 
         var sequence = tweens.CreateSequence();
-        sequence.Append(riseIn).Join(fadeIn).AppendInterval(1.0f).Append(riseOut).Join(fadeOut);
+        if (Motion.Reduced)
+        {
+            riseIn.Kill();
+            riseOut.Kill();
+            transform.Position = m_v3 + new Vector3(0f, 50f, 0f);
+            sequence.Append(fadeIn).AppendInterval(1.0f).Append(fadeOut);
+        }
+        else
+        {
+            sequence.Append(riseIn).Join(fadeIn).AppendInterval(1.0f).Append(riseOut).Join(fadeOut);
+        }
+
         Own(sequence);
     }
 

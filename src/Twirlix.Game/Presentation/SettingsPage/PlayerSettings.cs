@@ -1,33 +1,37 @@
-using System.Globalization;
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Language;
+using Twirlix.Game.Presentation.Motion;
 using Twirlix.Game.SavedState;
 
 namespace Twirlix.Game.Presentation.SettingsPage;
 
 /// <summary>
-/// The player's settings beside the sound switch: the volume over every sound, whether haptic feedback shakes the
-/// screen, and fullscreen. Each is saved in the frame it changes and comes back at the next launch; the settings
-/// page's readouts follow them. Fullscreen is read back from the window every frame, so a change made by the
-/// window system is remembered too.
+/// The player's settings beside the sound switch: the volume over every sound, the strength with which haptic
+/// feedback shakes the screen, less motion, fullscreen, the language and the number form. Each is saved in the frame
+/// it changes and comes back at the next launch; the settings page's readouts follow them. Fullscreen is read back
+/// from the window every frame, so a change made by the window system is remembered too.
 /// </summary>
 public sealed class PlayerSettings : Component
 {
-    public const int MaxVolume = 100;
+    public const int MaxVolume = PercentGauge.Max;
 
     /// <summary>One press of a volume control moves it this many percent.</summary>
-    public const int VolumeStep = 10;
+    public const int VolumeStep = PercentGauge.Step;
+
+    /// <summary>What <see cref="NumberFormText"/> shows, in each form.</summary>
+    public const int NumberSample = 12345;
 
     public SavedProgressManager PPM = null!;
 
-    public Text VolumeText = null!;
-    public Image VolumeFill = null!;
-    public SettingSwitch ShakeSwitch = null!;
+    public SettingSwitch ReducedMotionSwitch = null!;
     public SettingSwitch FullscreenSwitch = null!;
 
     /// <summary>The scene's language, which the language control changes.</summary>
     public Words Words = new();
+
+    /// <summary>What moves in the scene keeps still while this says so.</summary>
+    public MotionChoice Motion = new();
 
     /// <summary>The language control's face: the language's own name.</summary>
     public Text LanguageText = null!;
@@ -35,32 +39,44 @@ public sealed class PlayerSettings : Component
     /// <summary>The number form control's face: a sample number in the form chosen.</summary>
     public Text NumberFormText = null!;
 
-    /// <summary>What <see cref="NumberFormText"/> shows, in each form.</summary>
-    public const int NumberSample = 12345;
-
     private bool _fullscreenSaved;
 
-    /// <summary>Percent, 0 to <see cref="MaxVolume"/>.</summary>
-    public int Volume { get; private set; } = MaxVolume;
+    public PlayerSettings()
+    {
+        VolumeGauge = new PercentGauge("volume", () => PPM.LoadVolume(), v => PPM.SaveVolume(v)) { Apply = v => Engine.Services.Audio.MasterGain = v / (float)MaxVolume };
+        ShakeGauge = new PercentGauge("shake strength", () => PPM.LoadShakeStrength(), v => PPM.SaveShakeStrength(v));
+    }
 
-    /// <summary>Whether haptic feedback may show as a screen shake; the host also honours its own one-launch override.</summary>
-    public bool ShakeOn { get; private set; } = true;
+    public PercentGauge VolumeGauge { get; }
+
+    /// <summary>How strongly haptic feedback shakes the screen, 0 (never) to 100 %.</summary>
+    public PercentGauge ShakeGauge { get; }
+
+    public Text VolumeText { get => VolumeGauge.Text; set => VolumeGauge.Text = value; }
+
+    public Image VolumeFill { get => VolumeGauge.Fill; set => VolumeGauge.Fill = value; }
+
+    /// <summary>Percent, 0 to <see cref="MaxVolume"/>.</summary>
+    public int Volume => VolumeGauge.Value;
+
+    public int ShakeStrength => ShakeGauge.Value;
+
+    /// <summary>Whether haptic feedback may show as a screen shake at all; the host also honours its own one-launch override.</summary>
+    public bool ShakeOn => ShakeAmount > 0f;
+
+    /// <summary>The shake's share of its full reach, 0 to 1: nothing with less motion asked for.</summary>
+    public float ShakeAmount => ReducedMotion ? 0f : ShakeStrength / (float)PercentGauge.Max;
+
+    public bool ReducedMotion => Motion.Reduced;
 
     public bool Fullscreen => Engine.Window.IsFullscreen;
 
     protected override void Start()
     {
-        int saved = PPM.LoadVolume();
-        int volume = Math.Clamp(saved, 0, MaxVolume);
-        if (volume != saved)
-        {
-            Log.Error(string.Create(CultureInfo.InvariantCulture, $"the saved volume {saved} is outside 0-100 %: {volume} % is used and saved"));
-            PPM.SaveVolume(volume);
-        }
-
-        ApplyVolume(volume);
-        ShakeOn = PPM.LoadShakeOn();
-        ShakeSwitch.Show(ShakeOn);
+        VolumeGauge.Load(Log);
+        ShakeGauge.Load(Log);
+        Motion.Reduced = PPM.LoadReducedMotion();
+        ReducedMotionSwitch.Show(Motion.Reduced);
 
         _fullscreenSaved = PPM.LoadFullscreen();
         if (_fullscreenSaved != Engine.Window.IsFullscreen && !Engine.Window.ToggleFullscreen())
@@ -90,29 +106,27 @@ public sealed class PlayerSettings : Component
     public void VolumeUp() => SetVolume(Volume + VolumeStep);
 
     /// <summary>Sets the volume, held to 0-100 %, and saves it.</summary>
-    public void SetVolume(int percent)
+    public void SetVolume(int percent) => VolumeGauge.Set(percent);
+
+    public void ShakeDown() => SetShakeStrength(ShakeStrength - PercentGauge.Step);
+
+    public void ShakeUp() => SetShakeStrength(ShakeStrength + PercentGauge.Step);
+
+    /// <summary>Sets the shake's strength, held to 0-100 %, and saves it; a stronger one is shown at once, so the player feels what was chosen.</summary>
+    public void SetShakeStrength(int percent)
     {
-        int volume = Math.Clamp(percent, 0, MaxVolume);
-        if (volume == Volume)
-        {
-            return;
-        }
-
-        ApplyVolume(volume);
-        PPM.SaveVolume(volume);
-    }
-
-    public void ToggleShake()
-    {
-        ShakeOn = !ShakeOn;
-        PPM.SaveShakeOn(ShakeOn);
-        ShakeSwitch.Show(ShakeOn);
-
-        // Switched on, the player sees at once what the switch is for.
-        if (ShakeOn)
+        int before = ShakeStrength;
+        if (ShakeGauge.Set(percent) && ShakeStrength > before)
         {
             Engine.Haptics.SoftImpact();
         }
+    }
+
+    public void ToggleReducedMotion()
+    {
+        Motion.Reduced = !Motion.Reduced;
+        PPM.SaveReducedMotion(Motion.Reduced);
+        ReducedMotionSwitch.Show(Motion.Reduced);
     }
 
     /// <summary>Switches between fullscreen and a window; the frame step saves the state the window ends up in.</summary>
@@ -140,13 +154,5 @@ public sealed class PlayerSettings : Component
         Words.UseNumbers(next);
         PPM.SaveNumberForm(NumberForms.Code(next));
         NumberFormText.Value = Words.Compact(NumberSample);
-    }
-
-    private void ApplyVolume(int volume)
-    {
-        Volume = volume;
-        Engine.Services.Audio.MasterGain = volume / (float)MaxVolume;
-        VolumeText.Value = volume.ToString(CultureInfo.InvariantCulture) + "%";
-        VolumeFill.FillAmount = volume / (float)MaxVolume;
     }
 }

@@ -7,6 +7,7 @@ using Twirlix.Game.Play;
 using Twirlix.Game.Presentation.Feedback;
 using Twirlix.Game.Presentation.Texts;
 using Twirlix.Game.Progression;
+using Twirlix.Game.Presentation.Motion;
 
 namespace Twirlix.Game.Presentation.Shop;
 
@@ -37,6 +38,9 @@ public sealed class ShopManager : Component
     public GameObject PanelClosedPos = null!;
 
     public float smoothTime;
+
+    /// <summary>With less motion asked for, the panel is where it goes two frames later, as with a smoothing time of 0.</summary>
+    public MotionChoice Motion = new();
 
     public Color32 Pink;
     public Color32 Blue;
@@ -186,8 +190,8 @@ public sealed class ShopManager : Component
             }
 
             Transform.Position = up
-                ? SmoothDamp(p, q, ref panelMoveRefVelocity, smoothTime, DeltaSeconds)
-                : SmoothDamp(p, q, ref panelCloseRefVelocity, smoothTime, DeltaSeconds);
+                ? SmoothDamp(p, q, ref panelMoveRefVelocity, Motion.Reduced ? 0f : smoothTime, DeltaSeconds)
+                : SmoothDamp(p, q, ref panelCloseRefVelocity, Motion.Reduced ? 0f : smoothTime, DeltaSeconds);
             yield return SlideStep;
         }
     }

@@ -22,6 +22,7 @@ public sealed class FeedbackPieces
         // The coins sit at the canvas top: a shorter burst keeps most of its sparks on the canvas.
         CollectCelebration.Reach = 95f;
 
+        (UnlockCelebration.Motion, CollectCelebration.Motion) = (scene.Motion, scene.Motion);
         Notice = StoreNotice.AddTo(scene);
         Toasts = Toasts.AddTo(scene.Canvas, ToastTop);
         Toasts.Words = scene.Words;

@@ -9,9 +9,9 @@ using Twirlix.Game.Presentation.SettingsPage;
 namespace Twirlix.Game.Scene.Panels;
 
 /// <summary>
-/// The shop's settings page, in two parts chosen at its top: the general part (sound, volume, screen shake,
+/// The shop's settings page, in two parts chosen at its top: the general part (sound, volume,
 /// fullscreen, language, number form, then the rate, share and export controls and how a save is brought back in) and the part
-/// with more (the keyboard's keys). Each part is one stack from the top: a new row or control goes into the stack
+/// with more (the screen shake's strength, less motion, the keyboard's keys). Each part is one stack from the top: a new row or control goes into the stack
 /// where it belongs; the stack places it and moves what follows.
 /// </summary>
 public sealed class SettingsPage
@@ -51,15 +51,17 @@ public sealed class SettingsPage
         SoundIcon = ui.CreateImage("SoundImage", SoundSwitch.GameObject, At.Centre(0f, 2f), new Vector2(40f, 40f), UiArt.SoundOn(40f));
         gc.SoundImage = SoundIcon;
 
-        (VolumeDownButton, VolumeUpButton) = BuildVolumeRow(CreateRow(Stack, "VolumeRow", TextId.Volume), settings);
-        ShakeButton = CreateSwitch(CreateRow(Stack, "ShakeRow", TextId.Shake), "ShakeSwitch", settings.ToggleShake, out var shake);
-        settings.ShakeSwitch = shake;
+        (VolumeDownButton, VolumeUpButton) = BuildGaugeRow(CreateRow(Stack, "VolumeRow", TextId.Volume), "Volume", settings.VolumeGauge, settings.VolumeDown, settings.VolumeUp);
         FullscreenButton = CreateSwitch(CreateRow(Stack, "FullscreenRow", TextId.Fullscreen), "FullscreenSwitch", settings.ToggleFullscreen, out var fullscreen);
         settings.FullscreenSwitch = fullscreen;
         LanguageButton = CreateChoice(CreateRow(Stack, "LanguageRow", TextId.Language), "LanguageChoice", settings.NextLanguage, out var language);
         settings.LanguageText = language;
         NumberFormButton = CreateChoice(CreateRow(Stack, "NumberFormRow", TextId.NumberForm), "NumberFormChoice", settings.NextNumberForm, out var numbers);
         settings.NumberFormText = numbers;
+
+        (ShakeDownButton, ShakeUpButton) = BuildGaugeRow(CreateRow(MoreStack, "ShakeRow", TextId.Shake), "Shake", settings.ShakeGauge, settings.ShakeDown, settings.ShakeUp);
+        ReducedMotionButton = CreateSwitch(CreateRow(MoreStack, "ReducedMotionRow", TextId.ReducedMotion), "ReducedMotionSwitch", settings.ToggleReducedMotion, out var still);
+        settings.ReducedMotionSwitch = still;
 
         Buttons = ui.CreatePanel("Buttons", Stack, At.InStack, new Vector2(Width, 80f));
         StackPanel.Horizontal(Buttons, spacing: Gap);
@@ -106,7 +108,12 @@ public sealed class SettingsPage
 
     public Button VolumeUpButton { get; }
 
-    public Button ShakeButton { get; }
+    /// <summary>Weaker and stronger screen shake, on the part with more.</summary>
+    public Button ShakeDownButton { get; }
+
+    public Button ShakeUpButton { get; }
+
+    public Button ReducedMotionButton { get; }
 
     public Button FullscreenButton { get; }
 
@@ -129,22 +136,23 @@ public sealed class SettingsPage
         return row;
     }
 
-    private (Button Down, Button Up) BuildVolumeRow(GameObject row, PlayerSettings settings)
+    /// <summary>A percent setting at the right end of a row: − and + either side of its bar and number.</summary>
+    private (Button Down, Button Up) BuildGaugeRow(GameObject row, string name, PercentGauge gauge, Action down, Action up)
     {
-        var controls = _ui.CreatePanel("Volume", row, AtRowEnd(), new Vector2(0f, 48f));
+        var controls = _ui.CreatePanel(name, row, AtRowEnd(), new Vector2(0f, 48f));
         StackPanel.Horizontal(controls, spacing: 10f).SizeToContent = true;
-        var down = _ui.CreateButton("VolumeDown", controls, At.InStack, new Vector2(48f, 48f), ArtColors.Accent, ArtColors.AccentDark, settings.VolumeDown);
-        _ui.CreateText("Label", down.GameObject, At.Centre(0f, 3f), new Vector2(44f, 44f), 34f, SettingsTexts.VolumeDown);
+        var downButton = _ui.CreateButton(name + "Down", controls, At.InStack, new Vector2(48f, 48f), ArtColors.Accent, ArtColors.AccentDark, down);
+        _ui.CreateText("Label", downButton.GameObject, At.Centre(0f, 3f), new Vector2(44f, 44f), 34f, SettingsTexts.VolumeDown);
 
         var bar = new Vector2(130f, 16f);
-        var gauge = _ui.CreatePanel("Gauge", controls, At.InStack, new Vector2(bar.X, 48f));
-        var track = _ui.CreateImage("VolumeTrack", gauge, At.Centre(0f, 10f), bar, UiArt.BarTrack(bar.X, bar.Y)).GameObject;
-        settings.VolumeFill = _ui.CreateBarFill("VolumeFill", track, bar, ArtColors.Accent, ArtColors.Good, 1f);
-        settings.VolumeText = _ui.CreateText("VolumeText", gauge, At.Centre(0f, -14f), new Vector2(bar.X, 24f), 20f, "", ArtColors.TextSoft);
+        var meter = _ui.CreatePanel("Gauge", controls, At.InStack, new Vector2(bar.X, 48f));
+        var track = _ui.CreateImage(name + "Track", meter, At.Centre(0f, 10f), bar, UiArt.BarTrack(bar.X, bar.Y)).GameObject;
+        gauge.Fill = _ui.CreateBarFill(name + "Fill", track, bar, ArtColors.Accent, ArtColors.Good, 1f);
+        gauge.Text = _ui.CreateText(name + "Text", meter, At.Centre(0f, -14f), new Vector2(bar.X, 24f), 20f, "", ArtColors.TextSoft);
 
-        var up = _ui.CreateButton("VolumeUp", controls, At.InStack, new Vector2(48f, 48f), ArtColors.Accent, ArtColors.AccentDark, settings.VolumeUp);
-        _ui.CreateText("Label", up.GameObject, At.Centre(0f, 3f), new Vector2(44f, 44f), 34f, SettingsTexts.VolumeUp);
-        return (down, up);
+        var upButton = _ui.CreateButton(name + "Up", controls, At.InStack, new Vector2(48f, 48f), ArtColors.Accent, ArtColors.AccentDark, up);
+        _ui.CreateText("Label", upButton.GameObject, At.Centre(0f, 3f), new Vector2(44f, 44f), 34f, SettingsTexts.VolumeUp);
+        return (downButton, upButton);
     }
 
     /// <summary>An on/off control at the right end of a row, green when on.</summary>

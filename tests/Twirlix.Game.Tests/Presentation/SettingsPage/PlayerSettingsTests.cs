@@ -33,13 +33,15 @@ public class PlayerSettingsTests
         Assert.Equal(1f, game.Audio.MasterGain);
         Assert.Equal("100%", game.Scene.PlayerSettings.VolumeText.Value);
         Assert.True(game.Scene.PlayerSettings.ShakeOn);
-        Assert.Equal(SettingSwitch.OnText, game.Scene.PlayerSettings.ShakeSwitch.Label.Value);
+        Assert.Equal("100%", game.Scene.PlayerSettings.ShakeGauge.Text.Value);
+        Assert.False(game.Scene.PlayerSettings.ReducedMotion);
+        Assert.Equal(SettingSwitch.OffText, game.Scene.PlayerSettings.ReducedMotionSwitch.Label.Value);
         Assert.False(Window(game).IsFullscreen);
         Assert.Equal(SettingSwitch.OffText, game.Scene.PlayerSettings.FullscreenSwitch.Label.Value);
     }
 
     [Fact]
-    public void Volume_shake_and_fullscreen_set_on_the_page_are_as_set_at_the_next_launch()
+    public void Volume_shake_strength_and_fullscreen_set_on_the_page_are_as_set_at_the_next_launch()
     {
         var game = OnSettingsPage();
         for (int i = 0; i < 3; i++)
@@ -47,16 +49,21 @@ public class PlayerSettingsTests
             game.Click(game.Scene.Shop.Settings.VolumeDownButton);
         }
 
-        game.Click(game.Scene.Shop.Settings.ShakeButton);
         game.Click(game.Scene.Shop.Settings.FullscreenButton);
+        game.Click(game.Scene.Shop.Settings.MoreButton);
+        for (int i = 0; i < 6; i++)
+        {
+            game.Click(game.Scene.Shop.Settings.ShakeDownButton);
+        }
+
         game.Tick();
 
         Assert.Equal(70, game.Scene.PlayerSettings.Volume);
         Assert.Equal(0.7f, game.Audio.MasterGain, 1e-6f);
         Assert.Equal("70%", game.Scene.PlayerSettings.VolumeText.Value);
         Assert.Equal(0.7f, game.Scene.PlayerSettings.VolumeFill.FillAmount, 1e-6f);
-        Assert.False(game.Scene.PlayerSettings.ShakeOn);
-        Assert.Equal(SettingSwitch.OffText, game.Scene.PlayerSettings.ShakeSwitch.Label.Value);
+        Assert.Equal(40, game.Scene.PlayerSettings.ShakeStrength);
+        Assert.Equal(0.4f, game.Scene.PlayerSettings.ShakeAmount, 1e-6f);
         Assert.True(Window(game).IsFullscreen);
         Assert.Equal(SettingSwitch.OnText, game.Scene.PlayerSettings.FullscreenSwitch.Label.Value);
 
@@ -66,8 +73,8 @@ public class PlayerSettingsTests
         Assert.Equal(70, next.Scene.PlayerSettings.Volume);
         Assert.Equal(0.7f, next.Audio.MasterGain, 1e-6f);
         Assert.Equal("70%", next.Scene.PlayerSettings.VolumeText.Value);
-        Assert.False(next.Scene.PlayerSettings.ShakeOn);
-        Assert.Equal(SettingSwitch.OffText, next.Scene.PlayerSettings.ShakeSwitch.Label.Value);
+        Assert.Equal(40, next.Scene.PlayerSettings.ShakeStrength);
+        Assert.Equal("40%", next.Scene.PlayerSettings.ShakeGauge.Text.Value);
         Assert.True(Window(next).IsFullscreen);
         Assert.Equal(SettingSwitch.OnText, next.Scene.PlayerSettings.FullscreenSwitch.Label.Value);
         Assert.Empty(next.Log.Errors);
@@ -139,18 +146,56 @@ public class PlayerSettingsTests
     }
 
     [Fact]
-    public void Switching_the_shake_back_on_shows_a_shake_at_once()
+    public void A_stronger_shake_is_shown_at_once_and_a_weaker_one_is_not()
     {
         var game = OnSettingsPage();
+        game.Click(game.Scene.Shop.Settings.MoreButton);
         var haptics = (Engine.Haptics.RecordingHapticsBackend)game.Engine.Haptics.Backend;
-        game.Click(game.Scene.Shop.Settings.ShakeButton);
-        int before = haptics.Pulses.Count;
+        for (int i = 0; i < 10; i++)
+        {
+            game.Click(game.Scene.Shop.Settings.ShakeDownButton);
+        }
 
-        game.Click(game.Scene.Shop.Settings.ShakeButton);
+        int before = haptics.Pulses.Count;
+        Assert.False(game.Scene.PlayerSettings.ShakeOn);
+
+        game.Click(game.Scene.Shop.Settings.ShakeUpButton);
 
         Assert.True(game.Scene.PlayerSettings.ShakeOn);
         Assert.Equal(before + 1, haptics.Pulses.Count);
-        Assert.Equal(1, game.Store.GetInt(SettingKeys.Shake));
+        Assert.Equal(10, game.Store.GetInt(SettingKeys.ShakeStrength));
+    }
+
+    [Theory]
+    // Saved as a switch before the strength existed: on is full strength, off none.
+    [InlineData(1, null, 100)]
+    [InlineData(0, null, 0)]
+    [InlineData(0, 30, 30)]
+    public void The_shake_strength_follows_an_older_save_of_the_switch(int switchSaved, int? strengthSaved, int strength)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt(SettingKeys.Shake, switchSaved);
+        if (strengthSaved is { } saved)
+        {
+            store.SetInt(SettingKeys.ShakeStrength, saved);
+        }
+
+        Assert.Equal(strength, new GameFixture(store).Scene.PlayerSettings.ShakeStrength);
+    }
+
+    [Fact]
+    public void Less_motion_stills_the_shake_whatever_its_strength_and_is_kept()
+    {
+        var game = OnSettingsPage();
+        game.Click(game.Scene.Shop.Settings.MoreButton);
+
+        game.Click(game.Scene.Shop.Settings.ReducedMotionButton);
+
+        Assert.True(game.Scene.Motion.Reduced);
+        Assert.Equal(SettingSwitch.OnText, game.Scene.PlayerSettings.ReducedMotionSwitch.Label.Value);
+        Assert.Equal(100, game.Scene.PlayerSettings.ShakeStrength);
+        Assert.Equal(0f, game.Scene.PlayerSettings.ShakeAmount);
+        Assert.True(game.Relaunch().Scene.Motion.Reduced);
     }
 
     [Fact]
