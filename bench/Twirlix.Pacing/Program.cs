@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Twirlix.Game.Play;
 using Twirlix.Game.Scene.Panels;
 using Twirlix.Pacing;
 
@@ -8,6 +9,8 @@ double hours = 1;
 var model = PlayerModel.Cheapest;
 string? plotFile = null;
 int seed = 1;
+SpinLimits? limits = null;
+float? drag = null;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -29,14 +32,20 @@ for (int i = 0; i < args.Length; i++)
         case "--seed" when i + 1 < args.Length:
             seed = int.Parse(args[++i], CultureInfo.InvariantCulture);
             break;
+        case "--try" when i + 1 < args.Length:
+            // Top speed base, exponent, offset and ceiling; rub seconds, exponent and longest; base drag.
+            float[] n = args[++i].Split(',').Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+            limits = new SpinLimits(n[0], n[1], n[2], n[3], n[4], n[5], n[6]);
+            drag = n[7];
+            break;
         default:
-            Console.Error.WriteLine("usage: Twirlix.Pacing --hours N --model cheapest|speed [--plot FILE.png] [--seed N]");
+            Console.Error.WriteLine("usage: Twirlix.Pacing --hours N --model cheapest|speed [--plot FILE.png] [--seed N] [--try TOP,EXP,OFFSET,CEIL,RUB,EXP,LONGEST,DRAG]");
             return 2;
     }
 }
 
 var watch = Stopwatch.StartNew();
-var sim = new Simulation(model, seed);
+var sim = new Simulation(model, seed, limits, drag);
 sim.Play(hours);
 watch.Stop();
 

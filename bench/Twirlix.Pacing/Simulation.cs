@@ -49,6 +49,8 @@ public sealed class Simulation
     private readonly ManualClock _clock;
     private readonly MemoryLog _log = new();
     private readonly int _seed;
+    private readonly SpinLimits? _limits;
+    private readonly float? _drag;
     private GameEngine _engine = null!;
     private GameScene _scene = null!;
     private long _frames;
@@ -58,8 +60,10 @@ public sealed class Simulation
     private int _runSpins;
     private int _nextBreakHour = 1;
 
-    public Simulation(PlayerModel model, int seed = 1)
+    public Simulation(PlayerModel model, int seed = 1, SpinLimits? limits = null, float? drag = null)
     {
+        _limits = limits;
+        _drag = drag;
         _model = model;
         _seed = seed;
         _random = new Random(seed);
@@ -109,6 +113,10 @@ public sealed class Simulation
         });
         _scene = GameScene.Build(_engine);
         Tick();
+
+        // Numbers to try before they go into the scene.
+        _scene.Stage.Control.limits = _limits ?? _scene.Stage.Control.limits;
+        _scene.Stage.Control.angularDrag = _drag ?? _scene.Stage.Control.angularDrag;
     }
 
     private void Tick()

@@ -5,7 +5,8 @@ namespace Twirlix.Engine.Physics;
 
 /// <summary>
 /// A 2D body that only turns, about the axis into the screen. Each fixed step applies the torque added since
-/// the last step, then damps the spin as w / (1 + dt * drag), then turns the object by w * dt.
+/// the last step, then damps the spin as w / (1 + dt * drag), takes off the bearing's friction, holds it within the
+/// speed limit, then turns the object by w * dt.
 /// </summary>
 public sealed class RigidBody2D : Component
 {
@@ -21,6 +22,15 @@ public sealed class RigidBody2D : Component
 
     /// <summary>Moment of inertia; torque / inertia is the angular acceleration in radians per second squared.</summary>
     public float Inertia { get; set; } = 1f;
+
+    /// <summary>
+    /// A steady brake in degrees per second squared, as a bearing's rub: where drag takes a share of the speed and
+    /// leaves a long slow tail, this ends the spin; it never turns the body back, nor takes it below a crawl.
+    /// </summary>
+    public float AngularFriction { get; set; }
+
+    /// <summary>Degrees per second below which <see cref="AngularFriction"/> no longer acts.</summary>
+    public const float FrictionCrawl = 1f;
 
     /// <summary>The fastest the body may turn, in degrees per second either way; infinity for no limit.</summary>
     public float MaxAngularVelocity { get; set; } = float.PositiveInfinity;
@@ -78,6 +88,15 @@ public sealed class RigidBody2D : Component
         _pendingTorque = 0f;
         _hasPendingTorque = false;
         AngularVelocity /= 1f + (dt * AngularDrag);
+        if (AngularFriction > 0f)
+        {
+            // Below a crawl the rub lets go and only drag, which never quite stops it, acts: a body that still turns
+            // has a speed above zero, so whoever reads its speed sees it fall to rest rather than stop at a last value.
+            float speed = MathF.Abs(AngularVelocity);
+            float slower = MathF.Max(speed - (AngularFriction * dt), MathF.Min(speed, FrictionCrawl));
+            AngularVelocity = MathF.CopySign(slower, AngularVelocity);
+        }
+
         AngularVelocity = Math.Clamp(AngularVelocity, -MaxAngularVelocity, MaxAngularVelocity);
 
         // The transform holds the angle written by the last step unless the game has turned it since; then the body

@@ -109,16 +109,26 @@ public sealed class GameController : Component
 
         TM.UpdateGameoverTexts();
         int before = COINS;
-        COINS = CoinMath.Add(COINS, CoinMath.Multiply(SpinnerControl.spinCounter, Factor()));
+        int earned = CoinMath.Multiply(SpinnerControl.spinCounter, Factor());
+        COINS = CoinMath.Add(COINS, earned);
         _lastPayout = CoinMath.Subtract(COINS, before);
         litterCONIS = SpinnerControl.spinCounter;
         PPM.SaveCoinsAmount(COINS);
         Record?.RunEnded(SpinnerControl.spinCounter, multiplierBefore, multiplier, _lastPayout, PPM.LoadChosenSpinner());
+        if (_lastPayout < earned)
+        {
+            // The balance met its limit: the card shows what the run really added, and the player is told why.
+            TM.UpdatePaidText(_lastPayout);
+            TellCoinLimit();
+        }
         UM.CheckIfUpgradeAvailable();
         TM.HideUpgradeFillAmountText();
         SM.CloseShopPanelMethod();
         Invoke(DisableSpinningAfterSomeTime, 0.3f);
     }
+
+    /// <summary>Tells the player the balance stands at its limit, so later pay adds nothing.</summary>
+    public void TellCoinLimit() => Toasts?.Show(TextId.CoinLimit, 5f);
 
     public void SetGame()
     {

@@ -32,6 +32,9 @@ public sealed class SpinnerControl : Component
     public SavedProgressManager PPM = null!;
     public float speedCoef;
     public int maxSpins;
+
+    /// <summary>The top speed and the bearing's friction for the bought levels; none when null.</summary>
+    public SpinLimits? limits;
     public GameObject EndSpinningButton = null!;
     public GameObject swipeLeftText = null!;
 
@@ -140,6 +143,12 @@ public sealed class SpinnerControl : Component
     {
         float drag = angularDrag * (1f - (UpgradeManager.greaseMultiplier / 100f));
         spinnerBody.AngularDrag = drag > 0.05f ? drag : 0.05f;
+        if (limits is not null)
+        {
+            spinnerBody.MaxAngularVelocity = limits.TopSpeed(UpgradeManager.speedMultiplier);
+            spinnerBody.AngularFriction = limits.BearingFriction(UpgradeManager.speedMultiplier, UpgradeManager.greaseMultiplier);
+        }
+
         float torque = (speedCoef + (UpgradeManager.speedMultiplier / 70f)) * force;
         spinnerBody.AddTorque(torque);
         swipesLeft--;

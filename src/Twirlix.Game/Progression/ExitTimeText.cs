@@ -1,4 +1,5 @@
 using System.Globalization;
+using Twirlix.Engine.Timing;
 
 namespace Twirlix.Game.Progression;
 
@@ -11,6 +12,15 @@ public static class ExitTimeText
     private const long LocalMark = unchecked((long)0x8000_0000_0000_0000UL);
     private const long TickMask = 0x3FFF_FFFF_FFFF_FFFFL;
     private const long TickCeiling = 0x4000_0000_0000_0000L;
+
+    /// <summary>The text for the clock's present moment, its local reading and offset taken from one reading.</summary>
+    public static string Now(IClock clock)
+    {
+        ArgumentNullException.ThrowIfNull(clock);
+        DateTime utc = clock.UtcNow;
+        TimeSpan offset = clock.LocalZone.GetUtcOffset(utc);
+        return Format(DateTime.SpecifyKind(utc + offset, DateTimeKind.Local), offset);
+    }
 
     /// <summary>The text for a local reading and the offset its zone had at that moment.</summary>
     public static string Format(DateTime localReading, TimeSpan offset)

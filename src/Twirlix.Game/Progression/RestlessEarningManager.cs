@@ -92,13 +92,18 @@ public sealed class RestlessEarningManager : Component
     {
         _unpaid = false;
         GC.DisableCG(EARNINGPANEL_CG);
+        int before = GameController.COINS;
         using (Record?.Together() ?? default)
         {
-            int before = GameController.COINS;
             GameController.COINS = CoinMath.Add(GameController.COINS, coinsEarned);
             PPM.SaveCoinsAmount(GameController.COINS);
             SaveExitTime();
             Record?.OfflinePaid(minutsElapsed, CoinMath.Subtract(GameController.COINS, before));
+        }
+
+        if (GameController.COINS - before < coinsEarned)
+        {
+            GC.TellCoinLimit();
         }
 
         TM.UpdateGameTexts();

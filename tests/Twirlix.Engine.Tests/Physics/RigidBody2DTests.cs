@@ -135,6 +135,26 @@ public class RigidBody2DTests
     }
 
     [Theory]
+    [InlineData(100f, 0f, 50f, 99f)]      // 50 deg/s^2 takes 1 deg/s a step
+    [InlineData(-100f, 0f, 50f, -99f)]    // either way round
+    [InlineData(1.5f, 0f, 50f, 1f)]       // a brake that would turn it back leaves it at a crawl
+    [InlineData(-1.5f, 0f, 50f, -1f)]
+    [InlineData(0.5f, 0f, 50f, 0.5f)]     // below the crawl the rub lets go
+    [InlineData(0.51f, 1f, 50f, 0.5f)]    // and drag alone acts
+    [InlineData(102f, 1f, 50f, 99f)]      // drag first: 102 / 1.02 = 100, then the rub
+    [InlineData(100f, 0f, 0f, 100f)]
+    public void Friction_takes_a_steady_amount_off_each_step_down_to_a_crawl_and_never_reverses(float start, float drag, float friction, float expected)
+    {
+        var f = new EngineFixture();
+        var body = f.Scene.CreateObject<RigidBody2D>("body");
+        (body.AngularDrag, body.AngularFriction, body.AngularVelocity) = (drag, friction, start);
+
+        f.Tick(1, Dt);
+
+        Assert.Equal(expected, body.AngularVelocity, 3);
+    }
+
+    [Theory]
     [InlineData(5000f, 8000f, 5000f)]
     [InlineData(20000f, 8000f, 8000f)]
     [InlineData(-20000f, 8000f, -8000f)]

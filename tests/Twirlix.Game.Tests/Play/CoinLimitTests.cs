@@ -42,9 +42,44 @@ public class CoinLimitTests
 
         game.EndRunWith(16);
 
-        Assert.Equal("2147484k", game.Scene.TM.CoinsToCollectText.Value);
+        // Nothing was added: the card shows what was paid, and the balance stays shown at the limit.
+        Assert.Equal("0", game.Scene.TM.CoinsToCollectText.Value);
         Assert.Equal("2147484k", game.Scene.TM.CoinsText.Value);
+        Assert.True(Told(game));
     }
+
+    [Theory]
+    [InlineData(1000, 3, 100, 1800, "800", false)]
+    [InlineData(2_147_483_000, 3, 80, 2_147_483_640, "640", false)]
+    [InlineData(2_147_483_600, 0, 100, Max, "47", true)]
+    [InlineData(Max, 3, 5, Max, "0", true)]
+    [InlineData(2_000_000_000, 10, 200_000, Max, "147483.6k", true)]
+    public void A_claim_that_meets_the_coin_limit_shows_what_it_paid_and_says_so(int coins, int multiplier, int spins, int after, string card, bool told)
+    {
+        var game = GameFixture.WithSaved(("COINS", coins), ("MULTIPLIER", multiplier));
+
+        game.EndRunWith(spins);
+
+        Assert.Equal(after, game.Store.GetInt("COINS"));
+        Assert.Equal(card, game.Scene.TM.CoinsToCollectText.Value);
+        Assert.Equal(told, Told(game));
+    }
+
+    [Theory]
+    [InlineData(Max - 5, true)]
+    [InlineData(10, false)]
+    public void Collecting_offline_pay_that_meets_the_limit_says_so(int coins, bool told)
+    {
+        var game = GameFixture.WithSaved(("COINS", coins));
+        game.Scene.Restless.coinsEarned = 270;
+
+        game.Scene.Restless.CollectCoins();
+
+        Assert.Equal(told, Told(game));
+    }
+
+    private static bool Told(GameFixture game) =>
+        game.Scene.Feedback.Toasts.Current == "金币已达上限" || game.Scene.Feedback.Toasts.Waiting.Contains("金币已达上限");
 
     [Theory]
     [InlineData(Max - 5, 100, Max)]

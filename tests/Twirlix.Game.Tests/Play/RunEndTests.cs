@@ -43,10 +43,10 @@ public class RunEndTests
         game.FirmSwipe();
         Assert.True(game.TickUntil(() => GameController.GameState == State.GAMEOVER, maxFrames: 60 * fps));
 
-        // A firm swipe at the first levels turns the spinner a little over three times (1144 degrees).
-        Assert.InRange(body.TotalRotation - before, 1000.0, 1300.0);
+        // A firm swipe at the first levels reaches the top speed and turns the spinner about 2500 degrees.
+        Assert.InRange(body.TotalRotation - before, 2300.0, 2700.0);
         int spins = int.Parse(game.Scene.TM.SpinsAmountText.Value, System.Globalization.CultureInfo.InvariantCulture);
-        Assert.InRange(spins, 2, 3);
+        Assert.InRange(spins, 6, 7);
         Assert.Equal(spins, game.Store.GetInt("COINS"));
 
         game.TickSeconds(1f);
@@ -72,6 +72,6 @@ public class RunEndTests
 
         Assert.Equal(State.GAME, GameController.GameState);
         Assert.True(game.TickUntil(() => GameController.GameState == State.GAMEOVER, maxFrames: 240 * 60));
-        Assert.InRange(game.Store.GetInt("COINS"), 2, 3);
+        Assert.InRange(game.Store.GetInt("COINS"), 6, 7);
     }
 }

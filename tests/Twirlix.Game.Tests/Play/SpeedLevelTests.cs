@@ -1,3 +1,4 @@
+using Twirlix.Game.Scene.Panels;
 using Twirlix.Game.Play;
 using Twirlix.Game.Progression;
 
@@ -37,10 +38,10 @@ public class SpeedLevelTests
 
         Assert.Empty(failures);
 
-        // Level 60 (speed value 1830) with a 300-unit swipe: (0.018 + 1830 / 70) * 300 / 0.01 * 0.02 s in radians/s,
-        // nearly 900,000 deg/s, then damped by 1 + 0.02 * 0.97 in each of the one or two steps before it was read.
-        double pushed = (0.018 + (1830 / 70.0)) * 300 / 0.01 * 0.02 * (180 / Math.PI);
-        double damping = 1 + (0.02 * 0.97);
-        Assert.InRange(lastPeak, pushed / (damping * damping) * 0.999, pushed / damping * 1.001);
+        // A firm swipe at every level outruns the top speed, which holds it: at level 60 (speed value 1830),
+        // 170 x (1830^0.65 + 4) deg/s.
+        // Read a step or two after the limit held it, so drag and rub have taken off up to a percent.
+        Assert.InRange(lastPeak, SpinnerStage.Limits.TopSpeed(1830) * 0.99f, SpinnerStage.Limits.TopSpeed(1830));
+        Assert.InRange(lastPeak, 22_500f, 23_200f);
     }
 }

@@ -122,10 +122,13 @@ public class SwipeInputTests
         Assert.Equal(100f, game.Scene.Stage.Control.force, 3);
     }
 
+    // The scene's drag is 0.25.
     [Theory]
-    [InlineData(0, 1f)]
-    [InlineData(3, 0.97f)]
-    [InlineData(90, 0.1f)]
+    [InlineData(0, 0.25f)]
+    [InlineData(3, 0.2425f)]
+    [InlineData(50, 0.125f)]
+    [InlineData(80, 0.05f)]
+    [InlineData(81, 0.05f)]   // 0.0475 is below the floor
     [InlineData(100, 0.05f)]
     [InlineData(250, 0.05f)]
     public void A_swipe_sets_the_drag_from_the_grease(int grease, float drag)
@@ -135,7 +138,7 @@ public class SwipeInputTests
 
         game.FirmSwipe();
 
-        Assert.Equal(drag * SpinnerStage.SpinnerDrag, game.Scene.Stage.Body.AngularDrag, 5);
+        Assert.Equal(drag, game.Scene.Stage.Body.AngularDrag, 5);
     }
 
     [Fact]
@@ -202,7 +205,9 @@ public class SwipeInputTests
         Assert.True(SpinnerControl.canSpin);
         float before = game.Scene.Stage.Body.AngularVelocity; // what is left of the last run's turning, if anything
         pointer.Release(from + new Vector2(drag, 0f));
-        game.Tick(2);
+
+        // Three frames hold at least one physics step after the frame that read the release, whatever the phase.
+        game.Tick(3);
 
         Assert.Equal(swipe ? SpinnerStage.MaxSpins - 1 : SpinnerStage.MaxSpins, SpinnerControl.swipesLeft);
         Assert.Equal(swipe, game.Scene.Stage.Body.AngularVelocity > before + 100f);

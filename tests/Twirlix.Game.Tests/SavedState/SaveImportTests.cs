@@ -128,6 +128,37 @@ public sealed class SaveImportTests : IDisposable
         Assert.True(store.GetInt("COINS") >= 98_700);
     }
 
+    [Theory]
+    [InlineData(19)]
+    [InlineData(600)]
+    public void An_imported_save_pays_no_time_away_since_its_export_and_its_card_says_so(int minutesSinceExport)
+    {
+        // The fixture's clock reads 2025-03-14 09:30 UTC.
+        var exportedAt = new DateTime(2025, 3, 14, 9, 30, 0, DateTimeKind.Local).AddMinutes(-minutesSinceExport);
+        string exported;
+        using (SqlitePreferenceStore home = SqlitePreferenceStore.Open(Folder("home"), new MemoryLog()))
+        {
+            home.SetInt("COINS", 5000);
+            home.SetInt("RESTLESSLEVEL", 7);
+            home.SetString("EXITDATETIME", ExitTimeText.Format(exportedAt, TimeSpan.Zero));
+            exported = home.Export();
+        }
+
+        using var store = StoreWithCoins(Folder("away"), 55);
+        var game = Dropped(store, exported);
+        Assert.Contains("导入不计离线收益：离线时间从导入时算起", game.Scene.Import.SummaryText.Value, StringComparison.Ordinal);
+
+        game.Click(game.Scene.Import.ConfirmButton);
+        game.TickSeconds(3f);
+
+        var next = Assert.IsType<Twirlix.Game.Scene.GameScene>(game.Scene.Successor);
+        Assert.Equal(0f, next.Offline.Panel.Alpha);
+        Assert.Equal(0, next.Restless.coinsEarned);
+        Assert.Equal(5000, store.GetInt("COINS"));
+        Assert.True(ExitTimeText.TryParseUtcTicks(store.GetString("EXITDATETIME"), out long ticks));
+        Assert.InRange(new DateTime(ticks, DateTimeKind.Utc), game.Clock.UtcNow.AddSeconds(-5), game.Clock.UtcNow);
+    }
+
     [Fact]
     public void A_dropped_save_with_values_no_play_can_make_shows_what_is_adjusted_and_imports_the_sound_values()
     {

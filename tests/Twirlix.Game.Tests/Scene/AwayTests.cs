@@ -114,10 +114,11 @@ public class AwayTests
     public void Ten_days_away_offers_the_cap()
     {
         var game = AwayFor(TimeSpan.FromDays(10), coins: 0);
+        UpgradeManager.restlessMultiplier = 10_000;
         game.TickSeconds(1.1f);
 
         Assert.Equal(OfflineCard.MaxEarnedCoins, game.Scene.Restless.coinsEarned);
-        Assert.Equal("10k", game.Scene.TM.CoinsEarnedOfflineText.Value);
+        Assert.Equal("100000k", game.Scene.TM.CoinsEarnedOfflineText.Value);
     }
 
     [Fact]

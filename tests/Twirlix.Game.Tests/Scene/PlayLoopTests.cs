@@ -8,16 +8,16 @@ namespace Twirlix.Game.Tests.Scene;
 public class PlayLoopTests
 {
     [Fact]
-    public void A_firm_swipe_from_rest_at_the_first_speed_level_gives_two_to_four_spins()
+    public void A_firm_swipe_from_rest_at_the_first_speed_level_reaches_the_top_speed_and_gives_six_or_seven_spins()
     {
         var game = new GameFixture();
 
         game.FirmSwipe();
         game.Tick(2);
-        Assert.InRange(game.Scene.Stage.Body.AngularVelocity, 900f, 1400f);
+        Assert.InRange(game.Scene.Stage.Body.AngularVelocity, 840f, 850f);
         Assert.True(game.TickUntil(() => game.Scene.Stage.Body.AngularVelocity < 5f));
 
-        Assert.InRange(SpinnerControl.spinCounter, 2, 4);
+        Assert.InRange(SpinnerControl.spinCounter, 6, 7);
         Assert.Equal(State.GAME, GameController.GameState);
     }
 
@@ -30,8 +30,11 @@ public class PlayLoopTests
         for (int i = 0; i < SpinnerStage.MaxSpins; i++)
         {
             game.FirmSwipe();
-            game.Tick(10);
-            peak = MathF.Max(peak, game.Scene.Stage.Body.AngularVelocity);
+            for (int frame = 0; frame < 52; frame++)
+            {
+                game.Tick();
+                peak = MathF.Max(peak, game.Scene.Stage.Body.AngularVelocity);
+            }
         }
 
         Assert.Equal(0, SpinnerControl.swipesLeft);
@@ -42,7 +45,7 @@ public class PlayLoopTests
 
         int spins = int.Parse(game.Scene.TM.SpinsAmountText.Value, CultureInfo.InvariantCulture);
         Assert.InRange(spins, 25, 60);
-        Assert.InRange(peak, 1f, 6000f);
+        Assert.Equal(SpinnerStage.Limits.TopSpeed(1), peak);
         Assert.Equal(1f, game.Scene.GameOver.Panel.Alpha);
         Assert.Equal(1, GameController.multiplier);
         Assert.Equal(spins * 2, game.Store.GetInt("COINS"));
@@ -61,7 +64,7 @@ public class PlayLoopTests
         SpinnerControl.swipesLeft = 0;
         Assert.True(game.TickUntil(() => GameController.GameState == State.GAMEOVER, maxFrames: 60 * 20));
         int paid = game.Store.GetInt("COINS");
-        Assert.InRange(paid, 2, 4);
+        Assert.InRange(paid, 6, 7);
         game.TickSeconds(0.4f);
 
         game.Click(game.Scene.GameOver.CollectButton);

@@ -2,6 +2,7 @@ using Twirlix.Engine.Scene;
 using Twirlix.Engine.Storage;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Presentation.Feedback;
+using Twirlix.Game.Progression;
 using Twirlix.Game.SavedState;
 using Twirlix.Game.Language;
 
@@ -85,6 +86,7 @@ public sealed class SaveTransfer : Component
 
         Pending = save;
         SummaryText.Value = FeedbackTexts.Summary(Toasts.Words.Table, Toasts.Words.Numbers, SaveSummary.Of(save.Values, SpinnerCount), save.ExportedAt, SpinnerCount) +
+            "\n" + Toasts.Words[TextId.ImportPaysNoTimeAway] +
             (adjustments.Count > 0 ? "\n" + FeedbackTexts.Adjusted(Toasts.Words.Table, adjustments) : "");
         // Out of the frame's walk while closed: a card that is rarely seen costs nothing the rest of the time.
         Card.GameObject.SetActive(true);
@@ -106,6 +108,12 @@ public sealed class SaveTransfer : Component
             Toasts.Show(TextId.ImportFailed, 5f);
             return;
         }
+
+        // The time since the export was not time away from this game: the imported save left it just now.
+        save = save.WithValues(new Dictionary<string, PreferenceValue>(save.Values, StringComparer.Ordinal)
+        {
+            [SaveRules.ExitTimeKey] = PreferenceValue.OfText(ExitTimeText.Now(Engine.Clock)),
+        });
 
         string? backup;
         try

@@ -111,6 +111,13 @@ public sealed class TextManager : Component
         CoinsToCollectText.Value = Words.Compact(_runShown.Coins);
     }
 
+    /// <summary>Shows what a run really added where that is less than its coins: the balance met its limit.</summary>
+    public void UpdatePaidText(int paid)
+    {
+        _runShown = (_runShown.Spins, paid);
+        CoinsToCollectText.Value = Words.Compact(paid);
+    }
+
     public void UpdateSpinnerLevelText() => SpinnerLevelText.SetNumber(Words[TextId.SpinnerLevel], SpinnerShopManager.spinnerLevel, "");
 
     /// <summary>Takes the texts of <paramref name="upgrade"/>'s page; the first three upgrades' texts keep their own names too.</summary>

@@ -15,7 +15,7 @@ public sealed class OfflineCard
     /// middle game, and a week away at level 1 (1 coin a minute) just reaches it. Far below the 32-bit range of the
     /// coin balance.
     /// </summary>
-    public const int MaxEarnedCoins = 10000;
+    public const int MaxEarnedCoins = 100_000_000;
 
     public OfflineCard(Ui ui, Popups popups, TextManager tm)
     {

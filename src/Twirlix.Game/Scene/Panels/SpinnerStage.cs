@@ -12,19 +12,29 @@ namespace Twirlix.Game.Scene.Panels;
 /// <summary>The play area: the backdrop, the halo and the spinner the player swipes.</summary>
 public sealed class SpinnerStage
 {
-    // Spinner tuning. One physics step adds torque / inertia * 0.02 s in radians per second, and a drag c then
-    // damps the spin so that it turns exactly that speed / c degrees more before it rests. At the first speed level
-    // (speedMultiplier 1, so (0.018 + 1/70) per unit of swipe) and the first grease level (drag 1 * 0.97), a firm
-    // 300-unit swipe gives about 1110 deg/s and 1144 degrees: a little over three spins from rest. Swipes add up, so
-    // ten firm swipes make about 31 spins, enough to fill the 25-spin bar at multiplier 0, while a run of short
-    // flicks does not. A drag of 1 lets a spin die out within a few seconds of the last swipe; far lower and the
-    // player waits, far higher and a swipe needs a much stronger torque. The spin has no upper limit: half turns
-    // are counted from the body's whole rotation, so each speed level's stronger swipe counts in full.
+    // Spinner tuning: the game's economy. A run pays its spins times 2^multiplier, and the multiplier climbs by one a
+    // run while the spins reach 25 x 2^level, so pay grows about as the square of a run's spins; the prices grow as
+    // the cube of the level. Unbounded spins outrun any price, so the spin is bounded level by level: a firm swipe
+    // (300 units, 1110 deg/s at the first speed level) reaches the top speed, which grows as the speed value to the
+    // 0.65 (170 x (value^0.65 + 4) deg/s: 850 at the first level, about 4600 at level 10, 15000 at level 40), so a
+    // run's spins grow about as the level^1.3 and its pay as the level^2.6, the same order as the prices. The drag
+    // (0.25 x (1 - grease/100), at least 0.05) and a bearing's rub that would stop the top speed in 30 s x
+    // sqrt(grease value / 3) end a run 9-20 s after the last swipe in the first hour and within about a minute late,
+    // every grease level a little longer. bench/Twirlix.Pacing plays the scene and shows the resulting pacing.
     public const int MaxSpins = 10;
     public const float SpeedCoef = 0.018f;
-    public const float SpinnerDrag = 1f;
+    public const float SpinnerDrag = 0.25f;
     public const float SpinnerInertia = 0.01f;
     public const float SpinnerSize = SpinnerArt.FigureSize;
+
+    public static readonly SpinLimits Limits = new(
+        TopSpeedBase: 170f,
+        TopSpeedExponent: 0.65f,
+        TopSpeedOffset: 4f,
+        TopSpeedCeiling: 2_000_000f,
+        RubSeconds: 30f,
+        RubExponent: 0.5f,
+        LongestRubSeconds: 3000f);
 
     public SpinnerStage(Ui ui, GameObject area)
     {
@@ -63,7 +73,7 @@ public sealed class SpinnerStage
         Body.AngularDrag = SpinnerDrag;
         Body.Inertia = SpinnerInertia;
         Control = Object.AddComponent<SpinnerControl>();
-        (Control.maxSpins, Control.speedCoef, Control.PPM, Control.TM) = (MaxSpins, SpeedCoef, ppm, tm);
+        (Control.maxSpins, Control.speedCoef, Control.limits, Control.PPM, Control.TM) = (MaxSpins, SpeedCoef, Limits, ppm, tm);
         (Control.EndSpinningButton, Control.swipeLeftText) = (run.EndSpinningButton.GameObject, run.SwipesLeft);
         run.EndSpinningButton.AddListener(Control.EndSpinning);
         return Control;
