@@ -3,6 +3,8 @@
 #
 #   twirlix-cjk.ttf       subset of WenQuanYi Micro Hei (face 0 of its .ttc; the game reads single .ttf files)
 #   twirlix-fallback.ttf  subset of DejaVu Sans holding only the characters WenQuanYi lacks (U+273F ...)
+#   twirlix-wide.ttf      the whole of WenQuanYi's face 0 (Chinese, Hangul, Cyrillic, Latin), for characters
+#                         from outside the game (folder names, player names); read only when one is shown
 #
 # The character set is printable ASCII, every non-ASCII character in a string or char literal
 # of src/**/*.cs, and every character of tools/font-extra-chars.txt (texts the game shows).
@@ -198,4 +200,13 @@ for font, cps, name in ((wqy, main, "twirlix-cjk.ttf"), (dejavu, fallback, "twir
     path = out_dir / name
     font.save(path)
     print(f"{path.relative_to(root)}: {len(cps)} characters, {path.stat().st_size} bytes")
+
+wide_cps = set(TTFont(wqy_path, fontNumber=0, recalcTimestamp=False).getBestCmap())
+wide = TTFont(wqy_path, fontNumber=0, recalcTimestamp=False)
+subsetter = subset.Subsetter(options)
+subsetter.populate(unicodes=sorted(wide_cps))
+subsetter.subset(wide)
+path = out_dir / "twirlix-wide.ttf"
+wide.save(path)
+print(f"{path.relative_to(root)}: {len(wide_cps)} characters, {path.stat().st_size} bytes")
 PY

@@ -10,13 +10,12 @@ namespace Twirlix.Desktop.Fonts;
 /// Lays out texts as glyph quads from the atlas, in the text's own canvas units. Each text is rasterized at
 /// its size on screen (<see cref="ViewScale"/> pixels per canvas unit), rounded up to a small set of sizes.
 /// Lines split at '\n'; a tab advances as far as four spaces; the block of lines is aligned within the rectangle.
-/// A character no font has is drawn as '?' and logged once, as the bundled fonts should be rebuilt to hold it.
+/// A character no font has is drawn as a hollow box and logged once.
 /// </summary>
 internal sealed class AtlasTextLayout : ITextLayout
 {
     private const int MaxPixelSize = 256;
     private const int TabSpaces = 4;
-    private const int MissingGlyph = '?';
 
     private readonly IGlyphSource _glyphs;
     private readonly ILog? _log;
@@ -122,9 +121,9 @@ internal sealed class AtlasTextLayout : ITextLayout
 
         if (_reportedMissing.Add(codepoint))
         {
-            _log?.Error(string.Create(CultureInfo.InvariantCulture, $"no bundled font has U+{codepoint:X4} '{new Rune(codepoint)}': drawn as '?'"));
+            _log?.Error(string.Create(CultureInfo.InvariantCulture, $"no font has U+{codepoint:X4} '{new Rune(codepoint)}': drawn as a box"));
         }
 
-        return _glyphs.Get(MissingGlyph, pixelSize);
+        return _glyphs.Get(IGlyphSource.MissingBox, pixelSize);
     }
 }

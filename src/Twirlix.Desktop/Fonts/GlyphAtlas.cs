@@ -48,6 +48,12 @@ internal sealed class GlyphAtlas : IGlyphSource, IDisposable
 
     public IAtlasTexture Texture { get; }
 
+    /// <summary>
+    /// A large face for characters the others lack (names in paths, toasts), read from disk the first time one
+    /// is needed; it may come back null when there is none.
+    /// </summary>
+    public Lazy<FontFace?>? Wide { get; init; }
+
     /// <summary>The texture's side in pixels now.</summary>
     public int Size { get; private set; } = FirstSize;
 
@@ -145,25 +151,47 @@ internal sealed class GlyphAtlas : IGlyphSource, IDisposable
             }
         }
 
-        return null;
+        return Wide?.Value is { } wide && wide.Codepoints.Contains(codepoint) ? wide : null;
+    }
+
+    // A hollow box the height of a capital, its lines as thick as a regular stroke.
+    private GlyphBitmap MissingBox(int pixelSize)
+    {
+        int width = Math.Max(3, (int)MathF.Round(pixelSize * 0.5f));
+        int height = Math.Max(4, (int)MathF.Round(pixelSize * 0.68f));
+        int stroke = Math.Max(1, (int)MathF.Round(pixelSize / 14f));
+        int side = Math.Max(1, (int)MathF.Round(pixelSize * 0.08f));
+        var coverage = new byte[width * height];
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                bool edge = x < stroke || y < stroke || x >= width - stroke || y >= height - stroke;
+                coverage[(y * width) + x] = edge ? (byte)255 : (byte)0;
+            }
+        }
+
+        int top = (int)MathF.Round(_faces[0].AscentShare * pixelSize) - height;
+        return new GlyphBitmap(width, height, side, top, width + (2 * side), coverage);
     }
 
     private AtlasGlyph Rasterize(int codepoint, int pixelSize)
     {
-        var face = FaceFor(codepoint);
+        var face = codepoint == IGlyphSource.MissingBox ? _faces[0] : FaceFor(codepoint);
         if (face is null)
         {
             return default;
         }
 
-        if (face.RasterizeGlyph(codepoint, pixelSize, _workspace) is not { } bitmap)
+        var drawn = codepoint == IGlyphSource.MissingBox ? MissingBox(pixelSize) : face.RasterizeGlyph(codepoint, pixelSize, _workspace);
+        if (drawn is not { } bitmap)
         {
             return default;
         }
 
         float baselineShift = (_faces[0].AscentShare - face.AscentShare) * pixelSize;
         float advance = bitmap.AdvanceX > 0 ? bitmap.AdvanceX : bitmap.Width;
-        bool blank = System.Text.Rune.IsWhiteSpace(new System.Text.Rune(codepoint)) || bitmap.Width <= 0 || bitmap.Height <= 0;
+        bool blank = (codepoint != IGlyphSource.MissingBox && System.Text.Rune.IsWhiteSpace(new System.Text.Rune(codepoint))) || bitmap.Width <= 0 || bitmap.Height <= 0;
         if (blank)
         {
             return new AtlasGlyph(true, false, 0f, 0f, advance, 0f, 0f, Vector2.Zero, Vector2.Zero);

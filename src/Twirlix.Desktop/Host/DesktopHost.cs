@@ -115,6 +115,21 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         return code;
     }
 
+    // Some 35,000 characters (Chinese, Hangul, Cyrillic, Latin) in 4.6 MB: read only when a text needs one.
+    private Lazy<FontFace?> WideFont(string fonts) => new(() =>
+    {
+        string path = Path.Combine(fonts, "twirlix-wide.ttf");
+        try
+        {
+            return FontFace.Load(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            _log.Error($"the wide font {path} cannot be read ({ex.Message}): characters beyond the bundled set show as boxes");
+            return null;
+        }
+    });
+
     private int RunWindow()
     {
         QuitSignals.Listen(_log);
@@ -137,7 +152,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
 
         (_primaryFont, _fallbackFont) = fontsLoading.GetAwaiter().GetResult();
         var atlasTexture = new SdlAtlasTexture(window.Renderer);
-        _atlas = new GlyphAtlas(atlasTexture, _primaryFont, _fallbackFont);
+        _atlas = new GlyphAtlas(atlasTexture, _primaryFont, _fallbackFont) { Wide = WideFont(fonts) };
         var textLayout = new AtlasTextLayout(_atlas, _log);
         _audio = new SdlAudio(_mixer, _log, _options.AudioOutPath);
 

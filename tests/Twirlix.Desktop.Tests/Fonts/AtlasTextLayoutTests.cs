@@ -71,7 +71,7 @@ public class AtlasTextLayoutTests
     }
 
     [Fact]
-    public void A_character_no_font_has_is_drawn_as_a_question_mark_and_logged_once()
+    public void A_character_no_font_has_is_drawn_as_a_box_and_logged_once()
     {
         var log = new MemoryLog();
         var layout = new AtlasTextLayout(_glyphs, log);
@@ -82,8 +82,8 @@ public class AtlasTextLayoutTests
         layout.Layout(text, text.Rect, output);
 
         Assert.Equal(2 * 3 * 6, output.Count);
-        Assert.Contains(('?', 20), _glyphs.Asked);
-        Assert.Equal(["no bundled font has U+2603 '\u2603': drawn as '?'"], log.Errors);
+        Assert.Contains((IGlyphSource.MissingBox, 20), _glyphs.Asked);
+        Assert.Equal(["no font has U+2603 '\u2603': drawn as a box"], log.Errors);
     }
 
     [Fact]

@@ -49,6 +49,56 @@ public sealed class GlyphAtlasTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("/home/张伟/")]
+    [InlineData("é")]
+    [InlineData("Дмитрий")]
+    [InlineData("김민준")]
+    public void Names_from_outside_the_game_draw_from_the_wide_face_read_only_then(string name)
+    {
+        bool read = false;
+        using var atlas = new GlyphAtlas(_texture, _cjk, _fallback)
+        {
+            Wide = new(() =>
+            {
+                read = true;
+                return FontFace.Load(Path.Combine(Fonts, "twirlix-wide.ttf"));
+            }),
+        };
+
+        atlas.Get('A', 24);
+        Assert.False(read, "the wide face was read for a character the bundled set has");
+        foreach (var rune in name.EnumerateRunes())
+        {
+            var glyph = atlas.Get(rune.Value, 24);
+            Assert.True(glyph.Found && glyph.Visible, $"'{rune}' is not drawn");
+            Assert.InRange(glyph.Advance, 4f, 30f);
+        }
+
+        Assert.Equal(name.Any(c => !_cjk.Codepoints.Contains(c)), read);
+    }
+
+    [Fact]
+    public void The_box_for_a_missing_character_is_a_hollow_rectangle_on_the_baseline()
+    {
+        using var atlas = new GlyphAtlas(_texture, _cjk, _fallback) { Wide = new(() => null) };
+
+        Assert.False(atlas.Get(0x10348, 40).Found);
+        var box = atlas.Get(IGlyphSource.MissingBox, 40);
+
+        Assert.True(box.Found && box.Visible);
+        var write = Assert.Single(_texture.Writes);
+        byte Alpha(int x, int y) => write.Rgba[(((y * write.Width) + x) * 4) + 3];
+        // Inside the two-pixel clear border: a solid frame around an empty middle.
+        Assert.Equal(255, Alpha(2, write.Height / 2));
+        Assert.Equal(255, Alpha(write.Width / 2, 2));
+        Assert.Equal(255, Alpha(write.Width - 3, write.Height - 3));
+        Assert.Equal(0, Alpha(write.Width / 2, write.Height / 2));
+        // Its bottom sits on the baseline of the main face, as a capital letter's does.
+        var capital = atlas.Get('H', 40);
+        Assert.Equal(capital.OffsetY + capital.Height, box.OffsetY + box.Height, 2f);
+    }
+
     [Fact]
     public void Glyphs_never_overlap_and_a_full_atlas_grows_once_then_starts_over_with_a_new_generation_each_time()
     {
