@@ -91,6 +91,9 @@ public enum TextId
     ImportPaysNoTimeAway,
     ImportFailed,
     ImportSummary,
+
+    /// <summary>One upgrade's line of the import card: its name and its level.</summary>
+    ImportUpgradeLevel,
     ImportAdjusted,
     ListJoin,
     ValueCoins,

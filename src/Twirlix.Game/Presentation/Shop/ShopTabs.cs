@@ -18,6 +18,6 @@ public static class ShopTabs
 
     public static readonly Color32 Teal = new(32, 160, 140, 255);
 
-    /// <summary>The record of play, after the settings.</summary>
+    /// <summary>The record of play, between the upgrades and the settings.</summary>
     public static readonly ShopTab Stats = new("stats", TextId.TabStats, Teal);
 }

@@ -21,11 +21,14 @@ public sealed class SettingsPage
     private const float Gap = 12f;
 
     private readonly Ui _ui;
+    private readonly int _tabs;
     private readonly Sprite _pagerOn;
     private readonly Sprite _pagerOff;
 
-    public SettingsPage(Ui ui, GameObject shop, GameController gc, PlayerSettings settings)
+    // As many number keys as the bar has tabs (up to nine) switch between them: the key list names that many.
+    public SettingsPage(Ui ui, GameObject shop, GameController gc, PlayerSettings settings, int tabs)
     {
+        _tabs = tabs;
         _ui = ui;
         Page = ui.CreateHiddenLayer("SettingsPage", shop);
 
@@ -221,7 +224,7 @@ public sealed class SettingsPage
     /// <summary>The keys, two to a row, each as a key cap and what it does.</summary>
     private void BuildKeyList()
     {
-        var keys = SettingsTexts.KeyList;
+        var keys = SettingsTexts.KeyList(_tabs);
         const float line = 34f;
         float height = 44f + (((keys.Count + 1) / 2) * line);
         var box = _ui.CreateImage("KeyList", MoreStack, At.InStack, new Vector2(Width, height), UiArt.Panel(Width, height, 18f, ArtColors.Panel.WithAlpha(0.7f))).GameObject;
