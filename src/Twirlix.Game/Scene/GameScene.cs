@@ -217,7 +217,7 @@ public sealed partial class GameScene
 
         (SM.GC, SM.TM, SM.SC, SM.smoothTime) = (Controller, TM, SC, ShopPanel.SmoothTime);
         PlayerSettings = _progress.AddComponent<PlayerSettings>();
-        (PlayerSettings.PPM, PlayerSettings.Words, PlayerSettings.Motion) = (PPM, Words, Motion);
+        (PlayerSettings.PPM, PlayerSettings.Words, PlayerSettings.Motion, PlayerSettings.SC) = (PPM, Words, Motion, SC);
         Record = _progress.AddComponent<PlayRecord>();
         Shop.BuildPages(Ui, Canvas, SM, PPM, TM, Controller, PlayerSettings, Stage.MainSpinnerImage, Record);
 

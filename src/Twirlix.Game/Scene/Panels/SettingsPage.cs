@@ -11,7 +11,8 @@ namespace Twirlix.Game.Scene.Panels;
 /// <summary>
 /// The shop's settings page, in two parts chosen at its top: the general part (sound, volume,
 /// fullscreen, language, number form, then the rate, share and export controls and how a save is brought back in) and the part
-/// with more (the screen shake's strength, less motion, the keyboard's keys). Each part is one stack from the top: a new row or control goes into the stack
+/// with more (the screen shake's strength, less motion, the hum's and the effects' volumes, the background mute, the
+/// keyboard's keys). Each part is one stack from the top: a new row or control goes into the stack
 /// where it belongs; the stack places it and moves what follows.
 /// </summary>
 public sealed class SettingsPage
@@ -65,6 +66,10 @@ public sealed class SettingsPage
         (ShakeDownButton, ShakeUpButton) = BuildGaugeRow(CreateRow(MoreStack, "ShakeRow", TextId.Shake), "Shake", settings.ShakeGauge, settings.ShakeDown, settings.ShakeUp);
         ReducedMotionButton = CreateSwitch(CreateRow(MoreStack, "ReducedMotionRow", TextId.ReducedMotion), "ReducedMotionSwitch", settings.ToggleReducedMotion, out var still);
         settings.ReducedMotionSwitch = still;
+        (HumDownButton, HumUpButton) = BuildGaugeRow(CreateRow(MoreStack, "HumRow", TextId.HumVolume), "Hum", settings.HumGauge, settings.HumDown, settings.HumUp);
+        (EffectsDownButton, EffectsUpButton) = BuildGaugeRow(CreateRow(MoreStack, "EffectsRow", TextId.EffectsVolume), "Effects", settings.EffectsGauge, settings.EffectsDown, settings.EffectsUp);
+        BackgroundMuteButton = CreateSwitch(CreateRow(MoreStack, "BackgroundMuteRow", TextId.BackgroundMute), "BackgroundMuteSwitch", settings.ToggleBackgroundMute, out var mute);
+        settings.BackgroundMuteSwitch = mute;
 
         Buttons = ui.CreatePanel("Buttons", Stack, At.InStack, new Vector2(Width, 80f));
         StackPanel.Horizontal(Buttons, spacing: Gap);
@@ -117,6 +122,16 @@ public sealed class SettingsPage
     public Button ShakeUpButton { get; }
 
     public Button ReducedMotionButton { get; }
+
+    public Button HumDownButton { get; }
+
+    public Button HumUpButton { get; }
+
+    public Button EffectsDownButton { get; }
+
+    public Button EffectsUpButton { get; }
+
+    public Button BackgroundMuteButton { get; }
 
     public Button FullscreenButton { get; }
 
