@@ -182,13 +182,23 @@ public sealed class UpgradeManager : Component
 
     public void TryUpgradeRestless() => TryUpgrade(Upgrades.Restless);
 
+    /// <summary>A press on an upgrade the saved coins cannot buy, with the coins still missing.</summary>
+    public event Action<Upgrade, int>? Refused;
+
     public void TryUpgrade(Upgrade upgrade)
     {
         ArgumentNullException.ThrowIfNull(upgrade);
+        if (upgrade.Level >= upgrade.HighestLevel)
+        {
+            return;
+        }
+
+        // The coins, the level and the purchase's entry are committed together.
         using var together = Record?.Together() ?? default;
         int price = upgrade.Price;
-        if (upgrade.Level >= upgrade.HighestLevel || !Pay(price))
+        if (!Pay(price))
         {
+            Refused?.Invoke(upgrade, CoinMath.Saturate((long)price - PPM.LoadCoinsAmount()));
             return;
         }
 
