@@ -53,8 +53,7 @@ internal sealed record DesktopOptions
           M                   sound on or off
           F11, Alt+Enter      fullscreen on or off
           Space               stop the spinner once the swipes are spent (the end-spinning button)
-          Enter               take the card's main choice: the multiplied coins, the coins earned away, or a
-                              purchase on an upgrade's page
+          Enter               take the card's main choice (the multiplied coins, the coins earned away) or buy
 
         Controller (plugged in before or while the game runs):
           right stick         a flick swipes the spinner; a farther, faster flick swipes harder
