@@ -206,12 +206,31 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     public string? Import(SaveFile save)
     {
         ArgumentNullException.ThrowIfNull(save);
+        string? backup = Replace(save.Values);
+        _log.Info($"Preferences were replaced by a save exported at {save.ExportedAt:yyyy-MM-dd HH:mm:ss}; the values before are in {backup ?? "no backup, as there were none"}.");
+        return backup;
+    }
+
+    /// <summary>
+    /// Starts over, as the player chose: every value goes, after a backup of them all. Returns that backup (null when
+    /// the store was empty). Throws <see cref="IOException"/> when the store cannot be written or the backup cannot be
+    /// made; nothing is changed then.
+    /// </summary>
+    public string? StartOver()
+    {
+        string? backup = Replace(new Dictionary<string, PreferenceValue>(StringComparer.Ordinal));
+        _log.Info($"Preferences were cleared to start over; the values before are in {backup ?? "no backup, as there were none"}.");
+        return backup;
+    }
+
+    private string? Replace(IReadOnlyDictionary<string, PreferenceValue> values)
+    {
         ObjectDisposedException.ThrowIf(_disposed, this);
         bool hadValues = _table.Count > 0;
         string? backup;
         try
         {
-            backup = _writer.Run(connection => ImportOnWriter(connection, save, hadValues)).GetAwaiter().GetResult();
+            backup = _writer.Run(connection => ReplaceOnWriter(connection, values, hadValues)).GetAwaiter().GetResult();
         }
         catch (SqliteException e)
         {
@@ -219,12 +238,11 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         }
 
         _table.Clear();
-        foreach ((string name, PreferenceValue entry) in save.Values)
+        foreach ((string name, PreferenceValue entry) in values)
         {
             _table.Set(name, entry);
         }
 
-        _log.Info($"Preferences were replaced by a save exported at {save.ExportedAt:yyyy-MM-dd HH:mm:ss}; the values before are in {backup ?? "no backup, as there were none"}.");
         return backup;
     }
 
@@ -266,7 +284,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         _writer.Write(key, value);
     }
 
-    private string? ImportOnWriter(SqliteConnection? connection, SaveFile save, bool hadValues)
+    private string? ReplaceOnWriter(SqliteConnection? connection, IReadOnlyDictionary<string, PreferenceValue> values, bool hadValues)
     {
         if (connection is null || _writer.Unwritten > 0)
         {
@@ -286,7 +304,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
             throw new IOException($"the current save could not be backed up first ({e.Message})", e);
         }
 
-        StoreWriter.Commit(connection, save.Values, [], replace: true);
+        StoreWriter.Commit(connection, values, [], replace: true);
         return backup;
     }
 
