@@ -311,7 +311,8 @@ internal sealed unsafe partial class DesktopHost : IDisposable
     private void RemoveOldArtCache()
     {
         string old = Path.Combine(DataDir, "cache");
-        // Named there on purpose (TWIRLIX_CACHE_DIR), it is the cache itself.
+        // The cache itself (named so on purpose, or Windows' Cache beside the saves): an old file there fails the
+        // format check and is replaced when the art is saved.
         var names = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
         if (CacheDir is not null && string.Equals(Path.TrimEndingDirectorySeparator(Path.GetFullPath(old)), Path.TrimEndingDirectorySeparator(Path.GetFullPath(CacheDir)), names))
         {
