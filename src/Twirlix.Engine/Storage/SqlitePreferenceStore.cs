@@ -34,6 +34,12 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     private volatile StoreCondition _condition;
     private bool _disposed;
 
+    private readonly List<IStoreSection> _sections = [];
+
+    // While a Together scope is open, values and rows gather here and are committed as one batch at its end.
+    private StoreBatch? _gathering;
+    private int _togetherDepth;
+
     private SqlitePreferenceStore(string filePath, PreferenceTable table, ILog log, TimeProvider time)
     {
         FilePath = filePath;
@@ -127,6 +133,58 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         }
     }
 
+    /// <summary>Adds tables of their own to the file, replacing a section of the same name.</summary>
+    public void AddSection(IStoreSection section)
+    {
+        ArgumentNullException.ThrowIfNull(section);
+        _sections.RemoveAll(s => string.Equals(s.Name, section.Name, StringComparison.Ordinal));
+        _sections.Add(section);
+    }
+
+    public void RemoveSection(IStoreSection section) => _sections.Remove(section);
+
+    /// <summary>
+    /// Gathers every value set and every row executed until the scope ends into one batch, committed as one
+    /// transaction (see <see cref="Commit"/>). Scopes nest; the outermost one commits. Values show at once, as always.
+    /// </summary>
+    public Together Together()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_togetherDepth++ == 0)
+        {
+            _gathering = new StoreBatch();
+        }
+
+        return new Together(this);
+    }
+
+    /// <summary>A statement on a section's table, with named parameters; within a scope it joins its batch.</summary>
+    public void Execute(string sql, params (string Name, object? Value)[] parameters)
+    {
+        if (_gathering is { } batch)
+        {
+            batch.Execute(sql, parameters);
+        }
+        else
+        {
+            Commit(new StoreBatch().Execute(sql, parameters));
+        }
+    }
+
+    internal void EndTogether()
+    {
+        if (_togetherDepth == 0 || --_togetherDepth > 0 || _gathering is not { } batch)
+        {
+            return;
+        }
+
+        _gathering = null;
+        if (!_disposed && !batch.IsEmpty)
+        {
+            _writer.Write(batch);
+        }
+    }
+
     /// <summary>
     /// Runs a query on the file after every write asked for before it and returns its rows, each as its column values.
     /// It waits on the disk: for start-up and for what the player asked for, not for every frame.
@@ -194,7 +252,16 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     public string Export()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        return SaveFile.Write(DataFolder, _table.Values, _time.GetLocalNow());
+        var sections = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (IStoreSection section in _sections)
+        {
+            if (section.Export() is { } text)
+            {
+                sections[section.Name] = text;
+            }
+        }
+
+        return SaveFile.Write(DataFolder, _table.Values, _time.GetLocalNow(), sections);
     }
 
     /// <summary>
@@ -206,31 +273,44 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     public string? Import(SaveFile save)
     {
         ArgumentNullException.ThrowIfNull(save);
-        string? backup = Replace(save.Values);
+        string? backup = Replace(save.Values, name => save.Sections.GetValueOrDefault(name));
         _log.Info($"Preferences were replaced by a save exported at {save.ExportedAt:yyyy-MM-dd HH:mm:ss}; the values before are in {backup ?? "no backup, as there were none"}.");
         return backup;
     }
 
     /// <summary>
-    /// Starts over, as the player chose: every value goes, after a backup of them all. Returns that backup (null when
-    /// the store was empty). Throws <see cref="IOException"/> when the store cannot be written or the backup cannot be
-    /// made; nothing is changed then.
+    /// Starts over, as the player chose: every value and every section's records go, after a backup of them all.
+    /// Returns that backup (null when the store was empty). Throws <see cref="IOException"/> when the store cannot be
+    /// written or the backup cannot be made; nothing is changed then.
     /// </summary>
     public string? StartOver()
     {
-        string? backup = Replace(new Dictionary<string, PreferenceValue>(StringComparer.Ordinal));
+        string? backup = Replace(new Dictionary<string, PreferenceValue>(StringComparer.Ordinal), _ => null);
         _log.Info($"Preferences were cleared to start over; the values before are in {backup ?? "no backup, as there were none"}.");
         return backup;
     }
 
-    private string? Replace(IReadOnlyDictionary<string, PreferenceValue> values)
+    private string? Replace(IReadOnlyDictionary<string, PreferenceValue> values, Func<string, string?> sectionText)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         bool hadValues = _table.Count > 0;
+        var rows = new List<StoreStatement>();
+        try
+        {
+            foreach (IStoreSection section in _sections)
+            {
+                rows.AddRange(section.Replace(sectionText(section.Name)).Statements);
+            }
+        }
+        catch (FormatException e)
+        {
+            throw new IOException($"the save could not be taken ({e.Message}); nothing was changed", e);
+        }
+
         string? backup;
         try
         {
-            backup = _writer.Run(connection => ReplaceOnWriter(connection, values, hadValues)).GetAwaiter().GetResult();
+            backup = _writer.Run(connection => ReplaceOnWriter(connection, values, hadValues, rows)).GetAwaiter().GetResult();
         }
         catch (SqliteException e)
         {
@@ -241,6 +321,11 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         foreach ((string name, PreferenceValue entry) in values)
         {
             _table.Set(name, entry);
+        }
+
+        foreach (IStoreSection section in _sections)
+        {
+            section.Reload();
         }
 
         return backup;
@@ -254,6 +339,13 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
             return;
         }
 
+        if (_gathering is { IsEmpty: false } gathered)
+        {
+            // A scope left open at quit still writes what it gathered.
+            _writer.Write(gathered);
+        }
+
+        _gathering = null;
         _disposed = true;
         int left = _writer.Stop(s_closeTimeout, connection => BackupOrLog(connection));
         if (left > 0)
@@ -281,10 +373,17 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         _table.Set(key, value);
-        _writer.Write(key, value);
+        if (_gathering is { } batch)
+        {
+            batch.Set(key, value);
+        }
+        else
+        {
+            _writer.Write(key, value);
+        }
     }
 
-    private string? ReplaceOnWriter(SqliteConnection? connection, IReadOnlyDictionary<string, PreferenceValue> values, bool hadValues)
+    private string? ReplaceOnWriter(SqliteConnection? connection, IReadOnlyDictionary<string, PreferenceValue> values, bool hadValues, List<StoreStatement> rows)
     {
         if (connection is null || _writer.Unwritten > 0)
         {
@@ -304,7 +403,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
             throw new IOException($"the current save could not be backed up first ({e.Message})", e);
         }
 
-        StoreWriter.Commit(connection, values, [], replace: true);
+        StoreWriter.Commit(connection, values, rows, replace: true);
         return backup;
     }
 
