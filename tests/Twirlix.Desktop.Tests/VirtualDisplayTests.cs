@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Twirlix.Desktop.Tests;
 
 public class VirtualDisplayTests
@@ -9,10 +11,25 @@ public class VirtualDisplayTests
         DesktopProcess.NeedVirtualDisplay();
         var display = VirtualDisplay.Start();
         string socket = display.SocketPath;
-        Assert.True(File.Exists(socket), $"{socket} while the display runs");
+        string? running = Inode(socket);
+        Assert.True(running is not null, $"{socket} while the display runs");
 
         display.Dispose();
 
-        Assert.False(File.Exists(socket), $"{socket} is left behind");
+        // Tests running beside this one may start a display of the same number at once: that is a socket of its own.
+        Assert.NotEqual(running, Inode(socket));
+    }
+
+    private static string? Inode(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        using var stat = Process.Start(new ProcessStartInfo("stat", ["-c", "%i", path]) { RedirectStandardOutput = true, UseShellExecute = false })!;
+        string inode = stat.StandardOutput.ReadToEnd().Trim();
+        stat.WaitForExit();
+        return stat.ExitCode == 0 ? inode : null;
     }
 }
