@@ -8,11 +8,14 @@ public class VirtualDisplayTests
     [SkippableFact]
     public void A_stopped_display_takes_its_socket_with_it()
     {
-        DesktopProcess.NeedVirtualDisplay();
+        DesktopProcess.NeedVirtualDisplay("xdotool");
         var display = VirtualDisplay.Start();
         string socket = display.SocketPath;
         string? running = Inode(socket);
         Assert.True(running is not null, $"{socket} while the display runs");
+
+        // Stopped once it serves, as after every window test: a server stopped while it still starts up may not tidy.
+        Assert.Equal(0, DesktopProcess.RunTool(display.Name, "xdotool", "getdisplaygeometry").ExitCode);
 
         display.Dispose();
 
