@@ -50,6 +50,9 @@ if [ "${1:-}" != --no-make ]; then
   rids=(win-x64)
   [ -x "$linux/Twirlix" ] || rids+=(linux-x64)
   check "making the packages (${rids[*]})" tools/release.sh "${rids[@]}"
+  if [[ " ${rids[*]} " != *" linux-x64 "* ]]; then
+    check "making the .deb" tools/release-deb.sh "$linux" "$version"
+  fi
 fi
 [ -x "$linux/Twirlix" ] && [ -e "$windows/Twirlix.exe" ] || { check "the linux-x64 and win-x64 folders are made" false; finish; }
 
@@ -68,6 +71,31 @@ display_pid=$!
 for _ in $(seq 100); do [ -s "$work/display" ] && break; sleep 0.1; done
 export DISPLAY=:$(cat "$work/display")
 unset TWIRLIX_DATA_DIR
+
+# ---- Linux: the .deb ------------------------------------------------------------------------------------------
+deb=$(ls "$root"/artifacts/twirlix_*_amd64.deb 2>/dev/null | head -1)
+if [ -z "$deb" ]; then
+  check "a .deb is made" false
+else
+  check "the .deb is $(du -h "$deb" | cut -f1)" test -s "$deb"
+  dpkg -r twirlix >/dev/null 2>&1
+  DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "$deb" >"$work/deb-install.log" 2>&1
+  check "the .deb installs with apt-get" bash -c "dpkg-query -W -f='\${Status}' twirlix | grep -q 'install ok installed'"
+  installed=$(dpkg -L twirlix 2>/dev/null)
+  for f in /usr/bin/twirlix /usr/lib/twirlix/Twirlix /usr/share/applications/twirlix.desktop \
+    /usr/share/icons/hicolor/48x48/apps/twirlix.png /usr/share/icons/hicolor/256x256/apps/twirlix.png; do
+    check "the .deb installs $f" test -e "$f"
+  done
+  # The desktop menu's command, as a menu would run it.
+  menu=$(sed -n 's/^Exec=//p' /usr/share/applications/twirlix.desktop)
+  (cd "$work" && $menu --autoplay --frames 60 --screenshot "$work/deb.png" --data-dir "$work/deb-data" >"$work/deb.log" 2>&1)
+  code=$?
+  read -r _ _ colours < <(python3 tools/png.py colours "$work/deb.png" 2>/dev/null) || colours=0
+  check "'$menu' from the menu plays 60 frames (exit $code, $colours colours on screen)" test "$code" -eq 0 -a "$colours" -gt 200
+  DEBIAN_FRONTEND=noninteractive apt-get remove --purge -y -qq twirlix >"$work/deb-remove.log" 2>&1
+  left=$(while read -r f; do [ -f "$f" ] || [ -L "$f" ] && echo "$f"; done <<<"$installed"; [ -d /usr/lib/twirlix ] && echo /usr/lib/twirlix)
+  check "removing the .deb leaves no file behind${left:+ (left: $left)}" test -z "$left"
+fi
 
 # ---- Windows, under Wine --------------------------------------------------------------------------------------
 export WINEPREFIX=$work/wine WINEDEBUG=-all WINEDLLOVERRIDES="mscoree,mshtml="

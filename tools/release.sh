@@ -98,5 +98,10 @@ for rid in "${rids[@]}"; do
   fi
   (cd "$out" && sha256sum "$archive" >"$archive.sha256")
   echo "release: $out/$archive ($(du -h "$out/$archive" | cut -f1)): $(cd "$stage" && find . -type f | sort | tr '\n' ' ')"
+
+  # The installable packages, made from the same folder.
+  case $rid in
+    linux-x64) tools/release-deb.sh "$stage" "$version" ;;
+  esac
 done
 rm -rf "$out/publish"
