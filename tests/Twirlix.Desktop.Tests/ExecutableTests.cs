@@ -188,6 +188,20 @@ public sealed class ExecutableTests : IDisposable
         Assert.True(peak > 3000, $"the recording is near silent (peak {peak})");
     }
 
+    [SkippableFact]
+    public void A_recording_that_cannot_be_written_stops_alone_and_the_store_still_closes()
+    {
+        Skip.IfNot(File.Exists("/dev/full"), "needs a device that is always full");
+
+        var run = DesktopProcess.RunWithWindow("--autoplay", "--seed", "3", "--frames", "60", "--audio-out", "/dev/full", "--data-dir", _folder);
+
+        Assert.True(run.ExitCode is 0 or 1, $"exit {run.ExitCode}\n{run.Stderr}");
+        string log = File.ReadAllText(Path.Combine(_folder, "twirlix.log"));
+        // The last backup is made as the store closes, and the session's last line comes after it.
+        Assert.NotEmpty(Directory.GetFiles(Path.Combine(_folder, "backups"), "*.db"));
+        Assert.Matches(@"\(pid \d+\) quit", log);
+    }
+
     [SkippableTheory]
     [InlineData(null, null)]
     [InlineData(":999", null)]

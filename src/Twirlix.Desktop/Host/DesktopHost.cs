@@ -224,31 +224,50 @@ internal sealed unsafe partial class DesktopHost : IDisposable
 
     public void Dispose()
     {
-        // A first start that quits at once still leaves the art for the next one.
-        _artSave.Wait(TimeSpan.FromSeconds(10));
-        _renderer?.Dispose();
-        _atlas?.Dispose();
-        _audio?.Dispose();
-        if (_window is not null)
+        // Each part is let go on its own: one that fails (a recording on a full disk, say) is logged and the rest go
+        // on, so the store is always closed and the session's last line always written.
+        Release("the art cache", () => _artSave.Wait(TimeSpan.FromSeconds(10)));
+        Release("the renderer", () => _renderer?.Dispose());
+        Release("the glyph atlas", () => _atlas?.Dispose());
+        Release("the audio", () => _audio?.Dispose());
+        Release("the window", () =>
         {
-            if (SdlTextures.Alive != 0)
+            if (_window is not null)
             {
-                _log.Error(string.Create(CultureInfo.InvariantCulture, $"{SdlTextures.Alive} textures were not freed"));
+                if (SdlTextures.Alive != 0)
+                {
+                    _log.Error(string.Create(CultureInfo.InvariantCulture, $"{SdlTextures.Alive} textures were not freed"));
+                }
+
+                _window.Dispose();
+                _window = null;
             }
+        });
+        Release("the fonts", () =>
+        {
+            _primaryFont?.Dispose();
+            _fallbackFont?.Dispose();
+        });
 
-            _window.Dispose();
-            _window = null;
-        }
-
-        _primaryFont?.Dispose();
-        _fallbackFont?.Dispose();
         // Waited for even when the window never opened, so the store is closed as it would be after a game.
-        (_store ?? _storeOpening.GetAwaiter().GetResult()).Dispose();
+        Release("the store", () => (_store ?? _storeOpening.GetAwaiter().GetResult()).Dispose());
 
         // Last, after what the store says as it closes.
         _session.End(_exitCode);
         _fileLog?.Dispose();
         _consoleLog.Dispose();
+    }
+
+    private void Release(string what, Action release)
+    {
+        try
+        {
+            release();
+        }
+        catch (Exception ex)
+        {
+            _log.Error($"closing {what} failed: {ex.GetType().Name}: {ex.Message}");
+        }
     }
 
     /// <summary>

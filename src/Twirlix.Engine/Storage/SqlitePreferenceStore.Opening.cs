@@ -71,7 +71,7 @@ public sealed partial class SqlitePreferenceStore
         var missing = new HashSet<string>(_table.SkippedKeys, StringComparer.Ordinal);
         var found = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
         DateTime? newestUsed = null;
-        foreach (StoreBackups.Backup backup in StoreBackups.List(BackupFolder))
+        foreach (StoreBackups.Backup backup in StoreBackups.List(BackupFolder, _time.GetLocalNow().DateTime))
         {
             var scratch = new PreferenceTable(null);
             if (TryOpen(backup.Path, scratch, _log, writable: false) is { Outcome: Outcome.Opened or Outcome.Copied } attempt)
@@ -118,7 +118,7 @@ public sealed partial class SqlitePreferenceStore
     {
         try
         {
-            return File.Exists(FilePath) && new FileInfo(FilePath).Length == 0 && StoreBackups.List(BackupFolder).Count > 0;
+            return File.Exists(FilePath) && new FileInfo(FilePath).Length == 0 && StoreBackups.List(BackupFolder, _time.GetLocalNow().DateTime).Count > 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -146,7 +146,7 @@ public sealed partial class SqlitePreferenceStore
             return;
         }
 
-        StoreBackups.Backup? restored = StoreBackups.RestoreNewest(BackupFolder, FilePath, _log);
+        StoreBackups.Backup? restored = StoreBackups.RestoreNewest(BackupFolder, FilePath, _log, _time.GetLocalNow().DateTime);
         Attempt attempt = TryOpen(FilePath, _table, _log, writable: true);
         if (attempt.Connection is null)
         {
@@ -179,7 +179,7 @@ public sealed partial class SqlitePreferenceStore
 
     private DateTime? LoadNewestBackup()
     {
-        foreach (StoreBackups.Backup backup in StoreBackups.List(BackupFolder))
+        foreach (StoreBackups.Backup backup in StoreBackups.List(BackupFolder, _time.GetLocalNow().DateTime))
         {
             Attempt attempt = TryOpen(backup.Path, _table, _log, writable: false);
             if (attempt.Outcome is Outcome.Opened or Outcome.Copied)

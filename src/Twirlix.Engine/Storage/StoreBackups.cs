@@ -8,9 +8,12 @@ using static Twirlix.Engine.Storage.SqliteCommands;
 namespace Twirlix.Engine.Storage;
 
 /// <summary>
-/// The store's backups in <c>backups/</c> beside it: <c>prefs-YYYYMMDD-HHMMSS.db</c> (local time, a counter
-/// added within one second), each a whole store in rollback-journal mode, so it opens on its own.
-/// The newest 10 are kept, plus the newest of each of the last 7 days.
+/// The store's backups in <c>backups/</c> beside it: <c>prefs-NNNNNNNN-YYYYMMDD-HHMMSS.db</c>, each a whole store in
+/// rollback-journal mode, so it opens on its own. NNNNNNNN is a sequence number, one more than the highest there:
+/// the newest backup is the last one made, whatever the clock said when it was made; the local time after it is for
+/// people, and for keeping one a day. The newest 10 are kept, plus the newest of each of the last 7 days.
+/// Backups of an older game, named by the time alone, are ordered by that time (one stamped ahead of the clock as
+/// the oldest, as that time cannot have been real) and renamed into the sequence at the next backup.
 /// </summary>
 internal static class StoreBackups
 {
@@ -22,11 +25,14 @@ internal static class StoreBackups
     private const string Suffix = ".db";
     private const string PartSuffix = ".part";
 
-    /// <summary>One backup file; the stamp is the local time it was made.</summary>
-    public readonly record struct Backup(string Path, DateTime Stamp, int Counter);
+    /// <summary>One backup file: its place in the sequence (0 for a backup named by the time alone) and the local time in its name.</summary>
+    public readonly record struct Backup(string Path, long Sequence, DateTime Stamp, int Counter);
 
-    /// <summary>The backups in <paramref name="folder"/>, newest first; files of other names are left out.</summary>
-    public static List<Backup> List(string folder)
+    /// <summary>
+    /// The backups in <paramref name="folder"/>, newest first; files of other names are left out.
+    /// <paramref name="nowLocal"/> (the system's local time when null) tells which unsequenced names are stamped ahead of the clock.
+    /// </summary>
+    public static List<Backup> List(string folder, DateTime? nowLocal = null)
     {
         var backups = new List<Backup>();
         if (!Directory.Exists(folder))
@@ -34,15 +40,27 @@ internal static class StoreBackups
             return backups;
         }
 
-        foreach (string path in Directory.EnumerateFiles(folder, Prefix + "*" + Suffix))
+        string[] paths;
+        try
         {
-            if (TryParse(System.IO.Path.GetFileName(path), out DateTime stamp, out int counter))
+            paths = Directory.GetFiles(folder, Prefix + "*" + Suffix);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder the user cannot list holds no backup this game can use.
+            return backups;
+        }
+
+        foreach (string path in paths)
+        {
+            if (TryParse(System.IO.Path.GetFileName(path), out long sequence, out DateTime stamp, out int counter))
             {
-                backups.Add(new Backup(path, stamp, counter));
+                backups.Add(new Backup(path, sequence, stamp, counter));
             }
         }
 
-        backups.Sort((a, b) => (b.Stamp, b.Counter).CompareTo((a.Stamp, a.Counter)));
+        DateTime ahead = (nowLocal ?? TimeProvider.System.GetLocalNow().DateTime).AddDays(1);
+        backups.Sort((a, b) => OrderKey(b, ahead).CompareTo(OrderKey(a, ahead)));
         return backups;
     }
 
@@ -61,13 +79,8 @@ internal static class StoreBackups
         }
 
         DateTime stamp = now.LocalDateTime;
-        string name = NameFor(stamp, 1);
-        for (int n = 2; File.Exists(System.IO.Path.Combine(folder, name)); n++)
-        {
-            name = NameFor(stamp, n);
-        }
-
-        string path = System.IO.Path.Combine(folder, name);
+        List<Backup> before = Sequenced(folder, stamp);
+        string path = System.IO.Path.Combine(folder, NameFor((before.Count > 0 ? before[0].Sequence : 0) + 1, stamp));
         string part2 = path + PartSuffix;
         try
         {
@@ -79,12 +92,11 @@ internal static class StoreBackups
                 Execute(destination, "PRAGMA journal_mode = DELETE");
             }
 
-            List<Backup> existing = List(folder);
-            if (existing.Count > 0 && ValuesDigest(existing[0].Path) is { } newest &&
+            if (before.Count > 0 && ValuesDigest(before[0].Path) is { } newest &&
                 newest.SequenceEqual(ValuesDigest(part2) ?? []))
             {
                 TryDelete(part2);
-                return (existing[0].Path, false);
+                return (before[0].Path, false);
             }
 
             File.Move(part2, path);
@@ -102,7 +114,7 @@ internal static class StoreBackups
     /// <summary>Deletes the backups that are neither among the newest 10 nor the newest of one of the last 7 days.</summary>
     public static void Prune(string folder, DateTime nowLocal)
     {
-        List<Backup> backups = List(folder);
+        List<Backup> backups = List(folder, nowLocal);
         var keep = new HashSet<string>(backups.Take(KeepNewest).Select(b => b.Path), StringComparer.Ordinal);
         for (int day = 0; day < KeepDays; day++)
         {
@@ -130,9 +142,9 @@ internal static class StoreBackups
     /// Writes the newest backup that opens, passes SQLite's integrity check and holds a store to
     /// <paramref name="target"/> (which must not exist). Returns that backup, or null when none would do.
     /// </summary>
-    public static Backup? RestoreNewest(string folder, string target, ILog log)
+    public static Backup? RestoreNewest(string folder, string target, ILog log, DateTime nowLocal)
     {
-        foreach (Backup backup in List(folder))
+        foreach (Backup backup in List(folder, nowLocal))
         {
             string? problem = null;
             try
@@ -211,15 +223,62 @@ internal static class StoreBackups
         return columns == 3 ? null : "it holds no preferences table";
     }
 
-    private static string NameFor(DateTime stamp, int counter) =>
-        Prefix + stamp.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) +
-        (counter > 1 ? "-" + counter.ToString(CultureInfo.InvariantCulture) : "") + Suffix;
+    /// <summary>The backups, newest first, after the ones named by the time alone have been renamed into the sequence below the others.</summary>
+    private static List<Backup> Sequenced(string folder, DateTime nowLocal)
+    {
+        List<Backup> backups = List(folder, nowLocal);
+        List<Backup> unsequenced = backups.Where(b => b.Sequence == 0).ToList();
+        if (unsequenced.Count == 0)
+        {
+            return backups;
+        }
 
-    private static bool TryParse(string name, out DateTime stamp, out int counter)
+        // Below every sequenced one, keeping their order: they were all made before the sequence began.
+        long lowest = backups.Where(b => b.Sequence > 0).Select(b => b.Sequence).DefaultIfEmpty(unsequenced.Count + 1).Min();
+        long next = lowest - 1;
+        foreach (Backup old in unsequenced)
+        {
+            if (next < 1)
+            {
+                break;
+            }
+
+            try
+            {
+                File.Move(old.Path, System.IO.Path.Combine(folder, NameFor(next, old.Stamp)));
+                next--;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Left under its old name; it is still ordered by its time.
+            }
+        }
+
+        return List(folder, nowLocal);
+    }
+
+    // Sequenced backups above all others; among the unsequenced, by time, but one stamped ahead of the clock lowest.
+    private static (long, bool, DateTime, int) OrderKey(Backup backup, DateTime ahead) =>
+        (backup.Sequence, backup.Stamp <= ahead, backup.Stamp, backup.Counter);
+
+    private static string NameFor(long sequence, DateTime stamp) =>
+        Prefix + sequence.ToString("D8", CultureInfo.InvariantCulture) + "-" +
+        stamp.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + Suffix;
+
+    private static bool TryParse(string name, out long sequence, out DateTime stamp, out int counter)
     {
         counter = 1;
+        sequence = 0;
         stamp = default;
         string middle = name[Prefix.Length..^Suffix.Length];
+        if (middle.Length == 24 && middle[8] == '-')
+        {
+            // prefs-NNNNNNNN-YYYYMMDD-HHMMSS.db
+            return long.TryParse(middle.AsSpan(0, 8), NumberStyles.None, CultureInfo.InvariantCulture, out sequence) && sequence > 0 &&
+                DateTime.TryParseExact(middle[9..], "yyyyMMdd-HHmmss", CultureInfo.InvariantCulture, DateTimeStyles.None, out stamp);
+        }
+
+        // prefs-YYYYMMDD-HHMMSS[-N].db, from before the sequence.
         if (middle.Length > 15)
         {
             if (middle[15] != '-' || !int.TryParse(middle.AsSpan(16), NumberStyles.None, CultureInfo.InvariantCulture, out counter))

@@ -238,8 +238,9 @@ internal static class StoreFile
         Execute(connection, "PRAGMA journal_mode = WAL");
         Execute(connection, "PRAGMA synchronous = NORMAL");
 
-        // The log is folded back into the file every 100 pages (SQLite's default, about 400 KB here) and cut back to
-        // this size after each fold, so a session of any length leaves a log of at most some 100 KB.
+        // The log is folded back into the file every 100 pages (some 400 KB; SQLite's default is ten times that) and
+        // cut back to the limit after each fold, so neither a long session nor a killed one leaves a large log.
+        Execute(connection, "PRAGMA wal_autocheckpoint = 100");
         Execute(connection, "PRAGMA journal_size_limit = " + JournalSizeLimit.ToString(CultureInfo.InvariantCulture));
     }
 

@@ -36,14 +36,20 @@ internal static class StoreFiles
         }
 
         string? folder = Path.GetDirectoryName(filePath);
-        if (folder is null || !Directory.Exists(folder))
+        string[] copies;
+        try
         {
+            copies = folder is null || !Directory.Exists(folder) ? [] : Directory.GetFiles(folder, Path.GetFileName(filePath) + "-*.kept-*");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be listed cannot hold the store either; the store says so when it opens.
             return;
         }
 
         // By the time in the name: a copy keeps the journal's own modification time.
         DateTime cutoff = time.GetLocalNow().DateTime - s_keepCopiesFor;
-        foreach (string copy in Directory.EnumerateFiles(folder, Path.GetFileName(filePath) + "-*.kept-*"))
+        foreach (string copy in copies)
         {
             string name = Path.GetFileName(copy);
             string stampText = name[(name.LastIndexOf(".kept-", StringComparison.Ordinal) + ".kept-".Length)..];

@@ -20,10 +20,10 @@ public sealed class StoreBackupTests : IDisposable
         {
             store.SetInt("COINS", 10);
             _time.Now = At(1, "09:10:00");
-            Assert.EndsWith("prefs-20260301-091000.db", store.Backup(), StringComparison.Ordinal);
+            Assert.EndsWith("prefs-00000001-20260301-091000.db", store.Backup(), StringComparison.Ordinal);
             _time.Now = At(1, "09:20:00");
             // Nothing changed: the copy of 09:10 already holds these values.
-            Assert.EndsWith("prefs-20260301-091000.db", store.Backup(), StringComparison.Ordinal);
+            Assert.EndsWith("prefs-00000001-20260301-091000.db", store.Backup(), StringComparison.Ordinal);
             store.SetInt("COINS", 11);
             _time.Now = At(1, "09:30:00");
         }
@@ -32,7 +32,7 @@ public sealed class StoreBackupTests : IDisposable
         {
         }
 
-        Assert.Equal(["prefs-20260301-091000.db", "prefs-20260301-093000.db"], Names());
+        Assert.Equal(["prefs-00000001-20260301-091000.db", "prefs-00000002-20260301-093000.db"], Names());
         Assert.Equal([10, 11], Names().Select(n => CoinsIn(Path.Combine(Backups, n))));
     }
 
@@ -58,17 +58,17 @@ public sealed class StoreBackupTests : IDisposable
 
         Assert.Equal(
             [
-                "prefs-20260303-200000.db", "prefs-20260304-200000.db", "prefs-20260305-200000.db",
-                "prefs-20260306-200000.db",
-                "prefs-20260307-080000.db", "prefs-20260307-120000.db", "prefs-20260307-200000.db",
-                "prefs-20260308-080000.db", "prefs-20260308-120000.db", "prefs-20260308-200000.db",
-                "prefs-20260309-080000.db", "prefs-20260309-120000.db", "prefs-20260309-200000.db",
+                "prefs-00000009-20260303-200000.db", "prefs-00000012-20260304-200000.db", "prefs-00000015-20260305-200000.db",
+                "prefs-00000018-20260306-200000.db",
+                "prefs-00000019-20260307-080000.db", "prefs-00000020-20260307-120000.db", "prefs-00000021-20260307-200000.db",
+                "prefs-00000022-20260308-080000.db", "prefs-00000023-20260308-120000.db", "prefs-00000024-20260308-200000.db",
+                "prefs-00000025-20260309-080000.db", "prefs-00000026-20260309-120000.db", "prefs-00000027-20260309-200000.db",
             ],
             Names());
     }
 
     [Fact]
-    public void Backups_within_one_second_get_a_counter_and_the_newest_is_restored()
+    public void Backups_within_one_second_follow_the_sequence_and_the_newest_is_restored()
     {
         using (SqlitePreferenceStore store = Open("09:00:00"))
         {
@@ -79,7 +79,7 @@ public sealed class StoreBackupTests : IDisposable
             }
         }
 
-        Assert.Equal(["prefs-20260301-090000-2.db", "prefs-20260301-090000-3.db", "prefs-20260301-090000.db"], Names());
+        Assert.Equal(["prefs-00000001-20260301-090000.db", "prefs-00000002-20260301-090000.db", "prefs-00000003-20260301-090000.db"], Names());
         StoreFixtures.Break("random bytes", _folder.File(SqlitePreferenceStore.FileName));
         using SqlitePreferenceStore repaired = Open("09:05:00");
         Assert.Equal(3, repaired.GetInt("COINS"));
@@ -97,7 +97,7 @@ public sealed class StoreBackupTests : IDisposable
         }
 
         string backup = Path.Combine(Backups, Assert.Single(Names()));
-        Assert.Equal(["prefs-20260301-090000.db"], Directory.GetFiles(Backups).Select(Path.GetFileName));
+        Assert.Equal(["prefs-00000001-20260301-090000.db"], Directory.GetFiles(Backups).Select(Path.GetFileName));
         using var connection = new SqliteConnection($"Data Source={backup};Mode=ReadOnly;Pooling=False");
         connection.Open();
         using SqliteCommand command = connection.CreateCommand();
@@ -107,6 +107,58 @@ public sealed class StoreBackupTests : IDisposable
         Assert.Equal("ok", command.ExecuteScalar());
         command.CommandText = "SELECT count(*) FROM prefs";
         Assert.Equal(2L, command.ExecuteScalar());
+    }
+
+    // The clock of the middle session is wrong; the restore still takes the last backup made.
+    [Theory]
+    [InlineData(400 * 24.0)]
+    [InlineData(-26.0)] // UTC+14, then UTC-12
+    [InlineData(4_300_000.0)] // the year 2516
+    public void A_restore_after_a_skewed_clock_takes_the_backup_made_last(double skewHours)
+    {
+        foreach ((int coins, TimeSpan skew) in new[] { (1, TimeSpan.Zero), (2, TimeSpan.FromHours(skewHours)), (3, TimeSpan.FromHours(1)) })
+        {
+            _time.Now = At(1, "09:00:00") + skew;
+            using SqlitePreferenceStore store = SqlitePreferenceStore.Open(_folder.Path, new MemoryLog(), _time);
+            store.SetInt("COINS", coins);
+        }
+
+        for (int restore = 0; restore < 3; restore++)
+        {
+            StoreFixtures.Break("random bytes", _folder.File(SqlitePreferenceStore.FileName));
+            _time.Now = At(1, "11:00:00").AddMinutes(restore);
+            using SqlitePreferenceStore repaired = SqlitePreferenceStore.Open(_folder.Path, new MemoryLog(), _time);
+            Assert.Equal(StoreCondition.Restored, repaired.Condition);
+            Assert.Equal(3, repaired.GetInt("COINS"));
+        }
+    }
+
+    [Fact]
+    public void Backups_named_by_the_time_alone_are_ordered_by_it_one_ahead_of_the_clock_lowest_and_renamed_into_the_sequence()
+    {
+        Directory.CreateDirectory(Backups);
+        foreach ((string name, int coins) in new[] { ("prefs-20260301-080000.db", 1), ("prefs-20270405-090000.db", 2), ("prefs-20260301-100000.db", 3) })
+        {
+            string elsewhere = _folder.File("made-" + coins.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            using (SqlitePreferenceStore maker = SqlitePreferenceStore.Open(elsewhere, new MemoryLog(), _time))
+            {
+                maker.SetInt("COINS", coins);
+                File.Copy(maker.Backup()!, Path.Combine(Backups, name));
+            }
+        }
+
+        StoreFixtures.Break("random bytes", _folder.File(SqlitePreferenceStore.FileName));
+        using (SqlitePreferenceStore repaired = Open("11:00:00"))
+        {
+            Assert.Equal(3, repaired.GetInt("COINS"));
+            repaired.SetInt("COINS", 4);
+            Assert.NotNull(repaired.Backup());
+        }
+
+        Assert.Equal(
+            ["prefs-00000001-20270405-090000.db", "prefs-00000002-20260301-080000.db", "prefs-00000003-20260301-100000.db", "prefs-00000004-20260301-110000.db"],
+            Names());
+        Assert.Equal([2, 1, 3, 4], Names().Select(n => CoinsIn(Path.Combine(Backups, n))));
     }
 
     [Fact]
