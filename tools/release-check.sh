@@ -149,7 +149,64 @@ local_data=$(echo "$WINEPREFIX"/drive_c/users/*/AppData/Local/Twirlix)
 check "Windows: the saves default to %LOCALAPPDATA%\\Twirlix" test -e "$local_data/prefs.db" -a ! -e "$windows/prefs.db"
 check "Windows: the log shows Chinese, not question marks" grep -q "进游戏立刻" "$work/again.log"
 
+# The installer: silent install, start, a second install and one over an older version, silent uninstalls.
+setup=$(ls "$root"/artifacts/Twirlix-*-win-x64-setup.exe 2>/dev/null | head -1)
+if [ -z "$setup" ]; then
+  check "a Windows installer is made" false
+else
+  check "the installer is $(du -h "$setup" | cut -f1)" test -s "$setup"
+  export WINEPREFIX=$work/wine-setup
+  "$wine" wineboot -i >/dev/null 2>&1
+  user_dir=$(echo "$WINEPREFIX"/drive_c/users/*/AppData)
+  program=$user_dir/Local/Programs/Twirlix
+  saves=$user_dir/Local/Twirlix
+  shortcut="$user_dir/Roaming/Microsoft/Windows/Start Menu/Programs/Twirlix.lnk"
+  uninstall_key='HKCU\Software\Microsoft\Windows\CurrentVersion\Uninstall\Twirlix'
+  installs() { "$wine" reg query 'HKCU\Software\Microsoft\Windows\CurrentVersion\Uninstall' 2>/dev/null | tr -d '\r' | grep -c 'Uninstall\\Twirlix$'; }
+  registered_version() { "$wine" reg query "$uninstall_key" /v DisplayVersion 2>/dev/null | tr -d '\r' | awk '/DisplayVersion/ {print $3}'; }
+  saved_coins() { python3 -c 'import sqlite3, sys; print(sqlite3.connect(sys.argv[1]).execute("select value from prefs where key = ?", ("COINS",)).fetchone()[0])' "$saves/prefs.db" 2>/dev/null; }
+
+  # An older version first, with a file the new one no longer has.
+  older=$work/older
+  mkdir -p "$older"
+  cp "$windows/Twirlix.exe" "$windows/twirlix.ico" "$older/"
+  echo "left by 0.0.1" >"$older/old-only.txt"
+  makensis -V1 -DVERSION=0.0.1 -DSTAGE="$older" -DOUTFILE="$work/older-setup.exe" tools/windows/twirlix.nsi >/dev/null
+  "$wine" "$work/older-setup.exe" /S
+  check "the older installer installs 0.0.1 without administrator rights" test "$(registered_version)" = 0.0.1 -a -e "$program/old-only.txt"
+  mkdir -p "$saves"
+  cp "$work/saves/prefs.db" "$saves/prefs.db"
+
+  "$wine" "$setup" /S
+  code=$?
+  check "the installer installs silently over 0.0.1 (exit $code; version $(registered_version))" test "$code" -eq 0 -a "$(registered_version)" = "${version%%-*}"
+  check "the older version's files are gone and the saves kept (COINS = $(saved_coins))" test ! -e "$program/old-only.txt" -a "$(saved_coins)" = "$coins"
+  check "the Start menu holds Twirlix, pointing at the game and its icon" python3 -c '
+import sys
+data = open(sys.argv[1], "rb").read()
+text = data.decode("utf-16-le", "ignore") + data[1:].decode("utf-16-le", "ignore")
+sys.exit(0 if "Twirlix.exe" in text and "Programs\\Twirlix" in text and "Twirlix\\twirlix.ico" in text else 1)' "$shortcut"
+  "$wine" "$program/Twirlix.exe" --autoplay --frames 60 --screenshot "$(windows_path "$work/installed.png")" >"$work/installed.log" 2>&1
+  code=$?
+  read -r _ _ colours < <(python3 tools/png.py colours "$work/installed.png" 2>/dev/null) || colours=0
+  check "the installed game starts and plays 60 frames on the saves in %LOCALAPPDATA% (exit $code, $colours colours)" \
+    test "$code" -eq 0 -a "$colours" -gt 200 -a "$(saved_coins)" = "$coins"
+  "$wine" "$setup" /S
+  check "installing again keeps one install and the saves ($(installs) registered; COINS = $(saved_coins))" \
+    test "$(installs)" = 1 -a -e "$program/Twirlix.exe" -a "$(saved_coins)" = "$coins"
+
+  # The uninstaller copies itself aside and returns at once; the wine server says when everything ended.
+  "$wine" "$program/Uninstall.exe" /S
+  /usr/lib/wine/wineserver -w
+  check "uninstalling removes the program, its menu entry and its registration, and keeps the saves" \
+    test ! -e "$program" -a ! -e "$shortcut" -a "$(installs)" = 0 -a "$(saved_coins)" = "$coins"
+  "$wine" "$setup" /S
+  "$wine" "$program/Uninstall.exe" /S /REMOVESAVES
+  /usr/lib/wine/wineserver -w
+  check "uninstalling with /REMOVESAVES removes the saves too" test ! -e "$program" -a ! -e "$saves"
+fi
+
 if [ "$failed" -gt 0 ]; then
-  for log in play save again second default; do echo "--- $log.log"; grep -v '^ALSA' "$work/$log.log" | tail -8; done
+  for log in play save again second default installed; do echo "--- $log.log"; grep -v '^ALSA' "$work/$log.log" | tail -8; done
 fi
 finish

@@ -102,6 +102,7 @@ for rid in "${rids[@]}"; do
   # The installable packages, made from the same folder.
   case $rid in
     linux-x64) tools/release-deb.sh "$stage" "$version" ;;
+    win-x64) if command -v makensis >/dev/null; then tools/release-nsis.sh "$stage" "$version"; else echo "release: no makensis (apt-get install nsis): no Windows installer"; fi ;;
   esac
 done
 rm -rf "$out/publish"
