@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using Twirlix.Game.Presentation.SettingsPage;
+using Twirlix.Game.Progression;
 
 namespace Twirlix.Desktop.Tests;
 
@@ -240,7 +242,7 @@ public sealed class ExecutableTests : IDisposable
             .TakeWhile(l => l.StartsWith("  ", StringComparison.Ordinal))
             .SelectMany(l => l.Trim().Split("  ")[0].Split(", "))
             .ToList();
-        Assert.Equal(["Esc", "1-5", "S", "M", "F11", "Alt+Enter", "Space", "Enter"], listed);
+        Assert.Equal(["Esc", SettingsTexts.TabKeys(Upgrades.TabKeys(Upgrades.All).Count), "S", "M", "F11", "Alt+Enter", "Space", "Enter"], listed);
     }
 
     [Theory]

@@ -276,7 +276,7 @@ public sealed class WindowTests : IDisposable
             engine.Tick(1f / 60f);
         }
 
-        engine.Keyboard.Press(Key.D5);
+        engine.Keyboard.Press(Key.D1 + scene.Tabs.All.Count - 1);
         for (int i = 0; i < 90; i++)
         {
             engine.Tick(1f / 60f);

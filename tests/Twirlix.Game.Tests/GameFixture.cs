@@ -8,6 +8,7 @@ using Twirlix.Engine.Storage;
 using Twirlix.Engine.Timing;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Play;
+using Twirlix.Game.Progression;
 using Twirlix.Game.Scene;
 
 namespace Twirlix.Game.Tests;
@@ -35,8 +36,11 @@ public sealed class GameFixture
     {
     }
 
-    /// <summary>A fixture launched as with <c>--lang</c> <paramref name="language"/>, over the saved choice.</summary>
-    public GameFixture(FixtureWorld world, IPreferenceStore? store, string? language, string[] expectedErrors)
+    /// <summary>
+    /// A fixture launched as with <c>--lang</c> <paramref name="language"/>, over the saved choice, selling
+    /// <paramref name="upgrades"/> in tab order (null for the game's own).
+    /// </summary>
+    public GameFixture(FixtureWorld world, IPreferenceStore? store, string? language, string[] expectedErrors, IReadOnlyList<Upgrade>? upgrades = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         World = world;
@@ -60,7 +64,7 @@ public sealed class GameFixture
             ScreenCapture = world.Capture,
             App = new AppInfo { PersistentDataPath = world.DataFolder },
         });
-        Scene = GameScene.Build(Engine, language);
+        Scene = GameScene.Build(Engine, language, upgrades);
         Tick();
     }
 

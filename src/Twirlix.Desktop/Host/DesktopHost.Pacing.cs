@@ -18,6 +18,11 @@ internal sealed unsafe partial class DesktopHost
     // Unseen, nothing is drawn; the game's clock still runs, in ticks this far apart at most.
     private const int UnseenWaitMilliseconds = 50;
 
+    // The runtime collects the youngest generation once it holds what the processor's cache suggests (16 MiB on a
+    // 32 MiB cache); play leaves some hundreds of bytes a second, so that takes most of a day, the garbage resident
+    // all along. Collected this often instead, at a fraction of a millisecond each time.
+    private const double YoungGarbageSeconds = 30d;
+
     private void RunFrames(GameEngine engine, Autoplay? autoplay)
     {
         var window = _window!;
@@ -25,6 +30,7 @@ internal sealed unsafe partial class DesktopHost
         bool fixedStep = _options.Seed is not null;
         bool firstFrame = true;
         long previous = Stopwatch.GetTimestamp();
+        long youngCollected = previous;
         var raise = new RaiseRequest(DataDir);
         while (true)
         {
@@ -89,6 +95,12 @@ internal sealed unsafe partial class DesktopHost
             if (last)
             {
                 return;
+            }
+
+            if (Stopwatch.GetElapsedTime(youngCollected).TotalSeconds >= YoungGarbageSeconds)
+            {
+                GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+                youngCollected = Stopwatch.GetTimestamp();
             }
 
             if (!window.Seen)

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Twirlix.Game.Presentation.SettingsPage;
+using Twirlix.Game.Progression;
 using Twirlix.Desktop.Windowing;
 using Twirlix.Game.Language;
 
@@ -7,8 +9,11 @@ namespace Twirlix.Desktop.Startup;
 /// <summary>What the command line asked for. <see cref="Parse"/> never exits; Program decides what to do.</summary>
 internal sealed record DesktopOptions
 {
-    public const string Usage =
-        """
+    /// <summary>The shop's tab names as --shop takes them, left to right.</summary>
+    public static readonly IReadOnlyList<string> ShopTabs = Upgrades.TabKeys(Upgrades.All);
+
+    public static readonly string Usage =
+        $$"""
         Usage: Twirlix [options]
 
           --data-dir DIR      where saves, the log and screenshots go
@@ -27,7 +32,7 @@ internal sealed record DesktopOptions
           --no-shake          keep the screen still for this launch, whatever the settings page says
                               (haptic feedback shows as a small shake otherwise)
           --lang zh|en        speak Chinese (the default) or English for this launch, whatever the settings page says
-          --shop TAB          open the shop on a tab after start: spinners, speed, grease, restless or settings
+          --shop TAB          open the shop on a tab after start: {{NameList(" or ")}}
           --ads               run the ad start-up sequence
           --ad-primary URL    the ad configuration's primary server (default: $TWIRLIX_AD_PRIMARY, else this machine)
           --ad-fallback URL   the ad configuration's fallback server (default: $TWIRLIX_AD_FALLBACK, else this machine)
@@ -38,7 +43,7 @@ internal sealed record DesktopOptions
 
         Keys:
           Esc                 close the shop (the game-over and offline cards wait for a choice)
-          1-5                 open the shop on a tab: spinners, speed, grease, restless, settings
+          {{SettingsTexts.TabKeys(ShopTabs.Count),-20}}open the shop on a tab: {{NameList(", ")}}
           S                   open or close the shop
           M                   sound on or off
           F11, Alt+Enter      fullscreen on or off
@@ -84,6 +89,9 @@ internal sealed record DesktopOptions
     public string? IconPath { get; init; }
 
     public int IconSize { get; init; } = AppIcon.DefaultSize;
+
+    /// <summary>The tab names in a list: "a, b, c or d" with <paramref name="last"/> " or ", all by ", " otherwise.</summary>
+    private static string NameList(string last) => string.Join(", ", ShopTabs.Take(ShopTabs.Count - 1)) + last + ShopTabs[^1];
 
     /// <summary>Reads the arguments; on a mistake returns null and says what was wrong in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -175,9 +183,9 @@ internal sealed record DesktopOptions
                         return null;
                     }
 
-                    if (tab is not ("spinners" or "speed" or "grease" or "restless" or "settings"))
+                    if (!ShopTabs.Contains(tab))
                     {
-                        error = $"--shop takes spinners, speed, grease, restless or settings, not '{tab}'";
+                        error = $"--shop takes {NameList(" or ")}, not '{tab}'";
                         return null;
                     }
 

@@ -13,9 +13,14 @@ internal static class KeyMap
             return Key.A + (int)(code - SDL_Keycode.SDLK_A);
         }
 
-        if (code >= SDL_Keycode.SDLK_1 && code <= SDL_Keycode.SDLK_5)
+        if (code >= SDL_Keycode.SDLK_1 && code <= SDL_Keycode.SDLK_9)
         {
             return Key.D1 + (int)(code - SDL_Keycode.SDLK_1);
+        }
+
+        if (code >= SDL_Keycode.SDLK_KP_1 && code <= SDL_Keycode.SDLK_KP_9)
+        {
+            return Key.D1 + (int)(code - SDL_Keycode.SDLK_KP_1);
         }
 
         return code switch
@@ -23,11 +28,6 @@ internal static class KeyMap
             SDL_Keycode.SDLK_ESCAPE => Key.Escape,
             SDL_Keycode.SDLK_SPACE => Key.Space,
             SDL_Keycode.SDLK_RETURN or SDL_Keycode.SDLK_KP_ENTER => Key.Enter,
-            SDL_Keycode.SDLK_KP_1 => Key.D1,
-            SDL_Keycode.SDLK_KP_2 => Key.D2,
-            SDL_Keycode.SDLK_KP_3 => Key.D3,
-            SDL_Keycode.SDLK_KP_4 => Key.D4,
-            SDL_Keycode.SDLK_KP_5 => Key.D5,
             SDL_Keycode.SDLK_F11 => Key.F11,
             _ => Key.None,
         };

@@ -41,6 +41,8 @@ internal sealed unsafe class SdlWindow : IWindowControl, IDisposable
     /// <summary>True until the window system says the keyboard focus went elsewhere.</summary>
     public bool Focused { get; private set; } = true;
 
+    public bool IsFocused => Focused;
+
     /// <summary>Brings the window back from the task bar and in front of the others, where the window system lets it.</summary>
     public void Raise()
     {

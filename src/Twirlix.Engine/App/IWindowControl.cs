@@ -5,6 +5,9 @@ public interface IWindowControl
 {
     bool IsFullscreen { get; }
 
+    /// <summary>Whether the window has the keyboard focus: false while the player is in another window.</summary>
+    bool IsFocused => true;
+
     /// <summary>Switches between fullscreen and a window; false when the window system refused.</summary>
     bool ToggleFullscreen();
 

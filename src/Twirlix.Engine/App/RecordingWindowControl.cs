@@ -5,6 +5,8 @@ public sealed class RecordingWindowControl : IWindowControl
 {
     public bool IsFullscreen { get; private set; }
 
+    public bool IsFocused { get; set; } = true;
+
     public WindowGeometry Geometry { get; private set; } = new(0, 0, 540, 960);
 
     public int Toggles { get; private set; }

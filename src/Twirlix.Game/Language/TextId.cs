@@ -50,6 +50,9 @@ public enum TextId
     SettingsMore,
     Sound,
     Volume,
+    HumVolume,
+    EffectsVolume,
+    BackgroundMute,
     Shake,
     ReducedMotion,
     Fullscreen,
@@ -91,6 +94,9 @@ public enum TextId
     ImportPaysNoTimeAway,
     ImportFailed,
     ImportSummary,
+
+    /// <summary>One upgrade's line of the import card: its name and its level.</summary>
+    ImportUpgradeLevel,
     ImportAdjusted,
     ListJoin,
     ValueCoins,

@@ -18,6 +18,9 @@ public sealed class Upgrade
     /// <summary>A level's value, the next level's value and the price of the next level.</summary>
     public required Func<int, (int Multiplier, int Next, int Price)> Rule { get; init; }
 
+    /// <summary>The upgrade's name inside a sentence or a list (the import card's).</summary>
+    public required TextId Name { get; init; }
+
     /// <summary>The page's heading; the level follows in brackets.</summary>
     public required TextId Title { get; init; }
 

@@ -151,12 +151,22 @@ public sealed class UpgradeManager : Component
     public void Sell(Upgrade upgrade, Button buy, GameObject shopTab, GameObject arrowRest) =>
         _offers.Add(new Offer(this, upgrade, buy, shopTab, arrowRest));
 
-    protected override void Start()
+    /// <summary>Takes every sold upgrade's saved level and the values it gives. The scene calls it once it is built,
+    /// before any start step, so what reads an upgrade at its start sees the saved level; the start takes it again.</summary>
+    public void LoadLevels()
     {
         foreach (var offer in _offers)
         {
-            offer.Buy.AddListener(offer.TryBuy);
             offer.Upgrade.SetLevel(AtLeastOne(PPM.LoadLevel(offer.Upgrade)));
+        }
+    }
+
+    protected override void Start()
+    {
+        LoadLevels();
+        foreach (var offer in _offers)
+        {
+            offer.Buy.AddListener(offer.TryBuy);
             TM.UpdateUpgradeTexts(offer.Upgrade);
             HideArrow(offer.Tab);
         }

@@ -15,6 +15,7 @@ public static class Upgrades
         Tab = new ShopTab("speed", TextId.TabSpeed, ShopTabs.Pink),
         SavedKey = "SPEEDLEVEL",
         Rule = UpgradeManager.Triangular,
+        Name = TextId.ValueSpeed,
         Title = TextId.SpeedTitle,
         Icon = ShopArt.Speed,
     };
@@ -24,6 +25,7 @@ public static class Upgrades
         Tab = new ShopTab("grease", TextId.TabGrease, ShopTabs.Pink),
         SavedKey = "GREASELEVEL",
         Rule = UpgradeManager.Linear,
+        Name = TextId.ValueGrease,
         Title = TextId.GreaseTitle,
         Icon = ShopArt.Grease,
     };
@@ -33,10 +35,15 @@ public static class Upgrades
         Tab = new ShopTab("restless", TextId.TabRestless, ShopTabs.Pink),
         SavedKey = "RESTLESSLEVEL",
         Rule = UpgradeManager.Triangular,
+        Name = TextId.ValueIdle,
         Title = TextId.RestlessTitle,
         Note = TextId.RestlessNote,
         Icon = ShopArt.Restless,
     };
 
     public static readonly IReadOnlyList<Upgrade> All = [Speed, Grease, Restless];
+
+    /// <summary>The shop's tab names, left to right, for a scene selling <paramref name="upgrades"/>: the spinners, each upgrade, the settings.</summary>
+    public static IReadOnlyList<string> TabKeys(IReadOnlyList<Upgrade> upgrades) =>
+        [ShopTabs.Spinners.Key, .. upgrades.Select(u => u.Tab.Key), ShopTabs.Settings.Key];
 }

@@ -1,4 +1,5 @@
 using Twirlix.Engine.Storage;
+using Twirlix.Game.Progression;
 
 namespace Twirlix.Game.SavedState;
 
@@ -8,14 +9,16 @@ public readonly record struct SaveSummary(
     int Multiplier,
     int BestSpins,
     int SpinnerLevel,
-    int SpeedLevel,
-    int GreaseLevel,
-    int RestlessLevel,
+    IReadOnlyList<(Upgrade Upgrade, int Level)> Upgrades,
     int UnlockedSpinners)
 {
-    /// <summary>Reads <paramref name="values"/> through the progress keys, with the spinners 0 to <paramref name="spinnerCount"/> - 1.</summary>
-    public static SaveSummary Of(IReadOnlyDictionary<string, PreferenceValue> values, int spinnerCount)
+    /// <summary>
+    /// Reads <paramref name="values"/> through the progress keys, with the spinners 0 to <paramref name="spinnerCount"/> - 1
+    /// and the saved levels of <paramref name="upgrades"/>, in their order.
+    /// </summary>
+    public static SaveSummary Of(IReadOnlyDictionary<string, PreferenceValue> values, int spinnerCount, IReadOnlyList<Upgrade> upgrades)
     {
+        ArgumentNullException.ThrowIfNull(upgrades);
         ArgumentNullException.ThrowIfNull(values);
         var store = new MemoryPreferenceStore();
         foreach ((string key, PreferenceValue value) in values)
@@ -50,9 +53,7 @@ public readonly record struct SaveSummary(
             ppm.LoadMultiplierValue(),
             ppm.LoadBestSpinAmount(),
             ppm.LoadSpinnerLevel(),
-            ppm.LoadSpeedLevel(),
-            ppm.LoadGreaseLevel(),
-            ppm.LoadRestlessLevel(),
+            [.. upgrades.Select(u => (u, ppm.LoadLevel(u)))],
             unlocked);
     }
 }

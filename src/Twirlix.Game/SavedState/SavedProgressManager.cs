@@ -85,6 +85,21 @@ public sealed class SavedProgressManager : Component
 
     public void SaveVolume(int percent) => Store.SetInt(SettingKeys.Volume, percent);
 
+    /// <summary>The hum's volume in percent, under the volume over every sound, as saved; full when never set.</summary>
+    public int LoadHumVolume() => Store.GetInt(SettingKeys.HumVolume, 100);
+
+    public void SaveHumVolume(int percent) => Store.SetInt(SettingKeys.HumVolume, percent);
+
+    /// <summary>The one-shot sounds' volume in percent, under the volume over every sound, as saved; full when never set.</summary>
+    public int LoadEffectsVolume() => Store.GetInt(SettingKeys.EffectsVolume, 100);
+
+    public void SaveEffectsVolume(int percent) => Store.SetInt(SettingKeys.EffectsVolume, percent);
+
+    /// <summary>Whether the game is silent while its window is in the background; on when never set.</summary>
+    public bool LoadBackgroundMute() => Store.GetInt(SettingKeys.BackgroundMute, 1) != 0;
+
+    public void SaveBackgroundMute(bool on) => Store.SetInt(SettingKeys.BackgroundMute, on ? 1 : 0);
+
     /// <summary>
     /// How strongly haptic feedback shakes the screen, in percent as saved, not yet checked. Before it was a strength
     /// it was a switch: a save with only the switch reads 100 % when on and 0 when off.

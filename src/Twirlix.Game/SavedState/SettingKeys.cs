@@ -7,6 +7,9 @@ namespace Twirlix.Game.SavedState;
 public static class SettingKeys
 {
     public const string Volume = "VOLUME";
+    public const string HumVolume = "HUMVOLUME";
+    public const string EffectsVolume = "EFFECTSVOLUME";
+    public const string BackgroundMute = "BACKGROUNDMUTE";
     public const string Shake = "SHAKE";
     public const string ShakeStrength = "SHAKESTRENGTH";
     public const string ReducedMotion = "REDUCEDMOTION";

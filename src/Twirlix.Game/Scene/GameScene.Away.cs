@@ -93,11 +93,12 @@ public sealed partial class GameScene
         // An advert point only where an advert provider runs: StartAds shows it.
         GameOver.MoreButton.GameObject.SetActive(false);
 
-        Tabs.Marker = TabMarker.AddTo(Tabs.Layer, TabBar.TabSize);
+        Tabs.Marker = TabMarker.AddTo(Tabs.Layer, Tabs.TabSize);
         Tabs.Marker.SM = SM;
         Tabs.Marker.Tabs = [.. Tabs.All.Select(t => t.Tab).Zip(Shop.Pages)];
 
         Import = new ImportCard(Ui, Popups, _progress, Restart, Shop.Spinners.Manager.GameObject.ChildCount);
+        Import.Transfer.UpgradeTable = UpgradeTable;
         Shop.Settings.ExportButton.AddListener(Import.Transfer.Export);
 
         Feedback = new FeedbackPieces(this, effects);

@@ -48,11 +48,15 @@ public sealed partial class GameScene
     /// <summary>The object holding the saved progress, the texts and the settings.</summary>
     private GameObject _progress = null!;
 
-    private GameScene(GameEngine engine)
+    private GameScene(GameEngine engine, IReadOnlyList<Upgrade> upgrades)
     {
         Engine = engine;
+        UpgradeTable = upgrades;
         Ui = new Ui(engine.Scene, Words);
     }
+
+    /// <summary>The upgrades this scene sells, in tab order: <see cref="Upgrades.All"/> unless the scene was given others.</summary>
+    public IReadOnlyList<Upgrade> UpgradeTable { get; }
 
     /// <summary>Whether the scene keeps still but for the spinner; the settings page changes it.</summary>
     public MotionChoice Motion { get; } = new();
@@ -122,11 +126,12 @@ public sealed partial class GameScene
 
     /// <param name="engine">The engine the scene runs on.</param>
     /// <param name="language">A language code for this launch alone, over the saved choice; null for the saved one.</param>
-    public static GameScene Build(GameEngine engine, string? language = null)
+    /// <param name="upgrades">The upgrades to sell, in tab order; null for <see cref="Upgrades.All"/>.</param>
+    public static GameScene Build(GameEngine engine, string? language = null, IReadOnlyList<Upgrade>? upgrades = null)
     {
         SharedState.ResetAll();
         MendSavedValues(engine);
-        var scene = new GameScene(engine);
+        var scene = new GameScene(engine, upgrades ?? Upgrades.All);
         scene._languageOverride = language;
         scene.Compose();
         UiLayout.Apply(scene.Canvas);
@@ -171,8 +176,8 @@ public sealed partial class GameScene
         var hud = Ui.CreateLayer("Hud", Canvas);
         Hud = new HudPanel(Ui, hud, TM);
         Run = new RunTexts(Ui, hud, TM);
-        Shop = new ShopPanel(Ui, Canvas);
-        Tabs = new TabBar(Ui, Canvas);
+        Shop = new ShopPanel(Ui, Canvas, UpgradeTable);
+        Tabs = new TabBar(Ui, Canvas, UpgradeTable);
         Popups = Ui.CreateLayer("PopupLayer", Canvas).AddComponent<Popups>();
         GameOver = new GameOverCard(Ui, Popups, TM);
         var effects = Ui.CreateLayer("EffectsLayer", Canvas);
@@ -211,12 +216,15 @@ public sealed partial class GameScene
 
         (SM.GC, SM.TM, SM.SC, SM.smoothTime) = (Controller, TM, SC, ShopPanel.SmoothTime);
         PlayerSettings = _progress.AddComponent<PlayerSettings>();
-        (PlayerSettings.PPM, PlayerSettings.Words, PlayerSettings.Motion) = (PPM, Words, Motion);
+        (PlayerSettings.PPM, PlayerSettings.Words, PlayerSettings.Motion, PlayerSettings.SC) = (PPM, Words, Motion, SC);
         Shop.BuildPages(Ui, Canvas, SM, PPM, TM, Controller, PlayerSettings, Stage.MainSpinnerImage);
 
         // Leaving the shop is felt as a light tick.
         Shop.CloseButton.AddListener(Haptics.ShortQuitVibrate);
         Tabs.BuildTabs(Ui, Shop, SM, SC, UM);
+
+        // Before any start step: a component that reads an upgrade at its start sees the saved level.
+        UM.LoadLevels();
         Shop.Spinners.Manager.SpinnerButtonImage = Tabs.Spinners.GameObject.RequireComponent<Image>();
         Combo = new ComboFlyIn(Ui, effects);
         (Combo.Flyer.Motion, UM.Motion, SM.Motion, Shop.Spinners.Manager.Motion) = (Motion, Motion, Motion, Motion);

@@ -1,7 +1,13 @@
 using Twirlix.Engine.Storage;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Progression;
+using Twirlix.Engine.Input;
 using Twirlix.Game.Language;
+using Twirlix.Game.Presentation.Art;
+using Twirlix.Game.Presentation.Feedback;
+using Twirlix.Game.Presentation.Shop;
+using Twirlix.Game.SavedState;
+using Twirlix.Game.Scene;
 
 namespace Twirlix.Game.Tests.Scene;
 
@@ -51,6 +57,104 @@ public class UpgradeTableTests
         Assert.Equal(100_000 - upgrade.Rule(2).Price, game.Store.GetInt("COINS"));
         Assert.Contains(Languages.Zh[upgrade.Title] + " (3)", TextsUnder(page));
         Assert.Equal(Upgrades.All.Where(u => u != upgrade).Select(_ => 1), Upgrades.All.Where(u => u != upgrade).Select(u => u.Level));
+    }
+
+    // A row that exists only here, so a new upgrade needs no more than its row to be sold everywhere.
+    private readonly Upgrade Extra = new()
+    {
+        Tab = new ShopTab("extra", TextId.ValueBest, ShopTabs.Pink),
+        SavedKey = "EXTRALEVEL",
+        Rule = UpgradeManager.Linear,
+        Name = TextId.ValueBest,
+        Title = TextId.GreaseTitle,
+        Icon = ShopArt.Grease,
+    };
+
+    [Fact]
+    public void A_fourth_row_gets_its_tab_key_page_saved_level_purchase_shop_name_and_import_line()
+    {
+        IReadOnlyList<Upgrade> table = [.. Upgrades.All, Extra];
+        var store = new MemoryPreferenceStore();
+        store.SetInt("COINS", 100_000);
+        store.SetInt(Extra.SavedKey, 2);
+        var game = new GameFixture(new FixtureWorld(), store, null, [], table);
+
+        // Its tab sits before the settings, which stays last; --shop walks these same names.
+        Assert.Equal(["spinners", "speed", "grease", "restless", "extra", "settings"], game.Scene.Tabs.All.Select(t => t.Key));
+        Assert.Equal(game.Scene.Tabs.All.Select(t => t.Key), Upgrades.TabKeys(game.Scene.UpgradeTable));
+        Assert.Equal(6, game.Scene.Shop.Pages.Count);
+        Assert.Equal(2, Extra.Level);
+
+        // Key 5 opens its page, key 6 the settings; the settings page lists the keys as 1-6.
+        game.TickSeconds(0.6f);
+        game.Engine.Keyboard.Press(Key.D5);
+        game.Engine.Keyboard.Release(Key.D5);
+        game.TickSeconds(1f);
+        var page = game.Scene.Shop.Upgrade(Extra).Page;
+        Assert.Equal(1f, page.Alpha);
+        Assert.Contains(Languages.Zh[TextId.GreaseTitle] + " (2)", TextsUnder(page.GameObject));
+        game.Engine.Keyboard.Press(Key.D6);
+        game.Engine.Keyboard.Release(Key.D6);
+        game.TickSeconds(1f);
+        Assert.Equal(1f, game.Scene.Shop.Settings.Page.Alpha);
+        Assert.Contains("1-6", game.AllTexts().Select(t => t.Value));
+
+        game.Engine.Keyboard.Press(Key.D5);
+        game.Engine.Keyboard.Release(Key.D5);
+        game.TickSeconds(1f);
+        Assert.Equal(1f, page.Alpha);
+        game.Click(game.Scene.Shop.Upgrade(Extra).BuyButton);
+        game.Tick();
+        Assert.Equal(3, Extra.Level);
+        Assert.Equal(3, game.Store.GetInt(Extra.SavedKey));
+        Assert.Equal(100_000 - Extra.Rule(2).Price, game.Store.GetInt("COINS"));
+
+        // The import card names its level beside the others'.
+        var summary = SaveSummary.Of(game.Store.Snapshot(), 12, table);
+        Assert.Contains("速度 1级  润滑 1级  离线 1级  最佳 3级", FeedbackTexts.Summary(Languages.Zh, NumberForm.Thousands, summary, DateTimeOffset.UnixEpoch, 12), StringComparison.Ordinal);
+    }
+
+    // The start steps run in the engine's order; an upgrade read at any of them must already hold its saved level.
+    [Fact]
+    public void Saved_levels_are_loaded_when_the_scene_is_built_before_any_start_step()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt(Extra.SavedKey, 4);
+        store.SetInt(Upgrades.Speed.SavedKey, 3);
+        var engine = new Engine.GameEngine(new Engine.EngineServices { Log = new Engine.Logging.MemoryLog(), Preferences = store });
+
+        GameScene.Build(engine, null, [.. Upgrades.All, Extra]);
+
+        Assert.Equal((4, 3), (Extra.Level, Upgrades.Speed.Level));
+        Assert.Equal(UpgradeManager.Triangular(3).Multiplier, UpgradeManager.speedMultiplier);
+    }
+
+    // The README's tab list and its tab keys name the bar as the table builds it, in the same order.
+    [Fact]
+    public void The_readme_lists_the_tabs_and_their_keys_as_the_table_builds_them()
+    {
+        var game = new GameFixture();
+        string readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md")).ReplaceLineEndings(" ");
+        int start = readme.IndexOf("The tab bar opens the shop:", StringComparison.Ordinal);
+        string sentence = readme[start..readme.IndexOf(". ", start, StringComparison.Ordinal)];
+        var labels = game.Scene.Tabs.All.Select(t => t.Tab.GameObject.GetChild(0).GetChild(1).RequireComponent<Text>().Value).ToList();
+        var keys = game.Scene.Tabs.All.Select(t => t.Key).ToList();
+
+        Assert.Equal(labels, labels.OrderBy(l => sentence.IndexOf(l + " (", StringComparison.Ordinal)).Where(l => sentence.Contains(l + " (", StringComparison.Ordinal)));
+        Assert.Contains($"| 1 - {keys.Count} | opens the shop on the {string.Join(", ", keys.SkipLast(1))} or {keys[^1]} tab |", readme, StringComparison.Ordinal);
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Twirlix.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        throw new DirectoryNotFoundException("no Twirlix.slnx above the test folder");
     }
 
     private static List<string> TextsUnder(Engine.Scene.GameObject obj)

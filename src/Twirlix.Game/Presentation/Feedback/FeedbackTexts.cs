@@ -1,6 +1,7 @@
 using System.Globalization;
 using Twirlix.Engine.Storage;
 using Twirlix.Game.Language;
+using Twirlix.Game.Progression;
 using Twirlix.Game.SavedState;
 
 namespace Twirlix.Game.Presentation.Feedback;
@@ -20,15 +21,15 @@ public static class FeedbackTexts
     /// <remarks>Levels read as the shop shows them (a level never saved is the first); the factor is 2 to the saved multiplier.</remarks>
     public static string Summary(TextTable words, NumberForm numbers, SaveSummary s, DateTimeOffset exportedAt, int spinnerCount)
     {
+        ArgumentNullException.ThrowIfNull(words);
+        string upgrades = string.Join("  ", s.Upgrades.Select(u => words.Format(TextId.ImportUpgradeLevel, words[u.Upgrade.Tab.Label], Level(u.Level))));
         string factor = MathF.Pow(2f, Math.Clamp(s.Multiplier, 0, 127)).ToString("G7", CultureInfo.InvariantCulture);
         return Words(words).Format(
             TextId.ImportSummary,
             exportedAt.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture),
             NumberForms.Write(numbers, s.Coins),
             factor,
-            Level(s.SpeedLevel),
-            Level(s.GreaseLevel),
-            Level(s.RestlessLevel),
+            upgrades,
             s.UnlockedSpinners,
             spinnerCount,
             s.BestSpins);
@@ -54,11 +55,8 @@ public static class FeedbackTexts
             "COINS" => words[TextId.ValueCoins],
             "MULTIPLIER" => words[TextId.ValueMultiplier],
             "BESTSPINAMOUNT" => words[TextId.ValueBest],
-            "SPEEDLEVEL" => words[TextId.ValueSpeed],
-            "GREASELEVEL" => words[TextId.ValueGrease],
-            "RESTLESSLEVEL" => words[TextId.ValueIdle],
             "EXITDATETIME" => words[TextId.ValueExitTime],
-            _ => a.Key,
+            _ => Upgrades.All.FirstOrDefault(u => u.SavedKey == a.Key) is { } upgrade ? words[upgrade.Name] : a.Key,
         })));
     }
 

@@ -21,6 +21,9 @@ namespace Twirlix.Game.Presentation.Input;
 /// </remarks>
 public sealed class KeyboardControls : Component
 {
+    /// <summary>The number keys 1 to 9 switch between as many tabs, left to right.</summary>
+    public const int TabKeyCount = 9;
+
     public ShopManager SM = null!;
     public GameController Controller = null!;
     public PlayerSettings Settings = null!;
@@ -57,7 +60,7 @@ public sealed class KeyboardControls : Component
             case (Key.Escape, KeyModifiers.None):
                 Popups.CloseTop();
                 break;
-            case ( >= Key.D1 and <= Key.D5, KeyModifiers.None):
+            case ( >= Key.D1 and <= Key.D9, KeyModifiers.None):
                 int tab = press.Key - Key.D1;
                 if (tab < Tabs.Length)
                 {

@@ -26,6 +26,9 @@ public sealed class SaveTransfer : Component
     /// <summary>How many spinners the game has, for the summary's count.</summary>
     public int SpinnerCount;
 
+    /// <summary>The upgrades the scene sells, whose saved levels the card lists.</summary>
+    public IReadOnlyList<Upgrade> UpgradeTable = [];
+
     /// <summary>Starts the game over on the imported save; set by the scene.</summary>
     public Action<string>? Restart;
 
@@ -85,7 +88,7 @@ public sealed class SaveTransfer : Component
         }
 
         Pending = save;
-        SummaryText.Value = FeedbackTexts.Summary(Toasts.Words.Table, Toasts.Words.Numbers, SaveSummary.Of(save.Values, SpinnerCount), save.ExportedAt, SpinnerCount) +
+        SummaryText.Value = FeedbackTexts.Summary(Toasts.Words.Table, Toasts.Words.Numbers, SaveSummary.Of(save.Values, SpinnerCount, UpgradeTable), save.ExportedAt, SpinnerCount) +
             "\n" + Toasts.Words[TextId.ImportPaysNoTimeAway] +
             (adjustments.Count > 0 ? "\n" + FeedbackTexts.Adjusted(Toasts.Words.Table, adjustments) : "");
         // Out of the frame's walk while closed: a card that is rarely seen costs nothing the rest of the time.

@@ -1,6 +1,7 @@
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Language;
+using Twirlix.Game.Presentation.Feedback;
 using Twirlix.Game.Presentation.Motion;
 using Twirlix.Game.SavedState;
 
@@ -25,6 +26,10 @@ public sealed class PlayerSettings : Component
     public SavedProgressManager PPM = null!;
 
     public SettingSwitch ReducedMotionSwitch = null!;
+    public SettingSwitch BackgroundMuteSwitch = null!;
+
+    /// <summary>The sounds whose volumes the hum and effects gauges set.</summary>
+    public SoundController? SC;
     public SettingSwitch FullscreenSwitch = null!;
 
     /// <summary>The scene's language, which the language control changes.</summary>
@@ -40,14 +45,33 @@ public sealed class PlayerSettings : Component
     public Text NumberFormText = null!;
 
     private bool _fullscreenSaved;
+    private bool _mutedAway;
 
     public PlayerSettings()
     {
-        VolumeGauge = new PercentGauge("volume", () => PPM.LoadVolume(), v => PPM.SaveVolume(v)) { Apply = v => Engine.Services.Audio.MasterGain = v / (float)MaxVolume };
+        VolumeGauge = new PercentGauge("volume", () => PPM.LoadVolume(), v => PPM.SaveVolume(v)) { Apply = _ => ApplyGain() };
+        HumGauge = new PercentGauge("hum volume", () => PPM.LoadHumVolume(), v => PPM.SaveHumVolume(v)) { Apply = _ => ApplySourceVolumes() };
+        EffectsGauge = new PercentGauge("effects volume", () => PPM.LoadEffectsVolume(), v => PPM.SaveEffectsVolume(v)) { Apply = _ => ApplySourceVolumes() };
         ShakeGauge = new PercentGauge("shake strength", () => PPM.LoadShakeStrength(), v => PPM.SaveShakeStrength(v));
     }
 
     public PercentGauge VolumeGauge { get; }
+
+    /// <summary>The hum's share of the volume.</summary>
+    public PercentGauge HumGauge { get; }
+
+    /// <summary>The one-shot sounds' share of the volume.</summary>
+    public PercentGauge EffectsGauge { get; }
+
+    /// <summary>
+    /// Whether the game falls silent while its window is in the background. On by default: the hum sounds as long
+    /// as the spinner turns, a run goes on while the player works in another window, and nothing the game plays
+    /// needs hearing from there.
+    /// </summary>
+    public bool BackgroundMute { get; private set; } = true;
+
+    /// <summary>True while the sound is held silent because the window is in the background.</summary>
+    public bool MutedAway => _mutedAway;
 
     /// <summary>How strongly haptic feedback shakes the screen, 0 (never) to 100 %.</summary>
     public PercentGauge ShakeGauge { get; }
@@ -73,7 +97,11 @@ public sealed class PlayerSettings : Component
 
     protected override void Start()
     {
+        BackgroundMute = PPM.LoadBackgroundMute();
+        BackgroundMuteSwitch.Show(BackgroundMute);
         VolumeGauge.Load(Log);
+        HumGauge.Load(Log);
+        EffectsGauge.Load(Log);
         ShakeGauge.Load(Log);
         Motion.Reduced = PPM.LoadReducedMotion();
         ReducedMotionSwitch.Show(Motion.Reduced);
@@ -91,6 +119,15 @@ public sealed class PlayerSettings : Component
 
     protected override void Update()
     {
+        // Read every frame, so the sound falls silent in the first frame after the window loses the focus.
+        bool away = BackgroundMute && !Engine.Window.IsFocused;
+        if (away != _mutedAway)
+        {
+            _mutedAway = away;
+            ApplyGain();
+            Log.Info(away ? "the window is in the background: the sound is muted" : "the window is in front again: the sound is back");
+        }
+
         bool full = Engine.Window.IsFullscreen;
         if (full != _fullscreenSaved)
         {
@@ -120,6 +157,21 @@ public sealed class PlayerSettings : Component
         {
             Engine.Haptics.SoftImpact();
         }
+    }
+
+    public void HumDown() => HumGauge.Set(HumGauge.Value - PercentGauge.Step);
+
+    public void HumUp() => HumGauge.Set(HumGauge.Value + PercentGauge.Step);
+
+    public void EffectsDown() => EffectsGauge.Set(EffectsGauge.Value - PercentGauge.Step);
+
+    public void EffectsUp() => EffectsGauge.Set(EffectsGauge.Value + PercentGauge.Step);
+
+    public void ToggleBackgroundMute()
+    {
+        BackgroundMute = !BackgroundMute;
+        PPM.SaveBackgroundMute(BackgroundMute);
+        BackgroundMuteSwitch.Show(BackgroundMute);
     }
 
     public void ToggleReducedMotion()
@@ -154,5 +206,22 @@ public sealed class PlayerSettings : Component
         Words.UseNumbers(next);
         PPM.SaveNumberForm(NumberForms.Code(next));
         NumberFormText.Value = Words.Compact(NumberSample);
+    }
+
+    private void ApplyGain() => Engine.Services.Audio.MasterGain = _mutedAway ? 0f : Volume / (float)MaxVolume;
+
+    private void ApplySourceVolumes()
+    {
+        if (SC is null)
+        {
+            return;
+        }
+
+        SC.HumSound.Volume = HumGauge.Value / (float)PercentGauge.Max;
+        float effects = EffectsGauge.Value / (float)PercentGauge.Max;
+        foreach (var source in new[] { SC.CollectCoinsSound, SC.OpenShopPanelSound, SC.SwitchTabSound, SC.PurchaseUpgradeSound, SC.DoubleKillSound })
+        {
+            source.Volume = effects;
+        }
     }
 }

@@ -1,4 +1,6 @@
+using System.Globalization;
 using Twirlix.Game.Language;
+using Twirlix.Game.Presentation.Input;
 
 namespace Twirlix.Game.Presentation.SettingsPage;
 
@@ -9,20 +11,23 @@ public static class SettingsTexts
     public const string VolumeUp = "+";
 
     /// <summary>
-    /// Each key, or key pair, with what it does; the page shows them in this order, two to a row. A key whose name is
-    /// a word of its own (Space, Enter) names it by <see cref="KeyRow.CapWord"/>.
+    /// Each key, or key pair, with what it does, for a bar of <paramref name="tabs"/> tabs; the page shows them in this
+    /// order, two to a row. A key whose name is a word of its own (Space, Enter) names it by <see cref="KeyRow.CapWord"/>.
     /// </summary>
-    public static readonly IReadOnlyList<KeyRow> KeyList =
+    public static IReadOnlyList<KeyRow> KeyList(int tabs) =>
     [
         new("Esc", TextId.DoesClose),
         new("S", TextId.DoesShop),
-        new("1-5", TextId.DoesTabs),
+        new(TabKeys(tabs), TextId.DoesTabs),
         new("M", TextId.DoesSound),
         new("", TextId.DoesStop, TextId.KeySpace),
         new("", TextId.DoesTake, TextId.KeyEnter),
         new("F11", TextId.DoesFullscreen),
         new("", TextId.DoesFullscreen, TextId.KeyAltEnter),
     ];
+
+    /// <summary>The number keys that switch between <paramref name="tabs"/> tabs, as a cap names them: "1-5".</summary>
+    public static string TabKeys(int tabs) => string.Create(CultureInfo.InvariantCulture, $"1-{Math.Min(tabs, KeyboardControls.TabKeyCount)}");
 }
 
 /// <summary>A key cap of the list and what the key does.</summary>

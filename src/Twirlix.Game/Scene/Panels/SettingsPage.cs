@@ -11,7 +11,8 @@ namespace Twirlix.Game.Scene.Panels;
 /// <summary>
 /// The shop's settings page, in two parts chosen at its top: the general part (sound, volume,
 /// fullscreen, language, number form, then the rate, share and export controls and how a save is brought back in) and the part
-/// with more (the screen shake's strength, less motion, the keyboard's keys). Each part is one stack from the top: a new row or control goes into the stack
+/// with more (the screen shake's strength, less motion, the hum's and the effects' volumes, the background mute, the
+/// keyboard's keys). Each part is one stack from the top: a new row or control goes into the stack
 /// where it belongs; the stack places it and moves what follows.
 /// </summary>
 public sealed class SettingsPage
@@ -21,11 +22,14 @@ public sealed class SettingsPage
     private const float Gap = 12f;
 
     private readonly Ui _ui;
+    private readonly int _tabs;
     private readonly Sprite _pagerOn;
     private readonly Sprite _pagerOff;
 
-    public SettingsPage(Ui ui, GameObject shop, GameController gc, PlayerSettings settings)
+    // As many number keys as the bar has tabs (up to nine) switch between them: the key list names that many.
+    public SettingsPage(Ui ui, GameObject shop, GameController gc, PlayerSettings settings, int tabs)
     {
+        _tabs = tabs;
         _ui = ui;
         Page = ui.CreateHiddenLayer("SettingsPage", shop);
 
@@ -62,6 +66,10 @@ public sealed class SettingsPage
         (ShakeDownButton, ShakeUpButton) = BuildGaugeRow(CreateRow(MoreStack, "ShakeRow", TextId.Shake), "Shake", settings.ShakeGauge, settings.ShakeDown, settings.ShakeUp);
         ReducedMotionButton = CreateSwitch(CreateRow(MoreStack, "ReducedMotionRow", TextId.ReducedMotion), "ReducedMotionSwitch", settings.ToggleReducedMotion, out var still);
         settings.ReducedMotionSwitch = still;
+        (HumDownButton, HumUpButton) = BuildGaugeRow(CreateRow(MoreStack, "HumRow", TextId.HumVolume), "Hum", settings.HumGauge, settings.HumDown, settings.HumUp);
+        (EffectsDownButton, EffectsUpButton) = BuildGaugeRow(CreateRow(MoreStack, "EffectsRow", TextId.EffectsVolume), "Effects", settings.EffectsGauge, settings.EffectsDown, settings.EffectsUp);
+        BackgroundMuteButton = CreateSwitch(CreateRow(MoreStack, "BackgroundMuteRow", TextId.BackgroundMute), "BackgroundMuteSwitch", settings.ToggleBackgroundMute, out var mute);
+        settings.BackgroundMuteSwitch = mute;
 
         Buttons = ui.CreatePanel("Buttons", Stack, At.InStack, new Vector2(Width, 80f));
         StackPanel.Horizontal(Buttons, spacing: Gap);
@@ -114,6 +122,16 @@ public sealed class SettingsPage
     public Button ShakeUpButton { get; }
 
     public Button ReducedMotionButton { get; }
+
+    public Button HumDownButton { get; }
+
+    public Button HumUpButton { get; }
+
+    public Button EffectsDownButton { get; }
+
+    public Button EffectsUpButton { get; }
+
+    public Button BackgroundMuteButton { get; }
 
     public Button FullscreenButton { get; }
 
@@ -221,7 +239,7 @@ public sealed class SettingsPage
     /// <summary>The keys, two to a row, each as a key cap and what it does.</summary>
     private void BuildKeyList()
     {
-        var keys = SettingsTexts.KeyList;
+        var keys = SettingsTexts.KeyList(_tabs);
         const float line = 34f;
         float height = 44f + (((keys.Count + 1) / 2) * line);
         var box = _ui.CreateImage("KeyList", MoreStack, At.InStack, new Vector2(Width, height), UiArt.Panel(Width, height, 18f, ArtColors.Panel.WithAlpha(0.7f))).GameObject;

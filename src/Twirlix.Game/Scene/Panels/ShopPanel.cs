@@ -20,10 +20,12 @@ public sealed class ShopPanel
     public const float SmoothTime = 0.15f;
 
     private readonly Dictionary<Upgrade, UpgradePage> _upgrades = [];
+    private readonly IReadOnlyList<Upgrade> _table;
 
     /// <summary>The dim and the panel itself; the pages follow in <see cref="BuildPages"/>, once the controllers exist.</summary>
-    public ShopPanel(Ui ui, GameObject canvas)
+    public ShopPanel(Ui ui, GameObject canvas, IReadOnlyList<Upgrade> upgrades)
     {
+        _table = upgrades;
         // Over the play screen and under the shop: it dims what the open shop covers and catches the presses there.
         BackToGameImage = ui.CreateFill("BackToGameImage", canvas, null, Color.Black.WithAlpha(0f), catchesPresses: false);
         Root = ui.CreatePanel("ShopPanel", canvas, At.Bottom(0f, -Height / 2f), new Vector2(GameScene.CanvasWidth, Height));
@@ -42,7 +44,7 @@ public sealed class ShopPanel
     public Button CloseButton { get; private set; } = null!;
 
     /// <summary>The pages in tab order: the spinners, each upgrade, the settings.</summary>
-    public IReadOnlyList<PanelGroup> Pages => [Spinners.Page, .. Upgrades.All.Select(u => _upgrades[u].Page), Settings.Page];
+    public IReadOnlyList<PanelGroup> Pages => [Spinners.Page, .. _table.Select(u => _upgrades[u].Page), Settings.Page];
 
     public UpgradePage Upgrade(Upgrade upgrade) => _upgrades[upgrade];
 
@@ -62,14 +64,14 @@ public sealed class ShopPanel
         Spinners = new CollectionPage(ui, Root, ppm, tm, mainSpinnerImage);
         sm.SPINNERS_CG = Spinners.Page;
         sm.AddPage(Spinners.Page);
-        foreach (var upgrade in Upgrades.All)
+        foreach (var upgrade in _table)
         {
             var page = new UpgradePage(ui, Root, upgrade, tm);
             sm.AddPage(page.Page, upgrade);
             _upgrades[upgrade] = page;
         }
 
-        Settings = new SettingsPage(ui, Root, gc, settings);
+        Settings = new SettingsPage(ui, Root, gc, settings, Upgrades.TabKeys(_table).Count);
         sm.SETTINGS_CG = Settings.Page;
         sm.AddPage(Settings.Page);
 

@@ -13,18 +13,20 @@ namespace Twirlix.Game.Scene.Panels;
 public sealed class TabBar
 {
     private readonly Dictionary<Upgrade, Button> _upgrades = [];
+    private readonly IReadOnlyList<Upgrade> _table;
 
     /// <summary>The layer only; the tabs follow in <see cref="BuildTabs"/>, once the shop's pages exist.</summary>
-    public TabBar(Ui ui, GameObject canvas)
+    public TabBar(Ui ui, GameObject canvas, IReadOnlyList<Upgrade> upgrades)
     {
+        _table = upgrades;
         Layer = ui.CreateLayer("TabBar", canvas);
     }
 
     /// <summary>The bar shares the canvas width between the spinners, each upgrade and the settings.</summary>
-    public static float TabWidth => GameScene.CanvasWidth / (Upgrades.All.Count + 2);
+    public float TabWidth => GameScene.CanvasWidth / Upgrades.TabKeys(_table).Count;
 
     /// <summary>A tab's face, a little inside its share of the bar.</summary>
-    public static Vector2 TabSize => new(TabWidth - 8f, GameScene.TabBarTop - 10f);
+    public Vector2 TabSize => new(TabWidth - 8f, GameScene.TabBarTop - 10f);
 
     public GameObject Layer { get; }
 
@@ -34,7 +36,7 @@ public sealed class TabBar
 
     /// <summary>The tabs by name, left to right: "spinners", the upgrades, "settings".</summary>
     public IReadOnlyList<(string Key, Button Tab)> All =>
-        [(ShopTabs.Spinners.Key, Spinners), .. Upgrades.All.Select(u => (u.Tab.Key, _upgrades[u])), (ShopTabs.Settings.Key, Settings)];
+        [(ShopTabs.Spinners.Key, Spinners), .. _table.Select(u => (u.Tab.Key, _upgrades[u])), (ShopTabs.Settings.Key, Settings)];
 
     public TabMarker Marker { get; internal set; } = null!;
 
@@ -47,7 +49,7 @@ public sealed class TabBar
         var row = ui.CreatePanel("Tabs", Layer, At.Bottom(0f, top / 2f), new Vector2(GameScene.CanvasWidth, top));
         StackPanel.Horizontal(row, spacing: 8f);
         Spinners = CreateTab(ui, row, sc, ShopTabs.Spinners, SpinnerArt.Figure(0), sm.OpenSpinnersPanel, withArrow: false);
-        foreach (var upgrade in Upgrades.All)
+        foreach (var upgrade in _table)
         {
             var page = shop.Upgrade(upgrade);
             var tab = CreateTab(ui, row, sc, upgrade.Tab, upgrade.Icon(44f), () => sm.OpenPage(page.Page, upgrade.Tab.Colour), withArrow: true);
@@ -59,7 +61,7 @@ public sealed class TabBar
     }
 
     /// <summary>A tab: child 0 holds its picture and name, and an upgrade tab has its arrow as child 1 and the arrow's rest position as child 2.</summary>
-    private static Button CreateTab(Ui ui, GameObject row, SoundController sc, ShopTab tab, Sprite icon, Action onClick, bool withArrow)
+    private Button CreateTab(Ui ui, GameObject row, SoundController sc, ShopTab tab, Sprite icon, Action onClick, bool withArrow)
     {
         var size = TabSize;
         var face = ui.CreateImage(Languages.Default[tab.Label], row, At.InStack, size, UiArt.Panel(size.X, size.Y, 16f, ArtColors.Hex(0xFFFFFF), ArtColors.Hex(0xB0B0C0)), Color.From32(tab.Colour), catchesPresses: true);

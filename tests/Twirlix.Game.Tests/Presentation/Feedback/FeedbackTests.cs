@@ -160,27 +160,19 @@ public sealed class FeedbackTests : IDisposable
         Assert.False(game.Scene.Feedback.UnlockCelebration.Playing);
     }
 
+    /// <summary>Every tab of the bar by its place: the spinners, each upgrade of the table, the settings.</summary>
+    public static TheoryData<int> TabPlaces() => [.. Enumerable.Range(0, Upgrades.TabKeys(Upgrades.All).Count)];
+
     [Theory]
-    [InlineData("spinners", 0)]
-    [InlineData("speed", 1)]
-    [InlineData("grease", 2)]
-    [InlineData("restless", 3)]
-    [InlineData("settings", 4)]
-    public void The_tab_bar_marks_the_open_tab_while_the_shop_is_out(string tab, int index)
+    [MemberData(nameof(TabPlaces))]
+    public void The_tab_bar_marks_the_open_tab_while_the_shop_is_out(int index)
     {
         var game = new GameFixture();
         game.TickSeconds(0.6f);
         Assert.Equal(-1, game.Scene.Tabs.Marker.Open);
         Assert.False(game.Scene.Tabs.Marker.Frame.IsActiveAndEnabled);
 
-        var button = tab switch
-        {
-            "spinners" => game.Scene.Tabs.Spinners,
-            "speed" => game.Scene.Tabs.For(Upgrades.Speed),
-            "grease" => game.Scene.Tabs.For(Upgrades.Grease),
-            "restless" => game.Scene.Tabs.For(Upgrades.Restless),
-            _ => game.Scene.Tabs.Settings,
-        };
+        var button = game.Scene.Tabs.All[index].Tab;
         game.Click(button);
         game.TickSeconds(1f);
 
@@ -192,7 +184,7 @@ public sealed class FeedbackTests : IDisposable
         var other = index == 0 ? game.Scene.Tabs.Settings : game.Scene.Tabs.Spinners;
         game.Click(other);
         game.Tick();
-        Assert.Equal(index == 0 ? 4 : 0, game.Scene.Tabs.Marker.Open);
+        Assert.Equal(index == 0 ? game.Scene.Tabs.All.Count - 1 : 0, game.Scene.Tabs.Marker.Open);
         game.Click(game.Scene.Shop.CloseButton);
         game.TickSeconds(1f);
         Assert.Equal(-1, game.Scene.Tabs.Marker.Open);

@@ -45,12 +45,20 @@ public class KeyboardControlsTests
         Assert.True(game.TickUntil(() => game.Scene.SM.panelState == PanelState.CLOSED, 120), "the shop did not close");
     }
 
+    /// <summary>Number key N opens tab N, for as many tabs as the bar has: the spinners, each upgrade, the settings.</summary>
+    public static TheoryData<Key, int> TabKeys()
+    {
+        var keys = new TheoryData<Key, int>();
+        for (int i = 0; i < Upgrades.TabKeys(Upgrades.All).Count; i++)
+        {
+            keys.Add(Key.D1 + i, i);
+        }
+
+        return keys;
+    }
+
     [Theory]
-    [InlineData(Key.D1, 0)]
-    [InlineData(Key.D2, 1)]
-    [InlineData(Key.D3, 2)]
-    [InlineData(Key.D4, 3)]
-    [InlineData(Key.D5, 4)]
+    [MemberData(nameof(TabKeys))]
     public void A_number_key_opens_the_shop_on_its_tab_with_the_tab_sound(Key key, int page)
     {
         var game = Ready();
@@ -319,8 +327,8 @@ public class KeyboardControlsTests
     [Theory]
     [InlineData(Key.D1, "spinners", Moment.Opening)]
     [InlineData(Key.D1, "spinners", Moment.Closing)]
-    [InlineData(Key.D5, "settings", Moment.Opened)]
-    [InlineData(Key.D5, "settings", Moment.Closing)]
+    [InlineData(Key.None, "settings", Moment.Opened)] // the settings' number key: the last tab's
+    [InlineData(Key.None, "settings", Moment.Closing)]
     [InlineData(Key.S, "close", Moment.Opening)]
     [InlineData(Key.S, "close", Moment.Opened)]
     [InlineData(Key.S, "close", Moment.Closing)]
@@ -331,6 +339,7 @@ public class KeyboardControlsTests
     [InlineData(Key.Space, "end spinning", Moment.SwipesSpentUnderTheShop)]
     public void A_key_during_the_slide_does_what_a_click_on_its_control_does_at_that_moment(Key key, string control, Moment moment)
     {
+        key = key == Key.None ? Key.D1 + Upgrades.TabKeys(Upgrades.All).Count - 1 : key;
         Button Control(GameFixture g) => control switch
         {
             "spinners" => g.Scene.Tabs.Spinners,

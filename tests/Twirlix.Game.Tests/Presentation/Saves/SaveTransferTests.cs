@@ -1,5 +1,6 @@
 using Twirlix.Engine.Logging;
 using Twirlix.Engine.Storage;
+using Twirlix.Game.Progression;
 using Twirlix.Game.SavedState;
 
 namespace Twirlix.Game.Tests.Presentation.Saves;
@@ -41,7 +42,9 @@ public sealed class SaveTransferTests : IDisposable
         }
 
         SaveFile save = SaveFile.Read(exported);
-        Assert.Equal(new SaveSummary(98_700, 4, 321, 3, 5, 6, 7, 2), SaveSummary.Of(save.Values, spinnerCount));
+        var summary = SaveSummary.Of(save.Values, spinnerCount, Upgrades.All);
+        Assert.Equal((98_700, 4, 321, 3, 2), (summary.Coins, summary.Multiplier, summary.BestSpins, summary.SpinnerLevel, summary.UnlockedSpinners));
+        Assert.Equal([(Upgrades.Speed, 5), (Upgrades.Grease, 6), (Upgrades.Restless, 7)], summary.Upgrades);
 
         using SqlitePreferenceStore away = SqlitePreferenceStore.Open(Path.Combine(_root, "away"), new MemoryLog());
         away.Import(save);
@@ -67,6 +70,6 @@ public sealed class SaveTransferTests : IDisposable
             values[parts[0]] = int.TryParse(parts[1], out int number) ? PreferenceValue.OfInt(number) : PreferenceValue.OfText(parts[1]);
         }
 
-        Assert.Equal(expected, SaveSummary.Of(values, spinnerCount).UnlockedSpinners);
+        Assert.Equal(expected, SaveSummary.Of(values, spinnerCount, Upgrades.All).UnlockedSpinners);
     }
 }
