@@ -33,7 +33,7 @@ internal sealed class VirtualDisplay : IDisposable
         return FindOnPath("Xvfb") is null ? "Xvfb is not installed (apt-get install xvfb)" : null;
     }
 
-    public static VirtualDisplay Start(int width = 1080, int height = 1920)
+    public static VirtualDisplay Start(int width = 1080, int height = 1200)
     {
         var start = new ProcessStartInfo(FindOnPath("Xvfb") ?? "Xvfb")
         {

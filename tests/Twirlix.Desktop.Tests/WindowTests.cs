@@ -57,29 +57,29 @@ public sealed class WindowTests : IDisposable
         using (var game = Started("--data-dir", _folder))
         {
             id = Window(game);
-            Tool(game, "xdotool", "windowmove", id, "120", "300");
+            Tool(game, "xdotool", "windowmove", id, "120", "200");
             Thread.Sleep(500);
-            Assert.Equal((120, 300, 540, 960), Geometry(game, id));
+            Assert.Equal((120, 200, 540, 960), Geometry(game, id));
 
             Tool(game, "xdotool", "key", "--window", id, "F11");
-            Assert.True(WaitFor(() => Geometry(game, id) == (0, 0, 1080, 1920)), $"after F11 the window is {Geometry(game, id)}");
+            Assert.True(WaitFor(() => Geometry(game, id) == (0, 0, 1080, 1200)), $"after F11 the window is {Geometry(game, id)}");
             Stop(game);
         }
 
         using (var again = Started("--data-dir", _folder))
         {
             id = Window(again);
-            Assert.True(WaitFor(() => Geometry(again, id) == (0, 0, 1080, 1920)), $"the next launch opened at {Geometry(again, id)}");
+            Assert.True(WaitFor(() => Geometry(again, id) == (0, 0, 1080, 1200)), $"the next launch opened at {Geometry(again, id)}");
 
             // Alt+Enter is the other fullscreen key; out of fullscreen the window is where it was moved to.
             Tool(again, "xdotool", "key", "--window", id, "alt+Return");
-            Assert.True(WaitFor(() => Geometry(again, id) == (120, 300, 540, 960)), $"out of fullscreen the window is {Geometry(again, id)}");
+            Assert.True(WaitFor(() => Geometry(again, id) == (120, 200, 540, 960)), $"out of fullscreen the window is {Geometry(again, id)}");
             Stop(again);
         }
 
         using var store = SqlitePreferenceStore.Open(_folder, new MemoryLog());
         Assert.Equal(0, store.GetInt(SettingKeys.Fullscreen));
-        Assert.Equal((120, 300), (store.GetInt(SettingKeys.WindowX), store.GetInt(SettingKeys.WindowY)));
+        Assert.Equal((120, 200), (store.GetInt(SettingKeys.WindowX), store.GetInt(SettingKeys.WindowY)));
     }
 
     [SkippableFact]
@@ -97,14 +97,41 @@ public sealed class WindowTests : IDisposable
         var geometry = Geometry(game, Window(game));
         Stop(game);
 
-        Assert.Equal((270, 480, 540, 960), geometry);
+        Assert.Equal((270, 120, 540, 960), geometry);
         string log = RunningGame.ReadShared(Path.Combine(_folder, "twirlix.log"));
         Assert.Single(log.Split('\n'), l => l.Contains("remembered window", StringComparison.Ordinal));
     }
 
+    [SkippableFact]
+    public void A_remembered_size_wins_but_never_below_the_smallest_size_whose_tabs_stay_readable()
+    {
+        using (var store = SqlitePreferenceStore.Open(_folder, new MemoryLog()))
+        {
+            store.SetInt(SettingKeys.WindowX, 40);
+            store.SetInt(SettingKeys.WindowY, 50);
+            store.SetInt(SettingKeys.WindowWidth, 225);
+            store.SetInt(SettingKeys.WindowHeight, 400);
+        }
+
+        using (var game = Started("--data-dir", _folder))
+        {
+            string id = Window(game);
+            Assert.True(WaitFor(() => Geometry(game, id) == (40, 50, 324, 576)), $"the window opened at {Geometry(game, id)}");
+
+            Tool(game, "xdotool", "windowsize", id, "450", "800");
+            Assert.True(WaitFor(() => Geometry(game, id) == (40, 50, 450, 800)), $"resized, the window is {Geometry(game, id)}");
+            Stop(game);
+        }
+
+        using var again = Started("--data-dir", _folder);
+        string next = Window(again);
+        Assert.True(WaitFor(() => Geometry(again, next) == (40, 50, 450, 800)), $"the next launch opened at {Geometry(again, next)}");
+        Stop(again);
+    }
+
     // SDL takes an X screen's content scale from this variable, as a desktop's scaling setting gives it.
     [SkippableFact]
-    public void On_a_screen_at_twice_the_content_scale_the_window_is_twice_as_large_and_drawn_at_its_full_pixels()
+    public void On_a_screen_at_twice_the_content_scale_the_window_takes_80_percent_of_its_height_drawn_at_its_full_pixels()
     {
         DesktopProcess.NeedVirtualDisplay();
         string shot = Path.Combine(_folder, "hidpi.png");
@@ -114,7 +141,7 @@ public sealed class WindowTests : IDisposable
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
         var image = PngImage.Read(shot);
-        Assert.Equal((1080, 1920), (image.Width, image.Height));
+        Assert.Equal((1728, 3072), (image.Width, image.Height));
 
         // Text edges at the full pixels: the spins label's strokes go from white to the backdrop within two pixels.
         Assert.True(SharpEdges(image) > 40, $"only {SharpEdges(image)} sharp edges in the spins figure");

@@ -25,18 +25,19 @@ internal readonly record struct CanvasView(float Scale, Vector2 Offset, int Wind
     public Vector2 ToCanvas(Vector2 window) => new((window.X - Offset.X) / Scale, CanvasHeight - ((window.Y - Offset.Y) / Scale));
 
     /// <summary>
-    /// The largest window of the canvas's shape that fits in the given share of the monitor, at most one canvas unit
-    /// to <paramref name="contentScale"/> desktop units (the screen's own scale, above 1 on high-DPI screens).
+    /// The first window: the canvas's shape at <paramref name="heightShare"/> of the screen's usable height, narrower
+    /// where the screen's width allows less than <paramref name="widthShare"/> of it, and never under
+    /// <paramref name="minimum"/> of the canvas. Measured in the screen's own units, so a high-DPI screen gets the
+    /// same share of itself.
     /// </summary>
-    public static (int Width, int Height) InitialWindowSize(int monitorWidth, int monitorHeight, float share = 0.9f, float contentScale = 1f)
+    public static (int Width, int Height) InitialWindowSize(int usableWidth, int usableHeight, float minimum = 0f, float heightShare = 0.8f, float widthShare = 0.9f)
     {
-        if (monitorWidth <= 0 || monitorHeight <= 0)
+        if (usableWidth <= 0 || usableHeight <= 0)
         {
             return ((int)CanvasWidth, (int)CanvasHeight);
         }
 
-        float most = float.IsFinite(contentScale) && contentScale > 0f ? contentScale : 1f;
-        float scale = MathF.Min(most, MathF.Min(monitorWidth * share / CanvasWidth, monitorHeight * share / CanvasHeight));
+        float scale = MathF.Max(minimum, MathF.Min(usableWidth * widthShare / CanvasWidth, usableHeight * heightShare / CanvasHeight));
         return ((int)MathF.Round(CanvasWidth * scale), (int)MathF.Round(CanvasHeight * scale));
     }
 }

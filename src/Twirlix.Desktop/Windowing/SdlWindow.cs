@@ -13,8 +13,14 @@ namespace Twirlix.Desktop.Windowing;
 /// </summary>
 internal sealed unsafe class SdlWindow : IWindowControl, IDisposable
 {
-    public const int MinWidth = 135;
-    public const int MinHeight = 240;
+    /// <summary>
+    /// The smallest window: the canvas at 0.6, where the tab bar's 20-unit labels are 12 pixels high, the least at which
+    /// their Chinese characters stay readable.
+    /// </summary>
+    public const float MinScale = 0.6f;
+
+    public const int MinWidth = 324;
+    public const int MinHeight = 576;
 
     private SDL_Window* _window;
     private SDL_Renderer* _renderer;
@@ -257,9 +263,5 @@ internal sealed unsafe class SdlWindow : IWindowControl, IDisposable
     /// The canvas's shape at the screen's content scale (so a high-DPI screen shows it as large as any other),
     /// fitted into the screen.
     /// </summary>
-    private static (int Width, int Height) DefaultSize(WindowGeometry screen)
-    {
-        float scale = SDL_GetDisplayContentScale(SDL_GetPrimaryDisplay());
-        return CanvasView.InitialWindowSize(screen.Width, screen.Height, contentScale: scale > 0f ? scale : 1f);
-    }
+    private static (int Width, int Height) DefaultSize(WindowGeometry screen) => CanvasView.InitialWindowSize(screen.Width, screen.Height, MinScale);
 }

@@ -41,24 +41,21 @@ public class CanvasViewTests
     }
 
     [Theory]
-    [InlineData(1920, 1080, 540, 960)]
-    [InlineData(3840, 2160, 540, 960)]
-    [InlineData(1366, 768, 389, 691)]
+    [InlineData(3840, 2160, 972, 1728)]
+    [InlineData(1920, 1040, 468, 832)]
+    [InlineData(1366, 728, 328, 582)]
+    [InlineData(1080, 1920, 864, 1536)]
+    // A screen narrower than the canvas's shape: the width decides.
+    [InlineData(600, 1600, 540, 960)]
     [InlineData(0, 0, 540, 960)]
-    public void First_window_is_the_canvas_size_or_smaller_to_fit_the_monitor(int monitorWidth, int monitorHeight, int width, int height)
+    public void The_first_window_is_the_canvas_shape_at_80_percent_of_the_usable_height(int usableWidth, int usableHeight, int width, int height)
     {
-        Assert.Equal((width, height), CanvasView.InitialWindowSize(monitorWidth, monitorHeight));
+        Assert.Equal((width, height), CanvasView.InitialWindowSize(usableWidth, usableHeight));
     }
 
-    // A screen at twice the content scale counts its desktop units in twice the pixels: the canvas is shown as large there.
-    [Theory]
-    [InlineData(3840, 2160, 2f, 1080, 1920)]
-    [InlineData(1920, 1080, 2f, 547, 972)]
-    [InlineData(2560, 1440, 1.5f, 729, 1296)]
-    [InlineData(1920, 1080, 0f, 540, 960)]
-    [InlineData(1920, 1080, float.NaN, 540, 960)]
-    public void At_a_high_content_scale_the_first_window_grows_with_it_as_far_as_the_monitor_allows(int monitorWidth, int monitorHeight, float contentScale, int width, int height)
+    [Fact]
+    public void On_a_screen_too_small_for_it_the_first_window_is_still_the_smallest_readable_one()
     {
-        Assert.Equal((width, height), CanvasView.InitialWindowSize(monitorWidth, monitorHeight, contentScale: contentScale));
+        Assert.Equal((324, 576), CanvasView.InitialWindowSize(800, 480, minimum: 0.6f));
     }
 }
