@@ -9,6 +9,7 @@ using Twirlix.Engine.Storage;
 //   import DIR   each round exports a save of that round and imports it; prints the round once imported
 //   hold DIR     takes the data folder's lock (exit 3 when taken), then adds one coin at a time, printing each total
 //   coins DIR    opens the store as the game would and prints the coins it shows and the store's condition
+//   repair-kill DIR STEP  opens the store as the game would and kills itself at that step of a repair
 //   check DIR N  opens the store as the game would and checks it holds round N or later, whole; exit 0 when sound
 // Everything printed is committed: the order of the keys within a round lets the checker find a lost or torn commit.
 if (args.Length < 2)
@@ -23,6 +24,21 @@ if (mode == "coins")
 {
     using SqlitePreferenceStore read = SqlitePreferenceStore.Open(folder, new MemoryLog());
     Console.Out.WriteLine($"{read.GetInt("COINS").ToString(CultureInfo.InvariantCulture)} {read.Condition}");
+    return 0;
+}
+
+if (mode == "repair-kill")
+{
+    // Opens the store as the game would and kills itself at the named step of the repair, as a kill -9 there would.
+    SqlitePreferenceStore.RepairStep = step =>
+    {
+        if (step == args[2])
+        {
+            Process.GetCurrentProcess().Kill();
+        }
+    };
+    using SqlitePreferenceStore repairing = SqlitePreferenceStore.Open(folder, new MemoryLog());
+    Console.Out.WriteLine($"not killed: {repairing.Condition}");
     return 0;
 }
 

@@ -13,7 +13,7 @@ internal static class FileKind
     private const int ModeOffset = 28;
     private const int StatxSize = 256;
 
-    /// <summary>Null for a regular file (or a link to one) and for nothing at all; otherwise what is there.</summary>
+    /// <summary>Null for a regular file (or a link to one) and for nothing at all; otherwise what is there, such as a link that cannot be followed.</summary>
     public static string? DescribeIfNotRegular(string path)
     {
         if (Directory.Exists(path))
@@ -21,7 +21,18 @@ internal static class FileKind
             return "a folder";
         }
 
-        if (!File.Exists(path) || !OperatingSystem.IsLinux())
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        // A link that leads nowhere, or round to itself, is something there that no one can open.
+        if (new FileInfo(path).LinkTarget is not null && !LeadsSomewhere(path))
+        {
+            return "a symbolic link that cannot be followed";
+        }
+
+        if (!OperatingSystem.IsLinux())
         {
             return null;
         }
@@ -36,6 +47,19 @@ internal static class FileKind
             null or 0x8000 => null,
             _ => "not a regular file",
         };
+    }
+
+    private static bool LeadsSomewhere(string path)
+    {
+        try
+        {
+            return File.ResolveLinkTarget(path, returnFinalTarget: true) is not { Exists: false };
+        }
+        catch (IOException)
+        {
+            // Too many levels of links: a loop.
+            return false;
+        }
     }
 
     private static int? FileType(string path)

@@ -7,6 +7,11 @@ namespace Twirlix.Engine.Storage;
 /// <summary>Opening the store file, and repairing it from the backups when it cannot be read.</summary>
 public sealed partial class SqlitePreferenceStore
 {
+    private const string RestoringSuffix = ".restoring";
+
+    /// <summary>Told the name of each step of a repair as it is done, so a test can kill the process there.</summary>
+    internal static Action<string>? RepairStep { get; set; }
+
     private void OpenAtStart()
     {
         try
@@ -19,7 +24,17 @@ public sealed partial class SqlitePreferenceStore
         }
 
         StoreFiles.KeepJournals(FilePath, _time, _log);
+
+        // A copy a repair had not yet put in place when it was killed; the repair is made again from the start.
+        StoreFiles.DeleteWithSideFiles(FilePath + RestoringSuffix);
         string? notRegular = FileKind.DescribeIfNotRegular(FilePath);
+        if (notRegular is null && !Path.Exists(FilePath) && StoreBackups.List(BackupFolder, Now).Count > 0)
+        {
+            // Gone while backups remain (deleted, or a repair killed between its two renames): they are the save.
+            Repair("it is missing", missing: true);
+            return;
+        }
+
         Attempt attempt = notRegular is not null
             ? new Attempt(null, Outcome.Unreadable, "it is " + notRegular)
             : IsEmptyWithBackups()
@@ -71,7 +86,7 @@ public sealed partial class SqlitePreferenceStore
         var missing = new HashSet<string>(_table.SkippedKeys, StringComparer.Ordinal);
         var found = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
         DateTime? newestUsed = null;
-        foreach (StoreBackups.Backup backup in StoreBackups.List(BackupFolder, _time.GetLocalNow().DateTime))
+        foreach (StoreBackups.Backup backup in StoreBackups.List(BackupFolder, Now))
         {
             var scratch = new PreferenceTable(null);
             if (TryOpen(backup.Path, scratch, _log, writable: false) is { Outcome: Outcome.Opened or Outcome.Copied } attempt)
@@ -118,7 +133,7 @@ public sealed partial class SqlitePreferenceStore
     {
         try
         {
-            return File.Exists(FilePath) && new FileInfo(FilePath).Length == 0 && StoreBackups.List(BackupFolder, _time.GetLocalNow().DateTime).Count > 0;
+            return File.Exists(FilePath) && new FileInfo(FilePath).Length == 0 && StoreBackups.List(BackupFolder, Now).Count > 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -126,34 +141,63 @@ public sealed partial class SqlitePreferenceStore
         }
     }
 
-    private void Repair(string problem)
+    /// <summary>
+    /// Puts the newest sound backup in the store's place, in steps a kill cannot undo: the backup is copied to a file
+    /// of its own, checked and synced; only then is the broken file renamed aside (kept, never deleted) and the copy
+    /// renamed to the store's name. A start after a kill at any step finds either the broken file, which it repairs
+    /// again, or no file, which it restores; a copy left half made is deleted first.
+    /// </summary>
+    private void Repair(string problem, bool missing = false)
     {
-        string aside;
-        try
+        string copy = FilePath + RestoringSuffix;
+        StoreBackups.Backup? restored = StoreBackups.RestoreNewest(BackupFolder, copy, _log, Now);
+        RepairStep?.Invoke("copied");
+        string aside = "";
+        if (!missing)
         {
-            aside = StoreFiles.MoveAside(FilePath, _time);
+            try
+            {
+                aside = Path.GetFileName(StoreFiles.MoveAside(FilePath, _time));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Renaming needs a writable folder; so would every write. The newest backup is read into memory.
+                StoreFiles.DeleteWithSideFiles(copy);
+                KeepNewestBackupInMemory($"Preference file {FilePath} could not be read ({problem}) nor renamed aside ({e.Message})");
+                return;
+            }
+
+            RepairStep?.Invoke("set aside");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+
+        string before = missing ? $"Preference file {FilePath} is missing" : $"Preference file {FilePath} could not be read ({problem}); it was renamed to {aside}";
+        if (restored is not null)
         {
-            // Renaming needs a writable folder; so would every write. The newest backup is read into memory.
-            _condition = StoreCondition.MemoryOnly;
-            RestoredFrom = LoadNewestBackup();
-            _log.Error(
-                $"Preference file {FilePath} could not be read ({problem}) nor renamed aside ({e.Message}); " +
-                (RestoredFrom is null ? "no backup could be read either; " : $"the backup of {Format(RestoredFrom.Value)} was read; ") +
-                "changes are kept in memory until the game quits.");
-            StartWriter(null, null);
+            try
+            {
+                File.Move(copy, FilePath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                StoreFiles.DeleteWithSideFiles(copy);
+                KeepNewestBackupInMemory($"{before}, and the backup could not be put in its place ({e.Message})");
+                return;
+            }
+
+            RepairStep?.Invoke("renamed");
+        }
+        else if (missing)
+        {
+            // Only backups that cannot be read, or a folder that takes no copy: read one into memory if any will do.
+            KeepNewestBackupInMemory(before);
             return;
         }
 
-        StoreBackups.Backup? restored = StoreBackups.RestoreNewest(BackupFolder, FilePath, _log, _time.GetLocalNow().DateTime);
         Attempt attempt = TryOpen(FilePath, _table, _log, writable: true);
         if (attempt.Connection is null)
         {
             _condition = StoreCondition.MemoryOnly;
-            _log.Error(
-                $"Preference file {FilePath} could not be read ({problem}); it was renamed to {Path.GetFileName(aside)}, " +
-                $"but no new store could be made there ({attempt.Problem}); values are kept in memory until the game quits.");
+            _log.Error($"{before}, but no new store could be made there ({attempt.Problem}); values are kept in memory until the game quits.");
             StartWriter(null, null);
             return;
         }
@@ -162,24 +206,31 @@ public sealed partial class SqlitePreferenceStore
         {
             _condition = StoreCondition.Restored;
             RestoredFrom = backup.Stamp;
-            _log.Error(
-                $"Preference file {FilePath} could not be read ({problem}); it was renamed to {Path.GetFileName(aside)} " +
-                $"and the preferences were restored from the backup of {Format(backup.Stamp)} ({Path.GetFileName(backup.Path)}).");
+            _log.Error($"{before} and the preferences were restored from the backup of {Format(backup.Stamp)} ({Path.GetFileName(backup.Path)}).");
             _writer = new StoreWriter(attempt.Connection, FilePath, _log, _time, TryReopen, () => _condition = StoreCondition.Saved, NullIfEmpty(attempt.Problem));
         }
         else
         {
             _condition = StoreCondition.StartedFresh;
-            _log.Error(
-                $"Preference file {FilePath} could not be read ({problem}); it was renamed to {Path.GetFileName(aside)} " +
-                "and a fresh store was started, as no backup could be read.");
+            _log.Error($"{before} and a fresh store was started, as no backup could be read.");
             StartWriter(attempt.Connection, attempt.Problem);
         }
     }
 
+    /// <summary>For a store that cannot be put right on the disk: the newest readable backup is read into memory, if any.</summary>
+    private void KeepNewestBackupInMemory(string what)
+    {
+        _condition = StoreCondition.MemoryOnly;
+        RestoredFrom = LoadNewestBackup();
+        _log.Error(
+            $"{what}; " + (RestoredFrom is null ? "no backup could be read either; " : $"the backup of {Format(RestoredFrom.Value)} was read; ") +
+            "changes are kept in memory until the game quits.");
+        StartWriter(null, null);
+    }
+
     private DateTime? LoadNewestBackup()
     {
-        foreach (StoreBackups.Backup backup in StoreBackups.List(BackupFolder, _time.GetLocalNow().DateTime))
+        foreach (StoreBackups.Backup backup in StoreBackups.List(BackupFolder, Now))
         {
             Attempt attempt = TryOpen(backup.Path, _table, _log, writable: false);
             if (attempt.Outcome is Outcome.Opened or Outcome.Copied)
@@ -193,4 +244,6 @@ public sealed partial class SqlitePreferenceStore
     }
 
     private static string? NullIfEmpty(string text) => text.Length == 0 ? null : text;
+
+    private DateTime Now => _time.GetLocalNow().DateTime;
 }

@@ -19,9 +19,10 @@ public sealed partial class SqlitePreferenceStore
                 "memory, and saving is tried again every 30 seconds and at quit.");
             StartWriter(null, null);
         }
-        else if (attempt.Outcome == Outcome.Unreadable && File.Exists(FilePath))
+        else if (File.Exists(FilePath) && (attempt.Outcome == Outcome.Unreadable || StoreBackups.List(BackupFolder, Now).Count > 0))
         {
-            Repair(attempt.Problem);
+            // Not a store, or not readable by this user at all: the backups are the save.
+            Repair(attempt.Outcome == Outcome.Unreadable ? attempt.Problem : writeProblem);
         }
         else
         {

@@ -140,7 +140,8 @@ internal static class StoreBackups
 
     /// <summary>
     /// Writes the newest backup that opens, passes SQLite's integrity check and holds a store to
-    /// <paramref name="target"/> (which must not exist). Returns that backup, or null when none would do.
+    /// <paramref name="target"/> (which must not exist), checks the copy and syncs it to the disk. Returns that
+    /// backup, or null when none would do; a copy that fails is deleted.
     /// </summary>
     public static Backup? RestoreNewest(string folder, string target, ILog log, DateTime nowLocal)
     {
@@ -149,18 +150,32 @@ internal static class StoreBackups
             string? problem = null;
             try
             {
-                using var source = new SqliteConnection(ConnectionString(backup.Path, SqliteOpenMode.ReadOnly));
-                source.Open();
-                problem = Check(source);
+                using (var source = new SqliteConnection(ConnectionString(backup.Path, SqliteOpenMode.ReadOnly)))
+                {
+                    source.Open();
+                    problem = Check(source);
+                    if (problem is null)
+                    {
+                        using var destination = new SqliteConnection(ConnectionString(target, SqliteOpenMode.ReadWriteCreate));
+                        destination.Open();
+                        SqlitePreferenceStore.RepairStep?.Invoke("copying");
+                        source.BackupDatabase(destination);
+                        problem = Check(destination);
+                    }
+                }
+
                 if (problem is null)
                 {
-                    using var destination = new SqliteConnection(ConnectionString(target, SqliteOpenMode.ReadWriteCreate));
-                    destination.Open();
-                    source.BackupDatabase(destination);
+                    // On the disk before it takes the store's name, so no crash can leave that name on a half copy.
+                    using (var written = new FileStream(target, FileMode.Open, FileAccess.ReadWrite))
+                    {
+                        written.Flush(flushToDisk: true);
+                    }
+
                     return backup;
                 }
             }
-            catch (SqliteException e)
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
             {
                 problem = e.Message;
             }

@@ -11,10 +11,13 @@ internal static class StoreFiles
     private static readonly string[] s_journalSuffixes = ["-wal", "-journal"];
     private static readonly TimeSpan s_keepCopiesFor = TimeSpan.FromDays(7);
 
+    // Kills in a row each leave a journal; only the last few can hold anything the store lacks.
+    private const int KeepCopies = 3;
+
     /// <summary>
     /// Copies a write-ahead log or rollback journal found at open aside, as <c>prefs.db-wal.kept-STAMP</c>:
     /// one is left only when the last session did not close, and SQLite's recovery may discard part of it
-    /// (all commits after a damaged frame). Copies older than a week are deleted.
+    /// (all commits after a damaged frame). The newest 3 copies are kept, none older than a week.
     /// </summary>
     public static void KeepJournals(string filePath, TimeProvider time, ILog log)
     {
@@ -49,17 +52,21 @@ internal static class StoreFiles
 
         // By the time in the name: a copy keeps the journal's own modification time.
         DateTime cutoff = time.GetLocalNow().DateTime - s_keepCopiesFor;
+        var dated = new List<(string Path, DateTime Made)>();
         foreach (string copy in copies)
         {
             string name = Path.GetFileName(copy);
             string stampText = name[(name.LastIndexOf(".kept-", StringComparison.Ordinal) + ".kept-".Length)..];
-            if (stampText.Length < 15 || !DateTime.TryParseExact(
-                    stampText[..15], "yyyyMMdd-HHmmss", CultureInfo.InvariantCulture, DateTimeStyles.None, out DateTime made) ||
-                made >= cutoff)
+            if (stampText.Length >= 15 && DateTime.TryParseExact(
+                    stampText[..15], "yyyyMMdd-HHmmss", CultureInfo.InvariantCulture, DateTimeStyles.None, out DateTime made))
             {
-                continue;
+                dated.Add((copy, made));
             }
+        }
 
+        dated.Sort((a, b) => (b.Made, b.Path).CompareTo((a.Made, a.Path)));
+        foreach ((string copy, DateTime made) in dated.Where((c, i) => i >= KeepCopies || c.Made < cutoff))
+        {
             try
             {
                 File.Delete(copy);
@@ -99,6 +106,22 @@ internal static class StoreFiles
         }
 
         return aside;
+    }
+
+    /// <summary>Deletes a file and its side files, where they are; what cannot be deleted is left.</summary>
+    public static void DeleteWithSideFiles(string path)
+    {
+        foreach (string file in SideFileSuffixes.Select(suffix => path + suffix).Prepend(path))
+        {
+            try
+            {
+                File.Delete(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Left; the next start tries again.
+            }
+        }
     }
 
     private static string Stamp(TimeProvider time) =>

@@ -39,6 +39,40 @@ public sealed class SqlitePreferenceStoreKillTests
         }
     }
 
+    // Each step of a repair, and two kills in a row: the next start still finds the progress the backups hold.
+    [Theory]
+    [InlineData("copying")]
+    [InlineData("copied")]
+    [InlineData("set aside")]
+    [InlineData("renamed")]
+    [InlineData("copied,set aside")]
+    public async Task A_repair_killed_at_any_step_leaves_the_progress_restorable(string steps)
+    {
+        using var folder = new TempFolder();
+        using (SqlitePreferenceStore store = SqlitePreferenceStore.Open(folder.Path, new MemoryLog()))
+        {
+            store.SetInt("COINS", 4321);
+            store.SetInt("MULTIPLIER", 3);
+        }
+
+        StoreFixtures.Break("random bytes", folder.File(SqlitePreferenceStore.FileName));
+        foreach (string step in steps.Split(','))
+        {
+            using Process child = StartChild("repair-kill", folder.Path, step);
+            string said = await child.StandardOutput.ReadToEndAsync();
+            await child.WaitForExitAsync();
+            Assert.True(child.ExitCode == KilledBySigkill, $"the child was not killed at {step}: exit {child.ExitCode}, {said}");
+        }
+
+        var log = new MemoryLog();
+        using SqlitePreferenceStore next = SqlitePreferenceStore.Open(folder.Path, log);
+        Assert.Equal((4321, 3), (next.GetInt("COINS"), next.GetInt("MULTIPLIER")));
+        Assert.True(next.IsPersistent);
+        Assert.Contains(next.Condition, new[] { StoreCondition.Restored, StoreCondition.Saved });
+        Assert.False(File.Exists(folder.File(SqlitePreferenceStore.FileName + ".restoring")));
+        Assert.Contains(Directory.GetFiles(folder.Path), f => f.Contains(".broken-", StringComparison.Ordinal));
+    }
+
     /// <summary>Runs the child until it has reported a round, kills it, and returns the last round it reported.</summary>
     private static async Task<int> RunChildAndKill(string mode, string dataFolder, int killAfter)
     {
@@ -78,7 +112,7 @@ public sealed class SqlitePreferenceStoreKillTests
     }
 
     /// <summary>Starts the child in <paramref name="mode"/> on <paramref name="dataFolder"/>, its output redirected.</summary>
-    internal static Process StartChild(string mode, string dataFolder)
+    internal static Process StartChild(string mode, string dataFolder, string? argument = null)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -89,6 +123,11 @@ public sealed class SqlitePreferenceStoreKillTests
         start.ArgumentList.Add(ChildPath());
         start.ArgumentList.Add(mode);
         start.ArgumentList.Add(dataFolder);
+        if (argument is not null)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
         return Process.Start(start)!;
     }
 

@@ -190,6 +190,23 @@ public sealed class StoreBackupTests : IDisposable
         Assert.True(File.Exists(file + ".broken-20260101-000000"));
     }
 
+    [Fact]
+    public void Journals_of_many_killed_sessions_leave_no_more_than_three_copies()
+    {
+        string file = _folder.File(SqlitePreferenceStore.FileName);
+        for (int session = 0; session < 12; session++)
+        {
+            _time.Now = At(1, "09:00:00").AddMinutes(session);
+            File.WriteAllBytes(file + "-wal", Enumerable.Repeat((byte)session, 1000).ToArray());
+            using (SqlitePreferenceStore.Open(_folder.Path, new MemoryLog(), _time))
+            {
+            }
+        }
+
+        string[] kept = Directory.GetFiles(_folder.Path, "*.kept-*").Select(f => Path.GetFileName(f)!).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(["prefs.db-wal.kept-20260301-090900", "prefs.db-wal.kept-20260301-091000", "prefs.db-wal.kept-20260301-091100"], kept);
+    }
+
     private SqlitePreferenceStore Open(string time)
     {
         _time.Now = At(1, time);

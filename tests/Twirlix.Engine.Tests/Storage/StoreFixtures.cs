@@ -48,6 +48,17 @@ internal static class StoreFixtures
                 // A socket of this process would be removed when closed; one of another process stays behind.
                 Run("python3", "-c", "import socket, sys; socket.socket(socket.AF_UNIX).bind(sys.argv[1])", file);
                 break;
+            case "deleted":
+                File.Delete(file);
+                break;
+            case "a symlink loop":
+                File.Delete(file);
+                File.CreateSymbolicLink(file, file);
+                break;
+            case "a link to nothing":
+                File.Delete(file);
+                File.CreateSymbolicLink(file, file + ".gone");
+                break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind), kind, null);
         }

@@ -35,6 +35,12 @@ public sealed class StoreRepairTests : IDisposable
         { "a named pipe", false, StoreCondition.StartedFresh, 0 },
         { "a socket", true, StoreCondition.Restored, 250 },
         { "a socket", false, StoreCondition.StartedFresh, 0 },
+        { "deleted", true, StoreCondition.Restored, 250 },
+        { "deleted", false, StoreCondition.Saved, 0 },
+        { "a symlink loop", true, StoreCondition.Restored, 250 },
+        { "a symlink loop", false, StoreCondition.StartedFresh, 0 },
+        { "a link to nothing", true, StoreCondition.Restored, 250 },
+        { "a link to nothing", false, StoreCondition.StartedFresh, 0 },
     };
 
     [Theory]
@@ -65,12 +71,13 @@ public sealed class StoreRepairTests : IDisposable
             store.SetInt("SPEEDLEVEL", 3);
         }
 
-        bool setAside = expected != StoreCondition.Saved;
-        Assert.Equal(setAside, Path.Exists(_folder.File(AsideName)));
-        if (setAside)
+        bool setAside = expected != StoreCondition.Saved && kind != "deleted";
+        // A link is set aside as the link it is, wherever it leads.
+        Assert.Equal(setAside, Directory.GetFileSystemEntries(_folder.Path).Contains(_folder.File(AsideName)));
+        if (expected != StoreCondition.Saved)
         {
             string line = Assert.Single(_log.Errors);
-            Assert.Contains(AsideName, line, StringComparison.Ordinal);
+            Assert.Contains(setAside ? AsideName : "is missing", line, StringComparison.Ordinal);
             Assert.Contains(expected == StoreCondition.Restored ? "restored from the backup of 2026-03-01 11:00:00" : "fresh store", line, StringComparison.Ordinal);
         }
 
