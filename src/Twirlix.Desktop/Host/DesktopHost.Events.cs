@@ -71,6 +71,13 @@ internal sealed unsafe partial class DesktopHost
 
                 break;
             default:
+                if (type is SDL_EventType.SDL_EVENT_WINDOW_EXPOSED or SDL_EventType.SDL_EVENT_WINDOW_SHOWN or SDL_EventType.SDL_EVENT_WINDOW_RESTORED
+                    or SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED or SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_CHANGED)
+                {
+                    // What the window shows now is not what was drawn last: the next frame is drawn whole.
+                    _renderer?.Invalidate();
+                }
+
                 bool seen = _window!.Seen;
                 _window.Observe(type);
                 if (seen != _window.Seen)

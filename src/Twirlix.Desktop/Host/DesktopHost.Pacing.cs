@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Twirlix.Desktop.Windowing;
 using Twirlix.Engine;
-using static SDL.SDL3;
 
 namespace Twirlix.Desktop.Host;
 
@@ -49,7 +48,7 @@ internal sealed unsafe partial class DesktopHost
                 if (_options.ScreenshotPath is not null)
                 {
                     // What was on screen has been presented away: draw it once more to read it back.
-                    _renderer!.Draw();
+                    _renderer!.Draw(whole: true);
                     SaveScreenshot();
                 }
 
@@ -77,7 +76,7 @@ internal sealed unsafe partial class DesktopHost
             // Presented here, after the end-of-frame step, so a capture in that step sees this frame.
             if (_drawThisFrame)
             {
-                SDL_RenderPresent(window.Renderer);
+                _renderer!.Present();
             }
 
             _frameStats.FrameDrawn();

@@ -138,7 +138,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         string fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         var fontsLoading = Task.Run(() => (FontFace.Load(Path.Combine(fonts, "twirlix-cjk.ttf")), FontFace.Load(Path.Combine(fonts, "twirlix-fallback.ttf"))));
         SoftwareRasterizer.PreferOneThread();
-        _window = SdlWindow.Open("Twirlix", () => (_windowMemory = new WindowMemory(Store)).Saved, _log, out string windowError);
+        _window = SdlWindow.Open("Twirlix", () => (_windowMemory = new WindowMemory(Store)).Saved, _log, _options.RendererKind, out string windowError);
         if (_window is null)
         {
             Console.Error.WriteLine(Display.UnreachableMessage(Environment.GetEnvironmentVariable, windowError, Display.ThisCommand()));
@@ -148,10 +148,11 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         var window = _window;
         _windowMemory ??= new WindowMemory(Store);
         _capture.Attach(window.Renderer);
-        _log.Info($"window: renderer {window.RendererName}, vsync {(window.VSync ? "on" : "off")}");
+        _log.Info($"window: renderer {window.RendererName}, vsync {(window.VSync ? "on" : "off")}, "
+            + (window.DrawsOnSurface ? "drawing what changed into the window surface" : "drawing every frame whole") + $": {window.PathReason}");
 
         (_primaryFont, _fallbackFont) = fontsLoading.GetAwaiter().GetResult();
-        var atlasTexture = new SdlAtlasTexture(window.Renderer);
+        var atlasTexture = new SdlAtlasTexture(window.Renderer, window.DrawsOnSurface ? TextureAlpha.Straight : TextureAlpha.Premultiplied);
         _atlas = new GlyphAtlas(atlasTexture, _primaryFont, _fallbackFont) { Wide = WideFont(fonts) };
         var textLayout = new AtlasTextLayout(_atlas, _log);
         _audio = new SdlAudio(_mixer, _log, _options.AudioOutPath);
@@ -177,14 +178,18 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         _warmUp.GetAwaiter().GetResult();
         var engine = new GameEngine(services);
         clock = engine;
-        _renderer = new Renderer(window.Renderer, engine, textLayout, _atlas, atlasTexture);
+        _renderer = new Renderer(window, engine, textLayout, _atlas, atlasTexture);
         var renderer = _renderer;
+        _capture.BeforeRead = renderer.DrawForReadBack;
         engine.Render = () =>
         {
             if (_drawThisFrame)
             {
                 renderer.ScreenShake = shake.Offset(engine.Time);
-                renderer.Draw();
+                if (renderer.Draw() && _options.CheckDrawing)
+                {
+                    renderer.CheckAgainstWhole();
+                }
             }
         };
         var scene = GameScene.Build(engine, _options.Language);
@@ -215,6 +220,12 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         if (autoplay is not null)
         {
             _log.Info(string.Create(CultureInfo.InvariantCulture, $"autoplay: {autoplay.Swipes} swipes, {autoplay.Taps} taps in {engine.FrameCount} frames"));
+        }
+
+        if (_options.CheckDrawing)
+        {
+            var (checkedFrames, differing, largest) = _renderer.Checked;
+            _log.Info(string.Create(CultureInfo.InvariantCulture, $"drawing check: {checkedFrames} frames drawn in part compared with the same drawn whole, {differing} differed by more than 1/255, the most by {largest}/255"));
         }
 
         _log.Info(string.Create(CultureInfo.InvariantCulture, $"render layers: drawn whole {_renderer.LayerRedraws} times, mended in part {_renderer.LayerPatches} times"));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SDL;
 using Twirlix.Desktop.Fonts;
+using Twirlix.Desktop.Windowing;
 using Twirlix.Engine;
 using Twirlix.Engine.Physics;
 using Twirlix.Engine.Scene;
@@ -39,6 +40,17 @@ internal sealed unsafe class Renderer : IDisposable
     ];
 
     private readonly SDL_Renderer* _renderer;
+    private readonly SDL_Window* _window;
+    private readonly bool _onSurface;
+    private readonly TextureAlpha _alpha;
+    private readonly SDL_BlendMode _blend;
+    private readonly ChangedAreas _changes = new();
+    private readonly ScaledCopies? _scaled;
+    private bool _presentPending;
+    private bool _presentFailed;
+    private int _checkedFrames;
+    private int _differingFrames;
+    private int _largestDifference;
     private readonly GameEngine _engine;
     private readonly AtlasTextLayout _text;
     private readonly GlyphAtlas _atlas;
@@ -70,14 +82,19 @@ internal sealed unsafe class Renderer : IDisposable
     private float _laidOutScale = -1f;
     private int _laidOutGeneration = -1;
 
-    public Renderer(SDL_Renderer* renderer, GameEngine engine, AtlasTextLayout text, GlyphAtlas atlas, SdlAtlasTexture atlasTexture)
+    public Renderer(SdlWindow window, GameEngine engine, AtlasTextLayout text, GlyphAtlas atlas, SdlAtlasTexture atlasTexture)
     {
-        _renderer = renderer;
+        _renderer = window.Renderer;
+        _window = window.Handle;
+        _onSurface = window.DrawsOnSurface;
+        _alpha = _onSurface ? TextureAlpha.Straight : TextureAlpha.Premultiplied;
+        _blend = SdlTextures.Blend(_alpha);
         _engine = engine;
         _text = text;
         _atlas = atlas;
         _atlasTexture = atlasTexture;
-        _sprites = new SpriteTextures(renderer, message => engine.Log.Error(message));
+        _sprites = new SpriteTextures(_renderer, _alpha, message => engine.Log.Error(message));
+        _scaled = _onSurface ? new ScaledCopies(_renderer) : null;
     }
 
     /// <summary>
@@ -100,7 +117,17 @@ internal sealed unsafe class Renderer : IDisposable
     /// <summary>How often a cached layer was drawn again only where it changed, over the session.</summary>
     public int LayerPatches { get; private set; }
 
-    public void Draw()
+    /// <summary>The rectangles the latest frame drew (on the window surface), or the whole canvas.</summary>
+    internal IReadOnlyList<SDL_Rect> ChangedRectangles => _changes.Rectangles;
+
+    /// <summary>The next frame is drawn whole: what the window shows is not known (uncovered, resized, restored).</summary>
+    public void Invalidate() => _changes.Invalidate();
+
+    /// <summary>
+    /// Draws the frame, or nothing when no graphic changed since the last one drawn (unless
+    /// <paramref name="whole"/>); true when something was drawn, which <see cref="Present"/> then shows.
+    /// </summary>
+    public bool Draw(bool whole = false)
     {
         int width;
         int height;
@@ -110,25 +137,223 @@ internal sealed unsafe class Renderer : IDisposable
         RelayoutTextsIfNeeded(view.Scale);
         DrawCalls = 0;
 
-        SDL_SetRenderClipRect(_renderer, null);
-        SDL_SetRenderDrawColor(_renderer, 7, 7, 12, 255);
-        SDL_RenderClear(_renderer);
-        SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
-        // Panels that slide in from below the canvas must not show in the bars beside it.
-        var clip = new SDL_Rect
+        var clip = CanvasClip(view);
+        CollectItems(view, clip);
+        if (whole)
         {
-            x = (int)MathF.Floor(view.Offset.X),
-            y = (int)MathF.Floor(view.Offset.Y),
-            w = (int)MathF.Ceiling(CanvasView.CanvasWidth * view.Scale),
-            h = (int)MathF.Ceiling(CanvasView.CanvasHeight * view.Scale),
-        };
-        SDL_SetRenderClipRect(_renderer, &clip);
-        DrawScene(view, clip, width, height);
+            _changes.Invalidate();
+        }
+
+        if (!_changes.Find(_items, new LayerFrame(view, ScreenShake, width, height), clip))
+        {
+            return false;
+        }
+
+        if (_onSurface)
+        {
+            DrawChanged(view);
+            _scaled!.EndFrame();
+        }
+        else
+        {
+            SDL_SetRenderClipRect(_renderer, null);
+            SDL_SetRenderDrawColor(_renderer, BarRed, BarGreen, BarBlue, 255);
+            SDL_RenderClear(_renderer);
+            SDL_SetRenderDrawBlendMode(_renderer, _blend);
+            SDL_SetRenderClipRect(_renderer, &clip);
+            DrawScene(view, clip, width, height);
+        }
+
         SDL_SetRenderClipRect(_renderer, null);
+        _presentPending = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Makes sure the frame to be read back is drawn: the accelerated renderer's back buffer holds nothing
+    /// once presented, so a frame that was skipped is drawn whole; the window surface always holds the picture.
+    /// </summary>
+    public void DrawForReadBack()
+    {
+        if (!_onSurface && !_presentPending)
+        {
+            Draw(whole: true);
+        }
+    }
+
+    /// <summary>Frames compared by <see cref="CheckAgainstWhole"/>, those that differed, and the largest difference in any channel.</summary>
+    public (int Frames, int Differing, int Largest) Checked => (_checkedFrames, _differingFrames, _largestDifference);
+
+    /// <summary>
+    /// Draws the frame just drawn in part once more whole, into a texture aside, and compares the two pixel for
+    /// pixel: a rectangle left out shows as a difference (a trail, a stale corner). Only for the window surface,
+    /// after <see cref="Draw"/> returned true; slow, for tests.
+    /// </summary>
+    public void CheckAgainstWhole()
+    {
+        if (!_onSurface || !_presentPending)
+        {
+            return;
+        }
+
+        int width;
+        int height;
+        SDL_GetRenderOutputSize(_renderer, &width, &height);
+        var clip = CanvasClip(View);
+        var drawn = SDL_RenderReadPixels(_renderer, null);
+        var aside = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, width, height);
+        SDL_SetRenderTarget(_renderer, aside);
+        SDL_SetRenderClipRect(_renderer, null);
+        SDL_SetRenderDrawColor(_renderer, BarRed, BarGreen, BarBlue, 255);
+        SDL_RenderClear(_renderer);
+        SDL_SetRenderClipRect(_renderer, &clip);
+        SDL_SetRenderDrawBlendMode(_renderer, _blend);
+        foreach (var item in _items)
+        {
+            DrawItem(item, View);
+        }
+
+        SDL_SetRenderClipRect(_renderer, null);
+        var whole = SDL_RenderReadPixels(_renderer, null);
+        SDL_SetRenderTarget(_renderer, null);
+        SDL_DestroyTexture(aside);
+        int largest = Largest(drawn, whole);
+        SDL_DestroySurface(drawn);
+        SDL_DestroySurface(whole);
+        _checkedFrames++;
+        if (largest > 1)
+        {
+            _differingFrames++;
+        }
+
+        _largestDifference = Math.Max(_largestDifference, largest);
+    }
+
+    /// <summary>The largest difference of any colour channel between two pictures (both converted to RGBA), or 255 when either is missing.</summary>
+    private static int Largest(SDL_Surface* a, SDL_Surface* b)
+    {
+        if (a == null || b == null || a->w != b->w || a->h != b->h)
+        {
+            return 255;
+        }
+
+        var ca = SDL_ConvertSurface(a, SDL_PIXELFORMAT_RGBA32);
+        var cb = SDL_ConvertSurface(b, SDL_PIXELFORMAT_RGBA32);
+        int largest = 0;
+        for (int y = 0; y < ca->h; y++)
+        {
+            var ra = new ReadOnlySpan<byte>((byte*)ca->pixels + ((long)y * ca->pitch), ca->w * 4);
+            var rb = new ReadOnlySpan<byte>((byte*)cb->pixels + ((long)y * cb->pitch), cb->w * 4);
+            for (int i = 0; i < ra.Length; i++)
+            {
+                // The window has no alpha to speak of.
+                if ((i & 3) != 3)
+                {
+                    largest = Math.Max(largest, Math.Abs(ra[i] - rb[i]));
+                }
+            }
+        }
+
+        SDL_DestroySurface(ca);
+        SDL_DestroySurface(cb);
+        return largest;
+    }
+
+    /// <summary>Shows what <see cref="Draw"/> drew: the changed rectangles of the window surface, or the whole frame.</summary>
+    public void Present()
+    {
+        if (!_presentPending)
+        {
+            return;
+        }
+
+        _presentPending = false;
+        if (!_onSurface)
+        {
+            SDL_RenderPresent(_renderer);
+            return;
+        }
+
+        SDL_FlushRenderer(_renderer);
+        var rects = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_changes.Rectangles);
+        bool shown;
+        if (_changes.Whole)
+        {
+            shown = SDL_UpdateWindowSurface(_window);
+        }
+        else
+        {
+            fixed (SDL_Rect* r = rects)
+            {
+                shown = SDL_UpdateWindowSurfaceRects(_window, r, rects.Length);
+            }
+        }
+
+        if (!shown)
+        {
+            // The surface went with a resize or a minimize: the next frame draws the new one whole.
+            _changes.Invalidate();
+            if (!_presentFailed)
+            {
+                _presentFailed = true;
+                _engine.Log.Info($"the window surface could not be shown ({SDL_GetError()}): the next frame is drawn whole");
+            }
+        }
+    }
+
+    /// <summary>The canvas in the window: panels that slide in from below it must not show in the bars beside it.</summary>
+    private static SDL_Rect CanvasClip(CanvasView view) => new()
+    {
+        x = (int)MathF.Floor(view.Offset.X),
+        y = (int)MathF.Floor(view.Offset.Y),
+        w = (int)MathF.Ceiling(CanvasView.CanvasWidth * view.Scale),
+        h = (int)MathF.Ceiling(CanvasView.CanvasHeight * view.Scale),
+    };
+
+    // The bars beside the canvas.
+    private const byte BarRed = 7;
+    private const byte BarGreen = 7;
+    private const byte BarBlue = 12;
+
+    /// <summary>
+    /// Draws again, on the window surface that still holds the last frame, only the changed rectangles: each one
+    /// cleared to the bars' colour and every graphic over it drawn in order, cut to it.
+    /// </summary>
+    private void DrawChanged(CanvasView view)
+    {
+        if (_changes.Whole)
+        {
+            SDL_SetRenderClipRect(_renderer, null);
+            SDL_SetRenderDrawColor(_renderer, BarRed, BarGreen, BarBlue, 255);
+            SDL_RenderClear(_renderer);
+        }
+
+        foreach (var rect in _changes.Rectangles)
+        {
+            var cut = rect;
+            SDL_SetRenderClipRect(_renderer, &cut);
+            if (!_changes.Whole)
+            {
+                var fill = new SDL_FRect { x = cut.x, y = cut.y, w = cut.w, h = cut.h };
+                SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_NONE);
+                SDL_SetRenderDrawColor(_renderer, BarRed, BarGreen, BarBlue, 255);
+                SDL_RenderFillRect(_renderer, &fill);
+            }
+
+            SDL_SetRenderDrawBlendMode(_renderer, _blend);
+            foreach (var item in _items)
+            {
+                if (DrawPlan.Overlap(item.Area, cut))
+                {
+                    DrawItem(item, view);
+                }
+            }
+        }
     }
 
     public void Dispose()
     {
+        _scaled?.Dispose();
         _below.Dispose();
         _above.Dispose();
         _whole.Dispose();
@@ -160,7 +385,6 @@ internal sealed unsafe class Renderer : IDisposable
 
     private void DrawScene(CanvasView view, SDL_Rect clip, int width, int height)
     {
-        CollectItems(view, clip);
         var items = _items;
         var frame = new LayerFrame(view, ScreenShake, width, height);
         if (frame != _lastFrame)
@@ -352,6 +576,11 @@ internal sealed unsafe class Renderer : IDisposable
     {
         var key = item.Key;
         var texture = (SDL_Texture*)key.Texture;
+        if (_onSurface && texture != null && key.Outline.A <= 0f && key.Graphic is Engine.UI.Image && DrawCopy(item.Mesh, key.Place, view, key.Alpha, texture))
+        {
+            return;
+        }
+
         if (key.Outline.A <= 0f && key.Graphic is Engine.UI.Image && _sprites.CoverOf(texture) is { } cover && AppendTiles(item.Mesh, key.Place, view, key.Alpha, cover) is > 0 and var tiles)
         {
             if (_recordDrawn)
@@ -390,30 +619,122 @@ internal sealed unsafe class Renderer : IDisposable
     }
 
     /// <summary>
+    /// Draws a sprite quad in one colour as SDL's software renderer draws a copy of a texture (scaled, turned or
+    /// mirrored), with the texture's filtering: as triangles it would be sampled texel by texel, at several times
+    /// the cost. False, and nothing drawn, for any other mesh.
+    /// </summary>
+    private bool DrawCopy(IReadOnlyList<UIVertex> mesh, Placement place, CanvasView view, float alpha, SDL_Texture* texture)
+    {
+        if (!IsQuad(mesh, out var bl, out var tr))
+        {
+            return false;
+        }
+
+        var tl = mesh[1];
+        var br = mesh[4];
+        float u0 = bl.Uv0.X;
+        float u1 = tr.Uv0.X;
+        float v0 = tr.Uv0.Y;
+        float v1 = bl.Uv0.Y;
+        if (!(u1 > u0 && v1 > v0))
+        {
+            return false;
+        }
+
+        var shake = ScreenShake;
+        var wbl = view.ToWindow(place.Apply(bl.Position) + shake);
+        var wtl = view.ToWindow(place.Apply(tl.Position) + shake);
+        var wtr = view.ToWindow(place.Apply(tr.Position) + shake);
+        var wbr = view.ToWindow(place.Apply(br.Position) + shake);
+        var across = wbr - wbl;
+        var down = wbl - wtl;
+        float width = across.Length();
+        float height = down.Length();
+        if (width < 1f || height < 1f || MathF.Abs(Vector2.Dot(across, down)) > 1e-3f * width * height)
+        {
+            return false;
+        }
+
+        var flip = (across.X * down.Y) - (across.Y * down.X) < 0f ? SDL_FlipMode.SDL_FLIP_VERTICAL : SDL_FlipMode.SDL_FLIP_NONE;
+        var centre = (wbl + wtr) * 0.5f;
+        double degrees = Math.Atan2(across.Y, across.X) * (180d / Math.PI);
+        float tw;
+        float th;
+        SDL_GetTextureSize(texture, &tw, &th);
+        var from = new SDL_FRect { x = u0 * tw, y = v0 * th, w = (u1 - u0) * tw, h = (v1 - v0) * th };
+        var to = new SDL_FRect { x = centre.X - (width / 2f), y = centre.Y - (height / 2f), w = width, h = height };
+        var color = Shade(bl.Color, alpha);
+        if (color.A == 0)
+        {
+            return true;
+        }
+
+        int pixelsWide = (int)MathF.Round(width);
+        int pixelsHigh = (int)MathF.Round(height);
+        if ((from.w != pixelsWide || from.h != pixelsHigh) && _scaled!.For(texture, from, pixelsWide, pixelsHigh) is var copy && copy != null)
+        {
+            texture = copy;
+            from = new SDL_FRect { x = 0, y = 0, w = pixelsWide, h = pixelsHigh };
+        }
+
+        if (from.w == pixelsWide && from.h == pixelsHigh)
+        {
+            // Pixel for pixel at whole pixels, however it came to be unscaled.
+            to = new SDL_FRect { x = MathF.Round(centre.X - (pixelsWide / 2f)), y = MathF.Round(centre.Y - (pixelsHigh / 2f)), w = pixelsWide, h = pixelsHigh };
+        }
+
+        SDL_SetTextureColorMod(texture, color.R, color.G, color.B);
+        SDL_SetTextureAlphaMod(texture, color.A);
+        if (flip == SDL_FlipMode.SDL_FLIP_NONE && Math.Abs(degrees) < 1e-3)
+        {
+            SDL_RenderTexture(_renderer, texture, &from, &to);
+        }
+        else
+        {
+            SDL_RenderTextureRotated(_renderer, texture, &from, &to, degrees, null, flip);
+        }
+
+        SDL_SetTextureColorMod(texture, 255, 255, 255);
+        SDL_SetTextureAlphaMod(texture, 255);
+        DrawCalls++;
+        return true;
+    }
+
+    /// <summary>
+    /// Whether the mesh is one upright quad in one colour, written bottom-left, top-left, top-right, top-right,
+    /// bottom-right, bottom-left, with texture coordinates to match.
+    /// </summary>
+    private static bool IsQuad(IReadOnlyList<UIVertex> mesh, out UIVertex bl, out UIVertex tr)
+    {
+        bl = default;
+        tr = default;
+        if (mesh.Count != 6)
+        {
+            return false;
+        }
+
+        bl = mesh[0];
+        tr = mesh[2];
+        for (int v = 1; v < 6; v++)
+        {
+            if (mesh[v].Color != bl.Color)
+            {
+                return false;
+            }
+        }
+
+        return mesh[1].Position.X == bl.Position.X && mesh[1].Position.Y == tr.Position.Y && mesh[4].Position.X == tr.Position.X && mesh[4].Position.Y == bl.Position.Y
+            && mesh[1].Uv0.X == bl.Uv0.X && mesh[1].Uv0.Y == tr.Uv0.Y && mesh[4].Uv0.X == tr.Uv0.X && mesh[4].Uv0.Y == bl.Uv0.Y;
+    }
+
+    /// <summary>
     /// Writes a sprite quad as the quads of its texture tiles that hold something; returns the vertex count, or 0
     /// when the mesh is not one evenly coloured quad or no tile would be left out. Tile corners on a shared edge
     /// are worked out from the same numbers, so neighbouring tiles meet without a gap or a seam.
     /// </summary>
     private int AppendTiles(IReadOnlyList<UIVertex> mesh, Placement place, CanvasView view, float alpha, TileCover cover)
     {
-        if (mesh.Count != 6)
-        {
-            return 0;
-        }
-
-        // Quads are written bottom-left, top-left, top-right, top-right, bottom-right, bottom-left.
-        var bl = mesh[0];
-        var tr = mesh[2];
-        for (int v = 1; v < 6; v++)
-        {
-            if (mesh[v].Color != bl.Color)
-            {
-                return 0;
-            }
-        }
-
-        if (mesh[1].Position.X != bl.Position.X || mesh[1].Position.Y != tr.Position.Y || mesh[4].Position.X != tr.Position.X || mesh[4].Position.Y != bl.Position.Y
-            || mesh[1].Uv0.X != bl.Uv0.X || mesh[1].Uv0.Y != tr.Uv0.Y || mesh[4].Uv0.X != tr.Uv0.X || mesh[4].Uv0.Y != bl.Uv0.Y)
+        if (!IsQuad(mesh, out var bl, out var tr))
         {
             return 0;
         }
@@ -431,7 +752,7 @@ internal sealed unsafe class Renderer : IDisposable
         int columnTo = Math.Min(cover.Columns - 1, (int)MathF.Ceiling(u1 * cover.Width) / TileCover.Tile);
         int rowFrom = Math.Max(0, (int)(v0 * cover.Height) / TileCover.Tile);
         int rowTo = Math.Min(cover.Rows - 1, (int)MathF.Ceiling(v1 * cover.Height) / TileCover.Tile);
-        var color = Premultiplied(bl.Color, alpha);
+        var color = Shade(bl.Color, alpha);
         int count = 0;
         int all = 0;
         for (int row = rowFrom; row <= rowTo; row++)
@@ -540,7 +861,7 @@ internal sealed unsafe class Renderer : IDisposable
             SDL_SetRenderTarget(_renderer, layer.Texture);
             SDL_SetRenderDrawColor(_renderer, 0, 0, 0, 0);
             SDL_RenderClear(_renderer);
-            SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
+            SDL_SetRenderDrawBlendMode(_renderer, _blend);
             SDL_SetRenderClipRect(_renderer, &clip);
             _drawn.Clear();
             _recordDrawn = true;
@@ -593,7 +914,7 @@ internal sealed unsafe class Renderer : IDisposable
             SDL_SetRenderDrawColor(_renderer, 0, 0, 0, 0);
             SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_NONE);
             SDL_RenderFillRect(_renderer, &fill);
-            SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
+            SDL_SetRenderDrawBlendMode(_renderer, _blend);
             foreach (int i in run)
             {
                 if (DrawPlan.Overlap(_items[i].Area, part))
@@ -693,8 +1014,8 @@ internal sealed unsafe class Renderer : IDisposable
         {
             var vertex = mesh[v];
             var color = tint is { } t
-                ? Premultiplied(new Color32(ToByte(t.R), ToByte(t.G), ToByte(t.B), 255), t.A * (vertex.Color.A / 255f) * alpha)
-                : Premultiplied(vertex.Color, alpha);
+                ? Shade(new Color32(ToByte(t.R), ToByte(t.G), ToByte(t.B), 255), t.A * (vertex.Color.A / 255f) * alpha)
+                : Shade(vertex.Color, alpha);
             _vertices[start + v] = ToWindow(place.Apply(vertex.Position), color, vertex.Uv0, view);
         }
 
@@ -736,10 +1057,10 @@ internal sealed unsafe class Renderer : IDisposable
             var max = new Vector3(br.Position.X + grow, tl.Position.Y + grow, 0f);
             count = PutQuad(
                 count,
-                ToWindow(place.Apply(min), Premultiplied(rgb, bl.Color.A / 255f * alpha), new Vector2(cell.UvMin.X, cell.UvMax.Y), view),
-                ToWindow(place.Apply(new Vector3(min.X, max.Y, 0f)), Premultiplied(rgb, tl.Color.A / 255f * alpha), cell.UvMin, view),
-                ToWindow(place.Apply(max), Premultiplied(rgb, tr.Color.A / 255f * alpha), new Vector2(cell.UvMax.X, cell.UvMin.Y), view),
-                ToWindow(place.Apply(new Vector3(max.X, min.Y, 0f)), Premultiplied(rgb, br.Color.A / 255f * alpha), cell.UvMax, view));
+                ToWindow(place.Apply(min), Shade(rgb, bl.Color.A / 255f * alpha), new Vector2(cell.UvMin.X, cell.UvMax.Y), view),
+                ToWindow(place.Apply(new Vector3(min.X, max.Y, 0f)), Shade(rgb, tl.Color.A / 255f * alpha), cell.UvMin, view),
+                ToWindow(place.Apply(max), Shade(rgb, tr.Color.A / 255f * alpha), new Vector2(cell.UvMax.X, cell.UvMin.Y), view),
+                ToWindow(place.Apply(new Vector3(max.X, min.Y, 0f)), Shade(rgb, br.Color.A / 255f * alpha), cell.UvMax, view));
         }
 
         return count;
@@ -837,6 +1158,17 @@ internal sealed unsafe class Renderer : IDisposable
         }
 
         return null;
+    }
+
+    /// <summary>A vertex colour at <paramref name="alpha"/>, premultiplied unless the textures hold straight alpha.</summary>
+    private Color32 Shade(Color32 c, float alpha)
+    {
+        if (_alpha == TextureAlpha.Straight)
+        {
+            return new Color32(c.R, c.G, c.B, ToByte(Math.Clamp(c.A / 255f * alpha, 0f, 1f)));
+        }
+
+        return Premultiplied(c, alpha);
     }
 
     private static Color32 Premultiplied(Color32 c, float alpha)

@@ -1,6 +1,5 @@
 using SDL;
 using Twirlix.Desktop.Fonts;
-using static SDL.SDL3;
 
 namespace Twirlix.Desktop.Rendering;
 
@@ -11,17 +10,19 @@ namespace Twirlix.Desktop.Rendering;
 internal sealed unsafe class SdlAtlasTexture : IAtlasTexture
 {
     private readonly SDL_Renderer* _renderer;
+    private readonly TextureAlpha _alpha;
     private SDL_Texture* _texture;
 
-    public SdlAtlasTexture(SDL_Renderer* renderer)
+    public SdlAtlasTexture(SDL_Renderer* renderer, TextureAlpha alpha)
     {
         _renderer = renderer;
+        _alpha = alpha;
         Resize(GlyphAtlas.FirstSize);
     }
 
     public void Resize(int size)
     {
-        var texture = SdlTextures.Create(_renderer, size, size, [], out string? error);
+        var texture = SdlTextures.Create(_renderer, size, size, [], _alpha, out string? error);
         if (texture == null)
         {
             throw new InvalidOperationException($"the glyph atlas texture could not be made: {error}");
@@ -44,10 +45,7 @@ internal sealed unsafe class SdlAtlasTexture : IAtlasTexture
     public void Write(int x, int y, int width, int height, ReadOnlySpan<byte> rgba)
     {
         var rect = new SDL_Rect { x = x, y = y, w = width, h = height };
-        fixed (byte* data = rgba)
-        {
-            SDL_UpdateTexture(_texture, &rect, (nint)data, width * 4);
-        }
+        SdlTextures.Update(_texture, &rect, width, rgba, _alpha);
     }
 
     public void Dispose()

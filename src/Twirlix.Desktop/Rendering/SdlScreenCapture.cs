@@ -15,6 +15,9 @@ internal sealed unsafe class SdlScreenCapture : IScreenCapture
     /// <summary>The renderer to read from; until it is set a capture fails.</summary>
     public void Attach(SDL_Renderer* renderer) => _renderer = renderer;
 
+    /// <summary>Called before each read, to have the frame drawn where it was skipped.</summary>
+    public Action? BeforeRead { get; set; }
+
     public CapturedImage Capture()
     {
         if (_renderer == null)
@@ -22,6 +25,7 @@ internal sealed unsafe class SdlScreenCapture : IScreenCapture
             throw new InvalidOperationException("there is no window to capture yet");
         }
 
+        BeforeRead?.Invoke();
         var read = SDL_RenderReadPixels(_renderer, null);
         if (read == null)
         {

@@ -17,14 +17,16 @@ internal sealed unsafe class SpriteTextures : IDisposable
     private const int SmallestSide = 8;
 
     private readonly SDL_Renderer* _renderer;
+    private readonly TextureAlpha _alpha;
     private readonly Dictionary<Sprite, Chain> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Action<string> _problem;
     private readonly HashSet<Sprite> _opaque = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<nint, TileCover> _covers = [];
 
-    public SpriteTextures(SDL_Renderer* renderer, Action<string> problem)
+    public SpriteTextures(SDL_Renderer* renderer, TextureAlpha alpha, Action<string> problem)
     {
         _renderer = renderer;
+        _alpha = alpha;
         _problem = problem;
     }
 
@@ -124,7 +126,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
             {
                 if (i >= from)
                 {
-                    var texture = SdlTextures.Create(_renderer, width, height, level[..(width * height * 4)], out string? error);
+                    var texture = SdlTextures.Create(_renderer, width, height, level[..(width * height * 4)], _alpha, out string? error);
                     if (texture == null)
                     {
                         _problem($"sprite '{sprite.Name}' ({width}x{height}) could not be uploaded: {error}");

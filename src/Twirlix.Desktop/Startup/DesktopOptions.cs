@@ -33,6 +33,11 @@ internal sealed record DesktopOptions
                               (haptic feedback shows as a small shake otherwise)
           --lang zh|en        speak Chinese (the default) or English for this launch, whatever the settings page says
           --shop TAB          open the shop on a tab after start: {{NameList(" or ")}}
+          --renderer KIND     draw with software (only what changed, through the window surface) or gpu
+                              (the whole frame on the accelerated renderer); default: software where the
+                              accelerated renderer is itself a software rasterizer, else gpu
+          --check-drawing     after each frame drawn in part, draw it whole aside and log how far the two
+                              differ (slow; for tests)
           --ads               run the ad start-up sequence
           --ad-primary URL    the ad configuration's primary server (default: $TWIRLIX_AD_PRIMARY, else this machine)
           --ad-fallback URL   the ad configuration's fallback server (default: $TWIRLIX_AD_FALLBACK, else this machine)
@@ -77,6 +82,11 @@ internal sealed record DesktopOptions
     public bool Ads { get; init; }
 
     public string? ShopTab { get; init; }
+
+    public bool CheckDrawing { get; init; }
+
+    /// <summary>"software" or "gpu" when the command line chose the drawing path; null lets the host choose.</summary>
+    public string? RendererKind { get; init; }
 
     public string? AdPrimary { get; init; }
 
@@ -140,6 +150,9 @@ internal sealed record DesktopOptions
                 case "--no-shake":
                     options = options with { NoShake = true };
                     break;
+                case "--check-drawing":
+                    options = options with { CheckDrawing = true };
+                    break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, out string dir, out error))
                     {
@@ -190,6 +203,20 @@ internal sealed record DesktopOptions
                     }
 
                     options = options with { ShopTab = tab };
+                    break;
+                case "--renderer":
+                    if (!TakeValue(args, ref i, out string kind, out error))
+                    {
+                        return null;
+                    }
+
+                    if (kind is not ("software" or "gpu"))
+                    {
+                        error = $"--renderer takes software or gpu, not '{kind}'";
+                        return null;
+                    }
+
+                    options = options with { RendererKind = kind };
                     break;
                 case "--audio-out":
                     if (!TakeValue(args, ref i, out string wav, out error))

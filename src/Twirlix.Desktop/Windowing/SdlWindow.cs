@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using SDL;
 using Twirlix.Desktop.Rendering;
 using Twirlix.Engine.App;
@@ -31,13 +32,25 @@ internal sealed unsafe class SdlWindow : IWindowControl, IDisposable
     // The window's own place while it covers the screen by itself, for want of a window manager to make it fullscreen.
     private WindowGeometry? _covering;
 
-    private SdlWindow(SDL_Window* window, SDL_Renderer* renderer)
+    private SdlWindow(SDL_Window* window, SDL_Renderer* renderer, bool onSurface)
     {
         _window = window;
         _renderer = renderer;
+        DrawsOnSurface = onSurface;
     }
 
     public SDL_Renderer* Renderer => _renderer;
+
+    public SDL_Window* Handle => _window;
+
+    /// <summary>
+    /// True when drawing is SDL's software renderer on the window surface, which keeps its pixels between frames;
+    /// false for the accelerated renderer, whose frames are drawn whole.
+    /// </summary>
+    public bool DrawsOnSurface { get; }
+
+    /// <summary>Which drawing path was taken, and why, for the log.</summary>
+    public string PathReason { get; private set; } = "";
 
     public bool Minimized => _minimized;
 
@@ -88,7 +101,7 @@ internal sealed unsafe class SdlWindow : IWindowControl, IDisposable
     /// line saying why), and only then shown, so it never appears in one place and jumps to another.
     /// <paramref name="saved"/> is asked for once the renderer is made, so the store that holds it can open meanwhile.
     /// </summary>
-    public static SdlWindow? Open(string title, Func<WindowGeometry?> saved, ILog log, out string error)
+    public static SdlWindow? Open(string title, Func<WindowGeometry?> saved, ILog log, string? forcedPath, out string error)
     {
         ArgumentNullException.ThrowIfNull(saved);
         var (screens, current) = Screens();
@@ -101,7 +114,7 @@ internal sealed unsafe class SdlWindow : IWindowControl, IDisposable
             return null;
         }
 
-        var renderer = SDL_CreateRenderer(window, (byte*)null);
+        var renderer = CreateRenderer(window, forcedPath, log, out bool onSurface, out string reason);
         if (renderer == null)
         {
             error = SDL_GetError() ?? "unknown";
@@ -110,7 +123,7 @@ internal sealed unsafe class SdlWindow : IWindowControl, IDisposable
         }
 
         SDL_SetWindowMinimumSize(window, MinWidth, MinHeight);
-        var opened = new SdlWindow(window, renderer) { VSync = SDL_SetRenderVSync(renderer, 1) };
+        var opened = new SdlWindow(window, renderer, onSurface) { VSync = SDL_SetRenderVSync(renderer, 1), PathReason = reason };
         if (current.Width > 0 && current.Height > 0)
         {
             var (place, problem) = WindowPlacement.Restore(saved(), screens, current, width, height);
@@ -126,6 +139,72 @@ internal sealed unsafe class SdlWindow : IWindowControl, IDisposable
         SDL_SyncWindow(window);
         error = "";
         return opened;
+    }
+
+    /// <summary>
+    /// The renderer for the drawing path <see cref="DrawingPath.Choose"/> takes. Unless forced, the accelerated one
+    /// is made first, since only it can say whether a GPU or the processor draws; for software it gives way to
+    /// SDL's software renderer on the window surface. Where that cannot be made, the accelerated one stays.
+    /// </summary>
+    private static SDL_Renderer* CreateRenderer(SDL_Window* window, string? forced, ILog log, out bool onSurface, out string reason)
+    {
+        onSurface = false;
+        reason = "";
+        SDL_Renderer* accelerated = null;
+        string name = "";
+        if (forced != "software")
+        {
+            accelerated = SDL_CreateRenderer(window, (byte*)null);
+            if (accelerated == null)
+            {
+                return null;
+            }
+
+            name = SDL_GetRendererName(accelerated) ?? "?";
+        }
+
+        (bool software, reason) = DrawingPath.Choose(forced, name, accelerated == null ? null : GlRenderer(name));
+        if (!software)
+        {
+            return accelerated;
+        }
+
+        if (accelerated != null)
+        {
+            SDL_DestroyRenderer(accelerated);
+        }
+
+        // The window's own pixels (shared memory on X11), not a texture of another renderer standing in for them.
+        SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
+        var surfaceRenderer = SDL_CreateRenderer(window, "software");
+        if (surfaceRenderer != null)
+        {
+            onSurface = true;
+            return surfaceRenderer;
+        }
+
+        log.Error($"the window surface cannot be drawn on ({SDL_GetError()}): the whole frame is drawn on the accelerated renderer instead");
+        reason = "no window surface";
+        return SDL_CreateRenderer(window, (byte*)null);
+    }
+
+    /// <summary>What the current OpenGL context's driver calls itself, or null for another kind of renderer.</summary>
+    private static string? GlRenderer(string rendererName)
+    {
+        if (!rendererName.StartsWith("opengl", StringComparison.Ordinal))
+        {
+            return null;
+        }
+
+        const uint GlRendererString = 0x1F01;
+        var getString = (delegate* unmanaged<uint, byte*>)(nint)SDL_GL_GetProcAddress("glGetString");
+        if (getString == null)
+        {
+            return null;
+        }
+
+        byte* text = getString(GlRendererString);
+        return text == null ? null : Marshal.PtrToStringUTF8((nint)text);
     }
 
     /// <summary>

@@ -1,0 +1,140 @@
+using System.Numerics;
+using SDL;
+using Twirlix.Engine;
+using Twirlix.Engine.Logging;
+using Twirlix.Engine.Storage;
+using Twirlix.Engine.UI;
+using Twirlix.Desktop.Rendering;
+
+namespace Twirlix.Desktop.Tests.Rendering;
+
+public class ChangedAreasTests
+{
+    private static readonly LayerFrame Frame = new(CanvasView.Fit(540, 960), Vector2.Zero, 540, 960);
+    private static readonly SDL_Rect Canvas = new() { x = 0, y = 0, w = 540, h = 960 };
+
+    private static List<Item> Items(params (int X, int Y, int W, int H)[] areas)
+    {
+        var engine = new GameEngine(new EngineServices { Log = new MemoryLog(), Preferences = new MemoryPreferenceStore() });
+        return [.. areas.Select((a, i) => new Item(
+            new ItemKey(engine.Scene.CreateObject<Image>("g" + i), 0, new Placement(Vector2.Zero, Vector2.UnitX, Vector2.UnitY), 1f, 0, default),
+            [],
+            0f,
+            Rect(a.X, a.Y, a.W, a.H)))];
+    }
+
+    private static SDL_Rect Rect(int x, int y, int w, int h) => new() { x = x, y = y, w = w, h = h };
+
+    private static long Covered(IEnumerable<SDL_Rect> rects, SDL_Rect area)
+    {
+        long n = 0;
+        for (int y = area.y; y < area.y + area.h; y++)
+        {
+            for (int x = area.x; x < area.x + area.w; x++)
+            {
+                n += rects.Any(r => x >= r.x && x < r.x + r.w && y >= r.y && y < r.y + r.h) ? 1 : 0;
+            }
+        }
+
+        return n;
+    }
+
+    [Fact]
+    public void The_first_frame_a_new_size_a_shake_and_an_invalidation_draw_everything()
+    {
+        var changes = new ChangedAreas();
+        var items = Items((10, 10, 20, 20));
+
+        Assert.True(changes.Find(items, Frame, Canvas));
+        Assert.True(changes.Whole);
+        Assert.False(changes.Find(items, Frame, Canvas));
+        Assert.True(changes.Find(items, Frame with { Shake = new Vector2(0f, 1f) }, Canvas));
+        Assert.True(changes.Whole);
+        changes.Find(items, Frame, Canvas);
+        changes.Invalidate();
+        Assert.True(changes.Find(items, Frame, Canvas));
+        Assert.True(changes.Whole);
+        Assert.Equal([Canvas], changes.Rectangles);
+    }
+
+    public enum Change { Moved, Rebuilt, Faded, Gone, Added, Reordered }
+
+    [Theory]
+    [InlineData(Change.Moved)]
+    [InlineData(Change.Rebuilt)]
+    [InlineData(Change.Faded)]
+    [InlineData(Change.Gone)]
+    [InlineData(Change.Added)]
+    [InlineData(Change.Reordered)]
+    public void Each_change_draws_again_the_old_and_the_new_area_and_nothing_far_from_them(Change change)
+    {
+        var changes = new ChangedAreas();
+        // Two overlapping squares at the top, a third far below that never changes.
+        var before = Items((100, 100, 50, 50), (120, 120, 50, 50), (300, 800, 40, 40));
+        changes.Find(before, Frame, Canvas);
+        var after = new List<Item>(before);
+        var old = before[0].Area;
+        var now = old;
+        switch (change)
+        {
+            case Change.Moved:
+                now = Rect(200, 150, 50, 50);
+                after[0] = after[0] with { Area = now };
+                break;
+            case Change.Rebuilt:
+                after[0] = after[0] with { Key = after[0].Key with { Version = 1 } };
+                break;
+            case Change.Faded:
+                after[0] = after[0] with { Key = after[0].Key with { Alpha = 0.5f } };
+                break;
+            case Change.Gone:
+                after.RemoveAt(0);
+                break;
+            case Change.Added:
+                after = [.. before.Skip(1)];
+                changes = new ChangedAreas();
+                changes.Find(after, Frame, Canvas);
+                after = before;
+                break;
+            case Change.Reordered:
+                after = [before[1], before[0], before[2]];
+                break;
+        }
+
+        Assert.True(changes.Find(after, Frame, Canvas));
+        Assert.False(changes.Whole);
+        var rects = changes.Rectangles;
+        Assert.Equal((long)old.w * old.h, Covered(rects, old));
+        Assert.Equal((long)now.w * now.h, Covered(rects, now));
+        Assert.Equal(0, Covered(rects, before[2].Area));
+    }
+
+    [Fact]
+    public void Nothing_changed_draws_nothing_and_areas_are_cut_to_the_canvas()
+    {
+        var changes = new ChangedAreas();
+        var items = Items((500, 900, 100, 100));
+        changes.Find(items, Frame, Canvas);
+
+        Assert.False(changes.Find(items, Frame, Canvas));
+        Assert.Empty(changes.Rectangles);
+
+        items[0] = items[0] with { Area = Rect(510, 910, 100, 100) };
+        Assert.True(changes.Find(items, Frame, Canvas));
+        Assert.All(changes.Rectangles, r => Assert.True(r.x + r.w <= 540 && r.y + r.h <= 960));
+    }
+
+    [Fact]
+    public void Many_scattered_changes_become_few_rectangles_that_still_cover_them()
+    {
+        var changes = new ChangedAreas();
+        var spots = Enumerable.Range(0, 20).Select(i => (X: (i % 5) * 100, Y: (i / 5) * 200, W: 10, H: 10)).ToArray();
+        var items = Items(spots);
+        changes.Find(items, Frame, Canvas);
+        var moved = items.Select(i => i with { Key = i.Key with { Version = 1 } }).ToList();
+
+        Assert.True(changes.Find(moved, Frame, Canvas));
+        Assert.InRange(changes.Rectangles.Count, 1, 8);
+        Assert.All(moved, i => Assert.Equal(100, Covered(changes.Rectangles, i.Area)));
+    }
+}
