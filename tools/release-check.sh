@@ -47,7 +47,7 @@ version=$(dotnet msbuild src/Twirlix.Desktop/Twirlix.Desktop.csproj -getProperty
 linux=$root/artifacts/Twirlix-$version-linux-x64
 windows=$root/artifacts/Twirlix-$version-win-x64
 if [ "${1:-}" != --no-make ]; then
-  rids=(win-x64)
+  rids=(win-x64 osx-arm64 osx-x64)
   [ -x "$linux/Twirlix" ] || rids+=(linux-x64)
   check "making the packages (${rids[*]})" tools/release.sh "${rids[@]}"
   if [[ " ${rids[*]} " != *" linux-x64 "* ]]; then
@@ -71,6 +71,20 @@ display_pid=$!
 for _ in $(seq 100); do [ -s "$work/display" ] && break; sleep 0.1; done
 export DISPLAY=:$(cat "$work/display")
 unset TWIRLIX_DATA_DIR
+
+# ---- macOS: each app bundle's structure ----------------------------------------------------------------------
+for rid in osx-arm64 osx-x64; do
+  bundle=$root/artifacts/Twirlix-$version-$rid.app.zip
+  if [ ! -e "$bundle" ]; then
+    check "the $rid app bundle is made" false
+    continue
+  fi
+  python3 tools/macos-bundle-check.py "$bundle" "$version" "$rid" >"$work/$rid.check" 2>&1
+  check "$rid: the bundle check ran ($(du -h "$bundle" | cut -f1) zipped)" grep -q '^ok ' "$work/$rid.check"
+  while read -r verdict line; do
+    if [ "$verdict" = ok ]; then check "$rid: $line" true; else check "$rid: $verdict $line" false; fi
+  done <"$work/$rid.check"
+done
 
 # ---- Linux: the .deb ------------------------------------------------------------------------------------------
 deb=$(ls "$root"/artifacts/twirlix_*_amd64.deb 2>/dev/null | head -1)
