@@ -22,9 +22,8 @@ repo="$(cd "$(dirname "$0")/.." && pwd)"
 pairs="${1:-5}"
 sizes="${BENCH_SIZES-1080x1920 2160x3840}"
 read -r -a game_args <<<"${GAME_ARGS:-}"
-screen="-screen 0 1280x1100x24"
-# Large enough for a 2160x3840 window at 90 % of the screen, which is how the game sizes its first window.
-big_screen="-screen 0 2400x4300x24"
+# The game's first window is the canvas at 80 % of the screen's height: 540x960 on this screen, the floor's size.
+screen="-screen 0 1280x1200x24"
 work="$(mktemp -d "${TMPDIR:-/tmp}/twirlix-bench.XXXXXX")"
 trap 'rm -rf "$work"' EXIT
 
@@ -124,13 +123,13 @@ for i in $(seq 1 "$pairs"); do
   game "game-360-shop-$i" --frames 360 --shop speed; record game "game-360-shop-$i"
 done
 
-# Large windows: the game sizes its first window by the screen's content scale (here set through SDL's X11
-# scaling factor), the floor is told its size.
+# Large windows: the game opens at 80 % of the screen's height, so each size gets a screen a quarter taller (and a
+# high content scale through SDL's X11 scaling factor, as a high-DPI desktop has); the floor is told its size.
 for size in $sizes; do
   factor=$(( ${size%x*} / 540 ))
   for i in $(seq 1 "$pairs"); do
     echo "$size, pair $i of $pairs ..." >&2
-    run_screen="$big_screen"
+    run_screen="-screen 0 $(( ${size%x*} * 5 / 4 ))x$(( ${size#*x} * 5 / 4 ))x24"
     floor "floor-360-rest$size-$i" --frames 360 --size "$size"; record floor "floor-360-rest$size-$i"
     SDL_VIDEO_X11_SCALING_FACTOR=$factor game "game-360-rest$size-$i" --frames 360; record game "game-360-rest$size-$i"
     SDL_VIDEO_X11_SCALING_FACTOR=$factor game "game-360-spin$size-$i" --frames 360 --autoplay; record game "game-360-spin$size-$i"

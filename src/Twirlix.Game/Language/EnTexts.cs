@@ -81,6 +81,8 @@ public static class EnTexts
         [TextId.ImportQuestion] = "Replace your progress with this save?\nYour progress is backed up first",
         [TextId.ImportConfirm] = "Replace",
         [TextId.ImportCancel] = "Cancel",
+        [TextId.CoinsMissing] = "{0} more coins needed",
+        [TextId.SpinnerUnlocksAt] = "Unlocks at level {0}",
         [TextId.CoinLimit] = "Coins are at their limit",
         [TextId.ImportDone] = "Save loaded",
         [TextId.ImportCancelled] = "Not loaded, your progress is unchanged",

@@ -88,6 +88,8 @@ public enum TextId
     ImportQuestion,
     ImportConfirm,
     ImportCancel,
+    CoinsMissing,
+    SpinnerUnlocksAt,
     CoinLimit,
     ImportDone,
     ImportCancelled,

@@ -81,6 +81,8 @@ public static class ZhTexts
         [TextId.ImportQuestion] = "用这个存档替换当前进度？\n当前进度会先备份",
         [TextId.ImportConfirm] = "替换",
         [TextId.ImportCancel] = "取消",
+        [TextId.CoinsMissing] = "还差 {0} 金币",
+        [TextId.SpinnerUnlocksAt] = "达到等级 {0} 解锁",
         [TextId.CoinLimit] = "金币已达上限",
         [TextId.ImportDone] = "存档已导入",
         [TextId.ImportCancelled] = "未导入，进度没有改变",

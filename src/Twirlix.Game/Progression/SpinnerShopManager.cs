@@ -37,6 +37,9 @@ public sealed class SpinnerShopManager : Component
     /// <summary>After spinner i has been unlocked by the player.</summary>
     public event Action<int>? Unlocked;
 
+    /// <summary>A press on spinner i's lock before its level: the spinner and the level that unlocks it.</summary>
+    public event Action<int, int>? LockedPressed;
+
     /// <summary>With less motion asked for, a gained level lights the spinner button without blinking it.</summary>
     public MotionChoice Motion = new();
 
@@ -71,7 +74,9 @@ public sealed class SpinnerShopManager : Component
         Invoke(LoadPrefValues, 0.07f);
         if (PPM.LoadSpinnerLevel() == 0)
         {
+            // A fresh save owns the spinner it plays with: the first one, unlocked as its press at level 1 would.
             PPM.SaveSpinnerLevel(1);
+            PPM.SaveSpinnerUnlocked(0);
         }
 
         spinnerLevel = PPM.LoadSpinnerLevel();
@@ -153,6 +158,11 @@ public sealed class SpinnerShopManager : Component
     {
         if (!CanUnlock(i))
         {
+            if (i >= spinnerLevel && i < Spinners.Length)
+            {
+                LockedPressed?.Invoke(i, i + 1);
+            }
+
             return;
         }
 

@@ -178,11 +178,20 @@ public sealed class UpgradeManager : Component
 
     public void TryUpgradeRestless() => TryUpgrade(Upgrades.Restless);
 
+    /// <summary>A press on an upgrade the saved coins cannot buy, with the coins still missing.</summary>
+    public event Action<Upgrade, int>? Refused;
+
     public void TryUpgrade(Upgrade upgrade)
     {
         ArgumentNullException.ThrowIfNull(upgrade);
-        if (upgrade.Level >= upgrade.HighestLevel || !Pay(upgrade.Price))
+        if (upgrade.Level >= upgrade.HighestLevel)
         {
+            return;
+        }
+
+        if (!Pay(upgrade.Price))
+        {
+            Refused?.Invoke(upgrade, CoinMath.Saturate((long)upgrade.Price - PPM.LoadCoinsAmount()));
             return;
         }
 

@@ -1,6 +1,8 @@
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.Timing;
 using Twirlix.Game.Ads;
+using Twirlix.Game.Language;
+using Twirlix.Game.Presentation.Feedback;
 using Twirlix.Game.Presentation.Input;
 using Twirlix.Game.Presentation.Sharing;
 using Twirlix.Game.Presentation.Shop;
@@ -106,5 +108,24 @@ public sealed partial class GameScene
         ssm.Unlocked += i => FeedbackPieces.Burst(Feedback.UnlockCelebration, ssm.Spinners[i].Transform);
         Restless.Celebrate = () => FeedbackPieces.Burst(Feedback.CollectCelebration, Hud.CoinIcon.Transform, TM.CoinsText);
         (Controller.Toasts, Screenshot.Toasts, Import.Transfer.Toasts) = (Feedback.Toasts, Feedback.Toasts, Feedback.Toasts);
+        ComposeRefusals();
+    }
+
+    /// <summary>A press that does nothing says why: the price shakes red, a soft no sounds, a toast gives the gap.</summary>
+    private void ComposeRefusals()
+    {
+        var prices = Upgrades.All.ToDictionary(u => u, u => TM.TextsOf(u).Price.GameObject.AddComponent<Refusal>());
+        UM.Refused += (upgrade, missing) =>
+        {
+            prices[upgrade].Play();
+            SC.RefuseSound.Play();
+            Feedback.Toasts.Show(Words.Format(TextId.CoinsMissing, Words.Compact(missing)));
+        };
+        Shop.Spinners.Manager.LockedPressed += (_, level) =>
+        {
+            SC.RefuseSound.Play();
+            Feedback.Toasts.Show(Words.Format(TextId.SpinnerUnlocksAt, level));
+        };
+        Run.EndSpinningButton.GameObject.AddComponent<Pulse>();
     }
 }

@@ -30,7 +30,7 @@ public class SpinnerShopManagerTests
     }
 
     [Fact]
-    public void First_start_saves_level_1_with_an_empty_bar_and_only_spinner_0_unlockable()
+    public void First_start_saves_level_1_with_an_empty_bar_and_owns_spinner_0_and_a_locked_press_names_its_level()
     {
         var game = Started();
 
@@ -38,15 +38,14 @@ public class SpinnerShopManagerTests
         Assert.Equal(1, SpinnerShopManager.spinnerLevel);
         Assert.Equal(0f, game.Scene.Shop.Spinners.Manager.LevelFillImage.FillAmount);
         Assert.Equal(SpinnerArt.DesignCount, game.Scene.Shop.Spinners.Manager.Spinners.Length);
-
-        game.Overlay(1).GameObject.RequireComponent<Button>().Click();
-        game.Tick(1);
-        Assert.True(game.IsLocked(1));
-
-        game.Overlay(0).GameObject.RequireComponent<Button>().Click();
-        game.Tick(1);
         Assert.False(game.IsLocked(0));
         Assert.Equal(1, game.Store.GetInt("SPINNERUNLOCKED0"));
+
+        game.Overlay(3).GameObject.RequireComponent<Button>().Click();
+        game.Tick(1);
+        Assert.True(game.IsLocked(3));
+        Assert.Equal("达到等级 4 解锁", game.Scene.Feedback.Toasts.Current);
+        Assert.Single(game.Audio.EventsFor("Refuse"), e => e.Action == Engine.Audio.AudioEvent.Play);
     }
 
     // 125000 per frame at level L is 0.25 / L of the bar: exact in binary, so the frame the bar fills is exact too.
@@ -182,7 +181,8 @@ public class SpinnerShopManagerTests
     [Fact]
     public void A_bar_filled_before_spinner_0_was_unlocked_leaves_both_spinners_unlockable_and_the_bar_for_the_newer()
     {
-        var game = Started();
+        // A save of an earlier build, where spinner 0 waited for its press.
+        var game = Started(StoreAtLevel(1));
         SpinnerControl.angularVelocity = 125000;
         game.Tick(4);
         SpinnerControl.angularVelocity = 0;
@@ -234,19 +234,15 @@ public class SpinnerShopManagerTests
         string Locks() => string.Concat(Enumerable.Range(0, 4).Select(i =>
             !game.IsLocked(i) ? 'o' : game.Overlay(i).Sprite == ssm.UnlockableSprite ? 'U' : game.Overlay(i).Sprite == ssm.LockedSprite ? 'L' : '?'));
 
-        Assert.Equal("ULLL", Locks());
+        Assert.Equal("oLLL", Locks());
 
         // A full bar makes the next one unlockable in the frame the level rises.
         SpinnerControl.angularVelocity = 125000;
         game.Tick(4);
         SpinnerControl.angularVelocity = 0;
-        Assert.Equal("UULL", Locks());
+        Assert.Equal("oULL", Locks());
 
         ssm.UnlockSpinner(1);
-        game.Tick(1);
-        Assert.Equal("UoLL", Locks());
-
-        ssm.UnlockSpinner(0);
         game.Tick(1);
         Assert.Equal("ooLL", Locks());
     }

@@ -14,7 +14,8 @@ public class SavedProgressTests
         Assert.Equal(0, ppm.LoadCoinsAmount());
         Assert.Equal(0, ppm.LoadMultiplierValue());
         Assert.Equal(0, ppm.LoadBestSpinAmount());
-        Assert.Equal(0, ppm.LoadSpinnerUnlocked(0));
+        Assert.Equal(1, ppm.LoadSpinnerUnlocked(0)); // the spinner a fresh save plays with is its own
+        Assert.Equal(0, ppm.LoadSpinnerUnlocked(1));
         Assert.Equal(0, ppm.LoadSpinnerUnlocked(11));
         Assert.Equal(0f, ppm.LoadSpinnerLevelFillAmount());
         Assert.Equal(0, ppm.LoadSpeedLevel());

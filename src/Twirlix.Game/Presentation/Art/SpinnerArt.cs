@@ -51,6 +51,20 @@ public static class SpinnerArt
         return ArtCache.GetOrDraw(ArtCache.Key("spinner", design), () => Draw(d, "spinner" + design.ToString(CultureInfo.InvariantCulture)));
     }
 
+    /// <summary>The design whose figure <paramref name="sprite"/> is, or -1 for a picture that is no figure.</summary>
+    public static int DesignOf(Sprite? sprite)
+    {
+        for (int i = 0; i < Designs.Length && sprite is not null; i++)
+        {
+            if (ReferenceEquals(Figure(i), sprite))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
     private static Sprite Draw(SpinnerDesign d, string name)
     {
         var r = new Raster(FigureSize, FigureSize);

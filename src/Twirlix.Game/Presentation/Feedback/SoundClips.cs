@@ -179,6 +179,16 @@ public static class SoundClips
         return Finish("PurchaseUpgrade", samples);
     }
 
+    /// <summary>A soft, muted "uh-uh": two low round notes falling a fourth, quieter than the other sounds.</summary>
+    public static AudioClip Refuse()
+    {
+        float[] samples = Silence(0.38);
+        (double Ratio, double Gain)[] soft = [(1, 1), (2, 0.15)];
+        AddNote(samples, 0.0, 392.0, 0.9, 0.012, 0.09, soft);
+        AddNote(samples, 0.13, 293.7, 1.0, 0.012, 0.12, soft);
+        return Finish("Refuse", samples, fadeInSeconds: 0.004, fadeOutSeconds: 0.03, peak: Peak * 0.6f);
+    }
+
     /// <summary>Two punchy hits rising a fourth: a thump with a tone and a snap at each.</summary>
     public static AudioClip DoubleKill()
     {

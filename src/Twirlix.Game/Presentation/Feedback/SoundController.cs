@@ -13,11 +13,12 @@ public sealed class SoundController : Component
     public AudioSource SwitchTabSound = null!;
     public AudioSource PurchaseUpgradeSound = null!;
     public AudioSource DoubleKillSound = null!;
+    public AudioSource RefuseSound = null!;
 
     private static readonly Lazy<AudioClip[]> Clips = new(() =>
     [
         SoundClips.Hum(), SoundClips.CollectCoins(), SoundClips.OpenShopPanel(),
-        SoundClips.SwitchTab(), SoundClips.PurchaseUpgrade(), SoundClips.DoubleKill(),
+        SoundClips.SwitchTab(), SoundClips.PurchaseUpgrade(), SoundClips.DoubleKill(), SoundClips.Refuse(),
     ]);
 
     private bool humSoundPlaying;
@@ -40,7 +41,7 @@ public sealed class SoundController : Component
         }).ToArray();
         var sc = owner.AddComponent<SoundController>();
         (sc.HumSound, sc.CollectCoinsSound, sc.OpenShopPanelSound) = (made[0], made[1], made[2]);
-        (sc.SwitchTabSound, sc.PurchaseUpgradeSound, sc.DoubleKillSound) = (made[3], made[4], made[5]);
+        (sc.SwitchTabSound, sc.PurchaseUpgradeSound, sc.DoubleKillSound, sc.RefuseSound) = (made[3], made[4], made[5], made[6]);
         return sc;
     }
 

@@ -111,6 +111,9 @@ public sealed class TextManager : Component
         CoinsToCollectText.Value = Words.Compact(_runShown.Coins);
     }
 
+    /// <summary>The texts of <paramref name="upgrade"/>'s shop page.</summary>
+    public UpgradeTexts TextsOf(Upgrade upgrade) => _upgradeTexts[upgrade];
+
     /// <summary>Shows what a run really added where that is less than its coins: the balance met its limit.</summary>
     public void UpdatePaidText(int paid)
     {

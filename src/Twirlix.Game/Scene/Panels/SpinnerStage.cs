@@ -4,6 +4,7 @@ using Twirlix.Engine.Scene;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Play;
 using Twirlix.Game.Presentation.Art;
+using Twirlix.Game.Presentation.Motion;
 using Twirlix.Game.Presentation.Texts;
 using Twirlix.Game.SavedState;
 
@@ -53,7 +54,17 @@ public sealed class SpinnerStage
         MainSpinnerImage.Color = Color.White.WithAlpha(0f);
         MainSpinnerImage.RaycastTarget = false;
         ui.CreateImage("Figure", Object, At.Centre(), size, SpinnerArt.Figure(0)).SetNativeSize();
+
+        // Over the figure, clear and inactive until the spinner turns faster than the frames can show. Beside the
+        // spinner rather than in it, whose first child is the figure: a disc smeared round needs no turning.
+        BlurImage = ui.CreateImage("Blur", area, At.Point(GameScene.SpinnerCentre), size, null, Color.White.WithAlpha(0f));
+        BlurImage.GameObject.SetActive(false);
     }
+
+    /// <summary>The spinner's smeared copy, shown at high speed.</summary>
+    public Image BlurImage { get; }
+
+    public SpinnerBlur Blur { get; private set; } = null!;
 
     public Image Halo { get; }
 
@@ -76,6 +87,8 @@ public sealed class SpinnerStage
         (Control.maxSpins, Control.speedCoef, Control.limits, Control.PPM, Control.TM) = (MaxSpins, SpeedCoef, Limits, ppm, tm);
         (Control.EndSpinningButton, Control.swipeLeftText) = (run.EndSpinningButton.GameObject, run.SwipesLeft);
         run.EndSpinningButton.AddListener(Control.EndSpinning);
+        Blur = Object.AddComponent<SpinnerBlur>();
+        (Blur.Body, Blur.Blur) = (Body, BlurImage);
         return Control;
     }
 }

@@ -13,6 +13,7 @@ public class SoundClipsTests
         ["SwitchTab"] = SoundClips.SwitchTab,
         ["PurchaseUpgrade"] = SoundClips.PurchaseUpgrade,
         ["DoubleKill"] = SoundClips.DoubleKill,
+        ["Refuse"] = SoundClips.Refuse,
     };
 
     public static TheoryData<string> Names => [.. Makers.Keys];
@@ -41,8 +42,8 @@ public class SoundClipsTests
         Assert.Equal(44100, clip.SampleRate);
         Assert.InRange(clip.DurationSeconds, 0.02f, 2f);
         Assert.All(clip.Samples.ToArray(), s => Assert.True(float.IsFinite(s)));
-        // The one-shots peak near a half; the hum, under most of a run, lower.
-        float peak = name == "Hum" ? 0.22f : 0.5f;
+        // The one-shots peak near a half; the hum, under most of a run, lower; the soft no lower still.
+        float peak = name switch { "Hum" => 0.22f, "Refuse" => 0.3f, _ => 0.5f };
         Assert.InRange(clip.Samples.ToArray().Max(MathF.Abs), peak * 0.9f, peak * 1.1f);
         Assert.True(Rms(samples) > 0.03, $"rms {Rms(samples)}");
         Assert.Equal(clip.Samples.ToArray(), Makers[name]().Samples.ToArray());

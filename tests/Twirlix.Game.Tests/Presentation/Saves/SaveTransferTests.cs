@@ -42,8 +42,9 @@ public sealed class SaveTransferTests : IDisposable
         }
 
         SaveFile save = SaveFile.Read(exported);
+        // Spinner 0 came with the fresh save, 1 and 2 were unlocked.
         var summary = SaveSummary.Of(save.Values, spinnerCount, Upgrades.All);
-        Assert.Equal((98_700, 4, 321, 3, 2), (summary.Coins, summary.Multiplier, summary.BestSpins, summary.SpinnerLevel, summary.UnlockedSpinners));
+        Assert.Equal((98_700, 4, 321, 3, 3), (summary.Coins, summary.Multiplier, summary.BestSpins, summary.SpinnerLevel, summary.UnlockedSpinners));
         Assert.Equal([(Upgrades.Speed, 5), (Upgrades.Grease, 6), (Upgrades.Restless, 7)], summary.Upgrades);
 
         using SqlitePreferenceStore away = SqlitePreferenceStore.Open(Path.Combine(_root, "away"), new MemoryLog());
@@ -52,7 +53,7 @@ public sealed class SaveTransferTests : IDisposable
         Assert.Equal("98.7k", there.AllTexts().Single(t => t.GameObject.Name == "CoinsText").Value);
         Assert.Equal(98_700, there.Scene.PPM.LoadCoinsAmount());
         Assert.Equal([5, 6, 7, 3], new[] { there.Scene.PPM.LoadSpeedLevel(), there.Scene.PPM.LoadGreaseLevel(), there.Scene.PPM.LoadRestlessLevel(), there.Scene.PPM.LoadSpinnerLevel() });
-        Assert.Equal([0, 1, 1, 0], Enumerable.Range(0, 4).Select(there.Scene.PPM.LoadSpinnerUnlocked));
+        Assert.Equal([1, 1, 1, 0], Enumerable.Range(0, 4).Select(there.Scene.PPM.LoadSpinnerUnlocked));
     }
 
     [Theory]
