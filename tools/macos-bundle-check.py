@@ -4,7 +4,7 @@
 
 Prints one "ok ..." or "FAILED ..." line per check and exits 1 if any failed: Info.plist parses and names the
 bundle, its version, the minimum system and high resolution; the executable is there, executable, for RID's
-processor and signed; the .icns is whole, each entry a PNG of its type's size; every Mach-O file's libraries are
+processor and signed (on Apple silicon every library too); the .icns is whole, each entry a PNG of its type's size; every Mach-O file's libraries are
 the system's or resolve inside the bundle, and each is signed; the libraries the runtime loads by name and the
 fonts are where it looks for them.
 """
@@ -128,6 +128,10 @@ with tempfile.TemporaryDirectory() as work:
             relative = os.path.relpath(path, app)
             check(f"{relative}: {len(libraries)} libraries, each the system's or in the bundle"
                   + (f" (not found: {', '.join(unresolved)})" if unresolved else ""), not unresolved)
-            check(f"{relative} is for {rid} and signed", cpu == CPU[rid] and signed)
+            # Apple silicon runs only signed code; Intel Macs run unsigned libraries (their packages ship them so).
+            if rid == "osx-arm64" or relative.endswith("/" + plist.get("CFBundleExecutable", "?")):
+                check(f"{relative} is for {rid} and signed", cpu == CPU[rid] and signed)
+            else:
+                check(f"{relative} is for {rid} ({'signed' if signed else 'unsigned, which Intel Macs run'})", cpu == CPU[rid])
 
 sys.exit(1 if failures else 0)

@@ -221,6 +221,6 @@ sys.exit(0 if "Twirlix.exe" in text and "Programs\\Twirlix" in text and "Twirlix
 fi
 
 if [ "$failed" -gt 0 ]; then
-  for log in play save again second default installed; do echo "--- $log.log"; grep -v '^ALSA' "$work/$log.log" | tail -8; done
+  for log in linux play save again second default installed; do echo "--- $log.log"; grep -v '^ALSA' "$work/$log.log" | tail -8; done
 fi
 finish

@@ -12,6 +12,7 @@ using Twirlix.Engine.Haptics;
 using Twirlix.Engine.Logging;
 using Twirlix.Engine.Storage;
 using Twirlix.Game.Ads;
+using Twirlix.Game.Language;
 using Twirlix.Game.Presentation.Art;
 using Twirlix.Game.Scene;
 
@@ -150,6 +151,9 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         if (_window is null)
         {
             Console.Error.WriteLine(Display.UnreachableMessage(Environment.GetEnvironmentVariable, windowError, Display.ThisCommand()));
+            string message = StartupFailure.NoWindow(Languages.Find(_options.Language) ?? Languages.Default, windowError);
+            _log.Error(message.ReplaceLineEndings(" "));
+            StartupFailure.ShowBox(message, windowLibraryLoaded: true);
             return 2;
         }
 

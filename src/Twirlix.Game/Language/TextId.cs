@@ -119,4 +119,6 @@ public enum TextId
     NoticeRestored,
     NoticeStartedFresh,
     NoticeWaiting,
+    StartupNoWindowLibrary,
+    StartupNoWindow,
 }
