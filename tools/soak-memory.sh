@@ -1,13 +1,39 @@
 #!/usr/bin/env bash
 # Memory of a long autoplay session: the game runs --autoplay under its own xvfb-run for MINUTES (default 120)
 # on a fresh data folder and its memory is read every 10 s from /proc. Writes OUT/memory.tsv (seconds, RSS and
-# its anonymous, file and shared parts, in kB) and, at the end, the table of OUT/memory-table.txt: RSS at every
-# 10 minutes and its growth after the first 10.
+# its anonymous, file and shared parts, in kB) and, at the end, the table of OUT/memory-table.txt: RSS and its
+# anonymous part at every 10 minutes and their growth after the first 10. The file-backed part (mapped libraries)
+# rises and falls as the system takes its pages back and reads them in again, whatever the game does.
 #   tools/soak-memory.sh [MINUTES] [BUILD_DIR] [OUT]
+#   tools/soak-memory.sh --table OUT/memory.tsv      (the table again, from a run's samples)
 # BUILD_DIR holds a built Twirlix.Desktop.dll (default: built here into artifacts/soak/build).
 # With dotnet-counters on the PATH, OUT/counters.csv gets the managed heap's figures beside it.
 set -euo pipefail
 cd "$(dirname "$0")/.."
+# RSS and its anonymous part at every 10 minutes (the sample nearest each mark), their growth from the 10-minute
+# mark, and their range after it.
+table() {
+  awk -F'\t' 'NR > 1 { t[NR] = $1; r[NR] = $2; a[NR] = $3; n = NR }
+    END {
+      printf "%8s %10s %12s %14s %14s\n", "minute", "RSS (MiB)", "anon (MiB)", "RSS since 10", "anon since 10"
+      for (m = 0; m * 60 <= t[n] + 30; m += 10) {
+        best = 2; for (i = 2; i <= n; i++) if ((t[i] - m * 60) ^ 2 < (t[best] - m * 60) ^ 2) best = i
+        if (m == 10) { baseR = r[best]; baseA = a[best] }
+        printf "%8d %10.1f %12.1f %14s %14s\n", m, r[best] / 1024, a[best] / 1024,
+          (m >= 10 ? sprintf("%+.1f", (r[best] - baseR) / 1024) : "-"), (m >= 10 ? sprintf("%+.1f", (a[best] - baseA) / 1024) : "-")
+      }
+      loR = loA = 1e18; hiR = hiA = 0; k = 0
+      for (i = 2; i <= n; i++) if (t[i] >= 600) { k++
+        if (r[i] < loR) loR = r[i]; if (r[i] > hiR) hiR = r[i]; if (a[i] < loA) loA = a[i]; if (a[i] > hiA) hiA = a[i] }
+      if (k > 0) printf "after 10 min (%d samples, to minute %.0f): RSS %.1f-%.1f MiB, anon %.1f-%.1f MiB\n", k, t[n] / 60, loR / 1024, hiR / 1024, loA / 1024, hiA / 1024
+    }' "$1"
+}
+
+if [ "${1:-}" = --table ]; then
+  table "$2"
+  exit 0
+fi
+
 minutes=${1:-120}
 build=${2:-}
 out=${3:-artifacts/soak}
@@ -61,16 +87,4 @@ kill -TERM "$pid" 2>/dev/null || true
 wait "$runner" || true
 [ -n "$counters" ] && { kill -INT "$counters" 2>/dev/null || true; wait "$counters" || true; }
 
-# RSS at every 10 minutes (the sample nearest each mark) and the growth from the 10-minute mark.
-awk -F'\t' 'NR > 1 { t[NR] = $1; r[NR] = $2; n = NR }
-  END {
-    printf "%8s %10s %14s\n", "minute", "RSS (MB)", "since 10 min"
-    for (m = 0; m * 60 <= t[n]; m += 10) {
-      best = 2; for (i = 2; i <= n; i++) if ((t[i] - m * 60) ^ 2 < (t[best] - m * 60) ^ 2) best = i
-      if (m == 10) base = r[best]
-      printf "%8d %10.1f %14s\n", m, r[best] / 1024, m >= 10 ? sprintf("%+.1f", (r[best] - base) / 1024) : "-"
-    }
-    lo = 1e18; hi = 0
-    for (i = 2; i <= n; i++) if (t[i] >= 600) { if (r[i] < lo) lo = r[i]; if (r[i] > hi) hi = r[i] }
-    if (hi > 0) printf "after 10 min: RSS between %.1f and %.1f MB (%d samples)\n", lo / 1024, hi / 1024, n - 1
-  }' "$out/memory.tsv" | tee "$out/memory-table.txt"
+table "$out/memory.tsv" | tee "$out/memory-table.txt"

@@ -1,4 +1,3 @@
-using Twirlix.Engine.Android;
 using Twirlix.Engine.App;
 using Twirlix.Engine.Audio;
 using Twirlix.Engine.Capture;
@@ -20,8 +19,8 @@ public sealed record EngineServices
     /// <summary>Where sound sources play; a mixer nobody drains is silence.</summary>
     public IAudioBackend Audio { get; init; } = new SoftwareMixer();
 
-    /// <summary>Where haptics are felt; the default records them and nobody feels anything.</summary>
-    public IHapticsBackend HapticsBackend { get; init; } = new RecordingHapticsBackend();
+    /// <summary>Where haptics are felt; by default nowhere.</summary>
+    public IHapticsBackend HapticsBackend { get; init; } = new NoHapticsBackend();
 
     public IClock Clock { get; init; } = new SystemClock();
 
@@ -29,19 +28,23 @@ public sealed record EngineServices
 
     public AppInfo App { get; init; } = new();
 
-    public IUrlOpener UrlOpener { get; init; } = new RecordingUrlOpener();
+    /// <summary>Opens addresses in a browser; by default there is none and every address is refused.</summary>
+    public IUrlOpener UrlOpener { get; init; } = new NoUrlOpener();
 
-    /// <summary>The system clipboard; the default records texts and nothing leaves the process.</summary>
-    public IClipboard Clipboard { get; init; } = new RecordingClipboard();
+    /// <summary>The system clipboard; by default there is none and every text is refused.</summary>
+    public IClipboard Clipboard { get; init; } = new NoClipboard();
 
     /// <summary>The window's fullscreen switch and placement; the default only keeps the state.</summary>
-    public IWindowControl Window { get; init; } = new RecordingWindowControl();
+    public IWindowControl Window { get; init; } = new HeadlessWindowControl();
 
     /// <summary>The window's read-back; null when headless, where a capture fails with an error.</summary>
     public IScreenCapture? ScreenCapture { get; init; }
 
     public ITextLayout TextLayout { get; init; } = new FixedWidthTextLayout();
 
-    /// <summary>The Android platform; null on every other host, where nothing is sent to it.</summary>
-    public IAndroidBridge? Android { get; init; }
+    /// <summary>
+    /// The platform's share sheet; null where there is none, as on the desktop, where a screenshot's path goes to the
+    /// clipboard instead.
+    /// </summary>
+    public IShareTarget? ShareTarget { get; init; }
 }

@@ -1,5 +1,4 @@
 using Twirlix.Engine;
-using Twirlix.Engine.Android;
 using Twirlix.Engine.App;
 using Twirlix.Engine.Capture;
 using Twirlix.Engine.Logging;
@@ -16,7 +15,7 @@ public sealed class ComponentRig
 {
     public const float Step = 1f / 60f;
 
-    public ComponentRig(DateTime? utcNow = null, TimeZoneInfo? zone = null, AppInfo? app = null, IScreenCapture? capture = null, IAndroidBridge? android = null, IPreferenceStore? store = null)
+    public ComponentRig(DateTime? utcNow = null, TimeZoneInfo? zone = null, AppInfo? app = null, IScreenCapture? capture = null, IShareTarget? share = null, IPreferenceStore? store = null)
     {
         SharedState.ResetAll();
         Clock = new ManualClock(utcNow ?? new DateTime(2024, 1, 1, 12, 0, 0, DateTimeKind.Utc), zone);
@@ -28,7 +27,7 @@ public sealed class ComponentRig
             Clock = Clock,
             App = app ?? new AppInfo(),
             ScreenCapture = capture,
-            Android = android,
+            ShareTarget = share,
         });
     }
 

@@ -1,4 +1,3 @@
-using Twirlix.Engine.App;
 using Twirlix.Engine.Capture;
 
 namespace Twirlix.Game.Tests;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Twirlix.Engine;
 using Twirlix.Engine.App;
-using Twirlix.Engine.Audio;
 using Twirlix.Engine.Logging;
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.Storage;
@@ -60,6 +59,7 @@ public sealed class GameFixture
             Random = Random,
             Audio = Audio,
             UrlOpener = Urls,
+            HapticsBackend = new RecordingHapticsBackend(),
             Clipboard = world.Clipboard,
             ScreenCapture = world.Capture,
             App = new AppInfo { PersistentDataPath = world.DataFolder },

@@ -47,6 +47,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
     private SdlAudio? _audio;
     private SdlWindow? _window;
     private MouseInput? _mouse;
+    private SdlGamepads? _gamepads;
     private WindowMemory? _windowMemory;
     private bool _drawThisFrame = true;
     private bool _closeRequested;
@@ -220,6 +221,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
 
         // Scripted play owns the pointer; the mouse would only disturb it.
         _mouse = autoplay is null ? new MouseInput(engine.Pointer) : null;
+        _gamepads = autoplay is null && SdlGamepads.Start(_log) ? new SdlGamepads(engine, _log) : null;
         RunFrames(engine, autoplay);
         // Before the quit, whose saving is no frame's cost.
         if (_frameStats.Summary() is { } summary)
@@ -250,6 +252,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         // Each part is let go on its own: one that fails (a recording on a full disk, say) is logged and the rest go
         // on, so the store is always closed and the session's last line always written.
         Release("the art cache", () => _artSave.Wait(TimeSpan.FromSeconds(10)));
+        Release("the game controller", () => _gamepads?.Dispose());
         Release("the renderer", () => _renderer?.Dispose());
         Release("the glyph atlas", () => _atlas?.Dispose());
         Release("the audio", () => _audio?.Dispose());
@@ -323,7 +326,8 @@ internal sealed unsafe partial class DesktopHost : IDisposable
     private void RemoveOldArtCache()
     {
         string old = Path.Combine(DataDir, "cache");
-        // Named there on purpose (TWIRLIX_CACHE_DIR), it is the cache itself.
+        // The cache itself (named so on purpose, or Windows' Cache beside the saves): an old file there fails the
+        // format check and is replaced when the art is saved.
         var names = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
         if (CacheDir is not null && string.Equals(Path.TrimEndingDirectorySeparator(Path.GetFullPath(old)), Path.TrimEndingDirectorySeparator(Path.GetFullPath(CacheDir)), names))
         {

@@ -312,16 +312,7 @@ internal sealed record DesktopOptions
             return Path.Combine(xdg, "twirlix");
         }
 
-        string? home = environment("HOME");
-        if (home is not { Length: > 0 } || !Path.IsPathRooted(home))
-        {
-            home = userFolder(Environment.SpecialFolder.UserProfile);
-        }
-
-        if (!Path.IsPathRooted(home))
-        {
-            throw new DataFolderException("HOME is not set and the system names no home folder");
-        }
+        string home = Home(environment, userFolder) ?? throw new DataFolderException("HOME is not set and the system names no home folder");
 
         return platform == DesktopPlatform.MacOS
             ? Path.Combine(home, "Library", "Application Support", "Twirlix")
@@ -330,44 +321,49 @@ internal sealed record DesktopOptions
 
     /// <summary>
     /// Where the drawn art is kept between starts, apart from the saves: TWIRLIX_CACHE_DIR, else the per-user
-    /// cache folder ($XDG_CACHE_HOME/twirlix, default ~/.cache/twirlix on Linux; ~/Library/Caches/Twirlix on macOS;
-    /// %LOCALAPPDATA%\Twirlix\Cache on Windows). Null when the system names none: the art is then drawn at each start.
+    /// cache folder: Linux's $XDG_CACHE_HOME/twirlix (default ~/.cache/twirlix), Windows' %LOCALAPPDATA%\Twirlix\Cache,
+    /// macOS's ~/Library/Caches/Twirlix. Null when the system names none: the art is then drawn at each start.
     /// </summary>
     /// <param name="environment">Reads an environment variable.</param>
     /// <param name="userFolder">The system's idea of a per-user folder where the environment names none.</param>
-    public static string? ResolveCacheDir(Func<string, string?> environment, Func<Environment.SpecialFolder, string>? userFolder = null)
+    /// <param name="platform">Whose rules apply; the running system's by default.</param>
+    public static string? ResolveCacheDir(Func<string, string?> environment, Func<Environment.SpecialFolder, string>? userFolder = null, DesktopPlatform? platform = null)
     {
         ArgumentNullException.ThrowIfNull(environment);
         userFolder ??= folder => Environment.GetFolderPath(folder, Environment.SpecialFolderOption.DoNotVerify);
+        platform ??= OperatingSystem.IsWindows() ? DesktopPlatform.Windows : OperatingSystem.IsMacOS() ? DesktopPlatform.MacOS : DesktopPlatform.Linux;
         if (environment("TWIRLIX_CACHE_DIR") is { Length: > 0 } fromEnv)
         {
             return Path.GetFullPath(fromEnv);
         }
 
-        if (OperatingSystem.IsWindows())
+        if (platform == DesktopPlatform.Windows)
         {
             string local = userFolder(Environment.SpecialFolder.LocalApplicationData);
             return Path.IsPathRooted(local) ? Path.Combine(local, "Twirlix", "Cache") : null;
         }
 
         string? xdg = environment("XDG_CACHE_HOME");
-        if (!OperatingSystem.IsMacOS() && xdg is { Length: > 0 } && Path.IsPathRooted(xdg))
+        if (platform == DesktopPlatform.Linux && xdg is { Length: > 0 } && Path.IsPathRooted(xdg))
         {
             return Path.Combine(xdg, "twirlix");
         }
 
+        return Home(environment, userFolder) is not { } home ? null
+            : platform == DesktopPlatform.MacOS ? Path.Combine(home, "Library", "Caches", "Twirlix")
+            : Path.Combine(home, ".cache", "twirlix");
+    }
+
+    // HOME when it names a folder from the root, else the system's home folder; null when neither does.
+    private static string? Home(Func<string, string?> environment, Func<Environment.SpecialFolder, string> userFolder)
+    {
         string? home = environment("HOME");
         if (home is not { Length: > 0 } || !Path.IsPathRooted(home))
         {
             home = userFolder(Environment.SpecialFolder.UserProfile);
         }
 
-        if (!Path.IsPathRooted(home))
-        {
-            return null;
-        }
-
-        return OperatingSystem.IsMacOS() ? Path.Combine(home, "Library", "Caches", "Twirlix") : Path.Combine(home, ".cache", "twirlix");
+        return Path.IsPathRooted(home) ? home : null;
     }
 
     private static bool TakeValue(IReadOnlyList<string> args, ref int i, out string value, out string? error)

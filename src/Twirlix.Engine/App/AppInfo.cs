@@ -7,10 +7,8 @@ public sealed record AppInfo
 
     public string CompanyName { get; init; } = "Twirlix";
 
-    /// <summary>True inside a development editor, where platform features such as share intents are skipped.</summary>
+    /// <summary>True inside a development editor, where platform features such as the share sheet are skipped.</summary>
     public bool IsEditor { get; init; }
-
-    public bool IsAndroid { get; init; }
 
     /// <summary>The folder for saves, screenshots and the log.</summary>
     public string PersistentDataPath { get; init; } = "";

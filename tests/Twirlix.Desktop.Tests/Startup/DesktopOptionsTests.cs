@@ -113,18 +113,35 @@ public class DesktopOptionsTests
         Assert.Equal(expected, dir.Replace('\\', '/'));
     }
 
-    [SkippableTheory]
-    [InlineData("/caches/mine", "/x", "/home/p", "/home/p", "/caches/mine")]
-    [InlineData(null, "/x", "/home/p", "/home/p", "/x/twirlix")]
-    [InlineData(null, "relative", "/home/p", "/home/p", "/home/p/.cache/twirlix")]
-    [InlineData("", null, null, "/etc-passwd-home", "/etc-passwd-home/.cache/twirlix")]
-    [InlineData(null, null, "relative", "", null)]
-    public void The_art_cache_lies_in_the_per_user_cache_folder_and_never_relative_to_the_working_directory(string? env, string? xdg, string? home, string systemHome, string? expected)
+    [Theory]
+    [InlineData("Linux", "/caches/mine", "/x", "/home/p", "/caches/mine")]
+    [InlineData("Windows", "/caches/mine", "/x", "/home/p", "/caches/mine")]
+    [InlineData("Linux", null, "/x", "/home/p", "/x/twirlix")]
+    [InlineData("Linux", null, "relative", "/home/p", "/home/p/.cache/twirlix")]
+    [InlineData("Linux", "", null, null, "/users/p/.cache/twirlix")]
+    [InlineData("Linux", null, null, "relative", "/users/p/.cache/twirlix")]
+    [InlineData("MacOS", null, "/x", "/home/p", "/home/p/Library/Caches/Twirlix")]
+    [InlineData("Windows", null, "/x", "/home/p", "/users/p/appdata/local/Twirlix/Cache")]
+    public void The_art_cache_lies_in_each_system_s_per_user_cache_folder_apart_from_the_saves(string system, string? env, string? xdg, string? home, string expected)
     {
-        Skip.IfNot(OperatingSystem.IsLinux(), "the per-user folder rules checked here are Linux's");
         var variables = new Dictionary<string, string?> { ["TWIRLIX_CACHE_DIR"] = env, ["XDG_CACHE_HOME"] = xdg, ["HOME"] = home };
+        string UserFolder(Environment.SpecialFolder folder) =>
+            folder == Environment.SpecialFolder.LocalApplicationData ? "/users/p/appdata/local" : "/users/p";
 
-        Assert.Equal(expected, DesktopOptions.ResolveCacheDir(name => variables.GetValueOrDefault(name), _ => systemHome));
+        string? dir = DesktopOptions.ResolveCacheDir(name => variables.GetValueOrDefault(name), UserFolder, Enum.Parse<DesktopPlatform>(system));
+
+        Assert.Equal(expected, dir?.Replace('\\', '/'));
+    }
+
+    [Theory]
+    [InlineData("Linux")]
+    [InlineData("MacOS")]
+    [InlineData("Windows")]
+    public void Without_any_rooted_home_the_art_has_no_cache_folder_rather_than_one_relative_to_the_working_directory(string system)
+    {
+        var variables = new Dictionary<string, string?> { ["HOME"] = "relative", ["XDG_CACHE_HOME"] = "relative" };
+
+        Assert.Null(DesktopOptions.ResolveCacheDir(name => variables.GetValueOrDefault(name), _ => "", Enum.Parse<DesktopPlatform>(system)));
     }
 
     [SkippableTheory]

@@ -1,6 +1,4 @@
 using Twirlix.Engine;
-using Twirlix.Engine.Audio;
-using Twirlix.Engine.Haptics;
 using Twirlix.Engine.Logging;
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.Storage;

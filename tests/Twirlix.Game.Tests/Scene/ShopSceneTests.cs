@@ -43,7 +43,7 @@ public class ShopSceneTests
 
         game.Click(game.Scene.Shop.CloseButton);
 
-        var pulses = ((Engine.Haptics.RecordingHapticsBackend)game.Engine.Haptics.Backend).Pulses;
+        var pulses = ((RecordingHapticsBackend)game.Engine.Haptics.Backend).Pulses;
         Assert.Equal([new Engine.Haptics.HapticPulse(20, 40)], pulses);
         Assert.Equal(PanelState.CLOSING, game.Scene.SM.panelState);
     }

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Globalization;
-using Twirlix.Engine.Android;
+using Twirlix.Engine.App;
 using Twirlix.Engine.Capture;
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.Timing;
@@ -12,13 +12,11 @@ namespace Twirlix.Game.Presentation.Sharing;
 
 /// <summary>
 /// Shares a picture of the game: closes the shop, waits a second and the end of a frame, saves the screen as a PNG
-/// named by the local time in the data folder and, on an Android device, sends it with the store link.
+/// named by the local time in the data folder and, where the platform has a share sheet, offers it with the store link.
 /// One share at a time; a share that fails on the way leaves <see cref="isProcessing"/> set, so later taps are ignored.
 /// </summary>
 public sealed class TakeScreenshot : Component
 {
-    private const string IntentClass = "android.content.Intent";
-
     public ShopManager SM = null!;
     public bool isProcessing;
 
@@ -82,25 +80,12 @@ public sealed class TakeScreenshot : Component
 
         Toasts?.Show(FeedbackTexts.ScreenshotSaved(Toasts.Words.Table, name, copied));
 
-        if (Engine.App.IsAndroid && !Engine.App.IsEditor)
+        if (Engine.Services.ShareTarget is { } target && !Engine.App.IsEditor)
         {
-            Share(path);
+            Settings settings = Settings.instance ?? throw new InvalidOperationException("the scene has no Settings");
+            target.Share(new SharedPicture(path, "image/png", "Download: " + settings.GetStoreLink(), "Twirlix"));
         }
 
         isProcessing = false;
-    }
-
-    private void Share(string path)
-    {
-        IAndroidBridge android = Engine.Services.Android ?? throw new InvalidOperationException("the Android host gave no bridge");
-        AndroidObject intent = android.CreateObject(IntentClass);
-        android.Call(intent, "setAction", android.GetStatic(IntentClass, "ACTION_SEND"));
-        object? uri = android.CallStatic("android.net.Uri", "parse", "file://" + path);
-        android.Call(intent, "putExtra", android.GetStatic(IntentClass, "EXTRA_STREAM"), uri);
-        Settings settings = Settings.instance ?? throw new InvalidOperationException("the scene has no Settings");
-        android.Call(intent, "putExtra", android.GetStatic(IntentClass, "EXTRA_TEXT"), "Download: " + settings.GetStoreLink());
-        android.Call(intent, "putExtra", android.GetStatic(IntentClass, "EXTRA_SUBJECT"), "Twirlix");
-        android.Call(intent, "setType", "image/png");
-        android.Call(android.CurrentActivity, "startActivity", intent);
     }
 }

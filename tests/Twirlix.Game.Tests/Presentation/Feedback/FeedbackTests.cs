@@ -1,5 +1,4 @@
 using Twirlix.Engine.Audio;
-using Twirlix.Engine.Haptics;
 using Twirlix.Engine.Storage;
 using Twirlix.Game.Play;
 using Twirlix.Game.Presentation.Feedback;

@@ -126,6 +126,6 @@ public class SoundControllerTests
         _game.Scene.Haptics.ShortVibrate();
 
         Assert.DoesNotContain(_game.Audio.Events, e => e.Action == AudioEvent.Play);
-        Assert.Single(((Engine.Haptics.RecordingHapticsBackend)_game.Engine.Haptics.Backend).Pulses);
+        Assert.Single(((RecordingHapticsBackend)_game.Engine.Haptics.Backend).Pulses);
     }
 }

@@ -33,7 +33,7 @@ public class KeyboardControlsTests
 
     private static int ShownPage(GameFixture game) => Array.FindIndex(Pages(game), p => p.Alpha > 0f);
 
-    private static RecordingWindowControl Window(GameFixture game) => (RecordingWindowControl)game.Engine.Window;
+    private static HeadlessWindowControl Window(GameFixture game) => (HeadlessWindowControl)game.Engine.Window;
 
     private static void Opened(GameFixture game)
     {

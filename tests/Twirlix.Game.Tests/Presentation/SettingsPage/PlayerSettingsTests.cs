@@ -20,7 +20,7 @@ public class PlayerSettingsTests
         return game;
     }
 
-    private static RecordingWindowControl Window(GameFixture game) => (RecordingWindowControl)game.Engine.Window;
+    private static HeadlessWindowControl Window(GameFixture game) => (HeadlessWindowControl)game.Engine.Window;
 
     private static float LastGain(GameFixture game) => game.Audio.Events.Last(e => e.Action == AudioEvent.Gain).Value;
 
@@ -150,7 +150,7 @@ public class PlayerSettingsTests
     {
         var game = OnSettingsPage();
         game.Click(game.Scene.Shop.Settings.MoreButton);
-        var haptics = (Engine.Haptics.RecordingHapticsBackend)game.Engine.Haptics.Backend;
+        var haptics = (RecordingHapticsBackend)game.Engine.Haptics.Backend;
         for (int i = 0; i < 10; i++)
         {
             game.Click(game.Scene.Shop.Settings.ShakeDownButton);

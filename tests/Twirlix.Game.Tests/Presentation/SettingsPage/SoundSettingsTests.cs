@@ -19,7 +19,7 @@ public class SoundSettingsTests
         return game;
     }
 
-    private static RecordingWindowControl Window(GameFixture game) => (RecordingWindowControl)game.Engine.Window;
+    private static HeadlessWindowControl Window(GameFixture game) => (HeadlessWindowControl)game.Engine.Window;
 
     [Fact]
     public void The_hum_and_the_effects_take_volumes_of_their_own_which_are_kept()

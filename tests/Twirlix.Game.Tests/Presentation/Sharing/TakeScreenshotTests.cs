@@ -1,4 +1,3 @@
-using Twirlix.Engine.Android;
 using Twirlix.Engine.App;
 using Twirlix.Engine.Capture;
 using Twirlix.Game.Presentation.Sharing;
@@ -9,8 +8,6 @@ namespace Twirlix.Game.Tests.Presentation.Sharing;
 [Collection("Scene")]
 public sealed class TakeScreenshotTests : IDisposable
 {
-    private const string Intent = "android.content.Intent";
-
     private readonly string _folder = Directory.CreateTempSubdirectory("twirlix-shots-").FullName;
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
@@ -32,13 +29,13 @@ public sealed class TakeScreenshotTests : IDisposable
 
     private sealed class ShotRig
     {
-        public ShotRig(string folder, bool android, bool editor = false, bool withCapture = true, bool withSettings = true)
+        public ShotRig(string folder, bool shares, bool editor = false, bool withCapture = true, bool withSettings = true)
         {
             Rig = new ComponentRig(
                 new DateTime(2024, 1, 1, 9, 30, 5, DateTimeKind.Utc),
-                app: new AppInfo { IsAndroid = android, IsEditor = editor, PersistentDataPath = folder },
+                app: new AppInfo { IsEditor = editor, PersistentDataPath = folder },
                 capture: withCapture ? Capture : null,
-                android: Bridge);
+                share: shares ? Target : null);
             Capture.Rig = Rig;
             var scene = Rig.Engine.Scene;
             if (withSettings)
@@ -56,7 +53,7 @@ public sealed class TakeScreenshotTests : IDisposable
 
         public ComponentRig Rig { get; }
 
-        public RecordingAndroidBridge Bridge { get; } = new();
+        public RecordingShareTarget Target { get; } = new();
 
         public FrameCapture Capture { get; } = new();
 
@@ -73,9 +70,9 @@ public sealed class TakeScreenshotTests : IDisposable
     }
 
     [Fact]
-    public void On_android_the_file_is_written_and_sent_with_eight_calls_in_order()
+    public void Where_there_is_a_share_sheet_the_file_is_written_and_offered_once_with_the_store_link()
     {
-        var shot = new ShotRig(_folder, android: true);
+        var shot = new ShotRig(_folder, shares: true);
 
         shot.Shot.shareScreenshot();
         Assert.True(shot.Shot.isProcessing);
@@ -85,38 +82,23 @@ public sealed class TakeScreenshotTests : IDisposable
         Assert.Equal(path, shot.Shot.LastFile);
         Assert.Equal(PngEncoder.Encode(new CapturedImage(2, 1, [10, 20, 30, 255, 40, 50, 60, 255])), File.ReadAllBytes(path));
         Assert.False(shot.Shot.isProcessing);
-
-        var calls = shot.Bridge.Calls.Where(c => c.Kind is AndroidCallKind.CreateObject or AndroidCallKind.Call or AndroidCallKind.CallStatic).ToList();
-        Assert.Equal(8, calls.Count);
-        Assert.Equal((AndroidCallKind.CreateObject, Intent, "<init>"), (calls[0].Kind, calls[0].Target, calls[0].Member));
-        Assert.Empty(calls[0].Arguments);
-
-        object intent = calls[1].Target;
-        Assert.Equal("new " + Intent, intent.ToString());
-        AssertCall(calls[1], intent, "setAction", Static("ACTION_SEND"));
-        Assert.Equal((AndroidCallKind.CallStatic, "android.net.Uri", "parse"), (calls[2].Kind, calls[2].Target, calls[2].Member));
-        Assert.Equal(["file://" + path], calls[2].Arguments);
-        Assert.Equal($"android.net.Uri.parse(file://{path})", calls[3].Arguments[1]!.ToString());
-        AssertCall(calls[3], intent, "putExtra", Static("EXTRA_STREAM"), calls[3].Arguments[1]);
-        AssertCall(calls[4], intent, "putExtra", Static("EXTRA_TEXT"), "Download: https://play.google.com/store/apps/details?id=com.twirlix.game");
-        AssertCall(calls[5], intent, "putExtra", Static("EXTRA_SUBJECT"), "Twirlix");
-        AssertCall(calls[6], intent, "setType", "image/png");
-        AssertCall(calls[7], shot.Bridge.CurrentActivity, "startActivity", intent);
+        var shared = Assert.Single(shot.Target.Shared);
+        Assert.Equal(new SharedPicture(path, "image/png", "Download: https://play.google.com/store/apps/details?id=com.twirlix.game", "Twirlix"), shared);
     }
 
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, true)]
     [InlineData(false, true)]
-    public void In_the_editor_or_on_the_desktop_the_file_is_written_and_nothing_is_sent(bool android, bool editor)
+    public void In_the_editor_or_without_a_share_sheet_the_file_is_written_and_nothing_is_sent(bool shares, bool editor)
     {
-        var shot = new ShotRig(_folder, android, editor);
+        var shot = new ShotRig(_folder, shares, editor);
 
         shot.Shot.shareScreenshot();
         shot.Rig.Seconds(1.1);
 
         Assert.True(File.Exists(Path.Combine(_folder, "2024-01-01-093006.png")));
-        Assert.Empty(shot.Bridge.Calls);
+        Assert.Empty(shot.Target.Shared);
         Assert.False(shot.Shot.isProcessing);
         Assert.Empty(shot.Rig.Log.Errors);
     }
@@ -124,7 +106,7 @@ public sealed class TakeScreenshotTests : IDisposable
     [Fact]
     public void The_capture_waits_a_second_and_the_end_of_that_frame()
     {
-        var shot = new ShotRig(_folder, android: false);
+        var shot = new ShotRig(_folder, shares: false);
         shot.Shot.shareScreenshot();
         long tapFrame = shot.Rig.Engine.FrameCount;
 
@@ -138,7 +120,7 @@ public sealed class TakeScreenshotTests : IDisposable
     [Fact]
     public void Taps_during_a_share_are_ignored()
     {
-        var shot = new ShotRig(_folder, android: true);
+        var shot = new ShotRig(_folder, shares: true);
 
         shot.Shot.shareScreenshot();
         shot.Rig.Seconds(0.5);
@@ -146,13 +128,13 @@ public sealed class TakeScreenshotTests : IDisposable
         shot.Rig.Seconds(2);
 
         Assert.Single(shot.Capture.Frames);
-        Assert.Single(shot.Bridge.Calls, c => c.Member == "startActivity");
+        Assert.Single(shot.Target.Shared);
     }
 
     [Fact]
     public void Two_shares_in_the_same_second_write_one_file_the_second_replacing_the_first()
     {
-        var shot = new ShotRig(_folder, android: false);
+        var shot = new ShotRig(_folder, shares: false);
         shot.Shot.shareScreenshot();
         shot.FramesWithoutClock(65);
         shot.Capture.Shade = 99;
@@ -170,27 +152,17 @@ public sealed class TakeScreenshotTests : IDisposable
     [InlineData(true, false, "no Settings")]
     public void A_failed_step_ends_the_share_and_leaves_it_marked_as_under_way(bool withCapture, bool withSettings, string message)
     {
-        var shot = new ShotRig(_folder, android: true, withCapture: withCapture, withSettings: withSettings);
+        var shot = new ShotRig(_folder, shares: true, withCapture: withCapture, withSettings: withSettings);
 
         shot.Shot.shareScreenshot();
         shot.Rig.Seconds(1.1);
 
         Assert.Contains(message, Assert.Single(shot.Rig.Log.Errors), StringComparison.Ordinal);
         Assert.True(shot.Shot.isProcessing);
-        Assert.DoesNotContain(shot.Bridge.Calls, c => c.Member == "startActivity");
+        Assert.Empty(shot.Target.Shared);
 
         shot.Shot.shareScreenshot();
         shot.Rig.Seconds(1.1);
         Assert.Single(shot.Rig.Log.Errors);
-    }
-
-    private static string Static(string field) => RecordingAndroidBridge.StaticValue(Intent, field);
-
-    private static void AssertCall(AndroidCall call, object target, string member, params object?[] arguments)
-    {
-        Assert.Equal(AndroidCallKind.Call, call.Kind);
-        Assert.Same(target, call.Target);
-        Assert.Equal(member, call.Member);
-        Assert.Equal(arguments, call.Arguments);
     }
 }

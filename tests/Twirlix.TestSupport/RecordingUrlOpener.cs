@@ -1,4 +1,6 @@
-namespace Twirlix.Engine.App;
+using Twirlix.Engine.App;
+
+namespace Twirlix.TestSupport;
 
 /// <summary>Remembers the addresses it was asked to open; an unavailable one refuses them, as a machine without a browser would.</summary>
 public sealed class RecordingUrlOpener : IUrlOpener

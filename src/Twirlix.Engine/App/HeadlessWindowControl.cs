@@ -1,7 +1,7 @@
 namespace Twirlix.Engine.App;
 
 /// <summary>A window that exists only as state, for headless runs and tests; counts what it was asked.</summary>
-public sealed class RecordingWindowControl : IWindowControl
+public sealed class HeadlessWindowControl : IWindowControl
 {
     public bool IsFullscreen { get; private set; }
 

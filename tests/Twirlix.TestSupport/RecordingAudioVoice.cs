@@ -1,4 +1,6 @@
-namespace Twirlix.Engine.Audio;
+using Twirlix.Engine.Audio;
+
+namespace Twirlix.TestSupport;
 
 /// <summary>
 /// A voice of <see cref="RecordingAudioBackend"/>. Time does not pass for it: a one-shot voice

@@ -1,4 +1,6 @@
-namespace Twirlix.Engine.App;
+using Twirlix.Engine.App;
+
+namespace Twirlix.TestSupport;
 
 /// <summary>Remembers the texts it was given; an unavailable one refuses them, as a host without a clipboard would.</summary>
 public sealed class RecordingClipboard : IClipboard

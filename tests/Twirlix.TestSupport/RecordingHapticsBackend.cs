@@ -1,4 +1,6 @@
-namespace Twirlix.Engine.Haptics;
+using Twirlix.Engine.Haptics;
+
+namespace Twirlix.TestSupport;
 
 /// <summary>A haptics backend for tests and headless runs: feels nothing and keeps every vibration in order.</summary>
 public sealed class RecordingHapticsBackend : IHapticsBackend

@@ -1,4 +1,6 @@
-namespace Twirlix.Engine.Audio;
+using Twirlix.Engine.Audio;
+
+namespace Twirlix.TestSupport;
 
 /// <summary>
 /// An audio backend for tests: produces no sound and keeps every call in order, so a test can
