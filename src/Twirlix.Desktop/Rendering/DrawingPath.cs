@@ -26,10 +26,9 @@ internal static class DrawingPath
             return (true, "no accelerated renderer, only SDL's software one");
         }
 
-        // Not taken by itself yet: with it a quit signal (SIGINT) was seen not to end the game under load.
         if (glRenderer is { } gl && SoftwareRasterizers.Any(name => gl.Contains(name, StringComparison.OrdinalIgnoreCase)))
         {
-            return (false, $"{rendererName} runs on the processor ({gl}); --renderer software draws only what changed");
+            return (true, $"{rendererName} runs on the processor ({gl})");
         }
 
         return (false, glRenderer is null ? $"accelerated renderer {rendererName}" : $"{rendererName} on {glRenderer}");

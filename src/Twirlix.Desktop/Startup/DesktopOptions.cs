@@ -34,8 +34,8 @@ internal sealed record DesktopOptions
           --lang zh|en        speak Chinese (the default) or English for this launch, whatever the settings page says
           --shop TAB          open the shop on a tab after start: {{NameList(" or ")}}
           --renderer KIND     draw with software (only what changed, through the window surface) or gpu
-                              (the whole frame on the accelerated renderer); default: gpu, software
-                              only where SDL has no accelerated renderer
+                              (the whole frame on the accelerated renderer); default: software where the
+                              accelerated renderer is itself a software rasterizer, else gpu
           --check-drawing     after each frame drawn in part, draw it whole aside and log how far the two
                               differ (slow; for tests)
           --ads               run the ad start-up sequence
