@@ -29,6 +29,7 @@ public sealed class GameEngine
         Physics = new PhysicsWorld();
         Pointer = new Pointer();
         Keyboard = new Keyboard();
+        Gamepad = new Gamepad();
         FileDrops = new FileDrops();
         Ui = new UiDispatcher();
         Tweens = new Tweener(Log);
@@ -50,6 +51,9 @@ public sealed class GameEngine
     public Pointer Pointer { get; }
 
     public Keyboard Keyboard { get; }
+
+    /// <summary>The game controller's buttons, when one is attached.</summary>
+    public Gamepad Gamepad { get; }
 
     /// <summary>Files dropped on the window, handed out in the input step.</summary>
     public FileDrops FileDrops { get; }
@@ -110,6 +114,7 @@ public sealed class GameEngine
 
         Pointer.BeginFrame();
         Keyboard.BeginFrame();
+        Gamepad.BeginFrame();
         FileDrops.BeginFrame(Log);
         Ui.Dispatch(Pointer, Scene);
         Scene.RunStarts();

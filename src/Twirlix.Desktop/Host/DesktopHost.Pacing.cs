@@ -61,6 +61,7 @@ internal sealed unsafe partial class DesktopHost
             _drawThisFrame = window.Seen || last;
             _tabTap?.Step(dt);
             autoplay?.Step(dt);
+            _gamepads?.Step(dt);
             engine.Tick(dt);
             if (_options.SlowFrameMilliseconds > 0)
             {

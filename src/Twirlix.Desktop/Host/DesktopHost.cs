@@ -46,6 +46,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
     private SdlAudio? _audio;
     private SdlWindow? _window;
     private MouseInput? _mouse;
+    private SdlGamepads? _gamepads;
     private WindowMemory? _windowMemory;
     private bool _drawThisFrame = true;
     private bool _closeRequested;
@@ -208,6 +209,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
 
         // Scripted play owns the pointer; the mouse would only disturb it.
         _mouse = autoplay is null ? new MouseInput(engine.Pointer) : null;
+        _gamepads = autoplay is null && SdlGamepads.Start(_log) ? new SdlGamepads(engine, _log) : null;
         RunFrames(engine, autoplay);
         // Before the quit, whose saving is no frame's cost.
         if (_frameStats.Summary() is { } summary)
@@ -238,6 +240,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         // Each part is let go on its own: one that fails (a recording on a full disk, say) is logged and the rest go
         // on, so the store is always closed and the session's last line always written.
         Release("the art cache", () => _artSave.Wait(TimeSpan.FromSeconds(10)));
+        Release("the game controller", () => _gamepads?.Dispose());
         Release("the renderer", () => _renderer?.Dispose());
         Release("the glyph atlas", () => _atlas?.Dispose());
         Release("the audio", () => _audio?.Dispose());

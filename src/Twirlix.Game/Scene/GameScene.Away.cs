@@ -86,7 +86,8 @@ public sealed partial class GameScene
         Keys.Tabs = Tabs.All.Select(t => t.Tab).ToArray();
         Keys.Pages = [.. Shop.Pages];
         (Keys.CloseShopButton, Keys.EndSpinningButton) = (Shop.CloseButton, Run.EndSpinningButton);
-        Keys.CardChoices = [GameOver.CollectButton, Offline.CollectButton];
+        // A card's main choice, or on an upgrade's page its purchase: only the one a press could reach is taken.
+        Keys.CardChoices = [GameOver.CollectButton, Offline.CollectButton, .. Upgrades.All.Select(u => Shop.Upgrade(u).BuyButton)];
         _progress.AddComponent<SaveBackups>();
     }
 

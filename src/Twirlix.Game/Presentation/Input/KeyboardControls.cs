@@ -51,6 +51,46 @@ public sealed class KeyboardControls : Component
                 Handle(presses[i]);
             }
         }
+
+        var pad = Engine.Gamepad.Presses;
+        for (int i = 0; i < pad.Count; i++)
+        {
+            Handle(pad[i]);
+        }
+    }
+
+    // The controller's buttons act as their keys do: A as Enter, B as Escape, Start as S; the shoulders step through the tabs.
+    private void Handle(PadButton button)
+    {
+        switch (button)
+        {
+            case PadButton.A:
+                TakeCardChoice();
+                break;
+            case PadButton.B:
+                Popups.CloseTop();
+                break;
+            case PadButton.Start:
+                ToggleShop();
+                break;
+            case PadButton.LeftShoulder or PadButton.RightShoulder when Tabs.Length > 0:
+                int shown = Array.FindIndex(Pages, p => p.Alpha > 0f);
+                int step = button == PadButton.RightShoulder ? 1 : -1;
+                int next = SM.panelState == PanelState.CLOSED ? Math.Max(0, shown) : (Math.Max(0, shown) + step + Tabs.Length) % Tabs.Length;
+                ClickIfReachable(Tabs[next]);
+                break;
+        }
+    }
+
+    private void TakeCardChoice()
+    {
+        foreach (var choice in CardChoices)
+        {
+            if (ClickIfReachable(choice))
+            {
+                break;
+            }
+        }
     }
 
     private void Handle(KeyPress press)
@@ -81,14 +121,7 @@ public sealed class KeyboardControls : Component
                 ClickIfReachable(EndSpinningButton);
                 break;
             case (Key.Enter, KeyModifiers.None):
-                foreach (var choice in CardChoices)
-                {
-                    if (ClickIfReachable(choice))
-                    {
-                        break;
-                    }
-                }
-
+                TakeCardChoice();
                 break;
         }
     }

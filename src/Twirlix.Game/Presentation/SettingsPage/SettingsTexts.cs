@@ -30,6 +30,19 @@ public static class SettingsTexts
     public static string TabKeys(int tabs) => string.Create(CultureInfo.InvariantCulture, $"1-{Math.Min(tabs, KeyboardControls.TabKeyCount)}");
 }
 
+/// <summary>The controller's buttons as the settings page lists them while one is attached.</summary>
+public static class PadTexts
+{
+    public static readonly IReadOnlyList<KeyRow> ButtonList =
+    [
+        new("A", TextId.DoesTake),
+        new("B", TextId.DoesClose),
+        new("LB/RB", TextId.DoesTabs),
+        new("Start", TextId.DoesShop),
+        new("", TextId.DoesSwipe, TextId.KeyRightStick),
+    ];
+}
+
 /// <summary>A key cap of the list and what the key does.</summary>
 public sealed record KeyRow(string Cap, TextId Does, TextId? CapWord = null)
 {

@@ -3,6 +3,7 @@ using Twirlix.Engine.Scene;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Language;
 using Twirlix.Game.Play;
+using Twirlix.Game.Presentation.Input;
 using Twirlix.Game.Presentation.Art;
 using Twirlix.Game.Presentation.SettingsPage;
 
@@ -240,11 +241,22 @@ public sealed class SettingsPage
     private void BuildKeyList()
     {
         var keys = SettingsTexts.KeyList(_tabs);
+        var buttons = PadTexts.ButtonList;
         const float line = 34f;
-        float height = 44f + (((keys.Count + 1) / 2) * line);
+        float height = 44f + (((Math.Max(keys.Count, buttons.Count) + 1) / 2) * line);
         var box = _ui.CreateImage("KeyList", MoreStack, At.InStack, new Vector2(Width, height), UiArt.Panel(Width, height, 18f, ArtColors.Panel.WithAlpha(0.7f))).GameObject;
-        _ui.CreateText("Title", box, At.Top(0f, -22f), new Vector2(200f, 28f), 22f, TextId.Keys, ArtColors.TextSoft);
-        var grid = _ui.CreatePanel("Keys", box, new At(Anchors.Top, new Vector2(0f, -40f), Anchors.Top), Vector2.Zero);
+        var shown = box.AddComponent<KeyListSwitch>();
+        shown.Words = _ui.Words;
+        shown.Title = _ui.CreateText("Title", box, At.Top(0f, -22f), new Vector2(200f, 28f), 22f, "", ArtColors.TextSoft);
+        shown.Keys = BuildKeyGrid(box, "Keys", keys, line);
+        shown.Buttons = BuildKeyGrid(box, "Buttons", buttons, line);
+        shown.Buttons.SetActive(false);
+    }
+
+    /// <summary>Keys or buttons, two to a row, each as a cap and what it does.</summary>
+    private GameObject BuildKeyGrid(GameObject box, string name, IReadOnlyList<KeyRow> keys, float line)
+    {
+        var grid = _ui.CreatePanel(name, box, new At(Anchors.Top, new Vector2(0f, -40f), Anchors.Top), Vector2.Zero);
         var cells = StackPanel.Horizontal(grid, spacing: 0f);
         cells.Columns = 2;
         cells.SizeToContent = true;
@@ -255,14 +267,16 @@ public sealed class SettingsPage
             // Wide enough for the key's name in every language, so a change of language never overflows the cap.
             float cap = Languages.All.Max(t => key.CapIn(t).Length) > 3 ? 92f : 58f;
             var keyCap = _ui.CreateImage("Cap", cell, At.LeftEdge(20f), new Vector2(cap, 28f), UiArt.Panel(cap, 28f, 8f, ArtColors.PanelLight, ArtColors.Track, ArtColors.PanelBorder, 1.5f)).GameObject;
-            var name = _ui.CreateText("Name", keyCap, At.Centre(0f, 1f), new Vector2(cap, 24f), 18f, key.Cap, ArtColors.Gold);
+            var label = _ui.CreateText("Name", keyCap, At.Centre(0f, 1f), new Vector2(cap, 24f), 18f, key.Cap, ArtColors.Gold);
             if (key.CapWord is { } word)
             {
-                _ui.Words.Label(name, word);
+                _ui.Words.Label(label, word);
             }
 
             float doesWidth = (Width / 2f) - 20f - cap - 8f - 4f;
             _ui.CreateText("Does", cell, At.LeftEdge(20f + cap + 8f), new Vector2(doesWidth, 26f), 20f, key.Does, ArtColors.TextMain, TextAlign.Left);
         }
+
+        return grid;
     }
 }
