@@ -4,9 +4,18 @@ namespace Twirlix.Benchmarks;
 
 public static class Program
 {
-    /// <summary>"hour" prints the first and last minute of an hour of real play; anything else goes to BenchmarkDotNet.</summary>
+    /// <summary>
+    /// "hour" prints the first and last minute of an hour of real play; "record-size H" the store's size after H hours
+    /// of play; anything else goes to BenchmarkDotNet.
+    /// </summary>
     public static void Main(string[] args)
     {
+        if (args is ["record-size", var hours])
+        {
+            Console.Write(RecordSize.Measure(int.Parse(hours, System.Globalization.CultureInfo.InvariantCulture)));
+            return;
+        }
+
         if (args is ["hour"])
         {
             Console.Write(HourOfPlay.Format(HourOfPlay.Play()));

@@ -11,47 +11,59 @@ namespace Twirlix.Engine.Storage;
 /// <code>
 /// {
 ///   "format": "twirlix-save",
-///   "version": 1,
+///   "version": 2,
 ///   "exportedAt": "2026-12-24T01:02:03+08:00",
 ///   "values": [ { "key": "COINS", "type": "int", "value": 1200 },
 ///               { "key": "SPINNERFILLAMOUNT", "type": "float", "value": 0.25 },
 ///               { "key": "EXITDATETIME", "type": "text", "value": "..." } ],
+///   "sections": { "record": { ... } },
 ///   "checksum": "sha256:..."
 /// }
 /// </code>
+/// Sections (from version 2) hold the tables of <see cref="IStoreSection"/>s, each one compact JSON value.
 /// A float that is not finite is the string "NaN", "Infinity" or "-Infinity". The checksum is the SHA-256, in
 /// lowercase hex, of the UTF-8 text made of one line per value, in file order:
 /// <c>type TAB key-length TAB key TAB value LF</c>, the value being the decimal integer, the float's IEEE bits as
-/// 8 uppercase hex digits, or the text's length, a TAB and the text.
+/// 8 uppercase hex digits, or the text's length, a TAB and the text; then one line per section, by name:
+/// <c>section TAB name-length TAB name TAB text-length TAB text LF</c>, the text being the section's JSON as written.
+/// Files of version 1 have no sections and still read.
 /// </summary>
 public sealed class SaveFile
 {
     public const string FormatName = "twirlix-save";
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
 
     /// <summary>Files larger than this are not saves: a save of every key the game has is a few kilobytes.</summary>
     public const long MaxBytes = 4 * 1024 * 1024;
 
-    private SaveFile(DateTimeOffset exportedAt, IReadOnlyDictionary<string, PreferenceValue> values)
+    private static readonly IReadOnlyDictionary<string, string> s_noSections = new Dictionary<string, string>();
+
+    private SaveFile(DateTimeOffset exportedAt, IReadOnlyDictionary<string, PreferenceValue> values, IReadOnlyDictionary<string, string> sections)
     {
         ExportedAt = exportedAt;
         Values = values;
+        Sections = sections;
     }
+
+    /// <summary>Each section's JSON text by its name; none in a file of version 1.</summary>
+    public IReadOnlyDictionary<string, string> Sections { get; }
 
     public DateTimeOffset ExportedAt { get; }
 
     public IReadOnlyDictionary<string, PreferenceValue> Values { get; }
 
     /// <summary>The same save with other values, as when some were brought into range before an import.</summary>
-    public SaveFile WithValues(IReadOnlyDictionary<string, PreferenceValue> values) => new(ExportedAt, values);
+    public SaveFile WithValues(IReadOnlyDictionary<string, PreferenceValue> values) => new(ExportedAt, values, Sections);
 
     /// <summary>
     /// Writes <paramref name="values"/> to <c>twirlix-save-YYYYMMDD-HHMMSS.json</c> in <paramref name="folder"/>
     /// (a counter is added when that name is taken) and returns the file's full path. The file appears whole or not at all.
     /// </summary>
-    public static string Write(string folder, IReadOnlyDictionary<string, PreferenceValue> values, DateTimeOffset now)
+    public static string Write(
+        string folder, IReadOnlyDictionary<string, PreferenceValue> values, DateTimeOffset now, IReadOnlyDictionary<string, string>? sections = null)
     {
         ArgumentNullException.ThrowIfNull(values);
+        KeyValuePair<string, string>[] orderedSections = (sections ?? s_noSections).OrderBy(v => v.Key, StringComparer.Ordinal).ToArray();
         string stamp = now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string path = Path.Combine(Path.GetFullPath(folder), $"twirlix-save-{stamp}.json");
         for (int n = 2; Path.Exists(path); n++)
@@ -103,7 +115,15 @@ public sealed class SaveFile
                 }
 
                 json.WriteEndArray();
-                json.WriteString("checksum", Checksum(ordered));
+                json.WriteStartObject("sections");
+                foreach ((string name, string text) in orderedSections)
+                {
+                    json.WritePropertyName(name);
+                    json.WriteRawValue(text);
+                }
+
+                json.WriteEndObject();
+                json.WriteString("checksum", Checksum(ordered, orderedSections));
                 json.WriteEndObject();
             }
 
@@ -224,13 +244,31 @@ public sealed class SaveFile
             ordered.Add(new(key, value));
         }
 
+        var sections = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (root.TryGetProperty("sections", out JsonElement sectionsElement))
+        {
+            if (version < 2 || sectionsElement.ValueKind != JsonValueKind.Object)
+            {
+                throw Damaged(path, "its sections cannot be read");
+            }
+
+            foreach (JsonProperty section in sectionsElement.EnumerateObject())
+            {
+                if (!sections.TryAdd(section.Name, section.Value.GetRawText()))
+                {
+                    throw Damaged(path, $"section \"{section.Name}\" is there twice");
+                }
+            }
+        }
+
+        KeyValuePair<string, string>[] orderedSections = sections.OrderBy(v => v.Key, StringComparer.Ordinal).ToArray();
         if (!root.TryGetProperty("checksum", out JsonElement checksum) || checksum.ValueKind != JsonValueKind.String ||
-            !string.Equals(checksum.GetString(), Checksum(ordered), StringComparison.Ordinal))
+            !string.Equals(checksum.GetString(), Checksum(ordered, orderedSections), StringComparison.Ordinal))
         {
             throw Damaged(path, "its checksum does not match its values");
         }
 
-        return new SaveFile(exportedAt, values);
+        return new SaveFile(exportedAt, values, sections);
     }
 
     private static (string Key, PreferenceValue Value)? ParseEntry(JsonElement entry)
@@ -260,7 +298,7 @@ public sealed class SaveFile
         return parsed is null ? null : (key.GetString()!, parsed.Value);
     }
 
-    private static string Checksum(IEnumerable<KeyValuePair<string, PreferenceValue>> values)
+    private static string Checksum(IEnumerable<KeyValuePair<string, PreferenceValue>> values, IEnumerable<KeyValuePair<string, string>> sections)
     {
         var text = new StringBuilder();
         foreach ((string key, PreferenceValue value) in values)
@@ -281,6 +319,12 @@ public sealed class SaveFile
             }
 
             text.Append('\n');
+        }
+
+        foreach ((string name, string section) in sections)
+        {
+            text.Append("section\t").Append(name.Length.ToString(CultureInfo.InvariantCulture)).Append('\t').Append(name).Append('\t')
+                .Append(section.Length.ToString(CultureInfo.InvariantCulture)).Append('\t').Append(section).Append('\n');
         }
 
         return "sha256:" + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())));

@@ -34,6 +34,12 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     private volatile StoreCondition _condition;
     private bool _disposed;
 
+    private readonly List<IStoreSection> _sections = [];
+
+    // While a Together scope is open, values and rows gather here and are committed as one batch at its end.
+    private StoreBatch? _gathering;
+    private int _togetherDepth;
+
     private SqlitePreferenceStore(string filePath, PreferenceTable table, ILog log, TimeProvider time)
     {
         FilePath = filePath;
@@ -127,6 +133,58 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         }
     }
 
+    /// <summary>Adds tables of their own to the file, replacing a section of the same name.</summary>
+    public void AddSection(IStoreSection section)
+    {
+        ArgumentNullException.ThrowIfNull(section);
+        _sections.RemoveAll(s => string.Equals(s.Name, section.Name, StringComparison.Ordinal));
+        _sections.Add(section);
+    }
+
+    public void RemoveSection(IStoreSection section) => _sections.Remove(section);
+
+    /// <summary>
+    /// Gathers every value set and every row executed until the scope ends into one batch, committed as one
+    /// transaction (see <see cref="Commit"/>). Scopes nest; the outermost one commits. Values show at once, as always.
+    /// </summary>
+    public Together Together()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_togetherDepth++ == 0)
+        {
+            _gathering = new StoreBatch();
+        }
+
+        return new Together(this);
+    }
+
+    /// <summary>A statement on a section's table, with named parameters; within a scope it joins its batch.</summary>
+    public void Execute(string sql, params (string Name, object? Value)[] parameters)
+    {
+        if (_gathering is { } batch)
+        {
+            batch.Execute(sql, parameters);
+        }
+        else
+        {
+            Commit(new StoreBatch().Execute(sql, parameters));
+        }
+    }
+
+    internal void EndTogether()
+    {
+        if (_togetherDepth == 0 || --_togetherDepth > 0 || _gathering is not { } batch)
+        {
+            return;
+        }
+
+        _gathering = null;
+        if (!_disposed && !batch.IsEmpty)
+        {
+            _writer.Write(batch);
+        }
+    }
+
     /// <summary>
     /// Runs a query on the file after every write asked for before it and returns its rows, each as its column values.
     /// It waits on the disk: for start-up and for what the player asked for, not for every frame.
@@ -194,7 +252,16 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     public string Export()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        return SaveFile.Write(DataFolder, _table.Values, _time.GetLocalNow());
+        var sections = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (IStoreSection section in _sections)
+        {
+            if (section.Export() is { } text)
+            {
+                sections[section.Name] = text;
+            }
+        }
+
+        return SaveFile.Write(DataFolder, _table.Values, _time.GetLocalNow(), sections);
     }
 
     /// <summary>
@@ -208,10 +275,23 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         ArgumentNullException.ThrowIfNull(save);
         ObjectDisposedException.ThrowIf(_disposed, this);
         bool hadValues = _table.Count > 0;
+        var rows = new List<StoreStatement>();
+        try
+        {
+            foreach (IStoreSection section in _sections)
+            {
+                rows.AddRange(section.Replace(save.Sections.GetValueOrDefault(section.Name)).Statements);
+            }
+        }
+        catch (FormatException e)
+        {
+            throw new IOException($"the save could not be taken ({e.Message}); nothing was changed", e);
+        }
+
         string? backup;
         try
         {
-            backup = _writer.Run(connection => ImportOnWriter(connection, save, hadValues)).GetAwaiter().GetResult();
+            backup = _writer.Run(connection => ImportOnWriter(connection, save, hadValues, rows)).GetAwaiter().GetResult();
         }
         catch (SqliteException e)
         {
@@ -222,6 +302,11 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         foreach ((string name, PreferenceValue entry) in save.Values)
         {
             _table.Set(name, entry);
+        }
+
+        foreach (IStoreSection section in _sections)
+        {
+            section.Reload();
         }
 
         _log.Info($"Preferences were replaced by a save exported at {save.ExportedAt:yyyy-MM-dd HH:mm:ss}; the values before are in {backup ?? "no backup, as there were none"}.");
@@ -236,6 +321,13 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
             return;
         }
 
+        if (_gathering is { IsEmpty: false } gathered)
+        {
+            // A scope left open at quit still writes what it gathered.
+            _writer.Write(gathered);
+        }
+
+        _gathering = null;
         _disposed = true;
         int left = _writer.Stop(s_closeTimeout, connection => BackupOrLog(connection));
         if (left > 0)
@@ -263,10 +355,17 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         _table.Set(key, value);
-        _writer.Write(key, value);
+        if (_gathering is { } batch)
+        {
+            batch.Set(key, value);
+        }
+        else
+        {
+            _writer.Write(key, value);
+        }
     }
 
-    private string? ImportOnWriter(SqliteConnection? connection, SaveFile save, bool hadValues)
+    private string? ImportOnWriter(SqliteConnection? connection, SaveFile save, bool hadValues, List<StoreStatement> rows)
     {
         if (connection is null || _writer.Unwritten > 0)
         {
@@ -286,7 +385,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
             throw new IOException($"the current save could not be backed up first ({e.Message})", e);
         }
 
-        StoreWriter.Commit(connection, save.Values, [], replace: true);
+        StoreWriter.Commit(connection, save.Values, rows, replace: true);
         return backup;
     }
 

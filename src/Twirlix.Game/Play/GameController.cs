@@ -7,6 +7,7 @@ using Twirlix.Game.Presentation.Texts;
 using Twirlix.Game.Progression;
 using Twirlix.Game.SavedState;
 using Twirlix.Game.Language;
+using Twirlix.Game.SavedState.Record;
 
 namespace Twirlix.Game.Play;
 
@@ -35,6 +36,9 @@ public sealed class GameController : Component
 
     /// <summary>Where the player is told what became of a control's action; none in a scene without it.</summary>
     public Toasts? Toasts;
+
+    /// <summary>Keeps each run beside the coins it paid; none in a scene without it.</summary>
+    public PlayRecord? Record;
 
     private float maxFill;
     private bool soundON;
@@ -93,6 +97,9 @@ public sealed class GameController : Component
 
     public void SetGameover()
     {
+        // The raised multiplier, the coins and the run's entry are committed together or not at all.
+        using var together = Record?.Together() ?? default;
+        int multiplierBefore = multiplier;
         GameState = State.GAMEOVER;
         EnableCG(GAMEOVER_CG);
         if (MultiplierImage.FillAmount == 1f)
@@ -107,6 +114,7 @@ public sealed class GameController : Component
         _lastPayout = CoinMath.Subtract(COINS, before);
         litterCONIS = SpinnerControl.spinCounter;
         PPM.SaveCoinsAmount(COINS);
+        Record?.RunEnded(SpinnerControl.spinCounter, multiplierBefore, multiplier, _lastPayout, PPM.LoadChosenSpinner());
         if (_lastPayout < earned)
         {
             // The balance met its limit: the card shows what the run really added, and the player is told why.
@@ -124,6 +132,7 @@ public sealed class GameController : Component
 
     public void SetGame()
     {
+        Record?.RunStarted();
         BeginRun();
         TM.UpdateGameTexts();
         Invoke(CanSpinAfterSomeTime, 0.5f);
@@ -132,12 +141,16 @@ public sealed class GameController : Component
 
     public void SetGame2()
     {
+        using var together = Record?.Together() ?? default;
         BeginRun();
         // Takes back what the game over added and pays the plain spins instead: spins x (factor - 1) in every run
         // that kept within the limits.
+        int before = COINS;
         COINS = CoinMath.Subtract(COINS, _lastPayout);
         COINS = CoinMath.Add(COINS, litterCONIS);
         PPM.SaveCoinsAmount(COINS);
+        Record?.ChosePlain(CoinMath.Add(_lastPayout, CoinMath.Subtract(COINS, before)));
+        Record?.RunStarted();
         TM.UpdateGameTexts();
         Invoke(CanSpinAfterSomeTime, 0.5f);
     }

@@ -126,6 +126,9 @@ public sealed class SpinnerControl : Component
         }
     }
 
+    /// <summary>Told of every swipe spent, for the record of the run.</summary>
+    public Action? Swiped;
+
     protected override void OnApplicationQuit() => SaveBestRun();
 
     private void SaveBestRun()
@@ -149,6 +152,7 @@ public sealed class SpinnerControl : Component
         float torque = (speedCoef + (UpgradeManager.speedMultiplier / 70f)) * force;
         spinnerBody.AddTorque(torque);
         swipesLeft--;
+        Swiped?.Invoke();
         Skill_Double();
         TM.UpdateGameTexts();
     }

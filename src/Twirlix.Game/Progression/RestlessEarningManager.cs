@@ -4,6 +4,7 @@ using Twirlix.Game.Play;
 using Twirlix.Game.Presentation.Texts;
 using Twirlix.Game.SavedState;
 using Twirlix.Game.Language;
+using Twirlix.Game.SavedState.Record;
 
 namespace Twirlix.Game.Progression;
 
@@ -31,6 +32,9 @@ public sealed class RestlessEarningManager : Component
 
     /// <summary>The moment of reward when the coins are collected; none in a scene without it.</summary>
     public Action? Celebrate;
+
+    /// <summary>Keeps each payout beside the coins it paid; none in a scene without it.</summary>
+    public PlayRecord? Record;
 
     public DateTime exitDateTime;
     public DateTime backDateTime;
@@ -89,14 +93,19 @@ public sealed class RestlessEarningManager : Component
         _unpaid = false;
         GC.DisableCG(EARNINGPANEL_CG);
         int before = GameController.COINS;
-        GameController.COINS = CoinMath.Add(GameController.COINS, coinsEarned);
-        PPM.SaveCoinsAmount(GameController.COINS);
+        using (Record?.Together() ?? default)
+        {
+            GameController.COINS = CoinMath.Add(GameController.COINS, coinsEarned);
+            PPM.SaveCoinsAmount(GameController.COINS);
+            SaveExitTime();
+            Record?.OfflinePaid(minutsElapsed, CoinMath.Subtract(GameController.COINS, before));
+        }
+
         if (GameController.COINS - before < coinsEarned)
         {
             GC.TellCoinLimit();
         }
 
-        SaveExitTime();
         TM.UpdateGameTexts();
         Celebrate?.Invoke();
         Invoke(EnableSpinning, 0.2f);

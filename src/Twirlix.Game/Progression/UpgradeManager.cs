@@ -8,6 +8,7 @@ using Twirlix.Game.Presentation.Feedback;
 using Twirlix.Game.Presentation.Texts;
 using Twirlix.Game.SavedState;
 using Twirlix.Game.Presentation.Motion;
+using Twirlix.Game.SavedState.Record;
 
 namespace Twirlix.Game.Progression;
 
@@ -26,6 +27,9 @@ public sealed class UpgradeManager : Component
     public MotionChoice Motion = new();
     public TextManager TM = null!;
     public SoundController SC = null!;
+
+    /// <summary>Keeps each purchase beside the coins it cost; none in a scene without it.</summary>
+    public PlayRecord? Record;
 
     private const float Amplitude = 3f;
     // Cached: an arrow steps every frame, and steady frames allocate nothing.
@@ -189,14 +193,18 @@ public sealed class UpgradeManager : Component
             return;
         }
 
-        if (!Pay(upgrade.Price))
+        // The coins, the level and the purchase's entry are committed together.
+        using var together = Record?.Together() ?? default;
+        int price = upgrade.Price;
+        if (!Pay(price))
         {
-            Refused?.Invoke(upgrade, CoinMath.Saturate((long)upgrade.Price - PPM.LoadCoinsAmount()));
+            Refused?.Invoke(upgrade, CoinMath.Saturate((long)price - PPM.LoadCoinsAmount()));
             return;
         }
 
         upgrade.SetLevel(upgrade.Level + 1);
         PPM.SaveLevel(upgrade, upgrade.Level);
+        Record?.Purchased(upgrade.Tab.Key, upgrade.Level, price);
         TM.UpdateUpgradeTexts(upgrade);
     }
 

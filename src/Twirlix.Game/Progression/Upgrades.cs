@@ -43,7 +43,7 @@ public static class Upgrades
 
     public static readonly IReadOnlyList<Upgrade> All = [Speed, Grease, Restless];
 
-    /// <summary>The shop's tab names, left to right, for a scene selling <paramref name="upgrades"/>: the spinners, each upgrade, the settings.</summary>
+    /// <summary>The shop's tab names, left to right, for a scene selling <paramref name="upgrades"/>: the spinners, each upgrade, the statistics, the settings.</summary>
     public static IReadOnlyList<string> TabKeys(IReadOnlyList<Upgrade> upgrades) =>
-        [ShopTabs.Spinners.Key, .. upgrades.Select(u => u.Tab.Key), ShopTabs.Settings.Key];
+        [ShopTabs.Spinners.Key, .. upgrades.Select(u => u.Tab.Key), ShopTabs.Stats.Key, ShopTabs.Settings.Key];
 }

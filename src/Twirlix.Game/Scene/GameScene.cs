@@ -15,6 +15,7 @@ using Twirlix.Game.Presentation.Shop;
 using Twirlix.Game.Presentation.Texts;
 using Twirlix.Game.Progression;
 using Twirlix.Game.SavedState;
+using Twirlix.Game.SavedState.Record;
 using Twirlix.Game.Scene.Panels;
 using Twirlix.Game.Presentation.Motion;
 
@@ -217,7 +218,8 @@ public sealed partial class GameScene
         (SM.GC, SM.TM, SM.SC, SM.smoothTime) = (Controller, TM, SC, ShopPanel.SmoothTime);
         PlayerSettings = _progress.AddComponent<PlayerSettings>();
         (PlayerSettings.PPM, PlayerSettings.Words, PlayerSettings.Motion, PlayerSettings.SC) = (PPM, Words, Motion, SC);
-        Shop.BuildPages(Ui, Canvas, SM, PPM, TM, Controller, PlayerSettings, Stage.MainSpinnerImage);
+        Record = _progress.AddComponent<PlayRecord>();
+        Shop.BuildPages(Ui, Canvas, SM, PPM, TM, Controller, PlayerSettings, Stage.MainSpinnerImage, Record);
 
         // Leaving the shop is felt as a light tick.
         Shop.CloseButton.AddListener(Haptics.ShortQuitVibrate);
@@ -231,5 +233,6 @@ public sealed partial class GameScene
 
         ComposeAway();
         ComposeFeedback(effects);
+        ComposeRecord();
     }
 }

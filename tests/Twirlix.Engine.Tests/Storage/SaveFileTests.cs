@@ -95,6 +95,8 @@ public sealed class SaveFileTests : IDisposable
         { "int out of range", SaveFileProblem.Damaged },
         { "unknown type", SaveFileProblem.Damaged },
         { "version zero", SaveFileProblem.Damaged },
+        { "a section changed", SaveFileProblem.Damaged },
+        { "sections in a version 1 file", SaveFileProblem.Damaged },
         { "version as a word", SaveFileProblem.Damaged },
         { "version as an object", SaveFileProblem.Damaged },
     };
@@ -131,7 +133,7 @@ public sealed class SaveFileTests : IDisposable
                 File.WriteAllText(path, good + new string(' ', (int)SaveFile.MaxBytes));
                 break;
             case "newer format":
-                File.WriteAllText(path, good.Replace("\"version\": 1", "\"version\": 2", StringComparison.Ordinal));
+                File.WriteAllText(path, good.Replace("\"version\": 2", "\"version\": 3", StringComparison.Ordinal));
                 break;
             case "cut short":
                 File.WriteAllText(path, good[..(good.Length * 2 / 3)]);
@@ -156,13 +158,20 @@ public sealed class SaveFileTests : IDisposable
                 File.WriteAllText(path, good.Replace("\"type\": \"int\"", "\"type\": \"long\"", StringComparison.Ordinal));
                 break;
             case "version zero":
-                File.WriteAllText(path, good.Replace("\"version\": 1", "\"version\": 0", StringComparison.Ordinal));
+                File.WriteAllText(path, good.Replace("\"version\": 2", "\"version\": 0", StringComparison.Ordinal));
+                break;
+            case "a section changed":
+                string withSection = File.ReadAllText(SaveFile.Write(_folder.Path, store.Snapshot(), s_now, new Dictionary<string, string> { ["record"] = "{\"runs\":[1,2]}" }));
+                File.WriteAllText(path, withSection.Replace("[1,2]", "[1,3]", StringComparison.Ordinal));
+                break;
+            case "sections in a version 1 file":
+                File.WriteAllText(path, good.Replace("\"version\": 2", "\"version\": 1", StringComparison.Ordinal));
                 break;
             case "version as a word":
-                File.WriteAllText(path, good.Replace("\"version\": 1", "\"version\": \"one\"", StringComparison.Ordinal));
+                File.WriteAllText(path, good.Replace("\"version\": 2", "\"version\": \"one\"", StringComparison.Ordinal));
                 break;
             case "version as an object":
-                File.WriteAllText(path, good.Replace("\"version\": 1", "\"version\": {}", StringComparison.Ordinal));
+                File.WriteAllText(path, good.Replace("\"version\": 2", "\"version\": {}", StringComparison.Ordinal));
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind), kind, null);
@@ -187,7 +196,7 @@ public sealed class SaveFileTests : IDisposable
         string path = _folder.File("offered.json");
         if (kind == "version as text")
         {
-            File.WriteAllText(path, good.Replace("\"version\": 1", "\"version\": \"1\"", StringComparison.Ordinal));
+            File.WriteAllText(path, good.Replace("\"version\": 2", "\"version\": \"2\"", StringComparison.Ordinal));
         }
         else
         {
@@ -213,10 +222,30 @@ public sealed class SaveFileTests : IDisposable
         string checksum = "sha256:" + Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(lines)));
         string text = File.ReadAllText(path);
         Assert.Contains("\"format\": \"twirlix-save\"", text, StringComparison.Ordinal);
-        Assert.Contains("\"version\": 1", text, StringComparison.Ordinal);
+        Assert.Contains("\"version\": 2", text, StringComparison.Ordinal);
         Assert.Contains("\"exportedAt\": \"2026-03-01T09:30:15+00:00\"", text, StringComparison.Ordinal);
         Assert.Contains($"\"checksum\": \"{checksum}\"", text, StringComparison.Ordinal);
         Assert.True(text.IndexOf("COINS", StringComparison.Ordinal) < text.IndexOf("\"a\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_file_of_version_1_still_reads_and_a_section_comes_back_as_written()
+    {
+        var values = new Dictionary<string, PreferenceValue> { ["COINS"] = PreferenceValue.OfInt(12) };
+        string current = File.ReadAllText(SaveFile.Write(_folder.Path, values, s_now));
+        // Today's export less the sections it never had: the checksum of its values is unchanged.
+        string older = current.Replace("\"version\": 2", "\"version\": 1", StringComparison.Ordinal)
+            .Replace("  \"sections\": {},\n", "", StringComparison.Ordinal);
+        Assert.DoesNotContain("sections", older, StringComparison.Ordinal);
+        string olderPath = _folder.File("older.json");
+        File.WriteAllText(olderPath, older);
+        SaveFile read = SaveFile.Read(olderPath);
+        Assert.Equal(12, read.Values["COINS"].IntValue);
+        Assert.Empty(read.Sections);
+
+        const string record = "{\"runs\":[{\"spins\":3,\"label\":\"统计\"}]}";
+        SaveFile withSection = SaveFile.Read(SaveFile.Write(_folder.Path, values, s_now, new Dictionary<string, string> { ["record"] = record }));
+        Assert.Equal(record, withSection.Sections["record"]);
     }
 
     [Fact]

@@ -240,7 +240,7 @@ public sealed class SaveImportTests : IDisposable
                 File.WriteAllText(path, """{"format":"something-else","version":1}""");
                 break;
             case "newer":
-                File.WriteAllText(path, text.Replace("\"version\": 1", "\"version\": 2", StringComparison.Ordinal));
+                File.WriteAllText(path, text.Replace("\"version\": 2", "\"version\": 3", StringComparison.Ordinal));
                 break;
             case "changed":
                 File.WriteAllText(path, text.Replace("98700", "99700", StringComparison.Ordinal));

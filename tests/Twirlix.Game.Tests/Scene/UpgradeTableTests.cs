@@ -16,14 +16,14 @@ namespace Twirlix.Game.Tests.Scene;
 public class UpgradeTableTests
 {
     [Fact]
-    public void The_tab_bar_reads_spinners_then_each_upgrade_row_then_settings_with_their_labels()
+    public void The_tab_bar_reads_spinners_then_each_upgrade_row_then_stats_and_settings_with_their_labels()
     {
         var game = new GameFixture();
 
         var tabs = game.Scene.Tabs.All;
 
-        Assert.Equal(["spinners", "speed", "grease", "restless", "settings"], tabs.Select(t => t.Key));
-        Assert.Equal(["陀螺", "速度", "润滑", "离线", "设置"], tabs.Select(t => t.Tab.GameObject.GetChild(0).GetChild(1).RequireComponent<Text>().Value));
+        Assert.Equal(["spinners", "speed", "grease", "restless", "stats", "settings"], tabs.Select(t => t.Key));
+        Assert.Equal(["陀螺", "速度", "润滑", "离线", "统计", "设置"], tabs.Select(t => t.Tab.GameObject.GetChild(0).GetChild(1).RequireComponent<Text>().Value));
         Assert.Equal(Upgrades.All.Select(u => Color.From32(u.Tab.Colour)), tabs.Skip(1).Take(Upgrades.All.Count).Select(t => t.Tab.GameObject.RequireComponent<Image>().Color));
     }
 
@@ -79,13 +79,13 @@ public class UpgradeTableTests
         store.SetInt(Extra.SavedKey, 2);
         var game = new GameFixture(new FixtureWorld(), store, null, [], table);
 
-        // Its tab sits before the settings, which stays last; --shop walks these same names.
-        Assert.Equal(["spinners", "speed", "grease", "restless", "extra", "settings"], game.Scene.Tabs.All.Select(t => t.Key));
+        // Its tab sits after the other upgrades, before the statistics and the settings; --shop walks these same names.
+        Assert.Equal(["spinners", "speed", "grease", "restless", "extra", "stats", "settings"], game.Scene.Tabs.All.Select(t => t.Key));
         Assert.Equal(game.Scene.Tabs.All.Select(t => t.Key), Upgrades.TabKeys(game.Scene.UpgradeTable));
-        Assert.Equal(6, game.Scene.Shop.Pages.Count);
+        Assert.Equal(7, game.Scene.Shop.Pages.Count);
         Assert.Equal(2, Extra.Level);
 
-        // Key 5 opens its page, key 6 the settings; the settings page lists the keys as 1-6.
+        // Key 5 opens its page, key 7 the settings; the settings page lists the keys as 1-7.
         game.TickSeconds(0.6f);
         game.Engine.Keyboard.Press(Key.D5);
         game.Engine.Keyboard.Release(Key.D5);
@@ -93,11 +93,11 @@ public class UpgradeTableTests
         var page = game.Scene.Shop.Upgrade(Extra).Page;
         Assert.Equal(1f, page.Alpha);
         Assert.Contains(Languages.Zh[TextId.GreaseTitle] + " (2)", TextsUnder(page.GameObject));
-        game.Engine.Keyboard.Press(Key.D6);
-        game.Engine.Keyboard.Release(Key.D6);
+        game.Engine.Keyboard.Press(Key.D7);
+        game.Engine.Keyboard.Release(Key.D7);
         game.TickSeconds(1f);
         Assert.Equal(1f, game.Scene.Shop.Settings.Page.Alpha);
-        Assert.Contains("1-6", game.AllTexts().Select(t => t.Value));
+        Assert.Contains("1-7", game.AllTexts().Select(t => t.Value));
 
         game.Engine.Keyboard.Press(Key.D5);
         game.Engine.Keyboard.Release(Key.D5);

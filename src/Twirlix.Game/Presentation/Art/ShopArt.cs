@@ -82,6 +82,27 @@ public static class ShopArt
         });
 
     /// <summary>A gold star: the rate control.</summary>
+    /// <summary>The statistics tab: three rising bars under a line through their tops.</summary>
+    public static Sprite Stats(float size) =>
+        ArtCache.GetOrDraw(ArtCache.Key("icon-stats", size), () =>
+        {
+            var r = new Raster(size, size);
+            float u = size / 100f;
+            var bars = Shape.Union(
+                Shape.RoundedRect(24f * u, 30f * u, 16f * u, 36f * u, 4f * u),
+                Shape.RoundedRect(50f * u, 40f * u, 16f * u, 56f * u, 4f * u),
+                Shape.RoundedRect(76f * u, 50f * u, 16f * u, 76f * u, 4f * u));
+            r.Fill(bars.Offset(2.5f * u), ArtColors.Hex(0x15182C));
+            r.Fill(bars, Paint.Linear(0f, 90f * u, ArtColors.Hex(0x7CF0D0), 0f, 10f * u, ArtColors.Hex(0x1E9C88)));
+            var line = Shape.Union(
+                Shape.Capsule(14f * u, 58f * u, 40f * u, 72f * u, 4f * u),
+                Shape.Capsule(40f * u, 72f * u, 60f * u, 66f * u, 4f * u),
+                Shape.Capsule(60f * u, 66f * u, 86f * u, 92f * u, 4f * u));
+            r.Fill(line.Offset(2f * u), ArtColors.Hex(0x15182C));
+            r.Fill(line, ArtColors.Gold);
+            return r.ToSprite("icon-stats");
+        });
+
     public static Sprite Rate(float size) =>
         ArtCache.GetOrDraw(ArtCache.Key("icon-rate", size), () =>
         {

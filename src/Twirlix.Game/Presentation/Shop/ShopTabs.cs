@@ -15,4 +15,9 @@ public static class ShopTabs
 
     public static readonly ShopTab Spinners = new("spinners", TextId.TabSpinners, Blue);
     public static readonly ShopTab Settings = new("settings", TextId.TabSettings, Grey);
+
+    public static readonly Color32 Teal = new(32, 160, 140, 255);
+
+    /// <summary>The record of play, between the upgrades and the settings.</summary>
+    public static readonly ShopTab Stats = new("stats", TextId.TabStats, Teal);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Twirlix.Game.Presentation.Stats;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Presentation.Art;
 using Twirlix.Game.Language;
@@ -6,16 +7,23 @@ using Twirlix.Game.Presentation.Texts;
 
 namespace Twirlix.Game.Scene.Panels;
 
-/// <summary>The card at a run's end: the spins, the best, and the choices of multiplied or plain coins.</summary>
+/// <summary>The card at a run's end: the spins, the best, the run's speed over time, and the choices of multiplied or plain coins.</summary>
 public sealed class GameOverCard
 {
     public GameOverCard(Ui ui, Popups popups, TextManager tm)
     {
         var (popup, card) = ui.CreatePopupCard(popups, "GameOverPanel", At.Centre(0f, 0f), new Vector2(440f, 500f));
         Panel = popup.Group!;
-        ui.CreateText("Title", card, At.Centre(0f, 205f), new Vector2(400f, 36f), 28f, TextId.SpinsThisRun, ArtColors.TextSoft);
-        tm.SpinsAmountText = ui.CreateText("SpinsAmountText", card, At.Centre(0f, 133f), new Vector2(400f, 90f), 84f, "0", ArtColors.TextMain);
-        tm.BestSpinsAmountText = ui.CreateText("BestSpinsAmountText", card, At.Centre(0f, 65f), new Vector2(400f, 30f), 24f, "", ArtColors.TextSoft);
+        ui.CreateText("Title", card, At.Centre(0f, 212f), new Vector2(400f, 36f), 28f, TextId.SpinsThisRun, ArtColors.TextSoft);
+        tm.SpinsAmountText = ui.CreateText("SpinsAmountText", card, At.Centre(0f, 150f), new Vector2(400f, 80f), 76f, "0", ArtColors.TextMain);
+        tm.BestSpinsAmountText = ui.CreateText("BestSpinsAmountText", card, At.Centre(0f, 96f), new Vector2(400f, 30f), 24f, "", ArtColors.TextSoft);
+
+        // The run's shape at a glance: its speed from the first swipe to rest, under the numbers.
+        Curve = ui.CreatePanel("SpeedCurve", card, At.Centre(-20f, 56f), new Vector2(300f, 40f)).AddComponent<PlotMesh>();
+        Curve.RaycastTarget = false;
+        (Curve.LineColor, Curve.FillColor, Curve.GridColor, Curve.LineWidth) = (ArtColors.Accent, ArtColors.Accent.WithAlpha(0.3f), ArtColors.TextSoft.WithAlpha(0.1f), 2.5f);
+        CurvePeak = ui.CreateText("CurvePeak", card, Ui.LeftFromCentre(136f, 70f, 80f), new Vector2(80f, 20f), 16f, "", ArtColors.TextSoft, TextAlign.Left);
+        CurveLength = ui.CreateText("CurveLength", card, Ui.LeftFromCentre(136f, 48f, 80f), new Vector2(80f, 20f), 16f, "", ArtColors.TextSoft, TextAlign.Left);
 
         CollectButton = ui.CreateButton("SetGame", card, At.Centre(0f, -30f), new Vector2(340f, 92f), ArtColors.Good, ArtColors.GoodDark);
         var collect = CollectButton.GameObject;
@@ -37,6 +45,15 @@ public sealed class GameOverCard
     }
 
     public PanelGroup Panel { get; }
+
+    /// <summary>The finished run's speed over time.</summary>
+    public PlotMesh Curve { get; }
+
+    /// <summary>The curve's top: the run's highest speed.</summary>
+    public Text CurvePeak { get; }
+
+    /// <summary>The curve's width: the run's length.</summary>
+    public Text CurveLength { get; }
 
     /// <summary>The choice that keeps the multiplied coins.</summary>
     public Button CollectButton { get; }

@@ -8,6 +8,7 @@ using Twirlix.Game.Presentation.Shop;
 using Twirlix.Game.Presentation.Texts;
 using Twirlix.Game.Progression;
 using Twirlix.Game.SavedState;
+using Twirlix.Game.SavedState.Record;
 
 namespace Twirlix.Game.Scene.Panels;
 
@@ -41,14 +42,16 @@ public sealed class ShopPanel
 
     public SettingsPage Settings { get; private set; } = null!;
 
+    public StatsPage Stats { get; private set; } = null!;
+
     public Button CloseButton { get; private set; } = null!;
 
     /// <summary>The pages in tab order: the spinners, each upgrade, the settings.</summary>
-    public IReadOnlyList<PanelGroup> Pages => [Spinners.Page, .. _table.Select(u => _upgrades[u].Page), Settings.Page];
+    public IReadOnlyList<PanelGroup> Pages => [Spinners.Page, .. _table.Select(u => _upgrades[u].Page), Stats.Page, Settings.Page];
 
     public UpgradePage Upgrade(Upgrade upgrade) => _upgrades[upgrade];
 
-    public void BuildPages(Ui ui, GameObject canvas, ShopManager sm, SavedProgressManager ppm, TextManager tm, GameController gc, PlayerSettings settings, Image mainSpinnerImage)
+    public void BuildPages(Ui ui, GameObject canvas, ShopManager sm, SavedProgressManager ppm, TextManager tm, GameController gc, PlayerSettings settings, Image mainSpinnerImage, PlayRecord record)
     {
         var panelImage = Root.AddComponent<Image>();
         panelImage.Sprite = UiArt.Panel(GameScene.CanvasWidth, Height, 28f, ArtColors.Hex(0xA6A6B4), ArtColors.Hex(0x5C5C6A));
@@ -71,6 +74,8 @@ public sealed class ShopPanel
             _upgrades[upgrade] = page;
         }
 
+        Stats = new StatsPage(ui, Root, record);
+        sm.AddPage(Stats.Page);
         Settings = new SettingsPage(ui, Root, gc, settings, Upgrades.TabKeys(_table).Count);
         sm.SETTINGS_CG = Settings.Page;
         sm.AddPage(Settings.Page);

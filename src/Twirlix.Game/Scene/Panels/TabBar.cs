@@ -22,7 +22,7 @@ public sealed class TabBar
         Layer = ui.CreateLayer("TabBar", canvas);
     }
 
-    /// <summary>The bar shares the canvas width between the spinners, each upgrade and the settings.</summary>
+    /// <summary>The bar shares the canvas width between the spinners, each upgrade, the statistics and the settings.</summary>
     public float TabWidth => GameScene.CanvasWidth / Upgrades.TabKeys(_table).Count;
 
     /// <summary>A tab's face, a little inside its share of the bar.</summary>
@@ -34,9 +34,11 @@ public sealed class TabBar
 
     public Button Settings { get; private set; } = null!;
 
-    /// <summary>The tabs by name, left to right: "spinners", the upgrades, "settings".</summary>
+    public Button Stats { get; private set; } = null!;
+
+    /// <summary>The tabs by name, left to right: "spinners", the upgrades, "stats", "settings".</summary>
     public IReadOnlyList<(string Key, Button Tab)> All =>
-        [(ShopTabs.Spinners.Key, Spinners), .. _table.Select(u => (u.Tab.Key, _upgrades[u])), (ShopTabs.Settings.Key, Settings)];
+        [(ShopTabs.Spinners.Key, Spinners), .. _table.Select(u => (u.Tab.Key, _upgrades[u])), (ShopTabs.Stats.Key, Stats), (ShopTabs.Settings.Key, Settings)];
 
     public TabMarker Marker { get; internal set; } = null!;
 
@@ -57,6 +59,7 @@ public sealed class TabBar
             _upgrades[upgrade] = tab;
         }
 
+        Stats = CreateTab(ui, row, sc, ShopTabs.Stats, ShopArt.Stats(44f), () => sm.OpenPage(shop.Stats.Page, ShopTabs.Stats.Colour), withArrow: false);
         Settings = CreateTab(ui, row, sc, ShopTabs.Settings, ShopArt.Settings(44f), sm.OpenSettingsPanel, withArrow: false);
     }
 

@@ -28,8 +28,7 @@ public class KeyboardControlsTests
         game.Tick();
     }
 
-    private static PanelGroup[] Pages(GameFixture game) =>
-        [game.Scene.SM.SPINNERS_CG, game.Scene.SM.SPEED_CG, game.Scene.SM.GREASE_CG, game.Scene.SM.RESTLESS_CG, game.Scene.SM.SETTINGS_CG];
+    private static PanelGroup[] Pages(GameFixture game) => [.. game.Scene.Shop.Pages];
 
     private static int ShownPage(GameFixture game) => Array.FindIndex(Pages(game), p => p.Alpha > 0f);
 
