@@ -10,7 +10,7 @@ using Twirlix.Game.Scene;
 // play: runs the full game scene headless in real time at 60 frames a second, with the ad start-up sequence against
 // the given servers, and the real log file and store in DATA_DIR; prints the longest frame, peak memory and the log.
 // flood: writes LINES long lines tagged TAG to the log file at PATH, as fast as it can (run two at once).
-// parse: downloads URL once and times the JSON reader on it, as a frame would if it parsed there.
+// parse: downloads URL once and times reading the ad document from it, as a frame would if it read it there.
 const string usage = "Usage: Reliability play DATA_DIR SECONDS PRIMARY_URL FALLBACK_URL | flood PATH LINES TAG | parse URL";
 if (args.Length == 2 && args[0] == "parse")
 {
@@ -20,7 +20,7 @@ if (args.Length == 2 && args[0] == "parse")
     for (int i = 0; i < 5; i++)
     {
         var watch = Stopwatch.StartNew();
-        _ = Twirlix.Engine.Json.JsonReader.Parse(text);
+        _ = AdDocument.Read(text, "com.twirlix.game", "Twirlix");
         times.Add(watch.Elapsed.TotalMilliseconds);
     }
 

@@ -103,7 +103,8 @@ public sealed class HttpGetJson : Component
             reader.jsonTxt = text;
 
             // Parsed on the thread pool: a document near the size limit would hold up frames on the frame loop.
-            var parse = Task.Run(() => ParsedDocument.Parse(text));
+            (string app, string company) = (Engine.App.Identifier, Engine.App.CompanyName);
+            var parse = Task.Run(() => AdDocument.Read(text, app, company));
             yield return Wait.ForCondition(() => parse.IsCompleted);
             reader.TakeParsed(text, parse.Result);
         }

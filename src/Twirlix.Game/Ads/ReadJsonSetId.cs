@@ -1,4 +1,3 @@
-using Twirlix.Engine.Json;
 using Twirlix.Engine.Scene;
 
 namespace Twirlix.Game.Ads;
@@ -14,9 +13,9 @@ public sealed class ReadJsonSetId : Component
     /// <summary>The ad configuration document, written by the download.</summary>
     public string? jsonTxt;
 
-    // The download's parse of jsonTxt, made off the frame loop; used only while jsonTxt is that very text.
+    // The download's reading of jsonTxt, made off the frame loop; used only while jsonTxt is that very text.
     private string? _parsedText;
-    private ParsedDocument? _parsed;
+    private AdDocument? _parsed;
 
     internal static void ResetShared() => instance = null;
 
@@ -30,20 +29,15 @@ public sealed class ReadJsonSetId : Component
     public void ReadJsonEndSetIdFun()
     {
         string text = jsonTxt ?? "";
-        JsonNode root = (ReferenceEquals(text, _parsedText) && _parsed is { } parsed ? parsed.Root : JsonReader.Parse(text))
-            ?? throw new FormatException("the ad configuration holds no JSON object or array");
-        string app = Engine.App.Identifier;
-        string company = Engine.App.CompanyName;
-        SetId(
-            root[app][company]["banner"].Value,
-            root[app][company]["intersititial"].Value,
-            root[app][company]["reward"].Value,
-            root[app][company]["full"].Value,
-            root[app][company]["start"].Value);
+        AdDocument document = ReferenceEquals(text, _parsedText) && _parsed is { } parsed
+            ? parsed
+            : AdDocument.Read(text, Engine.App.Identifier, Engine.App.CompanyName);
+        var ids = document.Ids;
+        SetId(ids[0], ids[1], ids[2], ids[3], ids[4]);
     }
 
-    /// <summary>Keeps the download's parse of <paramref name="text"/>, if that is still the document held.</summary>
-    internal void TakeParsed(string text, ParsedDocument parsed)
+    /// <summary>Keeps the download's reading of <paramref name="text"/>, if that is still the document held.</summary>
+    internal void TakeParsed(string text, AdDocument parsed)
     {
         if (ReferenceEquals(jsonTxt, text))
         {
@@ -52,14 +46,14 @@ public sealed class ReadJsonSetId : Component
         }
     }
 
-    /// <summary>Lets go of the document and its tree once the ids are out, so a large one is not kept for the session.</summary>
+    /// <summary>Lets go of the document once the ids are out, so a large one is not kept for the session.</summary>
     internal void ReleaseDocument()
     {
         jsonTxt = null;
         ReleaseParse();
     }
 
-    /// <summary>Lets go of the tree, which is of no use once the ids were looked up in it.</summary>
+    /// <summary>Lets go of the reading, which is of no use once the ids are out.</summary>
     internal void ReleaseParse()
     {
         _parsedText = null;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Twirlix.Engine.Json;
 using Twirlix.Engine.Net;
 using Twirlix.Tests.Shared;
 
@@ -49,13 +48,14 @@ public class HttpGetRequestTests
         WaitUntilDone(request);
 
         Assert.Equal(1, server.RequestCount);
-        Assert.Equal("旋转-42", JsonReader.Parse(request.Text)!["app"]["company"]["key"].Value);
+        // The body decodes as UTF-8, the Chinese of the document intact.
+        Assert.Equal(GoodJson, request.Text);
     }
 
     [Theory]
     [InlineData("/empty")]
     [InlineData("/page")]
-    public void Body_without_a_document_parses_to_null(string path)
+    public void A_body_that_is_no_document_comes_through_as_it_was_sent(string path)
     {
         using var server = new LocalHttpServer(Routes);
 
@@ -63,7 +63,7 @@ public class HttpGetRequestTests
         WaitUntilDone(request);
 
         Assert.Equal(200, request.ResponseCode);
-        Assert.Null(JsonReader.Parse(request.Text));
+        Assert.Equal(Routes[path].Body, request.Text);
     }
 
     [Fact]

@@ -179,10 +179,10 @@ public sealed class AdStartupTests : IDisposable
     }
 
     [Theory]
-    [InlineData("", "FormatException")]
-    [InlineData("<!DOCTYPE html><html><body>Welcome</body></html>", "FormatException")]
-    [InlineData("{\"com.twirlix.game\":{\"Twirlix\":{\"banner\":\"b", "JsonFormatException")]
-    [InlineData("{\"a\":1}}", "JsonFormatException")]
+    [InlineData("", "no JSON object or array")]
+    [InlineData("<!DOCTYPE html><html><body>Welcome</body></html>", "no JSON object or array")]
+    [InlineData("{\"com.twirlix.game\":{\"Twirlix\":{\"banner\":\"b", "malformed JSON")]
+    [InlineData("{\"a\":1}}", "malformed JSON")]
     public void A_successful_answer_that_is_no_document_is_stored_then_ends_the_sequence_before_init2(string body, string error)
     {
         var primary = Serve(200, body);
