@@ -53,11 +53,16 @@ internal sealed record DesktopOptions
           M                   sound on or off
           F11, Alt+Enter      fullscreen on or off
           Space               stop the spinner once the swipes are spent (the end-spinning button)
-          Enter               take the card's main choice: the multiplied coins, or the coins earned away
+          Enter               take the card's main choice (the multiplied coins, the coins earned away) or buy
+
+        Controller (plugged in before or while the game runs):
+          right stick         a flick swipes the spinner; a farther, faster flick swipes harder
+          A                   as Enter;  B: as Esc;  Start: as S;  LB, RB: the tab before or after
 
         A key acts only where a click on its control could: not under a card, not on a hidden control.
-        The shop's settings tab holds the sound, the volume (0-100 %), the screen shake and fullscreen; they,
-        and the window's size and place, are kept in the data folder across launches.
+        The shop's settings tab holds the sound, the volumes, the background mute, the screen shake's strength,
+        less motion, fullscreen, the language and the number form; they, and the window's size and place, are
+        kept in the data folder across launches.
         """;
 
     public string? DataDir { get; init; }

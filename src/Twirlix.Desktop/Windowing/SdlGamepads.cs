@@ -10,7 +10,7 @@ namespace Twirlix.Desktop.Windowing;
 
 /// <summary>
 /// The game controller through SDL's gamepad API: the first one attached is used, and one attached or taken away while
-/// the game runs is noticed. Its buttons reach the engine's <see cref="Gamepad"/>; its right stick swipes the spinner.
+/// the game runs is noticed. Its buttons reach the engine's <see cref="Gamepad"/>; its right stick and its touchpad swipe the spinner.
 /// </summary>
 internal sealed unsafe class SdlGamepads(GameEngine engine, ILog log) : IDisposable
 {
@@ -18,6 +18,11 @@ internal sealed unsafe class SdlGamepads(GameEngine engine, ILog log) : IDisposa
     private SDL_Gamepad* _pad;
     private SDL_JoystickID _id;
     private Vector2 _stick;
+    private Vector2? _touchFrom;
+    private Vector2 _touchAt;
+
+    /// <summary>A drag across the whole touchpad's width moves the pointer this far, in canvas units.</summary>
+    public const float TouchpadReach = 540f;
 
     /// <summary>Starts SDL's gamepad part beside its video; without it the game runs on, with the mouse and keys.</summary>
     public static bool Start(ILog log)
@@ -55,6 +60,19 @@ internal sealed unsafe class SdlGamepads(GameEngine engine, ILog log) : IDisposa
             case SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_DOWN when e.gbutton.which == _id && Button((SDL_GamepadButton)e.gbutton.button) is { } button:
                 engine.Gamepad.Press(button);
                 break;
+            case SDL_EventType.SDL_EVENT_GAMEPAD_TOUCHPAD_DOWN when e.gtouchpad.which == _id && e.gtouchpad.finger == 0 && _touchFrom is null:
+                // A drag on the touchpad is a swipe from the spinner's centre that follows the finger.
+                _touchFrom = new Vector2(e.gtouchpad.x, e.gtouchpad.y);
+                _touchAt = GameScene.SpinnerCentre;
+                engine.Pointer.Press(_touchAt);
+                break;
+            case SDL_EventType.SDL_EVENT_GAMEPAD_TOUCHPAD_MOTION when e.gtouchpad.which == _id && e.gtouchpad.finger == 0 && _touchFrom is { } from:
+                _touchAt = GameScene.SpinnerCentre + (new Vector2(e.gtouchpad.x - from.X, from.Y - e.gtouchpad.y) * TouchpadReach);
+                engine.Pointer.MoveTo(_touchAt);
+                break;
+            case SDL_EventType.SDL_EVENT_GAMEPAD_TOUCHPAD_UP when e.gtouchpad.which == _id && e.gtouchpad.finger == 0 && _touchFrom is not null:
+                EndTouch();
+                break;
             case SDL_EventType.SDL_EVENT_GAMEPAD_AXIS_MOTION when e.gaxis.which == _id:
                 float value = Math.Clamp(e.gaxis.value / 32767f, -1f, 1f);
                 if ((SDL_GamepadAxis)e.gaxis.axis == SDL_GamepadAxis.SDL_GAMEPAD_AXIS_RIGHTX)
@@ -86,6 +104,15 @@ internal sealed unsafe class SdlGamepads(GameEngine engine, ILog log) : IDisposa
         _ => null,
     };
 
+    private void EndTouch()
+    {
+        if (_touchFrom is not null)
+        {
+            _touchFrom = null;
+            engine.Pointer.Release(_touchAt);
+        }
+    }
+
     private void Close()
     {
         if (_pad == null)
@@ -95,6 +122,7 @@ internal sealed unsafe class SdlGamepads(GameEngine engine, ILog log) : IDisposa
 
         // A swipe under way ends where it was, so nothing stays pressed.
         _swipe.End();
+        EndTouch();
         _stick = Vector2.Zero;
         SDL_CloseGamepad(_pad);
         _pad = null;

@@ -114,6 +114,26 @@ public sealed unsafe class SdlGamepadsTests : IDisposable
     }
 
     [Fact]
+    public void A_drag_on_the_touchpad_is_a_swipe_as_long_as_the_drag()
+    {
+        Plug(touchpad: true);
+        Run(40);
+        int before = SpinnerControl.swipesLeft;
+
+        SDL_SetJoystickVirtualTouchpad(_joystick, 0, 0, true, 0.2f, 0.5f, 1f);
+        Run(1);
+        SDL_SetJoystickVirtualTouchpad(_joystick, 0, 0, true, 0.5f, 0.5f, 1f);
+        Run(1);
+        SDL_SetJoystickVirtualTouchpad(_joystick, 0, 0, true, 0.75f, 0.5f, 1f);
+        Run(1);
+        SDL_SetJoystickVirtualTouchpad(_joystick, 0, 0, false, 0.75f, 0.5f, 0f);
+        Run(2);
+
+        Assert.Equal(before - 1, SpinnerControl.swipesLeft);
+        Assert.Equal(0.55f * SdlGamepads.TouchpadReach, _scene.Stage.Control.force, 1f);
+    }
+
+    [Fact]
     public void A_flick_swipes_farther_the_farther_and_faster_the_stick_goes()
     {
         Assert.True(Twirlix.Engine.Input.StickSwipe.Length(1f, 20f) > Twirlix.Engine.Input.StickSwipe.Length(1f, 10f));
@@ -122,9 +142,16 @@ public sealed unsafe class SdlGamepadsTests : IDisposable
         Assert.Equal(Twirlix.Engine.Input.StickSwipe.Reach, Twirlix.Engine.Input.StickSwipe.Length(1f, 10f));
     }
 
-    private void Plug()
+    private void Plug(bool touchpad = false)
     {
+        var pad = new SDL_VirtualJoystickTouchpadDesc { nfingers = 1 };
         var desc = default(SDL_VirtualJoystickDesc);
+        if (touchpad)
+        {
+            desc.ntouchpads = 1;
+            desc.touchpads = &pad;
+        }
+
         desc.version = (uint)sizeof(SDL_VirtualJoystickDesc);
         desc.type = (ushort)SDL_JoystickType.SDL_JOYSTICK_TYPE_GAMEPAD;
         desc.naxes = (ushort)SDL_GamepadAxis.SDL_GAMEPAD_AXIS_COUNT;
