@@ -38,6 +38,18 @@ internal sealed class AtlasTextLayout : ITextLayout
         return Math.Min(MaxPixelSize, (int)MathF.Ceiling(px / step) * step);
     }
 
+    private float WidestLine(ReadOnlySpan<char> value, int pixelSize)
+    {
+        float widest = 0f;
+        var rest = value;
+        while (!rest.IsEmpty)
+        {
+            widest = MathF.Max(widest, MeasureLine(TextPlacement.NextLine(ref rest), pixelSize));
+        }
+
+        return widest;
+    }
+
     public void Layout(Text text, RectPlacement rect, List<UIVertex> output)
     {
         ArgumentNullException.ThrowIfNull(text);
@@ -52,6 +64,24 @@ internal sealed class AtlasTextLayout : ITextLayout
         int pixelSize = PixelSizeFor(size * ViewScale);
         float unitsPerPixel = size / pixelSize;
         var value = text.Chars;
+        if (text.FitsWidth)
+        {
+            // Sizes come in whole pixels, whose widths do not scale exactly: a few tries settle within the room.
+            float room = rect.Max.X - rect.Min.X;
+            for (int attempt = 0; attempt < 4; attempt++)
+            {
+                float widest = WidestLine(value, pixelSize) * unitsPerPixel;
+                if (widest <= room)
+                {
+                    break;
+                }
+
+                size *= room / widest * (attempt == 0 ? 1f : 0.97f);
+                pixelSize = PixelSizeFor(size * ViewScale);
+                unitsPerPixel = size / pixelSize;
+            }
+        }
+
         int lineCount = value.Count('\n') + 1;
         float lineAdvance = size * text.LineSpacing;
         float blockHeight = size + ((lineCount - 1) * lineAdvance);

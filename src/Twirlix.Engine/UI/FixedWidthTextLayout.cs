@@ -13,6 +13,25 @@ public sealed class FixedWidthTextLayout : ITextLayout
         var value = text.Chars;
         int lineCount = value.Count('\n') + 1;
         float size = text.FontSize;
+        float room = rect.Max.X - rect.Min.X;
+        if (text.FitsWidth && room > 0f)
+        {
+            float widest = 0f;
+            var lines = value;
+            while (!lines.IsEmpty)
+            {
+                float width = 0f;
+                foreach (char ch in TextPlacement.NextLine(ref lines))
+                {
+                    width += Advance(ch, size);
+                }
+
+                widest = MathF.Max(widest, width);
+            }
+
+            size = widest > room ? size * room / widest : size;
+        }
+
         float lineHeight = size * text.LineSpacing;
         float totalHeight = lineHeight * lineCount;
         float top = TextPlacement.BlockTop(text, rect, totalHeight);

@@ -86,12 +86,28 @@ public sealed class Text : Graphic
         }
     }
 
+    private bool _fitsWidth;
+
     public TextAlign Alignment { get; set; } = TextAlign.Center;
 
     public TextVerticalAlign VerticalAlignment { get; set; } = TextVerticalAlign.Middle;
 
     /// <summary>Line advance as a multiple of the font size.</summary>
     public float LineSpacing { get; set; } = 1.2f;
+
+    /// <summary>
+    /// A line wider than the text's rectangle is drawn smaller, just as wide as the rectangle, so a number that has
+    /// grown stays in its box instead of running into its neighbours.
+    /// </summary>
+    public bool FitsWidth
+    {
+        get => _fitsWidth;
+        set
+        {
+            _fitsWidth = value;
+            SetDirty();
+        }
+    }
 
     /// <summary>An outline drawn behind the glyphs, or none when alpha is 0.</summary>
     public Color Outline { get; set; } = Color.Clear;

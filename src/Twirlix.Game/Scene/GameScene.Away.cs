@@ -128,5 +128,6 @@ public sealed partial class GameScene
             Feedback.Toasts.Show(Words.Format(TextId.SpinnerUnlocksAt, level));
         };
         Run.EndSpinningButton.GameObject.AddComponent<Pulse>();
+        TM.FitNumbers();
     }
 }

@@ -105,10 +105,20 @@ public sealed class TextManager : Component
         _runShown = (SpinnerControl.spinCounter, CoinMath.Multiply(SpinnerControl.spinCounter, GameController.Factor()));
         SpinsAmountText.Value = Words.Compact(_runShown.Spins);
         _bestShown = PPM.LoadBestSpinAmount();
-        BestSpinsAmountText.Value = Words[TextId.BestSpins] + Plain(_bestShown);
+        BestSpinsAmountText.Value = Words[TextId.BestSpins] + Words.Compact(_bestShown);
         RewardAmount.Value = SpinsAmountText.Value;
         MultiplierGameoverText.Value = "x" + FactorText();
         CoinsToCollectText.Value = Words.Compact(_runShown.Coins);
+    }
+
+    /// <summary>Every number that grows with play shrinks to stay in its box rather than run into its neighbours.</summary>
+    public void FitNumbers()
+    {
+        Text[] numbers = [CoinsText, SpinsText, MultiplierText, SpeedometerText, SpinsAmountText, BestSpinsAmountText, RewardAmount, MultiplierGameoverText, CoinsToCollectText, CoinsEarnedOfflineText, CoinsEarnedOfflineButtonText];
+        foreach (var text in numbers.Concat(_upgradeTexts.Values.SelectMany(t => new[] { t.Level, t.Actual, t.Next, t.Price })))
+        {
+            text.FitsWidth = true;
+        }
     }
 
     /// <summary>The texts of <paramref name="upgrade"/>'s shop page.</summary>
@@ -152,11 +162,11 @@ public sealed class TextManager : Component
         texts.Level.Value = Words.Format(TextId.UpgradeLevel, Words[upgrade.Title], Plain(upgrade.Level));
         if (upgrade.Note is { } note && texts.Note is { } noteText)
         {
-            noteText.Value = Words.Format(note, Plain(upgrade.Multiplier));
+            noteText.Value = Words.Format(note, Words.Compact(upgrade.Multiplier));
         }
 
-        texts.Actual.Value = Plain(upgrade.Multiplier);
-        texts.Next.Value = Plain(upgrade.Next);
+        texts.Actual.Value = Words.Compact(upgrade.Multiplier);
+        texts.Next.Value = Words.Compact(upgrade.Next);
         texts.Price.Value = Words.Compact(upgrade.Price);
     }
 
@@ -185,7 +195,7 @@ public sealed class TextManager : Component
         // The card keeps the run it showed: only its words and number forms change.
         if (BestSpinsAmountText.Value.Length > 0)
         {
-            BestSpinsAmountText.Value = Words[TextId.BestSpins] + Plain(_bestShown);
+            BestSpinsAmountText.Value = Words[TextId.BestSpins] + Words.Compact(_bestShown);
             SpinsAmountText.Value = Words.Compact(_runShown.Spins);
             RewardAmount.Value = SpinsAmountText.Value;
             CoinsToCollectText.Value = Words.Compact(_runShown.Coins);

@@ -32,7 +32,7 @@ public sealed class UpgradePage
         var face = BuyButton.GameObject;
         ui.CreateText("Label", face, At.Centre(-88f, 4f), new Vector2(110f, 44f), 36f, TextId.UpgradeBuy);
         ui.CreateImage("CoinIcon", face, At.Centre(2f, 4f), new Vector2(44f, 44f), UiArt.Coin(44f));
-        var price = ui.CreateText("Upgrade" + name + "PriceText", face, Ui.LeftFromCentre(33f, 4f, 130f), new Vector2(130f, 44f), 36f, "", ArtColors.TextMain, TextAlign.Left);
+        var price = ui.CreateText("Upgrade" + name + "PriceText", face, Ui.LeftFromCentre(33f, 4f, 120f), new Vector2(120f, 44f), 36f, "", ArtColors.TextMain, TextAlign.Left);
         var note = upgrade.Note is null ? null : ui.CreateText(name + "NoteText", page, At.Centre(0f, -78f), new Vector2(420f, 70f), 26f, "", ArtColors.Gold);
         tm.AddUpgradeTexts(upgrade, new UpgradeTexts(level, actual, next, price, note));
     }

@@ -42,15 +42,15 @@ public class TextTests
     }
 
     [Fact]
-    public void The_plain_reward_repeats_the_spins_as_shown_and_the_best_is_never_abbreviated()
+    public void The_plain_reward_repeats_the_spins_as_shown_and_the_best_reads_in_the_same_form()
     {
-        var game = GameFixture.WithSaved(("BESTSPINAMOUNT", 12000), ("MULTIPLIER", 6));
+        var game = GameFixture.WithSaved(("BESTSPINAMOUNT", 12340), ("MULTIPLIER", 6));
 
         game.EndRunWith(1200);
 
         Assert.Equal("1.2k", game.Scene.TM.SpinsAmountText.Value);
         Assert.Equal(game.Scene.TM.SpinsAmountText.Value, game.Scene.TM.RewardAmount.Value);
-        Assert.Equal("最好记录: 12000", game.Scene.TM.BestSpinsAmountText.Value);
+        Assert.Equal("最好记录: 12.3k", game.Scene.TM.BestSpinsAmountText.Value);
         Assert.Equal("76.8k", game.Scene.TM.CoinsToCollectText.Value);
     }
 

@@ -1,0 +1,170 @@
+using System.Numerics;
+using Twirlix.Desktop.Fonts;
+using Twirlix.Engine;
+using Twirlix.Engine.Logging;
+using Twirlix.Engine.Scene;
+using Twirlix.Engine.Storage;
+using Twirlix.Engine.Timing;
+using Twirlix.Engine.UI;
+using Twirlix.Game.Language;
+using Twirlix.Game.Play;
+using Twirlix.Game.Progression;
+using Twirlix.Game.Scene;
+
+namespace Twirlix.Desktop.Tests.Layout;
+
+/// <summary>
+/// The cards laid out with the bundled fonts at the numbers play reaches: every text's glyphs stay clear of the
+/// other texts and badges on its card, in every number form.
+/// </summary>
+[Collection("Scene")]
+public sealed class CardNumbersLayoutTests : IDisposable
+{
+    private static readonly string Fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+    private readonly FontFace _cjk = FontFace.Load(Path.Combine(Fonts, "twirlix-cjk.ttf"));
+    private readonly FontFace _fallback = FontFace.Load(Path.Combine(Fonts, "twirlix-fallback.ttf"));
+
+    public void Dispose()
+    {
+        _cjk.Dispose();
+        _fallback.Dispose();
+    }
+
+    /// <summary>
+    /// Stages from the pacing simulator (both model players): the first run, ten hours, and the most any figure
+    /// reached in 200 hours, and beyond that the limits themselves.
+    /// </summary>
+    public static TheoryData<string, NumberForm> Stages()
+    {
+        var data = new TheoryData<string, NumberForm>();
+        foreach (string stage in new[] { "first run", "10 h", "200 h", "limits" })
+        {
+            foreach (NumberForm form in NumberForms.All)
+            {
+                data.Add(stage, form);
+            }
+        }
+
+        return data;
+    }
+
+    private static (int Coins, int Multiplier, int Spins, int Best, int Speed, int Grease, int Restless, int Away) Values(string stage) => stage switch
+    {
+        "first run" => (0, 0, 37, 37, 1, 1, 1, 0),
+        "10 h" => (1_884_097, 7, 2_007, 2_500, 72, 153, 52, 661_440),
+        "200 h" => (370_071_639, 11, 20_317, 25_000, 425, 1_785, 267, 17_173_440),
+        _ => (int.MaxValue, 27, 999_999, int.MaxValue, 754, 2_000, 754, 100_000_000),
+    };
+
+    [Theory]
+    [MemberData(nameof(Stages))]
+    public void No_text_on_a_card_crowds_another_at_the_numbers_play_reaches(string stage, NumberForm form)
+    {
+        var v = Values(stage);
+        var store = new MemoryPreferenceStore();
+        store.SetInt("COINS", v.Coins);
+        store.SetInt("MULTIPLIER", v.Multiplier);
+        store.SetInt("BESTSPINAMOUNT", v.Best);
+        store.SetInt("SPEEDLEVEL", v.Speed);
+        store.SetInt("GREASELEVEL", v.Grease);
+        store.SetInt("RESTLESSLEVEL", v.Restless);
+        var atlas = new GlyphAtlas(new NoTexture(), _cjk, _fallback);
+        var layout = new AtlasTextLayout(atlas);
+        var engine = new GameEngine(new EngineServices
+        {
+            Log = new MemoryLog(),
+            Preferences = store,
+            Clock = new ManualClock(new DateTime(2026, 1, 5, 8, 0, 0, DateTimeKind.Utc)),
+            TextLayout = layout,
+        });
+        var scene = GameScene.Build(engine);
+        scene.Words.UseNumbers(form);
+        engine.Tick(1f / 60f);
+
+        // A run ends with these spins, and a night away is offered.
+        SpinnerControl.spinCounter = v.Spins;
+        scene.TM.UpdateGameoverTexts();
+        scene.TM.UpdateGameTexts();
+        scene.TM.UpdateOfflinePanelTexts(v.Away);
+        foreach (var upgrade in Upgrades.All)
+        {
+            scene.TM.UpdateUpgradeTexts(upgrade);
+        }
+
+        var problems = new List<string>();
+        foreach (string card in new[] { "GameOverPanel", "EarningPanel", "Hud" }.Concat(Upgrades.All.Select(u => char.ToUpperInvariant(u.Tab.Key[0]) + u.Tab.Key[1..] + "Page")))
+        {
+            var root = engine.Scene.ObjectsInOrder.First(o => o.Name == card);
+            var texts = Under(root).Select(o => o.GetComponent<Text>()).OfType<Text>().Where(t => t.Value.Length > 0).ToList();
+            var drawn = texts.Select(t => (Text: t, Box: Glyphs(layout, t))).Where(d => d.Box is not null).Select(d => (d.Text, Box: d.Box!.Value)).ToList();
+            for (int a = 0; a < drawn.Count; a++)
+            {
+                for (int b = a + 1; b < drawn.Count; b++)
+                {
+                    if (Overlap(drawn[a].Box, drawn[b].Box))
+                    {
+                        problems.Add($"{card}: \"{drawn[a].Text.Value}\" {drawn[a].Box} overlaps \"{drawn[b].Text.Value}\" {drawn[b].Box}");
+                    }
+                }
+
+                // A number on a button or badge stays on it.
+                var holder = drawn[a].Text.GameObject.Parent;
+                if (holder?.GetComponent<Button>() is not null || holder?.Name.EndsWith("Badge", StringComparison.Ordinal) == true)
+                {
+                    var face = Box(holder!);
+                    if (!Inside(drawn[a].Box, face))
+                    {
+                        problems.Add($"{card}: \"{drawn[a].Text.Value}\" {drawn[a].Box} runs off {holder!.Name} {face}");
+                    }
+                }
+            }
+        }
+
+        Assert.Empty(problems);
+    }
+
+    private static IEnumerable<GameObject> Under(GameObject root) => new[] { root }.Concat(root.Children.Where(c => c.ActiveSelf).SelectMany(Under));
+
+    /// <summary>The canvas box the text's glyphs cover, or null for a text that draws nothing.</summary>
+    private static (float L, float B, float R, float T)? Glyphs(AtlasTextLayout layout, Text text)
+    {
+        var vertices = new List<UIVertex>();
+        layout.Layout(text, text.Rect, vertices);
+        if (vertices.Count == 0)
+        {
+            return null;
+        }
+
+        var points = vertices.Select(v => text.Transform.TransformPoint(v.Position)).ToList();
+        return (points.Min(p => p.X), points.Min(p => p.Y), points.Max(p => p.X), points.Max(p => p.Y));
+    }
+
+    private static (float L, float B, float R, float T) Box(GameObject obj)
+    {
+        var rect = obj.GetComponent<RectPlacement>()!;
+        var lo = obj.Transform.TransformPoint(new Vector3(rect.Min, 0f));
+        var hi = obj.Transform.TransformPoint(new Vector3(rect.Max, 0f));
+        return (lo.X, lo.Y, hi.X, hi.Y);
+    }
+
+    private static bool Overlap((float L, float B, float R, float T) a, (float L, float B, float R, float T) b) =>
+        a.L < b.R && b.L < a.R && a.B < b.T && b.B < a.T;
+
+    private static bool Inside((float L, float B, float R, float T) inner, (float L, float B, float R, float T) outer) =>
+        inner.L >= outer.L - 0.5f && inner.R <= outer.R + 0.5f && inner.B >= outer.B - 0.5f && inner.T <= outer.T + 0.5f;
+
+    private sealed class NoTexture : IAtlasTexture
+    {
+        public void Write(int x, int y, int width, int height, ReadOnlySpan<byte> rgba)
+        {
+        }
+
+        public void Resize(int size)
+        {
+        }
+
+        public void Dispose()
+        {
+        }
+    }
+}
