@@ -100,10 +100,13 @@ public class DrawnFrameBenchmarks
         Frame();
     }
 
-    private void Frame()
+    private void Frame() => DrawnFrame(_engine);
+
+    /// <summary>One frame of <paramref name="engine"/> and the meshes the renderer would ask of every graphic it shows.</summary>
+    internal static void DrawnFrame(GameEngine engine)
     {
-        _engine.Tick(Step);
-        var objects = _engine.Scene.ObjectsInOrder;
+        engine.Tick(Step);
+        var objects = engine.Scene.ObjectsInOrder;
         for (int i = 0; i < objects.Count; i++)
         {
             var obj = objects[i];
@@ -114,7 +117,7 @@ public class DrawnFrameBenchmarks
 
             if (PanelGroup.EffectiveAlpha(obj) > 0f)
             {
-                graphic.GetMesh(_engine.TextLayout);
+                graphic.GetMesh(engine.TextLayout);
             }
         }
     }

@@ -3,7 +3,6 @@ using Twirlix.Engine;
 using Twirlix.Engine.Logging;
 using Twirlix.Engine.Storage;
 using Twirlix.Engine.Timing;
-using Twirlix.Engine.UI;
 using Twirlix.Game.Scene;
 
 namespace Twirlix.Benchmarks;
@@ -72,22 +71,5 @@ public class StatsPageBenchmarks
         Frame();
     }
 
-    private void Frame()
-    {
-        _engine.Tick(Step);
-        var objects = _engine.Scene.ObjectsInOrder;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var obj = objects[i];
-            if (!obj.ActiveInHierarchy || obj.GetComponent<Graphic>() is not { IsAlive: true, Enabled: true } graphic)
-            {
-                continue;
-            }
-
-            if (PanelGroup.EffectiveAlpha(obj) > 0f)
-            {
-                graphic.GetMesh(_engine.TextLayout);
-            }
-        }
-    }
+    private void Frame() => DrawnFrameBenchmarks.DrawnFrame(_engine);
 }

@@ -67,11 +67,16 @@ try
     }
 
     // One game per data folder: a second one would write its own copy of the save over the first one's.
-    using DataFolderLock? folderLock = DataFolderLock.TryAcquire(dataDir);
+    // It fails closed: a lock that cannot be taken for any reason keeps this start from running.
+    using DataFolderLock? folderLock = DataFolderLock.TryAcquire(dataDir, out string why, out bool heldElsewhere);
     if (folderLock is null)
     {
-        Console.Error.WriteLine($"Twirlix is already running with the data folder {Path.GetFullPath(dataDir)}.");
-        RaiseRequest.Send(dataDir);
+        Console.Error.WriteLine($"Twirlix: {why}.");
+        if (heldElsewhere)
+        {
+            RaiseRequest.Send(dataDir);
+        }
+
         return 3;
     }
 

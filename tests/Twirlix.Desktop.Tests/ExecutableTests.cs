@@ -191,6 +191,19 @@ public sealed class ExecutableTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_lock_that_cannot_be_taken_stops_the_start_with_exit_3_and_the_reason()
+    {
+        string lockPath = Path.Combine(_folder, "twirlix.lock");
+        Directory.CreateDirectory(lockPath);
+
+        var run = DesktopProcess.RunWithWindow("--frames", "30", "--data-dir", _folder);
+
+        Assert.True(run.ExitCode == 3, $"exit {run.ExitCode}\n{run.Stderr}");
+        Assert.Contains($"the lock file {lockPath} is a folder", run.Stderr, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(_folder, "prefs.db")));
+    }
+
+    [SkippableFact]
     public void A_recording_that_cannot_be_written_stops_alone_and_the_store_still_closes()
     {
         Skip.IfNot(File.Exists("/dev/full"), "needs a device that is always full");

@@ -86,8 +86,16 @@ public sealed class FileLog : LineLog
 
     protected override void OnClosed() => _machineLock?.Dispose();
 
-    private SafeFileHandle Open() =>
-        File.OpenHandle(_path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+    private SafeFileHandle Open()
+    {
+        // A pipe in the log's place would hold the game until something read it: the line is dropped instead.
+        if (Storage.FileKind.DescribeIfNotRegular(_path) is { } kind)
+        {
+            throw new IOException($"{_path} is {kind}, not a log file");
+        }
+
+        return File.OpenHandle(_path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+    }
 
     private static void WriteAt(SafeFileHandle file, byte[] bytes, long end)
     {

@@ -22,36 +22,58 @@ public sealed class DataFolderLock : IDisposable
     }
 
     /// <summary>
-    /// False when the folder could not hold a lock file at all (it cannot be written and has none): the game
-    /// runs, and its store, which cannot write there either, keeps changes in memory.
+    /// False when the folder could not hold a lock file at all (no file can be made there and there is none): the
+    /// game runs, and its store, which cannot write there either, keeps changes in memory; neither can a second game.
     /// </summary>
     public bool IsHeld => _stream is not null;
 
-    /// <summary>Takes the lock of <paramref name="dataFolder"/>; null when another process holds it.</summary>
-    public static DataFolderLock? TryAcquire(string dataFolder)
+    /// <summary>Takes the lock of <paramref name="dataFolder"/>; null when another process holds it or it cannot be taken.</summary>
+    public static DataFolderLock? TryAcquire(string dataFolder) => TryAcquire(dataFolder, out _, out _);
+
+    /// <summary>
+    /// Takes the lock of <paramref name="dataFolder"/>. Null, with <paramref name="why"/> saying so, when another process
+    /// holds it (<paramref name="heldElsewhere"/>) or when it cannot be taken for any other reason: something that is
+    /// no regular file in its place, a lock file that cannot be opened in a folder that can be written. A game without
+    /// the lock must not start, or two could write one save.
+    /// </summary>
+    public static DataFolderLock? TryAcquire(string dataFolder, out string why, out bool heldElsewhere)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
-        string path = Path.Combine(Path.GetFullPath(dataFolder), FileName);
+        string folder = Path.GetFullPath(dataFolder);
+        string path = Path.Combine(folder, FileName);
+        heldElsewhere = false;
+        why = "";
         try
         {
-            Directory.CreateDirectory(dataFolder);
+            Directory.CreateDirectory(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The opening below says whether a lock can be had anyway.
         }
 
+        // Checked before opening: a pipe opened there would wait for a writer, and a folder or a loop never locks.
+        if (FileKind.DescribeIfNotRegular(path) is { } kind)
+        {
+            why = $"the lock file {path} is {kind}, so the data folder cannot be locked; remove it and start again";
+            return null;
+        }
+
+        string? failure;
         try
         {
             return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
         }
         catch (IOException e) when (s_heldElsewhere.Contains(e.HResult))
         {
+            heldElsewhere = true;
+            why = $"Twirlix is already running with the data folder {folder}";
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A read-only folder or lock file: an existing file can still be locked for reading.
+            failure = e.Message;
         }
 
         try
@@ -60,11 +82,34 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (IOException e) when (s_heldElsewhere.Contains(e.HResult))
         {
+            heldElsewhere = true;
+            why = $"Twirlix is already running with the data folder {folder}";
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            if (CanCreateFileIn(folder))
+            {
+                why = $"the lock file {path} cannot be opened ({failure}), so the data folder cannot be locked";
+                return null;
+            }
+
             return new DataFolderLock(null);
+        }
+    }
+
+    private static bool CanCreateFileIn(string folder)
+    {
+        try
+        {
+            using var probe = new FileStream(
+                Path.Combine(folder, FileName + ".probe-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+                FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

@@ -273,6 +273,25 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     public string? Import(SaveFile save)
     {
         ArgumentNullException.ThrowIfNull(save);
+        string? backup = Replace(save.Values, name => save.Sections.GetValueOrDefault(name));
+        _log.Info($"Preferences were replaced by a save exported at {save.ExportedAt:yyyy-MM-dd HH:mm:ss}; the values before are in {backup ?? "no backup, as there were none"}.");
+        return backup;
+    }
+
+    /// <summary>
+    /// Starts over, as the player chose: every value and every section's records go, after a backup of them all.
+    /// Returns that backup (null when the store was empty). Throws <see cref="IOException"/> when the store cannot be
+    /// written or the backup cannot be made; nothing is changed then.
+    /// </summary>
+    public string? StartOver()
+    {
+        string? backup = Replace(new Dictionary<string, PreferenceValue>(StringComparer.Ordinal), _ => null);
+        _log.Info($"Preferences were cleared to start over; the values before are in {backup ?? "no backup, as there were none"}.");
+        return backup;
+    }
+
+    private string? Replace(IReadOnlyDictionary<string, PreferenceValue> values, Func<string, string?> sectionText)
+    {
         ObjectDisposedException.ThrowIf(_disposed, this);
         bool hadValues = _table.Count > 0;
         var rows = new List<StoreStatement>();
@@ -280,7 +299,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         {
             foreach (IStoreSection section in _sections)
             {
-                rows.AddRange(section.Replace(save.Sections.GetValueOrDefault(section.Name)).Statements);
+                rows.AddRange(section.Replace(sectionText(section.Name)).Statements);
             }
         }
         catch (FormatException e)
@@ -291,7 +310,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         string? backup;
         try
         {
-            backup = _writer.Run(connection => ImportOnWriter(connection, save, hadValues, rows)).GetAwaiter().GetResult();
+            backup = _writer.Run(connection => ReplaceOnWriter(connection, values, hadValues, rows)).GetAwaiter().GetResult();
         }
         catch (SqliteException e)
         {
@@ -299,7 +318,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         }
 
         _table.Clear();
-        foreach ((string name, PreferenceValue entry) in save.Values)
+        foreach ((string name, PreferenceValue entry) in values)
         {
             _table.Set(name, entry);
         }
@@ -309,7 +328,6 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
             section.Reload();
         }
 
-        _log.Info($"Preferences were replaced by a save exported at {save.ExportedAt:yyyy-MM-dd HH:mm:ss}; the values before are in {backup ?? "no backup, as there were none"}.");
         return backup;
     }
 
@@ -365,7 +383,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         }
     }
 
-    private string? ImportOnWriter(SqliteConnection? connection, SaveFile save, bool hadValues, List<StoreStatement> rows)
+    private string? ReplaceOnWriter(SqliteConnection? connection, IReadOnlyDictionary<string, PreferenceValue> values, bool hadValues, List<StoreStatement> rows)
     {
         if (connection is null || _writer.Unwritten > 0)
         {
@@ -385,7 +403,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
             throw new IOException($"the current save could not be backed up first ({e.Message})", e);
         }
 
-        StoreWriter.Commit(connection, save.Values, rows, replace: true);
+        StoreWriter.Commit(connection, values, rows, replace: true);
         return backup;
     }
 

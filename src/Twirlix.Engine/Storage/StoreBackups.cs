@@ -53,7 +53,9 @@ internal static class StoreBackups
 
         foreach (string path in paths)
         {
-            if (TryParse(System.IO.Path.GetFileName(path), out long sequence, out DateTime stamp, out int counter))
+            // A pipe of a backup's name would hold the game the moment it is opened; it is no backup.
+            if (TryParse(System.IO.Path.GetFileName(path), out long sequence, out DateTime stamp, out int counter) &&
+                FileKind.DescribeIfNotRegular(path) is null)
             {
                 backups.Add(new Backup(path, sequence, stamp, counter));
             }

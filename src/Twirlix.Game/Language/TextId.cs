@@ -98,6 +98,11 @@ public enum TextId
     ImportCancelled,
     ImportPaysNoTimeAway,
     ImportFailed,
+    SaveRow,
+    StartOver,
+    StartOverQuestion,
+    StartOverDone,
+    StartOverFailed,
     ImportSummary,
 
     /// <summary>One upgrade's line of the import card: its name and its level.</summary>

@@ -103,12 +103,14 @@ public sealed partial class GameScene
         Import = new ImportCard(Ui, Popups, _progress, Restart, Shop.Spinners.Manager.GameObject.ChildCount);
         Import.Transfer.UpgradeTable = UpgradeTable;
         Shop.Settings.ExportButton.AddListener(Import.Transfer.Export);
+        StartOver = new StartOverCard(Ui, Popups, _progress, Restart);
+        Shop.Settings.StartOverButton.AddListener(StartOver.Choice.Ask);
 
         Feedback = new FeedbackPieces(this, effects);
         var ssm = Shop.Spinners.Manager;
         ssm.Unlocked += i => FeedbackPieces.Burst(Feedback.UnlockCelebration, ssm.Spinners[i].Transform);
         Restless.Celebrate = () => FeedbackPieces.Burst(Feedback.CollectCelebration, Hud.CoinIcon.Transform, TM.CoinsText);
-        (Controller.Toasts, Screenshot.Toasts, Import.Transfer.Toasts) = (Feedback.Toasts, Feedback.Toasts, Feedback.Toasts);
+        (Controller.Toasts, Screenshot.Toasts, Import.Transfer.Toasts, StartOver.Choice.Toasts) = (Feedback.Toasts, Feedback.Toasts, Feedback.Toasts, Feedback.Toasts);
         ComposeRefusals();
     }
 

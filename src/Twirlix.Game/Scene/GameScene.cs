@@ -90,6 +90,8 @@ public sealed partial class GameScene
 
     public ImportCard Import { get; private set; } = null!;
 
+    public StartOverCard StartOver { get; private set; } = null!;
+
     public ComboFlyIn Combo { get; private set; } = null!;
 
     /// <summary>The game-over card, the offline card, the import card and the shop, newest on top.</summary>

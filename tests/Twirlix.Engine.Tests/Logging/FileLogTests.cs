@@ -94,6 +94,24 @@ public partial class FileLogTests
         Assert.Equal(0, log.DroppedLines);
     }
 
+    [Fact]
+    public async Task A_named_pipe_in_the_log_s_place_drops_the_lines_instead_of_holding_the_game()
+    {
+        using var folder = new TempFolder();
+        string path = Path.Combine(folder.Path, "twirlix.log");
+        Storage.StoreFixtures.Run("mkfifo", path);
+        using var log = new FileLog(path, Time);
+
+        // Opened for writing, a pipe waits for a reader; the guard turns a hang into a failure.
+        await Task.Run(() =>
+        {
+            log.Info("one");
+            log.Error("two");
+        }).WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Equal(2, log.DroppedLines);
+    }
+
     [Theory]
     [InlineData(2)]
     [InlineData(4)]

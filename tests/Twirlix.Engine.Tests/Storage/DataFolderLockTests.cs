@@ -27,6 +27,41 @@ public sealed class DataFolderLockTests : IDisposable
         Assert.NotNull(again);
     }
 
+    // The lock fails closed: what stands in the lock file's place keeps the game from starting, and says why.
+    [Theory]
+    [InlineData("a folder")]
+    [InlineData("a symlink loop")]
+    [InlineData("a named pipe")]
+    public async Task Something_that_is_no_lock_file_in_its_place_refuses_the_lock_with_the_reason(string kind)
+    {
+        string path = Path.Combine(_folder.Path, DataFolderLock.FileName);
+        switch (kind)
+        {
+            case "a folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "a symlink loop":
+                File.CreateSymbolicLink(path, path);
+                break;
+            default:
+                StoreFixtures.Run("mkfifo", path);
+                break;
+        }
+
+        // A pipe opened for reading would wait for a writer; the lock must not.
+        Task<(DataFolderLock? Lock, string Why, bool Held)> taking = Task.Run(() =>
+        {
+            DataFolderLock? taken = DataFolderLock.TryAcquire(_folder.Path, out string why, out bool held);
+            return (taken, why, held);
+        });
+        (DataFolderLock? folderLock, string reason, bool heldElsewhere) = await taking.WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Null(folderLock);
+        Assert.False(heldElsewhere);
+        Assert.Contains(path, reason, StringComparison.Ordinal);
+        Assert.Contains(kind == "a symlink loop" ? "symbolic link" : kind, reason, StringComparison.Ordinal);
+    }
+
     [Fact]
     public async Task A_second_process_exits_without_opening_the_store_and_a_killed_holder_leaves_no_lock()
     {

@@ -207,6 +207,26 @@ public sealed class StoreBackupTests : IDisposable
         Assert.Equal(["prefs.db-wal.kept-20260301-090900", "prefs.db-wal.kept-20260301-091000", "prefs.db-wal.kept-20260301-091100"], kept);
     }
 
+    [Fact]
+    public async Task A_named_pipe_among_the_backups_is_passed_over_at_open_at_quit_and_in_a_restore()
+    {
+        using (SqlitePreferenceStore store = Open("09:00:00"))
+        {
+            store.SetInt("COINS", 7);
+        }
+
+        StoreFixtures.Run("mkfifo", Path.Combine(Backups, "prefs-99999999-20260301-093000.db"));
+        StoreFixtures.Break("random bytes", _folder.File(SqlitePreferenceStore.FileName));
+
+        // Opened, a pipe waits for a writer; the guard turns a hang into a failure.
+        await Task.Run(() =>
+        {
+            using SqlitePreferenceStore repaired = Open("10:00:00");
+            Assert.Equal(7, repaired.GetInt("COINS"));
+            repaired.SetInt("COINS", 8);
+        }).WaitAsync(TimeSpan.FromSeconds(60));
+    }
+
     private SqlitePreferenceStore Open(string time)
     {
         _time.Now = At(1, time);

@@ -36,6 +36,24 @@ public sealed class DayTotals
         Day is >= 19700101 and <= 99991231 && Runs >= 0 && Spins >= 0 && Paid >= 0 && PlayMs >= 0 && BestSpins >= 0 &&
         BestPay >= 0 && PeakSpeed >= 0 && Purchases >= 0 && Spent >= 0 && Payouts >= 0 && AwayMinutes >= 0 && AwayCoins >= 0;
 
+    /// <summary>Adds another day's sums; the bests are the higher of the two.</summary>
+    public void Add(DayTotals other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        Runs += other.Runs;
+        Spins += other.Spins;
+        Paid += other.Paid;
+        PlayMs += other.PlayMs;
+        BestSpins = Math.Max(BestSpins, other.BestSpins);
+        BestPay = Math.Max(BestPay, other.BestPay);
+        PeakSpeed = Math.Max(PeakSpeed, other.PeakSpeed);
+        Purchases += other.Purchases;
+        Spent += other.Spent;
+        Payouts += other.Payouts;
+        AwayMinutes += other.AwayMinutes;
+        AwayCoins += other.AwayCoins;
+    }
+
     public void Add(in RunEntry run)
     {
         Runs++;

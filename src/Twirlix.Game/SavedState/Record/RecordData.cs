@@ -44,45 +44,29 @@ public sealed class RecordData
 
     public RecordTotals Totals()
     {
-        long runs = 0, spins = 0, earned = 0, spent = 0, playMs = 0, awayMinutes = 0, awayCoins = 0;
-        int bestSpins = 0, bestPay = 0, peak = 0;
+        // The entries kept in full are summed as one more day would be, so both are counted by the same rules.
+        var all = new DayTotals();
         foreach (var day in Days.Values)
         {
-            runs += day.Runs;
-            spins += day.Spins;
-            earned += day.Paid;
-            playMs += day.PlayMs;
-            spent += day.Spent;
-            awayMinutes += day.AwayMinutes;
-            awayCoins += day.AwayCoins;
-            bestSpins = Math.Max(bestSpins, day.BestSpins);
-            bestPay = Math.Max(bestPay, day.BestPay);
-            peak = Math.Max(peak, day.PeakSpeed);
+            all.Add(day);
         }
 
         foreach (var run in Runs)
         {
-            runs++;
-            spins += run.Spins;
-            earned += run.Paid;
-            playMs += run.LengthMs;
-            bestSpins = Math.Max(bestSpins, run.Spins);
-            bestPay = Math.Max(bestPay, run.Paid);
-            peak = Math.Max(peak, run.PeakSpeed);
+            all.Add(run);
         }
 
         foreach (var purchase in Purchases)
         {
-            spent += purchase.Price;
+            all.Add(purchase);
         }
 
         foreach (var payout in Payouts)
         {
-            awayMinutes += payout.AwayMinutes;
-            awayCoins += payout.Coins;
+            all.Add(payout);
         }
 
         // Offline coins are earned too, and say so on their own line as well.
-        return new RecordTotals(runs, spins, earned + awayCoins, spent, playMs, awayMinutes, awayCoins, bestSpins, bestPay, peak);
+        return new RecordTotals(all.Runs, all.Spins, all.Paid + all.AwayCoins, all.Spent, all.PlayMs, all.AwayMinutes, all.AwayCoins, all.BestSpins, all.BestPay, all.PeakSpeed);
     }
 }

@@ -80,6 +80,11 @@ public sealed class SettingsPage
         ExportButton = CreateButton("ExportButton", ArtColors.Good, ArtColors.GoodDark, ShopArt.Export(40f), TextId.Export);
         ui.CreateText("ImportHint", Stack, At.InStack, new Vector2(Width, 24f), 19f, TextId.ImportHint, ArtColors.TextSoft);
 
+        // Last, away from the everyday controls: it asks on a card before it clears anything.
+        StartOverButton = CreateChoice(CreateRow(Stack, "StartOverRow", TextId.SaveRow), "StartOverButton", () => { }, out var startOver);
+        startOver.Value = "";
+        ui.Words.Label(startOver, TextId.StartOver);
+
         BuildKeyList();
         ShowPart(General);
     }
@@ -142,6 +147,9 @@ public sealed class SettingsPage
     public Button ShareButton { get; }
 
     public Button ExportButton { get; }
+
+    /// <summary>Starting over, which a card confirms first.</summary>
+    public Button StartOverButton { get; }
 
     /// <summary>Hangs by its right edge a little inside the row's right end.</summary>
     private static At AtRowEnd(float inset = 14f) => new(Anchors.Right, new Vector2(-inset, 0f), Anchors.Right);
