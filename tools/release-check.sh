@@ -83,8 +83,9 @@ windows_path() { echo "Z:${1//\//\\}"; }
 win "$work/version.log" --version
 check "Windows: --version prints '$(tr -d '\r' <"$work/version.log")'" grep -Eq '^Twirlix [0-9]+\.[0-9]+\.[0-9]+' "$work/version.log"
 
-# The same repeatable run on both systems draws the same picture, up to rounding in the last bit of a channel.
-(cd "$work" && "$linux/Twirlix" --autoplay --seed 1 --frames 300 --screenshot "$work/linux.png" --data-dir "$work/linux-data" >"$work/linux.log" 2>&1)
+# The same repeatable run on both systems draws the same picture, up to rounding in the last bit of a channel. Wine
+# draws through Direct3D, so Linux is held to its own accelerated path: the software path scales on another filter.
+(cd "$work" && "$linux/Twirlix" --renderer gpu --autoplay --seed 1 --frames 300 --screenshot "$work/linux.png" --data-dir "$work/linux-data" >"$work/linux.log" 2>&1)
 win "$work/play.log" --autoplay --seed 1 --frames 300 --screenshot "$(windows_path "$work/windows.png")" --data-dir "$(windows_path "$work/play-data")"
 code=$?
 check "Windows: 300 frames of autoplay exit 0 (got $code)" test "$code" -eq 0
@@ -100,7 +101,7 @@ check "Windows: a run to the game over saves its coins (COINS = ${coins:-none})"
 win "$work/fresh.log" --seed 1 --frames 30 --screenshot "$(windows_path "$work/fresh.png")" --data-dir "$(windows_path "$work/fresh-data")"
 win "$work/again.log" --seed 1 --frames 30 --screenshot "$(windows_path "$work/again.png")" --data-dir "$(windows_path "$saves")"
 cp -r "$saves" "$work/saves-copy"
-(cd "$work" && "$linux/Twirlix" --seed 1 --frames 30 --screenshot "$work/again-linux.png" --data-dir "$work/saves-copy" >/dev/null 2>&1)
+(cd "$work" && "$linux/Twirlix" --renderer gpu --seed 1 --frames 30 --screenshot "$work/again-linux.png" --data-dir "$work/saves-copy" >/dev/null 2>&1)
 read -r coin_box _ < <(python3 tools/png.py region-diff "$work/fresh.png" "$work/again.png" 20 10 210 60 2>/dev/null) || coin_box=0
 read -r beyond _ < <(python3 tools/png.py diff "$work/again-linux.png" "$work/again.png" 0.02 2>/dev/null) || beyond=x
 check "Windows: the next start shows the saved coins ($coin_box pixels of the coin box changed; Linux on the same file: $beyond pixels differ)" \

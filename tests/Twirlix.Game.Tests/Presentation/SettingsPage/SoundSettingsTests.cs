@@ -1,5 +1,6 @@
 using Twirlix.Engine.App;
 using Twirlix.Engine.Storage;
+using Twirlix.Game.Presentation.Input;
 using Twirlix.Game.Presentation.Shop;
 using Twirlix.Game.SavedState;
 
@@ -86,5 +87,25 @@ public class SoundSettingsTests
 
         Assert.Equal(1f, game.Audio.MasterGain);
         Assert.False(game.Relaunch().Scene.PlayerSettings.BackgroundMute);
+    }
+
+    [Fact]
+    public void While_a_controller_is_attached_the_list_shows_its_buttons_and_after_it_the_keys_again()
+    {
+        var game = OnMoreSettings();
+        var shown = game.Scene.Shop.Settings.MoreStack.GetComponentInChildren<KeyListSwitch>()!;
+        Assert.Equal("键盘", shown.Title.Value);
+
+        game.Engine.Gamepad.Attach("virtual");
+        game.Tick();
+        Assert.Equal("手柄", shown.Title.Value);
+        Assert.True(shown.Buttons.ActiveInHierarchy);
+        Assert.False(shown.Keys.ActiveInHierarchy);
+        Assert.Contains(game.AllTexts(), t => t.Value == "右摇杆" && t.GameObject.ActiveInHierarchy);
+
+        game.Engine.Gamepad.Detach();
+        game.Tick();
+        Assert.Equal("键盘", shown.Title.Value);
+        Assert.True(shown.Keys.ActiveInHierarchy);
     }
 }
