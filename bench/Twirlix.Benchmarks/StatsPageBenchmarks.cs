@@ -62,6 +62,10 @@ public class StatsPageBenchmarks
         Frame();
     }
 
+    /// <summary>The page shown, on one view, and nothing new in the record.</summary>
+    [Benchmark]
+    public void ShownStill() => Frame();
+
     /// <summary>The frame after a run ended with the page open: every text and both charts made anew.</summary>
     [Benchmark]
     public void FilledAnew()
