@@ -61,14 +61,26 @@ internal sealed class VirtualDisplay : IDisposable
         return new VirtualDisplay(server, $":{number}");
     }
 
+    /// <summary>Where the server's socket lives while it runs; it is gone once the server has stopped.</summary>
+    public string SocketPath => $"/tmp/.X11-unix/X{Name[1..]}";
+
     public void Dispose()
     {
         try
         {
             if (!_server.HasExited)
             {
-                _server.Kill();
-                _server.WaitForExit(5000);
+                // Asked to stop, Xvfb removes its socket; killed outright it leaves it behind.
+                using (var term = Process.Start(new ProcessStartInfo("kill", ["-TERM", _server.Id.ToString(CultureInfo.InvariantCulture)]) { UseShellExecute = false }))
+                {
+                    term?.WaitForExit(5000);
+                }
+
+                if (!_server.WaitForExit(5000))
+                {
+                    _server.Kill();
+                    _server.WaitForExit(5000);
+                }
             }
         }
         finally
