@@ -105,33 +105,13 @@ public sealed class SaveTransfer : Component
         }
 
         Close();
-        if (Engine.Services.Preferences is not SqlitePreferenceStore store)
-        {
-            Log.Error($"{this}: this game's save is not kept in a file, so nothing can be imported into it");
-            Toasts.Show(TextId.ImportFailed, 5f);
-            return;
-        }
 
         // The time since the export was not time away from this game: the imported save left it just now.
         save = save.WithValues(new Dictionary<string, PreferenceValue>(save.Values, StringComparer.Ordinal)
         {
             [SaveRules.ExitTimeKey] = PreferenceValue.OfText(ExitTimeText.Now(Engine.Clock)),
         });
-
-        string? backup;
-        try
-        {
-            backup = store.Import(save);
-        }
-        catch (IOException e)
-        {
-            Log.Error($"{this}: {e.Message}");
-            Toasts.Show(TextId.ImportFailed, 5f);
-            return;
-        }
-
-        Log.Info($"save imported; the save before is kept in {backup ?? "no backup (it was empty)"}");
-        Restart?.Invoke(Toasts.Words[TextId.ImportDone]);
+        SaveReplacement.Run(Engine, Toasts, Restart, store => store.Import(save), "save imported", TextId.ImportFailed, TextId.ImportDone);
     }
 
     /// <summary>The player's no: the card closes and nothing changes.</summary>

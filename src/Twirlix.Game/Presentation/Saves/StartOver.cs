@@ -1,5 +1,4 @@
 using Twirlix.Engine.Scene;
-using Twirlix.Engine.Storage;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Language;
 using Twirlix.Game.Presentation.Feedback;
@@ -40,27 +39,7 @@ public sealed class StartOver : Component
         }
 
         Close();
-        if (Engine.Services.Preferences is not SqlitePreferenceStore store)
-        {
-            Log.Error($"{this}: this game's save is not kept in a file, so it is not cleared");
-            Toasts.Show(TextId.StartOverFailed, 5f);
-            return;
-        }
-
-        string? backup;
-        try
-        {
-            backup = store.StartOver();
-        }
-        catch (IOException e)
-        {
-            Log.Error($"{this}: {e.Message}");
-            Toasts.Show(TextId.StartOverFailed, 5f);
-            return;
-        }
-
-        Log.Info($"started over; the save before is kept in {backup ?? "no backup (it was empty)"}");
-        Restart?.Invoke(Toasts.Words[TextId.StartOverDone]);
+        SaveReplacement.Run(Engine, Toasts, Restart, store => store.StartOver(), "started over", TextId.StartOverFailed, TextId.StartOverDone);
     }
 
     /// <summary>The player's no: the card closes and nothing changes.</summary>
