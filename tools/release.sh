@@ -1,8 +1,10 @@
 #!/usr/bin/env bash
 # Makes the downloadable releases in artifacts/: for each platform a folder with the self-contained game
 # (no .NET needed on the player's machine), its archive (tar.gz, or zip for Windows) and the archive's
-# SHA-256 checksum file.
-#   tools/release.sh                 linux-x64, win-x64 and osx-arm64
+# SHA-256 checksum file; and the packages made from those folders: the .deb (tools/release-deb.sh), the Windows
+# installer (tools/release-nsis.sh, where makensis is installed) and the zipped macOS app bundles
+# (tools/release-macos.sh).
+#   tools/release.sh                 linux-x64, win-x64, osx-arm64 and osx-x64
 #   tools/release.sh linux-x64 ...   only those
 # Each is a trimmed ReadyToRun build: it reached the first frame sooner than Native AOT and than dotnet running
 # the built DLL (tools/startup-figures.sh), and it is made from Linux for every platform, while Native AOT makes
@@ -15,7 +17,7 @@ root=$(cd "$(dirname "$0")/.." && pwd)
 cd "$root"
 
 rids=("$@")
-[ ${#rids[@]} -gt 0 ] || rids=(linux-x64 win-x64 osx-arm64)
+[ ${#rids[@]} -gt 0 ] || rids=(linux-x64 win-x64 osx-arm64 osx-x64)
 
 out=$root/artifacts
 version=$(dotnet msbuild src/Twirlix.Desktop/Twirlix.Desktop.csproj -getProperty:Version)
@@ -23,8 +25,8 @@ version=$(dotnet msbuild src/Twirlix.Desktop/Twirlix.Desktop.csproj -getProperty
 
 publish_args() {
   case $1 in
-    linux-x64 | win-x64 | osx-arm64) echo "-p:PublishReadyToRun=true" ;;
-    *) echo "release: unknown platform '$1' (linux-x64, win-x64, osx-arm64)" >&2; return 1 ;;
+    linux-x64 | win-x64 | osx-arm64 | osx-x64) echo "-p:PublishReadyToRun=true" ;;
+    *) echo "release: unknown platform '$1' (linux-x64, win-x64, osx-arm64, osx-x64)" >&2; return 1 ;;
   esac
 }
 
@@ -98,5 +100,16 @@ for rid in "${rids[@]}"; do
   fi
   (cd "$out" && sha256sum "$archive" >"$archive.sha256")
   echo "release: $out/$archive ($(du -h "$out/$archive" | cut -f1)): $(cd "$stage" && find . -type f | sort | tr '\n' ' ')"
+
+  # The installable packages, made from the same folder.
+  case $rid in
+    linux-x64) tools/release-deb.sh "$stage" "$version" ;;
+    osx-*)
+      icon "$out/twirlix.icns"
+      tools/release-macos.sh "$stage" "$version" "$rid" "$out/twirlix.icns"
+      rm -f "$out/twirlix.icns"
+      ;;
+    win-x64) if command -v makensis >/dev/null; then tools/release-nsis.sh "$stage" "$version"; else echo "release: no makensis (apt-get install nsis): no Windows installer"; fi ;;
+  esac
 done
 rm -rf "$out/publish"

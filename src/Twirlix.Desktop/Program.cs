@@ -2,6 +2,7 @@ using Twirlix.Desktop.Host;
 using Twirlix.Desktop.Startup;
 using Twirlix.Desktop.Windowing;
 using Twirlix.Engine.Storage;
+using Twirlix.Game.Language;
 
 NativeHeap.Tune();
 ConsoleText.UseUtf8();
@@ -45,12 +46,22 @@ if (!Display.IsAvailable(Environment.GetEnvironmentVariable))
     return 2;
 }
 
-// A display that is named but does not answer fails here, before any window set-up or saved state is touched.
-if (!Display.TryStartVideo(out string reason))
+// A display that is named but does not answer fails here, before any window set-up or saved state is touched;
+// so does a window library that is missing or damaged, the first time it is called.
+var words = Languages.Find(options.Language) ?? Languages.Default;
+string reason;
+try
 {
-    Console.Error.WriteLine(Display.UnreachableMessage(Environment.GetEnvironmentVariable, reason, Display.ThisCommand()));
-    Display.StopVideo();
-    return 2;
+    if (!Display.TryStartVideo(out reason))
+    {
+        Console.Error.WriteLine(Display.UnreachableMessage(Environment.GetEnvironmentVariable, reason, Display.ThisCommand()));
+        Display.StopVideo();
+        return 2;
+    }
+}
+catch (Exception ex) when (ex is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException or TypeInitializationException)
+{
+    return StartupFailure.Report(StartupFailure.NoWindowLibrary(words, ex), StartupFailure.Detail(ex), LogFolder(options), windowLibraryLoaded: false);
 }
 
 try
@@ -86,4 +97,17 @@ try
 finally
 {
     Display.StopVideo();
+}
+
+// Where a start that fails before the game's own log is open writes its line: the data folder, if one can be named.
+static string? LogFolder(DesktopOptions options)
+{
+    try
+    {
+        return options.ResolveDataDir(Environment.GetEnvironmentVariable);
+    }
+    catch (DataFolderException)
+    {
+        return null;
+    }
 }

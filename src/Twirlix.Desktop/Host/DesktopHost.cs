@@ -12,6 +12,7 @@ using Twirlix.Engine.Haptics;
 using Twirlix.Engine.Logging;
 using Twirlix.Engine.Storage;
 using Twirlix.Game.Ads;
+using Twirlix.Game.Language;
 using Twirlix.Game.Presentation.Art;
 using Twirlix.Game.Scene;
 
@@ -116,6 +117,14 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         return code;
     }
 
+    /// <summary>The fonts beside the executable, or in a macOS app bundle's resources (Contents/Resources).</summary>
+    internal static string FontFolder(string executableFolder)
+    {
+        string beside = Path.Combine(executableFolder, "assets", "fonts");
+        string resources = Path.GetFullPath(Path.Combine(executableFolder, "..", "Resources", "assets", "fonts"));
+        return Directory.Exists(beside) || !Directory.Exists(resources) ? beside : resources;
+    }
+
     // Some 35,000 characters (Chinese, Hangul, Cyrillic, Latin) in 4.6 MB: read only when a text needs one.
     private Lazy<FontFace?> WideFont(string fonts) => new(() =>
     {
@@ -136,13 +145,16 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         QuitSignals.Listen(_log);
         _warmUp = Task.Run(WarmUp);
         // The fonts and the art cache's index are read while the window is made.
-        string fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        string fonts = FontFolder(AppContext.BaseDirectory);
         var fontsLoading = Task.Run(() => (FontFace.Load(Path.Combine(fonts, "twirlix-cjk.ttf")), FontFace.Load(Path.Combine(fonts, "twirlix-fallback.ttf"))));
         SoftwareRasterizer.PreferOneThread();
         _window = SdlWindow.Open("Twirlix", () => (_windowMemory = new WindowMemory(Store)).Saved, _log, _options.RendererKind, out string windowError);
         if (_window is null)
         {
             Console.Error.WriteLine(Display.UnreachableMessage(Environment.GetEnvironmentVariable, windowError, Display.ThisCommand()));
+            string message = StartupFailure.NoWindow(Languages.Find(_options.Language) ?? Languages.Default, windowError);
+            _log.Error(message.ReplaceLineEndings(" "));
+            StartupFailure.ShowBox(message, windowLibraryLoaded: true);
             return 2;
         }
 

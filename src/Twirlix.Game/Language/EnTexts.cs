@@ -118,6 +118,8 @@ public static class EnTexts
         [TextId.NoticeRestored] = "The save was damaged; progress was restored from a backup\nBackup from {0}",
         [TextId.NoticeStartedFresh] = "The save was damaged and no backup could be used\nProgress starts over",
         [TextId.NoticeWaiting] = "Progress cannot be saved for now: the save is held by another program or the disk is full\nIt is tried again by itself",
+        [TextId.StartupNoWindowLibrary] = "The game cannot start: the window library {0} beside it is missing or damaged. Please install the game again.",
+        [TextId.StartupNoWindow] = "The game cannot start: its window or its drawing could not be opened.",
 
         [TextId.TabStats] = "Stats",
         [TextId.StatsOverview] = "Overview",

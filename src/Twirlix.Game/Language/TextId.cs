@@ -127,6 +127,8 @@ public enum TextId
     NoticeRestored,
     NoticeStartedFresh,
     NoticeWaiting,
+    StartupNoWindowLibrary,
+    StartupNoWindow,
 
     // The statistics page and the run's curve.
     TabStats,

@@ -118,6 +118,8 @@ public static class ZhTexts
         [TextId.NoticeRestored] = "存档损坏，进度已从备份恢复\n备份时间：{0}",
         [TextId.NoticeStartedFresh] = "存档损坏，且没有可用的备份\n进度已从头开始",
         [TextId.NoticeWaiting] = "进度暂时无法保存：存档正被占用或磁盘已满\n稍后会自动再试",
+        [TextId.StartupNoWindowLibrary] = "游戏无法启动：游戏旁边的窗口库 {0} 缺失或已损坏，请重新安装游戏。",
+        [TextId.StartupNoWindow] = "游戏无法启动：无法打开游戏窗口或绘图。",
 
         [TextId.TabStats] = "统计",
         [TextId.StatsOverview] = "总览",
