@@ -18,20 +18,13 @@ public sealed class WholeFileTests : IDisposable
     public void Anything_but_a_regular_file_is_refused_naming_the_path_and_what_is_there(string kind, string said)
     {
         string path = _folder.File("out.png");
-        switch (kind)
+        if (kind == "a link to the full device")
         {
-            case "a folder":
-                Directory.CreateDirectory(path);
-                break;
-            case "a named pipe":
-                StoreFixtures.Run("mkfifo", path);
-                break;
-            case "a symlink loop":
-                File.CreateSymbolicLink(path, path);
-                break;
-            default:
-                File.CreateSymbolicLink(path, "/dev/full");
-                break;
+            File.CreateSymbolicLink(path, "/dev/full");
+        }
+        else
+        {
+            StoreFixtures.Break(kind, path);
         }
 
         // A pipe would block the write until a reader came; this returns at once.
