@@ -22,7 +22,7 @@ for arg in "$@"; do
   file=${arg#*=}
   awk -F'\t' -v label="$label" -v c="$column" 'NR > 1 && $c > 0 { print label "\t" $1 "\t" $c }' "$file"
 done | awk -F'\t' -v what="$what" '
-  BEGIN { w = 760; h = 380; left = 60; right = 150; top = 20; bottom = 40
+  BEGIN { w = 820; h = 400; left = 60; right = 210; top = 20; bottom = 40
     split("#c0392b #2471a3 #229954 #af601a #7d3c98", colour, " ") }
   { if (!($1 in index_of)) { index_of[$1] = ++series; name[series] = $1 }
     s = index_of[$1]; n[s]++; t[s, n[s]] = $2 / 60; r[s, n[s]] = $3 / 1024

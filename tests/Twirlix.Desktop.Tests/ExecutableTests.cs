@@ -78,20 +78,26 @@ public sealed class ExecutableTests : IDisposable
     [SkippableTheory]
     [InlineData("a folder")]
     [InlineData("under a file")]
+    [InlineData("a named pipe")]
     public void A_screenshot_that_cannot_be_written_fails_the_run_but_the_game_still_quits_as_it_should(string where)
     {
-        // The folder keeps a screenshot's name, as the option wants one.
-        string taken = Path.Combine(_folder, where == "a folder" ? "taken.png" : "taken");
-        if (where == "a folder")
+        // The folder and the pipe keep a screenshot's name, as the option wants one.
+        string taken = Path.Combine(_folder, where == "under a file" ? "taken" : "taken.png");
+        switch (where)
         {
-            Directory.CreateDirectory(taken);
-        }
-        else
-        {
-            File.WriteAllText(taken, "");
+            case "a folder":
+                Directory.CreateDirectory(taken);
+                break;
+            case "a named pipe":
+                Skip.IfNot(OperatingSystem.IsLinux(), "pipes are told apart on Linux");
+                System.Diagnostics.Process.Start("mkfifo", taken)!.WaitForExit();
+                break;
+            default:
+                File.WriteAllText(taken, "");
+                break;
         }
 
-        string shot = where == "a folder" ? taken : Path.Combine(taken, "shot.png");
+        string shot = where == "under a file" ? Path.Combine(taken, "shot.png") : taken;
         var run = DesktopProcess.RunWithWindow("--frames", "30", "--screenshot", shot, "--data-dir", _folder);
 
         Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}\n{run.Stderr}");
@@ -99,6 +105,7 @@ public sealed class ExecutableTests : IDisposable
         Assert.Contains("could not write the screenshot", log, StringComparison.Ordinal);
         Assert.DoesNotContain("the game stopped", log, StringComparison.Ordinal);
         Assert.Contains("quit with exit code 1", log, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(_folder, "taken*.part", SearchOption.AllDirectories));
     }
 
     [SkippableFact]

@@ -24,6 +24,8 @@ internal sealed unsafe class SdlAudio : IDisposable
     private readonly SoftwareMixer _mixer;
     private readonly ILog _log;
     private readonly WavRecorder? _recorder;
+    private readonly string? _recordPath;
+    private bool _recordingStopped;
     private float[] _frame = new float[2048];
     private double _owedSamples;
     private SDL_AudioStream* _stream;
@@ -42,12 +44,16 @@ internal sealed unsafe class SdlAudio : IDisposable
         _log = log;
         if (recordPath is not null)
         {
-            if (Path.GetDirectoryName(Path.GetFullPath(recordPath)) is { } folder)
+            _recordPath = Path.GetFullPath(recordPath);
+            try
             {
-                Directory.CreateDirectory(folder);
+                _recorder = new WavRecorder(_recordPath, mixer.SampleRate);
             }
-
-            _recorder = new WavRecorder(recordPath, mixer.SampleRate);
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The game plays on, only not recorded.
+                _log.Error($"sound: not recording to {_recordPath}: {e.Message}");
+            }
         }
     }
 
@@ -167,7 +173,7 @@ internal sealed unsafe class SdlAudio : IDisposable
 
         var samples = _frame.AsSpan(0, count);
         _mixer.Mix(samples);
-        _recorder?.Append(samples);
+        Record(samples);
         if (_stream == null)
         {
             return;
@@ -198,7 +204,41 @@ internal sealed unsafe class SdlAudio : IDisposable
     public void Dispose()
     {
         Close();
-        _recorder?.Dispose();
+        if (_recorder is null || _recordingStopped)
+        {
+            return;
+        }
+
+        _recordingStopped = true;
+        try
+        {
+            _recorder.Dispose();
+            _log.Info($"sound: recorded {_recorder.SampleCount} samples to {_recordPath}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"sound: the recording {_recordPath} could not be finished, nothing kept: {e.Message}");
+        }
+    }
+
+    // A recording that cannot be written stops alone; the sound goes on.
+    private void Record(ReadOnlySpan<float> samples)
+    {
+        if (_recorder is null || _recordingStopped)
+        {
+            return;
+        }
+
+        try
+        {
+            _recorder.Append(samples);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _recordingStopped = true;
+            _recorder.Discard();
+            _log.Error($"sound: the recording {_recordPath} stopped, nothing kept: {e.Message}");
+        }
     }
 
     private void Close()

@@ -14,25 +14,13 @@ internal sealed unsafe partial class DesktopHost
 
         var image = _capture.Capture();
         string full = Path.GetFullPath(path);
-        try
+        if (SdlScreenCapture.SavePng(image, full, out string? why))
         {
-            if (Path.GetDirectoryName(full) is { } folder)
-            {
-                Directory.CreateDirectory(folder);
-            }
-
-            if (SdlScreenCapture.SavePng(image, full))
-            {
-                _log.Info($"screenshot written to {full} ({image.Width}x{image.Height})");
-                return;
-            }
-
-            _log.Error($"could not write the screenshot {full}");
+            _log.Info($"screenshot written to {full} ({image.Width}x{image.Height})");
+            return;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"could not write the screenshot {full}: {ex.Message}");
-        }
+
+        _log.Error($"could not write the screenshot {full}: {why}");
 
         // The game still quits as it should; the exit code tells the caller the picture is missing.
         _screenshotFailed = true;

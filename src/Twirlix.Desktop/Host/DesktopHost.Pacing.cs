@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Twirlix.Desktop.Startup;
 using Twirlix.Desktop.Windowing;
 using Twirlix.Engine;
 
@@ -19,7 +20,8 @@ internal sealed unsafe partial class DesktopHost
 
     // The runtime collects the youngest generation once it holds what the processor's cache suggests (16 MiB on a
     // 32 MiB cache); play leaves some hundreds of bytes a second, so that takes most of a day, the garbage resident
-    // all along. Collected this often instead, at a fraction of a millisecond each time.
+    // all along. Collected this often instead, at a fraction of a millisecond each time, and the C heap's free pages
+    // handed back with it.
     private const double YoungGarbageSeconds = 30d;
 
     private void RunFrames(GameEngine engine, Autoplay? autoplay)
@@ -100,6 +102,8 @@ internal sealed unsafe partial class DesktopHost
             if (Stopwatch.GetElapsedTime(youngCollected).TotalSeconds >= YoungGarbageSeconds)
             {
                 GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+                // A millisecond or more, and longer while another thread holds one of the heaps: not the frame's.
+                _ = Task.Run(NativeHeap.Trim);
                 youngCollected = Stopwatch.GetTimestamp();
             }
 

@@ -1,5 +1,6 @@
 using SDL;
 using Twirlix.Engine.Capture;
+using Twirlix.Engine.Files;
 using static SDL.SDL3;
 
 namespace Twirlix.Desktop.Rendering;
@@ -63,17 +64,7 @@ internal sealed unsafe class SdlScreenCapture : IScreenCapture
         }
     }
 
-    /// <summary>Writes the captured frame as a PNG file; false when the file could not be written.</summary>
-    public static bool SavePng(CapturedImage captured, string path)
-    {
-        try
-        {
-            File.WriteAllBytes(path, PngEncoder.Encode(captured));
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
-    }
+    /// <summary>Writes the captured frame as a PNG file, whole or not at all; false, saying why, when it could not be written.</summary>
+    public static bool SavePng(CapturedImage captured, string path, out string? why) =>
+        WholeFile.TryWrite(path, PngEncoder.Encode(captured), out why);
 }

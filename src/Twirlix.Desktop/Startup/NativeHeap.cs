@@ -13,6 +13,8 @@ internal static partial class NativeHeap
     private const int MArenaMax = -8;
     private const int MMmapThreshold = -3;
 
+    private static volatile bool _noTrim;
+
     public static void Tune()
     {
         if (!OperatingSystem.IsLinux())
@@ -33,6 +35,31 @@ internal static partial class NativeHeap
         }
     }
 
+    /// <summary>
+    /// Hands the C heap's free pages back to the system. Its heaps keep what the process's threads free, scattered
+    /// between what they still hold: after 48 minutes of autoplay that was 3.7 MiB nothing used. Some milliseconds,
+    /// waiting for each heap another thread is using.
+    /// </summary>
+    public static void Trim()
+    {
+        if (!OperatingSystem.IsLinux() || _noTrim)
+        {
+            return;
+        }
+
+        try
+        {
+            _ = MallocTrim(0);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _noTrim = true;
+        }
+    }
+
     [LibraryImport("libc.so.6", EntryPoint = "mallopt")]
     private static partial int Mallopt(int parameter, int value);
+
+    [LibraryImport("libc.so.6", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
 }

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Twirlix.Engine.Capture;
+using Twirlix.Engine.Files;
 
 namespace Twirlix.Desktop.Windowing;
 
@@ -17,22 +18,17 @@ internal static class IconFiles
     public static readonly (string Type, int Size)[] IcnsEntries =
         [("icp4", 16), ("icp5", 32), ("ic11", 32), ("icp6", 64), ("ic12", 64), ("ic07", 128), ("ic13", 256), ("ic08", 256), ("ic14", 512), ("ic09", 512), ("ic10", 1024)];
 
-    /// <summary>Writes the icon in the format the file name's extension names: .png, .ico or .icns.</summary>
+    /// <summary>Writes the icon in the format the file name's extension names: .png, .ico or .icns; whole or not at all.</summary>
     public static void Write(string path, int pngSize = AppIcon.DefaultSize)
     {
         string full = Path.GetFullPath(path);
-        if (Path.GetDirectoryName(full) is { Length: > 0 } folder)
-        {
-            Directory.CreateDirectory(folder);
-        }
-
         byte[] bytes = Path.GetExtension(full).ToUpperInvariant() switch
         {
             ".ICO" => Ico(),
             ".ICNS" => Icns(),
             _ => PngEncoder.Encode(AppIcon.Draw(pngSize)),
         };
-        File.WriteAllBytes(full, bytes);
+        WholeFile.Write(full, bytes);
     }
 
     public static bool IsKnownExtension(string path) =>

@@ -1,21 +1,30 @@
+using Twirlix.Engine.Files;
+
 namespace Twirlix.Engine.Audio;
 
 /// <summary>
 /// Appends mixed buffers to a 16-bit mono WAV file as they are played; the header's sizes are
-/// written on <see cref="Dispose"/>. Until then the file holds a header for zero samples, which
-/// most players read as empty.
+/// written on <see cref="Dispose"/>. Recording to a path, the file appears there only then, whole; until then
+/// it is a temporary file beside it.
 /// </summary>
 public sealed class WavRecorder : IDisposable
 {
     private readonly Stream _stream;
+    private readonly WholeFile? _file;
     private readonly int _sampleRate;
     private long _sampleCount;
     private bool _disposed;
 
-    /// <summary>Creates or truncates the file at <paramref name="path"/>.</summary>
+    /// <summary>Records to <paramref name="path"/>, replacing what is there on <see cref="Dispose"/>; throws as <see cref="WholeFile.Create"/> does.</summary>
     public WavRecorder(string path, int sampleRate = AudioClip.DefaultSampleRate)
-        : this(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), sampleRate)
+        : this(WholeFile.Create(path), sampleRate)
     {
+    }
+
+    private WavRecorder(WholeFile file, int sampleRate)
+        : this(file.Stream, sampleRate)
+    {
+        _file = file;
     }
 
     /// <summary>Writes to <paramref name="stream"/>, which must be seekable; the recorder owns and closes it.</summary>
@@ -51,8 +60,34 @@ public sealed class WavRecorder : IDisposable
         }
 
         _disposed = true;
-        _stream.Seek(0, SeekOrigin.Begin);
-        WavWriter.WriteHeader(_stream, _sampleCount, _sampleRate);
-        _stream.Dispose();
+        try
+        {
+            _stream.Seek(0, SeekOrigin.Begin);
+            WavWriter.WriteHeader(_stream, _sampleCount, _sampleRate);
+            _file?.Commit();
+        }
+        finally
+        {
+            Close();
+        }
+    }
+
+    /// <summary>Stops without keeping anything: a recording to a path leaves no file behind.</summary>
+    public void Discard()
+    {
+        _disposed = true;
+        Close();
+    }
+
+    private void Close()
+    {
+        if (_file is null)
+        {
+            _stream.Dispose();
+        }
+        else
+        {
+            _file.Dispose();
+        }
     }
 }

@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Twirlix.Engine.Files;
 
 namespace Twirlix.Engine.Storage;
 
@@ -72,12 +73,9 @@ public sealed class SaveFile
         }
 
         KeyValuePair<string, PreferenceValue>[] ordered = values.OrderBy(v => v.Key, StringComparer.Ordinal).ToArray();
-        string part = path + ".part";
-        try
+        using (var file = WholeFile.Create(path))
         {
-            // A part left by a killed export is overwritten: one game holds the folder, so no one else is writing it.
-            using (var stream = new FileStream(part, FileMode.Create, FileAccess.Write))
-            using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions
+            using (var json = new Utf8JsonWriter(file.Stream, new JsonWriterOptions
             {
                 Indented = true,
                 // The file is read by people and this game, never put in a web page: "+" and Chinese stay as they are.
@@ -127,12 +125,7 @@ public sealed class SaveFile
                 json.WriteEndObject();
             }
 
-            File.Move(part, path);
-        }
-        catch
-        {
-            File.Delete(part);
-            throw;
+            file.Commit();
         }
 
         return path;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Twirlix.Engine.App;
 using Twirlix.Engine.Capture;
+using Twirlix.Engine.Files;
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.Timing;
 using Twirlix.Game.Language;
@@ -13,7 +14,8 @@ namespace Twirlix.Game.Presentation.Sharing;
 /// <summary>
 /// Shares a picture of the game: closes the shop, waits a second and the end of a frame, saves the screen as a PNG
 /// named by the local time in the data folder and, where the platform has a share sheet, offers it with the store link.
-/// One share at a time; a share that fails on the way leaves <see cref="isProcessing"/> set, so later taps are ignored.
+/// One share at a time. A picture that cannot be written is told with a toast and ends the share; one that fails
+/// elsewhere on the way leaves <see cref="isProcessing"/> set, so later taps are ignored.
 /// </summary>
 public sealed class TakeScreenshot : Component
 {
@@ -61,14 +63,13 @@ public sealed class TakeScreenshot : Component
 
         string name = Engine.Clock.LocalNow.ToString("yyyy-MM-dd-HHmmss", CultureInfo.InvariantCulture) + ".png";
         string path = Path.Combine(Engine.App.PersistentDataPath, name);
-        try
+        if (!WholeFile.TryWrite(path, png, out string? why))
         {
-            File.WriteAllBytes(path, png);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
+            // Only this share stops: the player is told and may try again.
+            Log.Error($"could not write the screenshot {path}: {why}");
             Toasts?.Show(TextId.ScreenshotFailed);
-            throw;
+            isProcessing = false;
+            yield break;
         }
 
         LastFile = path;

@@ -74,17 +74,17 @@ public sealed class StatsPage
         Lines(totals, "LeftLabels", -165f, -14f, 120f, 4, TextId.StatsTotalsLeft, ArtColors.TextSoft, TextAlign.Left);
         Board.TotalsLeft = Lines(totals, "LeftValues", -50f, -14f, 120f, 4, null, ArtColors.TextMain, TextAlign.Right);
         Lines(totals, "RightLabels", 75f, -14f, 120f, 4, TextId.StatsTotalsRight, ArtColors.TextSoft, TextAlign.Left);
-        Board.TotalsRight = Lines(totals, "RightValues", 185f, -14f, 100f, 4, null, ArtColors.TextMain, TextAlign.Right);
+        Board.TotalsRight = Lines(totals, "RightValues", 175f, -14f, 100f, 4, null, ArtColors.TextMain, TextAlign.Right);
 
         var bests = Box(view.GameObject, "Bests", 30f, 100f, TextId.StatsBests);
         (Board.BestSpins, Board.BestPay, Board.PeakSpeed) = (Best(bests, -150f, TextId.StatsBestSpins), Best(bests, 0f, TextId.StatsBestPay), Best(bests, 150f, TextId.StatsPeakSpeed));
 
         var session = Box(view.GameObject, "Session", -145f, 230f, TextId.StatsSession);
-        _ui.CreateText("ThisTitle", session, At.Centre(40f, 72f), new Vector2(130f, 26f), 20f, TextId.StatsThisSession, ArtColors.TextSoft, TextAlign.Right);
-        _ui.CreateText("LastTitle", session, At.Centre(185f, 72f), new Vector2(130f, 26f), 20f, TextId.StatsLastSession, ArtColors.TextSoft, TextAlign.Right);
+        _ui.CreateText("ThisTitle", session, At.Centre(30f, 72f), new Vector2(130f, 26f), 20f, TextId.StatsThisSession, ArtColors.TextSoft, TextAlign.Right);
+        _ui.CreateText("LastTitle", session, At.Centre(165f, 72f), new Vector2(130f, 26f), 20f, TextId.StatsLastSession, ArtColors.TextSoft, TextAlign.Right);
         Lines(session, "Rows", -150f, -28f, 150f, 5, TextId.StatsSessionRows, ArtColors.TextSoft, TextAlign.Left);
-        Board.ThisSession = Lines(session, "This", 40f, -28f, 130f, 5, null, ArtColors.TextMain, TextAlign.Right);
-        Board.LastSession = Lines(session, "Last", 185f, -28f, 130f, 5, null, ArtColors.TextMain, TextAlign.Right);
+        Board.ThisSession = Lines(session, "This", 30f, -28f, 130f, 5, null, ArtColors.TextMain, TextAlign.Right);
+        Board.LastSession = Lines(session, "Last", 165f, -28f, 130f, 5, null, ArtColors.TextMain, TextAlign.Right);
 
         Board.Note = _ui.CreateText("Note", view.GameObject, At.Centre(0f, -296f), new Vector2(Width, 56f), 18f, "", ArtColors.Warm);
         return view;

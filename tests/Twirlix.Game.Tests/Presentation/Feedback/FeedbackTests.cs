@@ -55,11 +55,14 @@ public sealed class FeedbackTests : IDisposable
     }
 
     [Fact]
-    public void A_screenshot_that_cannot_be_written_says_so()
+    public void A_screenshot_that_cannot_be_written_says_so_and_can_be_tried_again()
     {
-        var world = new FixtureWorld { DataFolder = Path.Combine(_folder, "gone", "deeper"), Capture = new FixtureWorld.FixedCapture() };
+        // A file where the data folder should be: nothing can be written under it.
+        string blocked = Path.Combine(_folder, "blocked");
+        File.WriteAllText(blocked, "");
+        var world = new FixtureWorld { DataFolder = blocked, Capture = new FixtureWorld.FixedCapture() };
         var game = new GameFixture(world);
-        game.ExpectErrors("captureScreenshot");
+        game.ExpectErrors("could not write the screenshot");
         game.TickSeconds(0.6f);
 
         game.Scene.Screenshot.shareScreenshot();
@@ -67,7 +70,9 @@ public sealed class FeedbackTests : IDisposable
 
         Assert.Equal(Languages.Zh[TextId.ScreenshotFailed], ToastOn(game));
         Assert.Empty(world.Clipboard.Texts);
-        Assert.Single(game.Log.Errors);
+        Assert.Contains(blocked, Assert.Single(game.Log.Errors), StringComparison.Ordinal);
+        Assert.False(game.Scene.Screenshot.isProcessing);
+        Assert.Equal([blocked], Directory.GetFileSystemEntries(_folder));
     }
 
     [Theory]
