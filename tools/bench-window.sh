@@ -22,13 +22,8 @@ repo="$(cd "$(dirname "$0")/.." && pwd)"
 pairs="${1:-5}"
 sizes="${BENCH_SIZES-1080x1920 2160x3840}"
 read -r -a game_args <<<"${GAME_ARGS:-}"
-# The game's first window takes 80 % of the screen's height (within 90 % of its width), so a screen of 5/4 the
-# height gives it the size wanted: the floor's, at every size measured.
-screen_for() { # WIDTH HEIGHT
-  local w=$(( $1 * 10 / 9 + 20 )); [ "$w" -lt 1280 ] && w=1280
-  echo "-screen 0 ${w}x$(( $2 * 5 / 4 ))x24"
-}
-screen="$(screen_for 540 960)"
+# The game's first window is the canvas at 80 % of the screen's height: 540x960 on this screen, the floor's size.
+screen="-screen 0 1280x1200x24"
 work="$(mktemp -d "${TMPDIR:-/tmp}/twirlix-bench.XXXXXX")"
 trap 'rm -rf "$work"' EXIT
 
@@ -128,14 +123,16 @@ for i in $(seq 1 "$pairs"); do
   game "game-360-shop-$i" --frames 360 --shop speed; record game "game-360-shop-$i"
 done
 
-# Large windows: the game's first window follows the screen's size, the floor is told its size.
+# Large windows: the game opens at 80 % of the screen's height, so each size gets a screen a quarter taller (and a
+# high content scale through SDL's X11 scaling factor, as a high-DPI desktop has); the floor is told its size.
 for size in $sizes; do
+  factor=$(( ${size%x*} / 540 ))
   for i in $(seq 1 "$pairs"); do
     echo "$size, pair $i of $pairs ..." >&2
-    run_screen="$(screen_for "${size%x*}" "${size#*x}")"
+    run_screen="-screen 0 $(( ${size%x*} * 5 / 4 ))x$(( ${size#*x} * 5 / 4 ))x24"
     floor "floor-360-rest$size-$i" --frames 360 --size "$size"; record floor "floor-360-rest$size-$i"
-    game "game-360-rest$size-$i" --frames 360; record game "game-360-rest$size-$i"
-    game "game-360-spin$size-$i" --frames 360 --autoplay; record game "game-360-spin$size-$i"
+    SDL_VIDEO_X11_SCALING_FACTOR=$factor game "game-360-rest$size-$i" --frames 360; record game "game-360-rest$size-$i"
+    SDL_VIDEO_X11_SCALING_FACTOR=$factor game "game-360-spin$size-$i" --frames 360 --autoplay; record game "game-360-spin$size-$i"
     unset run_screen
   done
 done
