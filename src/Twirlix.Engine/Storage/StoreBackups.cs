@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Data.Sqlite;
 using Twirlix.Engine.Logging;
@@ -94,8 +93,8 @@ internal static class StoreBackups
                 Execute(destination, "PRAGMA journal_mode = DELETE");
             }
 
-            if (before.Count > 0 && ValuesDigest(before[0].Path) is { } newest &&
-                newest.SequenceEqual(ValuesDigest(part2) ?? []))
+            if (before.Count > 0 && CanonicalValues(before[0].Path) is { } newest &&
+                newest.SequenceEqual(CanonicalValues(part2) ?? []))
             {
                 TryDelete(part2);
                 return (before[0].Path, false);
@@ -192,8 +191,10 @@ internal static class StoreBackups
         return null;
     }
 
-    /// <summary>A digest of every row of a store file, or null when it cannot be read.</summary>
-    public static byte[]? ValuesDigest(string path)
+    /// <summary>Every row of a store file in one length-prefixed form, so two files hold the same values exactly when
+    /// their forms are equal; null when it cannot be read. The rows themselves are compared, not a hash of them: a
+    /// cryptographic hash would load the system's crypto libraries, some megabytes, for a store of a few kilobytes.</summary>
+    public static byte[]? CanonicalValues(string path)
     {
         try
         {
@@ -202,7 +203,7 @@ internal static class StoreBackups
             using SqliteCommand command = connection.CreateCommand();
             command.CommandText = "SELECT key, type, value FROM prefs ORDER BY key";
             using SqliteDataReader reader = command.ExecuteReader();
-            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+            using var form = new MemoryStream();
             while (reader.Read())
             {
                 for (int column = 0; column < 3; column++)
@@ -215,11 +216,11 @@ internal static class StoreBackups
                         DBNull => "n",
                         _ => value.GetType().Name[0] + Convert.ToString(value, CultureInfo.InvariantCulture),
                     };
-                    hash.AppendData(Encoding.UTF8.GetBytes(text.Length.ToString(CultureInfo.InvariantCulture) + ":" + text));
+                    form.Write(Encoding.UTF8.GetBytes(text.Length.ToString(CultureInfo.InvariantCulture) + ":" + text));
                 }
             }
 
-            return hash.GetHashAndReset();
+            return form.ToArray();
         }
         catch (SqliteException)
         {
