@@ -17,8 +17,14 @@ public static class ExitTimeText
     public static string Now(IClock clock)
     {
         ArgumentNullException.ThrowIfNull(clock);
-        DateTime utc = clock.UtcNow;
-        TimeSpan offset = clock.LocalZone.GetUtcOffset(utc);
+        return At(clock.UtcNow, clock.LocalZone);
+    }
+
+    /// <summary>The text for a moment in UTC as a clock in the given zone shows it.</summary>
+    public static string At(DateTime utc, TimeZoneInfo zone)
+    {
+        ArgumentNullException.ThrowIfNull(zone);
+        TimeSpan offset = zone.GetUtcOffset(utc);
         return Format(DateTime.SpecifyKind(utc + offset, DateTimeKind.Local), offset);
     }
 

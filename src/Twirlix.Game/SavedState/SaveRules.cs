@@ -51,8 +51,7 @@ public static class SaveRules
                 ExitTimeText.TryParse(exit.TextValue!, zone, out _);
             if (!sound)
             {
-                TimeSpan offset = zone.GetUtcOffset(utcNow);
-                string now = ExitTimeText.Format(DateTime.SpecifyKind(utcNow + offset, DateTimeKind.Local), offset);
+                string now = ExitTimeText.At(utcNow, zone);
                 adjustments.Add(new SaveAdjustment(ExitTimeKey, Describe(exit), now));
             }
         }
