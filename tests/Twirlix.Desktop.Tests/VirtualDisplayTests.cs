@@ -19,7 +19,8 @@ public class VirtualDisplayTests
 
         display.Dispose();
 
-        // Tests running beside this one may start a display of the same number at once: that is a socket of its own.
+        // Tests running beside this one may start a display of the same number at once: that is a socket of its own,
+        // which may even be given the freed inode, so the inode is told apart by its change time too.
         Assert.NotEqual(running, Inode(socket));
     }
 
@@ -30,7 +31,7 @@ public class VirtualDisplayTests
             return null;
         }
 
-        using var stat = Process.Start(new ProcessStartInfo("stat", ["-c", "%i", path]) { RedirectStandardOutput = true, UseShellExecute = false })!;
+        using var stat = Process.Start(new ProcessStartInfo("stat", ["-c", "%i %.9Z", path]) { RedirectStandardOutput = true, UseShellExecute = false })!;
         string inode = stat.StandardOutput.ReadToEnd().Trim();
         stat.WaitForExit();
         return stat.ExitCode == 0 ? inode : null;
