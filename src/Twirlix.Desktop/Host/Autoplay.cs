@@ -21,6 +21,9 @@ internal sealed class Autoplay
     private static readonly Vector2 SwipeTo = new(430f, 520f);
 
     private readonly GameEngine _engine;
+
+    // The scene's controller, found on the first frame that needs it.
+    private GameController? _controller;
     private float _untilSwipe = 0.6f;
     private float _cardShownFor;
     private int _swipeFrame = -1;
@@ -51,7 +54,8 @@ internal sealed class Autoplay
             return;
         }
 
-        if (GameController.GameState == State.GAMEOVER)
+        _controller ??= _engine.Scene.FindObjectOfType<GameController>();
+        if (_controller?.GameState == State.GAMEOVER)
         {
             _cardShownFor += deltaSeconds;
             if (_cardShownFor >= CardReadingSeconds && CardChoice() is { } choice)

@@ -6,7 +6,7 @@ namespace Twirlix.Game.Progression;
 
 /// <summary>
 /// One upgrade the shop sells: its saved level's key, the rule from a level to its value, next value and price, its
-/// tab, icon and texts. Its current values are class-wide, as play reads them; <see cref="Upgrades"/> holds the rows.
+/// tab, icon and texts. A scene's bought level is in its <see cref="PlayState"/>; <see cref="Upgrades"/> holds the rows.
 /// </summary>
 public sealed class Upgrade
 {
@@ -30,27 +30,9 @@ public sealed class Upgrade
     /// <summary>The upgrade's picture at a size in canvas units.</summary>
     public required Func<float, Sprite> Icon { get; init; }
 
-    public int Level { get; set; }
-
     /// <summary>The last level the shop sells; a saved level above it is brought down to it.</summary>
-    public int HighestLevel => _highestLevel ??= UpgradeManager.HighestLevel(Rule);
-
-    private int? _highestLevel;
-
-    public int Multiplier { get; set; }
-
-    public int Next { get; set; }
-
-    public int Price { get; set; }
-
-    /// <summary>Takes <paramref name="level"/> and the values its rule gives.</summary>
-    public void SetLevel(int level)
-    {
-        Level = level;
-        (Multiplier, Next, Price) = Rule(level);
-    }
-
-    internal void Reset() => Level = Multiplier = Next = Price = 0;
+    /// <remarks>Found again on each call: a search of some 30 steps, asked on a purchase and a save check.</remarks>
+    public int HighestLevel => UpgradeManager.HighestLevel(Rule);
 
     public override string ToString() => Tab.Key;
 }
