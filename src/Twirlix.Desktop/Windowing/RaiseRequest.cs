@@ -1,3 +1,5 @@
+using Twirlix.Engine.Files;
+
 namespace Twirlix.Desktop.Windowing;
 
 /// <summary>
@@ -19,7 +21,7 @@ internal sealed class RaiseRequest(string dataDir)
     {
         try
         {
-            File.WriteAllBytes(Path.Combine(dataDir, FileName), []);
+            FileGate.Open(Path.Combine(dataDir, FileName), FileMode.Create, FileAccess.Write, FileShare.ReadWrite, log: null).Dispose();
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
