@@ -3,15 +3,15 @@ using System.Runtime.InteropServices;
 namespace Twirlix.Desktop.Startup;
 
 /// <summary>
-/// The C library's heap settings, made before the window library, the renderer and the workers allocate: the process's
-/// few threads share two heaps rather than one each. Large buffers keep glibc's own threshold, which rises to the size
-/// of the large ones freed (up to 32 MiB): the software renderer makes and frees a turned copy of the spinner (1-3 MiB)
-/// every frame, and with the threshold fixed each copy was mapped afresh, some 29,000 page faults a second. What the
-/// heaps keep free is handed back by <see cref="Trim"/>. Only glibc has these settings; elsewhere nothing changes.
+/// The C library's heap settings, made before the window library, the renderer and the workers allocate. Large
+/// buffers (pictures on their way to textures, texture storage) are mapped and unmapped one by one, so what is
+/// freed goes back to the system; and the process's few threads share two heaps rather than one each. Only glibc
+/// has these settings; elsewhere nothing changes.
 /// </summary>
 internal static partial class NativeHeap
 {
     private const int MArenaMax = -8;
+    private const int MMmapThreshold = -3;
 
     private static volatile bool _noTrim;
 
@@ -24,6 +24,9 @@ internal static partial class NativeHeap
 
         try
         {
+            // glibc's own default threshold, made fixed: by default it rises after the first large buffer is freed,
+            // and the large buffers after it stay in the heap once freed.
+            _ = Mallopt(MMmapThreshold, 128 * 1024);
             _ = Mallopt(MArenaMax, 2);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
