@@ -146,7 +146,7 @@ public sealed class SpinnerControl : Component
         if (limits is not null)
         {
             spinnerBody.MaxAngularVelocity = limits.TopSpeed(UpgradeManager.speedMultiplier);
-            spinnerBody.AngularFriction = limits.BearingFriction(UpgradeManager.speedMultiplier, UpgradeManager.greaseMultiplier);
+            spinnerBody.AngularFriction = limits.BearingFriction(UpgradeManager.speedMultiplier, UpgradeManager.greaseMultiplier, spinnerBody.AngularDrag);
         }
 
         float torque = (speedCoef + (UpgradeManager.speedMultiplier / 70f)) * force;
