@@ -144,21 +144,21 @@ public sealed class Simulation
         _engine.Tick(Step);
         _clock.UtcNow += TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
         _frames++;
-        if (GameController.GameState == State.GAME && SpinnerControl.spinCounter > _runSpins)
+        if (_scene.Controller.GameState == State.GAME && _scene.Stage.Control.spinCounter > _runSpins)
         {
-            _runSpins = SpinnerControl.spinCounter;
+            _runSpins = _scene.Stage.Control.spinCounter;
         }
         if (_frames % 3600 == 0)
         {
             Minutes.Add(new MinuteRecord(
                 Minutes.Count + 1,
                 Coins,
-                UpgradeManager.speedLevel,
-                UpgradeManager.greaseLevel,
-                UpgradeManager.restlessLevel,
-                UpgradeManager.restlessMultiplier,
+                _scene.UM.speedLevel,
+                _scene.UM.greaseLevel,
+                _scene.UM.restlessLevel,
+                _scene.UM.restlessMultiplier,
                 Purchases.Count(p => p.What == "spinner"),
-                GameController.multiplier,
+                _scene.Controller.multiplier,
                 Purchases.Count));
         }
     }
@@ -174,7 +174,7 @@ public sealed class Simulation
     private void PlayRun(bool shop)
     {
         // Swiping opens half a second after the run starts.
-        while (!SpinnerControl.canSpin || GameController.GameState != State.GAME)
+        while (!_scene.Stage.Control.canSpin || _scene.Controller.GameState != State.GAME)
         {
             Tick();
         }
@@ -182,21 +182,21 @@ public sealed class Simulation
         _runStartFrame = _frames;
         _runSpins = 0;
         int coinsBefore = Coins;
-        while (SpinnerControl.swipesLeft > 0 && GameController.GameState == State.GAME)
+        while (_scene.Stage.Control.swipesLeft > 0 && _scene.Controller.GameState == State.GAME)
         {
             Swipe();
-            if (SpinnerControl.swipesLeft > 0)
+            if (_scene.Stage.Control.swipesLeft > 0)
             {
                 TickSeconds(SoonestGap + (_random.NextDouble() * (LatestGap - SoonestGap)));
             }
         }
 
-        while (GameController.GameState != State.GAMEOVER)
+        while (_scene.Controller.GameState != State.GAMEOVER)
         {
             Tick();
         }
 
-        Runs.Add(new RunRecord(PlayMinutes, _runSpins, Coins - coinsBefore, GameController.multiplier, (_frames - _lastSwipeFrame) * (double)Step, (_frames - _runStartFrame) * (double)Step));
+        Runs.Add(new RunRecord(PlayMinutes, _runSpins, Coins - coinsBefore, _scene.Controller.multiplier, (_frames - _lastSwipeFrame) * (double)Step, (_frames - _runStartFrame) * (double)Step));
         _runsSincePurchase++;
         if (shop)
         {
@@ -238,10 +238,10 @@ public sealed class Simulation
 
     private void Claim()
     {
-        while (GameController.GameState == State.GAMEOVER)
+        while (_scene.Controller.GameState == State.GAMEOVER)
         {
             Click(_scene.GameOver.CollectButton);
-            if (GameController.GameState == State.GAMEOVER)
+            if (_scene.Controller.GameState == State.GAMEOVER)
             {
                 TickSeconds(0.25);
             }
@@ -251,7 +251,7 @@ public sealed class Simulation
     private void Shop()
     {
         var collection = _scene.Shop.Spinners.Manager;
-        int newest = SpinnerShopManager.spinnerLevel - 1;
+        int newest = _scene.Shop.Spinners.Manager.spinnerLevel - 1;
         if (collection.CanUnlock(newest))
         {
             collection.UnlockSpinner(newest);
@@ -259,12 +259,12 @@ public sealed class Simulation
             Purchases.Add(new PurchaseRecord(PlayMinutes, "spinner", newest, 0, 0));
         }
 
-        while (Player.NextPurchase(_model, Coins, UpgradeManager.speedUpgradePrice, UpgradeManager.greaseUpgradePrice, UpgradeManager.restlessUpgradePrice) is int pick and >= 0)
+        while (Player.NextPurchase(_model, Coins, _scene.UM.speedUpgradePrice, _scene.UM.greaseUpgradePrice, _scene.UM.restlessUpgradePrice) is int pick and >= 0)
         {
             var upgrade = Player.UpgradeAt(pick);
-            int price = upgrade.Price;
+            int price = _scene.Play[upgrade].Price;
             _scene.UM.TryUpgrade(upgrade);
-            Purchases.Add(new PurchaseRecord(PlayMinutes, upgrade.SavedKey, upgrade.Level, price, _runsSincePurchase, UpgradeManager.speedLevel, UpgradeManager.greaseLevel));
+            Purchases.Add(new PurchaseRecord(PlayMinutes, upgrade.SavedKey, _scene.Play[upgrade].Level, price, _runsSincePurchase, _scene.Play[Upgrades.Speed].Level, _scene.Play[Upgrades.Grease].Level));
             _runsSincePurchase = 0;
         }
     }
@@ -274,7 +274,7 @@ public sealed class Simulation
         _engine.Quit();
         _clock.UtcNow += TimeSpan.FromMinutes(minutes);
         Launch();
-        int rate = UpgradeManager.restlessMultiplier;
+        int rate = _scene.UM.restlessMultiplier;
         int before = Coins;
         while (_scene.Offline.Panel.Alpha < 1f)
         {

@@ -57,7 +57,6 @@ public class LevelGainTests
     }
 }
 
-[Collection("Scene")]
 public class LevelTryTests
 {
     [Fact]

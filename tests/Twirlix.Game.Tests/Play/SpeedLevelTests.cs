@@ -1,10 +1,7 @@
 using Twirlix.Game.Scene.Panels;
-using Twirlix.Game.Play;
-using Twirlix.Game.Progression;
 
 namespace Twirlix.Game.Tests.Play;
 
-[Collection("Scene")]
 public class SpeedLevelTests
 {
     [Fact]
@@ -16,7 +13,7 @@ public class SpeedLevelTests
         for (int level = 1; level <= 60; level++)
         {
             var game = GameFixture.WithSaved(("SPEEDLEVEL", level));
-            Assert.Equal(level * (level + 1) / 2, UpgradeManager.speedMultiplier);
+            Assert.Equal(level * (level + 1) / 2, game.UM.speedMultiplier);
             var body = game.Scene.Stage.Body;
             double start = body.TotalRotation;
 
@@ -26,7 +23,7 @@ public class SpeedLevelTests
             Assert.True(game.TickUntil(() => body.AngularVelocity < 1f, maxFrames: 60 * 120));
 
             long halfTurns = (long)Math.Floor((body.TotalRotation - 90.0) / 180.0) - (long)Math.Floor((start - 90.0) / 180.0);
-            int spins = SpinnerControl.spinCounter;
+            int spins = game.Spinner.spinCounter;
             if (peak <= lastPeak || spins < lastSpins || spins != halfTurns / 2)
             {
                 failures.Add($"level {level}: peak {peak} deg/s after {lastPeak}, {spins} spins after {lastSpins}, {halfTurns} half turns");
@@ -66,10 +63,10 @@ public class SpeedLevelTests
         // One firm swipe outruns the top speed; the run ends once the speed figure is 0 (under 5 deg/s).
         game.FirmSwipe();
         game.Tick();
-        Assert.Equal(SpinnerStage.Limits.TopSpeed(UpgradeManager.speedMultiplier), body.AngularVelocity, 0);
+        Assert.Equal(SpinnerStage.Limits.TopSpeed(game.UM.speedMultiplier), body.AngularVelocity, 0);
         Assert.Equal(speedLevel == 1, body.AngularFriction == 0f);
         int frames = 0;
-        while (SpinnerControl.angularVelocity > 0 && frames < 60 * 200)
+        while (game.Spinner.angularVelocity > 0 && frames < 60 * 200)
         {
             game.Tick();
             frames++;

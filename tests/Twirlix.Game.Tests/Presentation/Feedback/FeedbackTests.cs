@@ -2,7 +2,6 @@ using Twirlix.Engine.Audio;
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.Storage;
 using Twirlix.Engine.UI;
-using Twirlix.Game.Play;
 using Twirlix.Game.Presentation.Feedback;
 using Twirlix.Game.Progression;
 using Twirlix.Game.Scene;
@@ -12,7 +11,6 @@ using Twirlix.Game.Language;
 namespace Twirlix.Game.Tests.Presentation.Feedback;
 
 /// <summary>What the player is told after the controls that act outside the game, and the moments of reward.</summary>
-[Collection("Scene")]
 public sealed class FeedbackTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("twirlix-feedback-").FullName;
@@ -214,7 +212,7 @@ public sealed class FeedbackTests : IDisposable
         Assert.True(badge.ActiveInHierarchy);
         Assert.True(text.FontSize >= 30f);
 
-        SpinnerControl.swipesLeft = 0;
+        game.Spinner.swipesLeft = 0;
         game.TickSeconds(1f);
         game.Click(game.Scene.GameOver.CollectButton);
         game.TickSeconds(1f);
