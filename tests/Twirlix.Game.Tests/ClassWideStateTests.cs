@@ -13,10 +13,13 @@ namespace Twirlix.Game.Tests;
 /// </summary>
 public class ClassWideStateTests
 {
-    // Pure results and scratch memory, the same whichever scene asks and guarded for the start-up's two builds: the
-    // drawn art (each picture is a function of its name and size) and the rasterizer's pooled buffers.
+    // Where the platform is process-wide: SQLite registers its file layer once a process, so the folder descriptors
+    // that layer's short names point into are held for the process's life. And pure results and scratch memory, the
+    // same whichever scene asks and guarded for the start-up's two builds: the drawn art (each picture is a function
+    // of its name and size) and the rasterizer's pooled buffers.
     private static readonly string[] Allowed =
     [
+        "Twirlix.Engine.Storage.SqliteFiles.s_folders",
         "Twirlix.Game.Presentation.Art.ArtCache.Shared",
         "Twirlix.Game.Presentation.Art.RasterBuffers.Colours",
         "Twirlix.Game.Presentation.Art.RasterBuffers.Distances",
@@ -55,6 +58,7 @@ public class ClassWideStateTests
         { nameof(Fixture.Frozen), false },
         { "_names", false },
         { nameof(Fixture.Colour), false },
+        { nameof(Fixture.Ease), false },
     };
 
     // State changed only through methods (a list that grows, a row whose private field a method sets) is state too.
@@ -94,14 +98,15 @@ public class ClassWideStateTests
             return true;
         }
 
-        if (!type.IsClass || type.Namespace?.StartsWith("Twirlix", StringComparison.Ordinal) != true)
+        // A delegate cannot change once made.
+        if (!IsOurs(type) || type.IsSubclassOf(typeof(Delegate)))
         {
             return false;
         }
 
-        // A class of ours whose instances change: any field that is not read-only, in it or a base class, or a
-        // read-only one holding such a thing.
-        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        // A class of ours whose instances change: any field that is not read-only, in it or a base class of ours, or
+        // a read-only one holding such a thing.
+        for (var t = type; t is not null && IsOurs(t); t = t.BaseType)
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
@@ -115,9 +120,13 @@ public class ClassWideStateTests
         return false;
     }
 
+    private static bool IsOurs(Type type) => type.IsClass && type.Namespace?.StartsWith("Twirlix", StringComparison.Ordinal) == true;
+
     // An auto-property's backing field stands for the property.
     private static string Named(FieldInfo field) =>
         field.Name.StartsWith('<') ? field.Name[1..field.Name.IndexOf('>', StringComparison.Ordinal)] : field.Name;
+
+    private delegate float Step(float t);
 
     private sealed class Counting
     {
@@ -159,6 +168,8 @@ public class ClassWideStateTests
         private static readonly string[] _names = ["c"];
 
         public static readonly System.Numerics.Vector2 Colour = System.Numerics.Vector2.One;
+
+        public static readonly Step Ease = t => t;
 
         public static IReadOnlyList<int> Table => _table;
 
