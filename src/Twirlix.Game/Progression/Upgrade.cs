@@ -16,11 +16,27 @@ public sealed class Upgrade
     public required Color32 TabColour { get; init; }
 
     /// <summary>The row's texts by language code ("zh", "en"); every language of <see cref="Languages.All"/> needs one.</summary>
-    public required IReadOnlyDictionary<string, UpgradeWords> Texts { get; init; }
+    public required IReadOnlyDictionary<string, UpgradeWords> Texts
+    {
+        get => _texts;
+        init
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            _texts = value;
+            _label = Own(value, w => w.Tab);
+            _name = Own(value, w => w.Name);
+            _title = Own(value, w => w.Title);
+            _note = value.Values.Any(w => w.Note is not null) ? Own(value, w => w.Note ?? "") : null;
+        }
+    }
 
-    public ShopTab Tab => _tab ??= new(TabKey, Own(w => w.Tab), TabColour);
+    private readonly IReadOnlyDictionary<string, UpgradeWords> _texts = null!;
+    private readonly Phrase _label;
+    private readonly Phrase _name;
+    private readonly Phrase _title;
+    private readonly Phrase? _note;
 
-    private ShopTab? _tab;
+    public ShopTab Tab => new(TabKey, _label, TabColour);
 
     /// <summary>The preference key of the bought level.</summary>
     public required string SavedKey { get; init; }
@@ -29,19 +45,13 @@ public sealed class Upgrade
     public required Func<int, (int Multiplier, int Next, int Price)> Rule { get; init; }
 
     /// <inheritdoc cref="UpgradeWords.Name"/>
-    public Phrase Name => _name ??= Own(w => w.Name);
-
-    private Phrase? _name;
+    public Phrase Name => _name;
 
     /// <inheritdoc cref="UpgradeWords.Title"/>
-    public Phrase Title => _title ??= Own(w => w.Title);
-
-    private Phrase? _title;
+    public Phrase Title => _title;
 
     /// <inheritdoc cref="UpgradeWords.Note"/>
-    public Phrase? Note => Texts.Values.Any(w => w.Note is not null) ? _note ??= Own(w => w.Note ?? "") : null;
-
-    private Phrase? _note;
+    public Phrase? Note => _note;
 
     /// <summary>The upgrade's picture at a size in canvas units.</summary>
     public required Func<float, Sprite> Icon { get; init; }
@@ -66,7 +76,8 @@ public sealed class Upgrade
         (Multiplier, Next, Price) = Rule(level);
     }
 
-    private Phrase Own(Func<UpgradeWords, string> text) => Phrase.Own(Texts.ToDictionary(t => t.Key, t => text(t.Value), StringComparer.Ordinal));
+    private static Phrase Own(IReadOnlyDictionary<string, UpgradeWords> texts, Func<UpgradeWords, string> text) =>
+        Phrase.Own(texts.ToDictionary(t => t.Key, t => text(t.Value), StringComparer.Ordinal));
 
     internal void Reset() => Level = Multiplier = Next = Price = 0;
 
