@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.RegularExpressions;
-using Twirlix.Engine.UI;
 using Twirlix.Game.Play;
 using Twirlix.Game.Progression;
 

@@ -1,10 +1,11 @@
 using System.Buffers.Binary;
 
-namespace Twirlix.Engine.UI;
+namespace Twirlix.TestSupport;
 
 /// <summary>
-/// Reads which characters a TrueType or OpenType file can draw, from its character map alone,
-/// so tests can check the bundled fonts without a native font library.
+/// Reads which characters a TrueType or OpenType file can draw, from its character map alone, so tests can check the
+/// bundled fonts. Written apart from the game's own reader (the desktop's character map) on purpose: the font tests
+/// hold that reader to this one.
 /// </summary>
 public static class FontCoverage
 {
@@ -22,7 +23,7 @@ public static class FontCoverage
         return ReadCodepoints(File.ReadAllBytes(ttfPath));
     }
 
-    internal static IReadOnlySet<int> ReadCodepoints(ReadOnlySpan<byte> font)
+    public static IReadOnlySet<int> ReadCodepoints(ReadOnlySpan<byte> font)
     {
         uint version = U32(font, 0);
         if (version is not (0x00010000u or 0x74727565u or 0x4F54544Fu))
