@@ -137,12 +137,7 @@ public sealed class SaveFile
         byte[] bytes;
         try
         {
-            if (FileKind.DescribeIfNotRegular(path) is { } kind)
-            {
-                throw new SaveFileException(SaveFileProblem.NotASave, $"{path} is {kind}, not a save file");
-            }
-
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read);
+            using var stream = FileGate.OpenRead(path, log: null);
             if (stream.Length > MaxBytes)
             {
                 throw new SaveFileException(SaveFileProblem.NotASave, $"{path} is too large to be a save file");
@@ -150,6 +145,10 @@ public sealed class SaveFile
 
             bytes = new byte[stream.Length];
             stream.ReadExactly(bytes);
+        }
+        catch (FileRefusedException e)
+        {
+            throw new SaveFileException(SaveFileProblem.NotASave, $"{e.Path} is {e.Kind}, not a save file", e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
