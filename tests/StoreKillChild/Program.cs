@@ -49,14 +49,13 @@ if (mode == "start")
 if (mode == "repair-kill")
 {
     // Opens the store as the game would and kills itself at the named step of the repair, as a kill -9 there would.
-    SqlitePreferenceStore.RepairStep = step =>
+    using SqlitePreferenceStore repairing = SqlitePreferenceStore.Open(folder, new MemoryLog(), step =>
     {
         if (step == args[2])
         {
             Process.GetCurrentProcess().Kill();
         }
-    };
-    using SqlitePreferenceStore repairing = SqlitePreferenceStore.Open(folder, new MemoryLog());
+    });
     Console.Out.WriteLine($"not killed: {repairing.Condition}");
     return 0;
 }

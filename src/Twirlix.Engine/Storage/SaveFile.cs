@@ -1,3 +1,4 @@
+using System.Collections.ObjectModel;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -37,7 +38,7 @@ public sealed class SaveFile
     /// <summary>Files larger than this are not saves: a save of every key the game has is a few kilobytes.</summary>
     public const long MaxBytes = 4 * 1024 * 1024;
 
-    private static readonly IReadOnlyDictionary<string, string> s_noSections = new Dictionary<string, string>();
+    private static readonly IReadOnlyDictionary<string, string> s_noSections = ReadOnlyDictionary<string, string>.Empty;
 
     private SaveFile(DateTimeOffset exportedAt, IReadOnlyDictionary<string, PreferenceValue> values, IReadOnlyDictionary<string, string> sections)
     {

@@ -10,8 +10,8 @@ public sealed partial class SqlitePreferenceStore
 {
     private const string RestoringSuffix = ".restoring";
 
-    /// <summary>Told the name of each step of a repair as it is done, so a test can kill the process there.</summary>
-    internal static Action<string>? RepairStep { get; set; }
+    // Told the name of each step of a repair as it is done, so a test can kill the process there.
+    private Action<string>? _repairStep;
 
     private void OpenAtStart()
     {
@@ -164,8 +164,8 @@ public sealed partial class SqlitePreferenceStore
     private void Repair(string problem, bool missing = false)
     {
         string copy = FilePath + RestoringSuffix;
-        StoreBackups.Backup? restored = StoreBackups.RestoreNewest(BackupFolder, copy, _log, Now);
-        RepairStep?.Invoke("copied");
+        StoreBackups.Backup? restored = StoreBackups.RestoreNewest(BackupFolder, copy, _log, Now, _repairStep);
+        _repairStep?.Invoke("copied");
         string aside = "";
         if (!missing)
         {
@@ -181,7 +181,7 @@ public sealed partial class SqlitePreferenceStore
                 return;
             }
 
-            RepairStep?.Invoke("set aside");
+            _repairStep?.Invoke("set aside");
         }
 
         string before = missing ? $"Preference file {FilePath} is missing" : $"Preference file {FilePath} could not be read ({problem}); it was renamed to {aside}";
@@ -198,7 +198,7 @@ public sealed partial class SqlitePreferenceStore
                 return;
             }
 
-            RepairStep?.Invoke("renamed");
+            _repairStep?.Invoke("renamed");
         }
         else if (missing)
         {

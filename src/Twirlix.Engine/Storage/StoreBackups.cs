@@ -145,7 +145,7 @@ internal static class StoreBackups
     /// <paramref name="target"/> (which must not exist), checks the copy and syncs it to the disk. Returns that
     /// backup, or null when none would do; a copy that fails is deleted.
     /// </summary>
-    public static Backup? RestoreNewest(string folder, string target, ILog log, DateTime nowLocal)
+    public static Backup? RestoreNewest(string folder, string target, ILog log, DateTime nowLocal, Action<string>? step = null)
     {
         foreach (Backup backup in List(folder, nowLocal))
         {
@@ -160,7 +160,7 @@ internal static class StoreBackups
                     {
                         using var destination = new SqliteConnection(ConnectionString(target, SqliteOpenMode.ReadWriteCreate));
                         destination.Open();
-                        SqlitePreferenceStore.RepairStep?.Invoke("copying");
+                        step?.Invoke("copying");
                         source.BackupDatabase(destination);
                         problem = Check(destination);
                     }

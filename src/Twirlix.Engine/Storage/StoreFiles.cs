@@ -7,7 +7,7 @@ namespace Twirlix.Engine.Storage;
 /// <summary>The files kept beside the store: broken stores renamed aside, and journals copied aside at open.</summary>
 internal static class StoreFiles
 {
-    public static readonly string[] SideFileSuffixes = ["-wal", "-shm", "-journal"];
+    public static IReadOnlyList<string> SideFileSuffixes { get; } = ["-wal", "-shm", "-journal"];
 
     private static readonly string[] s_journalSuffixes = ["-wal", "-journal"];
     private static readonly TimeSpan s_keepCopiesFor = TimeSpan.FromDays(7);

@@ -417,7 +417,6 @@ public sealed class ArtLibraryTests : IDisposable
 }
 
 // The buffers are shared by every raster of the process, so this runs apart from the tests that draw.
-[Collection("Scene")]
 public class RasterBuffersTests
 {
     [Fact]
