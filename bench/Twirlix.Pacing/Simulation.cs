@@ -6,7 +6,6 @@ using Twirlix.Engine.Storage;
 using Twirlix.Engine.Timing;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Play;
-using Twirlix.Game.Progression;
 using Twirlix.Game.Scene;
 
 namespace Twirlix.Pacing;
@@ -124,21 +123,21 @@ public sealed class Simulation
         _engine.Tick(Step);
         _clock.UtcNow += TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
         _frames++;
-        if (GameController.GameState == State.GAME && SpinnerControl.spinCounter > _runSpins)
+        if (_scene.Controller.GameState == State.GAME && _scene.Stage.Control.spinCounter > _runSpins)
         {
-            _runSpins = SpinnerControl.spinCounter;
+            _runSpins = _scene.Stage.Control.spinCounter;
         }
         if (_frames % 3600 == 0)
         {
             Minutes.Add(new MinuteRecord(
                 Minutes.Count + 1,
                 Coins,
-                UpgradeManager.speedLevel,
-                UpgradeManager.greaseLevel,
-                UpgradeManager.restlessLevel,
-                UpgradeManager.restlessMultiplier,
+                _scene.UM.speedLevel,
+                _scene.UM.greaseLevel,
+                _scene.UM.restlessLevel,
+                _scene.UM.restlessMultiplier,
                 Purchases.Count(p => p.What == "spinner"),
-                GameController.multiplier,
+                _scene.Controller.multiplier,
                 Purchases.Count));
         }
     }
@@ -154,7 +153,7 @@ public sealed class Simulation
     private void PlayRun()
     {
         // Swiping opens half a second after the run starts.
-        while (!SpinnerControl.canSpin || GameController.GameState != State.GAME)
+        while (!_scene.Stage.Control.canSpin || _scene.Controller.GameState != State.GAME)
         {
             Tick();
         }
@@ -162,21 +161,21 @@ public sealed class Simulation
         _runStartFrame = _frames;
         _runSpins = 0;
         int coinsBefore = Coins;
-        while (SpinnerControl.swipesLeft > 0 && GameController.GameState == State.GAME)
+        while (_scene.Stage.Control.swipesLeft > 0 && _scene.Controller.GameState == State.GAME)
         {
             Swipe();
-            if (SpinnerControl.swipesLeft > 0)
+            if (_scene.Stage.Control.swipesLeft > 0)
             {
                 TickSeconds(SoonestGap + (_random.NextDouble() * (LatestGap - SoonestGap)));
             }
         }
 
-        while (GameController.GameState != State.GAMEOVER)
+        while (_scene.Controller.GameState != State.GAMEOVER)
         {
             Tick();
         }
 
-        Runs.Add(new RunRecord(PlayMinutes, _runSpins, Coins - coinsBefore, GameController.multiplier, (_frames - _lastSwipeFrame) * (double)Step, (_frames - _runStartFrame) * (double)Step));
+        Runs.Add(new RunRecord(PlayMinutes, _runSpins, Coins - coinsBefore, _scene.Controller.multiplier, (_frames - _lastSwipeFrame) * (double)Step, (_frames - _runStartFrame) * (double)Step));
         _runsSincePurchase++;
 
         TickSeconds(CardReadingSeconds);
@@ -216,10 +215,10 @@ public sealed class Simulation
 
     private void Claim()
     {
-        while (GameController.GameState == State.GAMEOVER)
+        while (_scene.Controller.GameState == State.GAMEOVER)
         {
             Click(_scene.GameOver.CollectButton);
-            if (GameController.GameState == State.GAMEOVER)
+            if (_scene.Controller.GameState == State.GAMEOVER)
             {
                 TickSeconds(0.25);
             }
@@ -229,7 +228,7 @@ public sealed class Simulation
     private void Shop()
     {
         var collection = _scene.Shop.Spinners.Manager;
-        int newest = SpinnerShopManager.spinnerLevel - 1;
+        int newest = _scene.Shop.Spinners.Manager.spinnerLevel - 1;
         if (collection.CanUnlock(newest))
         {
             collection.UnlockSpinner(newest);
@@ -237,12 +236,12 @@ public sealed class Simulation
             Purchases.Add(new PurchaseRecord(PlayMinutes, "spinner", newest, 0, 0));
         }
 
-        while (Player.NextPurchase(_model, Coins, UpgradeManager.speedUpgradePrice, UpgradeManager.greaseUpgradePrice, UpgradeManager.restlessUpgradePrice) is int pick and >= 0)
+        while (Player.NextPurchase(_model, Coins, _scene.UM.speedUpgradePrice, _scene.UM.greaseUpgradePrice, _scene.UM.restlessUpgradePrice) is int pick and >= 0)
         {
             var upgrade = Player.UpgradeAt(pick);
-            int price = upgrade.Price;
+            int price = _scene.Play[upgrade].Price;
             _scene.UM.TryUpgrade(upgrade);
-            Purchases.Add(new PurchaseRecord(PlayMinutes, upgrade.SavedKey, upgrade.Level, price, _runsSincePurchase));
+            Purchases.Add(new PurchaseRecord(PlayMinutes, upgrade.SavedKey, _scene.Play[upgrade].Level, price, _runsSincePurchase));
             _runsSincePurchase = 0;
         }
     }
@@ -252,7 +251,7 @@ public sealed class Simulation
         _engine.Quit();
         _clock.UtcNow += TimeSpan.FromMinutes(minutes);
         Launch();
-        int rate = UpgradeManager.restlessMultiplier;
+        int rate = _scene.UM.restlessMultiplier;
         int before = Coins;
         while (_scene.Offline.Panel.Alpha < 1f)
         {

@@ -43,7 +43,7 @@ public sealed partial class SqlitePreferenceStore
         StoreCondition condition = _condition;
         if (condition is not (StoreCondition.ReadOnly or StoreCondition.MemoryOnly) ||
             (condition == StoreCondition.MemoryOnly && RestoredFrom is not null) ||
-            FileKind.DescribeIfNotRegular(FilePath) is not null)
+            Files.FileGate.KindIfNotRegular(FilePath) is not null)
         {
             // A file that could not be read stays as it is: writing it would lose what recovery might still find.
             return null;

@@ -89,6 +89,17 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         return store;
     }
 
+    /// <summary>Opens as <see cref="Open(string, ILog, TimeProvider?)"/> does, telling <paramref name="repairStep"/> the name of each step of a repair as it is done.</summary>
+    internal static SqlitePreferenceStore Open(string dataFolder, ILog log, Action<string> repairStep)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        ArgumentNullException.ThrowIfNull(log);
+        string filePath = Path.Combine(Path.GetFullPath(dataFolder), FileName);
+        var store = new SqlitePreferenceStore(filePath, new PreferenceTable(log), log, TimeProvider.System) { _repairStep = repairStep };
+        store.OpenAtStart();
+        return store;
+    }
+
     public int GetInt(string key, int defaultValue = 0) =>
         _table.TryGet(key, PreferenceType.Int, out PreferenceValue value) ? value.IntValue : defaultValue;
 

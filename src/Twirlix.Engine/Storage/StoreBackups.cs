@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Microsoft.Data.Sqlite;
+using Twirlix.Engine.Files;
 using Twirlix.Engine.Logging;
 using static Twirlix.Engine.Storage.SqliteCommands;
 
@@ -30,8 +31,9 @@ internal static class StoreBackups
     /// <summary>
     /// The backups in <paramref name="folder"/>, newest first; files of other names are left out.
     /// <paramref name="nowLocal"/> (the system's local time when null) tells which unsequenced names are stamped ahead of the clock.
+    /// Something of a backup's name that is no regular file is left out, with a line in <paramref name="log"/> when one is given.
     /// </summary>
-    public static List<Backup> List(string folder, DateTime? nowLocal = null)
+    public static List<Backup> List(string folder, DateTime? nowLocal = null, ILog? log = null)
     {
         var backups = new List<Backup>();
         if (!Directory.Exists(folder))
@@ -53,8 +55,7 @@ internal static class StoreBackups
         foreach (string path in paths)
         {
             // A pipe of a backup's name would hold the game the moment it is opened; it is no backup.
-            if (TryParse(System.IO.Path.GetFileName(path), out long sequence, out DateTime stamp, out int counter) &&
-                FileKind.DescribeIfNotRegular(path) is null)
+            if (TryParse(System.IO.Path.GetFileName(path), out long sequence, out DateTime stamp, out int counter) && IsRegular(path, log))
             {
                 backups.Add(new Backup(path, sequence, stamp, counter));
             }
@@ -144,7 +145,7 @@ internal static class StoreBackups
     /// <paramref name="target"/> (which must not exist), checks the copy and syncs it to the disk. Returns that
     /// backup, or null when none would do; a copy that fails is deleted.
     /// </summary>
-    public static Backup? RestoreNewest(string folder, string target, ILog log, DateTime nowLocal)
+    public static Backup? RestoreNewest(string folder, string target, ILog log, DateTime nowLocal, Action<string>? step = null)
     {
         foreach (Backup backup in List(folder, nowLocal))
         {
@@ -159,7 +160,7 @@ internal static class StoreBackups
                     {
                         using var destination = new SqliteConnection(ConnectionString(target, SqliteOpenMode.ReadWriteCreate));
                         destination.Open();
-                        SqlitePreferenceStore.RepairStep?.Invoke("copying");
+                        step?.Invoke("copying");
                         source.BackupDatabase(destination);
                         problem = Check(destination);
                     }
@@ -168,7 +169,7 @@ internal static class StoreBackups
                 if (problem is null)
                 {
                     // On the disk before it takes the store's name, so no crash can leave that name on a half copy.
-                    using (var written = new FileStream(target, FileMode.Open, FileAccess.ReadWrite))
+                    using (var written = FileGate.Open(target, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite, log: null))
                     {
                         written.Flush(flushToDisk: true);
                     }
@@ -310,12 +311,20 @@ internal static class StoreBackups
         return DateTime.TryParseExact(middle, "yyyyMMdd-HHmmss", CultureInfo.InvariantCulture, DateTimeStyles.None, out stamp);
     }
 
-    internal static string ConnectionString(string path, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
+    private static bool IsRegular(string path, ILog? log)
     {
-        DataSource = path,
-        Mode = mode,
-        Pooling = false,
-    }.ToString();
+        try
+        {
+            FileGate.Check(path, log);
+            return true;
+        }
+        catch (FileRefusedException)
+        {
+            return false;
+        }
+    }
+
+    private static string ConnectionString(string path, SqliteOpenMode mode) => SqliteFiles.ConnectionString(path, mode, log: null);
 
     private static void TryDelete(string path)
     {

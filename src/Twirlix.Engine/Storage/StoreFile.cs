@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Twirlix.Engine.Files;
 using Twirlix.Engine.Logging;
 using static Twirlix.Engine.Storage.SqliteCommands;
 
@@ -37,19 +38,27 @@ internal static class StoreFile
     /// </summary>
     public static Attempt TryOpen(string filePath, PreferenceTable table, ILog log, bool writable)
     {
+        string connectionString;
         try
         {
             if (!LooksLikeSqlite(filePath))
             {
                 return new Attempt(null, Outcome.Unreadable, "not a SQLite file");
             }
+
+            connectionString = ConnectionString(filePath, writable);
+        }
+        catch (FileRefusedException e)
+        {
+            // The file or one of its side files is no regular file: nothing there is a store SQLite could open.
+            return new Attempt(null, Outcome.Unreadable, e.Message);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return new Attempt(null, Outcome.CannotWrite, e.Message);
         }
 
-        Attempt attempt = TryOpenWith(ConnectionString(filePath, writable), filePath, table, log, writable);
+        Attempt attempt = TryOpenWith(connectionString, filePath, table, log, writable);
         if (!writable && attempt.Outcome == Outcome.CannotWrite)
         {
             // Reading a WAL file needs its shared-memory file, which a read-only folder may lack and cannot get.
@@ -57,7 +66,14 @@ internal static class StoreFile
             attempt = TryOpenCopy(filePath, table, log);
             if (attempt.Outcome == Outcome.CannotWrite)
             {
-                attempt = TryOpenWith(ImmutableConnectionString(filePath), filePath, table, log, writable);
+                try
+                {
+                    attempt = TryOpenWith(ImmutableConnectionString(filePath), filePath, table, log, writable);
+                }
+                catch (FileRefusedException e)
+                {
+                    attempt = new Attempt(null, Outcome.Unreadable, e.Message);
+                }
             }
         }
 
@@ -71,10 +87,10 @@ internal static class StoreFile
         {
             Directory.CreateDirectory(folder);
             string copy = Path.Combine(folder, SqlitePreferenceStore.FileName);
-            File.Copy(filePath, copy);
+            FileGate.Copy(filePath, copy, log: null);
             if (File.Exists(filePath + "-wal"))
             {
-                File.Copy(filePath + "-wal", copy + "-wal");
+                FileGate.Copy(filePath + "-wal", copy + "-wal", log: null);
             }
 
             Attempt attempt = TryOpenWith(ConnectionString(copy, writable: false), filePath, table, log, writable: false);
@@ -149,14 +165,10 @@ internal static class StoreFile
     }
 
     private static string ConnectionString(string filePath, bool writable) =>
-        StoreBackups.ConnectionString(filePath, writable ? SqliteOpenMode.ReadWriteCreate : SqliteOpenMode.ReadOnly);
+        SqliteFiles.ConnectionString(filePath, writable ? SqliteOpenMode.ReadWriteCreate : SqliteOpenMode.ReadOnly, log: null);
 
-    private static string ImmutableConnectionString(string filePath) => new SqliteConnectionStringBuilder
-    {
-        DataSource = new Uri(filePath).AbsoluteUri + "?immutable=1",
-        Mode = SqliteOpenMode.ReadOnly,
-        Pooling = false,
-    }.ToString();
+    private static string ImmutableConnectionString(string filePath) =>
+        SqliteFiles.ConnectionString(filePath, SqliteOpenMode.ReadOnly, log: null, immutable: true);
 
     /// <summary>
     /// Checks the file's header before SQLite sees it: SQLite would treat side files beside a file
@@ -169,7 +181,7 @@ internal static class StoreFile
             return true;
         }
 
-        using FileStream stream = File.OpenRead(filePath);
+        using FileStream stream = FileGate.OpenRead(filePath, log: null);
         Span<byte> header = stackalloc byte[16];
         int read = stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
         return read == 0 || (read == header.Length && header.SequenceEqual("SQLite format 3\0"u8));

@@ -4,6 +4,7 @@ using Twirlix.Engine.Logging;
 using Twirlix.Engine.Storage;
 using Twirlix.Engine.Timing;
 using Twirlix.Game.Play;
+using Twirlix.Game.Presentation.Shop;
 using Twirlix.Game.Scene;
 
 namespace Twirlix.Desktop.Tests.Host;
@@ -21,10 +22,10 @@ public class AutoplayTests
             Preferences = new MemoryPreferenceStore(log),
             Clock = new ManualClock(new DateTime(2025, 3, 14, 9, 30, 0, DateTimeKind.Utc)),
         });
-        GameScene.Build(engine);
+        var scene = GameScene.Build(engine);
         var autoplay = new Autoplay(engine);
         int gameOvers = 0;
-        var previous = GameController.GameState;
+        var previous = scene.Controller.GameState;
 
         // Headless, at most a minute and a half of play at 60 frames per second; a few frames more let the last tap land.
         for (int frame = 0, after = 0; frame < 90 * 60 && after < 10; frame++)
@@ -32,21 +33,61 @@ public class AutoplayTests
             after += autoplay.Taps >= 2 ? 1 : 0;
             autoplay.Step(1f / 60f);
             engine.Tick(1f / 60f);
-            if (GameController.GameState == State.GAMEOVER && previous != State.GAMEOVER)
+            if (scene.Controller.GameState == State.GAMEOVER && previous != State.GAMEOVER)
             {
                 gameOvers++;
             }
 
-            previous = GameController.GameState;
+            previous = scene.Controller.GameState;
         }
 
         Assert.Empty(log.Errors);
         Assert.Equal(2, autoplay.Taps);
         Assert.Equal(2, gameOvers);
         // The second tap started a new run, and the runs' spins were paid out.
-        Assert.Equal(State.GAME, GameController.GameState);
-        Assert.True(GameController.COINS > 0, "the runs paid coins");
-        Assert.True(SpinnerControl.bestSpinAmount > 0, "the swipes turned the spinner");
+        Assert.Equal(State.GAME, scene.Controller.GameState);
+        Assert.True(scene.Controller.COINS > 0, "the runs paid coins");
+        Assert.True(scene.Stage.Control.bestSpinAmount > 0, "the swipes turned the spinner");
         Assert.InRange(autoplay.Swipes, 2 * 10, 2 * 10 + 12);
+    }
+
+    [Fact]
+    public void Autoplay_with_the_shop_visits_each_tab_between_runs_buys_and_plays_on()
+    {
+        var log = new MemoryLog();
+        var store = new MemoryPreferenceStore(log);
+        store.SetInt("COINS", 1_000_000);
+        var engine = new GameEngine(new EngineServices
+        {
+            Log = log,
+            Preferences = store,
+            Clock = new ManualClock(new DateTime(2025, 3, 14, 9, 30, 0, DateTimeKind.Utc)),
+        });
+        var scene = GameScene.Build(engine);
+        var autoplay = new Autoplay(engine, scene);
+        int tabs = scene.Tabs.All.Count;
+        int closedRuns = 0;
+
+        // As many runs as there are tabs and two more, so every tab is visited and the visits wrap round.
+        for (int frame = 0; frame < 600 * 60 && autoplay.Taps < tabs + 2; frame++)
+        {
+            autoplay.Step(1f / 60f);
+            engine.Tick(1f / 60f);
+            if (scene.Controller.GameState == State.GAMEOVER && scene.SM.panelState != PanelState.CLOSED)
+            {
+                closedRuns++;
+            }
+        }
+
+        Assert.Empty(log.Errors);
+        Assert.Equal(tabs + 2, autoplay.Taps);
+        // One visit before each run after the first: the last tap's run has not reached its first swipe yet.
+        Assert.Equal(tabs + 1, autoplay.ShopVisits);
+        // Each upgrade's tab came round once, or twice for the first ones, and its buy control took the tap.
+        Assert.InRange(autoplay.BuyTaps, scene.UpgradeTable.Count, scene.UpgradeTable.Count + 1);
+        Assert.All(scene.UpgradeTable, u => Assert.True(store.GetInt(u.SavedKey) >= 1, u.SavedKey + " was bought"));
+        Assert.Equal(0, closedRuns);
+        Assert.Equal(PanelState.CLOSED, scene.SM.panelState);
+        Assert.True(autoplay.Swipes > (tabs + 1) * 10, "every run was played after its visit");
     }
 }

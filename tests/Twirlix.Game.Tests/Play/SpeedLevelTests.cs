@@ -1,10 +1,7 @@
 using Twirlix.Game.Scene.Panels;
-using Twirlix.Game.Play;
-using Twirlix.Game.Progression;
 
 namespace Twirlix.Game.Tests.Play;
 
-[Collection("Scene")]
 public class SpeedLevelTests
 {
     [Fact]
@@ -16,7 +13,7 @@ public class SpeedLevelTests
         for (int level = 1; level <= 60; level++)
         {
             var game = GameFixture.WithSaved(("SPEEDLEVEL", level));
-            Assert.Equal(level * (level + 1) / 2, UpgradeManager.speedMultiplier);
+            Assert.Equal(level * (level + 1) / 2, game.UM.speedMultiplier);
             var body = game.Scene.Stage.Body;
             double start = body.TotalRotation;
 
@@ -26,7 +23,7 @@ public class SpeedLevelTests
             Assert.True(game.TickUntil(() => body.AngularVelocity < 1f, maxFrames: 60 * 120));
 
             long halfTurns = (long)Math.Floor((body.TotalRotation - 90.0) / 180.0) - (long)Math.Floor((start - 90.0) / 180.0);
-            int spins = SpinnerControl.spinCounter;
+            int spins = game.Spinner.spinCounter;
             if (peak <= lastPeak || spins < lastSpins || spins != halfTurns / 2)
             {
                 failures.Add($"level {level}: peak {peak} deg/s after {lastPeak}, {spins} spins after {lastSpins}, {halfTurns} half turns");

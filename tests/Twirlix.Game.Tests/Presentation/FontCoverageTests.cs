@@ -1,12 +1,10 @@
 using System.Text;
 using System.Text.RegularExpressions;
 using Twirlix.Engine.UI;
-using Twirlix.Game.Play;
 using Twirlix.Game.Progression;
 
 namespace Twirlix.Game.Tests.Presentation;
 
-[Collection("Scene")]
 public partial class FontCoverageTests
 {
     private static readonly string RepoRoot = FindRepoRoot();
@@ -17,7 +15,7 @@ public partial class FontCoverageTests
         var drawable = new HashSet<int>(FontCoverage.ReadCodepoints(Path.Combine(RepoRoot, "assets", "fonts", "twirlix-cjk.ttf")));
         drawable.UnionWith(FontCoverage.ReadCodepoints(Path.Combine(RepoRoot, "assets", "fonts", "twirlix-fallback.ttf")));
 
-        var shown = TextsShownInPlay().Concat(NonAsciiLiterals()).ToList();
+        var shown = TextsShownInPlay().Concat(NonAsciiLiterals()).Concat(UpgradeRowTexts()).ToList();
         Assert.Contains(shown, t => t.Contains("向左滑动", StringComparison.Ordinal));
         Assert.Contains(shown, t => t.Contains('\u273F', StringComparison.Ordinal));
 
@@ -28,8 +26,12 @@ public partial class FontCoverageTests
             .Select(r => $"{r} U+{r.Value:X4}")
             .Distinct()
             .ToList();
-        Assert.Empty(missing);
+        Assert.True(missing.Count == 0, $"not in the bundled fonts (tools/make-fonts.sh rebuilds them from the source's texts): {string.Join(", ", missing)}");
     }
+
+    // A row's texts in every language, whether or not a screen has shown them yet.
+    private static IEnumerable<string> UpgradeRowTexts() =>
+        Upgrades.All.SelectMany(u => u.Texts.Values).SelectMany(w => new[] { w.Tab, w.Name, w.Title, w.Note ?? "" });
 
     // Drives the scene through play, a double-skill hit, the game over and every text update, then reads every text.
     private static List<string> TextsShownInPlay()
@@ -38,8 +40,8 @@ public partial class FontCoverageTests
         var texts = new List<string>();
         void Collect() => texts.AddRange(game.AllTexts().Select(t => t.Value));
 
-        SpinnerControl.SkillDouble = true;
-        SpinnerControl.SkillDoubleRandim = 50;
+        game.Spinner.SkillDouble = true;
+        game.Spinner.SkillDoubleRandim = 50;
         game.Random.Enqueue(0);
         game.FirmSwipe();
         game.Tick(5);
@@ -47,15 +49,15 @@ public partial class FontCoverageTests
         game.Scene.Stage.Control.totalRotation = 30 * 360f;
         game.Tick(2);
         Collect();
-        SpinnerControl.swipesLeft = 0;
+        game.Spinner.swipesLeft = 0;
         game.Tick();
         Collect();
 
         var tm = game.Scene.TM;
-        UpgradeManager.speedLevel = 3;
-        UpgradeManager.greaseLevel = 4;
-        UpgradeManager.restlessLevel = 5;
-        SpinnerShopManager.spinnerLevel = 2;
+        game.UM.speedLevel = 3;
+        game.UM.greaseLevel = 4;
+        game.UM.restlessLevel = 5;
+        game.SpinnerShop.spinnerLevel = 2;
         tm.UpdateGameTexts();
         tm.UpdateSpinnerLevelText();
         tm.UpdateSpeedUpgradeTexts();

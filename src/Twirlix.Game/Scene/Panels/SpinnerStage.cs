@@ -78,13 +78,13 @@ public sealed class SpinnerStage
     public SpinnerControl Control { get; private set; } = null!;
 
     /// <summary>Gives the spinner its body and its swipe control, which shows its swipes and its end button in <paramref name="run"/>.</summary>
-    public SpinnerControl AddMotion(SavedProgressManager ppm, TextManager tm, RunTexts run)
+    public SpinnerControl AddMotion(PlayState play, SavedProgressManager ppm, TextManager tm, RunTexts run)
     {
         Body = Object.AddComponent<RigidBody2D>();
         Body.AngularDrag = SpinnerDrag;
         Body.Inertia = SpinnerInertia;
         Control = Object.AddComponent<SpinnerControl>();
-        (Control.maxSpins, Control.speedCoef, Control.limits, Control.PPM, Control.TM) = (MaxSpins, SpeedCoef, Limits, ppm, tm);
+        (Control.Play, Control.maxSpins, Control.speedCoef, Control.limits, Control.PPM, Control.TM) = (play, MaxSpins, SpeedCoef, Limits, ppm, tm);
         (Control.EndSpinningButton, Control.swipeLeftText) = (run.EndSpinningButton.GameObject, run.SwipesLeft);
         run.EndSpinningButton.AddListener(Control.EndSpinning);
         Blur = Object.AddComponent<SpinnerBlur>();

@@ -1,6 +1,5 @@
 using Twirlix.Engine.Audio;
 using Twirlix.Engine.Storage;
-using Twirlix.Game.Play;
 using Twirlix.Game.Presentation.Feedback;
 using Twirlix.Game.Progression;
 using Twirlix.Game.Language;
@@ -8,7 +7,6 @@ using Twirlix.Game.Language;
 namespace Twirlix.Game.Tests.Presentation.Feedback;
 
 /// <summary>What the player is told after the controls that act outside the game, and the moments of reward.</summary>
-[Collection("Scene")]
 public sealed class FeedbackTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("twirlix-feedback-").FullName;
@@ -210,7 +208,7 @@ public sealed class FeedbackTests : IDisposable
         Assert.True(badge.ActiveInHierarchy);
         Assert.True(text.FontSize >= 30f);
 
-        SpinnerControl.swipesLeft = 0;
+        game.Spinner.swipesLeft = 0;
         game.TickSeconds(1f);
         game.Click(game.Scene.GameOver.CollectButton);
         game.TickSeconds(1f);
