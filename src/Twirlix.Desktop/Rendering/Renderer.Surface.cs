@@ -9,7 +9,7 @@ namespace Twirlix.Desktop.Rendering;
 internal sealed unsafe partial class Renderer
 {
     /// <summary>
-    /// Draws the frame just drawn in part once more whole, into a texture aside, and compares the two pixel for
+    /// Draws the frame just drawn in part once more whole, over it, and compares the two pixel for
     /// pixel: a rectangle left out shows as a difference (a trail, a stale corner). Only for the window surface,
     /// after <see cref="Draw"/> returned true; slow, for tests.
     /// </summary>
@@ -20,13 +20,10 @@ internal sealed unsafe partial class Renderer
             return;
         }
 
-        int width;
-        int height;
-        SDL_GetRenderOutputSize(_renderer, &width, &height);
         var clip = CanvasClip(View);
         var drawn = SDL_RenderReadPixels(_renderer, null);
-        var aside = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, width, height);
-        SDL_SetRenderTarget(_renderer, aside);
+        // Drawn again into the window surface itself, where turned sprites are drawn by hand; what is shown is
+        // then the frame drawn whole.
         SDL_SetRenderClipRect(_renderer, null);
         SDL_SetRenderDrawColor(_renderer, BarRed, BarGreen, BarBlue, 255);
         SDL_RenderClear(_renderer);
@@ -39,8 +36,6 @@ internal sealed unsafe partial class Renderer
 
         SDL_SetRenderClipRect(_renderer, null);
         var whole = SDL_RenderReadPixels(_renderer, null);
-        SDL_SetRenderTarget(_renderer, null);
-        SDL_DestroyTexture(aside);
         int largest = Largest(drawn, whole);
         SDL_DestroySurface(drawn);
         SDL_DestroySurface(whole);
@@ -158,6 +153,15 @@ internal sealed unsafe partial class Renderer
         var color = Shade(shape.Color, alpha);
         if (color.A == 0)
         {
+            return true;
+        }
+
+        // Turned, not just mirrored or turned by quarters, which SDL copies quickly.
+        double quarters = shape.Degrees / 90d;
+        if (Math.Abs(quarters - Math.Round(quarters)) * 90d >= 1e-3
+            && _turned!.Draw(texture, shape.From, shape.To, shape.Degrees, shape.Flip != SDL_FlipMode.SDL_FLIP_NONE, new Color32Mod(color.R, color.G, color.B, color.A)))
+        {
+            DrawCalls++;
             return true;
         }
 
