@@ -55,6 +55,7 @@ public class ClassWideStateTests
         { nameof(Fixture.Frozen), false },
         { "_names", false },
         { nameof(Fixture.Colour), false },
+        { nameof(Fixture.Ease), false },
     };
 
     // State changed only through methods (a list that grows, a row whose private field a method sets) is state too.
@@ -94,14 +95,15 @@ public class ClassWideStateTests
             return true;
         }
 
-        if (!type.IsClass || type.Namespace?.StartsWith("Twirlix", StringComparison.Ordinal) != true)
+        // A delegate cannot change once made.
+        if (!IsOurs(type) || type.IsSubclassOf(typeof(Delegate)))
         {
             return false;
         }
 
-        // A class of ours whose instances change: any field that is not read-only, in it or a base class, or a
-        // read-only one holding such a thing.
-        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        // A class of ours whose instances change: any field that is not read-only, in it or a base class of ours, or
+        // a read-only one holding such a thing.
+        for (var t = type; t is not null && IsOurs(t); t = t.BaseType)
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
@@ -115,9 +117,13 @@ public class ClassWideStateTests
         return false;
     }
 
+    private static bool IsOurs(Type type) => type.IsClass && type.Namespace?.StartsWith("Twirlix", StringComparison.Ordinal) == true;
+
     // An auto-property's backing field stands for the property.
     private static string Named(FieldInfo field) =>
         field.Name.StartsWith('<') ? field.Name[1..field.Name.IndexOf('>', StringComparison.Ordinal)] : field.Name;
+
+    private delegate float Step(float t);
 
     private sealed class Counting
     {
@@ -159,6 +165,8 @@ public class ClassWideStateTests
         private static readonly string[] _names = ["c"];
 
         public static readonly System.Numerics.Vector2 Colour = System.Numerics.Vector2.One;
+
+        public static readonly Step Ease = t => t;
 
         public static IReadOnlyList<int> Table => _table;
 
