@@ -18,7 +18,7 @@ cd "$(dirname "$0")/.."
 # RSS and its anonymous part at every 10 minutes (the sample nearest each mark), their growth from the 10-minute
 # mark, and their range after it.
 table() {
-  awk -F'\t' 'NR > 1 { t[NR] = $1; r[NR] = $2; a[NR] = $3; n = NR }
+  awk -F'\t' 'NR > 1 { t[NR] = $1; r[NR] = $2; a[NR] = $3; n = NR; v[1, NR] = $2; v[2, NR] = $3; v[3, NR] = $6; v[4, NR] = $8 }
     END {
       printf "%8s %10s %12s %14s %14s\n", "minute", "RSS (MiB)", "anon (MiB)", "RSS since 10", "anon since 10"
       for (m = 0; m * 60 <= t[n] + 30; m += 10) {
@@ -31,6 +31,24 @@ table() {
       for (i = 2; i <= n; i++) if (t[i] >= 600) { k++
         if (r[i] < loR) loR = r[i]; if (r[i] > hiR) hiR = r[i]; if (a[i] < loA) loA = a[i]; if (a[i] > hiA) hiA = a[i] }
       if (k > 0) printf "after 10 min (%d samples, to minute %.0f): RSS %.1f-%.1f MiB, anon %.1f-%.1f MiB\n", k, t[n] / 60, loR / 1024, hiR / 1024, loA / 1024, hiA / 1024
+      # The least-squares line through every sample after minute 10, and the medians of its first and last
+      # 10 minutes: a buffer that comes and goes between samples moves the one a little and the other not at all.
+      if (k > 2 && NF >= 8) {
+        split("2 3 6 8", col, " "); split("RSS,anon,private dirty,managed heap", what, ",")
+        printf "slope after 10 min, MiB an hour (least squares; median of the last 10 min less the first 10):"
+        for (c = 1; c <= 4; c++) {
+          sx = sy = sxx = sxy = 0; m = 0
+          for (i = 2; i <= n; i++) if (t[i] >= 600) { x = t[i] / 3600; y = v[c, i] / 1024; sx += x; sy += y; sxx += x * x; sxy += x * y; m++ }
+          slope = (m * sxy - sx * sy) / (m * sxx - sx * sx)
+          printf "%s %s %+.2f (%+.1f MiB)", (c > 1 ? "," : ""), what[c], slope, median(c, t[n] - 600, t[n] + 1) - median(c, 600, 1200)
+        }
+        printf "\n"
+      }
+    }
+    function median(c, from, to,   i, j, q, w, tmp) {
+      q = 0; for (i = 2; i <= n; i++) if (t[i] >= from && t[i] < to) w[++q] = v[c, i]
+      for (i = 2; i <= q; i++) { tmp = w[i]; for (j = i - 1; j >= 1 && w[j] > tmp; j--) w[j + 1] = w[j]; w[j + 1] = tmp }
+      return q % 2 ? w[(q + 1) / 2] / 1024 : (w[q / 2] + w[q / 2 + 1]) / 2048
     }' "$1"
 }
 
