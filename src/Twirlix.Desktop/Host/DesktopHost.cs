@@ -326,6 +326,9 @@ internal sealed unsafe partial class DesktopHost : IDisposable
             // Only time is lost; the real build meets the same fault and reports it.
             _log.Info($"start-up warm-up stopped: {ex.Message}");
         }
+
+        // The real build lets the rasters' memory go when it is done; a warm-up that ends after it does the same.
+        RasterBuffers.Release();
     }
 
     // Earlier versions kept the art in the data folder, where it took most of the space and was copied with the saves.
