@@ -20,10 +20,11 @@ public sealed partial class SoftwareDrawingTests : IDisposable
 
     [SkippableTheory]
     // Swipes, a spin that ends, the game-over card and its choice, the coins counting up.
-    [InlineData("--autoplay --frames 720 --seed 7")]
-    // The shop sliding in over the dimmed play screen, and standing open.
-    [InlineData("--shop speed --frames 240 --seed 3")]
-    public void Every_frame_drawn_in_part_is_the_frame_drawn_whole(string play)
+    [InlineData("--autoplay --frames 720 --seed 7", 100)]
+    // The shop sliding in over the dimmed play screen, and standing open: open, it hides all that turns behind
+    // it, so only the slide is drawn.
+    [InlineData("--shop speed --frames 240 --seed 3", 50)]
+    public void Every_frame_drawn_in_part_is_the_frame_drawn_whole(string play, int leastChecked)
     {
         var run = DesktopProcess.RunWithWindow([.. play.Split(' '), "--renderer", "software", "--check-drawing", "--no-shake", "--data-dir", _folder]);
 
@@ -32,7 +33,7 @@ public sealed partial class SoftwareDrawingTests : IDisposable
         var check = CheckLine().Match(run.Stderr);
         Assert.True(check.Success, run.Stderr);
         int frames = int.Parse(check.Groups[1].Value, CultureInfo.InvariantCulture);
-        Assert.True(frames >= 100, $"only {frames} frames were drawn and checked");
+        Assert.True(frames >= leastChecked, $"only {frames} frames were drawn and checked");
         Assert.True(check.Groups[2].Value == "0", check.Value);
     }
 
