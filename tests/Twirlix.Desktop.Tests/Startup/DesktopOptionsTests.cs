@@ -9,13 +9,13 @@ public class DesktopOptionsTests
     public void Every_option_is_read()
     {
         var options = DesktopOptions.Parse(
-            ["--data-dir", "/d", "--lang", "en", "--frames", "240", "--screenshot", "s.PNG", "--autoplay", "--seed", "-7", "--audio-out", "a.wav", "--ads", "--no-shake",
+            ["--data-dir", "/d", "--lang", "en", "--frames", "240", "--screenshot", "s.PNG", "--autoplay", "--seed", "-7", "--audio-out", "a.wav", "--ads", "--no-shake", "--report-ui",
              "--ad-primary", "http://10.0.0.1/ad/ad.json", "--ad-fallback", "https://b.example/ad/ad.json", "--renderer", "gpu"],
             out string? error);
 
         Assert.Null(error);
         Assert.Equal(
-            new DesktopOptions { DataDir = "/d", Language = "en", Frames = 240, ScreenshotPath = "s.PNG", Autoplay = true, Seed = -7, AudioOutPath = "a.wav", Ads = true, NoShake = true,
+            new DesktopOptions { DataDir = "/d", Language = "en", Frames = 240, ScreenshotPath = "s.PNG", Autoplay = true, Seed = -7, AudioOutPath = "a.wav", Ads = true, NoShake = true, ReportUi = true,
                 AdPrimary = "http://10.0.0.1/ad/ad.json", AdFallback = "https://b.example/ad/ad.json", RendererKind = "gpu" },
             options);
     }
