@@ -6,6 +6,7 @@ using Twirlix.Engine.Storage;
 using Twirlix.Engine.Timing;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Play;
+using Twirlix.Game.Progression;
 using Twirlix.Game.Scene;
 
 namespace Twirlix.Pacing;
@@ -14,7 +15,7 @@ namespace Twirlix.Pacing;
 public readonly record struct RunRecord(double PlayMinutes, int Spins, int Paid, int Multiplier, double SecondsFromLastSwipe, double Seconds);
 
 /// <summary>One purchase or unlock, and how many runs the player saved up for it.</summary>
-public readonly record struct PurchaseRecord(double PlayMinutes, string What, int Level, int Price, int RunsSaved);
+public readonly record struct PurchaseRecord(double PlayMinutes, string What, int Level, int Price, int RunsSaved, int SpeedLevel = 0, int GreaseLevel = 0);
 
 /// <summary>The state at the end of one minute of play.</summary>
 public readonly record struct MinuteRecord(int Minute, int Coins, int Speed, int Grease, int Restless, int RestlessRate, int Spinners, int Multiplier, int Purchases);
@@ -59,7 +60,7 @@ public sealed class Simulation
     private int _runSpins;
     private int _nextBreakHour = 1;
 
-    public Simulation(PlayerModel model, int seed = 1, SpinLimits? limits = null, float? drag = null)
+    public Simulation(PlayerModel model, int seed = 1, SpinLimits? limits = null, float? drag = null, IReadOnlyDictionary<string, int>? saved = null)
     {
         _limits = limits;
         _drag = drag;
@@ -67,6 +68,10 @@ public sealed class Simulation
         _seed = seed;
         _random = new Random(seed);
         _store = new MemoryPreferenceStore(_log);
+        foreach (var (key, value) in saved ?? new Dictionary<string, int>())
+        {
+            _store.SetInt(key, value);
+        }
         _clock = new ManualClock(new DateTime(2026, 1, 5, 8, 0, 0, DateTimeKind.Utc));
         Launch();
     }
@@ -92,13 +97,29 @@ public sealed class Simulation
         long endFrame = (long)(hours * 3600.0 / Step);
         while (_frames < endFrame)
         {
-            PlayRun();
+            PlayRun(shop: true);
             if (PlayMinutes >= _nextBreakHour * 60.0 && _frames < endFrame)
             {
                 TakeBreak(_nextBreakHour % NightEveryHours == 0 ? NightMinutes : ShortBreakMinutes);
                 _nextBreakHour++;
             }
         }
+    }
+
+    /// <summary>
+    /// One run on a fresh save at these levels, with the swipes of <paramref name="seed"/>: the same seed gives the
+    /// same swipes at any levels. No spinner is chosen, so no double skill gives a swipe back.
+    /// </summary>
+    public static RunRecord TryRun(int speedLevel, int greaseLevel, int seed, SpinLimits? limits = null, float? drag = null)
+    {
+        var saved = new Dictionary<string, int>
+        {
+            [Upgrades.Speed.SavedKey] = speedLevel,
+            [Upgrades.Grease.SavedKey] = greaseLevel,
+        };
+        var sim = new Simulation(PlayerModel.Cheapest, seed, limits, drag, saved);
+        sim.PlayRun(shop: false);
+        return sim.Runs[0];
     }
 
     private void Launch()
@@ -150,7 +171,7 @@ public sealed class Simulation
         }
     }
 
-    private void PlayRun()
+    private void PlayRun(bool shop)
     {
         // Swiping opens half a second after the run starts.
         while (!_scene.Stage.Control.canSpin || _scene.Controller.GameState != State.GAME)
@@ -177,10 +198,12 @@ public sealed class Simulation
 
         Runs.Add(new RunRecord(PlayMinutes, _runSpins, Coins - coinsBefore, _scene.Controller.multiplier, (_frames - _lastSwipeFrame) * (double)Step, (_frames - _runStartFrame) * (double)Step));
         _runsSincePurchase++;
-
-        TickSeconds(CardReadingSeconds);
-        Claim();
-        Shop();
+        if (shop)
+        {
+            TickSeconds(CardReadingSeconds);
+            Claim();
+            Shop();
+        }
     }
 
     private void Swipe()
@@ -241,7 +264,7 @@ public sealed class Simulation
             var upgrade = Player.UpgradeAt(pick);
             int price = _scene.Play[upgrade].Price;
             _scene.UM.TryUpgrade(upgrade);
-            Purchases.Add(new PurchaseRecord(PlayMinutes, upgrade.SavedKey, _scene.Play[upgrade].Level, price, _runsSincePurchase));
+            Purchases.Add(new PurchaseRecord(PlayMinutes, upgrade.SavedKey, _scene.Play[upgrade].Level, price, _runsSincePurchase, _scene.Play[Upgrades.Speed].Level, _scene.Play[Upgrades.Grease].Level));
             _runsSincePurchase = 0;
         }
     }

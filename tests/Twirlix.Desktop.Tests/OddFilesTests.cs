@@ -27,13 +27,13 @@ public sealed class OddFilesTests : IDisposable
     }
 
     [SkippableTheory]
-    [InlineData("twirlix.log", "a named pipe", "a named pipe")]
-    [InlineData("twirlix.log", "a link to /dev/full", "a character device")]
-    [InlineData("the art cache", "a named pipe", "a named pipe")]
-    [InlineData("prefs.db-wal", "a named pipe", "a named pipe")]
-    [InlineData("the newest backup", "a named pipe", "a named pipe")]
-    [InlineData("prefs.db", "a link to /dev/zero", "a character device")]
-    public void The_game_plays_on_and_keeps_every_value(string where, string kind, string said)
+    [InlineData("twirlix.log", "a named pipe")]
+    [InlineData("twirlix.log", "a link to /dev/full")]
+    [InlineData("the art cache", "a named pipe")]
+    [InlineData("prefs.db-wal", "a named pipe")]
+    [InlineData("the newest backup", "a named pipe")]
+    [InlineData("prefs.db", "a link to /dev/zero")]
+    public void The_game_plays_on_and_keeps_every_value(string where, string kind)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "pipes and devices are told apart on Linux");
         string[] args = ["--frames", "30", "--data-dir", _folder];
@@ -51,16 +51,9 @@ public sealed class OddFilesTests : IDisposable
             "the newest backup" => Path.Combine(_folder, "backups", "prefs-00000900-20270101-000000.db"),
             _ => Path.Combine(_folder, where),
         };
-        File.Delete(path);
-        if (kind == "a named pipe")
-        {
-            System.Diagnostics.Process.Start("mkfifo", path)!.WaitForExit();
-        }
-        else
-        {
-            File.CreateSymbolicLink(path, kind[^"/dev/full".Length..]);
-        }
+        FileKinds.Put(kind, path);
 
+        string said = FileKinds.Said(kind);
         var run = DesktopProcess.RunWithWindow("--frames", "60", "--data-dir", _folder);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");

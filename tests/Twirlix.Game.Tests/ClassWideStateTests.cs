@@ -13,13 +13,10 @@ namespace Twirlix.Game.Tests;
 /// </summary>
 public class ClassWideStateTests
 {
-    // Where the platform is process-wide: SQLite registers its file layer once a process, so the folder descriptors
-    // that layer's short names point into are held for the process's life. And pure results and scratch memory, the
-    // same whichever scene asks and guarded for the start-up's two builds: the drawn art (each picture is a function
-    // of its name and size) and the rasterizer's pooled buffers.
+    // Pure results and scratch memory, the same whichever scene asks and guarded for the start-up's two builds: the
+    // drawn art (each picture is a function of its name and size) and the rasterizer's pooled buffers.
     private static readonly string[] Allowed =
     [
-        "Twirlix.Engine.Storage.SqliteFiles.s_folders",
         "Twirlix.Game.Presentation.Art.ArtCache.Shared",
         "Twirlix.Game.Presentation.Art.RasterBuffers.Colours",
         "Twirlix.Game.Presentation.Art.RasterBuffers.Distances",

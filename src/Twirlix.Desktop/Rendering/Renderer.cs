@@ -44,6 +44,7 @@ internal sealed unsafe partial class Renderer : IDisposable
     private readonly SDL_BlendMode _blend;
     private readonly ChangedAreas _changes = new();
     private readonly ScaledCopies? _scaled;
+    private readonly TurnedCopies? _turned;
     private bool _presentPending;
     private bool _presentFailed;
     private int _checkedFrames;
@@ -93,6 +94,7 @@ internal sealed unsafe partial class Renderer : IDisposable
         _atlasTexture = atlasTexture;
         _sprites = new SpriteTextures(_renderer, _alpha, message => engine.Log.Error(message));
         _scaled = _onSurface ? new ScaledCopies(_renderer) : null;
+        _turned = _onSurface ? new TurnedCopies(_renderer, _window) : null;
     }
 
     /// <summary>
@@ -241,6 +243,7 @@ internal sealed unsafe partial class Renderer : IDisposable
     public void Dispose()
     {
         _scaled?.Dispose();
+        _turned?.Dispose();
         _below.Dispose();
         _above.Dispose();
         _whole.Dispose();

@@ -124,9 +124,8 @@ internal sealed unsafe class ScaledCopies : IDisposable
         SDL_Rect clip;
         bool clipped = SDL_RenderClipEnabled(_renderer) && SDL_GetRenderClipRect(_renderer, &clip);
         SDL_SetRenderTarget(_renderer, copy);
+        // Copied over every pixel of the copy, so it need not be cleared first.
         SDL_SetRenderClipRect(_renderer, null);
-        SDL_SetRenderDrawColor(_renderer, 0, 0, 0, 0);
-        SDL_RenderClear(_renderer);
         SDL_BlendMode mode;
         SDL_GetTextureBlendMode(texture, &mode);
         SDL_SetTextureBlendMode(texture, SDL_BlendMode.SDL_BLENDMODE_NONE);

@@ -54,7 +54,7 @@ public sealed partial class SqlitePreferenceStore
             : IsEmptyWithBackups()
                 // Empty before the first write is a new store; empty once backups exist is a store cut to nothing.
                 ? new Attempt(null, Outcome.Unreadable, "it is empty")
-                : TryOpen(FilePath, _table, _log, writable: true);
+                : TryOpen(FilePath, _table, _log, writable: true, _views);
         if (attempt.Connection is not null)
         {
             _condition = StoreCondition.Saved;
@@ -103,7 +103,7 @@ public sealed partial class SqlitePreferenceStore
         foreach (StoreBackups.Backup backup in StoreBackups.List(BackupFolder, Now))
         {
             var scratch = new PreferenceTable(null);
-            if (TryOpen(backup.Path, scratch, _log, writable: false) is { Outcome: Outcome.Opened or Outcome.Copied } attempt)
+            if (TryOpen(backup.Path, scratch, _log, writable: false, _views) is { Outcome: Outcome.Opened or Outcome.Copied } attempt)
             {
                 attempt.Connection?.Dispose();
                 foreach (string key in missing.ToArray())
@@ -164,7 +164,7 @@ public sealed partial class SqlitePreferenceStore
     private void Repair(string problem, bool missing = false)
     {
         string copy = FilePath + RestoringSuffix;
-        StoreBackups.Backup? restored = StoreBackups.RestoreNewest(BackupFolder, copy, _log, Now, _repairStep);
+        StoreBackups.Backup? restored = StoreBackups.RestoreNewest(BackupFolder, copy, _log, Now, _repairStep, _views);
         _repairStep?.Invoke("copied");
         string aside = "";
         if (!missing)
@@ -207,7 +207,7 @@ public sealed partial class SqlitePreferenceStore
             return;
         }
 
-        Attempt attempt = TryOpen(FilePath, _table, _log, writable: true);
+        Attempt attempt = TryOpen(FilePath, _table, _log, writable: true, _views);
         if (attempt.Connection is null)
         {
             _condition = StoreCondition.MemoryOnly;
@@ -246,7 +246,7 @@ public sealed partial class SqlitePreferenceStore
     {
         foreach (StoreBackups.Backup backup in StoreBackups.List(BackupFolder, Now))
         {
-            Attempt attempt = TryOpen(backup.Path, _table, _log, writable: false);
+            Attempt attempt = TryOpen(backup.Path, _table, _log, writable: false, _views);
             if (attempt.Outcome is Outcome.Opened or Outcome.Copied)
             {
                 attempt.Connection?.Dispose();

@@ -8,7 +8,7 @@ public sealed partial class SqlitePreferenceStore
 {
     private void OpenReadOnly(string writeProblem)
     {
-        Attempt attempt = TryOpen(FilePath, _table, _log, writable: false);
+        Attempt attempt = TryOpen(FilePath, _table, _log, writable: false, _views);
         if (attempt.Outcome is Outcome.Opened or Outcome.Copied)
         {
             // Reads come from memory; the file is opened again only to write.
@@ -49,7 +49,7 @@ public sealed partial class SqlitePreferenceStore
             return null;
         }
 
-        Attempt attempt = TryOpen(FilePath, new PreferenceTable(null), _log, writable: true);
+        Attempt attempt = TryOpen(FilePath, new PreferenceTable(null), _log, writable: true, _views);
         if (attempt.Connection is null || attempt.Problem.Length > 0)
         {
             attempt.Connection?.Dispose();

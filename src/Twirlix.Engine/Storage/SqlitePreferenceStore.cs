@@ -30,6 +30,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     private readonly PreferenceTable _table;
     private readonly ILog _log;
     private readonly TimeProvider _time;
+    private readonly FolderViews _views = new();
     private StoreWriter _writer = null!;
     private volatile StoreCondition _condition;
     private bool _disposed;
@@ -367,6 +368,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         }
 
         _writer.Dispose();
+        _views.Dispose();
     }
 
     /// <summary>Caps the file's size in pages, so tests can make writes fail as they do on a full disk.</summary>
@@ -406,7 +408,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         {
             if (hadValues)
             {
-                backup = StoreBackups.Make(connection, BackupFolder, _time.GetLocalNow()).Path;
+                backup = StoreBackups.Make(connection, BackupFolder, _time.GetLocalNow(), _views).Path;
             }
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
@@ -428,7 +430,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
 
         try
         {
-            return StoreBackups.Make(connection, BackupFolder, _time.GetLocalNow()).Path;
+            return StoreBackups.Make(connection, BackupFolder, _time.GetLocalNow(), _views).Path;
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {

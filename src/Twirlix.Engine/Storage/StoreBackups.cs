@@ -71,11 +71,12 @@ internal static class StoreBackups
     /// while the store is in use. A copy with the same values as the newest backup is dropped. Returns the
     /// backup that holds the store's values now, and whether it is a new file.
     /// </summary>
-    public static (string Path, bool IsNew) Make(SqliteConnection source, string folder, DateTimeOffset now)
+    public static (string Path, bool IsNew) Make(SqliteConnection source, string folder, DateTimeOffset now, FolderViews? views = null)
     {
         Directory.CreateDirectory(folder);
-        // A backup cut short by a killed process never got its final name; it is of no use to anyone.
-        foreach (string part in Directory.EnumerateFiles(folder, "*" + PartSuffix))
+        // A backup cut short by a killed process never got its final name; it is of no use to anyone, nor is the
+        // rollback journal SQLite had beside it.
+        foreach (string part in Directory.EnumerateFiles(folder, "*" + PartSuffix + "*"))
         {
             TryDelete(part);
         }
@@ -86,7 +87,7 @@ internal static class StoreBackups
         string part2 = path + PartSuffix;
         try
         {
-            using (var destination = new SqliteConnection(ConnectionString(part2, SqliteOpenMode.ReadWriteCreate)))
+            using (var destination = new SqliteConnection(ConnectionString(part2, SqliteOpenMode.ReadWriteCreate, views)))
             {
                 destination.Open();
                 source.BackupDatabase(destination);
@@ -94,8 +95,8 @@ internal static class StoreBackups
                 Execute(destination, "PRAGMA journal_mode = DELETE");
             }
 
-            if (before.Count > 0 && CanonicalValues(before[0].Path) is { } newest &&
-                newest.SequenceEqual(CanonicalValues(part2) ?? []))
+            if (before.Count > 0 && CanonicalValues(before[0].Path, views) is { } newest &&
+                newest.SequenceEqual(CanonicalValues(part2, views) ?? []))
             {
                 TryDelete(part2);
                 return (before[0].Path, false);
@@ -145,20 +146,20 @@ internal static class StoreBackups
     /// <paramref name="target"/> (which must not exist), checks the copy and syncs it to the disk. Returns that
     /// backup, or null when none would do; a copy that fails is deleted.
     /// </summary>
-    public static Backup? RestoreNewest(string folder, string target, ILog log, DateTime nowLocal, Action<string>? step = null)
+    public static Backup? RestoreNewest(string folder, string target, ILog log, DateTime nowLocal, Action<string>? step = null, FolderViews? views = null)
     {
         foreach (Backup backup in List(folder, nowLocal))
         {
             string? problem = null;
             try
             {
-                using (var source = new SqliteConnection(ConnectionString(backup.Path, SqliteOpenMode.ReadOnly)))
+                using (var source = new SqliteConnection(ConnectionString(backup.Path, SqliteOpenMode.ReadOnly, views)))
                 {
                     source.Open();
                     problem = Check(source);
                     if (problem is null)
                     {
-                        using var destination = new SqliteConnection(ConnectionString(target, SqliteOpenMode.ReadWriteCreate));
+                        using var destination = new SqliteConnection(ConnectionString(target, SqliteOpenMode.ReadWriteCreate, views));
                         destination.Open();
                         step?.Invoke("copying");
                         source.BackupDatabase(destination);
@@ -195,11 +196,11 @@ internal static class StoreBackups
     /// <summary>Every row of a store file in one length-prefixed form, so two files hold the same values exactly when
     /// their forms are equal; null when it cannot be read. The rows themselves are compared, not a hash of them: a
     /// cryptographic hash would load the system's crypto libraries, some megabytes, for a store of a few kilobytes.</summary>
-    public static byte[]? CanonicalValues(string path)
+    public static byte[]? CanonicalValues(string path, FolderViews? views = null)
     {
         try
         {
-            using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly));
+            using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly, views));
             connection.Open();
             using SqliteCommand command = connection.CreateCommand();
             command.CommandText = "SELECT key, type, value FROM prefs ORDER BY key";
@@ -324,7 +325,7 @@ internal static class StoreBackups
         }
     }
 
-    private static string ConnectionString(string path, SqliteOpenMode mode) => SqliteFiles.ConnectionString(path, mode, log: null);
+    private static string ConnectionString(string path, SqliteOpenMode mode, FolderViews? views) => SqliteFiles.ConnectionString(path, mode, log: null, views);
 
     private static void TryDelete(string path)
     {

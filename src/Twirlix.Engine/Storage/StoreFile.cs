@@ -36,7 +36,7 @@ internal static class StoreFile
     /// store (the table is left empty). CannotWrite: the file or folder failed, not the content; the file is untouched.
     /// Opened with a problem: the file is open but the disk is full.
     /// </summary>
-    public static Attempt TryOpen(string filePath, PreferenceTable table, ILog log, bool writable)
+    public static Attempt TryOpen(string filePath, PreferenceTable table, ILog log, bool writable, FolderViews? views = null)
     {
         string connectionString;
         try
@@ -46,7 +46,7 @@ internal static class StoreFile
                 return new Attempt(null, Outcome.Unreadable, "not a SQLite file");
             }
 
-            connectionString = ConnectionString(filePath, writable);
+            connectionString = ConnectionString(filePath, writable, views);
         }
         catch (FileRefusedException e)
         {
@@ -68,7 +68,7 @@ internal static class StoreFile
             {
                 try
                 {
-                    attempt = TryOpenWith(ImmutableConnectionString(filePath), filePath, table, log, writable);
+                    attempt = TryOpenWith(ImmutableConnectionString(filePath, views), filePath, table, log, writable);
                 }
                 catch (FileRefusedException e)
                 {
@@ -93,7 +93,7 @@ internal static class StoreFile
                 FileGate.Copy(filePath + "-wal", copy + "-wal", log: null);
             }
 
-            Attempt attempt = TryOpenWith(ConnectionString(copy, writable: false), filePath, table, log, writable: false);
+            Attempt attempt = TryOpenWith(ConnectionString(copy, writable: false, views: null), filePath, table, log, writable: false);
             attempt.Connection?.Dispose();
             return attempt with { Connection = null, Outcome = attempt.Outcome == Outcome.Opened ? Outcome.Copied : attempt.Outcome };
         }
@@ -164,11 +164,11 @@ internal static class StoreFile
         }
     }
 
-    private static string ConnectionString(string filePath, bool writable) =>
-        SqliteFiles.ConnectionString(filePath, writable ? SqliteOpenMode.ReadWriteCreate : SqliteOpenMode.ReadOnly, log: null);
+    private static string ConnectionString(string filePath, bool writable, FolderViews? views) =>
+        SqliteFiles.ConnectionString(filePath, writable ? SqliteOpenMode.ReadWriteCreate : SqliteOpenMode.ReadOnly, log: null, views);
 
-    private static string ImmutableConnectionString(string filePath) =>
-        SqliteFiles.ConnectionString(filePath, SqliteOpenMode.ReadOnly, log: null, immutable: true);
+    private static string ImmutableConnectionString(string filePath, FolderViews? views) =>
+        SqliteFiles.ConnectionString(filePath, SqliteOpenMode.ReadOnly, log: null, views, immutable: true);
 
     /// <summary>
     /// Checks the file's header before SQLite sees it: SQLite would treat side files beside a file

@@ -143,7 +143,7 @@ public sealed class SpinnerControl : Component
         if (limits is not null)
         {
             spinnerBody.MaxAngularVelocity = limits.TopSpeed(Play[Upgrades.Speed].Multiplier);
-            spinnerBody.AngularFriction = limits.BearingFriction(Play[Upgrades.Speed].Multiplier, Play[Upgrades.Grease].Multiplier);
+            spinnerBody.AngularFriction = limits.BearingFriction(Play[Upgrades.Speed].Multiplier, Play[Upgrades.Grease].Multiplier, spinnerBody.AngularDrag);
         }
 
         float torque = (speedCoef + (Play[Upgrades.Speed].Multiplier / 70f)) * force;

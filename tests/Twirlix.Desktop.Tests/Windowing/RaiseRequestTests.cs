@@ -37,31 +37,11 @@ public sealed class RaiseRequestTests : IDisposable
     [InlineData("a symlink loop", false, true)]
     [InlineData("a link to nothing", false, true)]
     [InlineData("a link to /dev/full", false, true)]
-    [InlineData("a regular file", true, true)]
+    [InlineData("regular", true, true)]
     public async Task Whatever_is_in_the_request_s_place_neither_holds_the_start_nor_raises_for_ever(string kind, bool sent, bool taken)
     {
         string path = Path.Combine(_dir, RaiseRequest.FileName);
-        switch (kind)
-        {
-            case "a named pipe":
-                System.Diagnostics.Process.Start("mkfifo", path)!.WaitForExit();
-                break;
-            case "a folder":
-                Directory.CreateDirectory(path);
-                break;
-            case "a symlink loop":
-                File.CreateSymbolicLink(path, path);
-                break;
-            case "a link to nothing":
-                File.CreateSymbolicLink(path, path + ".gone");
-                break;
-            case "a link to /dev/full":
-                File.CreateSymbolicLink(path, "/dev/full");
-                break;
-            default:
-                File.WriteAllText(path, "");
-                break;
-        }
+        FileKinds.Put(kind, path);
 
         (bool wasSent, string why) = await Task.Run(() => (RaiseRequest.Send(_dir, out string reason), reason)).WaitAsync(TimeSpan.FromSeconds(30));
 

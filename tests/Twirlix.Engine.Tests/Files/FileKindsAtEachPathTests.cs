@@ -1,4 +1,3 @@
-using Twirlix.Engine.Files;
 using Twirlix.Engine.Logging;
 using Twirlix.Engine.Storage;
 using Twirlix.Engine.Tests.Storage;
@@ -18,8 +17,7 @@ public sealed class FileKindsAtEachPathTests : IDisposable
     private static readonly string[] s_paths =
         ["prefs.db-wal", "prefs.db-shm", "prefs.db-journal", NewestBackup, "twirlix.log", DataFolderLock.FileName, Import];
 
-    private static readonly string[] s_kinds =
-        ["regular", "missing", "a folder", "a named pipe", "a symlink loop", "a link to nothing", "a link to /dev/full"];
+    private static readonly string[] s_kinds = ["regular", "missing", .. FileKinds.Odd];
 
     private readonly TempFolder _folder = new();
     private readonly ManualTimeProvider _time = new(StoreFixtures.Day1);
@@ -52,7 +50,12 @@ public sealed class FileKindsAtEachPathTests : IDisposable
         }
 
         string path = Path.GetFullPath(_folder.File(where));
-        Put(kind, path);
+        FileKinds.Put(kind, path);
+        if (kind == "regular" && where == "twirlix.log")
+        {
+            File.WriteAllText(path, "an older line\n");
+        }
+
         bool odd = kind is not ("regular" or "missing");
 
         // Everything a start opens, on a worker: a pipe opened for reading would wait for a writer, so a hang fails here.
@@ -91,21 +94,21 @@ public sealed class FileKindsAtEachPathTests : IDisposable
                 // The game exits 3 with this reason; the save is untouched.
                 Assert.Null(folderLock);
                 Assert.Contains(path, why, StringComparison.Ordinal);
-                Assert.Contains(Described(kind), why, StringComparison.Ordinal);
-                Remove(path);
+                Assert.Contains(FileKinds.Said(kind), why, StringComparison.Ordinal);
+                FileKinds.Remove(path);
             }
             else
             {
                 Assert.NotNull(folderLock);
-                var naming = told.Lines.Where(l => l.Message.Contains(path, StringComparison.Ordinal) && l.Message.Contains(Described(kind), StringComparison.Ordinal)).ToList();
+                var naming = told.Lines.Where(l => l.Message.Contains(path, StringComparison.Ordinal) && l.Message.Contains(FileKinds.Said(kind), StringComparison.Ordinal)).ToList();
 
                 // A folder of a backup's name is no file in the listing at all; an import's refusal is its card's text.
                 int lines = !odd || where == Import || (where == NewestBackup && kind == "a folder") ? 0 : 1;
-                Assert.True(lines == naming.Count, $"{lines} lines naming {path} as {Described(kind)}, found:\n" + string.Join("\n", told.Lines.Select(l => l.Message)));
+                Assert.True(lines == naming.Count, $"{lines} lines naming {path} as {FileKinds.Said(kind)}, found:\n" + string.Join("\n", told.Lines.Select(l => l.Message)));
                 if (where == Import && kind != "regular")
                 {
                     Assert.Equal(kind == "missing" ? SaveFileProblem.Unreadable : SaveFileProblem.NotASave, refusedImport?.Problem);
-                    Assert.Contains(odd ? Described(kind) : path, refusedImport!.Message, StringComparison.Ordinal);
+                    Assert.Contains(odd ? FileKinds.Said(kind) : path, refusedImport!.Message, StringComparison.Ordinal);
                 }
             }
         }
@@ -115,46 +118,5 @@ public sealed class FileKindsAtEachPathTests : IDisposable
         Assert.Equal(4321, reopened.GetInt("COINS"));
         Assert.Equal(3, reopened.GetInt("SPEEDLEVEL"));
         Assert.Equal(where == DataFolderLock.FileName && odd ? 0 : 2, reopened.GetInt("MULTIPLIER"));
-    }
-
-    private static string Described(string kind) => kind switch
-    {
-        "a symlink loop" => FileKind.LinkLoop,
-        "a link to nothing" => FileKind.LinkToNothing,
-        "a link to /dev/full" => FileKind.CharacterDevice,
-        _ => kind,
-    };
-
-    private static void Put(string kind, string path)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        Remove(path);
-        switch (kind)
-        {
-            case "regular":
-                File.WriteAllBytes(path, path.EndsWith(".log", StringComparison.Ordinal) ? "an older line\n"u8.ToArray() : []);
-                break;
-            case "missing":
-                break;
-            case "a link to /dev/full":
-                File.CreateSymbolicLink(path, "/dev/full");
-                break;
-            default:
-                File.WriteAllBytes(path, []);
-                StoreFixtures.Break(kind, path);
-                break;
-        }
-    }
-
-    private static void Remove(string path)
-    {
-        if (Directory.Exists(path) && new FileInfo(path).LinkTarget is null)
-        {
-            Directory.Delete(path, recursive: true);
-        }
-        else
-        {
-            File.Delete(path);
-        }
     }
 }

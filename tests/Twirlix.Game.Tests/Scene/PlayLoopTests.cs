@@ -13,7 +13,7 @@ public class PlayLoopTests
 
         game.FirmSwipe();
         game.Tick(2);
-        Assert.InRange(game.Scene.Stage.Body.AngularVelocity, 840f, 850f);
+        Assert.InRange(game.Scene.Stage.Body.AngularVelocity, 850f, 860f);
         Assert.True(game.TickUntil(() => game.Scene.Stage.Body.AngularVelocity < 5f));
 
         Assert.InRange(game.Spinner.spinCounter, 6, 7);

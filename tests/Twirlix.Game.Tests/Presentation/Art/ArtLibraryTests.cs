@@ -212,28 +212,13 @@ public sealed class ArtLibraryTests : IDisposable
 
     // A pipe opened for reading would wait for a writer before the window opens; a device would never end.
     [Theory]
-    [InlineData("a named pipe", "a named pipe")]
-    [InlineData("a symlink loop", "a symbolic link loop")]
-    [InlineData("a link to nothing", "a symbolic link to nothing")]
-    [InlineData("a link to /dev/zero", "a character device")]
-    public async Task Something_other_than_a_file_in_the_cache_s_place_is_named_in_one_line_and_replaced_by_a_file(string kind, string said)
+    [InlineData("a named pipe")]
+    [InlineData("a symlink loop")]
+    [InlineData("a link to nothing")]
+    [InlineData("a link to /dev/zero")]
+    public async Task Something_other_than_a_file_in_the_cache_s_place_is_named_in_one_line_and_replaced_by_a_file(string kind)
     {
-        Directory.CreateDirectory(Folder);
-        switch (kind)
-        {
-            case "a named pipe":
-                System.Diagnostics.Process.Start("mkfifo", CacheFile)!.WaitForExit();
-                break;
-            case "a symlink loop":
-                File.CreateSymbolicLink(CacheFile, CacheFile);
-                break;
-            case "a link to nothing":
-                File.CreateSymbolicLink(CacheFile, CacheFile + ".gone");
-                break;
-            default:
-                File.CreateSymbolicLink(CacheFile, "/dev/zero");
-                break;
-        }
+        FileKinds.Put(kind, CacheFile);
 
         var (library, log) = await Task.Run(() => Open()).WaitAsync(TimeSpan.FromSeconds(30));
         var sprites = Launch(library);
@@ -241,7 +226,7 @@ public sealed class ArtLibraryTests : IDisposable
 
         AssertPictures(sprites);
         var line = Assert.Single(log.Lines).Message;
-        Assert.Contains($"{CacheFile} is {said}", line, StringComparison.Ordinal);
+        Assert.Contains($"{CacheFile} is {FileKinds.Said(kind)}", line, StringComparison.Ordinal);
         Assert.Contains("kept 2", line, StringComparison.Ordinal);
         Assert.Null(new FileInfo(CacheFile).LinkTarget);
         var (again, _) = Open();
@@ -417,6 +402,7 @@ public sealed class ArtLibraryTests : IDisposable
 }
 
 // The buffers are shared by every raster of the process, so this runs apart from the tests that draw.
+[Collection("ProcessWide")]
 public class RasterBuffersTests
 {
     [Fact]
