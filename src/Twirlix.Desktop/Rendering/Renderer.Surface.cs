@@ -1,6 +1,4 @@
-using System.Numerics;
 using SDL;
-using Twirlix.Engine.UI;
 using static SDL.SDL3;
 
 namespace Twirlix.Desktop.Rendering;
@@ -20,30 +18,31 @@ internal sealed unsafe partial class Renderer
             return;
         }
 
-        int width;
-        int height;
-        SDL_GetRenderOutputSize(_renderer, &width, &height);
-        var clip = CanvasClip(View);
-        var drawn = SDL_RenderReadPixels(_renderer, null);
-        var aside = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, width, height);
-        SDL_SetRenderTarget(_renderer, aside);
-        SDL_SetRenderClipRect(_renderer, null);
-        SDL_SetRenderDrawColor(_renderer, BarRed, BarGreen, BarBlue, 255);
-        SDL_RenderClear(_renderer);
-        SDL_SetRenderClipRect(_renderer, &clip);
-        SDL_SetRenderDrawBlendMode(_renderer, _blend);
-        foreach (var item in _items)
+        int width = _painter!.Width;
+        int height = _painter.Height;
+        var surface = SDL_GetWindowSurface(_window);
+        if (surface == null || surface->w != width || surface->h != height)
         {
-            DrawItem(item, View);
+            return;
         }
 
-        SDL_SetRenderClipRect(_renderer, null);
-        var whole = SDL_RenderReadPixels(_renderer, null);
-        SDL_SetRenderTarget(_renderer, null);
-        SDL_DestroyTexture(aside);
-        int largest = Largest(drawn, whole);
-        SDL_DestroySurface(drawn);
-        SDL_DestroySurface(whole);
+        var aside = new uint[width * height];
+        int largest;
+        fixed (uint* pixels = aside)
+        {
+            var canvas = CanvasClip(View);
+            _painter.Target(pixels, width, width, height);
+            _painter.Fill(new SDL_Rect { x = 0, y = 0, w = width, h = height }, BarRed, BarGreen, BarBlue);
+            _paintClip = canvas;
+            foreach (var item in _items)
+            {
+                DrawItem(item, View);
+            }
+
+            largest = Largest((uint*)surface->pixels, surface->pitch / 4, pixels, width, width, height);
+        }
+
+        TargetSurface();
         _checkedFrames++;
         if (largest > 1)
         {
@@ -53,33 +52,38 @@ internal sealed unsafe partial class Renderer
         _largestDifference = Math.Max(_largestDifference, largest);
     }
 
-    /// <summary>The largest difference of any colour channel between two pictures (both converted to RGBA), or 255 when either is missing.</summary>
-    private static int Largest(SDL_Surface* a, SDL_Surface* b)
+    /// <summary>Points the painter at the window surface as it is now; false, with the reason logged once, when there is none.</summary>
+    private bool TargetSurface()
     {
-        if (a == null || b == null || a->w != b->w || a->h != b->h)
+        var surface = SDL_GetWindowSurface(_window);
+        if (surface == null || surface->pixels == 0 || SDL_BYTESPERPIXEL(surface->format) != 4 || !XrgbLike(surface->format))
         {
-            return 255;
+            return false;
         }
 
-        var ca = SDL_ConvertSurface(a, SDL_PIXELFORMAT_RGBA32);
-        var cb = SDL_ConvertSurface(b, SDL_PIXELFORMAT_RGBA32);
+        _painter!.Target((uint*)surface->pixels, surface->pitch / 4, surface->w, surface->h);
+        return true;
+    }
+
+    private static bool XrgbLike(SDL_PixelFormat format) => format is SDL_PixelFormat.SDL_PIXELFORMAT_XRGB8888 or SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888;
+
+    /// <summary>The largest difference of any colour channel between two XRGB pictures of one size.</summary>
+    private static int Largest(uint* a, int strideA, uint* b, int strideB, int width, int height)
+    {
         int largest = 0;
-        for (int y = 0; y < ca->h; y++)
+        for (int y = 0; y < height; y++)
         {
-            var ra = new ReadOnlySpan<byte>((byte*)ca->pixels + ((long)y * ca->pitch), ca->w * 4);
-            var rb = new ReadOnlySpan<byte>((byte*)cb->pixels + ((long)y * cb->pitch), cb->w * 4);
-            for (int i = 0; i < ra.Length; i++)
+            for (int x = 0; x < width; x++)
             {
-                // The window has no alpha to speak of.
-                if ((i & 3) != 3)
+                uint pa = a[((long)y * strideA) + x];
+                uint pb = b[((long)y * strideB) + x];
+                for (int shift = 0; shift < 24; shift += 8)
                 {
-                    largest = Math.Max(largest, Math.Abs(ra[i] - rb[i]));
+                    largest = Math.Max(largest, Math.Abs((int)((pa >> shift) & 0xFF) - (int)((pb >> shift) & 0xFF)));
                 }
             }
         }
 
-        SDL_DestroySurface(ca);
-        SDL_DestroySurface(cb);
         return largest;
     }
 
@@ -89,26 +93,21 @@ internal sealed unsafe partial class Renderer
     /// </summary>
     private void DrawChanged(CanvasView view)
     {
+        var painter = _painter!;
         if (_changes.Whole)
         {
-            SDL_SetRenderClipRect(_renderer, null);
-            SDL_SetRenderDrawColor(_renderer, BarRed, BarGreen, BarBlue, 255);
-            SDL_RenderClear(_renderer);
+            painter.Fill(new SDL_Rect { x = 0, y = 0, w = painter.Width, h = painter.Height }, BarRed, BarGreen, BarBlue);
         }
 
         foreach (var rect in _changes.Rectangles)
         {
             var cut = rect;
-            SDL_SetRenderClipRect(_renderer, &cut);
+            _paintClip = cut;
             if (!_changes.Whole)
             {
-                var fill = new SDL_FRect { x = cut.x, y = cut.y, w = cut.w, h = cut.h };
-                SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_NONE);
-                SDL_SetRenderDrawColor(_renderer, BarRed, BarGreen, BarBlue, 255);
-                SDL_RenderFillRect(_renderer, &fill);
+                painter.Fill(cut, BarRed, BarGreen, BarBlue);
             }
 
-            SDL_SetRenderDrawBlendMode(_renderer, _blend);
             foreach (var item in _items)
             {
                 if (DrawPlan.Overlap(item.Area, cut))
@@ -120,84 +119,93 @@ internal sealed unsafe partial class Renderer
     }
 
     /// <summary>
-    /// Draws a sprite quad in one colour as SDL's software renderer draws a copy of a texture (scaled, turned or
-    /// mirrored), with the texture's filtering: as triangles it would be sampled texel by texel, at several times
-    /// the cost. False, and nothing drawn, for any other mesh.
+    /// Draws an image without outline from the copy of its pixels kept since it was last drawn the same: made the
+    /// second time it is drawn unchanged, so what moves every frame is drawn directly and what stands still is
+    /// only blended. A copy is exact, the pixels drawing would give, so the picture is the same either way.
+    /// False when the item is to be drawn directly.
     /// </summary>
-    private bool DrawCopy(IReadOnlyList<UIVertex> mesh, Placement place, CanvasView view, float alpha, SDL_Texture* texture)
+    private bool DrawPainted(in Item item, CanvasView view)
     {
-        if (!IsQuad(mesh, out var bl, out var tr))
+        var key = item.Key;
+        if (key.Outline.A > 0f || key.Graphic is not Engine.UI.Image)
         {
             return false;
         }
 
-        var tl = mesh[1];
-        var br = mesh[4];
-        float u0 = bl.Uv0.X;
-        float u1 = tr.Uv0.X;
-        float v0 = tr.Uv0.Y;
-        float v1 = bl.Uv0.Y;
-        if (!(u1 > u0 && v1 > v0))
+        var frame = new LayerFrame(view, ScreenShake, _painter!.Width, _painter.Height);
+        if (!_painted.TryGetValue(key.Graphic, out var kept) || kept.Key != key || kept.Frame != frame)
         {
+            _painted[key.Graphic] = new Painted(key, frame, _paintFrame, null, default);
             return false;
         }
 
-        var shake = ScreenShake;
-        var wbl = view.ToWindow(place.Apply(bl.Position) + shake);
-        var wtl = view.ToWindow(place.Apply(tl.Position) + shake);
-        var wtr = view.ToWindow(place.Apply(tr.Position) + shake);
-        var wbr = view.ToWindow(place.Apply(br.Position) + shake);
-        var across = wbr - wbl;
-        var down = wbl - wtl;
-        float width = across.Length();
-        float height = down.Length();
-        if (width < 1f || height < 1f || MathF.Abs(Vector2.Dot(across, down)) > 1e-3f * width * height)
+        if (kept.Pixels is null)
         {
-            return false;
+            var area = DrawPlan.Intersection(item.Area, CanvasClip(view));
+            if (kept.Seen == _paintFrame || area.w <= 0 || area.h <= 0)
+            {
+                return false;
+            }
+
+            kept = kept with { Pixels = Paint(item, view, area), Area = area };
+            _painted[key.Graphic] = kept;
         }
 
-        var flip = (across.X * down.Y) - (across.Y * down.X) < 0f ? SDL_FlipMode.SDL_FLIP_VERTICAL : SDL_FlipMode.SDL_FLIP_NONE;
-        var centre = (wbl + wtr) * 0.5f;
-        double degrees = Math.Atan2(across.Y, across.X) * (180d / Math.PI);
-        float tw;
-        float th;
-        SDL_GetTextureSize(texture, &tw, &th);
-        var from = new SDL_FRect { x = u0 * tw, y = v0 * th, w = (u1 - u0) * tw, h = (v1 - v0) * th };
-        var to = new SDL_FRect { x = centre.X - (width / 2f), y = centre.Y - (height / 2f), w = width, h = height };
-        var color = Shade(bl.Color, alpha);
-        if (color.A == 0)
-        {
-            return true;
-        }
-
-        int pixelsWide = (int)MathF.Round(width);
-        int pixelsHigh = (int)MathF.Round(height);
-        if ((from.w != pixelsWide || from.h != pixelsHigh) && _scaled!.For(texture, from, pixelsWide, pixelsHigh) is var copy && copy != null)
-        {
-            texture = copy;
-            from = new SDL_FRect { x = 0, y = 0, w = pixelsWide, h = pixelsHigh };
-        }
-
-        if (from.w == pixelsWide && from.h == pixelsHigh)
-        {
-            // Pixel for pixel at whole pixels, however it came to be unscaled.
-            to = new SDL_FRect { x = MathF.Round(centre.X - (pixelsWide / 2f)), y = MathF.Round(centre.Y - (pixelsHigh / 2f)), w = pixelsWide, h = pixelsHigh };
-        }
-
-        SDL_SetTextureColorMod(texture, color.R, color.G, color.B);
-        SDL_SetTextureAlphaMod(texture, color.A);
-        if (flip == SDL_FlipMode.SDL_FLIP_NONE && Math.Abs(degrees) < 1e-3)
-        {
-            SDL_RenderTexture(_renderer, texture, &from, &to);
-        }
-        else
-        {
-            SDL_RenderTextureRotated(_renderer, texture, &from, &to, degrees, null, flip);
-        }
-
-        SDL_SetTextureColorMod(texture, 255, 255, 255);
-        SDL_SetTextureAlphaMod(texture, 255);
-        DrawCalls++;
+        _painter.Composite(kept.Pixels!, kept.Area, _paintClip);
         return true;
     }
+
+    /// <summary>The item's pixels over <paramref name="area"/> of the window, premultiplied ARGB, clear where it draws nothing.</summary>
+    private uint[] Paint(in Item item, CanvasView view, SDL_Rect area)
+    {
+        var painter = _painter!;
+        var (pixels, stride, width, height) = painter.Current;
+        var clip = _paintClip;
+        var copy = new uint[area.w * area.h];
+        fixed (uint* at = copy)
+        {
+            // Addressed in window pixels: the copy's first pixel is the window's (area.x, area.y).
+            painter.Target(at - (((long)area.y * area.w) + area.x), area.w, area.x + area.w, area.y + area.h, store: true);
+            _paintClip = area;
+            var key = item.Key;
+            if (!(_sprites.CoverOf((SDL_Texture*)key.Texture) is { } cover && AppendTiles(item.Mesh, key.Place, view, key.Alpha, cover) is > 0 and var tiles))
+            {
+                tiles = Append(item.Mesh, key.Place, view, key.Alpha, null, 0);
+            }
+
+            Submit((SDL_Texture*)key.Texture, 0, tiles);
+        }
+
+        painter.Target((uint*)pixels, stride, width, height);
+        _paintClip = clip;
+        return copy;
+    }
+
+    /// <summary>Forgets the copies of graphics no longer drawn.</summary>
+    private void ForgetUnpainted()
+    {
+        _paintFrame++;
+        _stillDrawn.Clear();
+        foreach (var item in _items)
+        {
+            _stillDrawn.Add(item.Key.Graphic);
+        }
+
+        _gone.Clear();
+        foreach (var graphic in _painted.Keys)
+        {
+            if (!_stillDrawn.Contains(graphic))
+            {
+                _gone.Add(graphic);
+            }
+        }
+
+        foreach (var graphic in _gone)
+        {
+            _painted.Remove(graphic);
+        }
+    }
+
+    /// <summary>An image's pixels as last drawn, for the key and frame it was drawn with (none until it is drawn unchanged again).</summary>
+    private readonly record struct Painted(ItemKey Key, LayerFrame Frame, int Seen, uint[]? Pixels, SDL_Rect Area);
 }

@@ -38,6 +38,8 @@ internal sealed record DesktopOptions
                               accelerated renderer is itself a software rasterizer, else gpu
           --check-drawing     after each frame drawn in part, draw it whole aside and log how far the two
                               differ (slow; for tests)
+          --check-paths       with the software drawing path, draw each frame whole on the accelerated renderer
+                              too, in a hidden window, and log how far the two pictures differ (slow; for tests)
           --ads               run the ad start-up sequence
           --ad-primary URL    the ad configuration's primary server (default: $TWIRLIX_AD_PRIMARY, else this machine)
           --ad-fallback URL   the ad configuration's fallback server (default: $TWIRLIX_AD_FALLBACK, else this machine)
@@ -89,6 +91,8 @@ internal sealed record DesktopOptions
     public string? ShopTab { get; init; }
 
     public bool CheckDrawing { get; init; }
+
+    public bool CheckPaths { get; init; }
 
     /// <summary>"software" or "gpu" when the command line chose the drawing path; null lets the host choose.</summary>
     public string? RendererKind { get; init; }
@@ -157,6 +161,9 @@ internal sealed record DesktopOptions
                     break;
                 case "--check-drawing":
                     options = options with { CheckDrawing = true };
+                    break;
+                case "--check-paths":
+                    options = options with { CheckPaths = true };
                     break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, out string dir, out error))
