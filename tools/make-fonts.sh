@@ -7,7 +7,8 @@
 #                         from outside the game (folder names, player names); read only when one is shown
 #
 # The character set is printable ASCII, every non-ASCII character in a string or char literal
-# of src/**/*.cs, and every character of tools/font-extra-chars.txt (texts the game shows).
+# of src/**/*.cs (the upgrade rows' texts in every language among them), and every character of
+# tools/font-extra-chars.txt (texts the game shows).
 # The script fails, naming the characters, if neither font has one of them.
 #
 # Needs: apt-get install -y fonts-wqy-microhei fonts-dejavu-core fonttools

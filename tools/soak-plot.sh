@@ -1,16 +1,18 @@
 #!/usr/bin/env bash
 # Draws the memory curves of tools/soak-memory.sh runs as one PNG: minutes across, MiB up (needs ImageMagick).
 # RSS by default; with --anon its anonymous part alone (the heaps, without the mapped files, whose pages the
-# system takes back and reads in again as it needs, whatever the game does).
-#   tools/soak-plot.sh [--anon] OUT.png LABEL=RUN/memory.tsv [LABEL=RUN/memory.tsv ...]
+# system takes back and reads in again as it needs, whatever the game does); with --dirty the private dirty
+# pages (what the process alone holds); with --heap the managed heap's resident range (the samples of
+# tools/soak-memory.sh since it reads /proc/PID/smaps).
+#   tools/soak-plot.sh [--anon|--dirty|--heap] OUT.png LABEL=RUN/memory.tsv [LABEL=RUN/memory.tsv ...]
 set -euo pipefail
 column=2
 what="RSS (MiB)"
-if [ "${1:-}" = --anon ]; then
-  column=3
-  what="anonymous RSS (MiB)"
-  shift
-fi
+case "${1:-}" in
+  --anon) column=3 what="anonymous RSS (MiB)"; shift ;;
+  --dirty) column=6 what="private dirty (MiB)"; shift ;;
+  --heap) column=8 what="managed heap, resident (MiB)"; shift ;;
+esac
 [ $# -ge 2 ] || { echo "usage: tools/soak-plot.sh OUT.png LABEL=memory.tsv ..." >&2; exit 2; }
 command -v convert >/dev/null || { echo "soak-plot: needs ImageMagick's convert" >&2; exit 2; }
 png=$1

@@ -230,7 +230,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
             scene.StartAds(AdEndpoints.Resolve(_options.AdPrimary, _options.AdFallback, Environment.GetEnvironmentVariable));
         }
 
-        var autoplay = _options.Autoplay ? new Autoplay(engine) : null;
+        var autoplay = _options.Autoplay ? new Autoplay(engine, _options.AutoplayShop ? scene : null) : null;
         _tabTap = scene.Tabs.All.Where(t => t.Key == _options.ShopTab).Select(t => new TabTap(engine, t.Tab)).FirstOrDefault();
 
         // Scripted play owns the pointer; the mouse would only disturb it.
@@ -247,7 +247,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         engine.Quit();
         if (autoplay is not null)
         {
-            _log.Info(string.Create(CultureInfo.InvariantCulture, $"autoplay: {autoplay.Swipes} swipes, {autoplay.Taps} taps in {engine.FrameCount} frames"));
+            _log.Info(string.Create(CultureInfo.InvariantCulture, $"autoplay: {autoplay.Swipes} swipes, {autoplay.Taps} taps, {autoplay.ShopVisits} shop visits, {autoplay.BuyTaps} buy taps in {engine.FrameCount} frames"));
         }
 
         if (_options.CheckDrawing)

@@ -24,6 +24,8 @@ internal sealed record DesktopOptions
           --frames N          quit after N frames
           --screenshot FILE   write a PNG of the last frame drawn
           --autoplay          swipe the spinner by script and take the game-over choice
+          --autoplay-shop     as --autoplay, and before each new run open the next shop tab, buy its upgrade
+                              where the buy control takes the tap, and close the shop (for long sessions)
           --seed N            seed the game's random source, and advance every frame by exactly 1/60 s,
                               so runs with the same options draw the same frames
                               (without it: the real time passed, up to 1 s a frame)
@@ -74,6 +76,9 @@ internal sealed record DesktopOptions
     public string? ScreenshotPath { get; init; }
 
     public bool Autoplay { get; init; }
+
+    /// <summary>Scripted play that visits the shop between runs as well; <see cref="Autoplay"/> is set with it.</summary>
+    public bool AutoplayShop { get; init; }
 
     public int? Seed { get; init; }
 
@@ -152,6 +157,9 @@ internal sealed record DesktopOptions
                     break;
                 case "--autoplay":
                     options = options with { Autoplay = true };
+                    break;
+                case "--autoplay-shop":
+                    options = options with { Autoplay = true, AutoplayShop = true };
                     break;
                 case "--ads":
                     options = options with { Ads = true };

@@ -41,6 +41,9 @@ public sealed class GameObject
 
     internal bool DestroyPending { get; set; }
 
+    /// <summary>Where the object stood in the scene order when that was last worked out.</summary>
+    internal int OrderIndex { get; set; }
+
     public GameObject GetChild(int index) => _children[index];
 
     public void SetActive(bool active)

@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Twirlix.Engine.Scene;
 
 /// <summary>
@@ -12,8 +14,17 @@ public sealed class SceneGraph
     private readonly List<Component> _pendingDestroyComponents = [];
     private readonly List<GameObject> _order = [];
     private readonly List<int> _updateOrders = [0];
+
+    // The objects, in scene order, with a component whose type has an every-frame step of its own: most objects are
+    // images and texts, and walking them all every frame cost more than the steps themselves.
+    private readonly List<GameObject> _stepped = [];
+    private readonly Dictionary<Type, bool> _hasOwnUpdate = [];
     private bool _orderDirty = true;
     private bool _updateOrdersDirty;
+    private bool _steppedDirty = true;
+
+    // Set whenever a component may have become ready to start; until then the start phase has nothing to look at.
+    private bool _startsDue;
 
     internal SceneGraph(GameEngine engine)
     {
@@ -35,6 +46,11 @@ public sealed class SceneGraph
                 foreach (var root in _roots)
                 {
                     AddInOrder(root);
+                }
+
+                for (int i = 0; i < _order.Count; i++)
+                {
+                    _order[i].OrderIndex = i;
                 }
 
                 _orderDirty = false;
@@ -190,6 +206,7 @@ public sealed class SceneGraph
 
     internal void OnComponentAdded(Component component)
     {
+        _steppedDirty = true;
         if (component.UpdateOrder != 0)
         {
             // A copy brings its original's order.
@@ -198,12 +215,19 @@ public sealed class SceneGraph
 
         Engine.Guard(component, "Awake", component.Awake);
         _pendingStart.Add(component);
+        _startsDue = true;
         RefreshEnabled(component);
     }
 
     /// <summary>Runs the start step of components added since the last start phase, in creation order.</summary>
     internal void RunStarts()
     {
+        if (!_startsDue)
+        {
+            return;
+        }
+
+        _startsDue = false;
         // Starts may add components; those start in this phase too, after the ones before them.
         for (int i = 0; i < _pendingStart.Count; i++)
         {
@@ -228,6 +252,7 @@ public sealed class SceneGraph
     /// <summary>A component that was waiting on an inactive object starts once it becomes active.</summary>
     private void QueueStartIfNeeded(Component c)
     {
+        _startsDue = true;
         if (!c.Started && c.IsAlive && !_pendingStart.Contains(c))
         {
             _pendingStart.Add(c);
@@ -272,7 +297,7 @@ public sealed class SceneGraph
 
     private void RunUpdates(int updateOrder)
     {
-        var order = ObjectsInOrder;
+        var order = SteppedInOrder();
         int version = Version;
         long frame = Engine.FrameCount;
         for (int i = 0; i < order.Count; i++)
@@ -300,15 +325,73 @@ public sealed class SceneGraph
             // so an object moved from after it to before it waits a frame, and one already stepped that lands after it is not stepped again.
             if (version != Version)
             {
-                order = ObjectsInOrder;
                 version = Version;
-                i = _order.IndexOf(obj);
-                if (i < 0)
+                var all = ObjectsInOrder;
+                if (obj.OrderIndex >= all.Count || all[obj.OrderIndex] != obj)
                 {
                     break;
                 }
+
+                order = SteppedInOrder();
+                i = FirstSteppedAfter(obj.OrderIndex) - 1;
             }
         }
+    }
+
+    private List<GameObject> SteppedInOrder()
+    {
+        var all = ObjectsInOrder;
+        if (_steppedDirty)
+        {
+            _stepped.Clear();
+            foreach (var obj in all)
+            {
+                foreach (var c in obj.Components)
+                {
+                    if (HasOwnUpdate(c.GetType()))
+                    {
+                        _stepped.Add(obj);
+                        break;
+                    }
+                }
+            }
+
+            _steppedDirty = false;
+        }
+
+        return _stepped;
+    }
+
+    private int FirstSteppedAfter(int orderIndex)
+    {
+        int lo = 0;
+        int hi = _stepped.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) / 2;
+            if (_stepped[mid].OrderIndex <= orderIndex)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        return lo;
+    }
+
+    private bool HasOwnUpdate(Type type)
+    {
+        if (!_hasOwnUpdate.TryGetValue(type, out bool has))
+        {
+            var update = type.GetMethod(nameof(Component.Update), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            has = update is not null && update.DeclaringType != typeof(Component);
+            _hasOwnUpdate[type] = has;
+        }
+
+        return has;
     }
 
     internal void RunDestroys()
@@ -321,6 +404,7 @@ public sealed class SceneGraph
             {
                 DestroyNow(c);
                 c.GameObject.DetachComponent(c);
+                _steppedDirty = true;
             }
 
             var objects = _pendingDestroyObjects.ToArray();
@@ -440,6 +524,7 @@ public sealed class SceneGraph
     private void HierarchyChanged()
     {
         _orderDirty = true;
+        _steppedDirty = true;
         Version++;
     }
 

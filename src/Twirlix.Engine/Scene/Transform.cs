@@ -44,6 +44,25 @@ public sealed class Transform
         set => LocalPosition = Parent is { } p ? p.InverseTransformPoint(value) : value;
     }
 
+    // The world position, rotation and scale in one walk up the chain, each level with the very operations of the
+    // single getters, so the results are the same to the bit; reading them one by one walked the chain once per level.
+    private void World(out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        if (Parent is { } p)
+        {
+            p.World(out var parentPosition, out var parentRotation, out var parentScale);
+            position = parentPosition + Vector3.Transform(LocalPosition * parentScale, parentRotation);
+            rotation = Quaternion.Concatenate(LocalRotation, parentRotation);
+            scale = parentScale * LocalScale;
+        }
+        else
+        {
+            position = LocalPosition;
+            rotation = LocalRotation;
+            scale = LocalScale;
+        }
+    }
+
     /// <summary>World Euler angles. Under an unrotated parent these are the local angles as stored, unwrapped.</summary>
     public Vector3 EulerAngles
     {
@@ -74,12 +93,16 @@ public sealed class Transform
 
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * LossyScale, Rotation);
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        World(out var position, out var rotation, out var scale);
+        return position + Vector3.Transform(local * scale, rotation);
+    }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var unrotated = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
-        var scale = LossyScale;
+        World(out var position, out var rotation, out var scale);
+        var unrotated = Vector3.Transform(world - position, Quaternion.Inverse(rotation));
         return new Vector3(Divide(unrotated.X, scale.X), Divide(unrotated.Y, scale.Y), Divide(unrotated.Z, scale.Z));
     }
 

@@ -1,9 +1,9 @@
 namespace Twirlix.Game.Language;
 
 /// <summary>
-/// Every text the player can see, by name. A new text is a new name here and one line in each language's table;
-/// a test fails while any table lacks it. Templates take their values as {0}, {1}, ... in the same numbers in
-/// every table.
+/// Every text the player can see, by name, except an upgrade row's own (its row carries them in every language). A new
+/// text is a new name here and one line in each language's table; a test fails while any table lacks it. Templates
+/// take their values as {0}, {1}, ... in the same numbers in every table.
 /// </summary>
 public enum TextId
 {
@@ -31,16 +31,9 @@ public enum TextId
 
     // Shop tabs and pages.
     TabSpinners,
-    TabSpeed,
-    TabGrease,
-    TabRestless,
     TabSettings,
     SpinnerLevel,
     UpgradeLevel,
-    SpeedTitle,
-    GreaseTitle,
-    RestlessTitle,
-    RestlessNote,
     UpgradeNow,
     UpgradeNext,
     UpgradeBuy,
@@ -112,9 +105,6 @@ public enum TextId
     ValueCoins,
     ValueMultiplier,
     ValueBest,
-    ValueSpeed,
-    ValueGrease,
-    ValueIdle,
     ValueExitTime,
     RefusedNewer,
     RefusedDamaged,

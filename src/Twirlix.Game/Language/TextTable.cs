@@ -15,8 +15,14 @@ public sealed class TextTable(string code, string name, IReadOnlyDictionary<Text
 
     public string this[TextId id] => Texts[id];
 
+    /// <summary>A table's own text, or the version in this language of a text its owner carries.</summary>
+    public string this[Phrase phrase] => phrase.In(this);
+
     /// <summary>The template of <paramref name="id"/> with its values put in; numbers go in as the caller wrote them.</summary>
     public string Format(TextId id, params object?[] values) => string.Format(CultureInfo.InvariantCulture, Texts[id], values);
+
+    /// <inheritdoc cref="Format(TextId, object?[])"/>
+    public string Format(Phrase phrase, params object?[] values) => string.Format(CultureInfo.InvariantCulture, phrase.In(this), values);
 
     public override string ToString() => Code;
 }

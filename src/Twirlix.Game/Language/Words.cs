@@ -8,7 +8,7 @@ namespace Twirlix.Game.Language;
 /// </summary>
 public sealed class Words
 {
-    private readonly List<(Text Text, TextId Id)> _labels = [];
+    private readonly List<(Text Text, Phrase Phrase)> _labels = [];
 
     public TextTable Table { get; private set; } = Languages.Default;
 
@@ -19,7 +19,11 @@ public sealed class Words
 
     public string this[TextId id] => Table[id];
 
+    public string this[Phrase phrase] => Table[phrase];
+
     public string Format(TextId id, params object?[] values) => Table.Format(id, values);
+
+    public string Format(Phrase phrase, params object?[] values) => Table.Format(phrase, values);
 
     /// <summary>A coin amount, price or count in the chosen compact form.</summary>
     public string Compact(int n) => NumberForms.Write(Numbers, n);
@@ -38,12 +42,12 @@ public sealed class Words
         Changed?.Invoke();
     }
 
-    /// <summary>Shows the text of <paramref name="id"/> in <paramref name="text"/>, now and in every language chosen later.</summary>
-    public Text Label(Text text, TextId id)
+    /// <summary>Shows <paramref name="phrase"/> in <paramref name="text"/>, now and in every language chosen later.</summary>
+    public Text Label(Text text, Phrase phrase)
     {
         ArgumentNullException.ThrowIfNull(text);
-        _labels.Add((text, id));
-        text.Value = Table[id];
+        _labels.Add((text, phrase));
+        text.Value = Table[phrase];
         return text;
     }
 
@@ -56,9 +60,9 @@ public sealed class Words
         }
 
         Table = table;
-        foreach (var (text, id) in _labels)
+        foreach (var (text, phrase) in _labels)
         {
-            text.Value = table[id];
+            text.Value = table[phrase];
         }
 
         Changed?.Invoke();

@@ -4,6 +4,7 @@ using Twirlix.Engine.Logging;
 using Twirlix.Engine.Storage;
 using Twirlix.Engine.Timing;
 using Twirlix.Game.Play;
+using Twirlix.Game.Presentation.Shop;
 using Twirlix.Game.Scene;
 
 namespace Twirlix.Desktop.Tests.Host;
@@ -48,5 +49,45 @@ public class AutoplayTests
         Assert.True(GameController.COINS > 0, "the runs paid coins");
         Assert.True(SpinnerControl.bestSpinAmount > 0, "the swipes turned the spinner");
         Assert.InRange(autoplay.Swipes, 2 * 10, 2 * 10 + 12);
+    }
+
+    [Fact]
+    public void Autoplay_with_the_shop_visits_each_tab_between_runs_buys_and_plays_on()
+    {
+        var log = new MemoryLog();
+        var store = new MemoryPreferenceStore(log);
+        store.SetInt("COINS", 1_000_000);
+        var engine = new GameEngine(new EngineServices
+        {
+            Log = log,
+            Preferences = store,
+            Clock = new ManualClock(new DateTime(2025, 3, 14, 9, 30, 0, DateTimeKind.Utc)),
+        });
+        var scene = GameScene.Build(engine);
+        var autoplay = new Autoplay(engine, scene);
+        int tabs = scene.Tabs.All.Count;
+        int closedRuns = 0;
+
+        // As many runs as there are tabs and two more, so every tab is visited and the visits wrap round.
+        for (int frame = 0; frame < 600 * 60 && autoplay.Taps < tabs + 2; frame++)
+        {
+            autoplay.Step(1f / 60f);
+            engine.Tick(1f / 60f);
+            if (GameController.GameState == State.GAMEOVER && scene.SM.panelState != PanelState.CLOSED)
+            {
+                closedRuns++;
+            }
+        }
+
+        Assert.Empty(log.Errors);
+        Assert.Equal(tabs + 2, autoplay.Taps);
+        // One visit before each run after the first: the last tap's run has not reached its first swipe yet.
+        Assert.Equal(tabs + 1, autoplay.ShopVisits);
+        // Each upgrade's tab came round once, or twice for the first ones, and its buy control took the tap.
+        Assert.InRange(autoplay.BuyTaps, scene.UpgradeTable.Count, scene.UpgradeTable.Count + 1);
+        Assert.All(scene.UpgradeTable, u => Assert.True(store.GetInt(u.SavedKey) >= 1, u.SavedKey + " was bought"));
+        Assert.Equal(0, closedRuns);
+        Assert.Equal(PanelState.CLOSED, scene.SM.panelState);
+        Assert.True(autoplay.Swipes > (tabs + 1) * 10, "every run was played after its visit");
     }
 }

@@ -21,6 +21,18 @@ public class DesktopOptionsTests
     }
 
     [Theory]
+    [InlineData("--autoplay", false)]
+    [InlineData("--autoplay-shop", true)]
+    [InlineData("--autoplay-shop --autoplay", true)]
+    public void Autoplay_visits_the_shop_only_when_asked(string commandLine, bool shop)
+    {
+        var options = DesktopOptions.Parse(commandLine.Split(' '), out string? error);
+
+        Assert.Null(error);
+        Assert.Equal(new DesktopOptions { Autoplay = true, AutoplayShop = shop }, options);
+    }
+
+    [Theory]
     [InlineData("--version", true, null)]
     [InlineData("--write-icon out/Icon.PNG", false, "out/Icon.PNG")]
     public void The_version_and_icon_options_are_read(string commandLine, bool version, string? iconPath)

@@ -17,7 +17,7 @@ public partial class FontCoverageTests
         var drawable = new HashSet<int>(FontCoverage.ReadCodepoints(Path.Combine(RepoRoot, "assets", "fonts", "twirlix-cjk.ttf")));
         drawable.UnionWith(FontCoverage.ReadCodepoints(Path.Combine(RepoRoot, "assets", "fonts", "twirlix-fallback.ttf")));
 
-        var shown = TextsShownInPlay().Concat(NonAsciiLiterals()).ToList();
+        var shown = TextsShownInPlay().Concat(NonAsciiLiterals()).Concat(UpgradeRowTexts()).ToList();
         Assert.Contains(shown, t => t.Contains("向左滑动", StringComparison.Ordinal));
         Assert.Contains(shown, t => t.Contains('\u273F', StringComparison.Ordinal));
 
@@ -28,8 +28,12 @@ public partial class FontCoverageTests
             .Select(r => $"{r} U+{r.Value:X4}")
             .Distinct()
             .ToList();
-        Assert.Empty(missing);
+        Assert.True(missing.Count == 0, $"not in the bundled fonts (tools/make-fonts.sh rebuilds them from the source's texts): {string.Join(", ", missing)}");
     }
+
+    // A row's texts in every language, whether or not a screen has shown them yet.
+    private static IEnumerable<string> UpgradeRowTexts() =>
+        Upgrades.All.SelectMany(u => u.Texts.Values).SelectMany(w => new[] { w.Tab, w.Name, w.Title, w.Note ?? "" });
 
     // Drives the scene through play, a double-skill hit, the game over and every text update, then reads every text.
     private static List<string> TextsShownInPlay()

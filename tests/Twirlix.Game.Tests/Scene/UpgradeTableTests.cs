@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Twirlix.Engine.Storage;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Progression;
@@ -5,6 +6,7 @@ using Twirlix.Engine.Input;
 using Twirlix.Game.Language;
 using Twirlix.Game.Presentation.Art;
 using Twirlix.Game.Presentation.Feedback;
+using Twirlix.Game.Presentation.Input;
 using Twirlix.Game.Presentation.Shop;
 using Twirlix.Game.SavedState;
 using Twirlix.Game.Scene;
@@ -13,7 +15,7 @@ namespace Twirlix.Game.Tests.Scene;
 
 /// <summary>Every upgrade row gets its own tab, page, saved level and texts, through the pointer on the built scene.</summary>
 [Collection("Scene")]
-public class UpgradeTableTests
+public partial class UpgradeTableTests
 {
     [Fact]
     public void The_tab_bar_reads_spinners_then_each_upgrade_row_then_stats_and_settings_with_their_labels()
@@ -62,11 +64,15 @@ public class UpgradeTableTests
     // A row that exists only here, so a new upgrade needs no more than its row to be sold everywhere.
     private readonly Upgrade Extra = new()
     {
-        Tab = new ShopTab("extra", TextId.ValueBest, ShopTabs.Pink),
+        TabKey = "extra",
+        TabColour = ShopTabs.Pink,
         SavedKey = "EXTRALEVEL",
         Rule = UpgradeManager.Linear,
-        Name = TextId.ValueBest,
-        Title = TextId.GreaseTitle,
+        Texts = new Dictionary<string, UpgradeWords>
+        {
+            ["zh"] = new(Tab: "额外", Name: "额外", Title: "额外等级"),
+            ["en"] = new(Tab: "Extra", Name: "extra", Title: "Extra level"),
+        },
         Icon = ShopArt.Grease,
     };
 
@@ -92,7 +98,8 @@ public class UpgradeTableTests
         game.TickSeconds(1f);
         var page = game.Scene.Shop.Upgrade(Extra).Page;
         Assert.Equal(1f, page.Alpha);
-        Assert.Contains(Languages.Zh[TextId.GreaseTitle] + " (2)", TextsUnder(page.GameObject));
+        Assert.Contains("额外等级 (2)", TextsUnder(page.GameObject));
+        Assert.Equal("额外", game.Scene.Tabs.All[4].Tab.GameObject.GetChild(0).GetChild(1).RequireComponent<Text>().Value);
         game.Engine.Keyboard.Press(Key.D7);
         game.Engine.Keyboard.Release(Key.D7);
         game.TickSeconds(1f);
@@ -109,9 +116,10 @@ public class UpgradeTableTests
         Assert.Equal(3, game.Store.GetInt(Extra.SavedKey));
         Assert.Equal(100_000 - Extra.Rule(2).Price, game.Store.GetInt("COINS"));
 
-        // The import card names its level beside the others'.
+        // The import card names its level beside the others', in its own words in each language.
         var summary = SaveSummary.Of(game.Store.Snapshot(), 12, table);
-        Assert.Contains("速度 1级  润滑 1级  离线 1级  最佳 3级", FeedbackTexts.Summary(Languages.Zh, NumberForm.Thousands, summary, DateTimeOffset.UnixEpoch, 12), StringComparison.Ordinal);
+        Assert.Contains("速度 1级  润滑 1级  离线 1级  额外 3级", FeedbackTexts.Summary(Languages.Zh, NumberForm.Thousands, summary, DateTimeOffset.UnixEpoch, 12), StringComparison.Ordinal);
+        Assert.Contains("Speed lv 1  Grease lv 1  Idle lv 1  Extra lv 3", FeedbackTexts.Summary(Languages.En, NumberForm.Thousands, summary, DateTimeOffset.UnixEpoch, 12), StringComparison.Ordinal);
     }
 
     // The start steps run in the engine's order; an upgrade read at any of them must already hold its saved level.
@@ -129,20 +137,30 @@ public class UpgradeTableTests
         Assert.Equal(UpgradeManager.Triangular(3).Multiplier, UpgradeManager.speedMultiplier);
     }
 
-    // The README's tab list and its tab keys name the bar as the table builds it, in the same order.
+    // The README describes the bar without listing every upgrade, so a new row needs no edit there: the tabs it does
+    // name must be the bar's, the fixed ones all there and in order, the upgrades in the rows' order, and the keys row must hold for any count.
     [Fact]
-    public void The_readme_lists_the_tabs_and_their_keys_as_the_table_builds_them()
+    public void The_readme_names_only_tabs_the_table_builds_in_their_order_and_keys_for_any_number_of_tabs()
     {
         var game = new GameFixture();
         string readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md")).ReplaceLineEndings(" ");
         int start = readme.IndexOf("The tab bar opens the shop:", StringComparison.Ordinal);
-        string sentence = readme[start..readme.IndexOf(". ", start, StringComparison.Ordinal)];
+        string sentence = readme[start..readme.IndexOf("closes it.", start, StringComparison.Ordinal)];
         var labels = game.Scene.Tabs.All.Select(t => t.Tab.GameObject.GetChild(0).GetChild(1).RequireComponent<Text>().Value).ToList();
-        var keys = game.Scene.Tabs.All.Select(t => t.Key).ToList();
 
-        Assert.Equal(labels, labels.OrderBy(l => sentence.IndexOf(l + " (", StringComparison.Ordinal)).Where(l => sentence.Contains(l + " (", StringComparison.Ordinal)));
-        Assert.Contains($"| 1 - {keys.Count} | opens the shop on the {string.Join(", ", keys.SkipLast(1))} or {keys[^1]} tab |", readme, StringComparison.Ordinal);
+        var named = NamedLabel().Matches(sentence).Select(m => m.Groups[1].Value).ToList();
+
+        string[] fixedTabs = [labels[0], labels[^2], labels[^1]];
+        var upgradeTabs = labels[1..^2];
+        Assert.All(named, l => Assert.Contains(l, labels));
+        Assert.Equal(fixedTabs, named.Where(fixedTabs.Contains));
+        Assert.Equal(upgradeTabs.Where(named.Contains), named.Where(upgradeTabs.Contains));
+        Assert.Contains("--help` lists every tab", sentence, StringComparison.Ordinal);
+        Assert.Contains($"| 1, 2, ... | opens the shop on the first, second, ... tab from the left (a key for each tab, up to {KeyboardControls.TabKeyCount}) |", readme, StringComparison.Ordinal);
     }
+
+    [GeneratedRegex(@"([\u4E00-\u9FFF]+) \(")]
+    private static partial Regex NamedLabel();
 
     private static string RepositoryRoot()
     {

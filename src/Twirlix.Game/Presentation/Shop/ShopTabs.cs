@@ -4,7 +4,7 @@ using Twirlix.Game.Language;
 namespace Twirlix.Game.Presentation.Shop;
 
 /// <summary>One tab of the shop: its name on the tab bar and the colour it gives the tab and the open panel.</summary>
-public sealed record ShopTab(string Key, TextId Label, Color32 Colour);
+public sealed record ShopTab(string Key, Phrase Label, Color32 Colour);
 
 /// <summary>The shop's tab colours and its two tabs that are not upgrades: the spinners first, the settings last, the upgrades' tabs between.</summary>
 public static class ShopTabs

@@ -67,7 +67,7 @@ public sealed class TabBar
     private Button CreateTab(Ui ui, GameObject row, SoundController sc, ShopTab tab, Sprite icon, Action onClick, bool withArrow)
     {
         var size = TabSize;
-        var face = ui.CreateImage(Languages.Default[tab.Label], row, At.InStack, size, UiArt.Panel(size.X, size.Y, 16f, ArtColors.Hex(0xFFFFFF), ArtColors.Hex(0xB0B0C0)), Color.From32(tab.Colour), catchesPresses: true);
+        var face = ui.CreateImage(tab.Label.In(Languages.Default), row, At.InStack, size, UiArt.Panel(size.X, size.Y, 16f, ArtColors.Hex(0xFFFFFF), ArtColors.Hex(0xB0B0C0)), Color.From32(tab.Colour), catchesPresses: true);
         var button = face.GameObject.AddComponent<Button>();
         button.AddListener(onClick);
         button.AddListener(sc.PlaySwitchTabSound);

@@ -95,8 +95,8 @@ public sealed class Ui(SceneGraph scene, Words words)
     }
 
     /// <summary>A fixed label in the scene's language, rewritten when the language changes.</summary>
-    public Text CreateText(string name, GameObject parent, At at, Vector2 size, float fontSize, TextId id, Color? color = null, TextAlign align = TextAlign.Center) =>
-        Words.Label(CreateText(name, parent, at, size, fontSize, "", color, align), id);
+    public Text CreateText(string name, GameObject parent, At at, Vector2 size, float fontSize, Phrase phrase, Color? color = null, TextAlign align = TextAlign.Center) =>
+        Words.Label(CreateText(name, parent, at, size, fontSize, "", color, align), phrase);
 
     /// <summary>A button: a glossy face of <paramref name="size"/> that takes the presses; its label and icons go under it.</summary>
     public Button CreateButton(string name, GameObject parent, At at, Vector2 size, Color face, Color edge, Action? onClick = null)
