@@ -258,8 +258,8 @@ internal sealed unsafe partial class DesktopHost : IDisposable
 
         if (_paths is not null)
         {
-            var (frames, differing, largest, first) = _paths.Result;
-            _log.Info(string.Create(CultureInfo.InvariantCulture, $"both paths: {frames} frames of the window surface compared with the accelerated renderer's, {differing} differed by more than 1/255, the most by {largest}/255; the first: {first}"));
+            var (frames, differing, largest, first, worst, over, pixels) = _paths.Result;
+            _log.Info(string.Create(CultureInfo.InvariantCulture, $"both paths: {frames} frames of the window surface compared with the accelerated renderer's, {differing} differed by more than 1/255 ({over} of {pixels} pixels), the most by {largest}/255; the first: {first}; the most: {worst}"));
         }
 
         _log.Info(string.Create(CultureInfo.InvariantCulture, $"render layers: drawn whole {_renderer.LayerRedraws} times, mended in part {_renderer.LayerPatches} times"));

@@ -28,13 +28,16 @@ internal sealed unsafe class PathComparison : IDisposable
     /// <summary>The glyph atlas's texture on this side: the atlas writes to it as to the window's.</summary>
     public SdlAtlasTexture AtlasTexture { get; }
 
-    /// <summary>Frames compared, those that differed by more than 1/255 in any channel, the largest difference, and where the first was.</summary>
-    public (int Frames, int Differing, int Largest, string First) Result => (_frames, _differing, _largest, _first);
+    /// <summary>Frames compared, those that differed by more than 1/255 in any channel, the largest difference, and where the first and the largest were.</summary>
+    public (int Frames, int Differing, int Largest, string First, string Worst, long PixelsOver, long Pixels) Result => (_frames, _differing, _largest, _first, _worst, _pixelsOver, _pixels);
 
     private int _frames;
     private int _differing;
     private int _largest;
     private string _first = "none";
+    private string _worst = "none";
+    private long _pixelsOver;
+    private long _pixels;
 
     /// <summary>
     /// Opens the hidden window and its accelerated renderer the size of <paramref name="shown"/>, or null with the
@@ -104,7 +107,9 @@ internal sealed unsafe class PathComparison : IDisposable
 
         if (xrgb->w == surface->w && xrgb->h == surface->h)
         {
-            var (largest, x, y) = Largest((uint*)surface->pixels, surface->pitch / 4, (uint*)xrgb->pixels, xrgb->pitch / 4, xrgb->w, xrgb->h);
+            var (largest, x, y, over) = Largest((uint*)surface->pixels, surface->pitch / 4, (uint*)xrgb->pixels, xrgb->pitch / 4, xrgb->w, xrgb->h);
+            _pixelsOver += over;
+            _pixels += (long)xrgb->w * xrgb->h;
             if (largest > 1)
             {
                 if (_differing == 0)
@@ -115,7 +120,17 @@ internal sealed unsafe class PathComparison : IDisposable
                 _differing++;
             }
 
-            _largest = Math.Max(_largest, largest);
+            if (largest > _largest)
+            {
+                _largest = largest;
+                _worst = $"frame {_frames} at ({x}, {y})";
+                if (Environment.GetEnvironmentVariable("PATHSDUMP") is { } dump)
+                {
+                    SDL_SaveBMP(xrgb, dump + "-gpu.bmp");
+                    SDL_SaveBMP(surface, dump + "-sw.bmp");
+                }
+            }
+
             _frames++;
         }
 
@@ -123,10 +138,14 @@ internal sealed unsafe class PathComparison : IDisposable
         _drawer.Present();
     }
 
-    /// <summary>The largest difference of any colour channel between two XRGB pictures of one size, and the first pixel where it is.</summary>
-    internal static (int Largest, int X, int Y) Largest(uint* a, int strideA, uint* b, int strideB, int width, int height)
+    /// <summary>
+    /// The largest difference of any colour channel between two XRGB pictures of one size, the first pixel where
+    /// it is, and how many pixels differ by more than 1/255.
+    /// </summary>
+    internal static (int Largest, int X, int Y, int Over) Largest(uint* a, int strideA, uint* b, int strideB, int width, int height)
     {
         int largest = 0;
+        int over = 0;
         int atX = -1;
         int atY = -1;
         for (int y = 0; y < height; y++)
@@ -140,18 +159,25 @@ internal sealed unsafe class PathComparison : IDisposable
                     continue;
                 }
 
+                int most = 0;
                 for (int shift = 0; shift < 24; shift += 8)
                 {
-                    int d = Math.Abs((int)((pa >> shift) & 0xFF) - (int)((pb >> shift) & 0xFF));
-                    if (d > largest)
-                    {
-                        (largest, atX, atY) = (d, x, y);
-                    }
+                    most = Math.Max(most, Math.Abs((int)((pa >> shift) & 0xFF) - (int)((pb >> shift) & 0xFF)));
+                }
+
+                if (most > 1)
+                {
+                    over++;
+                }
+
+                if (most > largest)
+                {
+                    (largest, atX, atY) = (most, x, y);
                 }
             }
         }
 
-        return (largest, atX, atY);
+        return (largest, atX, atY, over);
     }
 
     public void Dispose()

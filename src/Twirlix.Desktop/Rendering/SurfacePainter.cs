@@ -17,7 +17,7 @@ internal readonly unsafe struct Texels(byte* pixels, int pitch, int width, int h
 /// <summary>
 /// Draws triangles into 32-bit pixels (the window surface's XRGB8888) as the accelerated renderer's OpenGL draws
 /// them, so the two drawing paths show the same picture: corners snapped to 1/256 pixel, a pixel drawn when its
-/// centre is inside (on an edge: the top and left ones), texture coordinates and colours interpolated at pixel
+/// centre is inside (on an edge: the bottom and left ones), texture coordinates and colours interpolated at pixel
 /// centres, bilinear sampling with the edges clamped, the texel times the vertex colour, blended premultiplied.
 /// </summary>
 internal sealed unsafe class SurfacePainter
@@ -334,7 +334,8 @@ internal sealed unsafe class SurfacePainter
 
     /// <summary>
     /// An edge's function from (xa, ya) to (xb, yb), in 1/256 pixel units, at pixel centres: not below zero inside.
-    /// On the edge itself only top and left edges take the pixel, so two triangles sharing an edge never both do.
+    /// On the edge itself only bottom and left edges take the pixel, so two triangles sharing an edge never both
+    /// do: OpenGL's top-left rule, its window's y running up.
     /// </summary>
     private readonly struct Edge
     {
@@ -347,8 +348,8 @@ internal sealed unsafe class SurfacePainter
             long dy = yb - ya;
             long px = ((long)left * Subpixel) + (Subpixel / 2);
             long py = ((long)top * Subpixel) + (Subpixel / 2);
-            bool topLeft = dy < 0 || (dy == 0 && dx > 0);
-            _start = (dx * (py - ya)) - (dy * (px - xa)) - (topLeft ? 0 : 1);
+            bool bottomLeft = dy < 0 || (dy == 0 && dx < 0);
+            _start = (dx * (py - ya)) - (dy * (px - xa)) - (bottomLeft ? 0 : 1);
             StepX = -dy * Subpixel;
             _stepY = dx * Subpixel;
         }
