@@ -9,9 +9,11 @@ namespace Twirlix.Desktop.Tests.Rendering;
 /// </summary>
 public sealed partial class BothPathsTests : IDisposable
 {
-    // Bilinear sampling done in the painter's single precision and in the GPU driver's differs by up to this at the
-    // steep alpha edges of turned sprites (a few dozen pixels a frame); anything left undrawn differs by far more.
+    // The painter and the GPU driver round apart by up to this, in a few dozen scattered pixels a frame at the
+    // steep alpha edges of turned sprites; anything left undrawn or sampled otherwise differs by far more, or in
+    // far more pixels.
     private const int MostDifference = 3;
+    private const double MostShareBeyondOne = 1e-4;
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "twirlix-desktop-tests", Guid.NewGuid().ToString("N"));
 
@@ -35,11 +37,14 @@ public sealed partial class BothPathsTests : IDisposable
         var check = CheckLine().Match(run.Stderr);
         Assert.True(check.Success, run.Stderr);
         int frames = int.Parse(check.Groups[1].Value, CultureInfo.InvariantCulture);
-        int largest = int.Parse(check.Groups[2].Value, CultureInfo.InvariantCulture);
+        long beyondOne = long.Parse(check.Groups[2].Value, CultureInfo.InvariantCulture);
+        long pixels = long.Parse(check.Groups[3].Value, CultureInfo.InvariantCulture);
+        int largest = int.Parse(check.Groups[4].Value, CultureInfo.InvariantCulture);
         Assert.True(frames >= 200, $"only {frames} frames were compared");
         Assert.True(largest <= MostDifference, check.Value);
+        Assert.True(beyondOne <= pixels * MostShareBeyondOne, check.Value);
     }
 
-    [GeneratedRegex(@"both paths: (\d+) frames of the window surface compared with the accelerated renderer's, \d+ differed by more than 1/255, the most by (\d+)/255[^\n]*")]
+    [GeneratedRegex(@"both paths: (\d+) frames of the window surface compared with the accelerated renderer's, \d+ differed by more than 1/255 \((\d+) of (\d+) pixels\), the most by (\d+)/255[^\n]*")]
     private static partial Regex CheckLine();
 }
