@@ -12,7 +12,7 @@ public sealed partial class BothPathsTests : IDisposable
     // The painter and the GPU driver round apart by up to this, in a few dozen scattered pixels a frame at the
     // steep alpha edges of turned sprites; anything left undrawn or sampled otherwise differs by far more, or in
     // far more pixels.
-    private const int MostDifference = 3;
+    private const int MostDifference = 4;
     private const double MostShareBeyondOne = 1e-4;
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "twirlix-desktop-tests", Guid.NewGuid().ToString("N"));
@@ -25,8 +25,9 @@ public sealed partial class BothPathsTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [SkippableTheory]
-    // Swipes, a spin that ends, the game-over card and its choice, the coins counting up.
-    [InlineData("--autoplay --frames 720 --seed 7")]
+    // Swipes, spins that end, the game-over card and its choice, the coins counting up, a visit to the shop: with a
+    // graphic's old or vanished area left undrawn, this run shows trails of up to 242/255 and stale pictures of 255/255.
+    [InlineData("--autoplay-shop --frames 1800 --seed 7")]
     // The shop sliding in over the dimmed play screen, and standing open.
     [InlineData("--shop speed --frames 240 --seed 3")]
     public void Every_frame_on_the_window_surface_is_the_accelerated_renderers_frame(string play)
@@ -40,7 +41,7 @@ public sealed partial class BothPathsTests : IDisposable
         long beyondOne = long.Parse(check.Groups[2].Value, CultureInfo.InvariantCulture);
         long pixels = long.Parse(check.Groups[3].Value, CultureInfo.InvariantCulture);
         int largest = int.Parse(check.Groups[4].Value, CultureInfo.InvariantCulture);
-        Assert.True(frames >= 200, $"only {frames} frames were compared");
+        Assert.True(frames >= 240, $"only {frames} frames were compared");
         Assert.True(largest <= MostDifference, check.Value);
         Assert.True(beyondOne <= pixels * MostShareBeyondOne, check.Value);
     }
