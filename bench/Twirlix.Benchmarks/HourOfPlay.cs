@@ -60,7 +60,7 @@ public static class HourOfPlay
 
         var log = new MemoryLog();
         var engine = NewEngine(log);
-        GameScene.Build(engine);
+        var scene = GameScene.Build(engine);
         var autoplay = new Autoplay(engine);
         var frameTicks = new long[FramesPerMinute];
         Minute? first = null;
@@ -68,7 +68,7 @@ public static class HourOfPlay
         var hourMost = new Counts(0, 0, 0, 0);
         double hourMaxMicros = 0;
         int runs = 0;
-        var previous = GameController.GameState;
+        var previous = scene.Controller.GameState;
         var total = Stopwatch.StartNew();
         for (int minute = 0; minute < Minutes; minute++)
         {
@@ -80,12 +80,12 @@ public static class HourOfPlay
                 long start = Stopwatch.GetTimestamp();
                 engine.Tick(Step);
                 frameTicks[frame] = Stopwatch.GetTimestamp() - start;
-                if (GameController.GameState == State.GAMEOVER && previous != State.GAMEOVER)
+                if (scene.Controller.GameState == State.GAMEOVER && previous != State.GAMEOVER)
                 {
                     runs++;
                 }
 
-                previous = GameController.GameState;
+                previous = scene.Controller.GameState;
                 most = most.Max(Counts.Of(engine));
             }
 

@@ -33,13 +33,13 @@ for (int i = 0; i < args.Length; i++)
             seed = int.Parse(args[++i], CultureInfo.InvariantCulture);
             break;
         case "--try" when i + 1 < args.Length:
-            // Top speed base, exponent, offset and ceiling; rub seconds, exponent and longest; base drag.
+            // Top speed base, exponent, offset and ceiling; rest seconds, seconds per grease level and longest; base drag.
             float[] n = args[++i].Split(',').Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray();
             limits = new SpinLimits(n[0], n[1], n[2], n[3], n[4], n[5], n[6]);
             drag = n[7];
             break;
         default:
-            Console.Error.WriteLine("usage: Twirlix.Pacing --hours N --model cheapest|speed [--plot FILE.png] [--seed N] [--try TOP,EXP,OFFSET,CEIL,RUB,EXP,LONGEST,DRAG]");
+            Console.Error.WriteLine("usage: Twirlix.Pacing --hours N --model cheapest|speed [--plot FILE.png] [--seed N] [--try TOP,EXP,OFFSET,CEIL,REST,PERLEVEL,LONGEST,DRAG]");
             return 2;
     }
 }
@@ -55,6 +55,12 @@ Console.WriteLine();
 Console.WriteLine(Report.Timeline(sim, hours, OfflineCard.MaxEarnedCoins));
 Console.WriteLine(Report.Milestones(sim));
 Console.WriteLine(Report.Goals(sim, hours, OfflineCard.MaxEarnedCoins));
+
+// The tries rebuild the scene, so they come after everything that reads the simulation's scene.
+watch.Restart();
+var gains = LevelGains.Measure(sim.Purchases, seed, limits, drag);
+Console.WriteLine(LevelGains.Describe(gains));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"({gains.Count} levels tried in {watch.Elapsed.TotalSeconds:F1} s)"));
 if (plotFile is not null)
 {
     File.WriteAllBytes(plotFile, Charts.Draw(sim, hours, model).ToPng());

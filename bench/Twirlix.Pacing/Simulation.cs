@@ -15,7 +15,7 @@ namespace Twirlix.Pacing;
 public readonly record struct RunRecord(double PlayMinutes, int Spins, int Paid, int Multiplier, double SecondsFromLastSwipe, double Seconds);
 
 /// <summary>One purchase or unlock, and how many runs the player saved up for it.</summary>
-public readonly record struct PurchaseRecord(double PlayMinutes, string What, int Level, int Price, int RunsSaved);
+public readonly record struct PurchaseRecord(double PlayMinutes, string What, int Level, int Price, int RunsSaved, int SpeedLevel = 0, int GreaseLevel = 0);
 
 /// <summary>The state at the end of one minute of play.</summary>
 public readonly record struct MinuteRecord(int Minute, int Coins, int Speed, int Grease, int Restless, int RestlessRate, int Spinners, int Multiplier, int Purchases);
@@ -60,7 +60,7 @@ public sealed class Simulation
     private int _runSpins;
     private int _nextBreakHour = 1;
 
-    public Simulation(PlayerModel model, int seed = 1, SpinLimits? limits = null, float? drag = null)
+    public Simulation(PlayerModel model, int seed = 1, SpinLimits? limits = null, float? drag = null, IReadOnlyDictionary<string, int>? saved = null)
     {
         _limits = limits;
         _drag = drag;
@@ -68,6 +68,10 @@ public sealed class Simulation
         _seed = seed;
         _random = new Random(seed);
         _store = new MemoryPreferenceStore(_log);
+        foreach (var (key, value) in saved ?? new Dictionary<string, int>())
+        {
+            _store.SetInt(key, value);
+        }
         _clock = new ManualClock(new DateTime(2026, 1, 5, 8, 0, 0, DateTimeKind.Utc));
         Launch();
     }
@@ -93,13 +97,29 @@ public sealed class Simulation
         long endFrame = (long)(hours * 3600.0 / Step);
         while (_frames < endFrame)
         {
-            PlayRun();
+            PlayRun(shop: true);
             if (PlayMinutes >= _nextBreakHour * 60.0 && _frames < endFrame)
             {
                 TakeBreak(_nextBreakHour % NightEveryHours == 0 ? NightMinutes : ShortBreakMinutes);
                 _nextBreakHour++;
             }
         }
+    }
+
+    /// <summary>
+    /// One run on a fresh save at these levels, with the swipes of <paramref name="seed"/>: the same seed gives the
+    /// same swipes at any levels. No spinner is chosen, so no double skill gives a swipe back.
+    /// </summary>
+    public static RunRecord TryRun(int speedLevel, int greaseLevel, int seed, SpinLimits? limits = null, float? drag = null)
+    {
+        var saved = new Dictionary<string, int>
+        {
+            [Upgrades.Speed.SavedKey] = speedLevel,
+            [Upgrades.Grease.SavedKey] = greaseLevel,
+        };
+        var sim = new Simulation(PlayerModel.Cheapest, seed, limits, drag, saved);
+        sim.PlayRun(shop: false);
+        return sim.Runs[0];
     }
 
     private void Launch()
@@ -124,21 +144,21 @@ public sealed class Simulation
         _engine.Tick(Step);
         _clock.UtcNow += TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
         _frames++;
-        if (GameController.GameState == State.GAME && SpinnerControl.spinCounter > _runSpins)
+        if (_scene.Controller.GameState == State.GAME && _scene.Stage.Control.spinCounter > _runSpins)
         {
-            _runSpins = SpinnerControl.spinCounter;
+            _runSpins = _scene.Stage.Control.spinCounter;
         }
         if (_frames % 3600 == 0)
         {
             Minutes.Add(new MinuteRecord(
                 Minutes.Count + 1,
                 Coins,
-                UpgradeManager.speedLevel,
-                UpgradeManager.greaseLevel,
-                UpgradeManager.restlessLevel,
-                UpgradeManager.restlessMultiplier,
+                _scene.UM.speedLevel,
+                _scene.UM.greaseLevel,
+                _scene.UM.restlessLevel,
+                _scene.UM.restlessMultiplier,
                 Purchases.Count(p => p.What == "spinner"),
-                GameController.multiplier,
+                _scene.Controller.multiplier,
                 Purchases.Count));
         }
     }
@@ -151,10 +171,10 @@ public sealed class Simulation
         }
     }
 
-    private void PlayRun()
+    private void PlayRun(bool shop)
     {
         // Swiping opens half a second after the run starts.
-        while (!SpinnerControl.canSpin || GameController.GameState != State.GAME)
+        while (!_scene.Stage.Control.canSpin || _scene.Controller.GameState != State.GAME)
         {
             Tick();
         }
@@ -162,26 +182,28 @@ public sealed class Simulation
         _runStartFrame = _frames;
         _runSpins = 0;
         int coinsBefore = Coins;
-        while (SpinnerControl.swipesLeft > 0 && GameController.GameState == State.GAME)
+        while (_scene.Stage.Control.swipesLeft > 0 && _scene.Controller.GameState == State.GAME)
         {
             Swipe();
-            if (SpinnerControl.swipesLeft > 0)
+            if (_scene.Stage.Control.swipesLeft > 0)
             {
                 TickSeconds(SoonestGap + (_random.NextDouble() * (LatestGap - SoonestGap)));
             }
         }
 
-        while (GameController.GameState != State.GAMEOVER)
+        while (_scene.Controller.GameState != State.GAMEOVER)
         {
             Tick();
         }
 
-        Runs.Add(new RunRecord(PlayMinutes, _runSpins, Coins - coinsBefore, GameController.multiplier, (_frames - _lastSwipeFrame) * (double)Step, (_frames - _runStartFrame) * (double)Step));
+        Runs.Add(new RunRecord(PlayMinutes, _runSpins, Coins - coinsBefore, _scene.Controller.multiplier, (_frames - _lastSwipeFrame) * (double)Step, (_frames - _runStartFrame) * (double)Step));
         _runsSincePurchase++;
-
-        TickSeconds(CardReadingSeconds);
-        Claim();
-        Shop();
+        if (shop)
+        {
+            TickSeconds(CardReadingSeconds);
+            Claim();
+            Shop();
+        }
     }
 
     private void Swipe()
@@ -216,10 +238,10 @@ public sealed class Simulation
 
     private void Claim()
     {
-        while (GameController.GameState == State.GAMEOVER)
+        while (_scene.Controller.GameState == State.GAMEOVER)
         {
             Click(_scene.GameOver.CollectButton);
-            if (GameController.GameState == State.GAMEOVER)
+            if (_scene.Controller.GameState == State.GAMEOVER)
             {
                 TickSeconds(0.25);
             }
@@ -229,7 +251,7 @@ public sealed class Simulation
     private void Shop()
     {
         var collection = _scene.Shop.Spinners.Manager;
-        int newest = SpinnerShopManager.spinnerLevel - 1;
+        int newest = _scene.Shop.Spinners.Manager.spinnerLevel - 1;
         if (collection.CanUnlock(newest))
         {
             collection.UnlockSpinner(newest);
@@ -237,12 +259,12 @@ public sealed class Simulation
             Purchases.Add(new PurchaseRecord(PlayMinutes, "spinner", newest, 0, 0));
         }
 
-        while (Player.NextPurchase(_model, Coins, UpgradeManager.speedUpgradePrice, UpgradeManager.greaseUpgradePrice, UpgradeManager.restlessUpgradePrice) is int pick and >= 0)
+        while (Player.NextPurchase(_model, Coins, _scene.UM.speedUpgradePrice, _scene.UM.greaseUpgradePrice, _scene.UM.restlessUpgradePrice) is int pick and >= 0)
         {
             var upgrade = Player.UpgradeAt(pick);
-            int price = upgrade.Price;
+            int price = _scene.Play[upgrade].Price;
             _scene.UM.TryUpgrade(upgrade);
-            Purchases.Add(new PurchaseRecord(PlayMinutes, upgrade.SavedKey, upgrade.Level, price, _runsSincePurchase));
+            Purchases.Add(new PurchaseRecord(PlayMinutes, upgrade.SavedKey, _scene.Play[upgrade].Level, price, _runsSincePurchase, _scene.Play[Upgrades.Speed].Level, _scene.Play[Upgrades.Grease].Level));
             _runsSincePurchase = 0;
         }
     }
@@ -252,7 +274,7 @@ public sealed class Simulation
         _engine.Quit();
         _clock.UtcNow += TimeSpan.FromMinutes(minutes);
         Launch();
-        int rate = UpgradeManager.restlessMultiplier;
+        int rate = _scene.UM.restlessMultiplier;
         int before = Coins;
         while (_scene.Offline.Panel.Alpha < 1f)
         {

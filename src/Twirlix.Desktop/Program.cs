@@ -83,9 +83,9 @@ try
     if (folderLock is null)
     {
         Console.Error.WriteLine($"Twirlix: {why}.");
-        if (heldElsewhere)
+        if (heldElsewhere && !RaiseRequest.Send(dataDir, out string notSent))
         {
-            RaiseRequest.Send(dataDir);
+            Console.Error.WriteLine($"Twirlix: the running game could not be asked to come to the front: {notSent}");
         }
 
         return 3;

@@ -3,9 +3,6 @@ using System.Diagnostics.CodeAnalysis;
 // Names the game's rules fix, kept as written.
 [assembly: SuppressMessage("Naming", "CA1707", Justification = "A fixed name.", Scope = "type", Target = "~T:Twirlix.Game.Presentation.Feedback.Uni_Vibrate")]
 [assembly: SuppressMessage("Naming", "CA1707", Justification = "A fixed name.", Scope = "member", Target = "~M:Twirlix.Game.Play.SpinnerControl.Skill_Double")]
-[assembly: SuppressMessage("Naming", "CA1708", Justification = "The fixed field 'instance' beside the lookup 'Instance'.", Scope = "type", Target = "~T:Twirlix.Game.Ads.HttpGetJson")]
-[assembly: SuppressMessage("Naming", "CA1708", Justification = "The fixed field 'instance' beside the lookup 'Instance'.", Scope = "type", Target = "~T:Twirlix.Game.Ads.ReadJsonSetId")]
-[assembly: SuppressMessage("Naming", "CA1708", Justification = "The fixed field 'instance' beside the lookup 'Instance'.", Scope = "type", Target = "~T:Twirlix.Game.SavedState.CompareTime")]
 
 // Operations the scene binds to controls and delayed calls as methods of their component, as the game's rules name them.
 [assembly: SuppressMessage("Performance", "CA1822", Justification = "Bound as a component's operation.", Scope = "member", Target = "~M:Twirlix.Game.Play.GameController.EnableCG(Twirlix.Engine.UI.PanelGroup)")]

@@ -11,6 +11,8 @@ using Twirlix.Engine.Storage;
 //   coins DIR    opens the store as the game would and prints the coins it shows and the store's condition
 //   repair-kill DIR STEP  opens the store as the game would and kills itself at that step of a repair
 //   check DIR N  opens the store as the game would and checks it holds round N or later, whole; exit 0 when sound
+//   start DIR    opens what a start opens, in its order (the lock, exit 3 with the reason when refused; the log file;
+//                the store) and prints the coins it shows and the store's condition; the lines go to stderr
 // Everything printed is committed: the order of the keys within a round lets the checker find a lost or torn commit.
 if (args.Length < 2)
 {
@@ -27,17 +29,33 @@ if (mode == "coins")
     return 0;
 }
 
+if (mode == "start")
+{
+    using DataFolderLock? held = DataFolderLock.TryAcquire(folder, out string why, out _);
+    if (held is null)
+    {
+        Console.Error.WriteLine(why);
+        return 3;
+    }
+
+    var told = new TextWriterLog(Console.Error);
+    using var fileLog = new FileLog(Path.Combine(folder, "twirlix.log"), told: told);
+    using SqlitePreferenceStore started = SqlitePreferenceStore.Open(folder, new CompositeLog(told, fileLog));
+    fileLog.Info("a line of the session");
+    Console.Out.WriteLine($"{started.GetInt("COINS").ToString(CultureInfo.InvariantCulture)} {started.Condition}");
+    return 0;
+}
+
 if (mode == "repair-kill")
 {
     // Opens the store as the game would and kills itself at the named step of the repair, as a kill -9 there would.
-    SqlitePreferenceStore.RepairStep = step =>
+    using SqlitePreferenceStore repairing = SqlitePreferenceStore.Open(folder, new MemoryLog(), step =>
     {
         if (step == args[2])
         {
             Process.GetCurrentProcess().Kill();
         }
-    };
-    using SqlitePreferenceStore repairing = SqlitePreferenceStore.Open(folder, new MemoryLog());
+    });
     Console.Out.WriteLine($"not killed: {repairing.Condition}");
     return 0;
 }

@@ -9,7 +9,7 @@ namespace Twirlix.Game.Tests;
 
 /// <summary>
 /// A bare engine for testing a few components at a time: a manual clock, an in-memory store and log,
-/// fixed 1/60 s frames. Resets the class-wide fields, as building a scene does.
+/// fixed 1/60 s frames. Its <see cref="Play"/> is handed to the components a test adds, as the scene hands its own.
 /// </summary>
 public sealed class ComponentRig
 {
@@ -17,7 +17,6 @@ public sealed class ComponentRig
 
     public ComponentRig(DateTime? utcNow = null, TimeZoneInfo? zone = null, AppInfo? app = null, IScreenCapture? capture = null, IShareTarget? share = null, IPreferenceStore? store = null)
     {
-        SharedState.ResetAll();
         Clock = new ManualClock(utcNow ?? new DateTime(2024, 1, 1, 12, 0, 0, DateTimeKind.Utc), zone);
         Store = store ?? new MemoryPreferenceStore();
         Engine = new GameEngine(new EngineServices
@@ -32,6 +31,8 @@ public sealed class ComponentRig
     }
 
     public MemoryLog Log { get; } = new();
+
+    public PlayState Play { get; } = new();
 
     public ManualClock Clock { get; }
 

@@ -92,6 +92,19 @@ public sealed class GameFixture
 
     public GameScene Scene { get; }
 
+    /// <summary>The state this launch plays on; the components below forward the rules' names to it.</summary>
+    public PlayState Play => Scene.Play;
+
+    public GameController Controller => Scene.Controller;
+
+    public SpinnerControl Spinner => Scene.Stage.Control;
+
+    public UpgradeManager UM => Scene.UM;
+
+    public SpinnerShopManager SpinnerShop => Scene.Shop.Spinners.Manager;
+
+    public RestlessEarningManager Restless => Scene.Restless;
+
     /// <summary>A fixture with a store holding these values, as a later launch finds them.</summary>
     public static GameFixture WithSaved(params (string Key, int Value)[] values)
     {
@@ -162,7 +175,7 @@ public sealed class GameFixture
     {
         Scene.Stage.Control.totalRotation = (spins * 360f) + 10f;
         Tick(2);
-        SpinnerControl.swipesLeft = 0;
+        Spinner.swipesLeft = 0;
         Tick();
     }
 

@@ -3,7 +3,6 @@ using Twirlix.Engine.Scene;
 namespace Twirlix.Game.Tests;
 
 /// <summary>The scene fixture's tripwire: an error line no test asked for fails the test.</summary>
-[Collection("Scene")]
 public class GameFixtureTests
 {
     [Fact]

@@ -1,3 +1,5 @@
+using Twirlix.Engine.Files;
+
 namespace Twirlix.Desktop.Fonts;
 
 /// <summary>
@@ -84,7 +86,7 @@ internal sealed class FontFace : IDisposable
     /// <exception cref="InvalidDataException">The file is not a TrueType font with glyph outlines, or is damaged.</exception>
     public static FontFace Load(string path)
     {
-        return new FontFace(path, File.ReadAllBytes(path));
+        return new FontFace(path, FileGate.ReadAllBytes(path, log: null));
     }
 
     /// <summary>The glyph of a character at a pixel size, or null when the font lacks it or its outline is damaged.</summary>

@@ -29,6 +29,9 @@ internal sealed class Autoplay
 
     private readonly GameEngine _engine;
     private readonly GameScene? _shop;
+
+    // The scene's controller, found on the first frame that needs it.
+    private GameController? _controller;
     private float _untilSwipe = 0.6f;
     private float _cardShownFor;
     private int _swipeFrame = -1;
@@ -78,7 +81,8 @@ internal sealed class Autoplay
             return;
         }
 
-        if (GameController.GameState == State.GAMEOVER)
+        _controller ??= _engine.Scene.FindObjectOfType<GameController>();
+        if (_controller?.GameState == State.GAMEOVER)
         {
             _cardShownFor += deltaSeconds;
             if (_cardShownFor >= CardReadingSeconds && CardChoice() is { } choice)

@@ -83,7 +83,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         try
         {
             Directory.CreateDirectory(dataDir);
-            file = new FileLog(Path.Combine(dataDir, "twirlix.log"));
+            file = new FileLog(Path.Combine(dataDir, "twirlix.log"), told: console);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using SDL;
 using Twirlix.Game.Language;
 using static SDL.SDL3;
+using Twirlix.Engine.Files;
 
 namespace Twirlix.Desktop.Startup;
 
@@ -70,7 +71,8 @@ internal static partial class StartupFailure
             Directory.CreateDirectory(dataDir);
             string time = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
             string line = $"{time} [{Environment.ProcessId}] ERROR {message.ReplaceLineEndings(" ")}{Environment.NewLine}";
-            File.AppendAllText(Path.Combine(dataDir, "twirlix.log"), line);
+            using FileStream log = FileGate.Open(Path.Combine(dataDir, "twirlix.log"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite, log: null);
+            log.Write(System.Text.Encoding.UTF8.GetBytes(line));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -1,6 +1,7 @@
 using Twirlix.Engine.Capture;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Presentation.Art;
+using Twirlix.Engine.Files;
 
 namespace Twirlix.Desktop.Windowing;
 
@@ -33,13 +34,7 @@ internal static class AppIcon
 
     public static void WritePng(string path, int size = DefaultSize)
     {
-        string full = Path.GetFullPath(path);
-        if (Path.GetDirectoryName(full) is { Length: > 0 } folder)
-        {
-            Directory.CreateDirectory(folder);
-        }
-
-        File.WriteAllBytes(full, PngEncoder.Encode(Draw(size)));
+        WholeFile.Write(path, PngEncoder.Encode(Draw(size)));
     }
 
     /// <summary>Draws <paramref name="sprite"/> shrunk to a square of <paramref name="inner"/> pixels over straight RGBA.</summary>

@@ -1,3 +1,5 @@
+using Twirlix.Engine.Files;
+
 namespace Twirlix.Desktop.Windowing;
 
 /// <summary>
@@ -14,16 +16,18 @@ internal sealed class RaiseRequest(string dataDir)
     private readonly string _path = Path.Combine(dataDir, FileName);
     private double _nextCheck;
 
-    /// <summary>Leaves the request; false when the folder cannot be written.</summary>
-    public static bool Send(string dataDir)
+    /// <summary>Leaves the request; false, saying why, when the folder cannot be written or something other than a file is in its place.</summary>
+    public static bool Send(string dataDir, out string why)
     {
         try
         {
-            File.WriteAllBytes(Path.Combine(dataDir, FileName), []);
+            FileGate.Open(Path.Combine(dataDir, FileName), FileMode.Create, FileAccess.Write, FileShare.ReadWrite, log: null).Dispose();
+            why = "";
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            why = ex.Message;
             return false;
         }
     }

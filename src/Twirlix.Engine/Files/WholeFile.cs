@@ -1,5 +1,4 @@
 using System.Globalization;
-using Twirlix.Engine.Storage;
 
 namespace Twirlix.Engine.Files;
 
@@ -28,16 +27,13 @@ public sealed class WholeFile : IDisposable
     public FileStream Stream { get; }
 
     /// <summary>
-    /// Starts writing <paramref name="path"/>, making its folder if needed. Throws <see cref="IOException"/> saying
-    /// what is at the path when it is not a regular file, or what stopped the temporary file being made.
+    /// Starts writing <paramref name="path"/>, making its folder if needed. Throws <see cref="FileRefusedException"/> saying
+    /// what is at the path when it is not a regular file, or <see cref="IOException"/> saying what stopped the temporary file being made.
     /// </summary>
     public static WholeFile Create(string path)
     {
         string full = System.IO.Path.GetFullPath(path);
-        if (FileKind.DescribeIfNotRegular(full) is { } kind)
-        {
-            throw new IOException($"{full} is {kind}, not a file that can be replaced");
-        }
+        FileGate.Check(full, log: null);
 
         if (System.IO.Path.GetDirectoryName(full) is { Length: > 0 } folder)
         {
@@ -46,7 +42,7 @@ public sealed class WholeFile : IDisposable
 
         // The process id keeps two games' half-written files apart; a leftover of a killed run is overwritten.
         string temp = full + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".part";
-        return new WholeFile(full, temp, new FileStream(temp, FileMode.Create, FileAccess.ReadWrite, FileShare.Read));
+        return new WholeFile(full, temp, FileGate.Open(temp, FileMode.Create, FileAccess.ReadWrite, FileShare.Read, log: null));
     }
 
     /// <summary>Writes <paramref name="bytes"/> as the whole of <paramref name="path"/>; throws as <see cref="Create"/> and <see cref="Commit"/> do.</summary>
@@ -81,10 +77,7 @@ public sealed class WholeFile : IDisposable
         Stream.Dispose();
 
         // Something may have been put at the target while the file was written; it is not replaced then either.
-        if (FileKind.DescribeIfNotRegular(Path) is { } kind)
-        {
-            throw new IOException($"{Path} is {kind}, not a file that can be replaced");
-        }
+        FileGate.Check(Path, log: null);
 
         File.Move(_temp, Path, overwrite: true);
         _committed = true;

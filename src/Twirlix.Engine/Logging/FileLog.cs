@@ -26,13 +26,17 @@ public sealed class FileLog : LineLog
     private readonly long _maxBytes;
     private readonly string _pid;
     private readonly Mutex? _machineLock;
+    private readonly ILog? _told;
+    private bool _refusalTold;
 
     /// <param name="path">The log file; created with the first line. Its folder is not created.</param>
     /// <param name="time">The clock that stamps lines; the system's when null.</param>
     /// <param name="maxBytes">The size at which the file rotates.</param>
-    public FileLog(string path, TimeProvider? time = null, long maxBytes = DefaultMaxBytes)
+    /// <param name="told">Where to say, once, that something other than a file is in the log's place.</param>
+    public FileLog(string path, TimeProvider? time = null, long maxBytes = DefaultMaxBytes, ILog? told = null)
         : base(time)
     {
+        _told = told;
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
         _path = Path.GetFullPath(path);
@@ -88,13 +92,18 @@ public sealed class FileLog : LineLog
 
     private SafeFileHandle Open()
     {
-        // A pipe in the log's place would hold the game until something read it: the line is dropped instead.
-        if (Storage.FileKind.DescribeIfNotRegular(_path) is { } kind)
+        // A pipe in the log's place would hold the game until something read it: the line is dropped instead, and
+        // the other log told once.
+        try
         {
-            throw new IOException($"{_path} is {kind}, not a log file");
+            return Files.FileGate.OpenHandle(_path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, log: null);
         }
-
-        return File.OpenHandle(_path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        catch (Files.FileRefusedException e) when (!_refusalTold)
+        {
+            _refusalTold = true;
+            _told?.Error(e.Message);
+            throw;
+        }
     }
 
     private static void WriteAt(SafeFileHandle file, byte[] bytes, long end)

@@ -9,6 +9,9 @@ namespace Twirlix.Engine.Scene;
 public sealed class SceneGraph
 {
     private readonly List<GameObject> _roots = [];
+
+    /// <summary>The find-or-create accessors' slots, one a kind, so each scene keeps its own.</summary>
+    internal Dictionary<Type, Component> SingleInstances { get; } = [];
     private readonly List<Component> _pendingStart = [];
     private readonly List<GameObject> _pendingDestroyObjects = [];
     private readonly List<Component> _pendingDestroyComponents = [];

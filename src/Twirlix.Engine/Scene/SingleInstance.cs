@@ -4,21 +4,29 @@ namespace Twirlix.Engine.Scene;
 public static class SingleInstance
 {
     /// <summary>
-    /// The component in <paramref name="slot"/> while it is alive and belongs to <paramref name="scene"/>; else the first
-    /// active one of the kind in the scene; else a new one on a new object named after the kind. The result is stored in the slot.
+    /// The component kept for the kind while it is alive; else the first active one of the kind in the scene; else a
+    /// new one on a new object named after the kind. The result is kept in <paramref name="scene"/>, so another scene
+    /// in the same process finds its own.
     /// </summary>
-    public static T FindOrCreate<T>(ref T? slot, SceneGraph scene)
+    public static T FindOrCreate<T>(SceneGraph scene)
         where T : Component, new()
     {
         ArgumentNullException.ThrowIfNull(scene);
-
-        // A component kept from another scene (an earlier engine in the same process) is not this scene's.
-        if (slot is { IsAlive: true } stored && stored.Scene == scene)
+        if (Stored<T>(scene) is { } stored)
         {
             return stored;
         }
 
-        slot = scene.FindObjectOfType<T>() ?? scene.CreateObject<T>(typeof(T).Name);
-        return slot;
+        var found = scene.FindObjectOfType<T>() ?? scene.CreateObject<T>(typeof(T).Name);
+        scene.SingleInstances[typeof(T)] = found;
+        return found;
+    }
+
+    /// <summary>The component kept for the kind in <paramref name="scene"/> while it is alive; null when there is none.</summary>
+    public static T? Stored<T>(SceneGraph scene)
+        where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.SingleInstances.TryGetValue(typeof(T), out var kept) && kept is T { IsAlive: true } alive ? alive : null;
     }
 }

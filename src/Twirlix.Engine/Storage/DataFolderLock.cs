@@ -1,3 +1,5 @@
+using Twirlix.Engine.Files;
+
 namespace Twirlix.Engine.Storage;
 
 /// <summary>
@@ -52,17 +54,16 @@ public sealed class DataFolderLock : IDisposable
             // The opening below says whether a lock can be had anyway.
         }
 
-        // Checked before opening: a pipe opened there would wait for a writer, and a folder or a loop never locks.
-        if (FileKind.DescribeIfNotRegular(path) is { } kind)
-        {
-            why = $"the lock file {path} is {kind}, so the data folder cannot be locked; remove it and start again";
-            return null;
-        }
-
         string? failure;
         try
         {
-            return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+            return new DataFolderLock(FileGate.Open(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, log: null));
+        }
+        catch (FileRefusedException e)
+        {
+            // A pipe would wait for a writer, and a folder or a loop never locks.
+            why = $"the lock file {path} is {e.Kind}, so the data folder cannot be locked; remove it and start again";
+            return null;
         }
         catch (IOException e) when (s_heldElsewhere.Contains(e.HResult))
         {
@@ -78,7 +79,7 @@ public sealed class DataFolderLock : IDisposable
 
         try
         {
-            return new DataFolderLock(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None));
+            return new DataFolderLock(FileGate.Open(path, FileMode.Open, FileAccess.Read, FileShare.None, log: null));
         }
         catch (IOException e) when (s_heldElsewhere.Contains(e.HResult))
         {
@@ -100,17 +101,26 @@ public sealed class DataFolderLock : IDisposable
 
     private static bool CanCreateFileIn(string folder)
     {
+        string probe = Path.Combine(folder, FileName + ".probe-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
         try
         {
-            using var probe = new FileStream(
-                Path.Combine(folder, FileName + ".probe-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)),
-                FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
-            return true;
+            FileGate.Open(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, log: null).Dispose();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return false;
         }
+
+        try
+        {
+            File.Delete(probe);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A file could be made there, which is what was asked.
+        }
+
+        return true;
     }
 
     public void Dispose() => _stream?.Dispose();

@@ -1,3 +1,4 @@
+using System.Collections.ObjectModel;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -37,7 +38,7 @@ public sealed class SaveFile
     /// <summary>Files larger than this are not saves: a save of every key the game has is a few kilobytes.</summary>
     public const long MaxBytes = 4 * 1024 * 1024;
 
-    private static readonly IReadOnlyDictionary<string, string> s_noSections = new Dictionary<string, string>();
+    private static readonly IReadOnlyDictionary<string, string> s_noSections = ReadOnlyDictionary<string, string>.Empty;
 
     private SaveFile(DateTimeOffset exportedAt, IReadOnlyDictionary<string, PreferenceValue> values, IReadOnlyDictionary<string, string> sections)
     {
@@ -137,12 +138,7 @@ public sealed class SaveFile
         byte[] bytes;
         try
         {
-            if (FileKind.DescribeIfNotRegular(path) is { } kind)
-            {
-                throw new SaveFileException(SaveFileProblem.NotASave, $"{path} is {kind}, not a save file");
-            }
-
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read);
+            using var stream = FileGate.OpenRead(path, log: null);
             if (stream.Length > MaxBytes)
             {
                 throw new SaveFileException(SaveFileProblem.NotASave, $"{path} is too large to be a save file");
@@ -150,6 +146,10 @@ public sealed class SaveFile
 
             bytes = new byte[stream.Length];
             stream.ReadExactly(bytes);
+        }
+        catch (FileRefusedException e)
+        {
+            throw new SaveFileException(SaveFileProblem.NotASave, $"{e.Path} is {e.Kind}, not a save file", e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

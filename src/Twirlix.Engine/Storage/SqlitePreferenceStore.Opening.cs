@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Twirlix.Engine.Files;
 using static Twirlix.Engine.Storage.StoreFile;
 
 namespace Twirlix.Engine.Storage;
@@ -9,8 +10,8 @@ public sealed partial class SqlitePreferenceStore
 {
     private const string RestoringSuffix = ".restoring";
 
-    /// <summary>Told the name of each step of a repair as it is done, so a test can kill the process there.</summary>
-    internal static Action<string>? RepairStep { get; set; }
+    // Told the name of each step of a repair as it is done, so a test can kill the process there.
+    private Action<string>? _repairStep;
 
     private void OpenAtStart()
     {
@@ -24,11 +25,24 @@ public sealed partial class SqlitePreferenceStore
         }
 
         StoreFiles.KeepJournals(FilePath, _time, _log);
+        StoreFiles.SetAsideOddSideFiles(FilePath, _time, _log);
 
         // A copy a repair had not yet put in place when it was killed; the repair is made again from the start.
         StoreFiles.DeleteWithSideFiles(FilePath + RestoringSuffix);
-        string? notRegular = FileKind.DescribeIfNotRegular(FilePath);
-        if (notRegular is null && !Path.Exists(FilePath) && StoreBackups.List(BackupFolder, Now).Count > 0)
+        // The repair's line names what was there.
+        string? notRegular = null;
+        try
+        {
+            FileGate.Check(FilePath, log: null);
+        }
+        catch (FileRefusedException e)
+        {
+            notRegular = e.Kind;
+        }
+
+        // Listed once with the log, so something of a backup's name that is no file is told once.
+        bool backups = StoreBackups.List(BackupFolder, Now, _log).Count > 0;
+        if (notRegular is null && !Path.Exists(FilePath) && backups)
         {
             // Gone while backups remain (deleted, or a repair killed between its two renames): they are the save.
             Repair("it is missing", missing: true);
@@ -40,7 +54,7 @@ public sealed partial class SqlitePreferenceStore
             : IsEmptyWithBackups()
                 // Empty before the first write is a new store; empty once backups exist is a store cut to nothing.
                 ? new Attempt(null, Outcome.Unreadable, "it is empty")
-                : TryOpen(FilePath, _table, _log, writable: true);
+                : TryOpen(FilePath, _table, _log, writable: true, _views);
         if (attempt.Connection is not null)
         {
             _condition = StoreCondition.Saved;
@@ -89,7 +103,7 @@ public sealed partial class SqlitePreferenceStore
         foreach (StoreBackups.Backup backup in StoreBackups.List(BackupFolder, Now))
         {
             var scratch = new PreferenceTable(null);
-            if (TryOpen(backup.Path, scratch, _log, writable: false) is { Outcome: Outcome.Opened or Outcome.Copied } attempt)
+            if (TryOpen(backup.Path, scratch, _log, writable: false, _views) is { Outcome: Outcome.Opened or Outcome.Copied } attempt)
             {
                 attempt.Connection?.Dispose();
                 foreach (string key in missing.ToArray())
@@ -150,8 +164,8 @@ public sealed partial class SqlitePreferenceStore
     private void Repair(string problem, bool missing = false)
     {
         string copy = FilePath + RestoringSuffix;
-        StoreBackups.Backup? restored = StoreBackups.RestoreNewest(BackupFolder, copy, _log, Now);
-        RepairStep?.Invoke("copied");
+        StoreBackups.Backup? restored = StoreBackups.RestoreNewest(BackupFolder, copy, _log, Now, _repairStep, _views);
+        _repairStep?.Invoke("copied");
         string aside = "";
         if (!missing)
         {
@@ -167,7 +181,7 @@ public sealed partial class SqlitePreferenceStore
                 return;
             }
 
-            RepairStep?.Invoke("set aside");
+            _repairStep?.Invoke("set aside");
         }
 
         string before = missing ? $"Preference file {FilePath} is missing" : $"Preference file {FilePath} could not be read ({problem}); it was renamed to {aside}";
@@ -184,7 +198,7 @@ public sealed partial class SqlitePreferenceStore
                 return;
             }
 
-            RepairStep?.Invoke("renamed");
+            _repairStep?.Invoke("renamed");
         }
         else if (missing)
         {
@@ -193,7 +207,7 @@ public sealed partial class SqlitePreferenceStore
             return;
         }
 
-        Attempt attempt = TryOpen(FilePath, _table, _log, writable: true);
+        Attempt attempt = TryOpen(FilePath, _table, _log, writable: true, _views);
         if (attempt.Connection is null)
         {
             _condition = StoreCondition.MemoryOnly;
@@ -232,7 +246,7 @@ public sealed partial class SqlitePreferenceStore
     {
         foreach (StoreBackups.Backup backup in StoreBackups.List(BackupFolder, Now))
         {
-            Attempt attempt = TryOpen(backup.Path, _table, _log, writable: false);
+            Attempt attempt = TryOpen(backup.Path, _table, _log, writable: false, _views);
             if (attempt.Outcome is Outcome.Opened or Outcome.Copied)
             {
                 attempt.Connection?.Dispose();

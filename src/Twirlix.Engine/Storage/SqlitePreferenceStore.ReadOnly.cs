@@ -8,7 +8,7 @@ public sealed partial class SqlitePreferenceStore
 {
     private void OpenReadOnly(string writeProblem)
     {
-        Attempt attempt = TryOpen(FilePath, _table, _log, writable: false);
+        Attempt attempt = TryOpen(FilePath, _table, _log, writable: false, _views);
         if (attempt.Outcome is Outcome.Opened or Outcome.Copied)
         {
             // Reads come from memory; the file is opened again only to write.
@@ -43,13 +43,13 @@ public sealed partial class SqlitePreferenceStore
         StoreCondition condition = _condition;
         if (condition is not (StoreCondition.ReadOnly or StoreCondition.MemoryOnly) ||
             (condition == StoreCondition.MemoryOnly && RestoredFrom is not null) ||
-            FileKind.DescribeIfNotRegular(FilePath) is not null)
+            Files.FileGate.KindIfNotRegular(FilePath) is not null)
         {
             // A file that could not be read stays as it is: writing it would lose what recovery might still find.
             return null;
         }
 
-        Attempt attempt = TryOpen(FilePath, new PreferenceTable(null), _log, writable: true);
+        Attempt attempt = TryOpen(FilePath, new PreferenceTable(null), _log, writable: true, _views);
         if (attempt.Connection is null || attempt.Problem.Length > 0)
         {
             attempt.Connection?.Dispose();

@@ -30,6 +30,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     private readonly PreferenceTable _table;
     private readonly ILog _log;
     private readonly TimeProvider _time;
+    private readonly FolderViews _views = new();
     private StoreWriter _writer = null!;
     private volatile StoreCondition _condition;
     private bool _disposed;
@@ -85,6 +86,17 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         ArgumentNullException.ThrowIfNull(log);
         string filePath = Path.Combine(Path.GetFullPath(dataFolder), FileName);
         var store = new SqlitePreferenceStore(filePath, new PreferenceTable(log), log, time ?? TimeProvider.System);
+        store.OpenAtStart();
+        return store;
+    }
+
+    /// <summary>Opens as <see cref="Open(string, ILog, TimeProvider?)"/> does, telling <paramref name="repairStep"/> the name of each step of a repair as it is done.</summary>
+    internal static SqlitePreferenceStore Open(string dataFolder, ILog log, Action<string> repairStep)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        ArgumentNullException.ThrowIfNull(log);
+        string filePath = Path.Combine(Path.GetFullPath(dataFolder), FileName);
+        var store = new SqlitePreferenceStore(filePath, new PreferenceTable(log), log, TimeProvider.System) { _repairStep = repairStep };
         store.OpenAtStart();
         return store;
     }
@@ -356,6 +368,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         }
 
         _writer.Dispose();
+        _views.Dispose();
     }
 
     /// <summary>Caps the file's size in pages, so tests can make writes fail as they do on a full disk.</summary>
@@ -395,7 +408,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         {
             if (hadValues)
             {
-                backup = StoreBackups.Make(connection, BackupFolder, _time.GetLocalNow()).Path;
+                backup = StoreBackups.Make(connection, BackupFolder, _time.GetLocalNow(), _views).Path;
             }
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
@@ -417,7 +430,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
 
         try
         {
-            return StoreBackups.Make(connection, BackupFolder, _time.GetLocalNow()).Path;
+            return StoreBackups.Make(connection, BackupFolder, _time.GetLocalNow(), _views).Path;
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Microsoft.Data.Sqlite;
+using Twirlix.Engine.Files;
 using Twirlix.Engine.Logging;
 using static Twirlix.Engine.Storage.SqliteCommands;
 
@@ -30,8 +31,9 @@ internal static class StoreBackups
     /// <summary>
     /// The backups in <paramref name="folder"/>, newest first; files of other names are left out.
     /// <paramref name="nowLocal"/> (the system's local time when null) tells which unsequenced names are stamped ahead of the clock.
+    /// Something of a backup's name that is no regular file is left out, with a line in <paramref name="log"/> when one is given.
     /// </summary>
-    public static List<Backup> List(string folder, DateTime? nowLocal = null)
+    public static List<Backup> List(string folder, DateTime? nowLocal = null, ILog? log = null)
     {
         var backups = new List<Backup>();
         if (!Directory.Exists(folder))
@@ -53,8 +55,7 @@ internal static class StoreBackups
         foreach (string path in paths)
         {
             // A pipe of a backup's name would hold the game the moment it is opened; it is no backup.
-            if (TryParse(System.IO.Path.GetFileName(path), out long sequence, out DateTime stamp, out int counter) &&
-                FileKind.DescribeIfNotRegular(path) is null)
+            if (TryParse(System.IO.Path.GetFileName(path), out long sequence, out DateTime stamp, out int counter) && IsRegular(path, log))
             {
                 backups.Add(new Backup(path, sequence, stamp, counter));
             }
@@ -70,7 +71,7 @@ internal static class StoreBackups
     /// while the store is in use. A copy with the same values as the newest backup is dropped. Returns the
     /// backup that holds the store's values now, and whether it is a new file.
     /// </summary>
-    public static (string Path, bool IsNew) Make(SqliteConnection source, string folder, DateTimeOffset now)
+    public static (string Path, bool IsNew) Make(SqliteConnection source, string folder, DateTimeOffset now, FolderViews? views = null)
     {
         Directory.CreateDirectory(folder);
         // A backup cut short by a killed process never got its final name; it is of no use to anyone.
@@ -85,7 +86,7 @@ internal static class StoreBackups
         string part2 = path + PartSuffix;
         try
         {
-            using (var destination = new SqliteConnection(ConnectionString(part2, SqliteOpenMode.ReadWriteCreate)))
+            using (var destination = new SqliteConnection(ConnectionString(part2, SqliteOpenMode.ReadWriteCreate, views)))
             {
                 destination.Open();
                 source.BackupDatabase(destination);
@@ -93,8 +94,8 @@ internal static class StoreBackups
                 Execute(destination, "PRAGMA journal_mode = DELETE");
             }
 
-            if (before.Count > 0 && CanonicalValues(before[0].Path) is { } newest &&
-                newest.SequenceEqual(CanonicalValues(part2) ?? []))
+            if (before.Count > 0 && CanonicalValues(before[0].Path, views) is { } newest &&
+                newest.SequenceEqual(CanonicalValues(part2, views) ?? []))
             {
                 TryDelete(part2);
                 return (before[0].Path, false);
@@ -144,22 +145,22 @@ internal static class StoreBackups
     /// <paramref name="target"/> (which must not exist), checks the copy and syncs it to the disk. Returns that
     /// backup, or null when none would do; a copy that fails is deleted.
     /// </summary>
-    public static Backup? RestoreNewest(string folder, string target, ILog log, DateTime nowLocal)
+    public static Backup? RestoreNewest(string folder, string target, ILog log, DateTime nowLocal, Action<string>? step = null, FolderViews? views = null)
     {
         foreach (Backup backup in List(folder, nowLocal))
         {
             string? problem = null;
             try
             {
-                using (var source = new SqliteConnection(ConnectionString(backup.Path, SqliteOpenMode.ReadOnly)))
+                using (var source = new SqliteConnection(ConnectionString(backup.Path, SqliteOpenMode.ReadOnly, views)))
                 {
                     source.Open();
                     problem = Check(source);
                     if (problem is null)
                     {
-                        using var destination = new SqliteConnection(ConnectionString(target, SqliteOpenMode.ReadWriteCreate));
+                        using var destination = new SqliteConnection(ConnectionString(target, SqliteOpenMode.ReadWriteCreate, views));
                         destination.Open();
-                        SqlitePreferenceStore.RepairStep?.Invoke("copying");
+                        step?.Invoke("copying");
                         source.BackupDatabase(destination);
                         problem = Check(destination);
                     }
@@ -168,7 +169,7 @@ internal static class StoreBackups
                 if (problem is null)
                 {
                     // On the disk before it takes the store's name, so no crash can leave that name on a half copy.
-                    using (var written = new FileStream(target, FileMode.Open, FileAccess.ReadWrite))
+                    using (var written = FileGate.Open(target, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite, log: null))
                     {
                         written.Flush(flushToDisk: true);
                     }
@@ -194,11 +195,11 @@ internal static class StoreBackups
     /// <summary>Every row of a store file in one length-prefixed form, so two files hold the same values exactly when
     /// their forms are equal; null when it cannot be read. The rows themselves are compared, not a hash of them: a
     /// cryptographic hash would load the system's crypto libraries, some megabytes, for a store of a few kilobytes.</summary>
-    public static byte[]? CanonicalValues(string path)
+    public static byte[]? CanonicalValues(string path, FolderViews? views = null)
     {
         try
         {
-            using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly));
+            using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly, views));
             connection.Open();
             using SqliteCommand command = connection.CreateCommand();
             command.CommandText = "SELECT key, type, value FROM prefs ORDER BY key";
@@ -310,12 +311,20 @@ internal static class StoreBackups
         return DateTime.TryParseExact(middle, "yyyyMMdd-HHmmss", CultureInfo.InvariantCulture, DateTimeStyles.None, out stamp);
     }
 
-    internal static string ConnectionString(string path, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
+    private static bool IsRegular(string path, ILog? log)
     {
-        DataSource = path,
-        Mode = mode,
-        Pooling = false,
-    }.ToString();
+        try
+        {
+            FileGate.Check(path, log);
+            return true;
+        }
+        catch (FileRefusedException)
+        {
+            return false;
+        }
+    }
+
+    private static string ConnectionString(string path, SqliteOpenMode mode, FolderViews? views) => SqliteFiles.ConnectionString(path, mode, log: null, views);
 
     private static void TryDelete(string path)
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Twirlix.Engine.Files;
 using Twirlix.Engine.Logging;
 using static Twirlix.Engine.Storage.SqliteCommands;
 
@@ -35,21 +36,29 @@ internal static class StoreFile
     /// store (the table is left empty). CannotWrite: the file or folder failed, not the content; the file is untouched.
     /// Opened with a problem: the file is open but the disk is full.
     /// </summary>
-    public static Attempt TryOpen(string filePath, PreferenceTable table, ILog log, bool writable)
+    public static Attempt TryOpen(string filePath, PreferenceTable table, ILog log, bool writable, FolderViews? views = null)
     {
+        string connectionString;
         try
         {
             if (!LooksLikeSqlite(filePath))
             {
                 return new Attempt(null, Outcome.Unreadable, "not a SQLite file");
             }
+
+            connectionString = ConnectionString(filePath, writable, views);
+        }
+        catch (FileRefusedException e)
+        {
+            // The file or one of its side files is no regular file: nothing there is a store SQLite could open.
+            return new Attempt(null, Outcome.Unreadable, e.Message);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return new Attempt(null, Outcome.CannotWrite, e.Message);
         }
 
-        Attempt attempt = TryOpenWith(ConnectionString(filePath, writable), filePath, table, log, writable);
+        Attempt attempt = TryOpenWith(connectionString, filePath, table, log, writable);
         if (!writable && attempt.Outcome == Outcome.CannotWrite)
         {
             // Reading a WAL file needs its shared-memory file, which a read-only folder may lack and cannot get.
@@ -57,7 +66,14 @@ internal static class StoreFile
             attempt = TryOpenCopy(filePath, table, log);
             if (attempt.Outcome == Outcome.CannotWrite)
             {
-                attempt = TryOpenWith(ImmutableConnectionString(filePath), filePath, table, log, writable);
+                try
+                {
+                    attempt = TryOpenWith(ImmutableConnectionString(filePath, views), filePath, table, log, writable);
+                }
+                catch (FileRefusedException e)
+                {
+                    attempt = new Attempt(null, Outcome.Unreadable, e.Message);
+                }
             }
         }
 
@@ -71,13 +87,13 @@ internal static class StoreFile
         {
             Directory.CreateDirectory(folder);
             string copy = Path.Combine(folder, SqlitePreferenceStore.FileName);
-            File.Copy(filePath, copy);
+            FileGate.Copy(filePath, copy, log: null);
             if (File.Exists(filePath + "-wal"))
             {
-                File.Copy(filePath + "-wal", copy + "-wal");
+                FileGate.Copy(filePath + "-wal", copy + "-wal", log: null);
             }
 
-            Attempt attempt = TryOpenWith(ConnectionString(copy, writable: false), filePath, table, log, writable: false);
+            Attempt attempt = TryOpenWith(ConnectionString(copy, writable: false, views: null), filePath, table, log, writable: false);
             attempt.Connection?.Dispose();
             return attempt with { Connection = null, Outcome = attempt.Outcome == Outcome.Opened ? Outcome.Copied : attempt.Outcome };
         }
@@ -148,15 +164,11 @@ internal static class StoreFile
         }
     }
 
-    private static string ConnectionString(string filePath, bool writable) =>
-        StoreBackups.ConnectionString(filePath, writable ? SqliteOpenMode.ReadWriteCreate : SqliteOpenMode.ReadOnly);
+    private static string ConnectionString(string filePath, bool writable, FolderViews? views) =>
+        SqliteFiles.ConnectionString(filePath, writable ? SqliteOpenMode.ReadWriteCreate : SqliteOpenMode.ReadOnly, log: null, views);
 
-    private static string ImmutableConnectionString(string filePath) => new SqliteConnectionStringBuilder
-    {
-        DataSource = new Uri(filePath).AbsoluteUri + "?immutable=1",
-        Mode = SqliteOpenMode.ReadOnly,
-        Pooling = false,
-    }.ToString();
+    private static string ImmutableConnectionString(string filePath, FolderViews? views) =>
+        SqliteFiles.ConnectionString(filePath, SqliteOpenMode.ReadOnly, log: null, views, immutable: true);
 
     /// <summary>
     /// Checks the file's header before SQLite sees it: SQLite would treat side files beside a file
@@ -169,7 +181,7 @@ internal static class StoreFile
             return true;
         }
 
-        using FileStream stream = File.OpenRead(filePath);
+        using FileStream stream = FileGate.OpenRead(filePath, log: null);
         Span<byte> header = stackalloc byte[16];
         int read = stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
         return read == 0 || (read == header.Length && header.SequenceEqual("SQLite format 3\0"u8));

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Twirlix.Engine.Files;
 using Twirlix.Engine.Logging;
 
 namespace Twirlix.Engine.Storage;
@@ -6,7 +7,7 @@ namespace Twirlix.Engine.Storage;
 /// <summary>The files kept beside the store: broken stores renamed aside, and journals copied aside at open.</summary>
 internal static class StoreFiles
 {
-    public static readonly string[] SideFileSuffixes = ["-wal", "-shm", "-journal"];
+    public static IReadOnlyList<string> SideFileSuffixes { get; } = ["-wal", "-shm", "-journal"];
 
     private static readonly string[] s_journalSuffixes = ["-wal", "-journal"];
     private static readonly TimeSpan s_keepCopiesFor = TimeSpan.FromDays(7);
@@ -27,10 +28,14 @@ internal static class StoreFiles
             string journal = filePath + suffix;
             try
             {
-                if (File.Exists(journal) && new FileInfo(journal).Length > 0 && FileKind.DescribeIfNotRegular(journal) is null)
+                if (File.Exists(journal) && FileGate.KindIfNotRegular(journal) is null && new FileInfo(journal).Length > 0)
                 {
-                    File.Copy(journal, Unique($"{journal}.kept-{stamp}"));
+                    FileGate.Copy(journal, Unique($"{journal}.kept-{stamp}"), log);
                 }
+            }
+            catch (FileRefusedException)
+            {
+                // Told by the gate; set aside before the store opens.
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -78,6 +83,36 @@ internal static class StoreFiles
         }
     }
 
+    /// <summary>
+    /// Renames a side file that is no regular file (a pipe, a folder, a link to nothing) aside as
+    /// <c>prefs.db-wal.broken-STAMP</c>: SQLite would wait on a pipe or fail on the rest, and the store itself is
+    /// sound. Such a thing holds no commits, so no value is lost; the gate's line names what it was.
+    /// </summary>
+    public static void SetAsideOddSideFiles(string filePath, TimeProvider time, ILog log)
+    {
+        foreach (string suffix in SideFileSuffixes)
+        {
+            string side = filePath + suffix;
+            try
+            {
+                FileGate.Check(side, log);
+            }
+            catch (FileRefusedException)
+            {
+                string aside = Unique($"{side}.broken-{Stamp(time)}");
+                try
+                {
+                    Move(side, aside);
+                    log.Info($"{side} was renamed to {Path.GetFileName(aside)}; the store opens without it.");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    log.Error($"{side} could not be renamed aside ({e.Message}); the store is opened from its backups.");
+                }
+            }
+        }
+    }
+
     /// <summary>Renames the store (file, pipe or folder) and its side files aside; returns the new name.</summary>
     public static string MoveAside(string filePath, TimeProvider time)
     {
@@ -87,25 +122,31 @@ internal static class StoreFiles
             aside = $"{filePath}.broken-{Stamp(time)}-{n.ToString(CultureInfo.InvariantCulture)}";
         }
 
-        if (Directory.Exists(filePath))
-        {
-            Directory.Move(filePath, aside);
-        }
-        else
-        {
-            File.Move(filePath, aside);
-        }
+        Move(filePath, aside);
 
         // A journal left beside a fresh file of the same name would be applied to it, so it goes too.
         foreach (string suffix in SideFileSuffixes)
         {
-            if (File.Exists(filePath + suffix))
+            if (File.Exists(filePath + suffix) || Directory.Exists(filePath + suffix))
             {
-                File.Move(filePath + suffix, aside + suffix);
+                Move(filePath + suffix, aside + suffix);
             }
         }
 
         return aside;
+    }
+
+    private static void Move(string from, string to)
+    {
+        // A link is renamed as the link; Directory.Move would follow one that leads to a folder.
+        if (Directory.Exists(from) && new FileInfo(from).LinkTarget is null)
+        {
+            Directory.Move(from, to);
+        }
+        else
+        {
+            File.Move(from, to);
+        }
     }
 
     /// <summary>Deletes a file and its side files, where they are; what cannot be deleted is left.</summary>

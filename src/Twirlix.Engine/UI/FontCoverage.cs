@@ -19,7 +19,7 @@ public static class FontCoverage
     /// <exception cref="InvalidDataException">The file is not a font, is cut short, or has no Unicode map this reader knows.</exception>
     public static IReadOnlySet<int> ReadCodepoints(string ttfPath)
     {
-        return ReadCodepoints(File.ReadAllBytes(ttfPath));
+        return ReadCodepoints(Files.FileGate.ReadAllBytes(ttfPath, log: null));
     }
 
     internal static IReadOnlySet<int> ReadCodepoints(ReadOnlySpan<byte> font)

@@ -17,8 +17,6 @@ public sealed class HttpGetJson : Component
 {
     public const string RetryLine = "'=====================超时这里换个网址重新请求======================='";
 
-    public static HttpGetJson? instance;
-
     /// <summary>The URL the next attempt requests.</summary>
     public string address;
 
@@ -51,10 +49,8 @@ public sealed class HttpGetJson : Component
         }
     }
 
-    internal static void ResetShared() => instance = null;
-
     /// <summary>The scene's HttpGetJson, found or created on first use.</summary>
-    public static HttpGetJson Instance(SceneGraph scene) => SingleInstance.FindOrCreate(ref instance, scene);
+    public static HttpGetJson Instance(SceneGraph scene) => SingleInstance.FindOrCreate<HttpGetJson>(scene);
 
     /// <summary>One download attempt; it ends only once an attempt (this one or a retry it waits for) has succeeded.</summary>
     public IEnumerator HttpGetJsonFun() => Attempt(failuresBefore: 0);

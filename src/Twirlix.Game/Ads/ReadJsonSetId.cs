@@ -8,8 +8,6 @@ namespace Twirlix.Game.Ads;
 /// </summary>
 public sealed class ReadJsonSetId : Component
 {
-    public static ReadJsonSetId? instance;
-
     /// <summary>The ad configuration document, written by the download.</summary>
     public string? jsonTxt;
 
@@ -17,10 +15,8 @@ public sealed class ReadJsonSetId : Component
     private string? _parsedText;
     private AdDocument? _parsed;
 
-    internal static void ResetShared() => instance = null;
-
     /// <summary>The scene's ReadJsonSetId, found or created on first use.</summary>
-    public static ReadJsonSetId Instance(SceneGraph scene) => SingleInstance.FindOrCreate(ref instance, scene);
+    public static ReadJsonSetId Instance(SceneGraph scene) => SingleInstance.FindOrCreate<ReadJsonSetId>(scene);
 
     /// <summary>
     /// A missing member or an array on the way gives "" for that id; a string, number, bool or null where an object

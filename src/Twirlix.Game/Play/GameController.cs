@@ -14,14 +14,15 @@ namespace Twirlix.Game.Play;
 /// <summary>
 /// Owns the run state machine, the coin balance and the multiplier. A run starts with <see cref="SetGame"/>
 /// (multiplied payout kept) or <see cref="SetGame2"/> (multiplication taken back); the spinner ends it with
-/// <see cref="SetGameover"/>, which pays the run's spins times 2^multiplier.
+/// <see cref="SetGameover"/>, which pays the run's spins times 2^multiplier. The state it owns is in the scene's
+/// <see cref="PlayState"/>, under the rules' names here.
 /// </summary>
 public sealed class GameController : Component
 {
-    public static State GameState;
-    public static int multiplier;
-    public static int COINS;
-    private static int litterCONIS;
+    public PlayState Play = null!;
+
+    /// <summary>The scene's store link; set by the scene.</summary>
+    public Settings? Settings;
 
     public TextManager TM = null!;
     public SavedProgressManager PPM = null!;
@@ -51,13 +52,13 @@ public sealed class GameController : Component
 
     public bool SoundOn => soundON;
 
-    internal static void ResetShared()
-    {
-        GameState = State.GAME;
-        multiplier = 0;
-        COINS = 0;
-        litterCONIS = 0;
-    }
+    public State GameState { get => Play.Screen; set => Play.Screen = value; }
+
+    public int multiplier { get => Play.Multiplier; set => Play.Multiplier = value; }
+
+    public int COINS { get => Play.Coins; set => Play.Coins = value; }
+
+    private int litterCONIS { get => Play.LastRunSpins; set => Play.LastRunSpins = value; }
 
     protected override void Start()
     {
@@ -72,7 +73,7 @@ public sealed class GameController : Component
 
     protected override void Update()
     {
-        MultiplierImage.FillAmount = SpinnerControl.spinCounter / maxFill;
+        MultiplierImage.FillAmount = Play.Spins / maxFill;
         if (MultiplierImage.FillAmount == 1f)
         {
             TM.ShowUpgradeFillAmountText();
@@ -83,7 +84,10 @@ public sealed class GameController : Component
     /// The payout factor 2^multiplier, computed in single precision and truncated, as every payout uses it; from
     /// 2^31 on it stays at the largest 32-bit value.
     /// </summary>
-    public static int Factor() => (int)MathF.Pow(2f, multiplier);
+    public int Factor() => Factor(multiplier);
+
+    /// <summary>The payout factor for the exponent <paramref name="multiplier"/>.</summary>
+    public static int Factor(int multiplier) => (int)MathF.Pow(2f, multiplier);
 
     public void SetMaxFill() => maxFill = (int)(25f * MathF.Pow(2f, multiplier));
 
@@ -109,12 +113,12 @@ public sealed class GameController : Component
 
         TM.UpdateGameoverTexts();
         int before = COINS;
-        int earned = CoinMath.Multiply(SpinnerControl.spinCounter, Factor());
+        int earned = CoinMath.Multiply(Play.Spins, Factor());
         COINS = CoinMath.Add(COINS, earned);
         _lastPayout = CoinMath.Subtract(COINS, before);
-        litterCONIS = SpinnerControl.spinCounter;
+        litterCONIS = Play.Spins;
         PPM.SaveCoinsAmount(COINS);
-        Record?.RunEnded(SpinnerControl.spinCounter, multiplierBefore, multiplier, _lastPayout, PPM.LoadChosenSpinner());
+        Record?.RunEnded(Play.Spins, multiplierBefore, multiplier, _lastPayout, PPM.LoadChosenSpinner());
         if (_lastPayout < earned)
         {
             // The balance met its limit: the card shows what the run really added, and the player is told why.
@@ -174,7 +178,7 @@ public sealed class GameController : Component
 
     public void RateGame()
     {
-        var settings = Settings.instance ?? throw new InvalidOperationException("the scene has no Settings");
+        var settings = Settings ?? throw new InvalidOperationException("the scene has no Settings");
         string link = settings.GetStoreLink();
         if (Engine.UrlOpener.Open(link))
         {
@@ -203,17 +207,17 @@ public sealed class GameController : Component
     {
         if (SM.panelState is PanelState.CLOSED or PanelState.CLOSING)
         {
-            SpinnerControl.canSpin = true;
+            Play.CanSpin = true;
         }
     }
 
-    public void DisableSpinningAfterSomeTime() => SpinnerControl.canSpin = false;
+    public void DisableSpinningAfterSomeTime() => Play.CanSpin = false;
 
     private void BeginRun()
     {
         GameState = State.GAME;
         DisableCG(GAMEOVER_CG);
-        SpinnerControl.spinCounter = 0;
-        SpinnerControl.gameoverSet = false;
+        Play.Spins = 0;
+        Play.RunEnded = false;
     }
 }

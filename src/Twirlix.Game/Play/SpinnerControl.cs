@@ -18,15 +18,7 @@ public sealed class SpinnerControl : Component
     /// <summary>A press released closer than this to where it went down, in canvas units, is a tap and not a swipe.</summary>
     public const float TapCanvasUnits = 10f;
 
-    public static int swipesLeft;
-    public static int spinCounter;
-    public static int bestSpinAmount;
-    public static int angularVelocity;
-    public static bool canSpin;
-    public static bool gameoverSet;
-    public static bool SkillDouble;
-    public static int SkillDoubleRandim;
-
+    public PlayState Play = null!;
     public TextManager TM = null!;
     public GameController GC = null!;
     public SavedProgressManager PPM = null!;
@@ -52,17 +44,22 @@ public sealed class SpinnerControl : Component
 
     public int nrOfRotations => (int)Math.Min((long)totalRotation / 360, int.MaxValue);
 
-    internal static void ResetShared()
-    {
-        swipesLeft = 0;
-        spinCounter = 0;
-        bestSpinAmount = 0;
-        angularVelocity = 0;
-        canSpin = false;
-        gameoverSet = false;
-        SkillDouble = false;
-        SkillDoubleRandim = 0;
-    }
+    // The rules' names for the run's state, which the scene's PlayState holds.
+    public int swipesLeft { get => Play.SwipesLeft; set => Play.SwipesLeft = value; }
+
+    public int spinCounter { get => Play.Spins; set => Play.Spins = value; }
+
+    public int bestSpinAmount { get => Play.BestSpins; set => Play.BestSpins = value; }
+
+    public int angularVelocity { get => Play.SpeedFigure; set => Play.SpeedFigure = value; }
+
+    public bool canSpin { get => Play.CanSpin; set => Play.CanSpin = value; }
+
+    public bool gameoverSet { get => Play.RunEnded; set => Play.RunEnded = value; }
+
+    public bool SkillDouble { get => Play.DoubleSkill; set => Play.DoubleSkill = value; }
+
+    public int SkillDoubleRandim { get => Play.DoubleChance; set => Play.DoubleChance = value; }
 
     protected override void Start()
     {
@@ -114,7 +111,7 @@ public sealed class SpinnerControl : Component
         }
 
         // Only a run takes swipes: the game-over card never does, even when a closing shop let them in again.
-        if (canSpin && !RestlessEarningManager.offlineEarningPanelActive && GameController.GameState == State.GAME)
+        if (canSpin && !Play.OfflineOfferOpen && Play.Screen == State.GAME)
         {
             ReadSwipe();
         }
@@ -141,15 +138,15 @@ public sealed class SpinnerControl : Component
 
     public void Spin()
     {
-        float drag = angularDrag * (1f - (UpgradeManager.greaseMultiplier / 100f));
+        float drag = angularDrag * (1f - (Play[Upgrades.Grease].Multiplier / 100f));
         spinnerBody.AngularDrag = drag > 0.05f ? drag : 0.05f;
         if (limits is not null)
         {
-            spinnerBody.MaxAngularVelocity = limits.TopSpeed(UpgradeManager.speedMultiplier);
-            spinnerBody.AngularFriction = limits.BearingFriction(UpgradeManager.speedMultiplier, UpgradeManager.greaseMultiplier);
+            spinnerBody.MaxAngularVelocity = limits.TopSpeed(Play[Upgrades.Speed].Multiplier);
+            spinnerBody.AngularFriction = limits.BearingFriction(Play[Upgrades.Speed].Multiplier, Play[Upgrades.Grease].Multiplier, spinnerBody.AngularDrag);
         }
 
-        float torque = (speedCoef + (UpgradeManager.speedMultiplier / 70f)) * force;
+        float torque = (speedCoef + (Play[Upgrades.Speed].Multiplier / 70f)) * force;
         spinnerBody.AddTorque(torque);
         swipesLeft--;
         Swiped?.Invoke();
@@ -189,7 +186,7 @@ public sealed class SpinnerControl : Component
 
     private void UpdateControls()
     {
-        if (GameController.GameState == State.GAME && !EndSpinningButton.ActiveSelf && swipesLeft == 0)
+        if (Play.Screen == State.GAME && !EndSpinningButton.ActiveSelf && swipesLeft == 0)
         {
             swipeLeftText.SetActive(false);
             EndSpinningButton.SetActive(true);

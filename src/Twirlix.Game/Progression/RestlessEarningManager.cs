@@ -11,13 +11,12 @@ namespace Twirlix.Game.Progression;
 /// <summary>
 /// Pays for time away. While the game runs it saves the exit time 1 s after start, then every minute and on
 /// quitting, except while an offer waits to be collected; at start it counts the whole minutes since the saved exit time and, for one or more, offers
-/// minutes x <see cref="UpgradeManager.restlessMultiplier"/> coins (at most <see cref="maxEarnedCoins"/>) in its panel.
+/// minutes x the restless upgrade's value coins (at most <see cref="maxEarnedCoins"/>) in its panel.
 /// Swipes are held back from that decision until 0.2 s after the coins are collected.
 /// </summary>
 public sealed class RestlessEarningManager : Component
 {
-    public static bool offlineEarningPanelActive;
-
+    public PlayState Play = null!;
     public GameController GC = null!;
     public SavedProgressManager PPM = null!;
     public TextManager TM = null!;
@@ -45,7 +44,8 @@ public sealed class RestlessEarningManager : Component
     // or killed with the panel up offers the coins again on its next start instead of losing them.
     private bool _unpaid;
 
-    internal static void ResetShared() => offlineEarningPanelActive = false;
+    /// <summary>The rules' name for whether an offline payout waits, which holds swipes back.</summary>
+    public bool offlineEarningPanelActive { get => Play.OfflineOfferOpen; set => Play.OfflineOfferOpen = value; }
 
     protected override void Start()
     {
@@ -92,16 +92,16 @@ public sealed class RestlessEarningManager : Component
     {
         _unpaid = false;
         GC.DisableCG(EARNINGPANEL_CG);
-        int before = GameController.COINS;
+        int before = Play.Coins;
         using (Record?.Together() ?? default)
         {
-            GameController.COINS = CoinMath.Add(GameController.COINS, coinsEarned);
-            PPM.SaveCoinsAmount(GameController.COINS);
+            Play.Coins = CoinMath.Add(Play.Coins, coinsEarned);
+            PPM.SaveCoinsAmount(Play.Coins);
             SaveExitTime();
-            Record?.OfflinePaid(minutsElapsed, CoinMath.Subtract(GameController.COINS, before));
+            Record?.OfflinePaid(minutsElapsed, CoinMath.Subtract(Play.Coins, before));
         }
 
-        if (GameController.COINS - before < coinsEarned)
+        if (Play.Coins - before < coinsEarned)
         {
             GC.TellCoinLimit();
         }
@@ -116,7 +116,7 @@ public sealed class RestlessEarningManager : Component
         GC.EnableCG(EARNINGPANEL_CG);
         // In 64 bits, and never below nothing: a long absence at a high rate would wrap a 32-bit product negative and
         // take coins away.
-        long earned = (long)minutsElapsed * UpgradeManager.restlessMultiplier;
+        long earned = (long)minutsElapsed * Play[Upgrades.Restless].Multiplier;
         coinsEarned = (int)Math.Clamp(earned, 0, Math.Max(maxEarnedCoins, 0));
         TM.UpdateOfflinePanelTexts(coinsEarned);
         if (AwayText is not null)

@@ -22,7 +22,7 @@ namespace Twirlix.Game.Progression;
 /// </remarks>
 public sealed class SpinnerShopManager : Component
 {
-    public static int spinnerLevel;
+    public PlayState Play = null!;
 
     public Image MainSpinnerImage = null!;
     public SavedProgressManager PPM = null!;
@@ -61,7 +61,8 @@ public sealed class SpinnerShopManager : Component
     private int _chosen = SavedProgressManager.NoSpinner;
     private bool[] _unlocked = [];
 
-    internal static void ResetShared() => spinnerLevel = 0;
+    /// <summary>The rules' name for the scene's spinner level.</summary>
+    public int spinnerLevel { get => Play.SpinnerLevel; set => Play.SpinnerLevel = value; }
 
     protected override void Start()
     {
@@ -92,7 +93,7 @@ public sealed class SpinnerShopManager : Component
     {
         // The level figures are tuned per frame of a 60 Hz stream; each frame counts for the share of that stream it
         // covers, so an unfocused window's slower frames or a loaded machine earn the same progress a second.
-        float step = SpinnerControl.angularVelocity / (float)(spinnerLevel * LevelBarScale) * (DeltaSeconds * TunedFramesPerSecond);
+        float step = Play.SpeedFigure / (float)(spinnerLevel * LevelBarScale) * (DeltaSeconds * TunedFramesPerSecond);
         LevelFillImage.FillAmount += step;
         if (LevelFillImage.FillAmount == 1f && !levelAdded)
         {
@@ -240,8 +241,8 @@ public sealed class SpinnerShopManager : Component
 
     public void SetSkill(int buttonId, int rand)
     {
-        SpinnerControl.SkillDouble = true;
-        SpinnerControl.SkillDoubleRandim = rand;
+        Play.DoubleSkill = true;
+        Play.DoubleChance = rand;
     }
 
     /// <summary>The press of spinner <paramref name="k"/>'s button: show it, give it the double skill, pass an advert point.</summary>
@@ -284,8 +285,8 @@ public sealed class SpinnerShopManager : Component
         {
             if (IsSavedUnlocked(skill))
             {
-                SpinnerControl.SkillDouble = true;
-                SpinnerControl.SkillDoubleRandim = skill;
+                Play.DoubleSkill = true;
+                Play.DoubleChance = skill;
             }
             else
             {

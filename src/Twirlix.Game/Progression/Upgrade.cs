@@ -6,10 +6,24 @@ namespace Twirlix.Game.Progression;
 
 /// <summary>
 /// One upgrade the shop sells: its saved level's key, the rule from a level to its value, next value and price, its
-/// tab, icon and its texts in every language. Its current values are class-wide, as play reads them; <see cref="Upgrades"/> holds the rows.
+/// tab, icon and its texts in every language. A scene's bought level is in its <see cref="PlayState"/>; <see cref="Upgrades"/> holds the rows.
 /// </summary>
 public sealed class Upgrade
 {
+    // Made once, on first use, from the init-only members; a row is shared by every scene in the process.
+    private readonly Lazy<ShopTab> _tab;
+    private readonly Lazy<Phrase> _name;
+    private readonly Lazy<Phrase> _title;
+    private readonly Lazy<Phrase?> _note;
+
+    public Upgrade()
+    {
+        _tab = new(MakeTab);
+        _name = new(() => Own(w => w.Name));
+        _title = new(() => Own(w => w.Title));
+        _note = new(MakeNote);
+    }
+
     /// <summary>The tab's name for <c>--shop</c>, the tests and the log: lower-case English.</summary>
     public required string TabKey { get; init; }
 
@@ -18,9 +32,7 @@ public sealed class Upgrade
     /// <summary>The row's texts by language code ("zh", "en"); every language of <see cref="Languages.All"/> needs one.</summary>
     public required IReadOnlyDictionary<string, UpgradeWords> Texts { get; init; }
 
-    public ShopTab Tab => _tab ??= new(TabKey, Own(w => w.Tab), TabColour);
-
-    private ShopTab? _tab;
+    public ShopTab Tab => _tab.Value;
 
     /// <summary>The preference key of the bought level.</summary>
     public required string SavedKey { get; init; }
@@ -29,46 +41,26 @@ public sealed class Upgrade
     public required Func<int, (int Multiplier, int Next, int Price)> Rule { get; init; }
 
     /// <inheritdoc cref="UpgradeWords.Name"/>
-    public Phrase Name => _name ??= Own(w => w.Name);
-
-    private Phrase? _name;
+    public Phrase Name => _name.Value;
 
     /// <inheritdoc cref="UpgradeWords.Title"/>
-    public Phrase Title => _title ??= Own(w => w.Title);
-
-    private Phrase? _title;
+    public Phrase Title => _title.Value;
 
     /// <inheritdoc cref="UpgradeWords.Note"/>
-    public Phrase? Note => Texts.Values.Any(w => w.Note is not null) ? _note ??= Own(w => w.Note ?? "") : null;
-
-    private Phrase? _note;
+    public Phrase? Note => _note.Value;
 
     /// <summary>The upgrade's picture at a size in canvas units.</summary>
     public required Func<float, Sprite> Icon { get; init; }
 
-    public int Level { get; set; }
-
     /// <summary>The last level the shop sells; a saved level above it is brought down to it.</summary>
-    public int HighestLevel => _highestLevel ??= UpgradeManager.HighestLevel(Rule);
+    /// <remarks>Found again on each call: a search of some 30 steps, asked on a purchase and a save check.</remarks>
+    public int HighestLevel => UpgradeManager.HighestLevel(Rule);
 
-    private int? _highestLevel;
+    private ShopTab MakeTab() => new(TabKey, Own(w => w.Tab), TabColour);
 
-    public int Multiplier { get; set; }
-
-    public int Next { get; set; }
-
-    public int Price { get; set; }
-
-    /// <summary>Takes <paramref name="level"/> and the values its rule gives.</summary>
-    public void SetLevel(int level)
-    {
-        Level = level;
-        (Multiplier, Next, Price) = Rule(level);
-    }
+    private Phrase? MakeNote() => Texts.Values.Any(w => w.Note is not null) ? Own(w => w.Note ?? "") : null;
 
     private Phrase Own(Func<UpgradeWords, string> text) => Phrase.Own(Texts.ToDictionary(t => t.Key, t => text(t.Value), StringComparer.Ordinal));
-
-    internal void Reset() => Level = Multiplier = Next = Price = 0;
 
     public override string ToString() => Tab.Key;
 }

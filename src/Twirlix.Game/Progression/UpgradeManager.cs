@@ -14,7 +14,7 @@ namespace Twirlix.Game.Progression;
 
 /// <summary>
 /// Sells the upgrades of <see cref="Upgrades"/> for saved coins. Each has a saved level and three derived values
-/// (current, next, price), class-wide, that the spin, the offline earnings and the texts read. After a run, an arrow
+/// (current, next, price), kept in the scene's <see cref="PlayState"/>, that the spin, the offline earnings and the texts read. After a run, an arrow
 /// bobs over the shop tab of every upgrade the saved coins can buy, until they no longer can. Restless takes the
 /// triangular rule both at start and after a purchase, so the rate the shop offers as next is the rate a purchase
 /// gives, a restart shows and the offline payout pays.
@@ -22,6 +22,7 @@ namespace Twirlix.Game.Progression;
 public sealed class UpgradeManager : Component
 {
     public SavedProgressManager PPM = null!;
+    public PlayState Play = null!;
 
     /// <summary>With less motion asked for, the arrows of affordable upgrades show at rest.</summary>
     public MotionChoice Motion = new();
@@ -37,29 +38,29 @@ public sealed class UpgradeManager : Component
 
     private readonly List<Offer> _offers = [];
 
-    public static int speedLevel { get => Upgrades.Speed.Level; set => Upgrades.Speed.Level = value; }
+    public int speedLevel { get => Play[Upgrades.Speed].Level; set => Play[Upgrades.Speed].Level = value; }
 
-    public static int speedMultiplier { get => Upgrades.Speed.Multiplier; set => Upgrades.Speed.Multiplier = value; }
+    public int speedMultiplier { get => Play[Upgrades.Speed].Multiplier; set => Play[Upgrades.Speed].Multiplier = value; }
 
-    public static int nextSpeedMultiplier { get => Upgrades.Speed.Next; set => Upgrades.Speed.Next = value; }
+    public int nextSpeedMultiplier { get => Play[Upgrades.Speed].Next; set => Play[Upgrades.Speed].Next = value; }
 
-    public static int speedUpgradePrice { get => Upgrades.Speed.Price; set => Upgrades.Speed.Price = value; }
+    public int speedUpgradePrice { get => Play[Upgrades.Speed].Price; set => Play[Upgrades.Speed].Price = value; }
 
-    public static int greaseLevel { get => Upgrades.Grease.Level; set => Upgrades.Grease.Level = value; }
+    public int greaseLevel { get => Play[Upgrades.Grease].Level; set => Play[Upgrades.Grease].Level = value; }
 
-    public static int greaseMultiplier { get => Upgrades.Grease.Multiplier; set => Upgrades.Grease.Multiplier = value; }
+    public int greaseMultiplier { get => Play[Upgrades.Grease].Multiplier; set => Play[Upgrades.Grease].Multiplier = value; }
 
-    public static int nextGreaseMultiplier { get => Upgrades.Grease.Next; set => Upgrades.Grease.Next = value; }
+    public int nextGreaseMultiplier { get => Play[Upgrades.Grease].Next; set => Play[Upgrades.Grease].Next = value; }
 
-    public static int greaseUpgradePrice { get => Upgrades.Grease.Price; set => Upgrades.Grease.Price = value; }
+    public int greaseUpgradePrice { get => Play[Upgrades.Grease].Price; set => Play[Upgrades.Grease].Price = value; }
 
-    public static int restlessLevel { get => Upgrades.Restless.Level; set => Upgrades.Restless.Level = value; }
+    public int restlessLevel { get => Play[Upgrades.Restless].Level; set => Play[Upgrades.Restless].Level = value; }
 
-    public static int restlessMultiplier { get => Upgrades.Restless.Multiplier; set => Upgrades.Restless.Multiplier = value; }
+    public int restlessMultiplier { get => Play[Upgrades.Restless].Multiplier; set => Play[Upgrades.Restless].Multiplier = value; }
 
-    public static int nextRestlessMultiplier { get => Upgrades.Restless.Next; set => Upgrades.Restless.Next = value; }
+    public int nextRestlessMultiplier { get => Play[Upgrades.Restless].Next; set => Play[Upgrades.Restless].Next = value; }
 
-    public static int restlessUpgradePrice { get => Upgrades.Restless.Price; set => Upgrades.Restless.Price = value; }
+    public int restlessUpgradePrice { get => Play[Upgrades.Restless].Price; set => Play[Upgrades.Restless].Price = value; }
 
     public Button PurchaseSpeedButton => OfferOf(Upgrades.Speed).Buy;
 
@@ -89,14 +90,6 @@ public sealed class UpgradeManager : Component
 
     /// <summary>Arrows with an animation running.</summary>
     internal int BobbingArrows => _offers.Count(o => o.IsBobbing);
-
-    internal static void ResetShared()
-    {
-        foreach (var upgrade in Upgrades.All)
-        {
-            upgrade.Reset();
-        }
-    }
 
     /// <summary>Multiplier, next multiplier and price of level <paramref name="level"/> under the triangular rule.</summary>
     /// <remarks>In 64 bits, then held at the 32-bit limit: a wrapped value would be negative, and a negative price free.</remarks>
@@ -161,7 +154,7 @@ public sealed class UpgradeManager : Component
     {
         foreach (var offer in _offers)
         {
-            offer.Upgrade.SetLevel(AtLeastOne(PPM.LoadLevel(offer.Upgrade)));
+            Play[offer.Upgrade].SetLevel(AtLeastOne(PPM.LoadLevel(offer.Upgrade)));
         }
     }
 
@@ -188,23 +181,24 @@ public sealed class UpgradeManager : Component
     public void TryUpgrade(Upgrade upgrade)
     {
         ArgumentNullException.ThrowIfNull(upgrade);
-        if (upgrade.Level >= upgrade.HighestLevel)
+        var bought = Play[upgrade];
+        if (bought.Level >= upgrade.HighestLevel)
         {
             return;
         }
 
         // The coins, the level and the purchase's entry are committed together.
         using var together = Record?.Together() ?? default;
-        int price = upgrade.Price;
+        int price = bought.Price;
         if (!Pay(price))
         {
             Refused?.Invoke(upgrade, CoinMath.Saturate((long)price - PPM.LoadCoinsAmount()));
             return;
         }
 
-        upgrade.SetLevel(upgrade.Level + 1);
-        PPM.SaveLevel(upgrade, upgrade.Level);
-        Record?.Purchased(upgrade.Tab.Key, upgrade.Level, price);
+        bought.SetLevel(bought.Level + 1);
+        PPM.SaveLevel(upgrade, bought.Level);
+        Record?.Purchased(upgrade.Tab.Key, bought.Level, price);
         TM.UpdateUpgradeTexts(upgrade);
     }
 
@@ -213,7 +207,7 @@ public sealed class UpgradeManager : Component
     {
         foreach (var offer in _offers)
         {
-            if (PPM.LoadCoinsAmount() >= offer.Upgrade.Price && !offer.IsBobbing)
+            if (PPM.LoadCoinsAmount() >= Play[offer.Upgrade].Price && !offer.IsBobbing)
             {
                 offer.Animation = StartSequence(AnimateArrow(offer), "Animate" + offer.Upgrade + "Arrow");
             }
@@ -243,7 +237,7 @@ public sealed class UpgradeManager : Component
 
         SC.PurchaseUpgradeSound.Play();
         PPM.SaveCoinsAmount(PPM.LoadCoinsAmount() - price);
-        GameController.COINS = PPM.LoadCoinsAmount();
+        Play.Coins = PPM.LoadCoinsAmount();
         TM.UpdateGameTexts();
         return true;
     }
@@ -256,7 +250,7 @@ public sealed class UpgradeManager : Component
         offer.Phase = 0f;
         while (true)
         {
-            if (PPM.LoadCoinsAmount() < offer.Upgrade.Price)
+            if (PPM.LoadCoinsAmount() < Play[offer.Upgrade].Price)
             {
                 arrow.Color = color.WithAlpha(0f);
 

@@ -12,14 +12,10 @@ public sealed class CompareTime : Component
     public const string TimesKey = "Times";
     private const int FullCount = 10;
 
-    public static CompareTime? instance;
-
     private IPreferenceStore Store => Engine.Services.Preferences;
 
-    internal static void ResetShared() => instance = null;
-
     /// <summary>The scene's CompareTime, found or created on first use.</summary>
-    public static CompareTime Instance(SceneGraph scene) => SingleInstance.FindOrCreate(ref instance, scene);
+    public static CompareTime Instance(SceneGraph scene) => SingleInstance.FindOrCreate<CompareTime>(scene);
 
     public void SaveLastTime() => VisitDayLog.SaveLastTime(Store, Engine.Clock);
 

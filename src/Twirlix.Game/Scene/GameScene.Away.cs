@@ -66,7 +66,7 @@ public sealed partial class GameScene
     {
         Offline = new OfflineCard(Ui, Popups, TM);
         Restless = _controllers.AddComponent<RestlessEarningManager>();
-        (Restless.GC, Restless.PPM, Restless.TM, Restless.Words) = (Controller, PPM, TM, Words);
+        (Restless.Play, Restless.GC, Restless.PPM, Restless.TM, Restless.Words) = (Play, Controller, PPM, TM, Words);
         (Restless.EARNINGPANEL_CG, Restless.maxEarnedCoins, Restless.AwayText) = (Offline.Panel, OfflineCard.MaxEarnedCoins, Offline.AwayText);
         Offline.CollectButton.AddListener(Restless.CollectCoins);
         Offline.CollectButton.AddListener(SC.PlayCollectCoinsSound);
@@ -76,7 +76,7 @@ public sealed partial class GameScene
         AdReceiver = Canvas.AddComponent<AdReceiver>();
 
         Screenshot = _progress.AddComponent<TakeScreenshot>();
-        Screenshot.SM = SM;
+        (Screenshot.SM, Screenshot.Settings) = (SM, Controller.Settings);
         Shop.Settings.ShareButton.AddListener(Screenshot.shareScreenshot);
 
         // On the scene's first object, so the keys act before the other frame steps, as the pointer's clicks are

@@ -97,6 +97,9 @@ public sealed partial class GameScene
     /// <summary>The game-over card, the offline card, the import card and the shop, newest on top.</summary>
     public Popups Popups { get; private set; } = null!;
 
+    /// <summary>The run, the progress and the bought upgrades this scene plays on, handed to each component that needs them.</summary>
+    public PlayState Play { get; } = new();
+
     public SavedProgressManager PPM { get; private set; } = null!;
 
     public TextManager TM { get; private set; } = null!;
@@ -132,7 +135,6 @@ public sealed partial class GameScene
     /// <param name="upgrades">The upgrades to sell, in tab order; null for <see cref="Upgrades.All"/>.</param>
     public static GameScene Build(GameEngine engine, string? language = null, IReadOnlyList<Upgrade>? upgrades = null)
     {
-        SharedState.ResetAll();
         MendSavedValues(engine);
         var scene = new GameScene(engine, upgrades ?? Upgrades.All);
         scene._languageOverride = language;
@@ -165,11 +167,12 @@ public sealed partial class GameScene
         Words.Use(LanguageChoice.Load(PPM, Engine.Log, _languageOverride));
         Words.UseNumbers(LanguageChoice.LoadNumbers(PPM, Engine.Log));
         TM = _progress.AddComponent<TextManager>();
-        (TM.PPM, TM.Words) = (PPM, Words);
+        (TM.PPM, TM.Words, TM.Play) = (PPM, Words, Play);
 
         var soundControllerObject = scene.CreateObject("SoundController");
         SoundObject = scene.CreateObject("SoundObject");
         SC = SoundController.AddTo(soundControllerObject, SoundObject);
+        SC.Play = Play;
 
         Canvas = scene.CreateObject("Canvas");
         var canvasRect = Canvas.AddComponent<RectPlacement>();
@@ -185,12 +188,13 @@ public sealed partial class GameScene
         GameOver = new GameOverCard(Ui, Popups, TM);
         var effects = Ui.CreateLayer("EffectsLayer", Canvas);
 
-        _progress.AddComponent<Settings>().androidPackageName = "com.twirlix.game";
+        var settings = _progress.AddComponent<Settings>();
+        settings.androidPackageName = "com.twirlix.game";
 
-        var spinner = Stage.AddMotion(PPM, TM, Run);
+        var spinner = Stage.AddMotion(Play, PPM, TM, Run);
 
         UM = _controllers.AddComponent<UpgradeManager>();
-        (UM.PPM, UM.TM, UM.SC) = (PPM, TM, SC);
+        (UM.Play, UM.PPM, UM.TM, UM.SC) = (Play, PPM, TM, SC);
 
         SM = Shop.Root.AddComponent<ShopManager>();
         SM.BackToGameImage = Shop.BackToGameImage;
@@ -198,7 +202,7 @@ public sealed partial class GameScene
         Shop.BackToGameImage.GameObject.AddComponent<Button>().AddListener(SM.CloseShopPanelMethod);
 
         Controller = _controllers.AddComponent<GameController>();
-        (Controller.PPM, Controller.TM, Controller.SM, Controller.UM) = (PPM, TM, SM, UM);
+        (Controller.Play, Controller.Settings, Controller.PPM, Controller.TM, Controller.SM, Controller.UM) = (Play, settings, PPM, TM, SM, UM);
         (Controller.GAMEOVER_CG, Controller.MultiplierImage, Controller.SoundObject) = (GameOver.Panel, Hud.MultiplierFill, SoundObject);
         (Controller.SoundONSprite, Controller.SoundOFFSprite) = (UiArt.SoundOn(40f), UiArt.SoundOff(40f));
         spinner.GC = Controller;
@@ -221,6 +225,7 @@ public sealed partial class GameScene
         PlayerSettings = _progress.AddComponent<PlayerSettings>();
         (PlayerSettings.PPM, PlayerSettings.Words, PlayerSettings.Motion, PlayerSettings.SC) = (PPM, Words, Motion, SC);
         Record = _progress.AddComponent<PlayRecord>();
+        Record.Play = Play;
         Shop.BuildPages(Ui, Canvas, SM, PPM, TM, Controller, PlayerSettings, Stage.MainSpinnerImage, Record);
 
         // Leaving the shop is felt as a light tick.
@@ -229,7 +234,7 @@ public sealed partial class GameScene
 
         // Before any start step: a component that reads an upgrade at its start sees the saved level.
         UM.LoadLevels();
-        Shop.Spinners.Manager.SpinnerButtonImage = Tabs.Spinners.GameObject.RequireComponent<Image>();
+        (Shop.Spinners.Manager.Play, Shop.Spinners.Manager.SpinnerButtonImage) = (Play, Tabs.Spinners.GameObject.RequireComponent<Image>());
         Combo = new ComboFlyIn(Ui, effects);
         (Combo.Flyer.Motion, UM.Motion, SM.Motion, Shop.Spinners.Manager.Motion) = (Motion, Motion, Motion, Motion);
 

@@ -22,10 +22,10 @@ public class AutoplayTests
             Preferences = new MemoryPreferenceStore(log),
             Clock = new ManualClock(new DateTime(2025, 3, 14, 9, 30, 0, DateTimeKind.Utc)),
         });
-        GameScene.Build(engine);
+        var scene = GameScene.Build(engine);
         var autoplay = new Autoplay(engine);
         int gameOvers = 0;
-        var previous = GameController.GameState;
+        var previous = scene.Controller.GameState;
 
         // Headless, at most a minute and a half of play at 60 frames per second; a few frames more let the last tap land.
         for (int frame = 0, after = 0; frame < 90 * 60 && after < 10; frame++)
@@ -33,21 +33,21 @@ public class AutoplayTests
             after += autoplay.Taps >= 2 ? 1 : 0;
             autoplay.Step(1f / 60f);
             engine.Tick(1f / 60f);
-            if (GameController.GameState == State.GAMEOVER && previous != State.GAMEOVER)
+            if (scene.Controller.GameState == State.GAMEOVER && previous != State.GAMEOVER)
             {
                 gameOvers++;
             }
 
-            previous = GameController.GameState;
+            previous = scene.Controller.GameState;
         }
 
         Assert.Empty(log.Errors);
         Assert.Equal(2, autoplay.Taps);
         Assert.Equal(2, gameOvers);
         // The second tap started a new run, and the runs' spins were paid out.
-        Assert.Equal(State.GAME, GameController.GameState);
-        Assert.True(GameController.COINS > 0, "the runs paid coins");
-        Assert.True(SpinnerControl.bestSpinAmount > 0, "the swipes turned the spinner");
+        Assert.Equal(State.GAME, scene.Controller.GameState);
+        Assert.True(scene.Controller.COINS > 0, "the runs paid coins");
+        Assert.True(scene.Stage.Control.bestSpinAmount > 0, "the swipes turned the spinner");
         Assert.InRange(autoplay.Swipes, 2 * 10, 2 * 10 + 12);
     }
 
@@ -73,7 +73,7 @@ public class AutoplayTests
         {
             autoplay.Step(1f / 60f);
             engine.Tick(1f / 60f);
-            if (GameController.GameState == State.GAMEOVER && scene.SM.panelState != PanelState.CLOSED)
+            if (scene.Controller.GameState == State.GAMEOVER && scene.SM.panelState != PanelState.CLOSED)
             {
                 closedRuns++;
             }

@@ -7,7 +7,6 @@ using Twirlix.Engine.Storage;
 using Twirlix.Engine.Timing;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Language;
-using Twirlix.Game.Play;
 using Twirlix.Game.Progression;
 using Twirlix.Game.Scene;
 
@@ -82,7 +81,7 @@ public sealed class CardNumbersLayoutTests : IDisposable
         engine.Tick(1f / 60f);
 
         // A run ends with these spins, and a night away is offered.
-        SpinnerControl.spinCounter = v.Spins;
+        scene.Stage.Control.spinCounter = v.Spins;
         scene.TM.UpdateGameoverTexts();
         scene.TM.UpdateGameTexts();
         scene.TM.UpdateOfflinePanelTexts(v.Away);

@@ -55,21 +55,21 @@ public sealed unsafe class SdlGamepadsTests : IDisposable
         Run(30);
         Assert.True(_engine.Gamepad.Connected);
 
-        while (SpinnerControl.swipesLeft > 0)
+        while (_scene.Stage.Control.swipesLeft > 0)
         {
-            int before = SpinnerControl.swipesLeft;
+            int before = _scene.Stage.Control.swipesLeft;
             Flick(new Vector2(1f, 0f));
-            Assert.Equal(before - 1, SpinnerControl.swipesLeft);
+            Assert.Equal(before - 1, _scene.Stage.Control.swipesLeft);
             Run(20);
         }
 
-        Assert.True(Until(() => GameController.GameState == State.GAMEOVER, 60 * 120), "the run did not end");
+        Assert.True(Until(() => _scene.Controller.GameState == State.GAMEOVER, 60 * 120), "the run did not end");
         Run(40);
         Press(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH);
-        Assert.True(Until(() => GameController.GameState == State.GAME, 60), "A did not take the game-over card's choice");
+        Assert.True(Until(() => _scene.Controller.GameState == State.GAME, 60), "A did not take the game-over card's choice");
         Run(40);
         int coins = _scene.PPM.LoadCoinsAmount();
-        Assert.True(coins >= Upgrades.Speed.Price, $"{coins} coins cannot buy the speed upgrade");
+        Assert.True(coins >= _scene.Play[Upgrades.Speed].Price, $"{coins} coins cannot buy the speed upgrade");
 
         Press(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_START);
         Assert.True(Until(() => _scene.SM.panelState == PanelState.OPENED, 120), "Start did not open the shop");
@@ -77,10 +77,10 @@ public sealed unsafe class SdlGamepadsTests : IDisposable
         Run(5);
         Assert.True(_scene.Shop.Upgrade(Upgrades.Speed).Page.Alpha > 0f, "the right shoulder did not step to the speed tab");
 
-        int level = UpgradeManager.speedLevel;
+        int level = _scene.UM.speedLevel;
         Press(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH);
         Run(2);
-        Assert.Equal(level + 1, UpgradeManager.speedLevel);
+        Assert.Equal(level + 1, _scene.UM.speedLevel);
         Assert.True(_scene.PPM.LoadCoinsAmount() < coins, "the purchase cost nothing");
 
         Press(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_EAST);
@@ -92,7 +92,7 @@ public sealed unsafe class SdlGamepadsTests : IDisposable
     {
         Plug();
         Run(40);
-        int before = SpinnerControl.swipesLeft;
+        int before = _scene.Stage.Control.swipesLeft;
         Stick(32767, 0);
         Run(3);
         Assert.True(_pads.Swiping);
@@ -102,7 +102,7 @@ public sealed unsafe class SdlGamepadsTests : IDisposable
 
         Assert.False(_engine.Gamepad.Connected);
         Assert.False(_pads.Swiping);
-        Assert.Equal(before - 1, SpinnerControl.swipesLeft);
+        Assert.Equal(before - 1, _scene.Stage.Control.swipesLeft);
         Assert.Contains(_log.Infos, l => l.Contains("taken away", StringComparison.Ordinal));
 
         Plug();
@@ -110,7 +110,7 @@ public sealed unsafe class SdlGamepadsTests : IDisposable
         Assert.True(_engine.Gamepad.Connected);
         Run(20);
         Flick(new Vector2(0f, 1f));
-        Assert.Equal(before - 2, SpinnerControl.swipesLeft);
+        Assert.Equal(before - 2, _scene.Stage.Control.swipesLeft);
     }
 
     [Fact]
@@ -118,7 +118,7 @@ public sealed unsafe class SdlGamepadsTests : IDisposable
     {
         Plug(touchpad: true);
         Run(40);
-        int before = SpinnerControl.swipesLeft;
+        int before = _scene.Stage.Control.swipesLeft;
 
         SDL_SetJoystickVirtualTouchpad(_joystick, 0, 0, true, 0.2f, 0.5f, 1f);
         Run(1);
@@ -129,7 +129,7 @@ public sealed unsafe class SdlGamepadsTests : IDisposable
         SDL_SetJoystickVirtualTouchpad(_joystick, 0, 0, false, 0.75f, 0.5f, 0f);
         Run(2);
 
-        Assert.Equal(before - 1, SpinnerControl.swipesLeft);
+        Assert.Equal(before - 1, _scene.Stage.Control.swipesLeft);
         Assert.Equal(0.55f * SdlGamepads.TouchpadReach, _scene.Stage.Control.force, 1f);
     }
 

@@ -11,24 +11,19 @@ public sealed class WholeFileTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Theory]
-    [InlineData("a folder", "a folder")]
-    [InlineData("a named pipe", "a named pipe")]
-    [InlineData("a symlink loop", "a symbolic link that cannot be followed")]
-    [InlineData("a link to the full device", "a character device")]
-    public void Anything_but_a_regular_file_is_refused_naming_the_path_and_what_is_there(string kind, string said)
+    [InlineData("a folder")]
+    [InlineData("a named pipe")]
+    [InlineData("a symlink loop")]
+    [InlineData("a link to nothing")]
+    [InlineData("a link to /dev/full")]
+    public void Anything_but_a_regular_file_is_refused_naming_the_path_and_what_is_there(string kind)
     {
         string path = _folder.File("out.png");
-        if (kind == "a link to the full device")
-        {
-            File.CreateSymbolicLink(path, "/dev/full");
-        }
-        else
-        {
-            StoreFixtures.Break(kind, path);
-        }
+        string said = FileKinds.Said(kind);
+        FileKinds.Put(kind, path);
 
         // A pipe would block the write until a reader came; this returns at once.
-        var refused = Assert.Throws<IOException>(() => WholeFile.Write(path, [1, 2, 3]));
+        var refused = Assert.Throws<FileRefusedException>(() => WholeFile.Write(path, [1, 2, 3]));
 
         Assert.Contains(path, refused.Message, StringComparison.Ordinal);
         Assert.Contains(said, refused.Message, StringComparison.Ordinal);

@@ -32,21 +32,12 @@ public sealed class DataFolderLockTests : IDisposable
     [InlineData("a folder")]
     [InlineData("a symlink loop")]
     [InlineData("a named pipe")]
+    [InlineData("a link to nothing")]
+    [InlineData("a link to /dev/full")]
     public async Task Something_that_is_no_lock_file_in_its_place_refuses_the_lock_with_the_reason(string kind)
     {
         string path = Path.Combine(_folder.Path, DataFolderLock.FileName);
-        switch (kind)
-        {
-            case "a folder":
-                Directory.CreateDirectory(path);
-                break;
-            case "a symlink loop":
-                File.CreateSymbolicLink(path, path);
-                break;
-            default:
-                StoreFixtures.Run("mkfifo", path);
-                break;
-        }
+        FileKinds.Put(kind, path);
 
         // A pipe opened for reading would wait for a writer; the lock must not.
         Task<(DataFolderLock? Lock, string Why, bool Held)> taking = Task.Run(() =>
@@ -59,7 +50,7 @@ public sealed class DataFolderLockTests : IDisposable
         Assert.Null(folderLock);
         Assert.False(heldElsewhere);
         Assert.Contains(path, reason, StringComparison.Ordinal);
-        Assert.Contains(kind == "a symlink loop" ? "symbolic link" : kind, reason, StringComparison.Ordinal);
+        Assert.Contains(FileKinds.Said(kind), reason, StringComparison.Ordinal);
     }
 
     [Fact]

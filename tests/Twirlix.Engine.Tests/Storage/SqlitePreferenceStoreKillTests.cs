@@ -142,7 +142,7 @@ public sealed class SqlitePreferenceStoreKillTests
         Assert.True((long)command.ExecuteScalar()! > 0, backup + " holds no values");
     }
 
-    private static string ChildPath()
+    internal static string ChildPath()
     {
         // The child is built beside this project: tests/<project>/bin/<configuration>/<framework>/.
         var framework = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory));

@@ -35,14 +35,6 @@ internal static class StoreFixtures
                 File.Delete(file);
                 Sql(file, "CREATE TABLE scores (id INTEGER PRIMARY KEY, name TEXT)", "INSERT INTO scores VALUES (1, 'a')");
                 break;
-            case "a folder":
-                File.Delete(file);
-                Directory.CreateDirectory(Path.Combine(file, "inside"));
-                break;
-            case "a named pipe":
-                File.Delete(file);
-                Run("mkfifo", file);
-                break;
             case "a socket":
                 File.Delete(file);
                 // A socket of this process would be removed when closed; one of another process stays behind.
@@ -51,16 +43,9 @@ internal static class StoreFixtures
             case "deleted":
                 File.Delete(file);
                 break;
-            case "a symlink loop":
-                File.Delete(file);
-                File.CreateSymbolicLink(file, file);
-                break;
-            case "a link to nothing":
-                File.Delete(file);
-                File.CreateSymbolicLink(file, file + ".gone");
-                break;
             default:
-                throw new ArgumentOutOfRangeException(nameof(kind), kind, null);
+                FileKinds.Put(kind, file);
+                break;
         }
     }
 

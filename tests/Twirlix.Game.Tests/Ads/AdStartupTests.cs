@@ -1,10 +1,10 @@
+using Twirlix.Engine.Scene;
 using Twirlix.Engine.Timing;
 using Twirlix.Game.Ads;
 using Twirlix.Tests.Shared;
 
 namespace Twirlix.Game.Tests.Ads;
 
-[Collection("Scene")]
 public sealed class AdStartupTests : IDisposable
 {
     private const string Path = "/ad/ad.json";
@@ -65,7 +65,7 @@ public sealed class AdStartupTests : IDisposable
 
         public HttpGetJson Download { get; }
 
-        public string? JsonTxt => ReadJsonSetId.instance?.jsonTxt;
+        public string? JsonTxt => SingleInstance.Stored<ReadJsonSetId>(Rig.Engine.Scene)?.jsonTxt;
 
         /// <summary>The text the download stored, seen between frames before the sequence let go of it.</summary>
         public string? StoredText { get; private set; }
@@ -98,7 +98,7 @@ public sealed class AdStartupTests : IDisposable
         Assert.Equal(GoodDoc, ads.StoredText);
         Assert.Null(ads.JsonTxt);
         Assert.Same(ads.Download, ads.Manage.httpGetJsonIns);
-        Assert.Same(ReadJsonSetId.instance, ads.Manage.readJsonSetIdIns);
+        Assert.Same(SingleInstance.Stored<ReadJsonSetId>(ads.Rig.Engine.Scene), ads.Manage.readJsonSetIdIns);
         Assert.Equal(1, ads.Receiver.ReceivedCount);
         var ids = ads.Receiver.Received!;
         Assert.Equal(("b-1", "i-2", "r-3", "f-4", "s-5"), (ids.banner, ids.intersititial, ids.reward, ids.full, ids.start));
@@ -217,11 +217,11 @@ public sealed class AdStartupTests : IDisposable
         string? stored = null;
         rig.FramesUntil(() =>
         {
-            stored ??= ReadJsonSetId.instance?.jsonTxt;
+            stored ??= SingleInstance.Stored<ReadJsonSetId>(rig.Engine.Scene)?.jsonTxt;
             return init.IsDone;
         });
 
-        Assert.Equal("ReadJsonSetId", ReadJsonSetId.instance!.GameObject.Name);
+        Assert.Equal("ReadJsonSetId", SingleInstance.Stored<ReadJsonSetId>(rig.Engine.Scene)!.GameObject.Name);
         Assert.Equal(GoodDoc, stored);
     }
 

@@ -3,7 +3,6 @@ using Twirlix.Game.Ads;
 
 namespace Twirlix.Game.Tests.Ads;
 
-[Collection("Scene")]
 public class ReadJsonSetIdTests
 {
     private const string Full = """{"banner":"b","intersititial":"i","reward":"r","full":"f","start":"s"}""";

@@ -7,7 +7,6 @@ using Twirlix.Game.SavedState;
 namespace Twirlix.Game.Tests.Language;
 
 /// <summary>The language chosen on the settings page, given for one launch, or saved wrong.</summary>
-[Collection("Scene")]
 public class LanguageSceneTests
 {
     [Fact]
@@ -73,7 +72,7 @@ public class LanguageSceneTests
         game.EndRunWith(30);
         Assert.True(game.TickUntil(() => game.Scene.GameOver.Panel.Alpha == 1f), "the run did not end");
         game.Scene.TM.ShowUpgradeFillAmountText();
-        Upgrades.Restless.SetLevel(4);
+        game.Play[Upgrades.Restless].SetLevel(4);
         game.Scene.TM.UpdateRestlessUpgradeTexts();
         game.Scene.Controller.SetGame();
         return OnSettingsPage(game);

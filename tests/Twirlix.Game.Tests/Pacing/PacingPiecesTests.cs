@@ -38,3 +38,37 @@ public class PacingPiecesTests
         Assert.All(Enumerable.Range(4, 8), x => Assert.All(Enumerable.Range(0, 12), y => Assert.Equal(0x000000FFu, plot[x, y])));
     }
 }
+
+public class LevelGainTests
+{
+    [Theory]
+    // Upgrade bought, spins before and after, seconds after the last swipe before and after, live.
+    [InlineData("SPEEDLEVEL", 100, 103, 20.0, 20.0, true)]
+    [InlineData("SPEEDLEVEL", 1000, 1029, 20.0, 25.0, false)]   // a longer run is no excuse for a speed level
+    [InlineData("GREASELEVEL", 1000, 1000, 40.0, 40.5, true)]
+    [InlineData("GREASELEVEL", 1000, 1010, 40.0, 40.4, false)]
+    [InlineData("GREASELEVEL", 1000, 1030, 40.0, 40.0, true)]   // or it pays as a speed level must
+    [InlineData("GREASELEVEL", 0, 5, 0.0, 0.0, true)]           // anything beats a run of no spins
+    public void A_level_is_live_when_the_same_run_pays_3_percent_more_or_a_grease_level_lasts_half_a_second_longer(string what, int spinsBefore, int spinsAfter, double before, double after, bool live)
+    {
+        var purchase = new PurchaseRecord(1, what, 2, 10, 1);
+        var gain = new LevelGain(purchase, new RunRecord(1, spinsBefore, spinsBefore, 0, before, before + 10), new RunRecord(1, spinsAfter, spinsAfter, 0, after, after + 10));
+        Assert.Equal(live, gain.IsLive);
+    }
+}
+
+public class LevelTryTests
+{
+    [Fact]
+    public void A_try_plays_the_same_swipes_at_any_levels_so_only_the_level_makes_the_difference()
+    {
+        var first = Simulation.TryRun(speedLevel: 3, greaseLevel: 3, seed: 7);
+        var again = Simulation.TryRun(speedLevel: 3, greaseLevel: 3, seed: 7);
+        var faster = Simulation.TryRun(speedLevel: 4, greaseLevel: 3, seed: 7);
+        var greased = Simulation.TryRun(speedLevel: 3, greaseLevel: 4, seed: 7);
+
+        Assert.Equal(first with { PlayMinutes = 0 }, again with { PlayMinutes = 0 });
+        Assert.True(faster.Spins > first.Spins * 1.03, $"{faster.Spins} spins at speed 4 against {first.Spins} at 3");
+        Assert.True(greased.SecondsFromLastSwipe >= first.SecondsFromLastSwipe + 0.5, $"{greased.SecondsFromLastSwipe} s at grease 4 against {first.SecondsFromLastSwipe} s at 3");
+    }
+}

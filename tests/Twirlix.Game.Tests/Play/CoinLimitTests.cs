@@ -1,11 +1,9 @@
-using Twirlix.Game.Play;
 using Twirlix.Game.Presentation.Texts;
 using Twirlix.Game.Progression;
 
 namespace Twirlix.Game.Tests.Play;
 
 /// <summary>Coins stop at the 32-bit limit instead of wrapping round to a negative balance.</summary>
-[Collection("Scene")]
 public class CoinLimitTests
 {
     private const int Max = int.MaxValue;
@@ -27,12 +25,12 @@ public class CoinLimitTests
 
         game.EndRunWith(spins);
         Assert.Equal(afterGameOver, game.Store.GetInt("COINS"));
-        Assert.Equal(afterGameOver, GameController.COINS);
+        Assert.Equal(afterGameOver, game.Controller.COINS);
 
         game.TickSeconds(0.4f);
         game.Click(game.Scene.GameOver.PlainButton);
         Assert.Equal(afterPlain, game.Store.GetInt("COINS"));
-        Assert.Equal(afterPlain, GameController.COINS);
+        Assert.Equal(afterPlain, game.Controller.COINS);
     }
 
     [Fact]
@@ -93,7 +91,7 @@ public class CoinLimitTests
         game.Scene.Restless.CollectCoins();
 
         Assert.Equal(after, game.Store.GetInt("COINS"));
-        Assert.Equal(after, GameController.COINS);
+        Assert.Equal(after, game.Controller.COINS);
     }
 
     // Price = level x value x 10. Speed level 755 is the first whose price passes the limit (755 x 285,390 x 10);
@@ -112,7 +110,7 @@ public class CoinLimitTests
     public void A_level_past_the_price_limit_is_not_bought_for_a_wrapped_price()
     {
         var game = GameFixture.WithSaved(("COINS", Max), ("SPEEDLEVEL", 755));
-        Assert.Equal(Max, UpgradeManager.speedUpgradePrice);
+        Assert.Equal(Max, game.UM.speedUpgradePrice);
 
         game.Scene.UM.TryUpgradeSpeed();
 

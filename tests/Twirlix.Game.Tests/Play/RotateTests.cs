@@ -2,7 +2,6 @@ using Twirlix.Game.Play;
 
 namespace Twirlix.Game.Tests.Play;
 
-[Collection("Scene")]
 public class RotateTests
 {
     // Left open for days, the decoration still turns 100 degrees a second, in even steps: its angle never grows

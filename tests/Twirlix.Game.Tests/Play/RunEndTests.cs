@@ -4,7 +4,6 @@ using Twirlix.Game.Play;
 
 namespace Twirlix.Game.Tests.Play;
 
-[Collection("Scene")]
 public class RunEndTests
 {
     private const int Phases = 12;
@@ -34,14 +33,14 @@ public class RunEndTests
     {
         var game = new GameFixture { StepSeconds = 1f / fps };
         game.TickSeconds(0.6f);
-        SpinnerControl.swipesLeft = 1;
+        game.Spinner.swipesLeft = 1;
         var body = game.Scene.Stage.Body;
         Assert.Equal(0f, body.AngularVelocity);
         game.Engine.Tick(PhysicsWorld.FixedStepSeconds * phase / Phases);
         double before = body.TotalRotation;
 
         game.FirmSwipe();
-        Assert.True(game.TickUntil(() => GameController.GameState == State.GAMEOVER, maxFrames: 60 * fps));
+        Assert.True(game.TickUntil(() => game.Controller.GameState == State.GAMEOVER, maxFrames: 60 * fps));
 
         // A firm swipe at the first levels reaches the top speed and turns the spinner about 2500 degrees.
         Assert.InRange(body.TotalRotation - before, 2300.0, 2700.0);
@@ -52,8 +51,8 @@ public class RunEndTests
         game.TickSeconds(1f);
         game.Click(game.Scene.GameOver.CollectButton);
         game.TickSeconds(0.5f);
-        Assert.Equal(State.GAME, GameController.GameState);
-        Assert.Equal(0, SpinnerControl.spinCounter);
+        Assert.Equal(State.GAME, game.Controller.GameState);
+        Assert.Equal(0, game.Spinner.spinCounter);
         Assert.Equal(spins, game.Store.GetInt("COINS"));
     }
 
@@ -62,7 +61,7 @@ public class RunEndTests
     {
         var game = new GameFixture { StepSeconds = 1f / 240f };
         game.TickSeconds(0.6f);
-        SpinnerControl.swipesLeft = 1;
+        game.Spinner.swipesLeft = 1;
         var pointer = game.Engine.Pointer;
 
         pointer.Press(new Vector2(120f, 560f));
@@ -70,8 +69,8 @@ public class RunEndTests
         game.Tick();
         game.Tick();
 
-        Assert.Equal(State.GAME, GameController.GameState);
-        Assert.True(game.TickUntil(() => GameController.GameState == State.GAMEOVER, maxFrames: 240 * 60));
+        Assert.Equal(State.GAME, game.Controller.GameState);
+        Assert.True(game.TickUntil(() => game.Controller.GameState == State.GAMEOVER, maxFrames: 240 * 60));
         Assert.InRange(game.Store.GetInt("COINS"), 6, 7);
     }
 }

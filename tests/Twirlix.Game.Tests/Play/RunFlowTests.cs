@@ -3,7 +3,6 @@ using Twirlix.Game.Play;
 
 namespace Twirlix.Game.Tests.Play;
 
-[Collection("Scene")]
 public class RunFlowTests
 {
     [Fact]
@@ -12,9 +11,9 @@ public class RunFlowTests
         var game = new GameFixture();
         var tm = game.Scene.TM;
 
-        Assert.Equal(State.GAME, GameController.GameState);
-        Assert.Equal(0, GameController.COINS);
-        Assert.Equal(0, GameController.multiplier);
+        Assert.Equal(State.GAME, game.Controller.GameState);
+        Assert.Equal(0, game.Controller.COINS);
+        Assert.Equal(0, game.Controller.multiplier);
         Assert.Equal(25f, game.Scene.Controller.MaxFill);
         Assert.Equal(0f, game.Scene.Hud.MultiplierFill.FillAmount);
         Assert.True(game.Scene.Controller.SoundOn);
@@ -37,13 +36,13 @@ public class RunFlowTests
         var game = GameFixture.WithSaved(("COINS", 100));
 
         game.EndRunWith(0);
-        Assert.Equal(State.GAMEOVER, GameController.GameState);
+        Assert.Equal(State.GAMEOVER, game.Controller.GameState);
         Assert.Equal(100, game.Store.GetInt("COINS"));
 
         game.Click(game.Scene.GameOver.PlainButton);
-        Assert.Equal(State.GAME, GameController.GameState);
+        Assert.Equal(State.GAME, game.Controller.GameState);
         Assert.Equal(100, game.Store.GetInt("COINS"));
-        Assert.Equal(100, GameController.COINS);
+        Assert.Equal(100, game.Controller.COINS);
     }
 
     [Theory]
@@ -57,7 +56,7 @@ public class RunFlowTests
 
         game.EndRunWith(spins);
 
-        Assert.Equal(multiplierAfter, GameController.multiplier);
+        Assert.Equal(multiplierAfter, game.Controller.multiplier);
         Assert.Equal(multiplierAfter, game.Store.GetInt("MULTIPLIER"));
         Assert.Equal(maxFillAfter, game.Scene.Controller.MaxFill);
         Assert.Equal(paid, game.Store.GetInt("COINS"));
@@ -70,7 +69,7 @@ public class RunFlowTests
         game.TickSeconds(0.4f);
         game.Click(game.Scene.GameOver.PlainButton);
         Assert.Equal(plain, game.Store.GetInt("COINS"));
-        Assert.Equal(plain, GameController.COINS);
+        Assert.Equal(plain, game.Controller.COINS);
     }
 
     [Fact]
@@ -82,7 +81,7 @@ public class RunFlowTests
 
         game.Click(game.Scene.GameOver.CollectButton);
 
-        Assert.Equal(State.GAME, GameController.GameState);
+        Assert.Equal(State.GAME, game.Controller.GameState);
         Assert.Equal(50, game.Store.GetInt("COINS"));
         Assert.Equal("50", game.Scene.TM.CoinsText.Value);
         Assert.Equal(0f, game.Scene.Hud.MultiplierFill.FillAmount);
@@ -107,9 +106,9 @@ public class RunFlowTests
         game.Tick();
         Assert.Equal("翻倍 !", notice.Value);
 
-        SpinnerControl.swipesLeft = 0;
+        game.Spinner.swipesLeft = 0;
         game.Tick();
-        Assert.Equal(State.GAMEOVER, GameController.GameState);
+        Assert.Equal(State.GAMEOVER, game.Controller.GameState);
         Assert.Equal("", notice.Value);
     }
 
@@ -146,15 +145,15 @@ public class RunFlowTests
 
         game.EndRunWith(4);
         game.TickSeconds(1f);
-        int coins = GameController.COINS;
+        int coins = game.Controller.COINS;
         game.Log.Clear();
 
         Assert.Equal(ads, game.Scene.GameOver.MoreButton.IsActiveAndEnabled);
         game.Click(game.Scene.GameOver.MoreButton);
 
         Assert.Equal(ads ? 1 : 0, game.Log.Infos.Count(l => l == "点击获得更多 播放广告"));
-        Assert.Equal(State.GAMEOVER, GameController.GameState);
-        Assert.Equal(coins, GameController.COINS);
+        Assert.Equal(State.GAMEOVER, game.Controller.GameState);
+        Assert.Equal(coins, game.Controller.COINS);
     }
 
     [Fact]
@@ -168,13 +167,13 @@ public class RunFlowTests
         game.Scene.Controller.SetShop();
         game.TickSeconds(1f);
 
-        Assert.Equal(State.SHOP, GameController.GameState);
+        Assert.Equal(State.SHOP, game.Controller.GameState);
         Assert.Equal(0f, game.Scene.GameOver.Panel.Alpha);
         Assert.False(game.Scene.GameOver.Panel.Interactable);
-        Assert.False(SpinnerControl.canSpin);
-        int swipes = SpinnerControl.swipesLeft;
+        Assert.False(game.Spinner.canSpin);
+        int swipes = game.Spinner.swipesLeft;
         game.FirmSwipe();
-        Assert.Equal(swipes, SpinnerControl.swipesLeft);
+        Assert.Equal(swipes, game.Spinner.swipesLeft);
     }
 
     [Fact]

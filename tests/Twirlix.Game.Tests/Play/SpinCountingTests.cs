@@ -1,8 +1,6 @@
-using Twirlix.Game.Play;
 
 namespace Twirlix.Game.Tests.Play;
 
-[Collection("Scene")]
 public class SpinCountingTests
 {
     // 33,000,000 deg/s is above what speed level 60 reaches: ten full-length swipes (about 1100 units, the canvas
@@ -38,7 +36,7 @@ public class SpinCountingTests
         double turned = body.TotalRotation - start;
         Assert.InRange(Math.Abs(turned), Math.Abs(degreesPerSecond) * 1.97, Math.Abs(degreesPerSecond) * 2.01);
         long halfTurns = Math.Abs((long)Math.Floor((body.TotalRotation - 90.0) / 180.0) - (long)Math.Floor((start - 90.0) / 180.0));
-        Assert.Equal((int)(halfTurns / 2), SpinnerControl.spinCounter);
+        Assert.Equal((int)(halfTurns / 2), game.Spinner.spinCounter);
     }
 
     // Each step turns speed / 50 degrees from 0, and the fixture's first frame adds 1/60 s to the time. 910 deg/s
@@ -59,7 +57,7 @@ public class SpinCountingTests
 
         game.TickSeconds(seconds);
 
-        Assert.Equal(spins, SpinnerControl.spinCounter);
+        Assert.Equal(spins, game.Spinner.spinCounter);
         Assert.Equal(spins * 2 * 180.0, game.Scene.Stage.Control.totalRotation, 0.5 * 360.0);
     }
 
@@ -83,7 +81,7 @@ public class SpinCountingTests
         double turned = body.TotalRotation - start;
         Assert.InRange(turned, 181.7 * Math.Round(stalledSeconds / 0.02f), 181.8 * (Math.Round(stalledSeconds / 0.02f) + 2));
         long halfTurns = (long)Math.Floor((body.TotalRotation - 90.0) / 180.0) - (long)Math.Floor((start - 90.0) / 180.0);
-        Assert.Equal((int)(halfTurns / 2), SpinnerControl.spinCounter);
+        Assert.Equal((int)(halfTurns / 2), game.Spinner.spinCounter);
     }
 
     [Fact]
@@ -94,12 +92,12 @@ public class SpinCountingTests
         body.AngularDrag = 0f;
         game.Scene.Stage.Control.totalRotation = 400_000_000.0; // beyond 2^24 * 16: a float would round 180 to 192 or 128
         game.Tick();
-        int before = SpinnerControl.spinCounter;
+        int before = game.Spinner.spinCounter;
 
         body.AngularVelocity = 9000f; // one half turn every step
         game.Tick(60); // 50 steps: 50 half turns
 
-        Assert.Equal(before + 25, SpinnerControl.spinCounter);
+        Assert.Equal(before + 25, game.Spinner.spinCounter);
     }
 
     [Fact]
@@ -115,9 +113,9 @@ public class SpinCountingTests
         game.TickSeconds(1.3f);
         game.Scene.Stage.Body.AngularVelocity = 0f;
         game.Scene.Controller.SetGame();
-        Assert.Equal(0, SpinnerControl.spinCounter);
+        Assert.Equal(0, game.Spinner.spinCounter);
         game.Tick();
 
-        Assert.Equal(3, SpinnerControl.spinCounter);
+        Assert.Equal(3, game.Spinner.spinCounter);
     }
 }

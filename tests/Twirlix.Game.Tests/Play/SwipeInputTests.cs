@@ -7,7 +7,6 @@ using Twirlix.Game.Scene.Panels;
 
 namespace Twirlix.Game.Tests.Play;
 
-[Collection("Scene")]
 public class SwipeInputTests
 {
     // Less than 10 canvas units between press and release is a tap: no swipe spent, no push, no roll.
@@ -20,13 +19,13 @@ public class SwipeInputTests
     public void A_press_released_within_10_units_is_a_tap_that_spends_no_swipe(float length, bool swipe)
     {
         var game = new GameFixture();
-        SpinnerControl.SkillDouble = true;
+        game.Spinner.SkillDouble = true;
         var from = new Vector2(270f, 560f);
 
         game.Swipe(from, from + new Vector2(length * 0.6f, length * 0.8f), moveFrames: 2);
         game.Tick(3);
 
-        Assert.Equal(swipe ? SpinnerStage.MaxSpins - 1 : SpinnerStage.MaxSpins, SpinnerControl.swipesLeft);
+        Assert.Equal(swipe ? SpinnerStage.MaxSpins - 1 : SpinnerStage.MaxSpins, game.Spinner.swipesLeft);
         Assert.Equal(swipe, game.Scene.Stage.Body.AngularVelocity > 0f);
         Assert.Equal(swipe ? 1 : 0, game.Random.Calls);
         Assert.Equal(swipe ? "向左滑动: 9" : "向左滑动: 10", game.Scene.TM.SwipesLeftText.Value);
@@ -44,8 +43,8 @@ public class SwipeInputTests
         }
 
         game.TickSeconds(1f);
-        Assert.Equal(SpinnerStage.MaxSpins, SpinnerControl.swipesLeft);
-        Assert.Equal(State.GAME, GameController.GameState);
+        Assert.Equal(SpinnerStage.MaxSpins, game.Spinner.swipesLeft);
+        Assert.Equal(State.GAME, game.Controller.GameState);
     }
 
     // Press, move and release all reach the game before one frame: a whole swipe, measured from press to release.
@@ -68,7 +67,7 @@ public class SwipeInputTests
         game.Tick();
         game.Tick(3);
 
-        Assert.Equal(SpinnerStage.MaxSpins - 1, SpinnerControl.swipesLeft);
+        Assert.Equal(SpinnerStage.MaxSpins - 1, game.Spinner.swipesLeft);
         Assert.Equal(300f, game.Scene.Stage.Control.force, 3);
         Assert.True(game.Scene.Stage.Body.AngularVelocity > 0f);
     }
@@ -85,7 +84,7 @@ public class SwipeInputTests
     {
         var game = new GameFixture();
         var pointer = game.Engine.Pointer;
-        SpinnerControl.swipesLeft = swipesBefore;
+        game.Spinner.swipesLeft = swipesBefore;
         float y = 300f;
         foreach (string g in gestures.Split(' '))
         {
@@ -96,10 +95,10 @@ public class SwipeInputTests
 
         game.Tick();
 
-        Assert.Equal(swipesAfter, SpinnerControl.swipesLeft);
+        Assert.Equal(swipesAfter, game.Spinner.swipesLeft);
         Assert.Equal(lastForce, game.Scene.Stage.Control.force, 3);
         game.Tick(2);
-        Assert.Equal(swipesAfter, SpinnerControl.swipesLeft);
+        Assert.Equal(swipesAfter, game.Spinner.swipesLeft);
     }
 
     [Fact]
@@ -113,12 +112,12 @@ public class SwipeInputTests
         pointer.Release(new Vector2(300f, 500f));
         pointer.Press(new Vector2(50f, 200f));
         game.Tick();
-        Assert.Equal(SpinnerStage.MaxSpins - 1, SpinnerControl.swipesLeft);
+        Assert.Equal(SpinnerStage.MaxSpins - 1, game.Spinner.swipesLeft);
         Assert.Equal(200f, game.Scene.Stage.Control.force, 3);
 
         pointer.Release(new Vector2(50f, 300f));
         game.Tick();
-        Assert.Equal(SpinnerStage.MaxSpins - 2, SpinnerControl.swipesLeft);
+        Assert.Equal(SpinnerStage.MaxSpins - 2, game.Spinner.swipesLeft);
         Assert.Equal(100f, game.Scene.Stage.Control.force, 3);
     }
 
@@ -134,7 +133,7 @@ public class SwipeInputTests
     public void A_swipe_sets_the_drag_from_the_grease(int grease, float drag)
     {
         var game = new GameFixture();
-        UpgradeManager.greaseMultiplier = grease;
+        game.UM.greaseMultiplier = grease;
 
         game.FirmSwipe();
 
@@ -149,18 +148,18 @@ public class SwipeInputTests
 
         pointer.Press(new Vector2(100f, 500f));
         game.Tick();
-        RestlessEarningManager.offlineEarningPanelActive = true;
+        game.Restless.offlineEarningPanelActive = true;
         pointer.Release(new Vector2(300f, 500f));
         game.Tick();
         pointer.Press(new Vector2(480f, 500f));
         game.Tick();
-        Assert.Equal(SpinnerStage.MaxSpins, SpinnerControl.swipesLeft);
+        Assert.Equal(SpinnerStage.MaxSpins, game.Spinner.swipesLeft);
 
-        RestlessEarningManager.offlineEarningPanelActive = false;
+        game.Restless.offlineEarningPanelActive = false;
         pointer.Release(new Vector2(180f, 100f));
         game.Tick();
 
-        Assert.Equal(SpinnerStage.MaxSpins - 1, SpinnerControl.swipesLeft);
+        Assert.Equal(SpinnerStage.MaxSpins - 1, game.Spinner.swipesLeft);
         Assert.Equal(500f, game.Scene.Stage.Control.force, 3);
     }
 
@@ -190,26 +189,26 @@ public class SwipeInputTests
         else
         {
             game.FirmSwipe();
-            SpinnerControl.swipesLeft = 0;
-            Assert.True(game.TickUntil(() => GameController.GameState == State.GAMEOVER, maxFrames: 60 * 20));
+            game.Spinner.swipesLeft = 0;
+            Assert.True(game.TickUntil(() => game.Controller.GameState == State.GAMEOVER, maxFrames: 60 * 20));
             game.TickSeconds(0.4f);
             game.Click(game.Scene.GameOver.CollectButton);
         }
 
-        Assert.False(SpinnerControl.canSpin);
+        Assert.False(game.Spinner.canSpin);
         var from = new Vector2(150f, 520f);
         pointer.Press(from);
         game.Tick();
-        Assert.False(SpinnerControl.canSpin);
+        Assert.False(game.Spinner.canSpin);
         game.TickSeconds(0.6f);
-        Assert.True(SpinnerControl.canSpin);
+        Assert.True(game.Spinner.canSpin);
         float before = game.Scene.Stage.Body.AngularVelocity; // what is left of the last run's turning, if anything
         pointer.Release(from + new Vector2(drag, 0f));
 
         // Three frames hold at least one physics step after the frame that read the release, whatever the phase.
         game.Tick(3);
 
-        Assert.Equal(swipe ? SpinnerStage.MaxSpins - 1 : SpinnerStage.MaxSpins, SpinnerControl.swipesLeft);
+        Assert.Equal(swipe ? SpinnerStage.MaxSpins - 1 : SpinnerStage.MaxSpins, game.Spinner.swipesLeft);
         Assert.Equal(swipe, game.Scene.Stage.Body.AngularVelocity > before + 100f);
         if (swipe)
         {
@@ -231,8 +230,8 @@ public class SwipeInputTests
         if (start != "launch")
         {
             game.FirmSwipe();
-            SpinnerControl.swipesLeft = 0;
-            Assert.True(game.TickUntil(() => GameController.GameState == State.GAMEOVER, maxFrames: 60 * 20));
+            game.Spinner.swipesLeft = 0;
+            Assert.True(game.TickUntil(() => game.Controller.GameState == State.GAMEOVER, maxFrames: 60 * 20));
             game.TickSeconds(0.4f);
             game.Click(start == "collect" ? game.Scene.GameOver.CollectButton : game.Scene.GameOver.PlainButton);
         }
@@ -246,14 +245,14 @@ public class SwipeInputTests
         game.FirmSwipe();
         game.Tick(2);
 
-        Assert.Equal(SpinnerStage.MaxSpins, SpinnerControl.swipesLeft);
+        Assert.Equal(SpinnerStage.MaxSpins, game.Spinner.swipesLeft);
         Assert.False(game.Scene.Stage.Body.AngularVelocity > before);
 
         // Closing the shop lets them in again.
         game.Click(game.Scene.Shop.CloseButton);
         game.TickSeconds(0.2f);
         game.FirmSwipe();
-        Assert.Equal(SpinnerStage.MaxSpins - 1, SpinnerControl.swipesLeft);
+        Assert.Equal(SpinnerStage.MaxSpins - 1, game.Spinner.swipesLeft);
     }
 
     // The run ends with the shop open: the game over closes it, and the card that comes up takes no swipe, however
@@ -267,10 +266,10 @@ public class SwipeInputTests
     {
         var game = new GameFixture();
         game.FirmSwipe();
-        SpinnerControl.swipesLeft = 0;
+        game.Spinner.swipesLeft = 0;
         game.Tick();
         game.Click(game.Scene.Tabs.For(Upgrades.Speed));
-        Assert.True(game.TickUntil(() => GameController.GameState == State.GAMEOVER, maxFrames: 60 * 20));
+        Assert.True(game.TickUntil(() => game.Controller.GameState == State.GAMEOVER, maxFrames: 60 * 20));
 
         game.TickSeconds(after);
         float resting = game.Scene.Stage.Body.AngularVelocity;
@@ -281,7 +280,7 @@ public class SwipeInputTests
         Assert.InRange(game.Scene.Stage.Body.AngularVelocity, 0f, resting);
         game.TickSeconds(0.5f);
         game.Click(game.Scene.GameOver.CollectButton);
-        Assert.Equal(SpinnerStage.MaxSpins, SpinnerControl.swipesLeft);
+        Assert.Equal(SpinnerStage.MaxSpins, game.Spinner.swipesLeft);
         Assert.Equal("向左滑动: 10", game.Scene.TM.SwipesLeftText.Value);
     }
 
@@ -300,7 +299,7 @@ public class SwipeInputTests
         pointer.Cancel(new Vector2(280f, 500f));
         game.Tick(2);
 
-        Assert.Equal(SpinnerStage.MaxSpins - 1, SpinnerControl.swipesLeft);
+        Assert.Equal(SpinnerStage.MaxSpins - 1, game.Spinner.swipesLeft);
         Assert.Equal(180f, game.Scene.Stage.Control.force, 3);
     }
 
@@ -321,10 +320,10 @@ public class SwipeInputTests
         game.Tick(2);
 
         Assert.Equal(500, game.Store.GetInt("COINS"));
-        Assert.Equal(1, UpgradeManager.speedLevel);
+        Assert.Equal(1, game.UM.speedLevel);
 
         game.Click(game.Scene.UM.PurchaseSpeedButton);
-        Assert.Equal(2, UpgradeManager.speedLevel);
+        Assert.Equal(2, game.UM.speedLevel);
     }
 
     [Fact]
@@ -333,14 +332,14 @@ public class SwipeInputTests
         var game = new GameFixture();
 
         game.FirmSwipe();
-        Assert.True(game.TickUntil(() => SpinnerControl.spinCounter >= 2, maxFrames: 600));
+        Assert.True(game.TickUntil(() => game.Spinner.spinCounter >= 2, maxFrames: 600));
 
         Assert.True(game.Scene.Stage.Body.AngularVelocity > 5f);
-        Assert.Equal(State.GAME, GameController.GameState);
-        Assert.Equal(SpinnerControl.spinCounter, SpinnerControl.bestSpinAmount);
+        Assert.Equal(State.GAME, game.Controller.GameState);
+        Assert.Equal(game.Spinner.spinCounter, game.Spinner.bestSpinAmount);
         Assert.False(game.Store.HasKey("BESTSPINAMOUNT"));
 
-        int best = SpinnerControl.bestSpinAmount;
+        int best = game.Spinner.bestSpinAmount;
         game.Engine.Quit();
         Assert.Equal(best, game.Store.GetInt("BESTSPINAMOUNT"));
     }
@@ -358,7 +357,7 @@ public class SwipeInputTests
         Assert.True(game.Scene.Run.EndSpinningButton.GameObject.ActiveSelf);
         game.Click(game.Scene.Run.EndSpinningButton);
         Assert.Equal(50f, game.Scene.Stage.Body.AngularDrag);
-        Assert.True(game.TickUntil(() => GameController.GameState == State.GAMEOVER, maxFrames: 120));
+        Assert.True(game.TickUntil(() => game.Controller.GameState == State.GAMEOVER, maxFrames: 120));
 
         game.TickSeconds(0.4f);
         game.Click(game.Scene.GameOver.CollectButton);
@@ -381,15 +380,15 @@ public class SwipeInputTests
     public void The_double_skill_gives_the_swipe_back_when_the_roll_is_at_or_below_the_capped_chance(int chance, int roll, bool hit, int storedChance)
     {
         var game = new GameFixture();
-        SpinnerControl.SkillDouble = true;
-        SpinnerControl.SkillDoubleRandim = chance;
+        game.Spinner.SkillDouble = true;
+        game.Spinner.SkillDoubleRandim = chance;
         game.Random.Enqueue(roll);
 
         game.Swipe(new Vector2(250f, 560f), new Vector2(290f, 560f));
 
         Assert.Equal([(0, 100)], game.Random.Ranges); // a roll of 0..99
-        Assert.Equal(storedChance, SpinnerControl.SkillDoubleRandim);
-        Assert.Equal(hit ? SpinnerStage.MaxSpins : SpinnerStage.MaxSpins - 1, SpinnerControl.swipesLeft);
+        Assert.Equal(storedChance, game.Spinner.SkillDoubleRandim);
+        Assert.Equal(hit ? SpinnerStage.MaxSpins : SpinnerStage.MaxSpins - 1, game.Spinner.swipesLeft);
         Assert.Equal(hit, game.Log.Infos.Contains("连击！"));
         Assert.Equal(hit, game.Audio.EventsFor("DoubleKill").Any(e => e.Action == AudioEvent.Play));
         Assert.Empty(game.Log.Errors);
@@ -410,17 +409,17 @@ public class SwipeInputTests
     public void A_hit_on_the_last_swipe_keeps_the_run_going()
     {
         var game = new GameFixture();
-        SpinnerControl.SkillDouble = true;
-        SpinnerControl.SkillDoubleRandim = 50;
-        SpinnerControl.swipesLeft = 1;
+        game.Spinner.SkillDouble = true;
+        game.Spinner.SkillDoubleRandim = 50;
+        game.Spinner.swipesLeft = 1;
         game.Random.Enqueue(7);
 
         game.Swipe(new Vector2(250f, 560f), new Vector2(290f, 560f));
         game.TickSeconds(1f);
 
-        Assert.Equal(1, SpinnerControl.swipesLeft);
-        Assert.True(SpinnerControl.canSpin);
-        Assert.Equal(State.GAME, GameController.GameState);
+        Assert.Equal(1, game.Spinner.swipesLeft);
+        Assert.True(game.Spinner.canSpin);
+        Assert.Equal(State.GAME, game.Controller.GameState);
         Assert.False(game.Scene.Run.EndSpinningButton.GameObject.ActiveSelf);
     }
 
@@ -439,7 +438,7 @@ public class SwipeInputTests
         game.Swipe(new Vector2(start.X, start.Y), new Vector2(420f, 560f));
         game.Tick(3);
 
-        Assert.Equal(SpinnerStage.MaxSpins, SpinnerControl.swipesLeft);
+        Assert.Equal(SpinnerStage.MaxSpins, game.Spinner.swipesLeft);
         Assert.Equal(0f, game.Scene.Stage.Body.AngularVelocity);
         Assert.Equal(PanelState.CLOSED, game.Scene.SM.panelState);
         Assert.Equal("向左滑动: 10", game.Scene.TM.SwipesLeftText.Value);
@@ -457,7 +456,7 @@ public class SwipeInputTests
         game.Swipe(new Vector2(270f, 560f), new Vector2(tab.X, tab.Y));
         game.Tick(3);
 
-        Assert.Equal(SpinnerStage.MaxSpins - 1, SpinnerControl.swipesLeft);
+        Assert.Equal(SpinnerStage.MaxSpins - 1, game.Spinner.swipesLeft);
         Assert.True(game.Scene.Stage.Body.AngularVelocity > 0f);
         Assert.Equal(PanelState.CLOSED, game.Scene.SM.panelState);
     }

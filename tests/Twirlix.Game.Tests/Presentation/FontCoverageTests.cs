@@ -1,12 +1,10 @@
 using System.Text;
 using System.Text.RegularExpressions;
 using Twirlix.Engine.UI;
-using Twirlix.Game.Play;
 using Twirlix.Game.Progression;
 
 namespace Twirlix.Game.Tests.Presentation;
 
-[Collection("Scene")]
 public partial class FontCoverageTests
 {
     private static readonly string RepoRoot = FindRepoRoot();
@@ -42,8 +40,8 @@ public partial class FontCoverageTests
         var texts = new List<string>();
         void Collect() => texts.AddRange(game.AllTexts().Select(t => t.Value));
 
-        SpinnerControl.SkillDouble = true;
-        SpinnerControl.SkillDoubleRandim = 50;
+        game.Spinner.SkillDouble = true;
+        game.Spinner.SkillDoubleRandim = 50;
         game.Random.Enqueue(0);
         game.FirmSwipe();
         game.Tick(5);
@@ -51,15 +49,15 @@ public partial class FontCoverageTests
         game.Scene.Stage.Control.totalRotation = 30 * 360f;
         game.Tick(2);
         Collect();
-        SpinnerControl.swipesLeft = 0;
+        game.Spinner.swipesLeft = 0;
         game.Tick();
         Collect();
 
         var tm = game.Scene.TM;
-        UpgradeManager.speedLevel = 3;
-        UpgradeManager.greaseLevel = 4;
-        UpgradeManager.restlessLevel = 5;
-        SpinnerShopManager.spinnerLevel = 2;
+        game.UM.speedLevel = 3;
+        game.UM.greaseLevel = 4;
+        game.UM.restlessLevel = 5;
+        game.SpinnerShop.spinnerLevel = 2;
         tm.UpdateGameTexts();
         tm.UpdateSpinnerLevelText();
         tm.UpdateSpeedUpgradeTexts();

@@ -4,7 +4,6 @@ using Twirlix.Game.SavedState.Record;
 namespace Twirlix.Game.Tests.Presentation;
 
 /// <summary>The statistics tab, through the pointer, over a record made by the test.</summary>
-[Collection("Scene")]
 public sealed class StatsPageTests
 {
     private static GameFixture WithRuns(params (int Spins, int Paid, int Seconds)[] runs)

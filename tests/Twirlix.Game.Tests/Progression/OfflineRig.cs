@@ -22,15 +22,15 @@ internal sealed class OfflineRig
         }
 
         Rig.Store.SetInt("COINS", coins);
-        GameController.COINS = coins;
-        UpgradeManager.restlessMultiplier = restlessMultiplier;
+        Rig.Play.Coins = coins;
+        Rig.Play[Upgrades.Restless].Multiplier = restlessMultiplier;
 
         var holder = scene.CreateObject("Holder");
         holder.SetActive(false);
         PPM = scene.CreateObject<SavedProgressManager>("PPM");
         Controller = scene.CreateObject<GameController>("GameController", holder);
         TM = scene.CreateObject<TextManager>("TextManager", holder);
-        TM.PPM = PPM;
+        (Controller.Play, TM.Play, TM.PPM) = (Rig.Play, Rig.Play, PPM);
         TM.CoinsText = scene.CreateObject<Text>("Coins", holder);
         TM.SwipesLeftText = scene.CreateObject<Text>("Swipes", holder);
         TM.CoinsEarnedOfflineText = scene.CreateObject<Text>("Offered", holder);
@@ -39,7 +39,7 @@ internal sealed class OfflineRig
         Panel = scene.CreateObject<PanelGroup>("EarningPanel");
         Panel.Alpha = UntouchedAlpha;
         Manager = scene.CreateObject<RestlessEarningManager>("RestlessEarningManager");
-        Manager.GC = Controller;
+        (Manager.Play, Manager.GC) = (Rig.Play, Controller);
         Manager.PPM = PPM;
         Manager.TM = TM;
         Manager.EARNINGPANEL_CG = Panel;
@@ -47,6 +47,8 @@ internal sealed class OfflineRig
     }
 
     public ComponentRig Rig { get; }
+
+    public PlayState Play => Rig.Play;
 
     public SavedProgressManager PPM { get; }
 

@@ -1,9 +1,7 @@
-using Twirlix.Game.Play;
 using Twirlix.Game.Progression;
 
 namespace Twirlix.Game.Tests.Progression;
 
-[Collection("Scene")]
 public class RestlessEarningManagerTests
 {
     private static readonly DateTime Back = new(2024, 5, 10, 8, 0, 0, DateTimeKind.Utc);
@@ -27,7 +25,7 @@ public class RestlessEarningManagerTests
         rig.Rig.Seconds(64);
         Assert.True(ExitTimeText.TryParse(rig.SavedExit, TimeZoneInfo.Utc, out DateTime saved));
         Assert.InRange(saved, Back.AddSeconds(61), Back.AddSeconds(62));
-        Assert.False(RestlessEarningManager.offlineEarningPanelActive);
+        Assert.False(rig.Manager.offlineEarningPanelActive);
         Assert.Equal(OfflineRig.UntouchedAlpha, rig.Panel.Alpha);
 
         rig.Rig.Engine.Quit();
@@ -57,7 +55,7 @@ public class RestlessEarningManagerTests
 
         Assert.Equal(minutes, Math.Max(rig.Manager.minutsElapsed, 0));
         bool panel = minutes >= 1;
-        Assert.Equal(panel, RestlessEarningManager.offlineEarningPanelActive);
+        Assert.Equal(panel, rig.Manager.offlineEarningPanelActive);
         Assert.Equal(panel ? OfflineRig.UntouchedAlpha : 0f, rig.Panel.Alpha);
 
         rig.Rig.Seconds(1);
@@ -75,7 +73,7 @@ public class RestlessEarningManagerTests
         var rig = AwayFor(TimeSpan.FromMinutes(90));
 
         rig.Rig.Frames(1);
-        Assert.True(RestlessEarningManager.offlineEarningPanelActive);
+        Assert.True(rig.Manager.offlineEarningPanelActive);
 
         rig.Rig.Frames(55);
         Assert.Equal(OfflineRig.UntouchedAlpha, rig.Panel.Alpha);
@@ -83,7 +81,7 @@ public class RestlessEarningManagerTests
 
         rig.Rig.Frames(10);
         Assert.Equal(1f, rig.Panel.Alpha);
-        Assert.True(RestlessEarningManager.offlineEarningPanelActive);
+        Assert.True(rig.Manager.offlineEarningPanelActive);
     }
 
     [Fact]
@@ -96,18 +94,18 @@ public class RestlessEarningManagerTests
         rig.Rig.Clock.Advance(TimeSpan.FromSeconds(5));
         rig.Manager.CollectCoins();
 
-        Assert.Equal(1270, GameController.COINS);
+        Assert.Equal(1270, rig.Controller.COINS);
         Assert.Equal(1270, rig.Rig.Store.GetInt("COINS"));
         Assert.Equal("1.3k", rig.TM.CoinsText.Value);
         Assert.Equal(0f, rig.Panel.Alpha);
         Assert.False(rig.Panel.Interactable);
         Assert.Equal(rig.NowText(), rig.SavedExit);
-        Assert.True(RestlessEarningManager.offlineEarningPanelActive);
+        Assert.True(rig.Manager.offlineEarningPanelActive);
 
         rig.Rig.Frames(11);
-        Assert.True(RestlessEarningManager.offlineEarningPanelActive);
+        Assert.True(rig.Manager.offlineEarningPanelActive);
         rig.Rig.Frames(2);
-        Assert.False(RestlessEarningManager.offlineEarningPanelActive);
+        Assert.False(rig.Manager.offlineEarningPanelActive);
         Assert.Equal(270, rig.Manager.coinsEarned);
     }
 
@@ -211,7 +209,7 @@ public class RestlessEarningManagerTests
 
         Assert.Single(rig.Rig.Log.Errors);
         Assert.Contains(saved, rig.Rig.Log.Errors.Single(), StringComparison.Ordinal);
-        Assert.False(RestlessEarningManager.offlineEarningPanelActive);
+        Assert.False(rig.Manager.offlineEarningPanelActive);
 
         rig.Rig.Seconds(1.1);
 

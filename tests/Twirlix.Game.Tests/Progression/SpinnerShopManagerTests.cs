@@ -1,13 +1,11 @@
 using Twirlix.Engine.Storage;
 using Twirlix.Engine.UI;
-using Twirlix.Game.Play;
 using Twirlix.Game.Presentation.Art;
 using Twirlix.Game.Progression;
 using Twirlix.Game.SavedState;
 
 namespace Twirlix.Game.Tests.Progression;
 
-[Collection("Scene")]
 public class SpinnerShopManagerTests
 {
     private static readonly Color Blue = Color.From32(new Color32(0, 160, 255, 255));
@@ -35,7 +33,7 @@ public class SpinnerShopManagerTests
         var game = Started();
 
         Assert.Equal(1, game.Store.GetInt("SPINNERLEVEL"));
-        Assert.Equal(1, SpinnerShopManager.spinnerLevel);
+        Assert.Equal(1, game.SpinnerShop.spinnerLevel);
         Assert.Equal(0f, game.Scene.Shop.Spinners.Manager.LevelFillImage.FillAmount);
         Assert.Equal(SpinnerArt.DesignCount, game.Scene.Shop.Spinners.Manager.Spinners.Length);
         Assert.False(game.IsLocked(0));
@@ -56,18 +54,18 @@ public class SpinnerShopManagerTests
     public void A_full_bar_raises_the_level_once_and_the_bar_fills_slower_at_higher_levels(int level, int framesToFill)
     {
         var game = Started(StoreAtLevel(level));
-        SpinnerControl.angularVelocity = 125000;
+        game.Spinner.angularVelocity = 125000;
 
         game.Tick(framesToFill - 1);
         Assert.True(game.Scene.Shop.Spinners.Manager.LevelFillImage.FillAmount < 1f);
-        Assert.Equal(level, SpinnerShopManager.spinnerLevel);
+        Assert.Equal(level, game.SpinnerShop.spinnerLevel);
 
         game.Tick(1);
         Assert.Equal(1f, game.Scene.Shop.Spinners.Manager.LevelFillImage.FillAmount);
-        Assert.Equal(level + 1, SpinnerShopManager.spinnerLevel);
+        Assert.Equal(level + 1, game.SpinnerShop.spinnerLevel);
 
         game.Tick(60);
-        Assert.Equal(level + 1, SpinnerShopManager.spinnerLevel);
+        Assert.Equal(level + 1, game.SpinnerShop.spinnerLevel);
         Assert.Equal(level, game.Store.GetInt("SPINNERLEVEL"));
     }
 
@@ -85,7 +83,7 @@ public class SpinnerShopManagerTests
         float start = game.Scene.Shop.Spinners.Manager.LevelFillImage.FillAmount;
 
         // The spinner rests, so the speed figure keeps the value given here.
-        SpinnerControl.angularVelocity = 1000;
+        game.Spinner.angularVelocity = 1000;
         game.Tick(2 * fps);
 
         // 2 s at 60 frames of 1000 / 500000 each.
@@ -106,7 +104,7 @@ public class SpinnerShopManagerTests
     {
         var game = Started(StoreAtLevel(1, 1f));
         var button = game.Scene.Shop.Spinners.Manager.SpinnerButtonImage;
-        Assert.Equal(2, SpinnerShopManager.spinnerLevel);
+        Assert.Equal(2, game.SpinnerShop.spinnerLevel);
 
         var seen = new List<Color>();
         for (int i = 0; i < 4; i++)
@@ -127,7 +125,7 @@ public class SpinnerShopManagerTests
     public void Unlocking_the_next_spinner_shows_it_empties_the_bar_and_saves_level_and_flag_but_not_the_skill()
     {
         var game = Started(StoreAtLevel(1, 1f));
-        Assert.Equal(2, SpinnerShopManager.spinnerLevel);
+        Assert.Equal(2, game.SpinnerShop.spinnerLevel);
         var figure = game.Scene.Shop.Spinners.Manager.Spinners[1].GetChild(0).RequireComponent<Image>();
 
         game.Overlay(1).GameObject.RequireComponent<Button>().Click();
@@ -142,7 +140,7 @@ public class SpinnerShopManagerTests
         Assert.Equal(figure.Sprite, game.Scene.Stage.MainSpinnerImage.Sprite);
         var shown = Assert.Single(game.Scene.Stage.MainSpinnerImage.GameObject.Children);
         Assert.Equal(figure.Sprite, shown.RequireComponent<Image>().Sprite);
-        Assert.False(SpinnerControl.SkillDouble);
+        Assert.False(game.Spinner.SkillDouble);
         Assert.DoesNotContain(SpinnerShopManager.ChooseLogLine, game.Log.Infos);
     }
 
@@ -172,7 +170,7 @@ public class SpinnerShopManagerTests
         }
 
         Assert.Equal(3, game.Store.GetInt("SPINNERLEVEL"));
-        Assert.Equal(3, SpinnerShopManager.spinnerLevel);
+        Assert.Equal(3, game.SpinnerShop.spinnerLevel);
 
         // Only the level's own spinner takes the bar; a passed-over one leaves it as it was.
         Assert.Equal(unlocks && i == 2 ? 0f : 0.5f, game.Scene.Shop.Spinners.Manager.LevelFillImage.FillAmount);
@@ -183,10 +181,10 @@ public class SpinnerShopManagerTests
     {
         // A save of an earlier build, where spinner 0 waited for its press.
         var game = Started(StoreAtLevel(1));
-        SpinnerControl.angularVelocity = 125000;
+        game.Spinner.angularVelocity = 125000;
         game.Tick(4);
-        SpinnerControl.angularVelocity = 0;
-        Assert.Equal(2, SpinnerShopManager.spinnerLevel);
+        game.Spinner.angularVelocity = 0;
+        Assert.Equal(2, game.SpinnerShop.spinnerLevel);
         Assert.True(game.Scene.Shop.Spinners.Manager.CanUnlock(0));
         Assert.True(game.Scene.Shop.Spinners.Manager.CanUnlock(1));
 
@@ -201,7 +199,7 @@ public class SpinnerShopManagerTests
         Assert.False(game.IsLocked(1));
         Assert.Equal(0f, game.Scene.Shop.Spinners.Manager.LevelFillImage.FillAmount);
         Assert.Equal(2, game.Store.GetInt("SPINNERLEVEL"));
-        Assert.Equal(2, SpinnerShopManager.spinnerLevel);
+        Assert.Equal(2, game.SpinnerShop.spinnerLevel);
     }
 
     [Fact]
@@ -237,9 +235,9 @@ public class SpinnerShopManagerTests
         Assert.Equal("oLLL", Locks());
 
         // A full bar makes the next one unlockable in the frame the level rises.
-        SpinnerControl.angularVelocity = 125000;
+        game.Spinner.angularVelocity = 125000;
         game.Tick(4);
-        SpinnerControl.angularVelocity = 0;
+        game.Spinner.angularVelocity = 0;
         Assert.Equal("oULL", Locks());
 
         ssm.UnlockSpinner(1);
@@ -259,8 +257,8 @@ public class SpinnerShopManagerTests
         game.Scene.Shop.Spinners.Manager.Spinners[k].RequireComponent<Button>().Click();
         game.Tick(1);
 
-        Assert.True(SpinnerControl.SkillDouble);
-        Assert.Equal(k, SpinnerControl.SkillDoubleRandim);
+        Assert.True(game.Spinner.SkillDouble);
+        Assert.Equal(k, game.Spinner.SkillDoubleRandim);
         Assert.Equal(["点击获得更多 播放广告", "点击更换陀螺 播放广告"], game.Log.Infos);
         Assert.Equal(game.Scene.Shop.Spinners.Manager.Spinners[k].GetChild(0).RequireComponent<Image>().Sprite, game.Scene.Stage.MainSpinnerImage.Sprite);
         Assert.Single(game.Scene.Stage.MainSpinnerImage.GameObject.Children);
@@ -273,7 +271,7 @@ public class SpinnerShopManagerTests
         store.SetInt("SPINNERUNLOCKED0", 1);
         store.SetInt("SPINNERUNLOCKED2", 1);
         var game = Started(store);
-        Assert.Equal(4, SpinnerShopManager.spinnerLevel);
+        Assert.Equal(4, game.SpinnerShop.spinnerLevel);
         game.Scene.Shop.Spinners.Manager.ChooseSpinner(0);
         game.Scene.Shop.Spinners.Manager.ChooseSpinner(2);
 
@@ -295,14 +293,14 @@ public class SpinnerShopManagerTests
 
         var restarted = Started(game.Store);
 
-        Assert.Equal(1, SpinnerShopManager.spinnerLevel);
+        Assert.Equal(1, game.SpinnerShop.spinnerLevel);
         Assert.False(restarted.IsLocked(0));
         Assert.True(restarted.IsLocked(1));
         Assert.Equal(0f, restarted.Overlay(0).Color.A);
         Assert.Equal(restarted.Scene.Shop.Spinners.Manager.SpinnerSelectedSprite, restarted.Overlay(0).Sprite);
         Assert.Equal(SpinnerArt.Figure(0), restarted.Scene.Stage.MainSpinnerImage.Sprite);
-        Assert.False(SpinnerControl.SkillDouble);
-        Assert.Equal(0, SpinnerControl.SkillDoubleRandim);
+        Assert.False(game.Spinner.SkillDouble);
+        Assert.Equal(0, game.Spinner.SkillDoubleRandim);
         Assert.Empty(restarted.Log.Errors);
     }
 
@@ -321,8 +319,8 @@ public class SpinnerShopManagerTests
         var figure = restarted.Scene.Shop.Spinners.Manager.GameObject.GetChild(2).GetChild(0).RequireComponent<Image>().Sprite;
         Assert.Equal(figure, restarted.Scene.Stage.MainSpinnerImage.Sprite);
         Assert.Equal(figure, Assert.Single(restarted.Scene.Stage.MainSpinnerImage.GameObject.Children).RequireComponent<Image>().Sprite);
-        Assert.True(SpinnerControl.SkillDouble);
-        Assert.Equal(2, SpinnerControl.SkillDoubleRandim);
+        Assert.True(game.Spinner.SkillDouble);
+        Assert.Equal(2, game.Spinner.SkillDoubleRandim);
 
         restarted.TickSeconds(0.1f);
         Assert.Equal(1f, restarted.Overlay(2).Color.A);
@@ -345,8 +343,8 @@ public class SpinnerShopManagerTests
 
         Assert.Equal(restarted.Scene.Shop.Spinners.Manager.Spinners[2].GetChild(0).RequireComponent<Image>().Sprite, restarted.Scene.Stage.MainSpinnerImage.Sprite);
         Assert.Equal(1f, restarted.Overlay(2).Color.A);
-        Assert.True(SpinnerControl.SkillDouble);
-        Assert.Equal(0, SpinnerControl.SkillDoubleRandim);
+        Assert.True(game.Spinner.SkillDouble);
+        Assert.Equal(0, game.Spinner.SkillDoubleRandim);
     }
 
     // Values the game never saves: beyond the collection, below it, a locked spinner's.
@@ -366,7 +364,7 @@ public class SpinnerShopManagerTests
         var game = Started(store, "is not an unlocked spinner");
 
         Assert.Equal(SpinnerArt.Figure(0), game.Scene.Stage.MainSpinnerImage.Sprite);
-        Assert.False(SpinnerControl.SkillDouble);
+        Assert.False(game.Spinner.SkillDouble);
         var error = Assert.Single(game.Log.Errors);
         Assert.Contains(bad.ToString(System.Globalization.CultureInfo.InvariantCulture), error, StringComparison.Ordinal);
         Assert.Equal(SavedProgressManager.NoSpinner, game.Store.GetInt(key));
@@ -389,7 +387,7 @@ public class SpinnerShopManagerTests
     public void The_fill_is_saved_after_one_second_and_then_every_ten()
     {
         var game = new GameFixture();
-        SpinnerControl.angularVelocity = 1000;
+        game.Spinner.angularVelocity = 1000;
         game.TickSeconds(0.9f);
         Assert.False(game.Store.HasKey("SPINNERFILLAMOUNT"));
 

@@ -1,11 +1,9 @@
 using System.Numerics;
 using Twirlix.Engine.Storage;
-using Twirlix.Game.Play;
 using Twirlix.Game.Progression;
 
 namespace Twirlix.Game.Tests.Progression;
 
-[Collection("Scene")]
 public class UpgradeManagerTests
 {
     private static GameFixture Started(int coins = 0, int speed = 0, int grease = 0, int restless = 0)
@@ -26,11 +24,11 @@ public class UpgradeManagerTests
         }
     }
 
-    private static int[] Values(string upgrade) => upgrade switch
+    private static int[] Values(GameFixture game, string upgrade) => upgrade switch
     {
-        "speed" => [UpgradeManager.speedLevel, UpgradeManager.speedMultiplier, UpgradeManager.nextSpeedMultiplier, UpgradeManager.speedUpgradePrice],
-        "grease" => [UpgradeManager.greaseLevel, UpgradeManager.greaseMultiplier, UpgradeManager.nextGreaseMultiplier, UpgradeManager.greaseUpgradePrice],
-        _ => [UpgradeManager.restlessLevel, UpgradeManager.restlessMultiplier, UpgradeManager.nextRestlessMultiplier, UpgradeManager.restlessUpgradePrice],
+        "speed" => [game.UM.speedLevel, game.UM.speedMultiplier, game.UM.nextSpeedMultiplier, game.UM.speedUpgradePrice],
+        "grease" => [game.UM.greaseLevel, game.UM.greaseMultiplier, game.UM.nextGreaseMultiplier, game.UM.greaseUpgradePrice],
+        _ => [game.UM.restlessLevel, game.UM.restlessMultiplier, game.UM.nextRestlessMultiplier, game.UM.restlessUpgradePrice],
     };
 
     private static void Buy(GameFixture game, string upgrade) => (upgrade switch
@@ -53,9 +51,9 @@ public class UpgradeManagerTests
         var game = Started(speed: saved, grease: saved, restless: saved);
         int level = Math.Max(saved, 1);
 
-        Assert.Equal([level, tri, triNext, triPrice], Values("speed"));
-        Assert.Equal([level, lin, linNext, linPrice], Values("grease"));
-        Assert.Equal([level, tri, triNext, triPrice], Values("restless"));
+        Assert.Equal([level, tri, triNext, triPrice], Values(game, "speed"));
+        Assert.Equal([level, lin, linNext, linPrice], Values(game, "grease"));
+        Assert.Equal([level, tri, triNext, triPrice], Values(game, "restless"));
         Assert.Equal(saved != 0, game.Store.HasKey("SPEEDLEVEL"));
         Assert.Equal($"最高转速等级 ({level})", game.Scene.TM.SpeedLevelText.Value);
         Assert.Equal(linPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), game.Scene.TM.UpgradeGreasePriceText.Value);
@@ -93,7 +91,7 @@ public class UpgradeManagerTests
         Buy(game, upgrade);
 
         Assert.Equal(int.MaxValue, game.Scene.PPM.LoadCoinsAmount());
-        Assert.Equal(highest, Values(upgrade)[0]);
+        Assert.Equal(highest, Values(game, upgrade)[0]);
         Assert.Equal(0, game.Plays("PurchaseUpgrade"));
     }
 
@@ -104,15 +102,15 @@ public class UpgradeManagerTests
     public void Buying_with_exactly_the_price_leaves_no_coins_and_raises_the_level(string upgrade, int price, string key, int level, int value, int next, int newPrice)
     {
         var game = Started(coins: price);
-        GameController.COINS = 12345;
+        game.Controller.COINS = 12345;
 
         Buy(game, upgrade);
 
         Assert.Equal(0, game.Scene.PPM.LoadCoinsAmount());
-        Assert.Equal(0, GameController.COINS);
+        Assert.Equal(0, game.Controller.COINS);
         Assert.Equal("0", game.Scene.TM.CoinsText.Value);
         Assert.Equal(level, game.Store.GetInt(key));
-        Assert.Equal([level, value, next, newPrice], Values(upgrade));
+        Assert.Equal([level, value, next, newPrice], Values(game, upgrade));
         Assert.Equal(1, game.Plays("PurchaseUpgrade"));
     }
 
@@ -123,12 +121,12 @@ public class UpgradeManagerTests
     public void Buying_one_coin_short_changes_nothing_and_is_silent(string upgrade, int coins)
     {
         var game = Started(coins: coins);
-        int[] before = Values(upgrade);
+        int[] before = Values(game, upgrade);
 
         Buy(game, upgrade);
 
         Assert.Equal(coins, game.Scene.PPM.LoadCoinsAmount());
-        Assert.Equal(before, Values(upgrade));
+        Assert.Equal(before, Values(game, upgrade));
         Assert.Equal(0, game.Plays("PurchaseUpgrade"));
         Assert.False(game.Store.HasKey("SPEEDLEVEL") || game.Store.HasKey("GREASELEVEL") || game.Store.HasKey("RESTLESSLEVEL"));
     }
@@ -146,13 +144,13 @@ public class UpgradeManagerTests
 
         for (int i = 0; i < purchases; i++)
         {
-            coins -= Values(upgrade)[3];
+            coins -= Values(game, upgrade)[3];
             Buy(game, upgrade);
             Assert.Equal(coins, game.Scene.PPM.LoadCoinsAmount());
-            Assert.Equal(coins, GameController.COINS);
+            Assert.Equal(coins, game.Controller.COINS);
         }
 
-        Assert.Equal([level, value, next, price], Values(upgrade));
+        Assert.Equal([level, value, next, price], Values(game, upgrade));
     }
 
     // The value the shop offers as next is the one a purchase gives, and a restart at the new level shows it again.
@@ -165,14 +163,14 @@ public class UpgradeManagerTests
         var game = Started(coins: 100000);
         for (int purchase = 0; purchase < 4; purchase++)
         {
-            int[] before = Values(upgrade);
+            int[] before = Values(game, upgrade);
             Buy(game, upgrade);
-            int[] bought = Values(upgrade);
+            int[] bought = Values(game, upgrade);
             Assert.Equal(before[0] + 1, bought[0]);
             Assert.Equal(before[2], bought[1]);
 
             game = game.Relaunch();
-            Assert.Equal(bought, Values(upgrade));
+            Assert.Equal(bought, Values(game, upgrade));
         }
     }
 

@@ -5,7 +5,6 @@ using Twirlix.Game.Tests.Progression;
 
 namespace Twirlix.Game.Tests.SavedState;
 
-[Collection("Scene")]
 public class CompareTimeTests
 {
     // Noon UTC on 1 January 2024: day 738885 in UTC and UTC+5:30, still 31 December (738884) at UTC-13.

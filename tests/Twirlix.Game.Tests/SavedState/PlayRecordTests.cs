@@ -7,7 +7,6 @@ using Twirlix.Game.SavedState.Record;
 namespace Twirlix.Game.Tests.SavedState;
 
 /// <summary>The record of play in the store's own file, through the real scene.</summary>
-[Collection("Scene")]
 public sealed class PlayRecordTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "twirlix-tests", Guid.NewGuid().ToString("N"));
@@ -30,7 +29,7 @@ public sealed class PlayRecordTests : IDisposable
         // The swipe's spins are set aside for the run's exact count: the spinner stops where the count says.
         game.Scene.Stage.Body.AngularVelocity = 0.5f;
         game.EndRunWith(spins);
-        Assert.Equal(State.GAMEOVER, GameController.GameState);
+        Assert.Equal(State.GAMEOVER, game.Controller.GameState);
         game.TickSeconds(1f);
         game.Click(plain ? game.Scene.GameOver.PlainButton : game.Scene.GameOver.CollectButton);
         game.TickSeconds(0.6f);
@@ -89,11 +88,11 @@ public sealed class PlayRecordTests : IDisposable
         var game = new GameFixture(store);
         game.TickSeconds(0.6f);
         var speed = Twirlix.Game.Progression.Upgrades.Speed;
-        int price = speed.Price;
+        int price = game.Play[speed].Price;
         game.Scene.UM.TryUpgradeSpeed();
 
         var purchase = Assert.Single(game.Scene.Record.Data.Purchases);
-        Assert.Equal((speed.Tab.Key, speed.Level, price), (purchase.Item, purchase.Level, purchase.Price));
+        Assert.Equal((speed.Tab.Key, game.Play[speed].Level, price), (purchase.Item, purchase.Level, purchase.Price));
         Assert.Equal(5000 - price, store.GetInt("COINS"));
         Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
         Assert.Equal(1, Count(folder, "record_purchases"));
@@ -196,7 +195,7 @@ public sealed class PlayRecordTests : IDisposable
         Assert.Equal(logged is null ? 0 : 1, again.Log.Errors.Count(l => l.Contains("play record", StringComparison.Ordinal)));
         Assert.Equal(777, reopened.GetInt("COINS"));
         Assert.Equal(3, reopened.GetInt("SPEEDLEVEL"));
-        Assert.Equal(777, GameController.COINS);
+        Assert.Equal(777, again.Controller.COINS);
 
         // The game plays on and its runs are kept, except over a newer game's tables.
         again.Scene.Record.Swiped();

@@ -8,7 +8,6 @@ using Twirlix.Game.Language;
 namespace Twirlix.Game.Tests.SavedState;
 
 /// <summary>Export from the settings page and import by a file dropped on the window, through the real scene on real store files.</summary>
-[Collection("Scene")]
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class SaveImportTests : IDisposable
 {
@@ -112,7 +111,7 @@ public sealed class SaveImportTests : IDisposable
         var next = Assert.IsType<Twirlix.Game.Scene.GameScene>(game.Scene.Successor);
         Assert.Equal(98_700, store.GetInt("COINS"));
         Assert.Equal("98.7k", CoinsShown(game));
-        Assert.Equal(5, UpgradeManager.speedLevel);
+        Assert.Equal(5, next.UM.speedLevel);
         Assert.Equal(Languages.Zh[TextId.ImportDone], next.Feedback.Toasts.Current);
         Assert.False(next.Import.Panel.IsShown);
         Assert.All(game.Engine.Scene.Roots, r => Assert.False(r.IsDestroyed));
@@ -182,7 +181,7 @@ public sealed class SaveImportTests : IDisposable
         Assert.Equal(0, store.GetInt("COINS"));
         Assert.Equal(Upgrades.Restless.HighestLevel, store.GetInt("RESTLESSLEVEL"));
         Assert.Equal(4, store.GetInt("SPEEDLEVEL"));
-        Assert.InRange(UpgradeManager.restlessMultiplier, 0, int.MaxValue);
+        Assert.InRange(game.UM.restlessMultiplier, 0, int.MaxValue);
     }
 
     [Theory]

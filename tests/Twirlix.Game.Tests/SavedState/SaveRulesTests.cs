@@ -4,7 +4,6 @@ using Twirlix.Game.SavedState;
 
 namespace Twirlix.Game.Tests.SavedState;
 
-[Collection("Scene")]
 public class SaveRulesTests
 {
     private static readonly DateTime Now = new(2025, 3, 14, 9, 30, 0, DateTimeKind.Utc);
@@ -94,8 +93,8 @@ public class SaveRulesTests
         Assert.Equal(0, store.GetInt("MULTIPLIER"));
         Assert.Equal(7, store.GetInt("SPEEDLEVEL"));
         Assert.Equal(4, store.GetInt("GREASELEVEL"));
-        Assert.Equal(7, UpgradeManager.speedLevel);
-        Assert.Equal(1, Twirlix.Game.Play.GameController.Factor());
+        Assert.Equal(7, game.UM.speedLevel);
+        Assert.Equal(1, game.Controller.Factor());
         string line = Assert.Single(game.Log.Errors, l => l.Contains("no play can make", StringComparison.Ordinal));
         Assert.Contains("COINS -5 -> 0", line, StringComparison.Ordinal);
         Assert.Contains("SPEEDLEVEL text \"7\" -> 7", line, StringComparison.Ordinal);

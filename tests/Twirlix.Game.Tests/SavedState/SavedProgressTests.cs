@@ -1,9 +1,7 @@
-using Twirlix.Game.Play;
 using Twirlix.Game.SavedState;
 
 namespace Twirlix.Game.Tests.SavedState;
 
-[Collection("Scene")]
 public class SavedProgressTests
 {
     [Fact]
@@ -47,10 +45,10 @@ public class SavedProgressTests
 
         var next = game.Relaunch();
 
-        Assert.Equal(60, GameController.COINS);
-        Assert.Equal(1, GameController.multiplier);
+        Assert.Equal(60, game.Controller.COINS);
+        Assert.Equal(1, game.Controller.multiplier);
         Assert.Equal(50f, next.Scene.Controller.MaxFill);
-        Assert.Equal(30, SpinnerControl.bestSpinAmount);
+        Assert.Equal(30, game.Spinner.bestSpinAmount);
         Assert.Equal("60", next.Scene.TM.CoinsText.Value);
         Assert.Equal("x2", next.Scene.TM.MultiplierText.Value);
         next.EndRunWith(5);

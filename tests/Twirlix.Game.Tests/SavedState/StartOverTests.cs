@@ -1,11 +1,9 @@
 using Twirlix.Engine.Logging;
 using Twirlix.Engine.Storage;
-using Twirlix.Game.Play;
 
 namespace Twirlix.Game.Tests.SavedState;
 
 /// <summary>Starting over from the settings page, through the real scene on a real store file.</summary>
-[Collection("Scene")]
 public sealed class StartOverTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "twirlix-tests", Guid.NewGuid().ToString("N"));
@@ -48,7 +46,7 @@ public sealed class StartOverTests : IDisposable
             var next = Assert.IsType<Twirlix.Game.Scene.GameScene>(game.Scene.Successor);
             Assert.Equal(0, store.GetInt("COINS"));
             Assert.False(store.HasKey("MULTIPLIER"));
-            Assert.Equal(0, GameController.COINS);
+            Assert.Equal(0, next.Controller.COINS);
             Assert.Equal("已重新开始\n之前的进度已备份", next.Feedback.Toasts.Current);
 
             // The save before is in a backup of its own, and the next start does not bring it back by itself.

@@ -1,7 +1,7 @@
 using System.Diagnostics;
+using Twirlix.Engine.Scene;
 using Twirlix.Engine.Storage;
 using Twirlix.Game.Ads;
-using Twirlix.Game.Play;
 using Twirlix.Game.Presentation.Shop;
 using Twirlix.Game.Progression;
 using Twirlix.Game.Scene.Panels;
@@ -9,7 +9,6 @@ using Twirlix.Tests.Shared;
 
 namespace Twirlix.Game.Tests.Scene;
 
-[Collection("Scene")]
 public class AwayTests
 {
     // The fixture's clock: 2025-03-14 09:30 UTC, day 739323.
@@ -25,7 +24,7 @@ public class AwayTests
         var game = new GameFixture(store);
 
         // Whatever the first restless level pays, these tests fix the rate.
-        UpgradeManager.restlessMultiplier = 3;
+        game.UM.restlessMultiplier = 3;
         return game;
     }
 
@@ -52,12 +51,12 @@ public class AwayTests
     public void After_90_minutes_away_swipes_wait_for_the_card_and_collecting_pays_270()
     {
         var game = AwayFor(TimeSpan.FromMinutes(90), coins: 1000);
-        int swipes = SpinnerControl.swipesLeft;
+        int swipes = game.Spinner.swipesLeft;
 
         // Swiping is allowed 0.5 s after the run starts; the card is still pending then.
         game.TickSeconds(0.55f);
         game.FirmSwipe();
-        Assert.Equal(swipes, SpinnerControl.swipesLeft);
+        Assert.Equal(swipes, game.Spinner.swipesLeft);
         Assert.Equal(0f, game.Scene.Offline.Panel.Alpha);
 
         game.TickSeconds(0.5f);
@@ -71,13 +70,13 @@ public class AwayTests
 
         Assert.Single(game.Audio.EventsFor("CollectCoins"), e => e.Action == Engine.Audio.AudioEvent.Play);
         Assert.Equal(1270, game.Store.GetInt("COINS"));
-        Assert.Equal(1270, GameController.COINS);
+        Assert.Equal(1270, game.Controller.COINS);
         Assert.Equal("1.3k", game.Scene.TM.CoinsText.Value);
         Assert.Equal(0f, game.Scene.Offline.Panel.Alpha);
 
         game.TickSeconds(0.25f);
         game.FirmSwipe();
-        Assert.Equal(swipes - 1, SpinnerControl.swipesLeft);
+        Assert.Equal(swipes - 1, game.Spinner.swipesLeft);
         Assert.Empty(game.Log.Errors);
     }
 
@@ -90,7 +89,7 @@ public class AwayTests
 
         game.Engine.Quit();
         var next = game.Relaunch();
-        UpgradeManager.restlessMultiplier = 3;
+        next.UM.restlessMultiplier = 3;
         next.TickSeconds(1.1f);
 
         Assert.Equal(1f, next.Scene.Offline.Panel.Alpha);
@@ -114,7 +113,7 @@ public class AwayTests
     public void Ten_days_away_offers_the_cap()
     {
         var game = AwayFor(TimeSpan.FromDays(10), coins: 0);
-        UpgradeManager.restlessMultiplier = 10_000;
+        game.UM.restlessMultiplier = 10_000;
         game.TickSeconds(1.1f);
 
         Assert.Equal(OfflineCard.MaxEarnedCoins, game.Scene.Restless.coinsEarned);
@@ -139,7 +138,7 @@ public class AwayTests
         Assert.False(init.Failed);
         Assert.Same(game.Scene.AdReceiver, game.Scene.Canvas.GetComponent<AdReceiver>());
         Assert.Equal("r", game.Scene.AdReceiver.Received!.reward);
-        Assert.Same(game.Scene.AdDownload, HttpGetJson.instance);
+        Assert.Same(game.Scene.AdDownload, SingleInstance.Stored<HttpGetJson>(game.Engine.Scene));
         Assert.Contains("\u201Cinit3 finish\u201C", game.Log.Infos);
     }
 

@@ -2,13 +2,11 @@ using System.Numerics;
 using Twirlix.Engine.Audio;
 using Twirlix.Engine.Haptics;
 using Twirlix.Engine.UI;
-using Twirlix.Game.Play;
 using Twirlix.Game.Presentation.Feedback;
 using Twirlix.Game.Scene.Panels;
 
 namespace Twirlix.Game.Tests.Scene;
 
-[Collection("Scene")]
 public class FeelSceneTests
 {
     private readonly GameFixture _game = new();
@@ -19,8 +17,8 @@ public class FeelSceneTests
 
     private void SwipeWithDoubleSkillRoll(int roll)
     {
-        SpinnerControl.SkillDouble = true;
-        SpinnerControl.SkillDoubleRandim = 10;
+        _game.Spinner.SkillDouble = true;
+        _game.Spinner.SkillDoubleRandim = 10;
         _game.Random.Enqueue(roll);
         _game.FirmSwipe();
     }
@@ -41,7 +39,7 @@ public class FeelSceneTests
     {
         SwipeWithDoubleSkillRoll(3);
 
-        Assert.Equal(SpinnerStage.MaxSpins, SpinnerControl.swipesLeft);
+        Assert.Equal(SpinnerStage.MaxSpins, _game.Spinner.swipesLeft);
         Assert.Equal([new HapticPulse(1000, 76)], Haptics.Pulses);
         Assert.Equal(1, _game.Audio.EventsFor("DoubleKill").Count(e => e.Action == AudioEvent.Play));
         Assert.Equal(MessageManager.ComboText, _game.Scene.Combo.Text.Value);
@@ -70,7 +68,7 @@ public class FeelSceneTests
     {
         SwipeWithDoubleSkillRoll(60);
 
-        Assert.Equal(SpinnerStage.MaxSpins - 1, SpinnerControl.swipesLeft);
+        Assert.Equal(SpinnerStage.MaxSpins - 1, _game.Spinner.swipesLeft);
         Assert.Equal([new HapticPulse(80, 40)], Haptics.Pulses);
         Assert.Equal("", _game.Scene.Combo.Text.Value);
         Assert.DoesNotContain(_game.Audio.EventsFor("DoubleKill"), e => e.Action == AudioEvent.Play);

@@ -4,7 +4,6 @@ using Twirlix.Game.Scene.Panels;
 
 namespace Twirlix.Game.Tests.Scene;
 
-[Collection("Scene")]
 public class PlayLoopTests
 {
     [Fact]
@@ -14,11 +13,11 @@ public class PlayLoopTests
 
         game.FirmSwipe();
         game.Tick(2);
-        Assert.InRange(game.Scene.Stage.Body.AngularVelocity, 840f, 850f);
+        Assert.InRange(game.Scene.Stage.Body.AngularVelocity, 850f, 860f);
         Assert.True(game.TickUntil(() => game.Scene.Stage.Body.AngularVelocity < 5f));
 
-        Assert.InRange(SpinnerControl.spinCounter, 6, 7);
-        Assert.Equal(State.GAME, GameController.GameState);
+        Assert.InRange(game.Spinner.spinCounter, 6, 7);
+        Assert.Equal(State.GAME, game.Controller.GameState);
     }
 
     [Fact]
@@ -37,22 +36,22 @@ public class PlayLoopTests
             }
         }
 
-        Assert.Equal(0, SpinnerControl.swipesLeft);
-        Assert.False(SpinnerControl.canSpin);
+        Assert.Equal(0, game.Spinner.swipesLeft);
+        Assert.False(game.Spinner.canSpin);
         Assert.True(game.Scene.Run.EndSpinningButton.GameObject.ActiveSelf);
         Assert.False(game.Scene.Run.SwipesLeft.ActiveSelf);
-        Assert.True(game.TickUntil(() => GameController.GameState == State.GAMEOVER, maxFrames: 60 * 20));
+        Assert.True(game.TickUntil(() => game.Controller.GameState == State.GAMEOVER, maxFrames: 60 * 20));
 
         int spins = int.Parse(game.Scene.TM.SpinsAmountText.Value, CultureInfo.InvariantCulture);
         Assert.InRange(spins, 25, 60);
         Assert.Equal(SpinnerStage.Limits.TopSpeed(1), peak);
         Assert.Equal(1f, game.Scene.GameOver.Panel.Alpha);
-        Assert.Equal(1, GameController.multiplier);
+        Assert.Equal(1, game.Controller.multiplier);
         Assert.Equal(spins * 2, game.Store.GetInt("COINS"));
-        Assert.Equal(spins * 2, GameController.COINS);
+        Assert.Equal(spins * 2, game.Controller.COINS);
         Assert.Equal(1, game.Store.GetInt("MULTIPLIER"));
         Assert.Equal(spins, game.Store.GetInt("BESTSPINAMOUNT"));
-        Assert.Equal(SpinnerStage.MaxSpins, SpinnerControl.swipesLeft);
+        Assert.Equal(SpinnerStage.MaxSpins, game.Spinner.swipesLeft);
         Assert.Empty(game.Log.Errors);
     }
 
@@ -61,22 +60,22 @@ public class PlayLoopTests
     {
         var game = new GameFixture();
         game.FirmSwipe();
-        SpinnerControl.swipesLeft = 0;
-        Assert.True(game.TickUntil(() => GameController.GameState == State.GAMEOVER, maxFrames: 60 * 20));
+        game.Spinner.swipesLeft = 0;
+        Assert.True(game.TickUntil(() => game.Controller.GameState == State.GAMEOVER, maxFrames: 60 * 20));
         int paid = game.Store.GetInt("COINS");
         Assert.InRange(paid, 6, 7);
         game.TickSeconds(0.4f);
 
         game.Click(game.Scene.GameOver.CollectButton);
 
-        Assert.Equal(State.GAME, GameController.GameState);
+        Assert.Equal(State.GAME, game.Controller.GameState);
         Assert.Equal(0f, game.Scene.GameOver.Panel.Alpha);
         Assert.Equal(paid.ToString(CultureInfo.InvariantCulture), game.Scene.TM.CoinsText.Value);
         Assert.Equal("向左滑动: 10", game.Scene.TM.SwipesLeftText.Value);
-        Assert.False(SpinnerControl.canSpin);
+        Assert.False(game.Spinner.canSpin);
         game.TickSeconds(0.5f);
-        Assert.True(SpinnerControl.canSpin);
+        Assert.True(game.Spinner.canSpin);
         game.FirmSwipe();
-        Assert.Equal(SpinnerStage.MaxSpins - 1, SpinnerControl.swipesLeft);
+        Assert.Equal(SpinnerStage.MaxSpins - 1, game.Spinner.swipesLeft);
     }
 }

@@ -6,7 +6,6 @@ using Twirlix.Game.Progression;
 namespace Twirlix.Game.Tests.Scene;
 
 /// <summary>The game-over card, the offline card and the shop on the one popup stack, as the player opens and closes them.</summary>
-[Collection("Scene")]
 public class PopupSceneTests
 {
     [Fact]
@@ -33,8 +32,8 @@ public class PopupSceneTests
     {
         var game = new GameFixture();
         game.FirmSwipe();
-        SpinnerControl.swipesLeft = 0;
-        Assert.True(game.TickUntil(() => GameController.GameState == State.GAMEOVER, maxFrames: 60 * 20));
+        game.Spinner.swipesLeft = 0;
+        Assert.True(game.TickUntil(() => game.Controller.GameState == State.GAMEOVER, maxFrames: 60 * 20));
         var card = game.Scene.Popups.Top;
         Assert.NotNull(card);
         Assert.Same(game.Scene.GameOver.Panel, card.Group);

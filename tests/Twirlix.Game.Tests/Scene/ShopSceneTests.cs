@@ -1,7 +1,6 @@
 using System.Numerics;
 using Twirlix.Engine.Storage;
 using Twirlix.Engine.UI;
-using Twirlix.Game.Play;
 using Twirlix.Game.Presentation.Art;
 using Twirlix.Game.Presentation.Shop;
 using Twirlix.Game.Progression;
@@ -10,7 +9,6 @@ using Twirlix.Game.Scene.Panels;
 namespace Twirlix.Game.Tests.Scene;
 
 /// <summary>The shop as the player meets it: every press goes through the pointer onto the built scene.</summary>
-[Collection("Scene")]
 public class ShopSceneTests
 {
     private static GameFixture Opened(Func<GameFixture, Button> tab, IPreferenceStore? store = null)
@@ -59,7 +57,7 @@ public class ShopSceneTests
         game.FirmSwipe();
         game.Tick(5);
         Assert.Equal(0f, game.Scene.Stage.Body.AngularVelocity);
-        Assert.Equal(SpinnerStage.MaxSpins, SpinnerControl.swipesLeft);
+        Assert.Equal(SpinnerStage.MaxSpins, game.Spinner.swipesLeft);
 
         game.Tap(new Vector2(270f, 900f));
         Assert.Equal(PanelState.CLOSING, game.Scene.SM.panelState);
@@ -93,9 +91,9 @@ public class ShopSceneTests
         game.Click(game.Scene.UM.PurchaseSpeedButton);
 
         Assert.Equal(20, game.Store.GetInt("COINS"));
-        Assert.Equal(2, UpgradeManager.speedLevel);
-        Assert.Equal(1, UpgradeManager.greaseLevel);
-        Assert.Equal(1, UpgradeManager.restlessLevel);
+        Assert.Equal(2, game.UM.speedLevel);
+        Assert.Equal(1, game.UM.greaseLevel);
+        Assert.Equal(1, game.UM.restlessLevel);
         Assert.Equal("20", game.Scene.TM.CoinsText.Value);
         Assert.Equal("最高转速等级 (2)", game.Scene.TM.SpeedLevelText.Value);
     }
@@ -110,7 +108,7 @@ public class ShopSceneTests
         game.Tick();
         game.Click(game.Scene.Shop.Spinners.Manager.Spinners[3].RequireComponent<Button>());
 
-        Assert.Equal(3, SpinnerControl.SkillDoubleRandim);
+        Assert.Equal(3, game.Spinner.SkillDoubleRandim);
         var shown = Assert.Single(game.Scene.Stage.MainSpinnerImage.GameObject.Children, c => c.GetComponent<Image>() is not null);
         var figure = shown.RequireComponent<Image>();
         Assert.Same(SpinnerArt.Figure(3), figure.Sprite);

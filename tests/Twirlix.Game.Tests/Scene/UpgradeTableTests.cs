@@ -14,7 +14,6 @@ using Twirlix.Game.Scene;
 namespace Twirlix.Game.Tests.Scene;
 
 /// <summary>Every upgrade row gets its own tab, page, saved level and texts, through the pointer on the built scene.</summary>
-[Collection("Scene")]
 public partial class UpgradeTableTests
 {
     [Fact]
@@ -54,11 +53,11 @@ public partial class UpgradeTableTests
         game.Click(buy);
         game.Tick();
 
-        Assert.Equal(3, upgrade.Level);
+        Assert.Equal(3, game.Play[upgrade].Level);
         Assert.Equal(3, game.Store.GetInt(upgrade.SavedKey));
         Assert.Equal(100_000 - upgrade.Rule(2).Price, game.Store.GetInt("COINS"));
         Assert.Contains(Languages.Zh[upgrade.Title] + " (3)", TextsUnder(page));
-        Assert.Equal(Upgrades.All.Where(u => u != upgrade).Select(_ => 1), Upgrades.All.Where(u => u != upgrade).Select(u => u.Level));
+        Assert.Equal(Upgrades.All.Where(u => u != upgrade).Select(_ => 1), Upgrades.All.Where(u => u != upgrade).Select(u => game.Play[u].Level));
     }
 
     // A row that exists only here, so a new upgrade needs no more than its row to be sold everywhere.
@@ -89,7 +88,7 @@ public partial class UpgradeTableTests
         Assert.Equal(["spinners", "speed", "grease", "restless", "extra", "stats", "settings"], game.Scene.Tabs.All.Select(t => t.Key));
         Assert.Equal(game.Scene.Tabs.All.Select(t => t.Key), Upgrades.TabKeys(game.Scene.UpgradeTable));
         Assert.Equal(7, game.Scene.Shop.Pages.Count);
-        Assert.Equal(2, Extra.Level);
+        Assert.Equal(2, game.Play[Extra].Level);
 
         // Key 5 opens its page, key 7 the settings; the settings page lists the keys as 1-7.
         game.TickSeconds(0.6f);
@@ -112,7 +111,7 @@ public partial class UpgradeTableTests
         Assert.Equal(1f, page.Alpha);
         game.Click(game.Scene.Shop.Upgrade(Extra).BuyButton);
         game.Tick();
-        Assert.Equal(3, Extra.Level);
+        Assert.Equal(3, game.Play[Extra].Level);
         Assert.Equal(3, game.Store.GetInt(Extra.SavedKey));
         Assert.Equal(100_000 - Extra.Rule(2).Price, game.Store.GetInt("COINS"));
 
@@ -131,10 +130,10 @@ public partial class UpgradeTableTests
         store.SetInt(Upgrades.Speed.SavedKey, 3);
         var engine = new Engine.GameEngine(new Engine.EngineServices { Log = new Engine.Logging.MemoryLog(), Preferences = store });
 
-        GameScene.Build(engine, null, [.. Upgrades.All, Extra]);
+        var scene = GameScene.Build(engine, null, [.. Upgrades.All, Extra]);
 
-        Assert.Equal((4, 3), (Extra.Level, Upgrades.Speed.Level));
-        Assert.Equal(UpgradeManager.Triangular(3).Multiplier, UpgradeManager.speedMultiplier);
+        Assert.Equal((4, 3), (scene.Play[Extra].Level, scene.Play[Upgrades.Speed].Level));
+        Assert.Equal(UpgradeManager.Triangular(3).Multiplier, scene.UM.speedMultiplier);
     }
 
     // The README describes the bar without listing every upgrade, so a new row needs no edit there: the tabs it does

@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
+using Twirlix.Engine.Files;
 
 namespace Twirlix.Game.Presentation.Art;
 
@@ -78,7 +79,7 @@ public sealed class ArtFile : IDisposable
 
     // Delete sharing lets a writer on Windows rename its new file over this one while it is open.
     private static SafeFileHandle OpenForReading(string path) =>
-        File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+        FileGate.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, log: null);
 
     private static Dictionary<string, ArtFileEntry>? ReadIndex(Stream stream, long length, string version, out string problem)
     {
@@ -174,7 +175,7 @@ public sealed class ArtFile : IDisposable
         SafeFileHandle? handle = null;
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1 << 16))
+            using (var stream = FileGate.Open(temp, FileMode.Create, FileAccess.Write, FileShare.None, log: null, bufferSize: 1 << 16))
             {
                 // The index has fixed-size places and sizes, so it is written first with zeros and again once the
                 // pictures are in.

@@ -1,12 +1,13 @@
 using Twirlix.Engine.Audio;
 using Twirlix.Engine.Scene;
-using Twirlix.Game.Play;
 
 namespace Twirlix.Game.Presentation.Feedback;
 
 /// <summary>Plays the hum that follows the speed figure and owns the one-shot sounds.</summary>
 public sealed class SoundController : Component
 {
+    /// <summary>The scene's play, whose speed figure the hum follows.</summary>
+    public PlayState Play = null!;
     public AudioSource HumSound = null!;
     public AudioSource CollectCoinsSound = null!;
     public AudioSource OpenShopPanelSound = null!;
@@ -49,7 +50,7 @@ public sealed class SoundController : Component
 
     protected override void Update()
     {
-        int v = SpinnerControl.angularVelocity;
+        int v = Play.SpeedFigure;
         if (v <= 0)
         {
             humSoundPlaying = false;

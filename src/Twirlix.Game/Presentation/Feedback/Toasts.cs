@@ -38,6 +38,10 @@ public sealed class Toasts : Component
     private float _age;
     private float _seconds;
     private int _cardLines;
+    private Vector2 _top;
+    private Vector2 _raisedBottom;
+    private Func<bool>? _raisedWhile;
+    private bool _raised;
 
     /// <summary>The message on screen, or null.</summary>
     public string? Current { get; private set; }
@@ -55,6 +59,7 @@ public sealed class Toasts : Component
         var root = scene.CreateObject("Toasts", parent);
         root.Transform.LocalPosition = new Vector3(top, 0f);
         var toasts = root.AddComponent<Toasts>();
+        toasts._top = top;
         var card = scene.CreateObject("ToastCard", root);
         card.AddComponent<RectPlacement>().Size = new Vector2(Width, LineHeight + Padding);
         toasts.Group = card.AddComponent<PanelGroup>();
@@ -74,6 +79,27 @@ public sealed class Toasts : Component
         toasts.Resize(1);
         card.SetActive(false);
         return toasts;
+    }
+
+    /// <summary>
+    /// While <paramref name="when"/> holds, the card stands with its bottom edge's middle at <paramref name="bottom"/>
+    /// and grows upwards, instead of hanging from its top: a panel that opens over the toast's usual place has rows
+    /// of its own there.
+    /// </summary>
+    public void RaiseWhile(Vector2 bottom, Func<bool> when)
+    {
+        (_raisedBottom, _raisedWhile) = (bottom, when);
+    }
+
+    /// <summary>The card's edges on its parent (left, bottom, right, top).</summary>
+    public (float Left, float Bottom, float Right, float Top) Bounds
+    {
+        get
+        {
+            var at = Card.Transform.Position;
+            var size = Card.Rect.Size;
+            return (at.X - (size.X / 2f), at.Y - (size.Y / 2f), at.X + (size.X / 2f), at.Y + (size.Y / 2f));
+        }
     }
 
     /// <summary>Shows the text of <paramref name="id"/> in the scene's language once the messages before it are gone.</summary>
@@ -163,6 +189,7 @@ public sealed class Toasts : Component
             return;
         }
 
+        Place();
         Group.Alpha = Hidden ? 0f : AlphaAt(_age, _seconds);
     }
 
@@ -181,6 +208,7 @@ public sealed class Toasts : Component
         _age = 0f;
         Label.Value = next.Text;
         Resize(next.Text.Count(c => c == '\n') + 1);
+        Place();
         Group.Alpha = 0f;
         Group.GameObject.SetActive(true);
     }
@@ -195,10 +223,30 @@ public sealed class Toasts : Component
         _cardLines = lines;
         float height = (lines * LineHeight) + Padding;
         Card.Rect.Size = new Vector2(Width, height);
-        // The card hangs from its top edge at the object's place, so more lines grow it downwards only.
-        Card.Transform.LocalPosition = new Vector3(0f, -height / 2f, 0f);
+        PlaceCard();
         Card.Sprite = UiArt.Panel(Width, height, 18f, ArtColors.Hex(0x141833, 0.94f), ArtColors.Hex(0x0B0D1C, 0.94f), ArtColors.Gold, 2f);
         Label.Rect.Size = new Vector2(Width - 24f, lines * LineHeight);
+    }
+
+    private void Place()
+    {
+        bool raised = _raisedWhile?.Invoke() ?? false;
+        if (raised == _raised)
+        {
+            return;
+        }
+
+        _raised = raised;
+        Transform.LocalPosition = new Vector3(raised ? _raisedBottom : _top, 0f);
+        PlaceCard();
+    }
+
+    // The card hangs from its top edge at the object's place, or stands on its bottom edge there when raised, so
+    // more lines grow it away from the edge only.
+    private void PlaceCard()
+    {
+        float height = Card.Rect.Size.Y;
+        Card.Transform.LocalPosition = new Vector3(0f, _raised ? height / 2f : -height / 2f, 0f);
     }
 
     // Wide (CJK and full-width) characters take two columns.

@@ -20,6 +20,9 @@ namespace Twirlix.Game.Presentation.Sharing;
 public sealed class TakeScreenshot : Component
 {
     public ShopManager SM = null!;
+
+    /// <summary>The scene's store link, which a shared picture carries; set by the scene.</summary>
+    public Settings? Settings;
     public bool isProcessing;
 
     /// <summary>Tells the player where the picture went; kept out of the picture itself. None in a scene without it.</summary>
@@ -83,7 +86,7 @@ public sealed class TakeScreenshot : Component
 
         if (Engine.Services.ShareTarget is { } target && !Engine.App.IsEditor)
         {
-            Settings settings = Settings.instance ?? throw new InvalidOperationException("the scene has no Settings");
+            Settings settings = Settings ?? throw new InvalidOperationException("the scene has no Settings");
             target.Share(new SharedPicture(path, "image/png", "Download: " + settings.GetStoreLink(), "Twirlix"));
         }
 

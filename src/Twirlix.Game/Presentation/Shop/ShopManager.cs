@@ -161,11 +161,11 @@ public sealed class ShopManager : Component
 
         StartSequence(OpenShopPanel(), nameof(OpenShopPanel));
         Popups.Open(ShopPopup);
-        SpinnerControl.canSpin = false;
+        GC.Play.CanSpin = false;
         TM.UpdateSpinnerLevelText();
     }
 
-    private void CanSpinAfterSomeTime() => SpinnerControl.canSpin = true;
+    private void CanSpinAfterSomeTime() => GC.Play.CanSpin = true;
 
     private IEnumerator OpenShopPanel() => Slide(PanelState.OPENING, PanelState.OPENED, PanelOpenedPos, up: true);
 

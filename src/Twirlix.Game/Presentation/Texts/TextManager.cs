@@ -10,13 +10,14 @@ using Twirlix.Game.SavedState;
 namespace Twirlix.Game.Presentation.Texts;
 
 /// <summary>
-/// Writes every number and label of the screens. Owns no game state: it reads the shared fields and the saved
+/// Writes every number and label of the screens. Owns no game state: it reads the scene's play and the saved
 /// progress when asked. Also owns the thousands abbreviation, the game's own compact number form; every compact
 /// number is written in the form the player chose (<see cref="Words.Compact(int)"/>).
 /// </summary>
 public sealed class TextManager : Component
 {
     public SavedProgressManager PPM = null!;
+    public PlayState Play = null!;
 
     /// <summary>The scene's language; the texts are written again when it changes.</summary>
     public Words Words = new();
@@ -79,11 +80,11 @@ public sealed class TextManager : Component
 
     protected override void Update()
     {
-        SpeedometerText.SetNumber(SpinnerControl.angularVelocity, Words[TextId.SpeedUnit]);
-        SpinsText.SetNumber(SpinnerControl.spinCounter, Words[TextId.SpinsUnit]);
-        if (_shownMultiplier != GameController.multiplier || MultiplierText.Value.Length == 0)
+        SpeedometerText.SetNumber(Play.SpeedFigure, Words[TextId.SpeedUnit]);
+        SpinsText.SetNumber(Play.Spins, Words[TextId.SpinsUnit]);
+        if (_shownMultiplier != Play.Multiplier || MultiplierText.Value.Length == 0)
         {
-            _shownMultiplier = GameController.multiplier;
+            _shownMultiplier = Play.Multiplier;
             MultiplierText.Value = "x" + FactorText();
         }
     }
@@ -91,7 +92,7 @@ public sealed class TextManager : Component
     public void UpdateGameTexts()
     {
         // Every swipe comes here: the texts take their characters without a string made for them.
-        SwipesLeftText.SetNumber(Words[TextId.SwipesLeft], SpinnerControl.swipesLeft, "");
+        SwipesLeftText.SetNumber(Words[TextId.SwipesLeft], Play.SwipesLeft, "");
         Span<char> coins = stackalloc char[AbbreviatedRoom];
         CoinsText.SetChars(coins[..Words.Compact(PPM.LoadCoinsAmount(), coins)]);
     }
@@ -102,7 +103,7 @@ public sealed class TextManager : Component
 
     public void UpdateGameoverTexts()
     {
-        _runShown = (SpinnerControl.spinCounter, CoinMath.Multiply(SpinnerControl.spinCounter, GameController.Factor()));
+        _runShown = (Play.Spins, CoinMath.Multiply(Play.Spins, GameController.Factor(Play.Multiplier)));
         SpinsAmountText.Value = Words.Compact(_runShown.Spins);
         _bestShown = PPM.LoadBestSpinAmount();
         BestSpinsAmountText.Value = Words[TextId.BestSpins] + Words.Compact(_bestShown);
@@ -131,7 +132,7 @@ public sealed class TextManager : Component
         CoinsToCollectText.Value = Words.Compact(paid);
     }
 
-    public void UpdateSpinnerLevelText() => SpinnerLevelText.SetNumber(Words[TextId.SpinnerLevel], SpinnerShopManager.spinnerLevel, "");
+    public void UpdateSpinnerLevelText() => SpinnerLevelText.SetNumber(Words[TextId.SpinnerLevel], Play.SpinnerLevel, "");
 
     /// <summary>Takes the texts of <paramref name="upgrade"/>'s page; the first three upgrades' texts keep their own names too.</summary>
     public void AddUpgradeTexts(Upgrade upgrade, UpgradeTexts texts)
@@ -159,15 +160,16 @@ public sealed class TextManager : Component
     {
         ArgumentNullException.ThrowIfNull(upgrade);
         var texts = _upgradeTexts[upgrade];
-        texts.Level.Value = Words.Format(TextId.UpgradeLevel, Words[upgrade.Title], Plain(upgrade.Level));
+        var bought = Play[upgrade];
+        texts.Level.Value = Words.Format(TextId.UpgradeLevel, Words[upgrade.Title], Plain(bought.Level));
         if (upgrade.Note is { } note && texts.Note is { } noteText)
         {
-            noteText.Value = Words.Format(note, Words.Compact(upgrade.Multiplier));
+            noteText.Value = Words.Format(note, Words.Compact(bought.Multiplier));
         }
 
-        texts.Actual.Value = Words.Compact(upgrade.Multiplier);
-        texts.Next.Value = Words.Compact(upgrade.Next);
-        texts.Price.Value = Words.Compact(upgrade.Price);
+        texts.Actual.Value = Words.Compact(bought.Multiplier);
+        texts.Next.Value = Words.Compact(bought.Next);
+        texts.Price.Value = Words.Compact(bought.Price);
     }
 
     /// <summary>Every text written so far, again, in the language and number form now chosen; a text not yet written stays empty.</summary>
@@ -307,5 +309,5 @@ public sealed class TextManager : Component
     public static string Plain(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>2^multiplier as a single-precision value in the general form with up to 7 significant digits.</summary>
-    public static string FactorText() => MathF.Pow(2f, GameController.multiplier).ToString("G7", CultureInfo.InvariantCulture);
+    public string FactorText() => MathF.Pow(2f, Play.Multiplier).ToString("G7", CultureInfo.InvariantCulture);
 }

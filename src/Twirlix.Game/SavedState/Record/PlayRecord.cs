@@ -1,6 +1,5 @@
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.Storage;
-using Twirlix.Game.Play;
 
 namespace Twirlix.Game.SavedState.Record;
 
@@ -19,6 +18,9 @@ public sealed class PlayRecord : Component
     public const int CurvePoints = 96;
 
     private const float FirstSampleSeconds = 0.1f;
+
+    /// <summary>The scene's play, whose speed figure the curve samples.</summary>
+    public PlayState Play = null!;
 
     private readonly RecordData _data = new();
     private readonly float[] _curve = new float[CurvePoints];
@@ -80,7 +82,7 @@ public sealed class PlayRecord : Component
     /// <summary>The run ended and paid <paramref name="paid"/>; called inside the scope that saves those coins.</summary>
     public void RunEnded(int spins, int multiplierBefore, int multiplierAfter, int paid, int spinner)
     {
-        Sample(SpinnerControl.angularVelocity);
+        Sample(Play.SpeedFigure);
         long lengthMs = _running ? (long)Math.Max(0.0, (Engine.Time - _firstSwipeAt) * 1000.0) : 0;
         var run = new RunEntry(NextId(_data.Runs.Count > 0 ? _data.Runs[^1].Id : 0), Now(), _session, _swipes, Math.Max(0, spins), _peak, lengthMs, Math.Max(0, multiplierBefore), Math.Max(multiplierBefore, multiplierAfter), Math.Max(0, paid), Plain: false, spinner);
         _running = false;
@@ -199,9 +201,9 @@ public sealed class PlayRecord : Component
 
     protected override void Update()
     {
-        if (_running && !SpinnerControl.gameoverSet)
+        if (_running && !Play.RunEnded)
         {
-            Sample(SpinnerControl.angularVelocity);
+            Sample(Play.SpeedFigure);
         }
     }
 

@@ -3,6 +3,7 @@ using Twirlix.Engine.Scene;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Presentation.Feedback;
 using Twirlix.Game.Presentation.Saves;
+using Twirlix.Game.Presentation.Shop;
 
 namespace Twirlix.Game.Scene.Panels;
 
@@ -11,6 +12,12 @@ public sealed class FeedbackPieces
 {
     /// <summary>Where a toast's top edge sits: just under the multiplier bar and its badge, over the halo's rim.</summary>
     public static readonly Vector2 ToastTop = new(GameScene.CanvasWidth / 2f, 812f);
+
+    /// <summary>
+    /// Where a toast's bottom edge sits while the shop is out: just over the shop's top, on the play screen's top
+    /// rows, which the shop dims. The shop's own title row and tabs fill the place under the multiplier bar.
+    /// </summary>
+    public static readonly Vector2 ToastOverShop = new(GameScene.CanvasWidth / 2f, GameScene.ShopTop + 6f);
 
     public FeedbackPieces(GameScene scene, GameObject effects)
     {
@@ -26,6 +33,7 @@ public sealed class FeedbackPieces
         Notice = StoreNotice.AddTo(scene);
         Toasts = Toasts.AddTo(scene.Canvas, ToastTop);
         Toasts.Words = scene.Words;
+        Toasts.RaiseWhile(ToastOverShop, () => scene.SM.panelState != PanelState.CLOSED);
         Notice.Words = scene.Words;
         Notice.Toasts = Toasts;
     }

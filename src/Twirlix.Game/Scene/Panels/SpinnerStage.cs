@@ -16,12 +16,12 @@ public sealed class SpinnerStage
     // Spinner tuning: the game's economy. A run pays its spins times 2^multiplier, and the multiplier climbs by one a
     // run while the spins reach 25 x 2^level, so pay grows about as the square of a run's spins; the prices grow as
     // the cube of the level. Unbounded spins outrun any price, so the spin is bounded level by level: a firm swipe
-    // (300 units, 1110 deg/s at the first speed level) reaches the top speed, which grows as the speed value to the
-    // 0.65 (170 x (value^0.65 + 4) deg/s: 850 at the first level, about 4600 at level 10, 15000 at level 40), so a
-    // run's spins grow about as the level^1.3 and its pay as the level^2.6, the same order as the prices. The drag
-    // (0.25 x (1 - grease/100), at least 0.05) and a bearing's rub that would stop the top speed in 30 s x
-    // sqrt(grease value / 3) end a run 9-20 s after the last swipe in the first hour and within about a minute late,
-    // every grease level a little longer. bench/Twirlix.Pacing plays the scene and shows the resulting pacing.
+    // reaches the top speed, which grows as the speed value to the 0.65 (215 x (value^0.65 + 3) deg/s: 860 at the
+    // first level, about 3550 at level 10, 17500 at level 40), so a run's spins grow about as the level^1.3 and its
+    // pay as the level^2.6, the same order as the prices. Beside the drag (0.25 x (1 - grease/100), at least 0.05), a
+    // bearing's rub brings the top speed to rest in 9 s at the first grease level and 0.9 s more at each level, at
+    // most 170 s: every grease level makes the run visibly longer, and no run lasts 3 minutes after its last swipe.
+    // bench/Twirlix.Pacing plays the scene and shows the resulting pacing.
     public const int MaxSpins = 10;
     public const float SpeedCoef = 0.018f;
     public const float SpinnerDrag = 0.25f;
@@ -29,13 +29,13 @@ public sealed class SpinnerStage
     public const float SpinnerSize = SpinnerArt.FigureSize;
 
     public static readonly SpinLimits Limits = new(
-        TopSpeedBase: 170f,
+        TopSpeedBase: 215f,
         TopSpeedExponent: 0.65f,
-        TopSpeedOffset: 4f,
+        TopSpeedOffset: 3f,
         TopSpeedCeiling: 2_000_000f,
-        RubSeconds: 30f,
-        RubExponent: 0.5f,
-        LongestRubSeconds: 3000f);
+        RestSeconds: 9f,
+        RestSecondsPerLevel: 0.9f,
+        LongestRestSeconds: 170f);
 
     public SpinnerStage(Ui ui, GameObject area)
     {
@@ -78,13 +78,13 @@ public sealed class SpinnerStage
     public SpinnerControl Control { get; private set; } = null!;
 
     /// <summary>Gives the spinner its body and its swipe control, which shows its swipes and its end button in <paramref name="run"/>.</summary>
-    public SpinnerControl AddMotion(SavedProgressManager ppm, TextManager tm, RunTexts run)
+    public SpinnerControl AddMotion(PlayState play, SavedProgressManager ppm, TextManager tm, RunTexts run)
     {
         Body = Object.AddComponent<RigidBody2D>();
         Body.AngularDrag = SpinnerDrag;
         Body.Inertia = SpinnerInertia;
         Control = Object.AddComponent<SpinnerControl>();
-        (Control.maxSpins, Control.speedCoef, Control.limits, Control.PPM, Control.TM) = (MaxSpins, SpeedCoef, Limits, ppm, tm);
+        (Control.Play, Control.maxSpins, Control.speedCoef, Control.limits, Control.PPM, Control.TM) = (play, MaxSpins, SpeedCoef, Limits, ppm, tm);
         (Control.EndSpinningButton, Control.swipeLeftText) = (run.EndSpinningButton.GameObject, run.SwipesLeft);
         run.EndSpinningButton.AddListener(Control.EndSpinning);
         Blur = Object.AddComponent<SpinnerBlur>();

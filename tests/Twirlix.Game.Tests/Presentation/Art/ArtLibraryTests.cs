@@ -210,6 +210,30 @@ public sealed class ArtLibraryTests : IDisposable
         Assert.Equal(0, third.DrawCount);
     }
 
+    // A pipe opened for reading would wait for a writer before the window opens; a device would never end.
+    [Theory]
+    [InlineData("a named pipe")]
+    [InlineData("a symlink loop")]
+    [InlineData("a link to nothing")]
+    [InlineData("a link to /dev/zero")]
+    public async Task Something_other_than_a_file_in_the_cache_s_place_is_named_in_one_line_and_replaced_by_a_file(string kind)
+    {
+        FileKinds.Put(kind, CacheFile);
+
+        var (library, log) = await Task.Run(() => Open()).WaitAsync(TimeSpan.FromSeconds(30));
+        var sprites = Launch(library);
+        await library.SaveIfChanged().WaitAsync(TimeSpan.FromSeconds(30));
+
+        AssertPictures(sprites);
+        var line = Assert.Single(log.Lines).Message;
+        Assert.Contains($"{CacheFile} is {FileKinds.Said(kind)}", line, StringComparison.Ordinal);
+        Assert.Contains("kept 2", line, StringComparison.Ordinal);
+        Assert.Null(new FileInfo(CacheFile).LinkTarget);
+        var (again, _) = Open();
+        AssertPictures(Launch(again));
+        Assert.Equal(0, again.DrawCount);
+    }
+
     [Fact]
     public async Task A_folder_that_cannot_be_written_leaves_the_art_drawn_with_one_error_line()
     {
@@ -378,7 +402,6 @@ public sealed class ArtLibraryTests : IDisposable
 }
 
 // The buffers are shared by every raster of the process, so this runs apart from the tests that draw.
-[Collection("Scene")]
 public class RasterBuffersTests
 {
     [Fact]

@@ -1,14 +1,16 @@
 using Twirlix.Engine.Audio;
+using Twirlix.Engine.Scene;
 using Twirlix.Engine.Storage;
-using Twirlix.Game.Play;
+using Twirlix.Engine.UI;
 using Twirlix.Game.Presentation.Feedback;
 using Twirlix.Game.Progression;
+using Twirlix.Game.Scene;
+using Twirlix.Game.Scene.Panels;
 using Twirlix.Game.Language;
 
 namespace Twirlix.Game.Tests.Presentation.Feedback;
 
 /// <summary>What the player is told after the controls that act outside the game, and the moments of reward.</summary>
-[Collection("Scene")]
 public sealed class FeedbackTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("twirlix-feedback-").FullName;
@@ -210,7 +212,7 @@ public sealed class FeedbackTests : IDisposable
         Assert.True(badge.ActiveInHierarchy);
         Assert.True(text.FontSize >= 30f);
 
-        SpinnerControl.swipesLeft = 0;
+        game.Spinner.swipesLeft = 0;
         game.TickSeconds(1f);
         game.Click(game.Scene.GameOver.CollectButton);
         game.TickSeconds(1f);
@@ -253,6 +255,88 @@ public sealed class FeedbackTests : IDisposable
         var first = Bounds(game, a, aParent);
         var second = Bounds(game, b, bParent);
         Assert.False(Overlap(first, second), $"{a} {first} overlaps {b} {second}");
+    }
+
+    [Theory]
+    [InlineData("spinners", 1)]
+    [InlineData("speed", 2)]
+    [InlineData("grease", 1)]
+    [InlineData("restless", 3)]
+    [InlineData("stats", 2)]
+    [InlineData("settings", 3)]
+    public void A_toast_over_the_open_shop_covers_nothing_of_the_shop_and_stays_on_the_canvas(string tab, int lines)
+    {
+        var game = new GameFixture();
+        var sm = game.Scene.SM;
+        Action open = tab switch
+        {
+            "spinners" => sm.OpenSpinnersPanel,
+            "speed" => sm.OpenSpeedPanel,
+            "grease" => sm.OpenGreasePanel,
+            "restless" => sm.OpenRestlessPanel,
+            "stats" => () => sm.OpenPage(game.Scene.Shop.Stats.Page, default),
+            _ => sm.OpenSettingsPanel,
+        };
+        open();
+        game.TickSeconds(1f);
+        game.Scene.Feedback.Toasts.Show(string.Join("\n", Enumerable.Range(1, lines).Select(i => $"第{i}行")), 30f);
+        game.Tick();
+
+        var toast = game.Scene.Feedback.Toasts.Bounds;
+        Assert.InRange(toast.Bottom, GameScene.ShopTop, toast.Top);
+        Assert.InRange(toast.Top, toast.Bottom, GameScene.CanvasHeight);
+
+        // Everything the shop shows: its rows, texts, buttons and pictures. The shop's own panel and the dimmed
+        // play screen above it lie under the toast.
+        var shop = game.Scene.Shop.Root;
+        var shown = game.AllObjects()
+            .Where(o => o != shop && o.ActiveInHierarchy && IsUnder(o, shop) && o.GetComponent<Graphic>() is { Enabled: true } g && PanelGroup.EffectiveAlpha(o) * g.Color.A > 0.05f)
+            .Select(o => (o.Name, Box: Bounds(o)))
+            .ToList();
+        Assert.NotEmpty(shown);
+        Assert.All(shown, s => Assert.False(Overlap(toast, s.Box), $"the toast {toast} covers {s.Name} {s.Box}"));
+    }
+
+    [Fact]
+    public void A_toast_showing_when_the_shop_opens_rises_over_it_and_comes_back_when_it_closes()
+    {
+        var game = new GameFixture();
+        var toasts = game.Scene.Feedback.Toasts;
+        toasts.Show("第一行\n第二行", 30f);
+        game.Tick();
+        Assert.Equal(FeedbackPieces.ToastTop.Y, toasts.Bounds.Top, 2);
+
+        // It rises as soon as the shop starts to slide in.
+        game.Scene.SM.OpenSpeedPanel();
+        game.Tick();
+        Assert.Equal(FeedbackPieces.ToastOverShop.Y, toasts.Bounds.Bottom, 2);
+        game.TickSeconds(1f);
+
+        game.Scene.SM.CloseShopPanelMethod();
+        game.TickSeconds(1f);
+        Assert.Equal(FeedbackPieces.ToastTop.Y, toasts.Bounds.Top, 2);
+        Assert.Equal("第一行\n第二行", toasts.Current);
+    }
+
+    private static bool IsUnder(GameObject obj, GameObject root)
+    {
+        for (var p = obj.Parent; p is not null; p = p.Parent)
+        {
+            if (p == root)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static (float L, float B, float R, float T) Bounds(GameObject obj)
+    {
+        var rect = obj.GetComponent<Twirlix.Engine.UI.RectPlacement>()!;
+        var p = obj.Transform.Position;
+        var min = rect.Min;
+        return (p.X + min.X, p.Y + min.Y, p.X + min.X + rect.Size.X, p.Y + min.Y + rect.Size.Y);
     }
 
     private static float Vector2Distance(Twirlix.Engine.Scene.Component a, Twirlix.Engine.Scene.Component b)

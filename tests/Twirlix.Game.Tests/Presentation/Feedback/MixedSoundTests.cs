@@ -3,13 +3,11 @@ using Twirlix.Engine.Audio;
 using Twirlix.Engine.Logging;
 using Twirlix.Engine.Storage;
 using Twirlix.Engine.Timing;
-using Twirlix.Game.Play;
 using Twirlix.Game.Scene;
 
 namespace Twirlix.Game.Tests.Presentation.Feedback;
 
 /// <summary>The scene's sound as it would leave the speakers: mixed by the software mixer, one frame of samples per tick.</summary>
-[Collection("Scene")]
 public class MixedSoundTests
 {
     private const int SamplesPerFrame = AudioClip.DefaultSampleRate / 60;
@@ -60,7 +58,7 @@ public class MixedSoundTests
     // The hum alone at a steady speed figure, 1.5 s of it once it has started.
     private float[] HumAt(int speedFigure)
     {
-        SpinnerControl.angularVelocity = speedFigure;
+        _scene.Stage.Control.angularVelocity = speedFigure;
         Play(2);
         return Play(90);
     }
@@ -79,7 +77,7 @@ public class MixedSoundTests
 
         Assert.InRange(spectrum.Peaks(1)[0], (330.0 * speedFigure / 500) - 1, (330.0 * speedFigure / 500) + 1);
 
-        SpinnerControl.angularVelocity = 0;
+        _scene.Stage.Control.angularVelocity = 0;
         Play(1);
         Assert.Equal(0.0, Rms(Play(10)));
     }
@@ -123,7 +121,7 @@ public class MixedSoundTests
             _ => sc.DoubleKillSound,
         };
         int frames = Math.Min(15, (int)Math.Ceiling(source.Clip!.DurationSeconds * 60));
-        SpinnerControl.angularVelocity = 500;
+        _scene.Stage.Control.angularVelocity = 500;
         Play(2);
         float[] hum = Play(frames);
         Play(60 - frames);
@@ -139,7 +137,7 @@ public class MixedSoundTests
     {
         // At pitch 1 one loop of the hum is exactly 60 frames, so windows a loop apart hold the same hum samples
         // and their difference is whatever else was played.
-        SpinnerControl.angularVelocity = 500;
+        _scene.Stage.Control.angularVelocity = 500;
         Play(2);
         float[] first = Play(12);
         Play(48);
@@ -168,7 +166,7 @@ public class MixedSoundTests
     public void With_sound_switched_off_the_mix_is_silence()
     {
         _scene.Controller.ChangeSoundState();
-        SpinnerControl.angularVelocity = 500;
+        _scene.Stage.Control.angularVelocity = 500;
         _scene.SC.PurchaseUpgradeSound.Play();
 
         Assert.Equal(0.0, Rms(Play(30)));

@@ -6,7 +6,6 @@ using Twirlix.Game.Progression;
 namespace Twirlix.Game.Tests.Presentation.Feedback;
 
 /// <summary>A press that cannot be granted says why, through the pointer on the built scene.</summary>
-[Collection("Scene")]
 public class RefusalTests
 {
     public static TheoryData<string, int, int, string?> Presses() => new()
@@ -23,7 +22,7 @@ public class RefusalTests
     {
         var game = GameFixture.WithSaved(("COINS", coins));
         var upgrade = Upgrades.All.Single(u => u.SavedKey == key);
-        Assert.Equal(price, upgrade.Price);
+        Assert.Equal(price, game.Play[upgrade].Price);
         game.TickSeconds(0.6f);
         game.Click(game.Scene.Tabs.For(upgrade));
         game.TickSeconds(1f);
@@ -58,7 +57,7 @@ public class RefusalTests
         var game = new GameFixture();
         game.TickSeconds(0.6f);
         game.FirmSwipe();
-        SpinnerControl.swipesLeft = 0;
+        game.Spinner.swipesLeft = 0;
         var body = game.Scene.Stage.Body;
         (body.AngularDrag, body.AngularFriction, body.MaxAngularVelocity) = (0f, 0f, float.PositiveInfinity);
         body.AngularVelocity = 500f;
@@ -82,7 +81,7 @@ public class RefusalTests
         Assert.InRange(Largest(1.5f), 1.05f, 1.1f);
 
         game.Click(button);
-        Assert.True(game.TickUntil(() => GameController.GameState == State.GAMEOVER));
+        Assert.True(game.TickUntil(() => game.Controller.GameState == State.GAMEOVER));
         game.Tick();
         Assert.False(button.GameObject.ActiveSelf);
         Assert.Equal(1f, button.Transform.LocalScale.X);

@@ -1,9 +1,7 @@
 using Twirlix.Engine.Audio;
-using Twirlix.Game.Play;
 
 namespace Twirlix.Game.Tests.Presentation.Feedback;
 
-[Collection("Scene")]
 public class SoundControllerTests
 {
     private readonly GameFixture _game = new();
@@ -24,7 +22,7 @@ public class SoundControllerTests
     [Fact]
     public void A_speed_figure_of_1_starts_the_hum_once_at_pitch_0_002_and_0_stops_it()
     {
-        SpinnerControl.angularVelocity = 1;
+        _game.Spinner.angularVelocity = 1;
         _game.Tick(5);
 
         var hum = Voice("Hum");
@@ -34,17 +32,17 @@ public class SoundControllerTests
         Assert.Equal(1, hum.PlayCount);
         Assert.Equal(0.002f, hum.Pitch);
 
-        SpinnerControl.angularVelocity = 1000;
+        _game.Spinner.angularVelocity = 1000;
         _game.Tick(2);
         Assert.Equal(2f, hum.Pitch);
         Assert.Equal(1, hum.PlayCount);
 
-        SpinnerControl.angularVelocity = 0;
+        _game.Spinner.angularVelocity = 0;
         _game.Tick();
         Assert.False(hum.IsPlaying);
         Assert.False(_game.Scene.SC.HumSoundPlaying);
 
-        SpinnerControl.angularVelocity = 200;
+        _game.Spinner.angularVelocity = 200;
         _game.Tick(3);
         Assert.Equal(2, hum.PlayCount);
         Assert.Equal(0.4f, hum.Pitch);
@@ -60,13 +58,13 @@ public class SoundControllerTests
         Assert.True(hum.IsPlaying);
 
         // The sound controller may step before or after the spinner, so the pitch follows this frame's or the last one's figure.
-        int before = SpinnerControl.angularVelocity;
+        int before = _game.Spinner.angularVelocity;
         _game.Tick();
-        Assert.Contains(hum.Pitch, new[] { before / 500f, SpinnerControl.angularVelocity / 500f });
+        Assert.Contains(hum.Pitch, new[] { before / 500f, _game.Spinner.angularVelocity / 500f });
         Assert.InRange(hum.Pitch, 0.3f, 1f);
 
         _game.Scene.Stage.Control.EndSpinning();
-        Assert.True(_game.TickUntil(() => SpinnerControl.angularVelocity == 0, 600));
+        Assert.True(_game.TickUntil(() => _game.Spinner.angularVelocity == 0, 600));
         _game.Tick();
 
         Assert.False(hum.IsPlaying);
@@ -91,7 +89,7 @@ public class SoundControllerTests
     [Fact]
     public void Sound_switched_back_on_while_the_spinner_turns_brings_the_hum_back()
     {
-        SpinnerControl.angularVelocity = 300;
+        _game.Spinner.angularVelocity = 300;
         _game.Tick(2);
         Assert.True(Voice("Hum")!.IsPlaying);
 
@@ -115,7 +113,7 @@ public class SoundControllerTests
         Assert.False(_game.Scene.SoundObject.ActiveSelf);
         _game.Audio.ClearEvents();
 
-        SpinnerControl.angularVelocity = 300;
+        _game.Spinner.angularVelocity = 300;
         _game.Tick(3);
         var sc = _game.Scene.SC;
         sc.PlayCollectCoinsSound();

@@ -3,7 +3,6 @@ using Twirlix.Engine.Storage;
 
 namespace Twirlix.Game.Tests.Presentation.Feedback;
 
-[Collection("Scene")]
 public class SoundSwitchMemoryTests
 {
     [Theory]
@@ -39,7 +38,7 @@ public class SoundSwitchMemoryTests
         var store = new MemoryPreferenceStore();
         store.SetInt("SOUNDON", 0);
         var muted = new GameFixture(store);
-        Twirlix.Game.Play.SpinnerControl.angularVelocity = 300;
+        muted.Spinner.angularVelocity = 300;
         muted.Tick(3);
         Assert.DoesNotContain(muted.Audio.Events, e => e.Action == AudioEvent.Play);
 

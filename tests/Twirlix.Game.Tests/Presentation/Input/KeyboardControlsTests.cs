@@ -10,7 +10,6 @@ using Twirlix.Game.Progression;
 namespace Twirlix.Game.Tests.Presentation.Input;
 
 /// <summary>The keys on the real scene: the engine's keyboard is fed as the window feeds it, and the test looks at what the player would see.</summary>
-[Collection("Scene")]
 public class KeyboardControlsTests
 {
     private static GameFixture Ready()
@@ -67,7 +66,7 @@ public class KeyboardControlsTests
 
         Assert.Equal(page, ShownPage(game));
         Assert.Equal(1, game.Plays("SwitchTab"));
-        Assert.False(SpinnerControl.canSpin);
+        Assert.False(game.Spinner.canSpin);
     }
 
     [Fact]
@@ -81,7 +80,7 @@ public class KeyboardControlsTests
         Closed(game);
         game.TickSeconds(0.2f);
 
-        Assert.True(SpinnerControl.canSpin);
+        Assert.True(game.Spinner.canSpin);
         Assert.Equal(0f, game.Scene.Shop.BackToGameImage.Color.A);
     }
 
@@ -210,7 +209,7 @@ public class KeyboardControlsTests
         Tap(game, Key.Space);
         Assert.Equal(drag, game.Scene.Stage.Body.AngularDrag);
 
-        SpinnerControl.swipesLeft = 0;
+        game.Spinner.swipesLeft = 0;
         game.Tick();
         Assert.True(game.Scene.Run.EndSpinningButton.GameObject.ActiveInHierarchy);
         Tap(game, Key.Space);
@@ -223,10 +222,10 @@ public class KeyboardControlsTests
     public void Under_the_game_over_card_tabs_and_escape_do_nothing_and_enter_keeps_the_multiplied_coins()
     {
         var game = Ready();
-        GameController.multiplier = 2;
+        game.Controller.multiplier = 2;
         game.EndRunWith(7);
         Assert.True(game.TickUntil(() => game.Scene.GameOver.Panel.Alpha >= 1f, 120));
-        int coins = GameController.COINS;
+        int coins = game.Controller.COINS;
         Assert.Equal(28, coins);
 
         Tap(game, Key.D1);
@@ -237,13 +236,13 @@ public class KeyboardControlsTests
 
         Assert.Equal(PanelState.CLOSED, game.Scene.SM.panelState);
         Assert.Equal(1f, game.Scene.GameOver.Panel.Alpha);
-        Assert.Equal(coins, GameController.COINS);
+        Assert.Equal(coins, game.Controller.COINS);
 
         Tap(game, Key.Enter);
 
         Assert.Equal(0f, game.Scene.GameOver.Panel.Alpha);
-        Assert.Equal(State.GAME, GameController.GameState);
-        Assert.Equal(coins, GameController.COINS);
+        Assert.Equal(State.GAME, game.Controller.GameState);
+        Assert.Equal(coins, game.Controller.COINS);
         Assert.Equal(coins, game.Store.GetInt("COINS"));
     }
 
@@ -289,7 +288,7 @@ public class KeyboardControlsTests
         if (moment is Moment.SwipesSpent or Moment.SwipesSpentUnderTheShop)
         {
             game.FirmSwipe();
-            SpinnerControl.swipesLeft = 0;
+            game.Spinner.swipesLeft = 0;
             game.Tick();
             Assert.True(game.Scene.Run.EndSpinningButton.GameObject.ActiveInHierarchy);
             if (moment == Moment.SwipesSpent)
@@ -320,7 +319,7 @@ public class KeyboardControlsTests
         var game = At(moment);
         use(game);
         game.Tick(60);
-        return (game.Scene.SM.panelState, ShownPage(game), game.Scene.Shop.Root.Transform.Position, SpinnerControl.canSpin, game.Scene.Stage.Body.AngularDrag);
+        return (game.Scene.SM.panelState, ShownPage(game), game.Scene.Shop.Root.Transform.Position, game.Spinner.canSpin, game.Scene.Stage.Body.AngularDrag);
     }
 
     [Theory]

@@ -2,13 +2,11 @@ using System.Numerics;
 using Twirlix.Engine.Scene;
 using Twirlix.Engine.Storage;
 using Twirlix.Engine.UI;
-using Twirlix.Game.Play;
 using Twirlix.Game.Presentation.Shop;
 using Twirlix.Game.SavedState;
 
 namespace Twirlix.Game.Tests.Presentation.Motion;
 
-[Collection("Scene")]
 public class ReducedMotionTests
 {
     [Theory]
@@ -42,8 +40,8 @@ public class ReducedMotionTests
             }
         }
 
-        SpinnerControl.SkillDouble = true;
-        SpinnerControl.SkillDoubleRandim = 50;
+        game.Spinner.SkillDouble = true;
+        game.Spinner.SkillDoubleRandim = 50;
         game.Random.Enqueue(0);
         Watch(30);
         game.FirmSwipe();

@@ -4,7 +4,6 @@ using Twirlix.Game.Presentation.Motion;
 
 namespace Twirlix.Game.Tests.Presentation.Motion;
 
-[Collection("Scene")]
 public class SpinnerBlurTests
 {
     [Theory]

@@ -6,7 +6,6 @@ using Twirlix.Game.SavedState;
 namespace Twirlix.Game.Tests.Presentation.Saves;
 
 /// <summary>A save taken from one data folder to another, through the real scene on real store files.</summary>
-[Collection("Scene")]
 public sealed class SaveTransferTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "twirlix-tests", Guid.NewGuid().ToString("N"));

@@ -8,7 +8,6 @@ using Twirlix.Game.Language;
 namespace Twirlix.Game.Tests.Presentation.Saves;
 
 /// <summary>What the player sees of the save's state: the real scene on a real store file in each condition.</summary>
-[Collection("Scene")]
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class StoreNoticeTests : IDisposable
 {

@@ -8,7 +8,6 @@ using Twirlix.Game.SavedState;
 namespace Twirlix.Game.Tests.Presentation.SettingsPage;
 
 /// <summary>The settings page through the pointer, and what a later launch on the same store finds.</summary>
-[Collection("Scene")]
 public class PlayerSettingsTests
 {
     private static GameFixture OnSettingsPage(GameFixture? game = null)

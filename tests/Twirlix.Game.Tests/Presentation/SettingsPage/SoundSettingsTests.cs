@@ -7,7 +7,6 @@ using Twirlix.Game.SavedState;
 namespace Twirlix.Game.Tests.Presentation.SettingsPage;
 
 /// <summary>The hum's and the effects' volumes and the background mute, through the settings page's second part.</summary>
-[Collection("Scene")]
 public class SoundSettingsTests
 {
     private static GameFixture OnMoreSettings(GameFixture? game = null)

@@ -5,7 +5,6 @@ using Twirlix.Game.Presentation.Shop;
 
 namespace Twirlix.Game.Tests.Presentation.Sharing;
 
-[Collection("Scene")]
 public sealed class TakeScreenshotTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("twirlix-shots-").FullName;
@@ -38,12 +37,13 @@ public sealed class TakeScreenshotTests : IDisposable
                 share: shares ? Target : null);
             Capture.Rig = Rig;
             var scene = Rig.Engine.Scene;
+            Shot = scene.CreateObject<TakeScreenshot>("TakeScreenshot");
             if (withSettings)
             {
-                scene.CreateObject<Settings>("Settings").androidPackageName = "  com.twirlix.game \t";
+                Shot.Settings = scene.CreateObject<Settings>("Settings");
+                Shot.Settings.androidPackageName = "  com.twirlix.game \t";
             }
 
-            Shot = scene.CreateObject<TakeScreenshot>("TakeScreenshot");
             // A closed shop: closing it does nothing, and asleep it needs none of its panels.
             var shop = scene.CreateObject("Shop");
             shop.SetActive(false);

@@ -1,10 +1,8 @@
 using Twirlix.Engine.UI;
-using Twirlix.Game.Play;
 using Twirlix.Game.Presentation.Shop;
 
 namespace Twirlix.Game.Tests.Presentation.Shop;
 
-[Collection("Scene")]
 public class ShopManagerTests
 {
     public enum Press
@@ -114,19 +112,19 @@ public class ShopManagerTests
     public void Opening_stops_swiping_and_swiping_returns_0_1_s_after_the_close_begins_while_still_sliding()
     {
         var game = In(PanelState.CLOSED);
-        Assert.True(SpinnerControl.canSpin);
+        Assert.True(game.Spinner.canSpin);
 
         game.Scene.SM.OpenRestlessPanel();
-        Assert.False(SpinnerControl.canSpin);
+        Assert.False(game.Spinner.canSpin);
         Assert.Equal("等级: 1", game.Scene.TM.SpinnerLevelText.Value);
         game.TickSeconds(1f);
-        Assert.False(SpinnerControl.canSpin);
+        Assert.False(game.Spinner.canSpin);
 
         game.Scene.SM.CloseShopPanelMethod();
         game.Tick(5);
-        Assert.False(SpinnerControl.canSpin);
+        Assert.False(game.Spinner.canSpin);
         game.Tick(2);
-        Assert.True(SpinnerControl.canSpin);
+        Assert.True(game.Spinner.canSpin);
         Assert.Equal(PanelState.CLOSING, game.Scene.SM.panelState);
     }
 
@@ -138,10 +136,10 @@ public class ShopManagerTests
         game.Scene.Controller.SetGameover();
         Assert.Equal(PanelState.CLOSING, game.Scene.SM.panelState);
         game.TickSeconds(0.2f);
-        Assert.True(SpinnerControl.canSpin);
+        Assert.True(game.Spinner.canSpin);
         game.TickSeconds(0.15f);
 
-        Assert.False(SpinnerControl.canSpin);
+        Assert.False(game.Spinner.canSpin);
     }
 
     [Fact]
@@ -153,7 +151,7 @@ public class ShopManagerTests
         game.TickSeconds(1f);
 
         Assert.Equal(PanelState.OPENED, game.Scene.SM.panelState);
-        Assert.False(SpinnerControl.canSpin);
+        Assert.False(game.Spinner.canSpin);
     }
 
     [Theory]

@@ -3,7 +3,6 @@ using Twirlix.Engine.UI;
 namespace Twirlix.Game.Tests.Presentation.Texts;
 
 /// <summary>The gradient texts of the scene, as their meshes reach the screen: the top colour sits on top.</summary>
-[Collection("Scene")]
 public class GradientOrientationTests
 {
     [Theory]

@@ -4,7 +4,6 @@ namespace Twirlix.Game.Tests.Presentation.Texts;
 /// The fixed texts, character by character, as code points written out here: a test that compared a text with the
 /// constant it comes from would pass over a wrong character in that constant.
 /// </summary>
-[Collection("Scene")]
 public class LiteralTextTests
 {
     public static TheoryData<string, int[]> Texts() => new()

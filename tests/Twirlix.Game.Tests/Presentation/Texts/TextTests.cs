@@ -1,9 +1,6 @@
-using Twirlix.Game.Play;
-using Twirlix.Game.Progression;
 
 namespace Twirlix.Game.Tests.Presentation.Texts;
 
-[Collection("Scene")]
 public class TextTests
 {
     [Theory]
@@ -58,7 +55,7 @@ public class TextTests
     public void The_per_minute_text_spans_two_lines()
     {
         var game = new GameFixture();
-        UpgradeManager.restlessMultiplier = 5;
+        game.UM.restlessMultiplier = 5;
 
         game.Scene.TM.UpdateRestlessUpgradeTexts();
 
@@ -85,16 +82,16 @@ public class TextTests
 
         game.FirmSwipe();
         game.Tick(2);
-        int speed = SpinnerControl.angularVelocity;
+        int speed = game.Spinner.angularVelocity;
 
         Assert.True(speed > 100);
         Assert.Equal(speed + " /分", game.Scene.TM.SpeedometerText.Value);
-        for (int frame = 0; frame < 600 && SpinnerControl.spinCounter < 2; frame++)
+        for (int frame = 0; frame < 600 && game.Spinner.spinCounter < 2; frame++)
         {
             game.Tick();
-            Assert.Equal(SpinnerControl.spinCounter + "转", game.Scene.TM.SpinsText.Value);
-            Assert.Equal(SpinnerControl.angularVelocity + " /分", game.Scene.TM.SpeedometerText.Value);
-            Assert.Equal(SpinnerControl.spinCounter / 25f, game.Scene.Hud.MultiplierFill.FillAmount, 5);
+            Assert.Equal(game.Spinner.spinCounter + "转", game.Scene.TM.SpinsText.Value);
+            Assert.Equal(game.Spinner.angularVelocity + " /分", game.Scene.TM.SpeedometerText.Value);
+            Assert.Equal(game.Spinner.spinCounter / 25f, game.Scene.Hud.MultiplierFill.FillAmount, 5);
         }
 
         Assert.Equal("2转", game.Scene.TM.SpinsText.Value);

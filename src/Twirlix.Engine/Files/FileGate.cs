@@ -1,0 +1,210 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+using Twirlix.Engine.Logging;
+
+namespace Twirlix.Engine.Files;
+
+/// <summary>
+/// The one way the game opens a file: the store, its journals and backups, the log, the art cache, screenshots,
+/// shares, recordings, icons, exports, imports, the lock and the raise request. Only a regular file (or a link to
+/// one) is opened; anything else (a folder, a named pipe, a device, a socket, a link loop or a link to nothing) is
+/// refused with a <see cref="FileRefusedException"/> and one log line naming the path and what is there. A pipe
+/// would hold the game until another program wrote to it, a device would swallow or invent bytes.
+/// On Linux the file is opened without waiting and then checked by its descriptor, so nothing put at the path
+/// between a check and the opening can hold the game; elsewhere the path is checked first.
+/// </summary>
+public static class FileGate
+{
+    /// <summary>Opens <paramref name="path"/> as .NET's <see cref="FileStream"/> would, refusing anything but a regular file.</summary>
+    public static FileStream Open(string path, FileMode mode, FileAccess access, FileShare share, ILog? log, int bufferSize = 4096)
+    {
+        SafeFileHandle handle = OpenHandle(path, mode, access, share, log);
+        try
+        {
+            var stream = new FileStream(handle, access, bufferSize);
+            if (mode == FileMode.Append)
+            {
+                stream.Seek(0, SeekOrigin.End);
+            }
+
+            return stream;
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Opens <paramref name="path"/> for reading.</summary>
+    public static FileStream OpenRead(string path, ILog? log, FileShare share = FileShare.Read) =>
+        Open(path, FileMode.Open, FileAccess.Read, share, log);
+
+    /// <summary>The whole of a regular file.</summary>
+    public static byte[] ReadAllBytes(string path, ILog? log)
+    {
+        using FileStream stream = OpenRead(path, log);
+        byte[] bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
+
+    /// <summary>Copies a regular file to <paramref name="destination"/>, which must not exist yet.</summary>
+    public static void Copy(string source, string destination, ILog? log)
+    {
+        using FileStream from = OpenRead(source, log);
+        using FileStream to = Open(destination, FileMode.CreateNew, FileAccess.Write, FileShare.None, log);
+        from.CopyTo(to);
+    }
+
+    /// <summary>
+    /// For a file another library opens itself (SQLite): throws <see cref="FileRefusedException"/>, after its log line,
+    /// when something other than a regular file is at <paramref name="path"/>, following links as that library does.
+    /// Nothing there is no refusal: the library may create the file.
+    /// </summary>
+    public static void Check(string path, ILog? log)
+    {
+        string full = Path.GetFullPath(path);
+        if (FileKind.DescribeIfNotRegular(full) is { } kind)
+        {
+            throw Refuse(full, kind, log);
+        }
+    }
+
+    /// <summary>What is at <paramref name="path"/> when it is not a regular file, without a log line; null for a regular file or nothing.</summary>
+    public static string? KindIfNotRegular(string path) => FileKind.DescribeIfNotRegular(path);
+
+    /// <summary>Opens <paramref name="path"/> as <see cref="File.OpenHandle"/> would, refusing anything but a regular file.</summary>
+    public static SafeFileHandle OpenHandle(string path, FileMode mode, FileAccess access, FileShare share, ILog? log)
+    {
+        string full = Path.GetFullPath(path);
+
+        // A link to nothing would be followed by a create and the file made wherever it points.
+        if (FileKind.DescribeIfNotRegular(full) is { } kind)
+        {
+            throw Refuse(full, kind, log);
+        }
+
+        if (!OperatingSystem.IsLinux())
+        {
+            return File.OpenHandle(full, mode, access, share);
+        }
+
+        int descriptor = LinuxOpen(full, mode, access, log);
+        var handle = new SafeFileHandle(descriptor, ownsHandle: true);
+        try
+        {
+            if (FileKind.DescribeIfNotRegular(handle) is { } opened)
+            {
+                throw Refuse(full, opened, log);
+            }
+
+            Lock(handle, full, share);
+            return handle;
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
+    private static FileRefusedException Refuse(string path, string kind, ILog? log)
+    {
+        var refused = new FileRefusedException(path, kind);
+        log?.Error(refused.Message);
+        return refused;
+    }
+
+    private const int ReadOnly = 0x0;
+    private const int WriteOnly = 0x1;
+    private const int ReadWrite = 0x2;
+    private const int Create = 0x40;
+    private const int Exclusive = 0x80;
+    private const int NoControllingTerminal = 0x100;
+    private const int Truncate = 0x200;
+    private const int NonBlocking = 0x800;
+    private const int CloseOnExec = 0x80000;
+
+    private const int NoEntry = 2;
+    private const int NoDevice = 6;
+    private const int WouldBlock = 11;
+    private const int Denied = 13;
+    private const int NotPermitted = 1;
+    private const int Exists = 17;
+    private const int IsFolder = 21;
+    private const int ReadOnlyFileSystem = 30;
+    private const int TooManyLinks = 40;
+
+    private static int LinuxOpen(string full, FileMode mode, FileAccess access, ILog? log)
+    {
+        int flags = access switch
+        {
+            FileAccess.Read => ReadOnly,
+            FileAccess.Write => WriteOnly,
+            _ => ReadWrite,
+        };
+        flags |= mode switch
+        {
+            FileMode.CreateNew => Create | Exclusive,
+            FileMode.Create => Create | Truncate,
+            FileMode.OpenOrCreate or FileMode.Append => Create,
+            FileMode.Truncate => Truncate,
+            _ => 0,
+        };
+
+        // Not waiting: a pipe opens at once (or fails with no reader) instead of holding the thread, and is then refused.
+        int descriptor = Native.Open(full, flags | NonBlocking | CloseOnExec | NoControllingTerminal, 438 /* 0666, less the umask */);
+        if (descriptor >= 0)
+        {
+            return descriptor;
+        }
+
+        int errno = Marshal.GetLastPInvokeError();
+        string reason = Marshal.GetPInvokeErrorMessage(errno);
+        throw errno switch
+        {
+            TooManyLinks => Refuse(full, FileKind.LinkLoop, log),
+            IsFolder => Refuse(full, FileKind.Folder, log),
+            // A pipe opened for writing alone, with nothing reading it.
+            NoDevice => Refuse(full, FileKind.NamedPipe, log),
+            NoEntry when Path.GetDirectoryName(full) is { } folder && !Directory.Exists(folder) =>
+                new DirectoryNotFoundException($"Could not find a part of the path '{full}'."),
+            NoEntry => new FileNotFoundException($"Could not find file '{full}'.", full),
+            Denied or NotPermitted or ReadOnlyFileSystem => new UnauthorizedAccessException($"Access to the path '{full}' is denied ({reason})."),
+            Exists => new IOException($"The file '{full}' already exists.") { HResult = errno },
+            _ => new IOException($"{full}: {reason}") { HResult = errno },
+        };
+    }
+
+    /// <summary>The lock .NET's own opening takes: exclusive for <see cref="FileShare.None"/>, shared otherwise.</summary>
+    private static void Lock(SafeFileHandle handle, string full, FileShare share)
+    {
+        const int shared = 1, exclusive = 2, nonBlocking = 4;
+        if (Native.Flock((int)handle.DangerousGetHandle(), (share == FileShare.None ? exclusive : shared) | nonBlocking) == 0)
+        {
+            return;
+        }
+
+        int errno = Marshal.GetLastPInvokeError();
+        if (errno == WouldBlock)
+        {
+            throw new IOException($"The process cannot access the file '{full}' because it is being used by another process.") { HResult = errno };
+        }
+
+        // A file system without locks: .NET's own opening goes on without one too.
+    }
+
+    private static class Native
+    {
+#pragma warning disable SYSLIB1054, CA2101 // A source-generated import would need unsafe code in the project; the path goes as UTF-8.
+        [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+        public static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+
+        [DllImport("libc", EntryPoint = "flock", SetLastError = true)]
+        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+        public static extern int Flock(int descriptor, int operation);
+#pragma warning restore SYSLIB1054, CA2101
+    }
+}

@@ -1,0 +1,22 @@
+namespace Twirlix.Game.Progression;
+
+/// <summary>One scene's bought level of an upgrade and the values its rule gives for it.</summary>
+public sealed class UpgradeLevel(Upgrade upgrade)
+{
+    public Upgrade Upgrade { get; } = upgrade;
+
+    public int Level { get; set; }
+
+    public int Multiplier { get; set; }
+
+    public int Next { get; set; }
+
+    public int Price { get; set; }
+
+    /// <summary>Takes <paramref name="level"/> and the values its rule gives.</summary>
+    public void SetLevel(int level)
+    {
+        Level = level;
+        (Multiplier, Next, Price) = Upgrade.Rule(level);
+    }
+}
