@@ -182,12 +182,14 @@ internal static class DesktopProcess
 
         public bool HasExited => _process.HasExited;
 
-        public Result WaitForResult()
+        /// <summary>Waits for the game to end, killing it after <paramref name="timeout"/> (two minutes unless given).</summary>
+        public Result WaitForResult(TimeSpan? timeout = null)
         {
-            if (!_process.WaitForExit(Timeout))
+            var limit = timeout ?? Timeout;
+            if (!_process.WaitForExit(limit))
             {
                 _process.Kill(entireProcessTree: true);
-                Assert.Fail($"{_description} did not end within {Timeout.TotalSeconds} s");
+                Assert.Fail($"{_description} did not end within {limit.TotalSeconds} s");
             }
 
             _process.WaitForExit();

@@ -124,11 +124,6 @@ internal sealed unsafe class PathComparison : IDisposable
             {
                 _largest = largest;
                 _worst = $"frame {_frames} at ({x}, {y})";
-                if (Environment.GetEnvironmentVariable("PATHSDUMP") is { } dump)
-                {
-                    SDL_SaveBMP(xrgb, dump + "-gpu.bmp");
-                    SDL_SaveBMP(surface, dump + "-sw.bmp");
-                }
             }
 
             _frames++;

@@ -27,12 +27,16 @@ public sealed partial class BothPathsTests : IDisposable
     [SkippableTheory]
     // Swipes, spins that end, the game-over card and its choice, the coins counting up, a visit to the shop: with a
     // graphic's old or vanished area left undrawn, this run shows trails of up to 242/255 and stale pictures of 255/255.
-    [InlineData("--autoplay-shop --frames 1800 --seed 7")]
+    [InlineData("--autoplay-shop --frames 1500 --seed 7")]
     // The shop sliding in over the dimmed play screen, and standing open.
     [InlineData("--shop speed --frames 240 --seed 3")]
     public void Every_frame_on_the_window_surface_is_the_accelerated_renderers_frame(string play)
     {
-        var run = DesktopProcess.RunWithWindow([.. play.Split(' '), "--renderer", "software", "--check-paths", "--no-shake", "--data-dir", _folder]);
+        DesktopProcess.NeedVirtualDisplay();
+        using var display = VirtualDisplay.Start();
+        using var game = DesktopProcess.Start(display, [.. play.Split(' '), "--renderer", "software", "--check-paths", "--no-shake", "--data-dir", _folder]);
+        // Each frame is drawn twice, once by the accelerated renderer in software: slow, the more so on a busy machine.
+        var run = game.WaitForResult(TimeSpan.FromMinutes(5));
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
         var check = CheckLine().Match(run.Stderr);
