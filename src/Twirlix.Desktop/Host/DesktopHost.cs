@@ -45,6 +45,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
     private Renderer? _renderer;
     private PathComparison? _paths;
     private TabTap? _tabTap;
+    private UiReport? _uiReport;
     private SdlAudio? _audio;
     private SdlWindow? _window;
     private MouseInput? _mouse;
@@ -216,7 +217,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
                     renderer.CheckAgainstWhole();
                 }
 
-                paths?.Compare(renderer.ScreenShake);
+                paths?.Compare(renderer.ScreenShake, _log.Info);
             }
         };
         var scene = GameScene.Build(engine, _options.Language);
@@ -231,6 +232,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         }
 
         var autoplay = _options.Autoplay ? new Autoplay(engine, _options.AutoplayShop ? scene : null) : null;
+        _uiReport = _options.ReportUi ? new UiReport(engine, _log) : null;
         _tabTap = scene.Tabs.All.Where(t => t.Key == _options.ShopTab).Select(t => new TabTap(engine, t.Tab)).FirstOrDefault();
 
         // Scripted play owns the pointer; the mouse would only disturb it.

@@ -8,6 +8,7 @@ namespace Twirlix.Desktop.Rendering;
 /// drawn: where a graphic changed, moved, came, went or changed places with another in the drawing order, both
 /// its old and its new area. Drawn into a picture that is kept between frames (the window surface), those parts
 /// alone make the whole picture anew. A new window size or shake, or <see cref="Invalidate"/>, asks for all of it.
+/// A change wholly under a graphic's opaque part, in both frames, cannot be seen and draws nothing.
 /// </summary>
 internal sealed class ChangedAreas
 {
@@ -16,6 +17,7 @@ internal sealed class ChangedAreas
 
     private Dictionary<Graphic, (ItemKey Key, SDL_Rect Area, int Order)> _last = new(256, ReferenceEqualityComparer.Instance);
     private Dictionary<Graphic, (ItemKey Key, SDL_Rect Area, int Order)> _next = new(256, ReferenceEqualityComparer.Instance);
+    private readonly List<(SDL_Rect Opaque, int Index, int LastOrder)> _covers = new(16);
     private LayerFrame _frame;
     private bool _all = true;
 
@@ -36,6 +38,18 @@ internal sealed class ChangedAreas
         Whole = _all || frame != _frame;
         _all = false;
         _frame = frame;
+        _covers.Clear();
+        if (!Whole)
+        {
+            for (int i = 0; i < items.Count; i++)
+            {
+                if (items[i].Opaque.w > 0)
+                {
+                    _covers.Add((items[i].Opaque, i, _last.TryGetValue(items[i].Key.Graphic, out var was) ? was.Order : -1));
+                }
+            }
+        }
+
         int highest = -1;
         for (int i = 0; i < items.Count; i++)
         {
@@ -49,7 +63,7 @@ internal sealed class ChangedAreas
 
             if (!_last.Remove(graphic, out var was))
             {
-                Add(item.Area, canvas);
+                AddUnlessHidden(item.Area, canvas, i, -1);
                 continue;
             }
 
@@ -58,8 +72,8 @@ internal sealed class ChangedAreas
             highest = Math.Max(highest, was.Order);
             if (reordered || was.Key != item.Key || !Same(was.Area, item.Area))
             {
-                Add(was.Area, canvas);
-                Add(item.Area, canvas);
+                AddUnlessHidden(was.Area, canvas, -1, was.Order);
+                AddUnlessHidden(item.Area, canvas, i, -1);
             }
         }
 
@@ -67,7 +81,7 @@ internal sealed class ChangedAreas
         {
             foreach (var gone in _last.Values)
             {
-                Add(gone.Area, canvas);
+                AddUnlessHidden(gone.Area, canvas, -1, gone.Order);
             }
         }
 
@@ -80,6 +94,25 @@ internal sealed class ChangedAreas
 
         Merge();
         return Rectangles.Count > 0;
+    }
+
+    /// <summary>
+    /// Adds a graphic's area unless a graphic's opaque part covers it: one drawn after it in this frame (for
+    /// <paramref name="index"/>, its area now), or one drawn after it in the last frame and still there (for
+    /// <paramref name="lastOrder"/>, its area then). The cover showed and shows there; where it changed itself,
+    /// its own areas are drawn again anyway.
+    /// </summary>
+    private void AddUnlessHidden(SDL_Rect area, SDL_Rect canvas, int index, int lastOrder)
+    {
+        foreach (var (opaque, coverIndex, coverLastOrder) in _covers)
+        {
+            if ((index >= 0 ? coverIndex > index : coverLastOrder > lastOrder) && Renderer.Contains(opaque, area))
+            {
+                return;
+            }
+        }
+
+        Add(area, canvas);
     }
 
     private void Add(SDL_Rect area, SDL_Rect canvas)

@@ -72,8 +72,14 @@ internal sealed unsafe class PathComparison : IDisposable
     public void Attach(GameEngine engine, AtlasTextLayout text, GlyphAtlas atlas) =>
         _drawer = new Renderer(_renderer, _window, onSurface: false, engine, text, atlas, AtlasTexture);
 
-    /// <summary>Draws the frame whole on the accelerated path and compares it with the window surface.</summary>
-    public void Compare(System.Numerics.Vector2 shake)
+    /// <summary>Said every so many frames: a slow run shows it is still going.</summary>
+    public const int FramesBetweenProgress = 250;
+
+    /// <summary>
+    /// Draws the frame whole on the accelerated path and compares it with the window surface; every
+    /// <see cref="FramesBetweenProgress"/> frames <paramref name="progress"/> hears how far it is.
+    /// </summary>
+    public void Compare(System.Numerics.Vector2 shake, Action<string> progress)
     {
         var surface = SDL_GetWindowSurface(_shown);
         if (surface == null || _drawer is null)
@@ -127,6 +133,10 @@ internal sealed unsafe class PathComparison : IDisposable
             }
 
             _frames++;
+            if (_frames % FramesBetweenProgress == 0)
+            {
+                progress($"both paths: {_frames} frames compared so far, the most by {_largest}/255");
+            }
         }
 
         SDL_DestroySurface(xrgb);

@@ -56,7 +56,10 @@ internal sealed unsafe partial class Renderer
                 Engine.UI.Image { Sprite: { } sprite } => (nint)_sprites.Get(sprite, TexelsPerPixel(sprite, place, view)),
                 _ => 0,
             };
-            _items.Add(new Item(new ItemKey(graphic, graphic.Version, place, alpha, texture, outline), mesh, outlineDistance, area));
+            var opaque = _onSurface && texture != 0 && outline.A <= 0f && graphic is Engine.UI.Image
+                ? OpaqueInWindow(mesh, place, view, alpha, (SDL_Texture*)texture)
+                : default;
+            _items.Add(new Item(new ItemKey(graphic, graphic.Version, place, alpha, texture, outline), mesh, outlineDistance, area, opaque));
         }
     }
 

@@ -1,4 +1,6 @@
+using System.Numerics;
 using SDL;
+using Twirlix.Engine.UI;
 using static SDL.SDL3;
 
 namespace Twirlix.Desktop.Rendering;
@@ -89,7 +91,8 @@ internal sealed unsafe partial class Renderer
 
     /// <summary>
     /// Draws again, on the window surface that still holds the last frame, only the changed rectangles: each one
-    /// cleared to the bars' colour and every graphic over it drawn in order, cut to it.
+    /// cleared to the bars' colour and every graphic over it drawn in order, cut to it; from the topmost opaque
+    /// sprite that covers it all on, with nothing cleared, since that hides all below.
     /// </summary>
     private void DrawChanged(CanvasView view)
     {
@@ -103,20 +106,34 @@ internal sealed unsafe partial class Renderer
         {
             var cut = rect;
             _paintClip = cut;
-            if (!_changes.Whole)
+            int cover = -1;
+            for (int i = _items.Count - 1; i >= 0 && cover < 0; i--)
+            {
+                if (Contains(_items[i].Opaque, cut))
+                {
+                    cover = i;
+                }
+            }
+
+            if (cover < 0 && !_changes.Whole)
             {
                 painter.Fill(cut, BarRed, BarGreen, BarBlue);
             }
 
-            foreach (var item in _items)
+            for (int i = Math.Max(cover, 0); i < _items.Count; i++)
             {
-                if (DrawPlan.Overlap(item.Area, cut))
+                if (DrawPlan.Overlap(_items[i].Area, cut))
                 {
-                    DrawItem(item, view);
+                    DrawItem(_items[i], view);
                 }
             }
         }
     }
+
+    /// <summary>Whether <paramref name="outer"/> holds all of <paramref name="inner"/> (an empty outer holds nothing).</summary>
+    internal static bool Contains(SDL_Rect outer, SDL_Rect inner) =>
+        outer.w > 0 && outer.h > 0 && inner.x >= outer.x && inner.y >= outer.y
+        && inner.x + inner.w <= outer.x + outer.w && inner.y + inner.h <= outer.y + outer.h;
 
     /// <summary>
     /// Draws an image without outline from the copy of its pixels kept since it was last drawn the same: made the
@@ -208,4 +225,93 @@ internal sealed unsafe partial class Renderer
 
     /// <summary>An image's pixels as last drawn, for the key and frame it was drawn with (none until it is drawn unchanged again).</summary>
     private readonly record struct Painted(ItemKey Key, LayerFrame Frame, int Seen, uint[]? Pixels, SDL_Rect Area);
+
+    /// <summary>
+    /// Where a sprite quad lands as a copy of its texture: the texels it shows, the window rectangle (scaled, and
+    /// at whole pixels once drawn pixel for pixel), its turn and mirroring. False for a mesh that is not one
+    /// evenly coloured upright quad, or is turned out of square.
+    /// </summary>
+    private bool CopyShape(IReadOnlyList<UIVertex> mesh, Placement place, CanvasView view, SDL_Texture* texture, out CopyShape shape)
+    {
+        shape = default;
+        if (!IsQuad(mesh, out var bl, out var tr))
+        {
+            return false;
+        }
+
+        var tl = mesh[1];
+        var br = mesh[4];
+        float u0 = bl.Uv0.X;
+        float u1 = tr.Uv0.X;
+        float v0 = tr.Uv0.Y;
+        float v1 = bl.Uv0.Y;
+        if (!(u1 > u0 && v1 > v0))
+        {
+            return false;
+        }
+
+        var shake = ScreenShake;
+        var wbl = view.ToWindow(place.Apply(bl.Position) + shake);
+        var wtl = view.ToWindow(place.Apply(tl.Position) + shake);
+        var wtr = view.ToWindow(place.Apply(tr.Position) + shake);
+        var wbr = view.ToWindow(place.Apply(br.Position) + shake);
+        var across = wbr - wbl;
+        var down = wbl - wtl;
+        float width = across.Length();
+        float height = down.Length();
+        if (width < 1f || height < 1f || MathF.Abs(Vector2.Dot(across, down)) > 1e-3f * width * height)
+        {
+            return false;
+        }
+
+        var flip = (across.X * down.Y) - (across.Y * down.X) < 0f ? SDL_FlipMode.SDL_FLIP_VERTICAL : SDL_FlipMode.SDL_FLIP_NONE;
+        var centre = (wbl + wtr) * 0.5f;
+        double degrees = Math.Atan2(across.Y, across.X) * (180d / Math.PI);
+        float tw;
+        float th;
+        SDL_GetTextureSize(texture, &tw, &th);
+        int pixelsWide = (int)MathF.Round(width);
+        int pixelsHigh = (int)MathF.Round(height);
+        shape = new CopyShape(
+            new SDL_FRect { x = u0 * tw, y = v0 * th, w = (u1 - u0) * tw, h = (v1 - v0) * th },
+            new SDL_FRect { x = centre.X - (width / 2f), y = centre.Y - (height / 2f), w = width, h = height },
+            // Pixel for pixel at whole pixels, however it came to be unscaled.
+            new SDL_FRect { x = MathF.Round(centre.X - (pixelsWide / 2f)), y = MathF.Round(centre.Y - (pixelsHigh / 2f)), w = pixelsWide, h = pixelsHigh },
+            pixelsWide,
+            pixelsHigh,
+            degrees,
+            flip,
+            bl.Color);
+        return true;
+    }
+
+    /// <summary>
+    /// The window pixels where a graphic is surely opaque (w 0 where none): an upright, unmirrored sprite copy at
+    /// full opacity over its texture's opaque rectangle, less a pixel inside each edge that filtering reaches across.
+    /// </summary>
+    private SDL_Rect OpaqueInWindow(IReadOnlyList<UIVertex> mesh, Placement place, CanvasView view, float alpha, SDL_Texture* texture)
+    {
+        if (_sprites.OpaqueOf(texture) is not { } opaque || !CopyShape(mesh, place, view, texture, out var shape)
+            || shape.Flip != SDL_FlipMode.SDL_FLIP_NONE || Math.Abs(shape.Degrees) >= 1e-3 || Shade(shape.Color, alpha).A != 255)
+        {
+            return default;
+        }
+
+        var from = shape.From;
+        var to = shape.Whole;
+        // A copy drawn scaled may have its edges filtered against nothing; pixel for pixel it has not.
+        int edge = from.w == shape.PixelsWide && from.h == shape.PixelsHigh ? 0 : 1;
+        float fx0 = Math.Clamp((opaque.x - from.x) / from.w, 0f, 1f);
+        float fx1 = Math.Clamp((opaque.x + opaque.w - from.x) / from.w, 0f, 1f);
+        float fy0 = Math.Clamp((opaque.y - from.y) / from.h, 0f, 1f);
+        float fy1 = Math.Clamp((opaque.y + opaque.h - from.y) / from.h, 0f, 1f);
+        int x0 = fx0 > 0f ? (int)MathF.Ceiling(to.x + (fx0 * to.w)) + 1 : (int)to.x + edge;
+        int x1 = fx1 < 1f ? (int)MathF.Floor(to.x + (fx1 * to.w)) - 1 : (int)(to.x + to.w) - edge;
+        int y0 = fy0 > 0f ? (int)MathF.Ceiling(to.y + (fy0 * to.h)) + 1 : (int)to.y + edge;
+        int y1 = fy1 < 1f ? (int)MathF.Floor(to.y + (fy1 * to.h)) - 1 : (int)(to.y + to.h) - edge;
+        return x1 > x0 && y1 > y0 ? new SDL_Rect { x = x0, y = y0, w = x1 - x0, h = y1 - y0 } : default;
+    }
 }
+
+/// <summary>A sprite quad as a copy of its texture: see <c>Renderer.CopyShape</c>.</summary>
+internal readonly record struct CopyShape(SDL_FRect From, SDL_FRect To, SDL_FRect Whole, int PixelsWide, int PixelsHigh, double Degrees, SDL_FlipMode Flip, Color32 Color);

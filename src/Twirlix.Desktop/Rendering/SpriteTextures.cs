@@ -22,6 +22,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     private readonly Action<string> _problem;
     private readonly HashSet<Sprite> _opaque = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<nint, TileCover> _covers = [];
+    private readonly Dictionary<nint, SDL_Rect> _opaqueAreas = [];
 
     public SpriteTextures(SDL_Renderer* renderer, TextureAlpha alpha, Action<string> problem)
     {
@@ -95,6 +96,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
         _textures.Clear();
         _covers.Clear();
+        _opaqueAreas.Clear();
     }
 
     // Makes the copies from `from` up to the finest one already up; the chain is halved from the full picture each
@@ -137,6 +139,12 @@ internal sealed unsafe class SpriteTextures : IDisposable
                     {
                         _covers[(nint)texture] = cover;
                     }
+
+                    // Only the window surface keeps what is under a graphic from one frame to the next.
+                    if (texture != null && _alpha == TextureAlpha.Readable && OpaqueArea.Of(level[..(width * height * 4)], width, height) is { w: > 0 } opaque)
+                    {
+                        _opaqueAreas[(nint)texture] = opaque;
+                    }
                 }
 
                 if (i + 1 == upTo)
@@ -162,6 +170,10 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     /// <summary>Which tiles of the texture hold anything, or null when nearly all of them do (or it is small).</summary>
     public TileCover? CoverOf(SDL_Texture* texture) => _covers.GetValueOrDefault((nint)texture);
+
+    /// <summary>The texture's largest wholly opaque rectangle in texels, if it has one worth having.</summary>
+    public SDL_Rect? OpaqueOf(SDL_Texture* texture) =>
+        _opaqueAreas.TryGetValue((nint)texture, out var opaque) ? opaque : null;
 
     /// <summary>Whether the sprite was uploaded and has no transparent pixel.</summary>
     public bool IsOpaque(Sprite sprite) => _opaque.Contains(sprite);

@@ -42,6 +42,8 @@ internal sealed record DesktopOptions
                               differ (slow; for tests)
           --check-paths       with the software drawing path, draw each frame whole on the accelerated renderer
                               too, in a hidden window, and log how far the two pictures differ (slow; for tests)
+          --report-ui         log the frame count at each second of game time, each click, and where the
+                              controls that take a click are in the window once they stand still (for tests)
           --ads               run the ad start-up sequence
           --ad-primary URL    the ad configuration's primary server (default: $TWIRLIX_AD_PRIMARY, else this machine)
           --ad-fallback URL   the ad configuration's fallback server (default: $TWIRLIX_AD_FALLBACK, else this machine)
@@ -98,6 +100,9 @@ internal sealed record DesktopOptions
     public bool CheckDrawing { get; init; }
 
     public bool CheckPaths { get; init; }
+
+    /// <summary>Log lines a test outside the process can wait on and find the controls by.</summary>
+    public bool ReportUi { get; init; }
 
     /// <summary>"software" or "gpu" when the command line chose the drawing path; null lets the host choose.</summary>
     public string? RendererKind { get; init; }
@@ -172,6 +177,9 @@ internal sealed record DesktopOptions
                     break;
                 case "--check-paths":
                     options = options with { CheckPaths = true };
+                    break;
+                case "--report-ui":
+                    options = options with { ReportUi = true };
                     break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, out string dir, out error))

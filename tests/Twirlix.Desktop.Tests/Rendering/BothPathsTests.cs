@@ -32,11 +32,7 @@ public sealed partial class BothPathsTests : IDisposable
     [InlineData("--shop speed --frames 240 --seed 3")]
     public void Every_frame_on_the_window_surface_is_the_accelerated_renderers_frame(string play)
     {
-        DesktopProcess.NeedVirtualDisplay();
-        using var display = VirtualDisplay.Start();
-        using var game = DesktopProcess.Start(display, [.. play.Split(' '), "--renderer", "software", "--check-paths", "--no-shake", "--data-dir", _folder]);
-        // Each frame is drawn twice, once by the accelerated renderer in software: slow, the more so on a busy machine.
-        var run = game.WaitForResult(TimeSpan.FromMinutes(5));
+        var run = DesktopProcess.RunWithWindow([.. play.Split(' '), "--renderer", "software", "--check-paths", "--no-shake", "--data-dir", _folder]);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
         var check = CheckLine().Match(run.Stderr);

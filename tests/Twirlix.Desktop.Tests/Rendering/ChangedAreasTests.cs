@@ -137,4 +137,59 @@ public class ChangedAreasTests
         Assert.InRange(changes.Rectangles.Count, 1, 8);
         Assert.All(moved, i => Assert.Equal(100, Covered(changes.Rectangles, i.Area)));
     }
+
+    public enum Hiding { ChangedUnder, AddedUnder, GoneUnder, MovedOutFromUnder, CoverMovedAway, CoverNowBelow }
+
+    [Theory]
+    // A change wholly under an opaque graphic drawn after it, in both frames, draws nothing.
+    [InlineData(Hiding.ChangedUnder, false)]
+    [InlineData(Hiding.AddedUnder, false)]
+    [InlineData(Hiding.GoneUnder, false)]
+    // Anything that shows or showed is drawn: a graphic come out from under the cover, a cover that moved off it,
+    // and a graphic now drawn over a cover it was under.
+    [InlineData(Hiding.MovedOutFromUnder, true)]
+    [InlineData(Hiding.CoverMovedAway, true)]
+    [InlineData(Hiding.CoverNowBelow, true)]
+    public void A_change_under_an_opaque_graphic_is_drawn_only_where_it_shows(Hiding hiding, bool drawn)
+    {
+        var changes = new ChangedAreas();
+        // A small graphic under a large opaque panel, and one more apart.
+        var items = Items((100, 100, 20, 20), (50, 50, 200, 200), (400, 800, 20, 20));
+        var panel = Rect(60, 60, 180, 180);
+        items[1] = items[1] with { Opaque = panel };
+        var before = items;
+        var after = new List<Item>(items);
+        if (hiding == Hiding.AddedUnder)
+        {
+            before = [items[1], items[2]];
+        }
+
+        changes.Find(before, Frame, Canvas);
+        switch (hiding)
+        {
+            case Hiding.ChangedUnder or Hiding.AddedUnder:
+                after[0] = after[0] with { Key = after[0].Key with { Version = 1 } };
+                break;
+            case Hiding.GoneUnder:
+                after.RemoveAt(0);
+                break;
+            case Hiding.MovedOutFromUnder:
+                after[0] = after[0] with { Area = Rect(300, 100, 20, 20) };
+                break;
+            case Hiding.CoverMovedAway:
+                after[1] = after[1] with { Area = Rect(250, 50, 200, 200), Opaque = Rect(260, 60, 180, 180) };
+                break;
+            case Hiding.CoverNowBelow:
+                after = [items[1], items[0], items[2]];
+                break;
+        }
+
+        bool any = changes.Find(after, Frame, Canvas);
+
+        // Where the small graphic shows now, or showed before.
+        var shows = hiding == Hiding.MovedOutFromUnder ? after[0].Area : items[0].Area;
+        Assert.Equal(drawn, any);
+        Assert.Equal(drawn ? 400 : 0, Covered(changes.Rectangles, shows));
+        Assert.Equal(0, Covered(changes.Rectangles, items[2].Area));
+    }
 }
