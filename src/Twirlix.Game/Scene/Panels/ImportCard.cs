@@ -12,19 +12,19 @@ public sealed class ImportCard
 {
     public ImportCard(Ui ui, Popups popups, GameObject owner, Action<string> restart, int spinnerCount)
     {
-        (Popup, var card) = ui.CreatePopupCard(popups, "ImportPanel", At.Centre(0f, 30f), new Vector2(460f, 520f));
+        (Popup, var card) = ui.CreatePopupCard(popups, "ImportPanel", At.Centre(0f, 30f), new Vector2(460f, 440f));
         Panel = Popup.Group!;
-        ui.CreateText("Title", card, At.Centre(0f, 220f), new Vector2(400f, 40f), 32f, TextId.ImportTitle, ArtColors.Gold);
-        SummaryText = ui.CreateText("ImportSummaryText", card, At.Centre(0f, 66f), new Vector2(420f, 236f), 21f, "", ArtColors.TextMain);
-        SummaryText.LineSpacing = 1.4f;
+        ui.CreateText("Title", card, At.Centre(0f, 180f), new Vector2(400f, 40f), 32f, TextId.ImportTitle, ArtColors.Gold);
+        SummaryText = ui.CreateText("ImportSummaryText", card, At.Centre(0f, 60f), new Vector2(420f, 192f), 21f, "", ArtColors.TextMain);
+        SummaryText.LineSpacing = 1.3f;
         // What a save holds, and which of its values were brought back, runs longer in some languages than a line.
         SummaryText.Wraps = true;
-        var question = ui.CreateText("Question", card, At.Centre(0f, -100f), new Vector2(420f, 64f), 22f, TextId.ImportQuestion, ArtColors.TextSoft);
+        var question = ui.CreateText("Question", card, At.Centre(0f, -76f), new Vector2(420f, 64f), 22f, TextId.ImportQuestion, ArtColors.TextSoft);
         question.LineSpacing = 1.35f;
         question.Wraps = true;
-        ConfirmButton = ui.CreateButton("ImportConfirm", card, At.Centre(-100f, -200f), new Vector2(180f, 72f), ArtColors.Warm, ArtColors.WarmDark);
+        ConfirmButton = ui.CreateButton("ImportConfirm", card, At.Centre(-100f, -168f), new Vector2(180f, 72f), ArtColors.Warm, ArtColors.WarmDark);
         ui.CreateText("Label", ConfirmButton.GameObject, At.Centre(0f, 3f), new Vector2(160f, 40f), 32f, TextId.ImportConfirm);
-        CancelButton = ui.CreateButton("ImportCancel", card, At.Centre(100f, -200f), new Vector2(180f, 72f), ArtColors.PanelLight, ArtColors.Panel);
+        CancelButton = ui.CreateButton("ImportCancel", card, At.Centre(100f, -168f), new Vector2(180f, 72f), ArtColors.PanelLight, ArtColors.Panel);
         ui.CreateText("Label", CancelButton.GameObject, At.Centre(0f, 3f), new Vector2(160f, 40f), 32f, TextId.ImportCancel);
 
         Transfer = owner.AddComponent<SaveTransfer>();
