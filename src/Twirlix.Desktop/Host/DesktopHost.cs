@@ -43,6 +43,9 @@ internal sealed unsafe partial class DesktopHost : IDisposable
     private FontFace? _fallbackFont;
     private GlyphAtlas? _atlas;
     private Renderer? _renderer;
+    private PathComparison? _paths;
+    private AtlasTextureSlot? _atlasSlot;
+    private bool _fellBack;
     private TabTap? _tabTap;
     private UiReport? _uiReport;
     private SdlAudio? _audio;
@@ -168,8 +171,18 @@ internal sealed unsafe partial class DesktopHost : IDisposable
             + (window.DrawsOnSurface ? "drawing what changed into the window surface" : "drawing every frame whole") + $": {window.PathReason}");
 
         (_primaryFont, _fallbackFont) = fontsLoading.GetAwaiter().GetResult();
-        var atlasTexture = new SdlAtlasTexture(window.Renderer, window.DrawsOnSurface ? TextureAlpha.Straight : TextureAlpha.Premultiplied);
-        _atlas = new GlyphAtlas(atlasTexture, _primaryFont, _fallbackFont) { Wide = WideFont(fonts) };
+        var atlasTexture = new SdlAtlasTexture(window.Renderer, window.DrawsOnSurface ? TextureAlpha.Readable : TextureAlpha.Premultiplied);
+        if (_options.CheckPaths && window.DrawsOnSurface)
+        {
+            _paths = PathComparison.Open(window.Handle, out string pathsError);
+            if (_paths is null)
+            {
+                _log.Error($"the accelerated path cannot be drawn beside the window surface's: {pathsError}");
+            }
+        }
+
+        _atlasSlot = new AtlasTextureSlot(atlasTexture);
+        _atlas = new GlyphAtlas(_paths is null ? _atlasSlot : new AtlasTextures(_atlasSlot, _paths.AtlasTexture), _primaryFont, _fallbackFont) { Wide = WideFont(fonts) };
         var textLayout = new AtlasTextLayout(_atlas, _log);
         _audio = new SdlAudio(_mixer, _log, _options.AudioOutPath);
 
@@ -194,18 +207,30 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         _artFolder.GetAwaiter().GetResult();
         var engine = new GameEngine(services);
         clock = engine;
-        _renderer = new Renderer(window, engine, textLayout, _atlas, atlasTexture);
-        var renderer = _renderer;
-        _capture.BeforeRead = renderer.DrawForReadBack;
+        _renderer = new Renderer(window, engine, textLayout, _atlas, atlasTexture) { LoseSurfaceAt = _options.LoseSurfaceAt ?? -1 };
+        var paths = _paths;
+        paths?.Attach(engine, textLayout, _atlas);
+        _capture.BeforeRead = _renderer.DrawForReadBack;
         engine.Render = () =>
         {
             if (_drawThisFrame)
             {
+                // The renderer is made anew when the window surface is lost.
+                var renderer = _renderer!;
                 renderer.ScreenShake = shake.Offset(engine.Time);
-                if (renderer.Draw() && _options.CheckDrawing)
+                bool drawn = renderer.Draw();
+                if (renderer.SurfaceLost is { } lost)
+                {
+                    FallBack(engine, textLayout, lost);
+                    return;
+                }
+
+                if (drawn && _options.CheckDrawing)
                 {
                     renderer.CheckAgainstWhole();
                 }
+
+                paths?.Compare(renderer.ScreenShake, _log.Info);
             }
         };
         var scene = GameScene.Build(engine, _options.Language);
@@ -246,9 +271,49 @@ internal sealed unsafe partial class DesktopHost : IDisposable
             _log.Info(string.Create(CultureInfo.InvariantCulture, $"drawing check: {checkedFrames} frames drawn in part compared with the same drawn whole, {differing} differed by more than 1/255, the most by {largest}/255"));
         }
 
+        if (_paths is not null)
+        {
+            var (frames, differing, largest, first, worst, over, pixels) = _paths.Result;
+            _log.Info(string.Create(CultureInfo.InvariantCulture, $"both paths: {frames} frames of the window surface compared with the accelerated renderer's, {differing} differed by more than 1/255 ({over} of {pixels} pixels), the most by {largest}/255; the first: {first}; the most: {worst}"));
+        }
+
         _log.Info(string.Create(CultureInfo.InvariantCulture, $"render layers: drawn whole {_renderer.LayerRedraws} times, mended in part {_renderer.LayerPatches} times"));
         _log.Info(string.Create(CultureInfo.InvariantCulture, $"textures alive at quit: {SdlTextures.Alive} ({_renderer.SpriteCount} sprites with their halved copies, the render layers and the glyph atlas)"));
         return QuitSignals.ExitCode == 0 && _screenshotFailed ? 1 : QuitSignals.ExitCode;
+    }
+
+    /// <summary>
+    /// The window surface could not be had (<paramref name="why"/>): the frame is drawn whole on the accelerated
+    /// renderer instead, and every frame after it. Its textures are made anew (the sprites as they are next
+    /// drawn, the glyphs as the texts are laid out again). Tried once: where no accelerated renderer can be made
+    /// either, the software renderer is made again and draws whenever the surface comes back.
+    /// </summary>
+    private void FallBack(GameEngine engine, AtlasTextLayout text, string why)
+    {
+        var window = _window!;
+        var shake = _renderer!.ScreenShake;
+        _renderer.Dispose();
+        _renderer = null;
+        _atlasSlot!.Current.Dispose();
+        string error = "tried once already";
+        bool switched = !_fellBack && window.FallBackToAccelerated(out error);
+        _fellBack = true;
+        var atlasTexture = new SdlAtlasTexture(window.Renderer, window.DrawsOnSurface ? TextureAlpha.Readable : TextureAlpha.Premultiplied, _atlas!.Size);
+        _atlasSlot.Use(atlasTexture);
+        _atlas.StartOver();
+        _capture.Attach(window.Renderer);
+        _renderer = new Renderer(window, engine, text, _atlas, atlasTexture) { ScreenShake = shake };
+        _capture.BeforeRead = _renderer.DrawForReadBack;
+        if (switched)
+        {
+            _log.Info($"the window surface cannot be had ({why}): every frame from now on is drawn whole on the accelerated renderer {window.RendererName}");
+        }
+        else
+        {
+            _log.Error($"the window surface cannot be had ({why}), nor an accelerated renderer ({error}): frames are drawn whenever the surface is back");
+        }
+
+        _renderer.Draw(whole: true);
     }
 
     public void Dispose()
@@ -258,6 +323,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         Release("the art cache", () => _artSave.Wait(TimeSpan.FromSeconds(10)));
         Release("the game controller", () => _gamepads?.Dispose());
         Release("the renderer", () => _renderer?.Dispose());
+        Release("the drawing comparison", () => _paths?.Dispose());
         Release("the glyph atlas", () => _atlas?.Dispose());
         Release("the audio", () => _audio?.Dispose());
         Release("the window", () =>

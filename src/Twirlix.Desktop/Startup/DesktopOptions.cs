@@ -40,6 +40,10 @@ internal sealed record DesktopOptions
                               accelerated renderer is itself a software rasterizer, else gpu
           --check-drawing     after each frame drawn in part, draw it whole aside and log how far the two
                               differ (slow; for tests)
+          --lose-surface-at N from frame N on, take the window surface as lost, as if the window system gave none
+                              (for tests: the game goes on with the accelerated renderer)
+          --check-paths       with the software drawing path, draw each frame whole on the accelerated renderer
+                              too, in a hidden window, and log how far the two pictures differ (slow; for tests)
           --report-ui         log the frame count at each second of game time, each click, and where the
                               controls that take a click are in the window once they stand still (for tests)
           --ads               run the ad start-up sequence
@@ -97,8 +101,13 @@ internal sealed record DesktopOptions
 
     public bool CheckDrawing { get; init; }
 
+    public bool CheckPaths { get; init; }
+
     /// <summary>Log lines a test outside the process can wait on and find the controls by.</summary>
     public bool ReportUi { get; init; }
+
+    /// <summary>The engine frame from which the window surface is taken as lost (for tests of the fallback).</summary>
+    public long? LoseSurfaceAt { get; init; }
 
     /// <summary>"software" or "gpu" when the command line chose the drawing path; null lets the host choose.</summary>
     public string? RendererKind { get; init; }
@@ -171,8 +180,19 @@ internal sealed record DesktopOptions
                 case "--check-drawing":
                     options = options with { CheckDrawing = true };
                     break;
+                case "--check-paths":
+                    options = options with { CheckPaths = true };
+                    break;
                 case "--report-ui":
                     options = options with { ReportUi = true };
+                    break;
+                case "--lose-surface-at":
+                    if (!TakeInt(args, ref i, 0, out int loseAt, out error))
+                    {
+                        return null;
+                    }
+
+                    options = options with { LoseSurfaceAt = loseAt };
                     break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, out string dir, out error))
