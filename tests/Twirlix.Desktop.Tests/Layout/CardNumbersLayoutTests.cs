@@ -65,36 +65,7 @@ public sealed class CardNumbersLayoutTests : IDisposable
     [MemberData(nameof(Stages))]
     public void No_text_on_a_card_crowds_another_at_the_numbers_play_reaches(string stage, NumberForm form)
     {
-        var v = Values(stage);
-        var store = new MemoryPreferenceStore();
-        store.SetInt("COINS", v.Coins);
-        store.SetInt("MULTIPLIER", v.Multiplier);
-        store.SetInt("BESTSPINAMOUNT", v.Best);
-        store.SetInt("SPEEDLEVEL", v.Speed);
-        store.SetInt("GREASELEVEL", v.Grease);
-        store.SetInt("RESTLESSLEVEL", v.Restless);
-        var atlas = new GlyphAtlas(new NoTexture(), _cjk, _fallback);
-        var layout = new AtlasTextLayout(atlas);
-        var engine = new GameEngine(new EngineServices
-        {
-            Log = new MemoryLog(),
-            Preferences = store,
-            Clock = new ManualClock(new DateTime(2026, 1, 5, 8, 0, 0, DateTimeKind.Utc)),
-            TextLayout = layout,
-        });
-        var scene = GameScene.Build(engine);
-        scene.Words.UseNumbers(form);
-        engine.Tick(1f / 60f);
-
-        // A run ends with these spins, and a night away is offered.
-        scene.Stage.Control.spinCounter = v.Spins;
-        scene.TM.UpdateGameoverTexts();
-        scene.TM.UpdateGameTexts();
-        scene.TM.UpdateOfflinePanelTexts(v.Away);
-        foreach (var upgrade in Upgrades.All)
-        {
-            scene.TM.UpdateUpgradeTexts(upgrade);
-        }
+        var (engine, _, layout) = Shown(Values(stage), scene => scene.Words.UseNumbers(form));
 
         var problems = new List<string>();
         foreach (string card in new[] { "GameOverPanel", "EarningPanel", "Hud" }.Concat(Upgrades.All.Select(u => char.ToUpperInvariant(u.Tab.Key[0]) + u.Tab.Key[1..] + "Page")))
@@ -152,29 +123,7 @@ public sealed class CardNumbersLayoutTests : IDisposable
     public void Every_line_on_a_card_stays_inside_its_box_in_every_language(string stage, string language)
     {
         var v = Values(stage);
-        var store = new MemoryPreferenceStore();
-        store.SetInt("COINS", v.Coins);
-        store.SetInt("MULTIPLIER", v.Multiplier);
-        store.SetInt("RESTLESSLEVEL", v.Restless);
-        var layout = new AtlasTextLayout(new GlyphAtlas(new NoTexture(), _cjk, _fallback));
-        var engine = new GameEngine(new EngineServices
-        {
-            Log = new MemoryLog(),
-            Preferences = store,
-            Clock = new ManualClock(new DateTime(2026, 1, 5, 8, 0, 0, DateTimeKind.Utc)),
-            TextLayout = layout,
-        });
-        var scene = GameScene.Build(engine);
-        scene.Words.Use(Languages.Find(language)!);
-        engine.Tick(1f / 60f);
-        scene.Stage.Control.spinCounter = v.Spins;
-        scene.TM.UpdateGameoverTexts();
-        scene.TM.UpdateOfflinePanelTexts(v.Away);
-        foreach (var upgrade in Upgrades.All)
-        {
-            scene.TM.UpdateUpgradeTexts(upgrade);
-        }
-
+        var (engine, scene, layout) = Shown(v, built => built.Words.Use(Languages.Find(language)!));
         scene.Import.Transfer.Offer(DroppedSave(stage, v));
 
         var problems = new List<string>();
@@ -204,6 +153,44 @@ public sealed class CardNumbersLayoutTests : IDisposable
         }
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>
+    /// The scene with the bundled fonts on a save of <paramref name="v"/>, set up by <paramref name="choose"/> before its
+    /// first frame, showing a run of v's spins ended and a night away offered.
+    /// </summary>
+    private (GameEngine Engine, GameScene Scene, AtlasTextLayout Layout) Shown((int Coins, int Multiplier, int Spins, int Best, int Speed, int Grease, int Restless, int Away) v, Action<GameScene> choose)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt("COINS", v.Coins);
+        store.SetInt("MULTIPLIER", v.Multiplier);
+        store.SetInt("BESTSPINAMOUNT", v.Best);
+        store.SetInt("SPEEDLEVEL", v.Speed);
+        store.SetInt("GREASELEVEL", v.Grease);
+        store.SetInt("RESTLESSLEVEL", v.Restless);
+        var atlas = new GlyphAtlas(new NoTexture(), _cjk, _fallback);
+        var layout = new AtlasTextLayout(atlas);
+        var engine = new GameEngine(new EngineServices
+        {
+            Log = new MemoryLog(),
+            Preferences = store,
+            Clock = new ManualClock(new DateTime(2026, 1, 5, 8, 0, 0, DateTimeKind.Utc)),
+            TextLayout = layout,
+        });
+        var scene = GameScene.Build(engine);
+        choose(scene);
+        engine.Tick(1f / 60f);
+
+        scene.Stage.Control.spinCounter = v.Spins;
+        scene.TM.UpdateGameoverTexts();
+        scene.TM.UpdateGameTexts();
+        scene.TM.UpdateOfflinePanelTexts(v.Away);
+        foreach (var upgrade in Upgrades.All)
+        {
+            scene.TM.UpdateUpgradeTexts(upgrade);
+        }
+
+        return (engine, scene, layout);
     }
 
     /// <summary>A save of the stage's values as the export writes it; at the limits, values no play can make.</summary>
