@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Twirlix.Engine.Scene;
@@ -385,6 +386,7 @@ public sealed class SceneGraph
         return lo;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The engine and game assemblies are trimmer roots.")]
     private bool HasOwnUpdate(Type type)
     {
         if (!_hasOwnUpdate.TryGetValue(type, out bool has))
