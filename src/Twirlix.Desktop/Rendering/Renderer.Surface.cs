@@ -156,7 +156,8 @@ internal sealed unsafe partial class Renderer
             return true;
         }
 
-        // Turned, not just mirrored or turned by quarters, which SDL copies quickly.
+        // Turned, not just mirrored or turned by quarters, which SDL copies quickly (scaled too, through a copy
+        // of the size, which blends faster than filtering every pixel where it lands).
         double quarters = shape.Degrees / 90d;
         if (Math.Abs(quarters - Math.Round(quarters)) * 90d >= 1e-3
             && _turned!.Draw(texture, shape.From, shape.To, shape.Degrees, shape.Flip != SDL_FlipMode.SDL_FLIP_NONE, new Color32Mod(color.R, color.G, color.B, color.A)))

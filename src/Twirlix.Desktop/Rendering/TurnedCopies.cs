@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
@@ -277,9 +278,9 @@ internal sealed unsafe class TurnedCopies : IDisposable
             uint* line = (uint*)(_target + ((long)y * _pitch));
             var color = _color;
             int x = x0;
-            if (_wide && color.White)
+            if (_wide)
             {
-                x = Eight(line, x0, x1, (int)s, (int)t, (int)ds, (int)dt, pixels, stride, lastX, lastY);
+                x = Eight(line, x0, x1, (int)s, (int)t, (int)ds, (int)dt, pixels, stride, lastX, lastY, color);
                 s += ds * (x - x0);
                 t += dt * (x - x0);
             }
@@ -308,8 +309,9 @@ internal sealed unsafe class TurnedCopies : IDisposable
         /// The row's pixels from <paramref name="x0"/> eight at a time, as the pixel-by-pixel loop draws them (same
         /// sums, same rounding); returns the first pixel left over.
         /// </summary>
-        private static int Eight(uint* line, int x0, int x1, int s, int t, int ds, int dt, uint* pixels, int stride, int lastX, int lastY)
+        private static int Eight(uint* line, int x0, int x1, int s, int t, int ds, int dt, uint* pixels, int stride, int lastX, int lastY, Color32Mod color)
         {
+            bool white = color.White;
             var step = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
             var vs = Vector256.Create(s) + (step * ds);
             var vt = Vector256.Create(t) + (step * dt);
@@ -333,6 +335,11 @@ internal sealed unsafe class TurnedCopies : IDisposable
                 var c01 = Avx2.GatherVector256(pixels + stride, index, 4);
                 var c11 = Avx2.GatherVector256(pixels + stride + 1, index, 4);
                 var src = Lerp(Lerp(c00, c10, fx), Lerp(c01, c11, fx), fy);
+                if (!white)
+                {
+                    src = Color32Mod.Apply(Color32Mod.Apply(src, color.TintBlueRed, color.TintGreenAlpha), color.FadeBlueRed, color.FadeGreenAlpha);
+                }
+
                 var dst = Vector256.Load(line + x);
                 Vector256.Store(Over(src, dst), line + x);
             }
@@ -340,6 +347,7 @@ internal sealed unsafe class TurnedCopies : IDisposable
             return x;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private static Vector256<uint> Lerp(Vector256<uint> a, Vector256<uint> b, Vector256<uint> f)
         {
             var m = Vector256.Create(0xFF00FFu);
@@ -349,6 +357,7 @@ internal sealed unsafe class TurnedCopies : IDisposable
             return rb | (ag & Vector256.Create(0xFF00FF00u));
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private static Vector256<uint> Over(Vector256<uint> src, Vector256<uint> dst)
         {
             var m = Vector256.Create(0xFF00FFu);
@@ -376,6 +385,7 @@ internal sealed unsafe class TurnedCopies : IDisposable
         }
 
         // Between two premultiplied pixels, f/256 of the way; two channels at a time.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private static uint Lerp(uint a, uint b, uint f)
         {
             uint g = 256 - f;
@@ -385,6 +395,7 @@ internal sealed unsafe class TurnedCopies : IDisposable
         }
 
         // A premultiplied pixel over the surface's, whose share left is inverse/255.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private static uint Over(uint src, uint dst, uint inverse)
         {
             uint rb = ((dst & 0xFF00FF) * inverse) + 0x800080;
@@ -414,6 +425,36 @@ internal readonly struct Color32Mod
     }
 
     public bool White { get; }
+
+    // The same two steps for eight pixels at a time, as factors for blue and red, and for green and alpha, in
+    // each pixel's two halves: the tint (alpha faded once), then the fade of the colours.
+    public uint TintBlueRed => _b | (_r << 16);
+
+    public uint TintGreenAlpha => _g | (_a << 16);
+
+    public uint FadeBlueRed => _a | (_a << 16);
+
+    public uint FadeGreenAlpha => _a | (255u << 16);
+
+    /// <summary>
+    /// Each channel of eight pixels times its factor over 255, rounded as <see cref="Mul"/> rounds: blue and red
+    /// by the first two factors, green and alpha by the last two.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector256<uint> Apply(Vector256<uint> pixels, uint blueRed, uint greenAlpha)
+    {
+        var m = Vector256.Create(0xFF00FFu);
+        var rb = Scale((pixels & m).AsUInt16(), Vector256.Create(blueRed).AsUInt16());
+        var ga = Scale((Vector256.ShiftRightLogical(pixels, 8) & m).AsUInt16(), Vector256.Create(greenAlpha).AsUInt16());
+        return rb.AsUInt32() | Vector256.ShiftLeft(ga.AsUInt32(), 8);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<ushort> Scale(Vector256<ushort> c, Vector256<ushort> m)
+    {
+        var t = (c * m) + Vector256.Create((ushort)128);
+        return Vector256.ShiftRightLogical(t + Vector256.ShiftRightLogical(t, 8), 8);
+    }
 
     public uint Apply(uint pm)
     {

@@ -121,13 +121,13 @@ public unsafe class TurnedCopiesTests
     }
 
     [Theory]
-    [InlineData(33.0, false)]
-    [InlineData(-150.0, true)]
-    public void Drawn_in_pieces_eight_at_a_time_or_one_by_one_it_comes_out_the_same(double degrees, bool flip)
+    [InlineData(33.0, false, 255, 255, 255, 255)]
+    [InlineData(-150.0, true, 255, 128, 64, 160)]
+    public void Drawn_in_pieces_eight_at_a_time_or_one_by_one_it_comes_out_the_same(double degrees, bool flip, byte r, byte g, byte b, byte a)
     {
         var to = new SDL_FRect { x = 4.5f, y = 7.25f, w = 31f, h = 22f };
-        var white = new Color32Mod(255, 255, 255, 255);
-        var whole = Draw(to, degrees, flip, white, wide: true, All);
+        var color = new Color32Mod(r, g, b, a);
+        var whole = Draw(to, degrees, flip, color, wide: true, All);
 
         // Columns that split rows at every offset from the eight-pixel steps, and bands across them.
         var pieces = new List<SDL_Rect>();
@@ -138,7 +138,7 @@ public unsafe class TurnedCopiesTests
 
         pieces.Add(new SDL_Rect { x = 0, y = 20, w = Side, h = Side - 20 });
 
-        Assert.Equal(whole, Draw(to, degrees, flip, white, wide: true, [.. pieces]));
-        Assert.Equal(whole, Draw(to, degrees, flip, white, wide: false, All));
+        Assert.Equal(whole, Draw(to, degrees, flip, color, wide: true, [.. pieces]));
+        Assert.Equal(whole, Draw(to, degrees, flip, color, wide: false, All));
     }
 }
