@@ -150,6 +150,10 @@ internal sealed unsafe class SdlWindow : IWindowControl, IDisposable
     {
         onSurface = false;
         reason = "";
+        // Read by Mesa's software rasterizer when OpenGL first loads, whichever renderer comes to load it.
+        int pw, ph;
+        SDL_GetWindowSizeInPixels(window, &pw, &ph);
+        SoftwareRasterizer.PreferThreadsFor((long)pw * ph);
         SDL_Renderer* accelerated = null;
         string name = "";
         if (forced is null && DrawingPath.NoGpu(OperatingSystem.IsLinux(), SDL_GetCurrentVideoDriver(), DrawingPath.DriDevices()) is { } noGpu)
