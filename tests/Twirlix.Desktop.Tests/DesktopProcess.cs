@@ -1,11 +1,17 @@
 using System.Diagnostics;
+using System.Text;
 
 namespace Twirlix.Desktop.Tests;
 
 /// <summary>Runs the built game executable as its own process, on a virtual display of its own or on none.</summary>
 internal static class DesktopProcess
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
+    // A run is waited on while it still writes: a game under --report-ui logs each second of its clock, so a long
+    // run on a loaded machine is not taken for a hung one. Silent this long, it is hung.
+    private static readonly TimeSpan SilentTimeout = TimeSpan.FromMinutes(2);
+
+    // However much it writes, no run of a test goes on longer than this.
+    private static readonly TimeSpan LongestRun = TimeSpan.FromMinutes(15);
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
@@ -167,32 +173,72 @@ internal static class DesktopProcess
     public sealed class Running : IDisposable
     {
         private readonly Process _process;
-        private readonly Task<string> _stdout;
-        private readonly Task<string> _stderr;
+        private readonly StringBuilder _stdout = new();
+        private readonly StringBuilder _stderr = new();
         private readonly string _description;
+        private long _lastOutput = Stopwatch.GetTimestamp();
 
         public Running(ProcessStartInfo start)
         {
             _description = $"{start.FileName} {string.Join(' ', start.ArgumentList)}";
-            _process = Process.Start(start) ?? throw new InvalidOperationException($"could not start {start.FileName}");
+            _process = new Process { StartInfo = start };
+            _process.OutputDataReceived += (_, e) => Collect(_stdout, e.Data);
+            _process.ErrorDataReceived += (_, e) => Collect(_stderr, e.Data);
+            if (!_process.Start())
+            {
+                throw new InvalidOperationException($"could not start {start.FileName}");
+            }
+
             _process.StandardInput.Close();
-            _stdout = _process.StandardOutput.ReadToEndAsync();
-            _stderr = _process.StandardError.ReadToEndAsync();
+            _process.BeginOutputReadLine();
+            _process.BeginErrorReadLine();
         }
 
         public bool HasExited => _process.HasExited;
 
         public Result WaitForResult()
         {
-            if (!_process.WaitForExit(Timeout))
+            var started = Stopwatch.StartNew();
+            while (!_process.WaitForExit(TimeSpan.FromMilliseconds(200)))
             {
-                _process.Kill(entireProcessTree: true);
-                Assert.Fail($"{_description} did not end within {Timeout.TotalSeconds} s");
+                var silent = Stopwatch.GetElapsedTime(Interlocked.Read(ref _lastOutput));
+                if (silent > SilentTimeout || started.Elapsed > LongestRun)
+                {
+                    _process.Kill(entireProcessTree: true);
+                    _process.WaitForExit();
+                    Assert.Fail($"{_description} {(silent > SilentTimeout ? $"wrote nothing for {silent.TotalSeconds:F0} s" : $"ran over {LongestRun.TotalMinutes} minutes")}; its last output:\n{Tail(_stderr)}");
+                }
             }
 
+            // Waits for the output's last lines too.
             _process.WaitForExit();
-            return new Result(_process.ExitCode, _stdout.Result, _stderr.Result);
+            return new Result(_process.ExitCode, Text(_stdout), Text(_stderr));
         }
+
+        private void Collect(StringBuilder into, string? line)
+        {
+            if (line is null)
+            {
+                return;
+            }
+
+            lock (into)
+            {
+                into.Append(line).Append('\n');
+            }
+
+            Interlocked.Exchange(ref _lastOutput, Stopwatch.GetTimestamp());
+        }
+
+        private static string Text(StringBuilder from)
+        {
+            lock (from)
+            {
+                return from.ToString();
+            }
+        }
+
+        private static string Tail(StringBuilder from) => string.Join('\n', Text(from).Split('\n').TakeLast(12));
 
         public void Dispose()
         {

@@ -1,6 +1,9 @@
 using System.Buffers.Binary;
+using System.Numerics;
 using Twirlix.Game.Presentation.SettingsPage;
 using Twirlix.Game.Progression;
+using Twirlix.Game.Scene;
+using Twirlix.Game.Scene.Panels;
 
 namespace Twirlix.Desktop.Tests;
 
@@ -32,6 +35,9 @@ public sealed class ExecutableTests : IDisposable
         Assert.Equal((540, 960), (image.Width, image.Height));
         var colours = new HashSet<(byte, byte, byte)>();
         int brightSaturated = 0;
+        // Where the scene puts the spinner, in the pixels of the 540 x 960 window, whose y runs down.
+        var spinner = new Vector2(GameScene.SpinnerCentre.X, GameScene.CanvasHeight - GameScene.SpinnerCentre.Y);
+        float reach = SpinnerStage.SpinnerSize / 2f;
         for (int y = 0; y < image.Height; y++)
         {
             for (int x = 0; x < image.Width; x++)
@@ -40,8 +46,7 @@ public sealed class ExecutableTests : IDisposable
                 colours.Add((r, g, b));
                 int max = Math.Max(r, Math.Max(g, b));
                 int min = Math.Min(r, Math.Min(g, b));
-                // The spinner sits around canvas (270, 560), 400 px from the top, about 360 across.
-                if (max > 180 && max - min > 100 && Math.Abs(x - 270) < 200 && Math.Abs(y - 400) < 200)
+                if (max > 180 && max - min > 100 && MathF.Abs(x - spinner.X) < reach && MathF.Abs(y - spinner.Y) < reach)
                 {
                     brightSaturated++;
                 }
@@ -118,37 +123,6 @@ public sealed class ExecutableTests : IDisposable
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
         int pink = SpeedPanelPink(PngImage.Read(shot));
         Assert.True(pink > 1500, $"only {pink} pink pixels at the panel's sides: the shop did not open on the speed tab");
-    }
-
-    [SkippableFact]
-    public void An_instant_click_on_the_speed_tab_opens_the_shop()
-    {
-        DesktopProcess.NeedVirtualDisplay("xdotool");
-        string shot = Path.Combine(_folder, "click.png");
-        string log = Path.Combine(_folder, "twirlix.log");
-        using var display = VirtualDisplay.Start();
-        using var game = DesktopProcess.Start(display, "--frames", "240", "--screenshot", shot, "--data-dir", _folder);
-
-        // Frames run once the scene is built; the click must land while they do.
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (!(File.Exists(log) && ReadShared(log).Contains("first frame drawn", StringComparison.Ordinal)))
-        {
-            Assert.False(game.HasExited, "the game ended before its first frame");
-            Assert.True(waited.Elapsed < TimeSpan.FromMinutes(1), "no first frame within a minute");
-            Thread.Sleep(50);
-        }
-
-        var window = DesktopProcess.RunTool(display.Name, "xdotool", "search", "--sync", "--onlyvisible", "--name", "Twirlix");
-        string id = window.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
-        // The window is the canvas at 1:1 on this display; the speed tab is the second of five along the bottom.
-        // Down and up with no delay between: both reach the game inside one frame.
-        var click = DesktopProcess.RunTool(display.Name, "xdotool", "mousemove", "--window", id, "162", "915", "mousedown", "1", "mouseup", "1");
-        Assert.True(click.ExitCode == 0, click.Stderr);
-
-        var run = game.WaitForResult();
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
-        int pink = SpeedPanelPink(PngImage.Read(shot));
-        Assert.True(pink > 1500, $"only {pink} pink pixels at the panel's sides: the instant click did not open the shop");
     }
 
     [SkippableFact]
@@ -279,14 +253,18 @@ public sealed class ExecutableTests : IDisposable
 
     /// <summary>
     /// The speed tab tints the shop panel pink; the closed play screen has no pink at all. The panel's frame shows
-    /// the tint down both sides of the canvas, between the tab bar and the top band.
+    /// the tint down both sides of the canvas, between the tab bar and the top band, in a 540 x 960 window: a few
+    /// pixels in from either side, and clear of the panel's rounded corners.
     /// </summary>
     internal static int SpeedPanelPink(PngImage image)
     {
         int pink = 0;
-        for (int y = 200; y < 800; y++)
+        int width = (int)GameScene.CanvasWidth;
+        int top = (int)(GameScene.CanvasHeight - GameScene.ShopTop) + 60;
+        int bottom = (int)(GameScene.CanvasHeight - GameScene.TabBarTop) - 70;
+        for (int y = top; y < bottom; y++)
         {
-            foreach (int x in new[] { 5, 8, 532, 535 })
+            foreach (int x in new[] { 5, 8, width - 8, width - 5 })
             {
                 var (r, g, b) = image[x, y];
                 if (r > g + 40 && b > g + 20)
@@ -297,12 +275,5 @@ public sealed class ExecutableTests : IDisposable
         }
 
         return pink;
-    }
-
-    private static string ReadShared(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
     }
 }

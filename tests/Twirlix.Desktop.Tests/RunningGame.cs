@@ -17,10 +17,13 @@ internal sealed class RunningGame : IDisposable
     private readonly VirtualDisplay _display;
     private readonly Task<string> _stderr;
     private readonly Task<string> _stdout;
+    private int _logLinesRead;
+    private string? _window;
 
-    private RunningGame(Process process, VirtualDisplay display, int gamePid)
+    private RunningGame(Process process, VirtualDisplay display, int gamePid, string? logPath)
     {
         _process = process;
+        LogPath = logPath;
         _display = display;
         GamePid = gamePid;
         _stderr = process.StandardError.ReadToEndAsync();
@@ -31,18 +34,30 @@ internal sealed class RunningGame : IDisposable
 
     public int GamePid { get; }
 
+    /// <summary>The game's log file in the data folder it was given, or null without one.</summary>
+    public string? LogPath { get; }
+
     /// <summary>The virtual display the game runs on, for tools that act on its window.</summary>
     public string DisplayName => _display.Name;
 
     public static RunningGame Start(params string[] gameArgs) => StartNeeding([], gameArgs);
 
     /// <summary>Starts the game once the virtual display and these tools are known to be there.</summary>
-    public static RunningGame StartNeeding(string[] tools, params string[] gameArgs)
+    public static RunningGame StartNeeding(string[] tools, params string[] gameArgs) => Launch(tools, gameArgs, null);
+
+    /// <summary>Starts the game from a shell that ignores the signal, as a shell does for a job it sends to the background.</summary>
+    public static RunningGame StartIgnoring(string signal, params string[] gameArgs) => Launch([], gameArgs, signal);
+
+    private static RunningGame Launch(string[] tools, string[] gameArgs, string? ignoredBeforeStart)
     {
         DesktopProcess.NeedVirtualDisplay(tools);
-        const string Game = "sh -c 'echo \"pid $$\"; exec \"$0\" \"$@\"' \"$0\" \"$@\"; echo \"exit $?\"";
+        // The quit signals are set to their default ending before the game starts: a test run started from a shell
+        // that ignores SIGINT (a job sent to the background without job control) hands that on, and the runtime
+        // keeps an inherited "ignore", so the game would never see the signal a terminal's Ctrl+C sends.
+        string ignore = ignoredBeforeStart is null ? "" : $"trap '' {ignoredBeforeStart}; ";
+        string game = ignore + "sh -c 'echo \"pid $$\"; exec env --default-signal=HUP,INT,TERM \"$0\" \"$@\"' \"$0\" \"$@\"; echo \"exit $?\"";
         var (program, firstArgs) = DesktopProcess.GameCommand();
-        string[] command = ["sh", "-c", Game, program, .. firstArgs, .. gameArgs];
+        string[] command = ["sh", "-c", game, program, .. firstArgs, .. gameArgs];
         var display = VirtualDisplay.Start();
         var start = new ProcessStartInfo(command[0])
         {
@@ -75,29 +90,79 @@ internal sealed class RunningGame : IDisposable
             throw new InvalidOperationException($"the launcher did not report the game's process: \"{first}\"");
         }
 
-        return new RunningGame(process, display, int.Parse(first.AsSpan(4), CultureInfo.InvariantCulture));
+        int at = Array.IndexOf(gameArgs, "--data-dir");
+        string? log = at >= 0 && at + 1 < gameArgs.Length ? Path.Combine(gameArgs[at + 1], "twirlix.log") : null;
+        return new RunningGame(process, display, int.Parse(first.AsSpan(4), CultureInfo.InvariantCulture), log);
     }
 
-    /// <summary>Waits until the file holds <paramref name="text"/>; false if the game ended or the time ran out first.</summary>
-    public bool WaitForFileText(string path, string text)
+    /// <summary>
+    /// Waits for the next line of the game's log, after the last one a wait returned, that passes
+    /// <paramref name="match"/>, and returns it; fails saying <paramref name="what"/> was awaited, with the log's
+    /// last lines, when the game ends or the time runs out first.
+    /// </summary>
+    public string WaitForLogLine(Func<string, bool> match, string what)
     {
+        Assert.True(LogPath is not null, "the game was started without a data folder, so there is no log to wait on");
         var waited = Stopwatch.StartNew();
-        while (waited.Elapsed < Timeout)
+        while (true)
         {
-            if (File.Exists(path) && ReadShared(path).Contains(text, StringComparison.Ordinal))
+            bool ended = _process.HasExited;
+            string[] lines = File.Exists(LogPath) ? ReadShared(LogPath).Split('\n') : [];
+            // The last piece may be a line still being written.
+            for (int i = _logLinesRead; i < lines.Length - 1; i++)
             {
-                return true;
+                if (match(lines[i]))
+                {
+                    _logLinesRead = i + 1;
+                    return lines[i];
+                }
             }
 
-            if (_process.HasExited)
+            if (ended || waited.Elapsed >= Timeout)
             {
-                return false;
+                string tail = string.Join('\n', lines.TakeLast(12));
+                Assert.Fail($"{(ended ? "the game ended" : $"{Timeout.TotalSeconds} s passed")} before {what}; the log ends:\n{tail}");
             }
 
-            Thread.Sleep(100);
+            Thread.Sleep(50);
         }
+    }
 
-        return false;
+    /// <summary>Waits for the next log line that holds <paramref name="text"/>.</summary>
+    public string WaitForLogText(string text) => WaitForLogLine(l => l.Contains(text, StringComparison.Ordinal), $"\"{text}\" in the log");
+
+    /// <summary>
+    /// Waits until the controls that take a click come to rest (the game started with --report-ui) as
+    /// <paramref name="ready"/> wants them, and returns them.
+    /// </summary>
+    public ReportedControls WaitForControls(Func<ReportedControls, bool> ready, string what)
+    {
+        string line = WaitForLogLine(l => ReportedControls.Parse(l) is { } c && ready(c), what);
+        return ReportedControls.Parse(line)!;
+    }
+
+    /// <summary>Waits until the game (with --report-ui) has run this many seconds of its own clock.</summary>
+    public void WaitForGameSeconds(int seconds) =>
+        WaitForLogLine(l => ReportedControls.GameSecond(l) >= seconds, $"{seconds} s of game time");
+
+    /// <summary>Runs a tool such as xdotool on the game's display; fails on a non-zero exit; returns its output.</summary>
+    public string Tool(string program, params string[] args)
+    {
+        var run = DesktopProcess.RunTool(DisplayName, program, args);
+        Assert.True(run.ExitCode == 0, $"{program} {string.Join(' ', args)}: exit {run.ExitCode} {run.Stderr}");
+        return run.Stdout;
+    }
+
+    /// <summary>The X window id of the game's window, once it is mapped.</summary>
+    public string Window() => _window ??=
+        Tool("xdotool", "search", "--sync", "--onlyvisible", "--name", "Twirlix").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+
+    /// <summary>Clicks the named control where the report put it, and waits until the game has taken the click.</summary>
+    public void Click(ReportedControls controls, string name)
+    {
+        var (x, y) = controls.Centre(name);
+        Tool("xdotool", "mousemove", "--window", Window(), x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "1");
+        WaitForLogLine(l => l.EndsWith("report: clicked " + name, StringComparison.Ordinal), $"the click on {name}");
     }
 
     /// <summary>Sends a signal by name (INT, TERM, HUP, KILL) to the game's own process.</summary>

@@ -6,8 +6,9 @@ namespace Twirlix.Desktop.Tests;
 
 /// <summary>
 /// A save file dropped on the game's window as a file manager drops it (XDND, by tools/xdnd-drop.c), through SDL's
-/// own drop event to the import card, whose "替换" is then clicked with xdotool.
+/// own drop event to the import card, whose "替换" is then clicked with xdotool where the game reports it.
 /// </summary>
+[Collection("Scene")]
 public sealed class SaveDropWindowTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "twirlix-desktop-tests", Guid.NewGuid().ToString("N"));
@@ -30,26 +31,23 @@ public sealed class SaveDropWindowTests : IDisposable
             ["SPEEDLEVEL"] = PreferenceValue.OfInt(3),
         }, DateTimeOffset.Now);
         string data = Path.Combine(_folder, "data");
-        string log = Path.Combine(data, "twirlix.log");
 
-        using var display = VirtualDisplay.Start();
-        using var game = DesktopProcess.Start(display, "--frames", "900", "--seed", "1", "--data-dir", data);
-        WaitFor(game, log, "first frame drawn");
-        var window = DesktopProcess.RunTool(display.Name, "xdotool", "search", "--sync", "--onlyvisible", "--name", "Twirlix");
-        string id = window.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+        string confirm = SceneNames.Value.ImportConfirm;
+        using (var game = RunningGame.StartNeeding(["xdotool"], "--report-ui", "--seed", "1", "--data-dir", data))
+        {
+            game.WaitForLogText("first frame drawn");
+            var drop = DesktopProcess.RunTool(game.DisplayName, dropper, game.Window(), save);
+            Assert.True(drop.ExitCode == 0, $"the drop did not finish: {drop.Stdout}{drop.Stderr}");
+            Assert.Contains("finished", drop.Stdout, StringComparison.Ordinal);
 
-        var drop = DesktopProcess.RunTool(display.Name, dropper, id, save);
-        Assert.True(drop.ExitCode == 0, $"the drop did not finish: {drop.Stdout}{drop.Stderr}");
-        Assert.Contains("finished", drop.Stdout, StringComparison.Ordinal);
+            var card = game.WaitForControls(c => c.Has(confirm), "the import card at rest");
+            game.Click(card, confirm);
+            game.WaitForLogText("save imported");
+            game.Signal("TERM");
+            var (exit, stderr) = game.WaitForExit();
+            Assert.True(exit == 143, $"exit {exit}\n{stderr}");
+        }
 
-        // The card shows a frame or two after the drop; its "替换" sits left of centre under the question (canvas 170, 350).
-        Thread.Sleep(1000);
-        var click = DesktopProcess.RunTool(display.Name, "xdotool", "mousemove", "--window", id, "170", "610", "click", "1");
-        Assert.True(click.ExitCode == 0, click.Stderr);
-        WaitFor(game, log, "save imported");
-
-        var run = game.WaitForResult();
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
         using var store = SqlitePreferenceStore.Open(data, new MemoryLog());
         Assert.Equal(4321, store.GetInt("COINS"));
         Assert.Equal(3, store.GetInt("SPEEDLEVEL"));
@@ -84,16 +82,5 @@ public sealed class SaveDropWindowTests : IDisposable
         }
 
         throw new FileNotFoundException($"no folder above the tests holds {relative}");
-    }
-
-    private static void WaitFor(DesktopProcess.Running game, string log, string text)
-    {
-        var waited = Stopwatch.StartNew();
-        while (!(File.Exists(log) && RunningGame.ReadShared(log).Contains(text, StringComparison.Ordinal)))
-        {
-            Assert.False(game.HasExited, $"the game ended before \"{text}\"");
-            Assert.True(waited.Elapsed < TimeSpan.FromMinutes(1), $"no \"{text}\" within a minute");
-            Thread.Sleep(50);
-        }
     }
 }

@@ -11,6 +11,8 @@ internal sealed class VirtualDisplay : IDisposable
 {
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(20);
 
+    private static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(30);
+
     private readonly Process _server;
 
     private VirtualDisplay(Process server, string name)
@@ -70,13 +72,14 @@ internal sealed class VirtualDisplay : IDisposable
         {
             if (!_server.HasExited)
             {
-                // Asked to stop, Xvfb removes its socket; killed outright it leaves it behind.
+                // Asked to stop, Xvfb removes its socket; killed outright it leaves it behind, so it is given the time a
+                // loaded machine may take before that.
                 using (var term = Process.Start(new ProcessStartInfo("kill", ["-TERM", _server.Id.ToString(CultureInfo.InvariantCulture)]) { UseShellExecute = false }))
                 {
                     term?.WaitForExit(5000);
                 }
 
-                if (!_server.WaitForExit(5000))
+                if (!_server.WaitForExit(StopTimeout))
                 {
                     _server.Kill();
                     _server.WaitForExit(5000);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Net.Sockets;
 
 namespace Twirlix.Desktop.Tests;
 
@@ -20,8 +21,23 @@ public class VirtualDisplayTests
         display.Dispose();
 
         // Tests running beside this one may start a display of the same number at once: that is a socket of its own,
-        // which may even be given the freed inode, so the inode is told apart by its change time too.
-        Assert.NotEqual(running, Inode(socket));
+        // which may even be given the freed inode within the same tick of the change time. A socket left behind is
+        // one nobody answers on; another display's answers.
+        Assert.True(running != Inode(socket) || Answers(socket), $"{socket} was left behind, and nothing answers on it");
+    }
+
+    private static bool Answers(string path)
+    {
+        using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        try
+        {
+            socket.Connect(new UnixDomainSocketEndPoint(path));
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
     }
 
     private static string? Inode(string path)

@@ -1,12 +1,7 @@
 using System.Buffers.Binary;
 using System.Globalization;
-using System.Numerics;
-using Twirlix.Engine;
-using Twirlix.Engine.Input;
 using Twirlix.Engine.Logging;
 using Twirlix.Engine.Storage;
-using Twirlix.Engine.Timing;
-using Twirlix.Engine.UI;
 using Twirlix.Game.SavedState;
 using Twirlix.Game.Scene;
 using Twirlix.Game.Language;
@@ -15,8 +10,9 @@ namespace Twirlix.Desktop.Tests;
 
 /// <summary>
 /// The game's window on a virtual display, driven from outside with xdotool as a player would: keys, clicks, the
-/// fullscreen switch, the icon, and what a second launch finds. The window opens at 1:1 on the 1080 x 1920 display,
-/// so a canvas point (x, y) is the window point (x, 960 - y).
+/// fullscreen switch, the icon, and what a second launch finds. Each step waits on what the game reports
+/// (--report-ui: where its controls came to rest, which click it took) or on the window's own state, and clicks
+/// a control where the game says it is.
 /// </summary>
 [Collection("Scene")]
 public sealed class WindowTests : IDisposable
@@ -36,18 +32,37 @@ public sealed class WindowTests : IDisposable
     public void Escape_closes_the_open_shop()
     {
         string shot = Path.Combine(_folder, "escape.png");
-        using (var game = Started("--data-dir", _folder, "--shop", "speed", "--screenshot", shot))
+        string close = SceneNames.Value.CloseShop;
+        using (var game = Started("--data-dir", _folder, "--report-ui", "--shop", "speed", "--screenshot", shot))
         {
-            // The tab is tapped half a second in and the slide takes a few tenths more.
-            Thread.Sleep(TimeSpan.FromSeconds(3));
-            Tool(game, "xdotool", "key", "--window", Window(game), "Escape");
-            Thread.Sleep(TimeSpan.FromSeconds(1.5));
+            game.WaitForControls(c => c.Has(close), "the shop open and at rest");
+            game.Tool("xdotool", "key", "--window", game.Window(), "Escape");
+            game.WaitForControls(c => !c.Has(close), "the shop closed and at rest");
             Stop(game);
         }
 
         // Had the key come before the shop was open, the shop would have opened after it and shown pink here.
         int pink = ExecutableTests.SpeedPanelPink(PngImage.Read(shot));
         Assert.True(pink < 50, $"{pink} pink pixels at the panel's sides: the shop is still open");
+    }
+
+    [SkippableFact]
+    public void An_instant_click_on_the_speed_tab_opens_the_shop()
+    {
+        string shot = Path.Combine(_folder, "click.png");
+        var names = SceneNames.Value;
+        using (var game = Started("--data-dir", _folder, "--report-ui", "--screenshot", shot))
+        {
+            var tabs = game.WaitForControls(c => c.Has(names.SpeedTab), "the tab bar at rest");
+            var (x, y) = tabs.Centre(names.SpeedTab);
+            // Down and up with no delay between: both reach the game inside one frame.
+            game.Tool("xdotool", "mousemove", "--window", game.Window(), x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "mousedown", "1", "mouseup", "1");
+            game.WaitForControls(c => c.Has(names.CloseShop), "the shop open and at rest after the click");
+            Stop(game);
+        }
+
+        int pink = ExecutableTests.SpeedPanelPink(PngImage.Read(shot));
+        Assert.True(pink > 1500, $"only {pink} pink pixels at the panel's sides: the instant click did not open the shop");
     }
 
     [SkippableFact]
@@ -58,8 +73,7 @@ public sealed class WindowTests : IDisposable
         {
             id = Window(game);
             Tool(game, "xdotool", "windowmove", id, "120", "200");
-            Thread.Sleep(500);
-            Assert.Equal((120, 200, 540, 960), Geometry(game, id));
+            Assert.True(WaitFor(() => Geometry(game, id) == (120, 200, 540, 960)), $"moved, the window is {Geometry(game, id)}");
 
             Tool(game, "xdotool", "key", "--window", id, "F11");
             Assert.True(WaitFor(() => Geometry(game, id) == (0, 0, 1080, 1200)), $"after F11 the window is {Geometry(game, id)}");
@@ -155,19 +169,7 @@ public sealed class WindowTests : IDisposable
         // The icon is set once the first frame is up, which on a first start (no art cache yet) can follow the
         // window's appearance by a while.
         string icon = "";
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        do
-        {
-            icon = Tool(game, "xprop", "-id", id, "_NET_WM_ICON");
-            if (icon.Contains("Icon (128 x 128)", StringComparison.Ordinal))
-            {
-                break;
-            }
-
-            Thread.Sleep(200);
-        }
-        while (waited.Elapsed < TimeSpan.FromSeconds(20));
-
+        WaitFor(() => (icon = Tool(game, "xprop", "-id", id, "_NET_WM_ICON")).Contains("Icon (128 x 128)", StringComparison.Ordinal));
         Stop(game);
 
         Assert.Contains("Icon (128 x 128)", icon, StringComparison.Ordinal);
@@ -176,18 +178,16 @@ public sealed class WindowTests : IDisposable
     [SkippableFact]
     public void Volume_and_number_form_set_on_the_settings_page_are_as_set_after_a_restart()
     {
-        var (volumeDown, numbers) = SettingsControls();
-        using (var game = Started("--data-dir", _folder, "--shop", "settings"))
+        var (volumeDown, numbers) = (SceneNames.Value.VolumeDown, SceneNames.Value.NumberForm);
+        using (var game = Started("--data-dir", _folder, "--report-ui", "--shop", "settings"))
         {
-            string id = Window(game);
-            Thread.Sleep(TimeSpan.FromSeconds(3));
+            var controls = game.WaitForControls(c => c.Has(volumeDown) && c.Has(numbers), "the settings page open and at rest");
             for (int i = 0; i < 3; i++)
             {
-                Click(game, id, volumeDown);
+                game.Click(controls, volumeDown);
             }
 
-            Click(game, id, numbers);
-            Thread.Sleep(500);
+            game.Click(controls, numbers);
             Stop(game);
         }
 
@@ -209,14 +209,15 @@ public sealed class WindowTests : IDisposable
         Assert.True(File.Exists(shot), "the restarted game wrote no screenshot");
     }
 
-    /// <summary>Steps from near-white to dark within two pixels, across the middle of the spins figure ("0转" at canvas y 264).</summary>
+    /// <summary>Steps from near-white to dark within two pixels, across the spins figure ("0转") where the scene puts it.</summary>
     private static int SharpEdges(PngImage image)
     {
         int edges = 0;
-        int scale = image.Width / 540;
-        for (int y = (960 - 290) * scale; y < (960 - 240) * scale; y++)
+        int scale = image.Width / (int)GameScene.CanvasWidth;
+        var (left, top, right, bottom) = SceneNames.Value.SpinsFigure;
+        for (int y = top * scale; y < bottom * scale; y++)
         {
-            for (int x = 150 * scale; x < 390 * scale; x++)
+            for (int x = left * scale; x < (right * scale) - 2; x++)
             {
                 int here = image[x, y].G;
                 int next = image[x + 2, y].G;
@@ -233,8 +234,7 @@ public sealed class WindowTests : IDisposable
     private static RunningGame Started(params string[] args)
     {
         var game = RunningGame.StartNeeding(["xdotool", "xprop"], args);
-        string log = Path.Combine(args[Array.IndexOf(args, "--data-dir") + 1], "twirlix.log");
-        Assert.True(game.WaitForFileText(log, "first frame drawn"), "the game never drew its first frame");
+        game.WaitForLogText("first frame drawn");
         return game;
     }
 
@@ -245,15 +245,9 @@ public sealed class WindowTests : IDisposable
         Assert.True(exit.ToString(CultureInfo.InvariantCulture) == SigtermExit, $"exit {exit}\n{stderr}");
     }
 
-    private static string Tool(RunningGame game, string program, params string[] args)
-    {
-        var run = DesktopProcess.RunTool(game.DisplayName, program, args);
-        Assert.True(run.ExitCode == 0, $"{program} {string.Join(' ', args)}: {run.Stderr}");
-        return run.Stdout;
-    }
+    private static string Tool(RunningGame game, string program, params string[] args) => game.Tool(program, args);
 
-    private static string Window(RunningGame game) =>
-        Tool(game, "xdotool", "search", "--sync", "--onlyvisible", "--name", "Twirlix").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+    private static string Window(RunningGame game) => game.Window();
 
     private static (int X, int Y, int Width, int Height) Geometry(RunningGame game, string id)
     {
@@ -264,9 +258,11 @@ public sealed class WindowTests : IDisposable
         return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
     }
 
+    /// <summary>Polls the window's state until it is as wanted; a window manager's answer may take a while under load.</summary>
     private static bool WaitFor(Func<bool> done)
     {
-        for (int i = 0; i < 50; i++)
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (waited.Elapsed < TimeSpan.FromMinutes(1))
         {
             if (done())
             {
@@ -277,40 +273,6 @@ public sealed class WindowTests : IDisposable
         }
 
         return done();
-    }
-
-    private static void Click(RunningGame game, string id, Vector2 canvas)
-    {
-        string x = ((int)canvas.X).ToString(CultureInfo.InvariantCulture);
-        string y = (960 - (int)canvas.Y).ToString(CultureInfo.InvariantCulture);
-        Tool(game, "xdotool", "mousemove", "--window", id, x, y, "click", "1");
-        Thread.Sleep(150);
-    }
-
-    /// <summary>Where the open settings page puts the volume-down control and the number form control, from the scene the window builds.</summary>
-    private static (Vector2 VolumeDown, Vector2 NumberForm) SettingsControls()
-    {
-        var log = new MemoryLog();
-        var engine = new GameEngine(new EngineServices
-        {
-            Log = log,
-            Preferences = new MemoryPreferenceStore(log),
-            Clock = new ManualClock(new DateTime(2025, 3, 14, 9, 30, 0, DateTimeKind.Utc)),
-        });
-        var scene = GameScene.Build(engine);
-        for (int i = 0; i < 40; i++)
-        {
-            engine.Tick(1f / 60f);
-        }
-
-        engine.Keyboard.Press(Key.D1 + scene.Tabs.All.Count - 1);
-        for (int i = 0; i < 90; i++)
-        {
-            engine.Tick(1f / 60f);
-        }
-
-        static Vector2 At(Button b) => new(b.Transform.Position.X, b.Transform.Position.Y);
-        return (At(scene.Shop.Settings.VolumeDownButton), At(scene.Shop.Settings.NumberFormButton));
     }
 
     private static float[] Samples(string wav)

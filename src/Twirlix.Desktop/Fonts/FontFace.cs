@@ -28,7 +28,7 @@ internal sealed class FontFace : IDisposable
 
     private FontFace(string path, byte[] bytes)
     {
-        Path = path;
+        Location = path;
         _glyphData = GlyphData;
         var file = new FontBytes(bytes);
         var tables = ReadTableDirectory(file);
@@ -73,7 +73,8 @@ internal sealed class FontFace : IDisposable
         AscentShare = (float)_ascent / (_ascent - _descent);
     }
 
-    public string Path { get; }
+    /// <summary>Where the font was read from.</summary>
+    public string Location { get; }
 
     public IReadOnlySet<int> Codepoints { get; }
 

@@ -83,6 +83,7 @@ internal sealed unsafe partial class DesktopHost
             }
 
             _frameStats.FrameDrawn();
+            _uiReport?.AfterFrame(engine, _renderer!.View, window.PixelsPerPoint());
             if (firstFrame)
             {
                 firstFrame = false;

@@ -44,6 +44,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
     private GlyphAtlas? _atlas;
     private Renderer? _renderer;
     private TabTap? _tabTap;
+    private UiReport? _uiReport;
     private SdlAudio? _audio;
     private SdlWindow? _window;
     private MouseInput? _mouse;
@@ -216,6 +217,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         }
 
         var autoplay = _options.Autoplay ? new Autoplay(engine, _options.AutoplayShop ? scene : null) : null;
+        _uiReport = _options.ReportUi ? new UiReport(engine, _log) : null;
         _tabTap = scene.Tabs.All.Where(t => t.Key == _options.ShopTab).Select(t => new TabTap(engine, t.Tab)).FirstOrDefault();
 
         // Scripted play owns the pointer; the mouse would only disturb it.

@@ -13,6 +13,7 @@ internal sealed class FrameStats
     /// <summary>Frames left out at the start: the first second uploads pictures and fills caches.</summary>
     public const int WarmupFrames = 60;
 
+    private readonly Func<long> _allocated;
     private int _frames;
     private long _startTimestamp;
     private TimeSpan _startProcessor;
@@ -23,6 +24,12 @@ internal sealed class FrameStats
 
     private (long Timestamp, TimeSpan Processor, long Allocated, int Gen0, int Gen1, int Gen2)? _end;
 
+    /// <param name="allocatedBytes">Bytes allocated so far; the whole process's by default.</param>
+    public FrameStats(Func<long>? allocatedBytes = null)
+    {
+        _allocated = allocatedBytes ?? (static () => GC.GetTotalAllocatedBytes(precise: true));
+    }
+
     public int FramesAfterWarmup => Math.Max(0, _frames - WarmupFrames);
 
     /// <summary>Ends the count here; frames and work after it are left out of <see cref="Summary"/>.</summary>
@@ -30,7 +37,7 @@ internal sealed class FrameStats
     {
         if (_end is null && _frames >= WarmupFrames)
         {
-            _end = (Stopwatch.GetTimestamp(), Environment.CpuUsage.TotalTime, GC.GetTotalAllocatedBytes(precise: true), GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+            _end = (Stopwatch.GetTimestamp(), Environment.CpuUsage.TotalTime, _allocated(), GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         }
     }
 
@@ -50,7 +57,7 @@ internal sealed class FrameStats
             _startGen0 = GC.CollectionCount(0);
             _startGen1 = GC.CollectionCount(1);
             _startGen2 = GC.CollectionCount(2);
-            _startAllocated = GC.GetTotalAllocatedBytes(precise: true);
+            _startAllocated = _allocated();
         }
     }
 

@@ -40,6 +40,8 @@ internal sealed record DesktopOptions
                               accelerated renderer is itself a software rasterizer, else gpu
           --check-drawing     after each frame drawn in part, draw it whole aside and log how far the two
                               differ (slow; for tests)
+          --report-ui         log the frame count at each second of game time, each click, and where the
+                              controls that take a click are in the window once they stand still (for tests)
           --ads               run the ad start-up sequence
           --ad-primary URL    the ad configuration's primary server (default: $TWIRLIX_AD_PRIMARY, else this machine)
           --ad-fallback URL   the ad configuration's fallback server (default: $TWIRLIX_AD_FALLBACK, else this machine)
@@ -94,6 +96,9 @@ internal sealed record DesktopOptions
     public string? ShopTab { get; init; }
 
     public bool CheckDrawing { get; init; }
+
+    /// <summary>Log lines a test outside the process can wait on and find the controls by.</summary>
+    public bool ReportUi { get; init; }
 
     /// <summary>"software" or "gpu" when the command line chose the drawing path; null lets the host choose.</summary>
     public string? RendererKind { get; init; }
@@ -165,6 +170,9 @@ internal sealed record DesktopOptions
                     break;
                 case "--check-drawing":
                     options = options with { CheckDrawing = true };
+                    break;
+                case "--report-ui":
+                    options = options with { ReportUi = true };
                     break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, out string dir, out error))

@@ -99,6 +99,15 @@ public static class FileGate
                 throw Refuse(full, opened, log);
             }
 
+            // Opened without waiting only to be looked at: from here on it is an ordinary blocking file. A regular
+            // file reads and writes the same either way, so a failure here changes nothing.
+            int fd = (int)handle.DangerousGetHandle();
+            int flags = Native.Fcntl(fd, GetFlags, 0);
+            if (flags >= 0)
+            {
+                _ = Native.Fcntl(fd, SetFlags, flags & ~NonBlocking);
+            }
+
             Lock(handle, full, share);
             return handle;
         }
@@ -107,6 +116,29 @@ public static class FileGate
             handle.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// A handle on a folder itself (Linux's O_PATH), which reads nothing and names the folder for the calls that take
+    /// a path; null when it is no folder or cannot be had.
+    /// </summary>
+    internal static SafeFileHandle? OpenFolderPath(string folder)
+    {
+        const int pathOnly = 0x200000;
+        int descriptor = OperatingSystem.IsLinux() ? Native.Open(folder, pathOnly | CloseOnExec, 0) : -1;
+        if (descriptor < 0)
+        {
+            return null;
+        }
+
+        var handle = new SafeFileHandle(descriptor, ownsHandle: true);
+        if (FileKind.DescribeIfNotRegular(handle) != FileKind.Folder)
+        {
+            handle.Dispose();
+            return null;
+        }
+
+        return handle;
     }
 
     private static FileRefusedException Refuse(string path, string kind, ILog? log)
@@ -125,6 +157,8 @@ public static class FileGate
     private const int Truncate = 0x200;
     private const int NonBlocking = 0x800;
     private const int CloseOnExec = 0x80000;
+    private const int GetFlags = 3;
+    private const int SetFlags = 4;
 
     private const int NoEntry = 2;
     private const int NoDevice = 6;
@@ -201,6 +235,10 @@ public static class FileGate
         [DllImport("libc", EntryPoint = "open", SetLastError = true)]
         [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
         public static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+
+        [DllImport("libc", EntryPoint = "fcntl", SetLastError = true)]
+        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+        public static extern int Fcntl(int descriptor, int command, int argument);
 
         [DllImport("libc", EntryPoint = "flock", SetLastError = true)]
         [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]

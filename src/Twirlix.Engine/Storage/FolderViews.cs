@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 using Twirlix.Engine.Files;
 
@@ -35,17 +34,8 @@ internal sealed class FolderViews : IDisposable
 
             if (!_folders.TryGetValue(folder, out SafeFileHandle? held) || FileKind.Identity(held) is not { } mine || FileKind.Identity(folder) != mine)
             {
-                // O_PATH | O_CLOEXEC: a handle on the folder itself, which reads nothing.
-                int descriptor = Open(folder, 0x200000 | 0x80000, 0);
-                if (descriptor < 0)
+                if (FileGate.OpenFolderPath(folder) is not { } opened)
                 {
-                    return null;
-                }
-
-                var opened = new SafeFileHandle(descriptor, ownsHandle: true);
-                if (FileKind.DescribeIfNotRegular(opened) != FileKind.Folder)
-                {
-                    opened.Dispose();
                     return null;
                 }
 
@@ -80,10 +70,4 @@ internal sealed class FolderViews : IDisposable
             _replaced.Clear();
         }
     }
-
-#pragma warning disable SYSLIB1054, CA2101 // A source-generated import would need unsafe code in the project; the path goes as UTF-8.
-    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
-    [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
-    private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
-#pragma warning restore SYSLIB1054, CA2101
 }

@@ -22,6 +22,9 @@ public sealed class UiDispatcher
     /// <summary>The button a press went to, until the release.</summary>
     public Button? PressedButton => _pressed;
 
+    /// <summary>When a click lands on a button, before its listeners run, so what they do follows it.</summary>
+    public event Action<Button>? Clicked;
+
     internal void Dispatch(Pointer pointer, SceneGraph scene)
     {
         var events = pointer.Events;
@@ -106,6 +109,7 @@ public sealed class UiDispatcher
         _pressed = null;
         if (released is not null && released == pressed)
         {
+            Clicked?.Invoke(released);
             released.Click();
         }
     }

@@ -1,6 +1,5 @@
 using System.Text;
 using Twirlix.Desktop.Fonts;
-using Twirlix.Engine.UI;
 
 namespace Twirlix.Desktop.Tests.Fonts;
 

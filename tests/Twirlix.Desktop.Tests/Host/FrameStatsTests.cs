@@ -27,10 +27,11 @@ public class FrameStatsTests
         }
     }
 
+    // Counted on this thread alone: the process's count takes in whatever the tests beside this one allocate meanwhile.
     [Fact]
     public void Work_after_a_stop_is_left_out()
     {
-        var stats = new FrameStats();
+        var stats = new FrameStats(GC.GetAllocatedBytesForCurrentThread);
         for (int i = 0; i < FrameStats.WarmupFrames + 10; i++)
         {
             stats.FrameDrawn();

@@ -52,22 +52,26 @@ public sealed class QuitSignalTests : IDisposable
         Assert.Equal(130, quit.Code);
     }
 
-    // The game in its window, signalled from outside some seconds into its first session, as Ctrl+C in a terminal does.
+    // The game in its window, signalled from outside some seconds into its first session, as Ctrl+C in a terminal
+    // does; the seconds are the game's own, past the exit time it saves a second in, so the quit's own save shows.
     [SkippableTheory]
-    [InlineData("INT", 1, 5, 130)]
-    [InlineData("TERM", 1, 5, 143)]
-    [InlineData("HUP", 1, 2, 129)]
-    [InlineData("INT", 2, 2, 130)]
-    public void A_quit_signal_saves_the_exit_time_and_closes_the_store_as_closing_the_window_does(string signal, int count, int seconds, int code)
+    [InlineData("INT", 1, 5, 130, false)]
+    [InlineData("TERM", 1, 5, 143, false)]
+    [InlineData("HUP", 1, 2, 129, false)]
+    [InlineData("INT", 2, 2, 130, false)]
+    // The tests started from a shell that ignores SIGINT, as it does a job sent to the background: the game is still
+    // started as a terminal starts it.
+    [InlineData("INT", 1, 2, 130, true)]
+    public void A_quit_signal_saves_the_exit_time_and_closes_the_store_as_closing_the_window_does(string signal, int count, int seconds, int code, bool ignoredByTheTests)
     {
         string logFile = Path.Combine(_folder, "twirlix.log");
         DateTime sentAt;
         int exitCode;
         string stderr;
-        using (var game = RunningGame.Start("--data-dir", _folder))
+        string[] args = ["--report-ui", "--data-dir", _folder];
+        using (var game = ignoredByTheTests ? RunningGame.StartIgnoring(signal, args) : RunningGame.Start(args))
         {
-            Assert.True(game.WaitForFileText(logFile, "first frame drawn"), "the game never drew its first frame");
-            Thread.Sleep(TimeSpan.FromSeconds(seconds));
+            game.WaitForGameSeconds(seconds);
             sentAt = DateTime.UtcNow;
             for (int i = 0; i < count; i++)
             {
@@ -91,19 +95,21 @@ public sealed class QuitSignalTests : IDisposable
     [SkippableFact]
     public void A_killed_first_session_still_leaves_the_exit_time_of_its_first_second()
     {
-        string logFile = Path.Combine(_folder, "twirlix.log");
         DateTime drawnAt;
-        using (var game = RunningGame.Start("--data-dir", _folder))
+        DateTime killedAt;
+        using (var game = RunningGame.Start("--report-ui", "--data-dir", _folder))
         {
-            Assert.True(game.WaitForFileText(logFile, "first frame drawn"), "the game never drew its first frame");
+            game.WaitForLogText("first frame drawn");
             drawnAt = DateTime.UtcNow;
-            Thread.Sleep(TimeSpan.FromSeconds(3));
+            // Past the second at which the first save of the exit time falls, on the game's clock.
+            game.WaitForGameSeconds(2);
+            killedAt = DateTime.UtcNow;
             game.Signal("KILL");
             game.WaitForExit();
         }
 
         var saved = SavedExitUtc();
-        Assert.InRange(saved, drawnAt.AddSeconds(-2), drawnAt.AddSeconds(3));
+        Assert.InRange(saved, drawnAt.AddSeconds(-2), killedAt);
     }
 
     private DateTime SavedExitUtc()

@@ -26,7 +26,9 @@ public sealed partial class SoftwareDrawingTests : IDisposable
     [InlineData("--shop speed --frames 240 --seed 3", 50)]
     public void Every_frame_drawn_in_part_is_the_frame_drawn_whole(string play, int leastChecked)
     {
-        var run = DesktopProcess.RunWithWindow([.. play.Split(' '), "--renderer", "software", "--check-drawing", "--no-shake", "--data-dir", _folder]);
+        // Each frame is drawn twice, slowly on a loaded machine: the run reports each second it has played, so the wait
+        // goes on while it plays.
+        var run = DesktopProcess.RunWithWindow([.. play.Split(' '), "--renderer", "software", "--check-drawing", "--report-ui", "--no-shake", "--data-dir", _folder]);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
         Assert.Contains("drawing what changed into the window surface", run.Stderr, StringComparison.Ordinal);
@@ -42,11 +44,10 @@ public sealed partial class SoftwareDrawingTests : IDisposable
     {
         string shot = Path.Combine(_folder, "after-resizes.png");
         string log = Path.Combine(_folder, "twirlix.log");
-        using (var game = RunningGame.StartNeeding(["xdotool"], "--renderer", "software", "--no-shake", "--data-dir", _folder, "--screenshot", shot))
+        using (var game = RunningGame.StartNeeding(["xdotool"], "--renderer", "software", "--report-ui", "--no-shake", "--data-dir", _folder, "--screenshot", shot))
         {
-            Assert.True(game.WaitForFileText(log, "first frame drawn"), "the game never drew its first frame");
-            var find = DesktopProcess.RunTool(game.DisplayName, "xdotool", "search", "--sync", "--onlyvisible", "--name", "Twirlix");
-            string id = find.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+            game.WaitForLogText("first frame drawn");
+            string id = game.Window();
             // One xdotool, a size a frame or so apart: every size differs from the one before.
             var sizes = new List<string>();
             for (int i = 0; i < 150; i++)
@@ -57,7 +58,7 @@ public sealed partial class SoftwareDrawingTests : IDisposable
             sizes.AddRange(["windowsize", id, "432", "768"]);
             var resized = DesktopProcess.RunTool(game.DisplayName, "xdotool", [.. sizes]);
             Assert.True(resized.ExitCode == 0, resized.Stderr);
-            Thread.Sleep(1500);
+            game.WaitForControls(c => (c.Width, c.Height) == (432, 768), "the game at rest in its last size");
             game.Signal("TERM");
             var (exit, stderr) = game.WaitForExit();
             Assert.True(exit == 143, $"exit {exit}\n{stderr}");

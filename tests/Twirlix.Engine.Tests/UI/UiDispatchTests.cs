@@ -261,6 +261,25 @@ public class UiDispatchTests
         Assert.Equal(0.5f, PanelGroup.EffectiveAlpha(middle), 5);
     }
 
+    // Told to whoever watches the clicks (a test driving the window from outside) before the listeners act, and only
+    // for a press and release on the same clickable button.
+    [Fact]
+    public void The_clicked_event_names_each_click_before_its_listeners_run()
+    {
+        var f = new EngineFixture();
+        f.Button("ok", At);
+        var greyed = f.Button("greyed", At + new Vector2(200f, 0f));
+        greyed.Interactable = false;
+        f.Engine.Ui.Clicked += b => f.Log.Info($"clicked {b.GameObject.Name}");
+
+        f.Tap(At);
+        f.Tap(At + new Vector2(200f, 0f));
+        f.Engine.Pointer.Press(At);
+        f.Engine.Pointer.Release(At + new Vector2(200f, 0f));
+
+        Assert.Equal(["clicked ok", "ok.click"], f.Frame());
+    }
+
     private static void Explode() => throw new InvalidOperationException("listener broke");
 
     private static string[] Clicks(EngineFixture f) =>

@@ -80,8 +80,8 @@ public partial class TextTableTests
         Assert.Same(Languages.Zh, zh);
         Assert.Equal("向左滑动: ", zh[TextId.SwipesLeft]);
         Assert.Equal("离线赚取 5 枚硬币,\n每分钟!", zh.Format(Upgrades.Restless.Note!.Value, 5));
-        Assert.Equal(["速度", "润滑", "离线"], Upgrades.All.Select(u => zh[u.Tab.Label]));
-        Assert.Equal(["最高转速等级", "润滑轴承等级", "离线挂机等级"], Upgrades.All.Select(u => zh[u.Title]));
+        Assert.Equal(["速度", "润滑", "离线"], new[] { Upgrades.Speed, Upgrades.Grease, Upgrades.Restless }.Select(u => zh[u.Tab.Label]));
+        Assert.Equal(["最高转速等级", "润滑轴承等级", "离线挂机等级"], new[] { Upgrades.Speed, Upgrades.Grease, Upgrades.Restless }.Select(u => zh[u.Title]));
         Assert.Equal("\u30FD(\u273F\uFF9F\u25BD\uFF9F)\u30CE\n \u8FDE\t\u51FB\uFF01", zh[TextId.Combo]);
     }
 

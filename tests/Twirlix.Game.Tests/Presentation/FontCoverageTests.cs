@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.RegularExpressions;
-using Twirlix.Engine.UI;
 using Twirlix.Game.Progression;
 
 namespace Twirlix.Game.Tests.Presentation;

@@ -270,13 +270,14 @@ public class UpgradeManagerTests
         game.Tick(1);
         Assert.Equal(0f, game.Arrow(game.Scene.UM.SpeedShopButton).Color.A);
 
-        // Coins arrive in the very frame the hidden animation still waits out; 60 buys all three.
+        // Coins arrive in the very frame the hidden animation still waits out; 60 buys any one of them.
         game.Store.SetInt("COINS", 60);
+        Assert.All(Upgrades.All, u => Assert.InRange(game.Play[u].Price, 1, 60));
         game.Scene.UM.CheckIfUpgradeAvailable();
         game.Tick(5);
 
         Assert.Equal(1f, game.Arrow(game.Scene.UM.SpeedShopButton).Color.A);
-        Assert.Equal(3, game.Scene.UM.BobbingArrows);
+        Assert.Equal(Upgrades.All.Count, game.Scene.UM.BobbingArrows);
         Assert.InRange(game.Scene.UM.angleSpeed, 5 * 9f * GameFixture.FrameSeconds * 0.999f, 6 * 9f * GameFixture.FrameSeconds * 1.001f);
     }
 

@@ -22,16 +22,20 @@ public partial class UpgradeTableTests
         var game = new GameFixture();
 
         var tabs = game.Scene.Tabs.All;
+        var labels = tabs.Select(t => t.Tab.GameObject.GetChild(0).GetChild(1).RequireComponent<Text>().Value).ToList();
 
-        Assert.Equal(["spinners", "speed", "grease", "restless", "stats", "settings"], tabs.Select(t => t.Key));
-        Assert.Equal(["陀螺", "速度", "润滑", "离线", "统计", "设置"], tabs.Select(t => t.Tab.GameObject.GetChild(0).GetChild(1).RequireComponent<Text>().Value));
+        Assert.Equal(["spinners", .. Upgrades.All.Select(u => u.TabKey), "stats", "settings"], tabs.Select(t => t.Key));
+        Assert.Equal(["spinners", "speed", "grease", "restless"], tabs.Take(4).Select(t => t.Key));
+        Assert.Equal(["陀螺", "速度", "润滑", "离线"], labels.Take(4));
+        Assert.Equal(["统计", "设置"], labels.TakeLast(2));
+        Assert.Equal(Upgrades.All.Select(u => u.Texts["zh"].Tab), labels.Skip(1).Take(Upgrades.All.Count));
         Assert.Equal(Upgrades.All.Select(u => Color.From32(u.Tab.Colour)), tabs.Skip(1).Take(Upgrades.All.Count).Select(t => t.Tab.GameObject.RequireComponent<Image>().Color));
     }
 
+    public static TheoryData<int> Rows => [.. Enumerable.Range(0, Upgrades.All.Count)];
+
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
+    [MemberData(nameof(Rows))]
     public void Each_row_loads_its_saved_level_opens_its_own_page_and_a_purchase_saves_under_its_key(int row)
     {
         var upgrade = Upgrades.All[row];
@@ -85,28 +89,31 @@ public partial class UpgradeTableTests
         var game = new GameFixture(new FixtureWorld(), store, null, [], table);
 
         // Its tab sits after the other upgrades, before the statistics and the settings; --shop walks these same names.
-        Assert.Equal(["spinners", "speed", "grease", "restless", "extra", "stats", "settings"], game.Scene.Tabs.All.Select(t => t.Key));
+        int place = Upgrades.All.Count + 1;
+        Assert.Equal(["spinners", .. Upgrades.All.Select(u => u.TabKey), "extra", "stats", "settings"], game.Scene.Tabs.All.Select(t => t.Key));
         Assert.Equal(game.Scene.Tabs.All.Select(t => t.Key), Upgrades.TabKeys(game.Scene.UpgradeTable));
-        Assert.Equal(7, game.Scene.Shop.Pages.Count);
+        Assert.Equal(place + 3, game.Scene.Shop.Pages.Count);
         Assert.Equal(2, game.Play[Extra].Level);
 
-        // Key 5 opens its page, key 7 the settings; the settings page lists the keys as 1-7.
+        // The key of its place opens its page (5 after three upgrades), the last key the settings; the settings page
+        // lists the keys as 1 to the last (1-7).
+        Key itsKey = Key.D1 + place, settingsKey = itsKey + 2;
         game.TickSeconds(0.6f);
-        game.Engine.Keyboard.Press(Key.D5);
-        game.Engine.Keyboard.Release(Key.D5);
+        game.Engine.Keyboard.Press(itsKey);
+        game.Engine.Keyboard.Release(itsKey);
         game.TickSeconds(1f);
         var page = game.Scene.Shop.Upgrade(Extra).Page;
         Assert.Equal(1f, page.Alpha);
         Assert.Contains("额外等级 (2)", TextsUnder(page.GameObject));
-        Assert.Equal("额外", game.Scene.Tabs.All[4].Tab.GameObject.GetChild(0).GetChild(1).RequireComponent<Text>().Value);
-        game.Engine.Keyboard.Press(Key.D7);
-        game.Engine.Keyboard.Release(Key.D7);
+        Assert.Equal("额外", game.Scene.Tabs.All[place].Tab.GameObject.GetChild(0).GetChild(1).RequireComponent<Text>().Value);
+        game.Engine.Keyboard.Press(settingsKey);
+        game.Engine.Keyboard.Release(settingsKey);
         game.TickSeconds(1f);
         Assert.Equal(1f, game.Scene.Shop.Settings.Page.Alpha);
-        Assert.Contains("1-7", game.AllTexts().Select(t => t.Value));
+        Assert.Contains($"1-{place + 3}", game.AllTexts().Select(t => t.Value));
 
-        game.Engine.Keyboard.Press(Key.D5);
-        game.Engine.Keyboard.Release(Key.D5);
+        game.Engine.Keyboard.Press(itsKey);
+        game.Engine.Keyboard.Release(itsKey);
         game.TickSeconds(1f);
         Assert.Equal(1f, page.Alpha);
         game.Click(game.Scene.Shop.Upgrade(Extra).BuyButton);
@@ -117,8 +124,12 @@ public partial class UpgradeTableTests
 
         // The import card names its level beside the others', in its own words in each language.
         var summary = SaveSummary.Of(game.Store.Snapshot(), 12, table);
-        Assert.Contains("速度 1级  润滑 1级  离线 1级  额外 3级", FeedbackTexts.Summary(Languages.Zh, NumberForm.Thousands, summary, DateTimeOffset.UnixEpoch, 12), StringComparison.Ordinal);
-        Assert.Contains("Speed lv 1  Grease lv 1  Idle lv 1  Extra lv 3", FeedbackTexts.Summary(Languages.En, NumberForm.Thousands, summary, DateTimeOffset.UnixEpoch, 12), StringComparison.Ordinal);
+        string zh = FeedbackTexts.Summary(Languages.Zh, NumberForm.Thousands, summary, DateTimeOffset.UnixEpoch, 12);
+        string en = FeedbackTexts.Summary(Languages.En, NumberForm.Thousands, summary, DateTimeOffset.UnixEpoch, 12);
+        Assert.Contains("\n速度 1级  润滑 1级  离线 1级  ", zh, StringComparison.Ordinal);
+        Assert.Contains("  额外 3级\n", zh, StringComparison.Ordinal);
+        Assert.Contains("\nSpeed lv 1  Grease lv 1  Idle lv 1  ", en, StringComparison.Ordinal);
+        Assert.Contains("  Extra lv 3\n", en, StringComparison.Ordinal);
     }
 
     // The start steps run in the engine's order; an upgrade read at any of them must already hold its saved level.

@@ -27,12 +27,13 @@ public sealed class ArtFile : IDisposable
 
     private ArtFile(string path, Dictionary<string, ArtFileEntry> entries, SafeFileHandle? handle)
     {
-        Path = path;
+        Location = path;
         Entries = entries;
         _handle = handle;
     }
 
-    public string Path { get; }
+    /// <summary>Where the file is on disk.</summary>
+    public string Location { get; }
 
     public IReadOnlyDictionary<string, ArtFileEntry> Entries { get; }
 
@@ -168,7 +169,7 @@ public sealed class ArtFile : IDisposable
         ArgumentNullException.ThrowIfNull(replacing);
         ArgumentNullException.ThrowIfNull(pictures);
         ArgumentNullException.ThrowIfNull(pixels);
-        string folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
+        string folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(folder);
         string temp = path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmp";
         var placed = new List<ArtFileEntry>(pictures.Count);
@@ -250,7 +251,7 @@ public sealed class ArtFile : IDisposable
         {
             foreach (string file in Directory.EnumerateFiles(folder, "art-*"))
             {
-                string name = System.IO.Path.GetFileName(file);
+                string name = Path.GetFileName(file);
                 if (name.EndsWith(".bin", StringComparison.Ordinal) || name.EndsWith(".tmp", StringComparison.Ordinal))
                 {
                     File.Delete(file);

@@ -46,7 +46,7 @@ public sealed class ArtLibrary
         var file = ArtFile.TryOpen(path, Version, out string problem);
         lock (_diskGate)
         {
-            _disk?.File?.Dispose();
+            _disk?.Cache?.Dispose();
             _disk = new Disk(folder, path, log, file, problem);
         }
     }
@@ -86,11 +86,11 @@ public sealed class ArtLibrary
         var byKey = pictures.ToDictionary(p => p.Entry.Key, StringComparer.Ordinal);
         try
         {
-            ArtFile.Write(disk.Path, Version, entries, (entry, into) => byKey[entry.Key].CopyTo(into), _diskGate, written =>
+            ArtFile.Write(disk.Location, Version, entries, (entry, into) => byKey[entry.Key].CopyTo(into), _diskGate, written =>
             {
                 // Under the gate, so no reader is inside the old file.
-                disk.File?.Dispose();
-                disk.File = written;
+                disk.Cache?.Dispose();
+                disk.Cache = written;
                 disk.DrawMilliseconds = 0;
                 disk.Problem = "some pictures were missing from the cache file";
                 foreach (var entry in entries)
@@ -106,14 +106,14 @@ public sealed class ArtLibrary
             }
 
             long bytes = entries.Sum(e => (long)e.ByteCount);
-            long stored = new FileInfo(disk.Path).Length;
-            disk.Log.Info(string.Create(CultureInfo.InvariantCulture, $"{why}, kept {entries.Count} in {disk.Path} ({bytes / 1048576.0:F1} MiB of pixels in {stored / 1048576.0:F1} MiB)"));
-            DeleteOtherVersions(disk.Folder, disk.Path);
+            long stored = new FileInfo(disk.Location).Length;
+            disk.Log.Info(string.Create(CultureInfo.InvariantCulture, $"{why}, kept {entries.Count} in {disk.Location} ({bytes / 1048576.0:F1} MiB of pixels in {stored / 1048576.0:F1} MiB)"));
+            DeleteOtherVersions(disk.Folder, disk.Location);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // Logged once: the pictures drawn so far are not offered again in this session.
-            disk.Log.Error($"{why}, could not keep them in {disk.Path}: {ex.Message}");
+            disk.Log.Error($"{why}, could not keep them in {disk.Location}: {ex.Message}");
         }
     }
 
@@ -134,7 +134,7 @@ public sealed class ArtLibrary
             return draw();
         }
 
-        if (disk.File?.Entries.TryGetValue(key, out var entry) == true)
+        if (disk.Cache?.Entries.TryGetValue(key, out var entry) == true)
         {
             return new Sprite(entry.Name, entry.Width, entry.Height, entry.PixelsPerUnit, into => Load(disk, key, draw, into));
         }
@@ -170,7 +170,7 @@ public sealed class ArtLibrary
                 return;
             }
 
-            if (disk.File is { } file && file.Entries.TryGetValue(key, out var entry) && file.TryRead(entry, into))
+            if (disk.Cache is { } file && file.Entries.TryGetValue(key, out var entry) && file.TryRead(entry, into))
             {
                 return;
             }
@@ -179,7 +179,7 @@ public sealed class ArtLibrary
         if (!disk.ReportedUnreadable)
         {
             disk.ReportedUnreadable = true;
-            disk.Log.Error($"art cache: cannot read '{key}' from {disk.Path}; drawing it again");
+            disk.Log.Error($"art cache: cannot read '{key}' from {disk.Location}; drawing it again");
         }
 
         Interlocked.Increment(ref _drawCount);
@@ -225,11 +225,11 @@ public sealed class ArtLibrary
     {
         public string Folder { get; } = folder;
 
-        public string Path { get; } = path;
+        public string Location { get; } = path;
 
         public ILog Log { get; } = log;
 
-        public ArtFile? File { get; set; } = file;
+        public ArtFile? Cache { get; set; } = file;
 
         public string Problem { get; set; } = file is null ? problem : "some pictures were missing from the cache file";
 

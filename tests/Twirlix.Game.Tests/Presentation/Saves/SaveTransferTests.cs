@@ -44,7 +44,8 @@ public sealed class SaveTransferTests : IDisposable
         // Spinner 0 came with the fresh save, 1 and 2 were unlocked.
         var summary = SaveSummary.Of(save.Values, spinnerCount, Upgrades.All);
         Assert.Equal((98_700, 4, 321, 3, 3), (summary.Coins, summary.Multiplier, summary.BestSpins, summary.SpinnerLevel, summary.UnlockedSpinners));
-        Assert.Equal([(Upgrades.Speed, 5), (Upgrades.Grease, 6), (Upgrades.Restless, 7)], summary.Upgrades);
+        var saved = new Dictionary<Upgrade, int> { [Upgrades.Speed] = 5, [Upgrades.Grease] = 6, [Upgrades.Restless] = 7 };
+        Assert.Equal(Upgrades.All.Select(u => (u, saved.GetValueOrDefault(u))), summary.Upgrades);
 
         using SqlitePreferenceStore away = SqlitePreferenceStore.Open(Path.Combine(_root, "away"), new MemoryLog());
         away.Import(save);

@@ -1,10 +1,11 @@
 using System.Buffers.Binary;
 
-namespace Twirlix.Engine.UI;
+namespace Twirlix.TestSupport;
 
 /// <summary>
-/// Reads which characters a TrueType or OpenType file can draw, from its character map alone,
-/// so tests can check the bundled fonts without a native font library.
+/// Reads which characters a TrueType or OpenType file can draw, from its character map alone, so tests can check the
+/// bundled fonts. Written apart from the game's own reader (the desktop's character map) on purpose: the font tests
+/// hold that reader to this one.
 /// </summary>
 public static class FontCoverage
 {
@@ -19,10 +20,10 @@ public static class FontCoverage
     /// <exception cref="InvalidDataException">The file is not a font, is cut short, or has no Unicode map this reader knows.</exception>
     public static IReadOnlySet<int> ReadCodepoints(string ttfPath)
     {
-        return ReadCodepoints(Files.FileGate.ReadAllBytes(ttfPath, log: null));
+        return ReadCodepoints(Engine.Files.FileGate.ReadAllBytes(ttfPath, log: null));
     }
 
-    internal static IReadOnlySet<int> ReadCodepoints(ReadOnlySpan<byte> font)
+    public static IReadOnlySet<int> ReadCodepoints(ReadOnlySpan<byte> font)
     {
         uint version = U32(font, 0);
         if (version is not (0x00010000u or 0x74727565u or 0x4F54544Fu))

@@ -1,8 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
-using Twirlix.Engine.UI;
 
-namespace Twirlix.Engine.Tests.UI;
+namespace Twirlix.Engine.Tests.Fonts;
 
 public class FontCoverageTests
 {
