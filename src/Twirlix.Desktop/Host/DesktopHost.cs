@@ -36,7 +36,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
     // Opened on a worker while the window and its renderer are made, the longest wait of the start.
     private readonly Task<SqlitePreferenceStore> _storeOpening;
     private SqlitePreferenceStore? _store;
-    private Task _warmUp = Task.CompletedTask;
+    private Task _artFolder = Task.CompletedTask;
     private readonly SoftwareMixer _mixer = new();
     private readonly SdlScreenCapture _capture = new();
     private FontFace? _primaryFont;
@@ -144,7 +144,9 @@ internal sealed unsafe partial class DesktopHost : IDisposable
     private int RunWindow()
     {
         QuitSignals.Listen(_log);
-        _warmUp = Task.Run(WarmUp);
+        _artFolder = Task.Run(UseArtFolder);
+        // Scenes share no state, so the warm-up build may still run when the real one starts; it is not waited for.
+        _artFolder.ContinueWith(_ => WarmUp(), TaskScheduler.Default);
         // The fonts and the art cache's index are read while the window is made.
         string fonts = FontFolder(AppContext.BaseDirectory);
         var fontsLoading = Task.Run(() => (FontFace.Load(Path.Combine(fonts, "twirlix-cjk.ttf")), FontFace.Load(Path.Combine(fonts, "twirlix-fallback.ttf"))));
@@ -187,8 +189,8 @@ internal sealed unsafe partial class DesktopHost : IDisposable
             Clipboard = new SdlClipboard(),
             Window = window,
         };
-        // Building a scene resets the game's class-wide state, so the two builds never overlap.
-        _warmUp.GetAwaiter().GetResult();
+        // Every picture is asked for after the art cache has its folder.
+        _artFolder.GetAwaiter().GetResult();
         var engine = new GameEngine(services);
         clock = engine;
         _renderer = new Renderer(window, engine, textLayout, _atlas, atlasTexture);
@@ -297,21 +299,25 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>
-    /// Builds a scene nobody sees, on headless services, while the window and its renderer are made: a first build
-    /// spends most of its time loading the game's types and binding its precompiled code, which the real build then
-    /// finds done. It shares only the art, whose sprites are the same either way.
-    /// </summary>
-    private void WarmUp()
+    // Art drawn at an earlier start is read from the cache folder rather than drawn again.
+    private void UseArtFolder()
     {
-        // Art drawn at an earlier start is read from the cache folder rather than drawn again; nothing asks for a
-        // picture before this is done.
         if (CacheDir is not null)
         {
             ArtCache.Shared.UseFolder(CacheDir, _log);
         }
 
         RemoveOldArtCache();
+    }
+
+    /// <summary>
+    /// Builds a scene nobody sees, on headless services, while the window and its renderer are made: a first build
+    /// spends most of its time loading the game's types and binding its precompiled code, which the real build then
+    /// finds done, or finds under way and waits for only where both need the same piece. It shares only the art,
+    /// whose sprites are the same either way and drawn once.
+    /// </summary>
+    private void WarmUp()
+    {
         try
         {
             GameScene.Build(new GameEngine(new EngineServices { Log = new MemoryLog(), Preferences = new MemoryPreferenceStore() }));
@@ -321,6 +327,9 @@ internal sealed unsafe partial class DesktopHost : IDisposable
             // Only time is lost; the real build meets the same fault and reports it.
             _log.Info($"start-up warm-up stopped: {ex.Message}");
         }
+
+        // The real build lets the rasters' memory go when it is done; a warm-up that ends after it does the same.
+        RasterBuffers.Release();
     }
 
     // Earlier versions kept the art in the data folder, where it took most of the space and was copied with the saves.

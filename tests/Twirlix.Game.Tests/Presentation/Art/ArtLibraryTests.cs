@@ -402,6 +402,7 @@ public sealed class ArtLibraryTests : IDisposable
 }
 
 // The buffers are shared by every raster of the process, so this runs apart from the tests that draw.
+[Collection("ProcessWide")]
 public class RasterBuffersTests
 {
     [Fact]
