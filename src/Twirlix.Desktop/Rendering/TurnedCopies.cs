@@ -17,13 +17,16 @@ namespace Twirlix.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class TurnedCopies : IDisposable
 {
-    // Rows of the quad are shared out among threads once it has this many pixels to fill: a 4K window's spinner.
+    // Rows of the quad are shared out among threads once it has this many pixels to fill (a large window's
+    // spinner), a band for each so many.
     private const int PixelsForThreads = 400_000;
+    private const int PixelsPerBand = 250_000;
 
     private readonly SDL_Renderer* _renderer;
     private readonly SDL_Window* _window;
     // Read once per texture: the sprites' textures live as long as the renderer.
     private readonly Dictionary<nint, Source> _sources = new(16);
+    private readonly Lazy<RowBands> _bands = new(() => new RowBands(Math.Min(Environment.ProcessorCount, 16) - 1));
 
     public TurnedCopies(SDL_Renderer* renderer, SDL_Window* window)
     {
@@ -54,15 +57,18 @@ internal sealed unsafe class TurnedCopies : IDisposable
             clip = DrawPlan.Intersection(clip, set);
         }
 
-        Fill((uint*)surface->pixels, surface->pitch, clip, source, from, to, degrees, flip, color);
+        Fill((uint*)surface->pixels, surface->pitch, clip, source, from, to, degrees, flip, color, _bands);
         return true;
     }
+
+    /// <summary>Whether a quad this size is drawn in bands on several threads.</summary>
+    public static bool InBands(int width, int height) => (long)width * height >= PixelsForThreads;
 
     /// <summary>
     /// Draws as <see cref="Draw"/> does into rows of 32-bit pixels (blue first) <paramref name="pitch"/> bytes
     /// apart, within <paramref name="clip"/>.
     /// </summary>
-    internal static void Fill(uint* target, int pitch, SDL_Rect clip, Source source, SDL_FRect from, SDL_FRect to, double degrees, bool flip, Color32Mod color, bool wide = true)
+    internal static void Fill(uint* target, int pitch, SDL_Rect clip, Source source, SDL_FRect from, SDL_FRect to, double degrees, bool flip, Color32Mod color, Lazy<RowBands>? bands = null, bool wide = true)
     {
         // Only the rows and columns the turned quad can reach.
         double radians = degrees * (Math.PI / 180d);
@@ -79,9 +85,12 @@ internal sealed unsafe class TurnedCopies : IDisposable
         }
 
         var job = new Job(source, (byte*)target, pitch, from, to, degrees, flip, color, clip, left, wide && Avx2.IsSupported);
-        if ((long)clip.w * clip.h >= PixelsForThreads && Environment.ProcessorCount > 1)
+        long pixels = (long)clip.w * clip.h;
+        if (bands is not null && pixels >= PixelsForThreads)
         {
-            InBands(job, clip);
+            // The job is copied into the delegate's target, made only for a picture this large.
+            var pool = bands.Value;
+            pool.Run(clip.y, clip.y + clip.h, (int)Math.Min(pool.Threads, pixels / PixelsPerBand), job.Rows);
         }
         else
         {
@@ -89,15 +98,13 @@ internal sealed unsafe class TurnedCopies : IDisposable
         }
     }
 
-    // Apart, so that the closure is made only when bands are drawn.
-    private static void InBands(Job job, SDL_Rect clip)
-    {
-        int bands = Math.Min(Environment.ProcessorCount, (int)((long)clip.w * clip.h / (PixelsForThreads / 2)));
-        Parallel.For(0, bands, band => job.Rows(clip.y + (clip.h * band / bands), clip.y + (clip.h * (band + 1) / bands)));
-    }
-
     public void Dispose()
     {
+        if (_bands.IsValueCreated)
+        {
+            _bands.Value.Dispose();
+        }
+
         foreach (var source in _sources.Values)
         {
             source.Free();

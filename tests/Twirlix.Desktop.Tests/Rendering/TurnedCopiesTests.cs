@@ -34,7 +34,7 @@ public unsafe class TurnedCopiesTests
             var source = TurnedCopies.Read(pixels, 9 * 4, 9, 6);
             foreach (var clip in clips)
             {
-                TurnedCopies.Fill(into, Side * 4, clip, source, new SDL_FRect { x = 0, y = 0, w = 9, h = 6 }, to, degrees, flip, color, wide);
+                TurnedCopies.Fill(into, Side * 4, clip, source, new SDL_FRect { x = 0, y = 0, w = 9, h = 6 }, to, degrees, flip, color, wide: wide);
             }
 
             source.Free();
@@ -140,5 +140,31 @@ public unsafe class TurnedCopiesTests
 
         Assert.Equal(whole, Draw(to, degrees, flip, color, wide: true, [.. pieces]));
         Assert.Equal(whole, Draw(to, degrees, flip, color, wide: false, All));
+    }
+
+    [Fact]
+    public void A_large_quad_drawn_in_bands_on_several_threads_is_the_quad_drawn_on_one()
+    {
+        const int Large = 700;
+        var texels = Sprite();
+        var to = new SDL_FRect { x = 40.5f, y = 60.25f, w = 610f, h = 420f };
+        var color = new Color32Mod(255, 255, 255, 255);
+        var clip = new SDL_Rect { x = 0, y = 0, w = Large, h = Large };
+        var one = Enumerable.Repeat(Ground, Large * Large).ToArray();
+        var several = Enumerable.Repeat(Ground, Large * Large).ToArray();
+        var bands = new Lazy<RowBands>(() => new RowBands(3));
+        fixed (uint* pixels = texels)
+        fixed (uint* a = one)
+        fixed (uint* b = several)
+        {
+            var source = TurnedCopies.Read(pixels, 9 * 4, 9, 6);
+            TurnedCopies.Fill(a, Large * 4, clip, source, new SDL_FRect { x = 0, y = 0, w = 9, h = 6 }, to, 21.0, false, color);
+            TurnedCopies.Fill(b, Large * 4, clip, source, new SDL_FRect { x = 0, y = 0, w = 9, h = 6 }, to, 21.0, false, color, bands);
+            source.Free();
+        }
+
+        Assert.True(bands.IsValueCreated);
+        bands.Value.Dispose();
+        Assert.Equal(one, several);
     }
 }
