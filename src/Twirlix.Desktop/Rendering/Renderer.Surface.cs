@@ -156,14 +156,14 @@ internal sealed unsafe partial class Renderer
             return true;
         }
 
-        // Turned, not just mirrored or turned by quarters, which SDL copies quickly. Scaled, through a copy of the
-        // size, which blends faster than filtering every pixel where it lands; but a large one squeezed out of
-        // shape (turning about an upright axis, so a new size every frame) would have SDL's one thread make a
-        // new copy each frame.
+        // Turned, not just mirrored or turned by quarters, which SDL copies quickly; or squeezed out of shape
+        // (turning about an upright axis), so a new size every frame, for which SDL would make a new scaled
+        // copy each time. Scaled in proportion, a copy of the size is kept and blends faster than filtering
+        // every pixel where it lands.
         double quarters = shape.Degrees / 90d;
         bool turned = Math.Abs(quarters - Math.Round(quarters)) * 90d >= 1e-3;
         bool squeezed = Math.Abs((shape.PixelsWide / shape.From.w) - (shape.PixelsHigh / shape.From.h)) > 0.01f * (shape.PixelsHigh / shape.From.h);
-        if ((turned || (squeezed && TurnedCopies.InBands(shape.PixelsWide, shape.PixelsHigh)))
+        if ((turned || squeezed)
             && _turned!.Draw(texture, shape.From, shape.To, shape.Degrees, shape.Flip != SDL_FlipMode.SDL_FLIP_NONE, new Color32Mod(color.R, color.G, color.B, color.A)))
         {
             DrawCalls++;

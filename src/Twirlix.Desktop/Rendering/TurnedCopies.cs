@@ -61,9 +61,6 @@ internal sealed unsafe class TurnedCopies : IDisposable
         return true;
     }
 
-    /// <summary>Whether a quad this size is drawn in bands on several threads.</summary>
-    public static bool InBands(int width, int height) => (long)width * height >= PixelsForThreads;
-
     /// <summary>
     /// Draws as <see cref="Draw"/> does into rows of 32-bit pixels (blue first) <paramref name="pitch"/> bytes
     /// apart, within <paramref name="clip"/>.
