@@ -1,6 +1,9 @@
 namespace Twirlix.Game.Language;
 
-/// <summary>The languages the game speaks, the default first. A new language is a new table added here.</summary>
+/// <summary>
+/// The languages the game speaks, the default first. A new language is a new table added here and its texts in each
+/// upgrade row (<see cref="Progression.Upgrades"/>); a test fails while a row lacks them.
+/// </summary>
 public static class Languages
 {
     public static TextTable Zh => ZhTexts.Table;

@@ -223,11 +223,7 @@ public sealed class FeedbackTests : IDisposable
     /// <summary>The canvas rectangle of the named element: (left, bottom, right, top).</summary>
     private static (float L, float B, float R, float T) Bounds(GameFixture game, string name, string? parent = null)
     {
-        var obj = game.Engine.Scene.ObjectsInOrder.First(o => o.Name == name && (parent is null || o.Parent?.Name == parent));
-        var rect = obj.GetComponent<Twirlix.Engine.UI.RectPlacement>()!;
-        var p = obj.Transform.Position;
-        var min = rect.Min;
-        return (p.X + min.X, p.Y + min.Y, p.X + min.X + rect.Size.X, p.Y + min.Y + rect.Size.Y);
+        return Bounds(game.Engine.Scene.ObjectsInOrder.First(o => o.Name == name && (parent is null || o.Parent?.Name == parent)));
     }
 
     private static bool Overlap((float L, float B, float R, float T) a, (float L, float B, float R, float T) b) =>
@@ -333,7 +329,7 @@ public sealed class FeedbackTests : IDisposable
 
     private static (float L, float B, float R, float T) Bounds(GameObject obj)
     {
-        var rect = obj.GetComponent<Twirlix.Engine.UI.RectPlacement>()!;
+        var rect = obj.GetComponent<RectPlacement>()!;
         var p = obj.Transform.Position;
         var min = rect.Min;
         return (p.X + min.X, p.Y + min.Y, p.X + min.X + rect.Size.X, p.Y + min.Y + rect.Size.Y);
