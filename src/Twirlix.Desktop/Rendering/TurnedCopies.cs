@@ -326,6 +326,9 @@ internal sealed unsafe class TurnedCopies : IDisposable
             var maxY = Vector256.Create(lastY);
             var vstride = Vector256.Create(stride);
             var bytes = Vector256.Create(0xFF);
+            var pairOrder = Vector256.Create(0, 1, 4, 5, 2, 3, 6, 7);
+            // Rows that fall on texel rows need no filtering across them (a sprite squeezed only sideways).
+            bool flat = dt == 0 && ((t >> 8) & 0xFF) == 0;
             int x = x0;
             for (; x + 7 <= x1; x += 8, vs += ds8, vt += dt8)
             {
@@ -333,12 +336,26 @@ internal sealed unsafe class TurnedCopies : IDisposable
                 var sy = Vector256.Min(Vector256.Max(Vector256.ShiftRightArithmetic(vt, 16), minus1), maxY);
                 var fx = (Vector256.ShiftRightArithmetic(vs, 8) & bytes).AsUInt32();
                 var fy = (Vector256.ShiftRightArithmetic(vt, 8) & bytes).AsUInt32();
-                var index = (sy * vstride) + sx;
-                var c00 = Avx2.GatherVector256(pixels, index, 4);
-                var c10 = Avx2.GatherVector256(pixels + 1, index, 4);
-                var c01 = Avx2.GatherVector256(pixels + stride, index, 4);
-                var c11 = Avx2.GatherVector256(pixels + stride + 1, index, 4);
-                var src = Lerp(Lerp(c00, c10, fx), Lerp(c01, c11, fx), fy);
+                // Each texel with its right-hand neighbour in one 64-bit read, four pixels to a gather; the reads
+                // go in the order that leaves each texel of the four in pixel order once split apart.
+                var index = Avx2.PermuteVar8x32((sy * vstride) + sx, pairOrder);
+                var left = index.GetLower();
+                var right = index.GetUpper();
+                var topLeft = Avx2.GatherVector256((ulong*)pixels, left, 4).AsSingle();
+                var topRight = Avx2.GatherVector256((ulong*)pixels, right, 4).AsSingle();
+                var top = Lerp(Avx.Shuffle(topLeft, topRight, 0b10_00_10_00).AsUInt32(), Avx.Shuffle(topLeft, topRight, 0b11_01_11_01).AsUInt32(), fx);
+                Vector256<uint> src;
+                if (flat)
+                {
+                    src = top;
+                }
+                else
+                {
+                    var bottomLeft = Avx2.GatherVector256((ulong*)(pixels + stride), left, 4).AsSingle();
+                    var bottomRight = Avx2.GatherVector256((ulong*)(pixels + stride), right, 4).AsSingle();
+                    src = Lerp(top, Lerp(Avx.Shuffle(bottomLeft, bottomRight, 0b10_00_10_00).AsUInt32(), Avx.Shuffle(bottomLeft, bottomRight, 0b11_01_11_01).AsUInt32(), fx), fy);
+                }
+
                 if (!white)
                 {
                     src = Color32Mod.Apply(Color32Mod.Apply(src, color.TintBlueRed, color.TintGreenAlpha), color.FadeBlueRed, color.FadeGreenAlpha);

@@ -167,4 +167,23 @@ public unsafe class TurnedCopiesTests
         bands.Value.Dispose();
         Assert.Equal(one, several);
     }
+
+    [Fact]
+    public void A_sprite_squeezed_sideways_on_whole_rows_is_filtered_along_them_only()
+    {
+        // Texel rows fall on pixel rows: each pixel filters between two texels of one row.
+        var to = new SDL_FRect { x = 4.5f, y = 7f, w = 23f, h = 6f };
+        var color = new Color32Mod(255, 255, 255, 255);
+
+        var drawn = Draw(to, 0.0, false, color, wide: true, All);
+
+        Assert.Equal(drawn, Draw(to, 0.0, false, color, wide: false, All));
+        for (int y = 0; y < Side; y++)
+        {
+            for (int x = 0; x < Side; x++)
+            {
+                Assert.InRange(Largest(drawn[(y * Side) + x], Expected(x, y, to, 0.0, false, (1d, 1d, 1d, 1d))), 0, 2);
+            }
+        }
+    }
 }
