@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # What killed sessions of the real game leave in its data folder: starts the game SESSIONS times (default 240) on
 # one data folder under one virtual display, lets it play by itself for a random 0.3-6 s (the window opening,
-# the store opening, swipes, game overs, the first backups), then kill -9. Prints the folder's size in bytes
-# (the art cache lives in its own cache folder and is left out), its files, and the coins the game last saved.
+# the store opening, swipes, game overs, the first backups), then kill -9; then one clean start of 60 frames reads
+# what they left. Prints the folder's size in bytes (the art cache lives in its own cache folder and is left out)
+# and its files.
 # Needs: dotnet, Xvfb (xvfb-run), python3. Run from anywhere; DATA=folder keeps the data folder for a look.
 set -euo pipefail
 

@@ -20,10 +20,15 @@ public sealed class AdsOptionTests : IDisposable
         using var fallback = new LocalHttpServer(new Dictionary<string, (int, string, int)> { ["/ad/ad.json"] = (200, doc, 0) });
         string closed = $"http://127.0.0.1:{LocalHttpServer.FreePort()}/ad/ad.json";
 
-        // One failure, the 1 s pause before the retry, the retry: 240 frames leave room even at a fast frame rate.
-        var run = DesktopProcess.RunWithWindow("--ads", "--frames", "240", "--data-dir", _folder, "--ad-primary", closed, "--ad-fallback", fallback.Url("/ad/ad.json"));
+        // One failure, the 1 s pause before the retry, the retry, and the ids handed over: the game runs until it says so.
+        using (var game = RunningGame.Start("--ads", "--data-dir", _folder, "--ad-primary", closed, "--ad-fallback", fallback.Url("/ad/ad.json")))
+        {
+            game.WaitForLogText("\u201Cinit3 finish\u201C");
+            game.Signal("TERM");
+            var (exit, stderr) = game.WaitForExit();
+            Assert.True(exit == 143, $"exit {exit}\n{stderr}");
+        }
 
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
         string log = File.ReadAllText(Path.Combine(_folder, "twirlix.log"));
         Assert.Contains("超时这里换个网址重新请求", log, StringComparison.Ordinal);
         Assert.Contains("banner=ban-1 intersititial=int-2 reward=rew-3 full=ful-4 start=sta-5", log, StringComparison.Ordinal);
@@ -36,6 +41,7 @@ public sealed class AdsOptionTests : IDisposable
     {
         using var server = new LocalHttpServer(new Dictionary<string, (int, string, int)> { ["/ad/ad.json"] = (200, "{}", 0) });
 
+        // With --ads the request goes out as the scene starts; 90 frames are well past that.
         var run = DesktopProcess.RunWithWindow("--frames", "90", "--data-dir", _folder, "--ad-primary", server.Url("/ad/ad.json"), "--ad-fallback", server.Url("/ad/ad.json"));
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");

@@ -118,7 +118,8 @@ public sealed class ExecutableTests : IDisposable
     {
         string shot = Path.Combine(_folder, "shop.png");
 
-        var run = DesktopProcess.RunWithWindow("--shop", "speed", "--frames", "120", "--screenshot", shot, "--data-dir", _folder);
+        // Seeded, 120 frames are two seconds of game time however slowly they come: the tap at half a second and the slide are over.
+        var run = DesktopProcess.RunWithWindow("--shop", "speed", "--seed", "3", "--frames", "120", "--screenshot", shot, "--data-dir", _folder);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
         int pink = SpeedPanelPink(PngImage.Read(shot));

@@ -43,6 +43,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
     private FontFace? _fallbackFont;
     private GlyphAtlas? _atlas;
     private Renderer? _renderer;
+    private PathComparison? _paths;
     private TabTap? _tabTap;
     private UiReport? _uiReport;
     private SdlAudio? _audio;
@@ -168,8 +169,17 @@ internal sealed unsafe partial class DesktopHost : IDisposable
             + (window.DrawsOnSurface ? "drawing what changed into the window surface" : "drawing every frame whole") + $": {window.PathReason}");
 
         (_primaryFont, _fallbackFont) = fontsLoading.GetAwaiter().GetResult();
-        var atlasTexture = new SdlAtlasTexture(window.Renderer, window.DrawsOnSurface ? TextureAlpha.Straight : TextureAlpha.Premultiplied);
-        _atlas = new GlyphAtlas(atlasTexture, _primaryFont, _fallbackFont) { Wide = WideFont(fonts) };
+        var atlasTexture = new SdlAtlasTexture(window.Renderer, window.DrawsOnSurface ? TextureAlpha.Readable : TextureAlpha.Premultiplied);
+        if (_options.CheckPaths && window.DrawsOnSurface)
+        {
+            _paths = PathComparison.Open(window.Handle, out string pathsError);
+            if (_paths is null)
+            {
+                _log.Error($"the accelerated path cannot be drawn beside the window surface's: {pathsError}");
+            }
+        }
+
+        _atlas = new GlyphAtlas(_paths is null ? atlasTexture : new AtlasTextures(atlasTexture, _paths.AtlasTexture), _primaryFont, _fallbackFont) { Wide = WideFont(fonts) };
         var textLayout = new AtlasTextLayout(_atlas, _log);
         _audio = new SdlAudio(_mixer, _log, _options.AudioOutPath);
 
@@ -196,6 +206,8 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         clock = engine;
         _renderer = new Renderer(window, engine, textLayout, _atlas, atlasTexture);
         var renderer = _renderer;
+        var paths = _paths;
+        paths?.Attach(engine, textLayout, _atlas);
         _capture.BeforeRead = renderer.DrawForReadBack;
         engine.Render = () =>
         {
@@ -206,6 +218,8 @@ internal sealed unsafe partial class DesktopHost : IDisposable
                 {
                     renderer.CheckAgainstWhole();
                 }
+
+                paths?.Compare(renderer.ScreenShake, _log.Info);
             }
         };
         var scene = GameScene.Build(engine, _options.Language);
@@ -246,6 +260,12 @@ internal sealed unsafe partial class DesktopHost : IDisposable
             _log.Info(string.Create(CultureInfo.InvariantCulture, $"drawing check: {checkedFrames} frames drawn in part compared with the same drawn whole, {differing} differed by more than 1/255, the most by {largest}/255"));
         }
 
+        if (_paths is not null)
+        {
+            var (frames, differing, largest, first, worst, over, pixels) = _paths.Result;
+            _log.Info(string.Create(CultureInfo.InvariantCulture, $"both paths: {frames} frames of the window surface compared with the accelerated renderer's, {differing} differed by more than 1/255 ({over} of {pixels} pixels), the most by {largest}/255; the first: {first}; the most: {worst}"));
+        }
+
         _log.Info(string.Create(CultureInfo.InvariantCulture, $"render layers: drawn whole {_renderer.LayerRedraws} times, mended in part {_renderer.LayerPatches} times"));
         _log.Info(string.Create(CultureInfo.InvariantCulture, $"textures alive at quit: {SdlTextures.Alive} ({_renderer.SpriteCount} sprites with their halved copies, the render layers and the glyph atlas)"));
         return QuitSignals.ExitCode == 0 && _screenshotFailed ? 1 : QuitSignals.ExitCode;
@@ -258,6 +278,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         Release("the art cache", () => _artSave.Wait(TimeSpan.FromSeconds(10)));
         Release("the game controller", () => _gamepads?.Dispose());
         Release("the renderer", () => _renderer?.Dispose());
+        Release("the drawing comparison", () => _paths?.Dispose());
         Release("the glyph atlas", () => _atlas?.Dispose());
         Release("the audio", () => _audio?.Dispose());
         Release("the window", () =>

@@ -9,7 +9,7 @@ namespace Twirlix.Desktop.Rendering;
 internal sealed unsafe partial class Renderer
 {
     /// <summary>
-    /// Draws the frame just drawn in part once more whole, over it, and compares the two pixel for
+    /// Draws the frame just drawn in part once more whole, into a texture aside, and compares the two pixel for
     /// pixel: a rectangle left out shows as a difference (a trail, a stale corner). Only for the window surface,
     /// after <see cref="Draw"/> returned true; slow, for tests.
     /// </summary>
@@ -20,25 +20,31 @@ internal sealed unsafe partial class Renderer
             return;
         }
 
-        var clip = CanvasClip(View);
-        var drawn = SDL_RenderReadPixels(_renderer, null);
-        // Drawn again into the window surface itself, where turned sprites are drawn by hand; what is shown is
-        // then the frame drawn whole.
-        SDL_SetRenderClipRect(_renderer, null);
-        SDL_SetRenderDrawColor(_renderer, BarRed, BarGreen, BarBlue, 255);
-        SDL_RenderClear(_renderer);
-        SDL_SetRenderClipRect(_renderer, &clip);
-        SDL_SetRenderDrawBlendMode(_renderer, _blend);
-        foreach (var item in _items)
+        int width = _painter!.Width;
+        int height = _painter.Height;
+        var surface = SDL_GetWindowSurface(_window);
+        if (surface == null || surface->w != width || surface->h != height)
         {
-            DrawItem(item, View);
+            return;
         }
 
-        SDL_SetRenderClipRect(_renderer, null);
-        var whole = SDL_RenderReadPixels(_renderer, null);
-        int largest = Largest(drawn, whole);
-        SDL_DestroySurface(drawn);
-        SDL_DestroySurface(whole);
+        var aside = new uint[width * height];
+        int largest;
+        fixed (uint* pixels = aside)
+        {
+            var canvas = CanvasClip(View);
+            _painter.Target(pixels, width, width, height);
+            _painter.Fill(new SDL_Rect { x = 0, y = 0, w = width, h = height }, BarRed, BarGreen, BarBlue);
+            _paintClip = canvas;
+            foreach (var item in _items)
+            {
+                DrawItem(item, View);
+            }
+
+            largest = Largest((uint*)surface->pixels, surface->pitch / 4, pixels, width, width, height);
+        }
+
+        TargetSurface();
         _checkedFrames++;
         if (largest > 1)
         {
@@ -48,54 +54,58 @@ internal sealed unsafe partial class Renderer
         _largestDifference = Math.Max(_largestDifference, largest);
     }
 
-    /// <summary>The largest difference of any colour channel between two pictures (both converted to RGBA), or 255 when either is missing.</summary>
-    private static int Largest(SDL_Surface* a, SDL_Surface* b)
+    /// <summary>Points the painter at the window surface as it is now; false, with the reason logged once, when there is none.</summary>
+    private bool TargetSurface()
     {
-        if (a == null || b == null || a->w != b->w || a->h != b->h)
+        var surface = SDL_GetWindowSurface(_window);
+        if (surface == null || surface->pixels == 0 || SDL_BYTESPERPIXEL(surface->format) != 4 || !XrgbLike(surface->format))
         {
-            return 255;
+            return false;
         }
 
-        var ca = SDL_ConvertSurface(a, SDL_PIXELFORMAT_RGBA32);
-        var cb = SDL_ConvertSurface(b, SDL_PIXELFORMAT_RGBA32);
+        _painter!.Target((uint*)surface->pixels, surface->pitch / 4, surface->w, surface->h);
+        return true;
+    }
+
+    private static bool XrgbLike(SDL_PixelFormat format) => format is SDL_PixelFormat.SDL_PIXELFORMAT_XRGB8888 or SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888;
+
+    /// <summary>The largest difference of any colour channel between two XRGB pictures of one size.</summary>
+    private static int Largest(uint* a, int strideA, uint* b, int strideB, int width, int height)
+    {
         int largest = 0;
-        for (int y = 0; y < ca->h; y++)
+        for (int y = 0; y < height; y++)
         {
-            var ra = new ReadOnlySpan<byte>((byte*)ca->pixels + ((long)y * ca->pitch), ca->w * 4);
-            var rb = new ReadOnlySpan<byte>((byte*)cb->pixels + ((long)y * cb->pitch), cb->w * 4);
-            for (int i = 0; i < ra.Length; i++)
+            for (int x = 0; x < width; x++)
             {
-                // The window has no alpha to speak of.
-                if ((i & 3) != 3)
+                uint pa = a[((long)y * strideA) + x];
+                uint pb = b[((long)y * strideB) + x];
+                for (int shift = 0; shift < 24; shift += 8)
                 {
-                    largest = Math.Max(largest, Math.Abs(ra[i] - rb[i]));
+                    largest = Math.Max(largest, Math.Abs((int)((pa >> shift) & 0xFF) - (int)((pb >> shift) & 0xFF)));
                 }
             }
         }
 
-        SDL_DestroySurface(ca);
-        SDL_DestroySurface(cb);
         return largest;
     }
 
     /// <summary>
     /// Draws again, on the window surface that still holds the last frame, only the changed rectangles: each one
-    /// cleared to the bars' colour and every graphic over it drawn in order, cut to it. Where a graphic covers a
-    /// rectangle opaquely, nothing under it is drawn and it is copied instead of blended.
+    /// cleared to the bars' colour and every graphic over it drawn in order, cut to it; from the topmost opaque
+    /// sprite that covers it all on, with nothing cleared, since that hides all below.
     /// </summary>
     private void DrawChanged(CanvasView view)
     {
+        var painter = _painter!;
         if (_changes.Whole)
         {
-            SDL_SetRenderClipRect(_renderer, null);
-            SDL_SetRenderDrawColor(_renderer, BarRed, BarGreen, BarBlue, 255);
-            SDL_RenderClear(_renderer);
+            painter.Fill(new SDL_Rect { x = 0, y = 0, w = painter.Width, h = painter.Height }, BarRed, BarGreen, BarBlue);
         }
 
         foreach (var rect in _changes.Rectangles)
         {
             var cut = rect;
-            SDL_SetRenderClipRect(_renderer, &cut);
+            _paintClip = cut;
             int cover = -1;
             for (int i = _items.Count - 1; i >= 0 && cover < 0; i--)
             {
@@ -107,26 +117,14 @@ internal sealed unsafe partial class Renderer
 
             if (cover < 0 && !_changes.Whole)
             {
-                var fill = new SDL_FRect { x = cut.x, y = cut.y, w = cut.w, h = cut.h };
-                SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_NONE);
-                SDL_SetRenderDrawColor(_renderer, BarRed, BarGreen, BarBlue, 255);
-                SDL_RenderFillRect(_renderer, &fill);
+                painter.Fill(cut, BarRed, BarGreen, BarBlue);
             }
 
-            SDL_SetRenderDrawBlendMode(_renderer, _blend);
             for (int i = Math.Max(cover, 0); i < _items.Count; i++)
             {
-                var item = _items[i];
-                if (DrawPlan.Overlap(item.Area, cut))
+                if (DrawPlan.Overlap(_items[i].Area, cut))
                 {
-                    if (i == cover)
-                    {
-                        DrawCopy(item.Mesh, item.Key.Place, view, item.Key.Alpha, (SDL_Texture*)item.Key.Texture, solid: true);
-                    }
-                    else
-                    {
-                        DrawItem(item, view);
-                    }
+                    DrawItem(_items[i], view);
                 }
             }
         }
@@ -138,74 +136,95 @@ internal sealed unsafe partial class Renderer
         && inner.x + inner.w <= outer.x + outer.w && inner.y + inner.h <= outer.y + outer.h;
 
     /// <summary>
-    /// Draws a sprite quad in one colour as SDL's software renderer draws a copy of a texture (scaled, turned or
-    /// mirrored), with the texture's filtering: as triangles it would be sampled texel by texel, at several times
-    /// the cost. False, and nothing drawn, for any other mesh. <paramref name="solid"/>: every pixel it draws in the
-    /// clip is opaque, so it is copied, not blended.
+    /// Draws an image without outline from the copy of its pixels kept since it was last drawn the same: made the
+    /// second time it is drawn unchanged, so what moves every frame is drawn directly and what stands still is
+    /// only blended. A copy is exact, the pixels drawing would give, so the picture is the same either way.
+    /// False when the item is to be drawn directly.
     /// </summary>
-    private bool DrawCopy(IReadOnlyList<UIVertex> mesh, Placement place, CanvasView view, float alpha, SDL_Texture* texture, bool solid = false)
+    private bool DrawPainted(in Item item, CanvasView view)
     {
-        if (!CopyShape(mesh, place, view, texture, out var shape))
+        var key = item.Key;
+        if (key.Outline.A > 0f || key.Graphic is not Engine.UI.Image)
         {
             return false;
         }
 
-        var color = Shade(shape.Color, alpha);
-        if (color.A == 0)
+        var frame = new LayerFrame(view, ScreenShake, _painter!.Width, _painter.Height);
+        if (!_painted.TryGetValue(key.Graphic, out var kept) || kept.Key != key || kept.Frame != frame)
         {
-            return true;
+            _painted[key.Graphic] = new Painted(key, frame, _paintFrame, null, default);
+            return false;
         }
 
-        // Turned, not just mirrored or turned by quarters, which SDL copies quickly.
-        double quarters = shape.Degrees / 90d;
-        if (Math.Abs(quarters - Math.Round(quarters)) * 90d >= 1e-3
-            && _turned!.Draw(texture, shape.From, shape.To, shape.Degrees, shape.Flip != SDL_FlipMode.SDL_FLIP_NONE, new Color32Mod(color.R, color.G, color.B, color.A)))
+        if (kept.Pixels is null)
         {
-            DrawCalls++;
-            return true;
+            var area = DrawPlan.Intersection(item.Area, CanvasClip(view));
+            if (kept.Seen == _paintFrame || area.w <= 0 || area.h <= 0)
+            {
+                return false;
+            }
+
+            kept = kept with { Pixels = Paint(item, view, area), Area = area };
+            _painted[key.Graphic] = kept;
         }
 
-        var from = shape.From;
-        var to = shape.To;
-        if ((from.w != shape.PixelsWide || from.h != shape.PixelsHigh) && _scaled!.For(texture, from, shape.PixelsWide, shape.PixelsHigh) is var copy && copy != null)
-        {
-            texture = copy;
-            from = new SDL_FRect { x = 0, y = 0, w = shape.PixelsWide, h = shape.PixelsHigh };
-        }
-
-        if (from.w == shape.PixelsWide && from.h == shape.PixelsHigh)
-        {
-            to = shape.Whole;
-        }
-
-        SDL_SetTextureColorMod(texture, color.R, color.G, color.B);
-        SDL_SetTextureAlphaMod(texture, color.A);
-        SDL_BlendMode blend = default;
-        if (solid)
-        {
-            SDL_GetTextureBlendMode(texture, &blend);
-            SDL_SetTextureBlendMode(texture, SDL_BlendMode.SDL_BLENDMODE_NONE);
-        }
-
-        if (shape.Flip == SDL_FlipMode.SDL_FLIP_NONE && Math.Abs(shape.Degrees) < 1e-3)
-        {
-            SDL_RenderTexture(_renderer, texture, &from, &to);
-        }
-        else
-        {
-            SDL_RenderTextureRotated(_renderer, texture, &from, &to, shape.Degrees, null, shape.Flip);
-        }
-
-        if (solid)
-        {
-            SDL_SetTextureBlendMode(texture, blend);
-        }
-
-        SDL_SetTextureColorMod(texture, 255, 255, 255);
-        SDL_SetTextureAlphaMod(texture, 255);
-        DrawCalls++;
+        _painter.Composite(kept.Pixels!, kept.Area, _paintClip);
         return true;
     }
+
+    /// <summary>The item's pixels over <paramref name="area"/> of the window, premultiplied ARGB, clear where it draws nothing.</summary>
+    private uint[] Paint(in Item item, CanvasView view, SDL_Rect area)
+    {
+        var painter = _painter!;
+        var (pixels, stride, width, height) = painter.Current;
+        var clip = _paintClip;
+        var copy = new uint[area.w * area.h];
+        fixed (uint* at = copy)
+        {
+            // Addressed in window pixels: the copy's first pixel is the window's (area.x, area.y).
+            painter.Target(at - (((long)area.y * area.w) + area.x), area.w, area.x + area.w, area.y + area.h, store: true);
+            _paintClip = area;
+            var key = item.Key;
+            if (!(_sprites.CoverOf((SDL_Texture*)key.Texture) is { } cover && AppendTiles(item.Mesh, key.Place, view, key.Alpha, cover) is > 0 and var tiles))
+            {
+                tiles = Append(item.Mesh, key.Place, view, key.Alpha, null, 0);
+            }
+
+            Submit((SDL_Texture*)key.Texture, 0, tiles);
+        }
+
+        painter.Target((uint*)pixels, stride, width, height);
+        _paintClip = clip;
+        return copy;
+    }
+
+    /// <summary>Forgets the copies of graphics no longer drawn.</summary>
+    private void ForgetUnpainted()
+    {
+        _paintFrame++;
+        _stillDrawn.Clear();
+        foreach (var item in _items)
+        {
+            _stillDrawn.Add(item.Key.Graphic);
+        }
+
+        _gone.Clear();
+        foreach (var graphic in _painted.Keys)
+        {
+            if (!_stillDrawn.Contains(graphic))
+            {
+                _gone.Add(graphic);
+            }
+        }
+
+        foreach (var graphic in _gone)
+        {
+            _painted.Remove(graphic);
+        }
+    }
+
+    /// <summary>An image's pixels as last drawn, for the key and frame it was drawn with (none until it is drawn unchanged again).</summary>
+    private readonly record struct Painted(ItemKey Key, LayerFrame Frame, int Seen, uint[]? Pixels, SDL_Rect Area);
 
     /// <summary>
     /// Where a sprite quad lands as a copy of its texture: the texels it shows, the window rectangle (scaled, and

@@ -11,13 +11,13 @@ internal sealed unsafe partial class Renderer
 {
     private void DrawItem(in Item item, CanvasView view)
     {
-        var key = item.Key;
-        var texture = (SDL_Texture*)key.Texture;
-        if (_onSurface && texture != null && key.Outline.A <= 0f && key.Graphic is Engine.UI.Image && DrawCopy(item.Mesh, key.Place, view, key.Alpha, texture))
+        if (_onSurface && DrawPainted(item, view))
         {
             return;
         }
 
+        var key = item.Key;
+        var texture = (SDL_Texture*)key.Texture;
         if (key.Outline.A <= 0f && key.Graphic is Engine.UI.Image && _sprites.CoverOf(texture) is { } cover && AppendTiles(item.Mesh, key.Place, view, key.Alpha, cover) is > 0 and var tiles)
         {
             if (_recordDrawn)
@@ -271,7 +271,14 @@ internal sealed unsafe partial class Renderer
 
         fixed (SDL_Vertex* vertices = _vertices)
         {
-            SDL_RenderGeometry(_renderer, texture, vertices + start, end - start, null, 0);
+            if (_onSurface)
+            {
+                _painter!.Triangles(vertices + start, end - start, SdlTextures.Read(texture), _paintClip);
+            }
+            else
+            {
+                SDL_RenderGeometry(_renderer, texture, vertices + start, end - start, null, 0);
+            }
         }
 
         DrawCalls++;
@@ -296,16 +303,8 @@ internal sealed unsafe partial class Renderer
         };
     }
 
-    /// <summary>A vertex colour at <paramref name="alpha"/>, premultiplied unless the textures hold straight alpha.</summary>
-    private Color32 Shade(Color32 c, float alpha)
-    {
-        if (_alpha == TextureAlpha.Straight)
-        {
-            return new Color32(c.R, c.G, c.B, ToByte(Math.Clamp(c.A / 255f * alpha, 0f, 1f)));
-        }
-
-        return Premultiplied(c, alpha);
-    }
+    /// <summary>A vertex colour at <paramref name="alpha"/>, premultiplied.</summary>
+    private static Color32 Shade(Color32 c, float alpha) => Premultiplied(c, alpha);
 
     private static Color32 Premultiplied(Color32 c, float alpha)
     {

@@ -16,7 +16,7 @@ namespace Twirlix.Desktop.Rendering;
 /// sprite pixels on upload, the glyph atlas white with coverage in every channel), and what has not changed for a
 /// while is drawn once into a layer and shown from there (see <see cref="DrawPlan"/>). On SDL's software renderer,
 /// into the window surface, which keeps its pixels: only the rectangles that changed are drawn again (see
-/// <see cref="ChangedAreas"/>), with straight alpha, sprites as copies scaled once (see <see cref="ScaledCopies"/>).
+/// <see cref="ChangedAreas"/>), by our own <see cref="SurfacePainter"/>, which draws as the accelerated renderer does.
 /// Either way a frame in which nothing changed is not drawn. A mesh whose every vertex is transparent, or that lies
 /// wholly outside the canvas, is not drawn at all (nor its sprite uploaded). An outlined text is one draw: each
 /// glyph's outline, baked into the atlas, then the glyphs over it.
@@ -43,8 +43,12 @@ internal sealed unsafe partial class Renderer : IDisposable
     private readonly TextureAlpha _alpha;
     private readonly SDL_BlendMode _blend;
     private readonly ChangedAreas _changes = new();
-    private readonly ScaledCopies? _scaled;
-    private readonly TurnedCopies? _turned;
+    private readonly SurfacePainter? _painter;
+    private SDL_Rect _paintClip;
+    private readonly Dictionary<Graphic, Painted> _painted = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Graphic> _stillDrawn = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Graphic> _gone = new(16);
+    private int _paintFrame;
     private bool _presentPending;
     private bool _presentFailed;
     private int _checkedFrames;
@@ -82,19 +86,24 @@ internal sealed unsafe partial class Renderer : IDisposable
     private int _laidOutGeneration = -1;
 
     public Renderer(SdlWindow window, GameEngine engine, AtlasTextLayout text, GlyphAtlas atlas, SdlAtlasTexture atlasTexture)
+        : this(window.Renderer, window.Handle, window.DrawsOnSurface, engine, text, atlas, atlasTexture)
     {
-        _renderer = window.Renderer;
-        _window = window.Handle;
-        _onSurface = window.DrawsOnSurface;
-        _alpha = _onSurface ? TextureAlpha.Straight : TextureAlpha.Premultiplied;
-        _blend = SdlTextures.Blend(_alpha);
+    }
+
+    /// <summary>Draws on <paramref name="renderer"/> into <paramref name="window"/>, into its surface when <paramref name="onSurface"/>.</summary>
+    public Renderer(SDL_Renderer* renderer, SDL_Window* window, bool onSurface, GameEngine engine, AtlasTextLayout text, GlyphAtlas atlas, SdlAtlasTexture atlasTexture)
+    {
+        _renderer = renderer;
+        _window = window;
+        _onSurface = onSurface;
+        _alpha = _onSurface ? TextureAlpha.Readable : TextureAlpha.Premultiplied;
+        _blend = SdlTextures.Blend;
         _engine = engine;
         _text = text;
         _atlas = atlas;
         _atlasTexture = atlasTexture;
         _sprites = new SpriteTextures(_renderer, _alpha, message => engine.Log.Error(message));
-        _scaled = _onSurface ? new ScaledCopies(_renderer) : null;
-        _turned = _onSurface ? new TurnedCopies(_renderer, _window) : null;
+        _painter = _onSurface ? new SurfacePainter() : null;
     }
 
     /// <summary>
@@ -131,7 +140,20 @@ internal sealed unsafe partial class Renderer : IDisposable
     {
         int width;
         int height;
-        SDL_GetRenderOutputSize(_renderer, &width, &height);
+        if (_onSurface)
+        {
+            if (!TargetSurface())
+            {
+                return false;
+            }
+
+            (width, height) = (_painter!.Width, _painter.Height);
+        }
+        else
+        {
+            SDL_GetRenderOutputSize(_renderer, &width, &height);
+        }
+
         var view = CanvasView.Fit(width, height);
         View = view;
         RelayoutTextsIfNeeded(view.Scale);
@@ -152,7 +174,7 @@ internal sealed unsafe partial class Renderer : IDisposable
         if (_onSurface)
         {
             DrawChanged(view);
-            _scaled!.EndFrame();
+            ForgetUnpainted();
         }
         else
         {
@@ -199,7 +221,6 @@ internal sealed unsafe partial class Renderer : IDisposable
             return;
         }
 
-        SDL_FlushRenderer(_renderer);
         var rects = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_changes.Rectangles);
         bool shown;
         if (_changes.Whole)
@@ -242,8 +263,6 @@ internal sealed unsafe partial class Renderer : IDisposable
 
     public void Dispose()
     {
-        _scaled?.Dispose();
-        _turned?.Dispose();
         _below.Dispose();
         _above.Dispose();
         _whole.Dispose();

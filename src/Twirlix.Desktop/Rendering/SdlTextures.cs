@@ -4,17 +4,17 @@ using static SDL.SDL3;
 
 namespace Twirlix.Desktop.Rendering;
 
-/// <summary>How a renderer's textures hold their pixels and blend.</summary>
+/// <summary>How a renderer's textures hold their pixels. Either way RGBA with premultiplied colour: filtering never pulls a transparent pixel's colour into an edge.</summary>
 internal enum TextureAlpha
 {
-    /// <summary>RGBA with premultiplied colour: filtering never pulls a transparent pixel's colour into an edge.</summary>
+    /// <summary>Kept by the renderer alone, which draws with them.</summary>
     Premultiplied,
 
     /// <summary>
-    /// Straight alpha in the window surface's own byte order, for SDL's software renderer: its premultiplied
-    /// blend and its conversions between pixel formats take slow generic blitters.
+    /// Kept where they can be read, for our own drawing on the window surface: streaming, on SDL's software
+    /// renderer, in the surface's own byte order (B, G, R, A), which that renderer keeps as it is.
     /// </summary>
-    Straight,
+    Readable,
 }
 
 /// <summary>
@@ -27,18 +27,16 @@ internal static unsafe class SdlTextures
 
     public static int Alive => Volatile.Read(ref _alive);
 
-    public static SDL_BlendMode Blend(TextureAlpha alpha) =>
-        alpha == TextureAlpha.Straight ? SDL_BlendMode.SDL_BLENDMODE_BLEND : SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED;
+    public const SDL_BlendMode Blend = SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED;
 
     /// <summary>
-    /// A linear-filtered texture that blends as <paramref name="alpha"/> says, filled from tightly packed rows of
-    /// premultiplied RGBA, or null with the reason.
+    /// A linear-filtered texture, blended premultiplied and kept as <paramref name="alpha"/> says, filled from
+    /// tightly packed rows of premultiplied RGBA, or null with the reason.
     /// </summary>
     public static SDL_Texture* Create(SDL_Renderer* renderer, int width, int height, ReadOnlySpan<byte> rgba, TextureAlpha alpha, out string? error)
     {
-        // SDL's software renderer run-length encodes a static texture, and again each time its colour changes.
-        var access = alpha == TextureAlpha.Straight ? SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING : SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC;
-        var texture = SDL_CreateTexture(renderer, Format(alpha), access, width, height);
+        var access = alpha == TextureAlpha.Readable ? SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING : SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC;
+        var texture = SDL_CreateTexture(renderer, alpha == TextureAlpha.Readable ? SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888 : SDL_PIXELFORMAT_RGBA32, access, width, height);
         if (texture == null)
         {
             error = SDL_GetError();
@@ -46,7 +44,7 @@ internal static unsafe class SdlTextures
         }
 
         Interlocked.Increment(ref _alive);
-        SDL_SetTextureBlendMode(texture, Blend(alpha));
+        SDL_SetTextureBlendMode(texture, Blend);
         SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
         if (!rgba.IsEmpty)
         {
@@ -70,56 +68,68 @@ internal static unsafe class SdlTextures
             return;
         }
 
-        // Converted outside the managed heap: a glyph arriving in play then allocates nothing.
-        byte* converted = (byte*)NativeMemory.Alloc((nuint)Math.Max(4, rgba.Length));
+        // Turned outside the managed heap: a glyph arriving in play then allocates nothing.
+        byte* turned = (byte*)NativeMemory.Alloc((nuint)Math.Max(4, rgba.Length));
         try
         {
-            ToStraightBgra(rgba, new Span<byte>(converted, rgba.Length));
-            SDL_UpdateTexture(texture, rect, (nint)converted, width * 4);
+            ToBgra(rgba, new Span<byte>(turned, rgba.Length));
+            SDL_UpdateTexture(texture, rect, (nint)turned, width * 4);
         }
         finally
         {
-            NativeMemory.Free(converted);
+            NativeMemory.Free(turned);
         }
     }
 
-    /// <summary>Premultiplied RGBA as straight alpha in B, G, R, A byte order (the window surface's ARGB8888).</summary>
-    internal static void ToStraightBgra(ReadOnlySpan<byte> rgba, Span<byte> into)
+    /// <summary>RGBA as B, G, R, A (the window surface's ARGB8888).</summary>
+    internal static void ToBgra(ReadOnlySpan<byte> rgba, Span<byte> into)
     {
         for (int i = 0; i + 3 < rgba.Length; i += 4)
         {
-            int a = rgba[i + 3];
             byte r = rgba[i];
-            byte g = rgba[i + 1];
-            byte b = rgba[i + 2];
-            if (a is 0 or 255)
-            {
-                into[i] = a == 0 ? (byte)0 : b;
-                into[i + 1] = a == 0 ? (byte)0 : g;
-                into[i + 2] = a == 0 ? (byte)0 : r;
-            }
-            else
-            {
-                into[i] = (byte)Math.Min(255, ((b * 255) + (a / 2)) / a);
-                into[i + 1] = (byte)Math.Min(255, ((g * 255) + (a / 2)) / a);
-                into[i + 2] = (byte)Math.Min(255, ((r * 255) + (a / 2)) / a);
-            }
-
-            into[i + 3] = (byte)a;
+            into[i] = rgba[i + 2];
+            into[i + 1] = rgba[i + 1];
+            into[i + 2] = r;
+            into[i + 3] = rgba[i + 3];
         }
     }
 
-    /// <summary>A texture to draw into, blended as <paramref name="alpha"/> says, or null if the renderer cannot make one.</summary>
-    public static SDL_Texture* CreateTarget(SDL_Renderer* renderer, int width, int height, TextureAlpha alpha = TextureAlpha.Premultiplied)
+    /// <summary>
+    /// The pixels of a <see cref="TextureAlpha.Readable"/> texture, to read while nothing writes to it, or none.
+    /// On SDL's software renderer a streaming texture is locked in place: its own pixels, not a copy.
+    /// </summary>
+    public static Texels Read(SDL_Texture* texture)
     {
-        var texture = SDL_CreateTexture(renderer, Format(alpha), SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, width, height);
+        if (texture == null)
+        {
+            return default;
+        }
+
+        nint pixels;
+        int pitch;
+        if (!SDL_LockTexture(texture, null, &pixels, &pitch))
+        {
+            return default;
+        }
+
+        SDL_UnlockTexture(texture);
+        float w;
+        float h;
+        SDL_GetTextureSize(texture, &w, &h);
+        return new Texels((byte*)pixels, pitch, (int)w, (int)h);
+    }
+
+    /// <summary>A texture to draw into, blended premultiplied, or null if the renderer cannot make one.</summary>
+    public static SDL_Texture* CreateTarget(SDL_Renderer* renderer, int width, int height)
+    {
+        var texture = SDL_CreateTexture(renderer, SDL_PIXELFORMAT_RGBA32, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, width, height);
         if (texture == null)
         {
             return null;
         }
 
         Interlocked.Increment(ref _alive);
-        SDL_SetTextureBlendMode(texture, Blend(alpha));
+        SDL_SetTextureBlendMode(texture, Blend);
         // Shown pixel for pixel, so no filtering.
         SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_NEAREST);
         return texture;
@@ -133,7 +143,4 @@ internal static unsafe class SdlTextures
             Interlocked.Decrement(ref _alive);
         }
     }
-
-    private static SDL_PixelFormat Format(TextureAlpha alpha) =>
-        alpha == TextureAlpha.Straight ? SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888 : SDL_PIXELFORMAT_RGBA32;
 }

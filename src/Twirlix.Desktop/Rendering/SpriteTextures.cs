@@ -141,7 +141,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
                     }
 
                     // Only the window surface keeps what is under a graphic from one frame to the next.
-                    if (texture != null && _alpha == TextureAlpha.Straight && OpaqueArea.Of(level[..(width * height * 4)], width, height) is { w: > 0 } opaque)
+                    if (texture != null && _alpha == TextureAlpha.Readable && OpaqueArea.Of(level[..(width * height * 4)], width, height) is { w: > 0 } opaque)
                     {
                         _opaqueAreas[(nint)texture] = opaque;
                     }

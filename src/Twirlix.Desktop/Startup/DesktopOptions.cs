@@ -40,6 +40,8 @@ internal sealed record DesktopOptions
                               accelerated renderer is itself a software rasterizer, else gpu
           --check-drawing     after each frame drawn in part, draw it whole aside and log how far the two
                               differ (slow; for tests)
+          --check-paths       with the software drawing path, draw each frame whole on the accelerated renderer
+                              too, in a hidden window, and log how far the two pictures differ (slow; for tests)
           --report-ui         log the frame count at each second of game time, each click, and where the
                               controls that take a click are in the window once they stand still (for tests)
           --ads               run the ad start-up sequence
@@ -96,6 +98,8 @@ internal sealed record DesktopOptions
     public string? ShopTab { get; init; }
 
     public bool CheckDrawing { get; init; }
+
+    public bool CheckPaths { get; init; }
 
     /// <summary>Log lines a test outside the process can wait on and find the controls by.</summary>
     public bool ReportUi { get; init; }
@@ -170,6 +174,9 @@ internal sealed record DesktopOptions
                     break;
                 case "--check-drawing":
                     options = options with { CheckDrawing = true };
+                    break;
+                case "--check-paths":
+                    options = options with { CheckPaths = true };
                     break;
                 case "--report-ui":
                     options = options with { ReportUi = true };

@@ -74,8 +74,9 @@ internal static class StoreBackups
     public static (string Path, bool IsNew) Make(SqliteConnection source, string folder, DateTimeOffset now, FolderViews? views = null)
     {
         Directory.CreateDirectory(folder);
-        // A backup cut short by a killed process never got its final name; it is of no use to anyone.
-        foreach (string part in Directory.EnumerateFiles(folder, "*" + PartSuffix))
+        // A backup cut short by a killed process never got its final name; it is of no use to anyone, nor is the
+        // rollback journal SQLite had beside it.
+        foreach (string part in Directory.EnumerateFiles(folder, "*" + PartSuffix + "*"))
         {
             TryDelete(part);
         }

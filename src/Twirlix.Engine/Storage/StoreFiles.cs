@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.IO.Compression;
 using Twirlix.Engine.Files;
 using Twirlix.Engine.Logging;
 
@@ -16,9 +17,10 @@ internal static class StoreFiles
     private const int KeepCopies = 3;
 
     /// <summary>
-    /// Copies a write-ahead log or rollback journal found at open aside, as <c>prefs.db-wal.kept-STAMP</c>:
-    /// one is left only when the last session did not close, and SQLite's recovery may discard part of it
-    /// (all commits after a damaged frame). The newest 3 copies are kept, none older than a week.
+    /// Copies a write-ahead log or rollback journal found at open aside, gzip-compressed, as
+    /// <c>prefs.db-wal.kept-STAMP.gz</c>: one is left only when the last session did not close, and SQLite's recovery
+    /// may discard part of it (all commits after a damaged frame). A log is mostly pages of zeros and stale frames, a
+    /// hundredth of its size compressed. The newest 3 copies are kept, none older than a week.
     /// </summary>
     public static void KeepJournals(string filePath, TimeProvider time, ILog log)
     {
@@ -30,7 +32,7 @@ internal static class StoreFiles
             {
                 if (File.Exists(journal) && FileGate.KindIfNotRegular(journal) is null && new FileInfo(journal).Length > 0)
                 {
-                    FileGate.Copy(journal, Unique($"{journal}.kept-{stamp}"), log);
+                    KeepCompressed(journal, $"{journal}.kept-{stamp}", log);
                 }
             }
             catch (FileRefusedException)
@@ -163,6 +165,24 @@ internal static class StoreFiles
                 // Left; the next start tries again.
             }
         }
+    }
+
+    private static void KeepCompressed(string journal, string name, ILog log)
+    {
+        string path = name + ".gz";
+        for (int n = 2; Path.Exists(path); n++)
+        {
+            path = name + "-" + n.ToString(CultureInfo.InvariantCulture) + ".gz";
+        }
+
+        using FileStream from = FileGate.OpenRead(journal, log);
+        using var copy = WholeFile.Create(path);
+        using (var gzip = new GZipStream(copy.Stream, CompressionLevel.Fastest, leaveOpen: true))
+        {
+            from.CopyTo(gzip);
+        }
+
+        copy.Commit();
     }
 
     private static string Stamp(TimeProvider time) =>

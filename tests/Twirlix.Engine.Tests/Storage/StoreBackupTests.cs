@@ -90,6 +90,7 @@ public sealed class StoreBackupTests : IDisposable
     {
         Directory.CreateDirectory(Backups);
         File.WriteAllText(Path.Combine(Backups, "prefs-20260301-085959.db.part"), "cut short");
+        File.WriteAllText(Path.Combine(Backups, "prefs-00000035-20260301-085959.db.part-journal"), "the journal of one cut short");
         using (SqlitePreferenceStore store = Open("09:00:00"))
         {
             store.SetString("EXITDATETIME", "x");
@@ -183,8 +184,8 @@ public sealed class StoreBackupTests : IDisposable
         {
         }
 
-        Assert.Equal(journal, File.ReadAllBytes(file + "-journal.kept-20260301-090000"));
-        Assert.Equal([.. journal, 1], File.ReadAllBytes(file + "-wal.kept-20260301-090000"));
+        Assert.Equal(journal, Gunzip(file + "-journal.kept-20260301-090000.gz"));
+        Assert.Equal([.. journal, 1], Gunzip(file + "-wal.kept-20260301-090000.gz"));
         Assert.False(File.Exists(file + "-wal.kept-20260220-090000"));
         Assert.True(File.Exists(file + "-journal.kept-20260223-090001"));
         Assert.True(File.Exists(file + ".broken-20260101-000000"));
@@ -204,7 +205,17 @@ public sealed class StoreBackupTests : IDisposable
         }
 
         string[] kept = Directory.GetFiles(_folder.Path, "*.kept-*").Select(f => Path.GetFileName(f)!).Order(StringComparer.Ordinal).ToArray();
-        Assert.Equal(["prefs.db-wal.kept-20260301-090900", "prefs.db-wal.kept-20260301-091000", "prefs.db-wal.kept-20260301-091100"], kept);
+        Assert.Equal(["prefs.db-wal.kept-20260301-090900.gz", "prefs.db-wal.kept-20260301-091000.gz", "prefs.db-wal.kept-20260301-091100.gz"], kept);
+        Assert.Equal(Enumerable.Repeat((byte)11, 1000), Gunzip(Path.Combine(_folder.Path, kept[^1])));
+        Assert.True(new FileInfo(Path.Combine(_folder.Path, kept[^1])).Length < 100, "a log of one repeated byte is kept in a few bytes");
+    }
+
+    private static byte[] Gunzip(string path)
+    {
+        using var gzip = new System.IO.Compression.GZipStream(File.OpenRead(path), System.IO.Compression.CompressionMode.Decompress);
+        using var bytes = new MemoryStream();
+        gzip.CopyTo(bytes);
+        return bytes.ToArray();
     }
 
     [Fact]
