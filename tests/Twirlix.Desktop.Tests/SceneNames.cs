@@ -1,8 +1,5 @@
 using System.Numerics;
-using Twirlix.Engine;
 using Twirlix.Engine.Logging;
-using Twirlix.Engine.Storage;
-using Twirlix.Engine.Timing;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Scene;
 
@@ -28,12 +25,7 @@ internal sealed record SceneNames(
     private static SceneNames Build()
     {
         var log = new MemoryLog();
-        var engine = new GameEngine(new EngineServices
-        {
-            Log = log,
-            Preferences = new MemoryPreferenceStore(log),
-            Clock = new ManualClock(new DateTime(2025, 3, 14, 9, 30, 0, DateTimeKind.Utc)),
-        });
+        var engine = HeadlessEngine.Create(log);
         var scene = GameScene.Build(engine);
         var speed = scene.Tabs.All.Single(t => t.Key == "speed").Tab;
         return new SceneNames(

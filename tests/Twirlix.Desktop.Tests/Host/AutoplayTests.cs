@@ -16,12 +16,7 @@ public class AutoplayTests
     public void Autoplay_swipes_through_runs_and_takes_the_game_over_choice()
     {
         var log = new MemoryLog();
-        var engine = new GameEngine(new EngineServices
-        {
-            Log = log,
-            Preferences = new MemoryPreferenceStore(log),
-            Clock = new ManualClock(new DateTime(2025, 3, 14, 9, 30, 0, DateTimeKind.Utc)),
-        });
+        var engine = HeadlessEngine.Create(log);
         var scene = GameScene.Build(engine);
         var autoplay = new Autoplay(engine);
         int gameOvers = 0;

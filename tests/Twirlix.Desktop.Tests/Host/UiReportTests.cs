@@ -3,8 +3,6 @@ using Twirlix.Desktop.Host;
 using Twirlix.Desktop.Rendering;
 using Twirlix.Engine;
 using Twirlix.Engine.Logging;
-using Twirlix.Engine.Storage;
-using Twirlix.Engine.Timing;
 using Twirlix.Engine.UI;
 
 namespace Twirlix.Desktop.Tests.Host;
@@ -16,12 +14,7 @@ public class UiReportTests
 
     public UiReportTests()
     {
-        _engine = new GameEngine(new EngineServices
-        {
-            Log = _log,
-            Preferences = new MemoryPreferenceStore(_log),
-            Clock = new ManualClock(new DateTime(2025, 3, 14, 9, 30, 0, DateTimeKind.Utc)),
-        });
+        _engine = HeadlessEngine.Create(_log);
     }
 
     // Only what a click would reach: not a button under a cover, not a greyed one, not one slid off the canvas.
