@@ -44,6 +44,8 @@ internal sealed unsafe partial class DesktopHost : IDisposable
     private GlyphAtlas? _atlas;
     private Renderer? _renderer;
     private PathComparison? _paths;
+    private AtlasTextureSlot? _atlasSlot;
+    private bool _fellBack;
     private TabTap? _tabTap;
     private UiReport? _uiReport;
     private SdlAudio? _audio;
@@ -179,7 +181,8 @@ internal sealed unsafe partial class DesktopHost : IDisposable
             }
         }
 
-        _atlas = new GlyphAtlas(_paths is null ? atlasTexture : new AtlasTextures(atlasTexture, _paths.AtlasTexture), _primaryFont, _fallbackFont) { Wide = WideFont(fonts) };
+        _atlasSlot = new AtlasTextureSlot(atlasTexture);
+        _atlas = new GlyphAtlas(_paths is null ? _atlasSlot : new AtlasTextures(_atlasSlot, _paths.AtlasTexture), _primaryFont, _fallbackFont) { Wide = WideFont(fonts) };
         var textLayout = new AtlasTextLayout(_atlas, _log);
         _audio = new SdlAudio(_mixer, _log, _options.AudioOutPath);
 
@@ -204,17 +207,25 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         _artFolder.GetAwaiter().GetResult();
         var engine = new GameEngine(services);
         clock = engine;
-        _renderer = new Renderer(window, engine, textLayout, _atlas, atlasTexture);
-        var renderer = _renderer;
+        _renderer = new Renderer(window, engine, textLayout, _atlas, atlasTexture) { LoseSurfaceAt = _options.LoseSurfaceAt ?? -1 };
         var paths = _paths;
         paths?.Attach(engine, textLayout, _atlas);
-        _capture.BeforeRead = renderer.DrawForReadBack;
+        _capture.BeforeRead = _renderer.DrawForReadBack;
         engine.Render = () =>
         {
             if (_drawThisFrame)
             {
+                // The renderer is made anew when the window surface is lost.
+                var renderer = _renderer!;
                 renderer.ScreenShake = shake.Offset(engine.Time);
-                if (renderer.Draw() && _options.CheckDrawing)
+                bool drawn = renderer.Draw();
+                if (renderer.SurfaceLost is { } lost)
+                {
+                    FallBack(engine, textLayout, lost);
+                    return;
+                }
+
+                if (drawn && _options.CheckDrawing)
                 {
                     renderer.CheckAgainstWhole();
                 }
@@ -269,6 +280,40 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         _log.Info(string.Create(CultureInfo.InvariantCulture, $"render layers: drawn whole {_renderer.LayerRedraws} times, mended in part {_renderer.LayerPatches} times"));
         _log.Info(string.Create(CultureInfo.InvariantCulture, $"textures alive at quit: {SdlTextures.Alive} ({_renderer.SpriteCount} sprites with their halved copies, the render layers and the glyph atlas)"));
         return QuitSignals.ExitCode == 0 && _screenshotFailed ? 1 : QuitSignals.ExitCode;
+    }
+
+    /// <summary>
+    /// The window surface could not be had (<paramref name="why"/>): the frame is drawn whole on the accelerated
+    /// renderer instead, and every frame after it. Its textures are made anew (the sprites as they are next
+    /// drawn, the glyphs as the texts are laid out again). Tried once: where no accelerated renderer can be made
+    /// either, the software renderer is made again and draws whenever the surface comes back.
+    /// </summary>
+    private void FallBack(GameEngine engine, AtlasTextLayout text, string why)
+    {
+        var window = _window!;
+        var shake = _renderer!.ScreenShake;
+        _renderer.Dispose();
+        _renderer = null;
+        _atlasSlot!.Current.Dispose();
+        string error = "tried once already";
+        bool switched = !_fellBack && window.FallBackToAccelerated(out error);
+        _fellBack = true;
+        var atlasTexture = new SdlAtlasTexture(window.Renderer, window.DrawsOnSurface ? TextureAlpha.Readable : TextureAlpha.Premultiplied, _atlas!.Size);
+        _atlasSlot.Use(atlasTexture);
+        _atlas.StartOver();
+        _capture.Attach(window.Renderer);
+        _renderer = new Renderer(window, engine, text, _atlas, atlasTexture) { ScreenShake = shake };
+        _capture.BeforeRead = _renderer.DrawForReadBack;
+        if (switched)
+        {
+            _log.Info($"the window surface cannot be had ({why}): every frame from now on is drawn whole on the accelerated renderer {window.RendererName}");
+        }
+        else
+        {
+            _log.Error($"the window surface cannot be had ({why}), nor an accelerated renderer ({error}): frames are drawn whenever the surface is back");
+        }
+
+        _renderer.Draw(whole: true);
     }
 
     public void Dispose()

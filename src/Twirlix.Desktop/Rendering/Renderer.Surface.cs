@@ -54,12 +54,34 @@ internal sealed unsafe partial class Renderer
         _largestDifference = Math.Max(_largestDifference, largest);
     }
 
-    /// <summary>Points the painter at the window surface as it is now; false, with the reason logged once, when there is none.</summary>
+    /// <summary>
+    /// From this frame of the engine on, the window surface is taken as lost, as if SDL could not give it: for
+    /// tests of what follows. Negative: never.
+    /// </summary>
+    public long LoseSurfaceAt { get; init; } = -1;
+
+    /// <summary>Why the window surface could not be had, once it could not; the frame was then not drawn.</summary>
+    public string? SurfaceLost { get; private set; }
+
+    /// <summary>Points the painter at the window surface as it is now; false, saying why in <see cref="SurfaceLost"/>, when there is none to draw on.</summary>
     private bool TargetSurface()
     {
-        var surface = SDL_GetWindowSurface(_window);
-        if (surface == null || surface->pixels == 0 || SDL_BYTESPERPIXEL(surface->format) != 4 || !XrgbLike(surface->format))
+        if (LoseSurfaceAt >= 0 && _engine.FrameCount >= LoseSurfaceAt)
         {
+            SurfaceLost = "taken as lost from frame " + LoseSurfaceAt.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return false;
+        }
+
+        var surface = SDL_GetWindowSurface(_window);
+        if (surface == null || surface->pixels == 0)
+        {
+            SurfaceLost = SDL_GetError() is { Length: > 0 } error ? error : "SDL gave none";
+            return false;
+        }
+
+        if (!XrgbLike(surface->format))
+        {
+            SurfaceLost = $"its pixels are {SDL_GetPixelFormatName(surface->format)}, not 32-bit XRGB";
             return false;
         }
 

@@ -13,11 +13,11 @@ internal sealed unsafe class SdlAtlasTexture : IAtlasTexture
     private readonly TextureAlpha _alpha;
     private SDL_Texture* _texture;
 
-    public SdlAtlasTexture(SDL_Renderer* renderer, TextureAlpha alpha)
+    public SdlAtlasTexture(SDL_Renderer* renderer, TextureAlpha alpha, int size = GlyphAtlas.FirstSize)
     {
         _renderer = renderer;
         _alpha = alpha;
-        Resize(GlyphAtlas.FirstSize);
+        Resize(size);
     }
 
     public void Resize(int size)
@@ -53,4 +53,22 @@ internal sealed unsafe class SdlAtlasTexture : IAtlasTexture
         SdlTextures.Destroy(_texture);
         _texture = null;
     }
+}
+
+/// <summary>
+/// The glyph atlas's texture, which can be swapped for one on another renderer: the atlas then starts over and
+/// writes its glyphs to the new one.
+/// </summary>
+internal sealed class AtlasTextureSlot(IAtlasTexture first) : IAtlasTexture
+{
+    public IAtlasTexture Current { get; private set; } = first;
+
+    /// <summary>Writes go to <paramref name="texture"/> from now on; the old one is its owner's to free.</summary>
+    public void Use(IAtlasTexture texture) => Current = texture;
+
+    public void Resize(int size) => Current.Resize(size);
+
+    public void Write(int x, int y, int width, int height, ReadOnlySpan<byte> rgba) => Current.Write(x, y, width, height, rgba);
+
+    public void Dispose() => Current.Dispose();
 }

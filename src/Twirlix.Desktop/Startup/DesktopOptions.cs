@@ -40,6 +40,8 @@ internal sealed record DesktopOptions
                               accelerated renderer is itself a software rasterizer, else gpu
           --check-drawing     after each frame drawn in part, draw it whole aside and log how far the two
                               differ (slow; for tests)
+          --lose-surface-at N from frame N on, take the window surface as lost, as if the window system gave none
+                              (for tests: the game goes on with the accelerated renderer)
           --check-paths       with the software drawing path, draw each frame whole on the accelerated renderer
                               too, in a hidden window, and log how far the two pictures differ (slow; for tests)
           --report-ui         log the frame count at each second of game time, each click, and where the
@@ -103,6 +105,9 @@ internal sealed record DesktopOptions
 
     /// <summary>Log lines a test outside the process can wait on and find the controls by.</summary>
     public bool ReportUi { get; init; }
+
+    /// <summary>The engine frame from which the window surface is taken as lost (for tests of the fallback).</summary>
+    public long? LoseSurfaceAt { get; init; }
 
     /// <summary>"software" or "gpu" when the command line chose the drawing path; null lets the host choose.</summary>
     public string? RendererKind { get; init; }
@@ -180,6 +185,14 @@ internal sealed record DesktopOptions
                     break;
                 case "--report-ui":
                     options = options with { ReportUi = true };
+                    break;
+                case "--lose-surface-at":
+                    if (!TakeInt(args, ref i, 0, out int loseAt, out error))
+                    {
+                        return null;
+                    }
+
+                    options = options with { LoseSurfaceAt = loseAt };
                     break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, out string dir, out error))

@@ -47,7 +47,40 @@ internal sealed unsafe class SdlWindow : IWindowControl, IDisposable
     /// True when drawing is SDL's software renderer on the window surface, which keeps its pixels between frames;
     /// false for the accelerated renderer, whose frames are drawn whole.
     /// </summary>
-    public bool DrawsOnSurface { get; }
+    public bool DrawsOnSurface { get; private set; }
+
+    /// <summary>
+    /// Gives up SDL's software renderer on the window surface for the accelerated renderer, when the surface can
+    /// no longer be had: every texture of the old renderer must be freed first, since they go with it. False, with
+    /// the reason, when no accelerated renderer can be made; then the software one is made again.
+    /// </summary>
+    public bool FallBackToAccelerated(out string error)
+    {
+        SDL_DestroyRenderer(_renderer);
+        _renderer = null;
+        SDL_DestroyWindowSurface(_window);
+        SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "1");
+        var accelerated = SDL_CreateRenderer(_window, (byte*)null);
+        if (accelerated == null || SDL_GetRendererName(accelerated) == "software")
+        {
+            error = accelerated == null ? SDL_GetError() ?? "unknown" : "SDL has only its software renderer";
+            if (accelerated != null)
+            {
+                SDL_DestroyRenderer(accelerated);
+            }
+
+            SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
+            _renderer = SDL_CreateRenderer(_window, "software");
+            return false;
+        }
+
+        _renderer = accelerated;
+        DrawsOnSurface = false;
+        VSync = SDL_SetRenderVSync(accelerated, 1);
+        PathReason = "the window surface was lost";
+        error = "";
+        return true;
+    }
 
     /// <summary>Which drawing path was taken, and why, for the log.</summary>
     public string PathReason { get; private set; } = "";
