@@ -5,8 +5,8 @@ namespace Twirlix.Engine.Tests.Storage;
 
 /// <summary>
 /// A file of the data folder that the player may not read, met by a start as the game makes it (a child process;
-/// as root it runs as nobody, for whom the mode counts): the start goes on with every saved value, or, for the lock,
-/// stops with exit 3 and the reason.
+/// as root it runs without the capabilities that read past a file's mode): the start goes on with every saved value,
+/// or, for the lock, stops with exit 3 and the reason.
 /// </summary>
 public sealed class UnreadableFilesTests : IDisposable
 {
@@ -43,14 +43,8 @@ public sealed class UnreadableFilesTests : IDisposable
             File.WriteAllText(path, "");
         }
 
-        bool root = Environment.UserName == "root";
-        if (root)
-        {
-            StoreFixtures.Run("chown", "-R", "nobody", _folder.Path);
-        }
-
         StoreFixtures.Run("chmod", "000", path);
-        (int code, string output, string errors) = RunStart(root);
+        (int code, string output, string errors) = RunStart(asRootWithoutOverride: Environment.UserName == "root");
 
         Assert.True(exitCode == code, $"exit {code}\n{output}\n{errors}");
         Assert.Equal(shown, output.Trim());
@@ -64,18 +58,20 @@ public sealed class UnreadableFilesTests : IDisposable
         Assert.Equal(4321, reopened.GetInt("COINS"));
     }
 
-    private (int Code, string Output, string Errors) RunStart(bool asNobody)
+    private (int Code, string Output, string Errors) RunStart(bool asRootWithoutOverride)
     {
         string dotnet = Environment.ProcessPath is { } host && Path.GetFileNameWithoutExtension(host) == "dotnet" ? host : "dotnet";
-        var start = new ProcessStartInfo(asNobody ? "runuser" : dotnet)
+        var start = new ProcessStartInfo(asRootWithoutOverride ? "setpriv" : dotnet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (asNobody)
+        if (asRootWithoutOverride)
         {
-            foreach (string argument in new[] { "-u", "nobody", "--", "env", "DOTNET_CLI_HOME=/tmp", "HOME=/tmp", dotnet })
+            // Root reads and writes past any mode through these two; without them a mode of 000 keeps it out as
+            // it keeps the player out, while the tests' own folders stay open to it.
+            foreach (string argument in new[] { "--bounding-set=-dac_override,-dac_read_search", "--", dotnet })
             {
                 start.ArgumentList.Add(argument);
             }
