@@ -80,23 +80,17 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     /// <param name="dataFolder">Created, with its parents, when missing.</param>
     /// <param name="log">Receives the lines about broken files, failed writes and keys read as the wrong type.</param>
     /// <param name="time">Gives the local time in the names of backups and files set aside; the system clock when null.</param>
-    public static SqlitePreferenceStore Open(string dataFolder, ILog log, TimeProvider? time = null)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
-        ArgumentNullException.ThrowIfNull(log);
-        string filePath = Path.Combine(Path.GetFullPath(dataFolder), FileName);
-        var store = new SqlitePreferenceStore(filePath, new PreferenceTable(log), log, time ?? TimeProvider.System);
-        store.OpenAtStart();
-        return store;
-    }
+    public static SqlitePreferenceStore Open(string dataFolder, ILog log, TimeProvider? time = null) => Open(dataFolder, log, time, null);
 
     /// <summary>Opens as <see cref="Open(string, ILog, TimeProvider?)"/> does, telling <paramref name="repairStep"/> the name of each step of a repair as it is done.</summary>
-    internal static SqlitePreferenceStore Open(string dataFolder, ILog log, Action<string> repairStep)
+    internal static SqlitePreferenceStore Open(string dataFolder, ILog log, Action<string> repairStep) => Open(dataFolder, log, null, repairStep);
+
+    private static SqlitePreferenceStore Open(string dataFolder, ILog log, TimeProvider? time, Action<string>? repairStep)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         ArgumentNullException.ThrowIfNull(log);
         string filePath = Path.Combine(Path.GetFullPath(dataFolder), FileName);
-        var store = new SqlitePreferenceStore(filePath, new PreferenceTable(log), log, TimeProvider.System) { _repairStep = repairStep };
+        var store = new SqlitePreferenceStore(filePath, new PreferenceTable(log), log, time ?? TimeProvider.System) { _repairStep = repairStep };
         store.OpenAtStart();
         return store;
     }

@@ -1,6 +1,9 @@
 namespace Twirlix.Game.Progression;
 
-/// <summary>One scene's bought level of an upgrade and the values its rule gives for it.</summary>
+/// <summary>
+/// One scene's bought level of an upgrade and the values its rule gives for it. What shows them listens to
+/// <see cref="Changed"/> rather than being told to write them again by each place that sets a level.
+/// </summary>
 public sealed class UpgradeLevel(Upgrade upgrade)
 {
     public Upgrade Upgrade { get; } = upgrade;
@@ -13,10 +16,14 @@ public sealed class UpgradeLevel(Upgrade upgrade)
 
     public int Price { get; set; }
 
+    /// <summary>After <see cref="SetLevel"/> took a level, the same or another.</summary>
+    public event Action<UpgradeLevel>? Changed;
+
     /// <summary>Takes <paramref name="level"/> and the values its rule gives.</summary>
     public void SetLevel(int level)
     {
         Level = level;
         (Multiplier, Next, Price) = Upgrade.Rule(level);
+        Changed?.Invoke(this);
     }
 }

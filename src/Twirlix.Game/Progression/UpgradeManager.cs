@@ -164,7 +164,6 @@ public sealed class UpgradeManager : Component
         foreach (var offer in _offers)
         {
             offer.Buy.AddListener(offer.TryBuy);
-            TM.UpdateUpgradeTexts(offer.Upgrade);
             HideArrow(offer.Tab);
         }
     }
@@ -199,7 +198,6 @@ public sealed class UpgradeManager : Component
         bought.SetLevel(bought.Level + 1);
         PPM.SaveLevel(upgrade, bought.Level);
         Record?.Purchased(upgrade.Tab.Key, bought.Level, price);
-        TM.UpdateUpgradeTexts(upgrade);
     }
 
     /// <summary>Starts the arrow animation of every upgrade the saved coins can buy whose arrow is not bobbing already.</summary>

@@ -174,6 +174,26 @@ public class UpgradeManagerTests
         }
     }
 
+    // The page listens to the level: a level taken by anything, not only a purchase, is shown without a call to the texts.
+    [Theory]
+    [InlineData("speed", 7)]
+    [InlineData("grease", 1)]
+    [InlineData("restless", 12)]
+    public void A_level_taken_outside_a_purchase_is_shown_on_its_page_at_once(string key, int level)
+    {
+        var game = Started(coins: 5);
+        var upgrade = Upgrades.All.Single(u => u.Tab.Key == key);
+        var texts = game.Scene.TM.TextsOf(upgrade);
+        Assert.Contains("(1)", texts.Level.Value, StringComparison.Ordinal);
+
+        game.Play[upgrade].SetLevel(level);
+
+        var (value, next, price) = upgrade.Rule(level);
+        Assert.EndsWith($"({level})", texts.Level.Value, StringComparison.Ordinal);
+        var words = game.Scene.Words;
+        Assert.Equal([words.Compact(value), words.Compact(next), words.Compact(price)], [texts.Actual.Value, texts.Next.Value, texts.Price.Value]);
+    }
+
     [Fact]
     public void Restless_bought_from_level_1_pays_its_shown_rate_offline_after_a_restart()
     {

@@ -138,12 +138,16 @@ public sealed class TextManager : Component
 
     public void UpdateSpinnerLevelText() => SpinnerLevelText.SetNumber(Words[TextId.SpinnerLevel], Play.SpinnerLevel, "");
 
-    /// <summary>Takes the texts of <paramref name="upgrade"/>'s page; the first three upgrades' texts keep their own names too.</summary>
+    /// <summary>
+    /// Takes the texts of <paramref name="upgrade"/>'s page, written again whenever the scene's play takes a level of
+    /// it; the first three upgrades' texts keep their own names too.
+    /// </summary>
     public void AddUpgradeTexts(Upgrade upgrade, UpgradeTexts texts)
     {
         ArgumentNullException.ThrowIfNull(upgrade);
         ArgumentNullException.ThrowIfNull(texts);
         _upgradeTexts[upgrade] = texts;
+        Play[upgrade].Changed += _ => UpdateUpgradeTexts(upgrade);
         if (upgrade == Upgrades.Speed)
         {
             (SpeedLevelText, ActualSpeedText, UpgradeSpeedText, UpgradeSpeedPriceText) = (texts.Level, texts.Actual, texts.Next, texts.Price);
