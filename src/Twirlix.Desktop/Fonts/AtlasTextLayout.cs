@@ -82,6 +82,13 @@ internal sealed class AtlasTextLayout : ITextLayout
             }
         }
 
+        if (text.Wraps)
+        {
+            value = Wrapped(text, rect, value, ref size);
+            pixelSize = PixelSizeFor(size * ViewScale);
+            unitsPerPixel = size / pixelSize;
+        }
+
         int lineCount = value.Count('\n') + 1;
         float lineAdvance = size * text.LineSpacing;
         float blockHeight = size + ((lineCount - 1) * lineAdvance);
@@ -120,6 +127,32 @@ internal sealed class AtlasTextLayout : ITextLayout
                 x += glyph.Advance * unitsPerPixel;
             }
         }
+    }
+
+    /// <summary>
+    /// The text broken into lines that fit the rectangle's width, and the size at which those lines also fit its
+    /// height; a few tries, since a smaller size can need fewer lines.
+    /// </summary>
+    private string Wrapped(Text text, RectPlacement rect, ReadOnlySpan<char> value, ref float size)
+    {
+        float roomX = rect.Max.X - rect.Min.X;
+        float roomY = rect.Max.Y - rect.Min.Y;
+        string lines = value.ToString();
+        for (int attempt = 0; attempt < 8; attempt++)
+        {
+            int pixelSize = PixelSizeFor(size * ViewScale);
+            float unitsPerPixel = size / pixelSize;
+            lines = TextWrap.Wrap(value, roomX, rune => Glyph(rune.Value, pixelSize).Advance * unitsPerPixel);
+            float height = size * (1f + ((TextWrap.LineCount(lines) - 1) * text.LineSpacing));
+            if (height <= roomY || roomY <= 0f)
+            {
+                break;
+            }
+
+            size *= MathF.Min(roomY / height, 0.97f);
+        }
+
+        return lines;
     }
 
     /// <summary>The advance of a line in pixels at the given size.</summary>

@@ -1,4 +1,4 @@
 namespace Twirlix.Engine.App;
 
 /// <summary>A picture file to share, its media type, the text that goes with it and a subject line.</summary>
-public sealed record SharedPicture(string Path, string MediaType, string Text, string Subject);
+public sealed record SharedPicture(string Location, string MediaType, string Text, string Subject);

@@ -20,12 +20,12 @@ public sealed class FileRefusedException : IOException
     public FileRefusedException(string path, string kind)
         : base($"{path} is {kind}, not a regular file, so it was not opened")
     {
-        Path = path;
+        Location = path;
         Kind = kind;
     }
 
     /// <summary>The full path.</summary>
-    public string Path { get; } = "";
+    public string Location { get; } = "";
 
     /// <summary>What is there, such as "a named pipe".</summary>
     public string Kind { get; } = "";

@@ -15,13 +15,13 @@ public sealed class WholeFile : IDisposable
 
     private WholeFile(string path, string temp, FileStream stream)
     {
-        Path = path;
+        Location = path;
         _temp = temp;
         Stream = stream;
     }
 
     /// <summary>The target's full path.</summary>
-    public string Path { get; }
+    public string Location { get; }
 
     /// <summary>Where the bytes go until <see cref="Commit"/>.</summary>
     public FileStream Stream { get; }
@@ -32,10 +32,10 @@ public sealed class WholeFile : IDisposable
     /// </summary>
     public static WholeFile Create(string path)
     {
-        string full = System.IO.Path.GetFullPath(path);
+        string full = Path.GetFullPath(path);
         FileGate.Check(full, log: null);
 
-        if (System.IO.Path.GetDirectoryName(full) is { Length: > 0 } folder)
+        if (Path.GetDirectoryName(full) is { Length: > 0 } folder)
         {
             Directory.CreateDirectory(folder);
         }
@@ -77,9 +77,9 @@ public sealed class WholeFile : IDisposable
         Stream.Dispose();
 
         // Something may have been put at the target while the file was written; it is not replaced then either.
-        FileGate.Check(Path, log: null);
+        FileGate.Check(Location, log: null);
 
-        File.Move(_temp, Path, overwrite: true);
+        File.Move(_temp, Location, overwrite: true);
         _committed = true;
     }
 

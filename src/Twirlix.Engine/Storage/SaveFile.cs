@@ -149,7 +149,7 @@ public sealed class SaveFile
         }
         catch (FileRefusedException e)
         {
-            throw new SaveFileException(SaveFileProblem.NotASave, $"{e.Path} is {e.Kind}, not a save file", e);
+            throw new SaveFileException(SaveFileProblem.NotASave, $"{e.Location} is {e.Kind}, not a save file", e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -103,7 +103,7 @@ public sealed partial class SqlitePreferenceStore
         foreach (StoreBackups.Backup backup in StoreBackups.List(BackupFolder, Now))
         {
             var scratch = new PreferenceTable(null);
-            if (TryOpen(backup.Path, scratch, _log, writable: false, _views) is { Outcome: Outcome.Opened or Outcome.Copied } attempt)
+            if (TryOpen(backup.Location, scratch, _log, writable: false, _views) is { Outcome: Outcome.Opened or Outcome.Copied } attempt)
             {
                 attempt.Connection?.Dispose();
                 foreach (string key in missing.ToArray())
@@ -220,7 +220,7 @@ public sealed partial class SqlitePreferenceStore
         {
             _condition = StoreCondition.Restored;
             RestoredFrom = backup.Stamp;
-            _log.Error($"{before} and the preferences were restored from the backup of {Format(backup.Stamp)} ({Path.GetFileName(backup.Path)}).");
+            _log.Error($"{before} and the preferences were restored from the backup of {Format(backup.Stamp)} ({Path.GetFileName(backup.Location)}).");
             _writer = new StoreWriter(attempt.Connection, FilePath, _log, _time, TryReopen, () => _condition = StoreCondition.Saved, NullIfEmpty(attempt.Problem));
         }
         else
@@ -246,7 +246,7 @@ public sealed partial class SqlitePreferenceStore
     {
         foreach (StoreBackups.Backup backup in StoreBackups.List(BackupFolder, Now))
         {
-            Attempt attempt = TryOpen(backup.Path, _table, _log, writable: false, _views);
+            Attempt attempt = TryOpen(backup.Location, _table, _log, writable: false, _views);
             if (attempt.Outcome is Outcome.Opened or Outcome.Copied)
             {
                 attempt.Connection?.Dispose();

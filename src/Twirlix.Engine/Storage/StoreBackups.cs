@@ -26,7 +26,7 @@ internal static class StoreBackups
     private const string PartSuffix = ".part";
 
     /// <summary>One backup file: its place in the sequence (0 for a backup named by the time alone) and the local time in its name.</summary>
-    public readonly record struct Backup(string Path, long Sequence, DateTime Stamp, int Counter);
+    public readonly record struct Backup(string Location, long Sequence, DateTime Stamp, int Counter);
 
     /// <summary>
     /// The backups in <paramref name="folder"/>, newest first; files of other names are left out.
@@ -95,11 +95,11 @@ internal static class StoreBackups
                 Execute(destination, "PRAGMA journal_mode = DELETE");
             }
 
-            if (before.Count > 0 && CanonicalValues(before[0].Path, views) is { } newest &&
+            if (before.Count > 0 && CanonicalValues(before[0].Location, views) is { } newest &&
                 newest.SequenceEqual(CanonicalValues(part2, views) ?? []))
             {
                 TryDelete(part2);
-                return (before[0].Path, false);
+                return (before[0].Location, false);
             }
 
             File.Move(part2, path);
@@ -118,7 +118,7 @@ internal static class StoreBackups
     public static void Prune(string folder, DateTime nowLocal)
     {
         List<Backup> backups = List(folder, nowLocal);
-        var keep = new HashSet<string>(backups.Take(KeepNewest).Select(b => b.Path), StringComparer.Ordinal);
+        var keep = new HashSet<string>(backups.Take(KeepNewest).Select(b => b.Location), StringComparer.Ordinal);
         for (int day = 0; day < KeepDays; day++)
         {
             DateTime date = nowLocal.Date.AddDays(-day);
@@ -126,7 +126,7 @@ internal static class StoreBackups
             {
                 if (backup.Stamp.Date == date)
                 {
-                    keep.Add(backup.Path);
+                    keep.Add(backup.Location);
                     break;
                 }
             }
@@ -134,9 +134,9 @@ internal static class StoreBackups
 
         foreach (Backup backup in backups)
         {
-            if (!keep.Contains(backup.Path))
+            if (!keep.Contains(backup.Location))
             {
-                TryDelete(backup.Path);
+                TryDelete(backup.Location);
             }
         }
     }
@@ -153,7 +153,7 @@ internal static class StoreBackups
             string? problem = null;
             try
             {
-                using (var source = new SqliteConnection(ConnectionString(backup.Path, SqliteOpenMode.ReadOnly, views)))
+                using (var source = new SqliteConnection(ConnectionString(backup.Location, SqliteOpenMode.ReadOnly, views)))
                 {
                     source.Open();
                     problem = Check(source);
@@ -183,7 +183,7 @@ internal static class StoreBackups
                 problem = e.Message;
             }
 
-            log.Error($"Backup {backup.Path} cannot restore the preferences ({problem}); an older one is tried.");
+            log.Error($"Backup {backup.Location} cannot restore the preferences ({problem}); an older one is tried.");
             foreach (string file in new[] { target, target + "-journal", target + "-wal", target + "-shm" })
             {
                 TryDelete(file);
@@ -265,7 +265,7 @@ internal static class StoreBackups
 
             try
             {
-                File.Move(old.Path, System.IO.Path.Combine(folder, NameFor(next, old.Stamp)));
+                File.Move(old.Location, System.IO.Path.Combine(folder, NameFor(next, old.Stamp)));
                 next--;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -11,9 +11,29 @@ public sealed class FixedWidthTextLayout : ITextLayout
     public void Layout(Text text, RectPlacement rect, List<UIVertex> output)
     {
         var value = text.Chars;
-        int lineCount = value.Count('\n') + 1;
         float size = text.FontSize;
         float room = rect.Max.X - rect.Min.X;
+        if (text.Wraps && room > 0f)
+        {
+            float roomY = rect.Max.Y - rect.Min.Y;
+            string lines = value.ToString();
+            for (int attempt = 0; attempt < 8; attempt++)
+            {
+                float at = size;
+                lines = TextWrap.Wrap(value, room, rune => Advance(rune.Value, at));
+                float height = size * text.LineSpacing * TextWrap.LineCount(lines);
+                if (height <= roomY || roomY <= 0f)
+                {
+                    break;
+                }
+
+                size *= MathF.Min(roomY / height, 0.97f);
+            }
+
+            value = lines;
+        }
+
+        int lineCount = value.Count('\n') + 1;
         if (text.FitsWidth && room > 0f)
         {
             float widest = 0f;
@@ -62,5 +82,5 @@ public sealed class FixedWidthTextLayout : ITextLayout
         }
     }
 
-    private static float Advance(char ch, float size) => ch == '\t' ? size * 2f : ch > 0x2E80 ? size : size * 0.6f;
+    private static float Advance(int ch, float size) => ch == '\t' ? size * 2f : ch > 0x2E80 ? size : size * 0.6f;
 }

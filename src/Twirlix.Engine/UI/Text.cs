@@ -109,6 +109,22 @@ public sealed class Text : Graphic
         }
     }
 
+    private bool _wraps;
+
+    /// <summary>
+    /// A line wider than the text's rectangle is broken, at a space or between wide characters, and lines that then
+    /// stand taller than the rectangle are drawn smaller: a sentence stays inside its box in every language.
+    /// </summary>
+    public bool Wraps
+    {
+        get => _wraps;
+        set
+        {
+            _wraps = value;
+            SetDirty();
+        }
+    }
+
     /// <summary>An outline drawn behind the glyphs, or none when alpha is 0.</summary>
     public Color Outline { get; set; } = Color.Clear;
 

@@ -23,10 +23,16 @@ public sealed class CardNumbersLayoutTests : IDisposable
     private readonly FontFace _cjk = FontFace.Load(Path.Combine(Fonts, "twirlix-cjk.ttf"));
     private readonly FontFace _fallback = FontFace.Load(Path.Combine(Fonts, "twirlix-fallback.ttf"));
 
+    private readonly List<string> _folders = [];
+
     public void Dispose()
     {
         _cjk.Dispose();
         _fallback.Dispose();
+        foreach (string folder in _folders.Where(Directory.Exists))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     /// <summary>
@@ -59,36 +65,7 @@ public sealed class CardNumbersLayoutTests : IDisposable
     [MemberData(nameof(Stages))]
     public void No_text_on_a_card_crowds_another_at_the_numbers_play_reaches(string stage, NumberForm form)
     {
-        var v = Values(stage);
-        var store = new MemoryPreferenceStore();
-        store.SetInt("COINS", v.Coins);
-        store.SetInt("MULTIPLIER", v.Multiplier);
-        store.SetInt("BESTSPINAMOUNT", v.Best);
-        store.SetInt("SPEEDLEVEL", v.Speed);
-        store.SetInt("GREASELEVEL", v.Grease);
-        store.SetInt("RESTLESSLEVEL", v.Restless);
-        var atlas = new GlyphAtlas(new NoTexture(), _cjk, _fallback);
-        var layout = new AtlasTextLayout(atlas);
-        var engine = new GameEngine(new EngineServices
-        {
-            Log = new MemoryLog(),
-            Preferences = store,
-            Clock = new ManualClock(new DateTime(2026, 1, 5, 8, 0, 0, DateTimeKind.Utc)),
-            TextLayout = layout,
-        });
-        var scene = GameScene.Build(engine);
-        scene.Words.UseNumbers(form);
-        engine.Tick(1f / 60f);
-
-        // A run ends with these spins, and a night away is offered.
-        scene.Stage.Control.spinCounter = v.Spins;
-        scene.TM.UpdateGameoverTexts();
-        scene.TM.UpdateGameTexts();
-        scene.TM.UpdateOfflinePanelTexts(v.Away);
-        foreach (var upgrade in Upgrades.All)
-        {
-            scene.TM.UpdateUpgradeTexts(upgrade);
-        }
+        var (engine, _, layout) = Shown(Values(stage), scene => scene.Words.UseNumbers(form));
 
         var problems = new List<string>();
         foreach (string card in new[] { "GameOverPanel", "EarningPanel", "Hud" }.Concat(Upgrades.All.Select(u => char.ToUpperInvariant(u.Tab.Key[0]) + u.Tab.Key[1..] + "Page")))
@@ -120,6 +97,122 @@ public sealed class CardNumbersLayoutTests : IDisposable
         }
 
         Assert.Empty(problems);
+    }
+
+    public static TheoryData<string, string> StagesInEveryLanguage()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (string stage in new[] { "first run", "10 h", "200 h", "limits" })
+        {
+            foreach (var language in Languages.All)
+            {
+                data.Add(stage, language.Code);
+            }
+        }
+
+        return data;
+    }
+
+    /// <summary>
+    /// The game-over, offline and import cards and the upgrade pages, in each language: no line runs out of its own
+    /// box, and none leaves its card. The import card shows a dropped save of the stage, at the limits one whose every
+    /// value had to be brought back, so its longest line is there too.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(StagesInEveryLanguage))]
+    public void Every_line_on_a_card_stays_inside_its_box_in_every_language(string stage, string language)
+    {
+        var v = Values(stage);
+        var (engine, scene, layout) = Shown(v, built => built.Words.Use(Languages.Find(language)!));
+        scene.Import.Transfer.Offer(DroppedSave(stage, v));
+
+        var problems = new List<string>();
+        foreach (string card in new[] { "GameOverPanel", "EarningPanel", "ImportPanel" }.Concat(Upgrades.All.Select(u => char.ToUpperInvariant(u.Tab.Key[0]) + u.Tab.Key[1..] + "Page")))
+        {
+            var root = engine.Scene.ObjectsInOrder.First(o => o.Name == card);
+            var face = root.Children.FirstOrDefault(c => c.Name == "Card") is { } popupCard ? Box(popupCard) : ((float L, float B, float R, float T)?)null;
+            foreach (var text in Under(root).Select(o => o.GetComponent<Text>()).OfType<Text>().Where(t => t.Value.Length > 0))
+            {
+                if (Glyphs(layout, text) is not { } glyphs)
+                {
+                    continue;
+                }
+
+                // A glyph's ink may overhang its advance by a few units at either end of a line; a line too long overruns by far more.
+                var own = Box(text.GameObject);
+                if (glyphs.L < own.L - 4f || glyphs.R > own.R + 4f)
+                {
+                    problems.Add($"{card}: \"{text.Value}\" {glyphs} runs out of its box {own}");
+                }
+
+                if (face is { } f && !Inside(glyphs, f))
+                {
+                    problems.Add($"{card}: \"{text.Value}\" {glyphs} leaves the card {f}");
+                }
+            }
+        }
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>
+    /// The scene with the bundled fonts on a save of <paramref name="v"/>, set up by <paramref name="choose"/> before its
+    /// first frame, showing a run of v's spins ended and a night away offered.
+    /// </summary>
+    private (GameEngine Engine, GameScene Scene, AtlasTextLayout Layout) Shown((int Coins, int Multiplier, int Spins, int Best, int Speed, int Grease, int Restless, int Away) v, Action<GameScene> choose)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt("COINS", v.Coins);
+        store.SetInt("MULTIPLIER", v.Multiplier);
+        store.SetInt("BESTSPINAMOUNT", v.Best);
+        store.SetInt("SPEEDLEVEL", v.Speed);
+        store.SetInt("GREASELEVEL", v.Grease);
+        store.SetInt("RESTLESSLEVEL", v.Restless);
+        var atlas = new GlyphAtlas(new NoTexture(), _cjk, _fallback);
+        var layout = new AtlasTextLayout(atlas);
+        var engine = new GameEngine(new EngineServices
+        {
+            Log = new MemoryLog(),
+            Preferences = store,
+            Clock = new ManualClock(new DateTime(2026, 1, 5, 8, 0, 0, DateTimeKind.Utc)),
+            TextLayout = layout,
+        });
+        var scene = GameScene.Build(engine);
+        choose(scene);
+        engine.Tick(1f / 60f);
+
+        scene.Stage.Control.spinCounter = v.Spins;
+        scene.TM.UpdateGameoverTexts();
+        scene.TM.UpdateGameTexts();
+        scene.TM.UpdateOfflinePanelTexts(v.Away);
+        foreach (var upgrade in Upgrades.All)
+        {
+            scene.TM.UpdateUpgradeTexts(upgrade);
+        }
+
+        return (engine, scene, layout);
+    }
+
+    /// <summary>A save of the stage's values as the export writes it; at the limits, values no play can make.</summary>
+    private string DroppedSave(string stage, (int Coins, int Multiplier, int Spins, int Best, int Speed, int Grease, int Restless, int Away) v)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "twirlix-tests", Guid.NewGuid().ToString("N"));
+        _folders.Add(folder);
+        using var home = SqlitePreferenceStore.Open(folder, new MemoryLog());
+        bool beyond = stage == "limits";
+        home.SetInt("COINS", beyond ? -1 : v.Coins);
+        home.SetInt("MULTIPLIER", beyond ? 99 : v.Multiplier);
+        home.SetInt("BESTSPINAMOUNT", beyond ? -1 : v.Best);
+        home.SetInt("SPEEDLEVEL", beyond ? int.MaxValue : v.Speed);
+        home.SetInt("GREASELEVEL", beyond ? int.MaxValue : v.Grease);
+        home.SetInt("RESTLESSLEVEL", beyond ? int.MaxValue : v.Restless);
+        home.SetString("EXITDATETIME", beyond ? "not a time" : ExitTimeText.Format(new DateTime(2026, 1, 4, 22, 0, 0, DateTimeKind.Local), TimeSpan.Zero));
+        for (int spinner = 1; spinner < 12; spinner++)
+        {
+            home.SetInt("SPINNERUNLOCKED" + spinner.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
+        }
+
+        return home.Export();
     }
 
     private static IEnumerable<GameObject> Under(GameObject root) => new[] { root }.Concat(root.Children.Where(c => c.ActiveSelf).SelectMany(Under));

@@ -37,7 +37,7 @@ public sealed class FileGateTests : IDisposable
             .WaitAsync(TimeSpan.FromSeconds(30));
 
         var gate = Assert.IsType<FileRefusedException>(refused);
-        Assert.Equal((path, FileKinds.Said(kind)), (gate.Path, gate.Kind));
+        Assert.Equal((path, FileKinds.Said(kind)), (gate.Location, gate.Kind));
         string line = Assert.Single(log.Errors);
         Assert.Contains($"{path} is {FileKinds.Said(kind)}", line, StringComparison.Ordinal);
 

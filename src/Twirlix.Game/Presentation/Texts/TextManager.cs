@@ -116,7 +116,7 @@ public sealed class TextManager : Component
     public void FitNumbers()
     {
         Text[] numbers = [CoinsText, SpinsText, MultiplierText, SpeedometerText, SpinsAmountText, BestSpinsAmountText, RewardAmount, MultiplierGameoverText, CoinsToCollectText, CoinsEarnedOfflineText, CoinsEarnedOfflineButtonText];
-        foreach (var text in numbers.Concat(_upgradeTexts.Values.SelectMany(t => new[] { t.Level, t.Actual, t.Next, t.Price })))
+        foreach (var text in numbers.Concat(_upgradeTexts.Values.SelectMany(t => new[] { t.Level, t.Actual, t.Next, t.Price, t.Note }.OfType<Text>())))
         {
             text.FitsWidth = true;
         }
@@ -172,7 +172,8 @@ public sealed class TextManager : Component
         texts.Level.Value = Words.Format(TextId.UpgradeLevel, Words[upgrade.Title], Plain(bought.Level));
         if (upgrade.Note is { } note && texts.Note is { } noteText)
         {
-            noteText.Value = Words.Format(note, Words.Compact(bought.Multiplier));
+            // The note reads the rate out in full, digit by digit, in every number form.
+            noteText.Value = Words.Format(note, Plain(bought.Multiplier));
         }
 
         texts.Actual.Value = Words.Compact(bought.Multiplier);

@@ -1,3 +1,5 @@
+using Twirlix.Engine.Storage;
+using Twirlix.Game.Language;
 
 namespace Twirlix.Game.Tests.Presentation.Texts;
 
@@ -60,6 +62,25 @@ public class TextTests
         game.Scene.TM.UpdateRestlessUpgradeTexts();
 
         Assert.Equal(["离线赚取 5 枚硬币,", "每分钟!"], game.Scene.TM.EarnEachMinuteText.Value.Split('\n'));
+    }
+
+    /// <summary>The rate in full at every size the shop sells, and a saved level past the last one reads as that one.</summary>
+    [Theory]
+    [InlineData(45, "1035")]
+    [InlineData(141, "10011")]
+    [InlineData(755, "285390")]
+    [InlineData(int.MaxValue, "285390")]
+    public void The_per_minute_text_shows_the_rate_plain_in_every_number_form(int level, string rate)
+    {
+        foreach (NumberForm form in NumberForms.All)
+        {
+            var store = new MemoryPreferenceStore();
+            store.SetInt("RESTLESSLEVEL", level);
+            var game = new GameFixture(store, "RESTLESSLEVEL 2147483647 -> 755");
+            game.Scene.Words.UseNumbers(form);
+
+            Assert.Equal($"离线赚取 {rate} 枚硬币,\n每分钟!", game.Scene.TM.EarnEachMinuteText.Value);
+        }
     }
 
     [Theory]
