@@ -317,6 +317,13 @@ public sealed class TextManager : Component
     /// <summary>The plain integer form: decimal digits, a leading "-" for negatives, no grouping.</summary>
     public static string Plain(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>2^multiplier as a single-precision value in the general form with up to 7 significant digits.</summary>
-    public string FactorText() => MathF.Pow(2f, Play.Multiplier).ToString("G7", CultureInfo.InvariantCulture);
+    /// <summary>2^multiplier as the multiplier badge shows it.</summary>
+    public string FactorText() => Factor(Play.Multiplier);
+
+    /// <summary>
+    /// 2^<paramref name="multiplier"/> in whole digits; the general float form would read "1.677722E+07" from 2^24 on.
+    /// </summary>
+    public static string Factor(int multiplier) => multiplier is >= 0 and < 63
+        ? (1L << multiplier).ToString(CultureInfo.InvariantCulture)
+        : MathF.Pow(2f, multiplier).ToString("G7", CultureInfo.InvariantCulture);
 }
