@@ -33,7 +33,7 @@ public static class FeedbackTexts
             upgrades,
             s.UnlockedSpinners,
             spinnerCount,
-            s.BestSpins);
+            NumberForms.Write(numbers, s.BestSpins));
     }
 
     /// <summary>Why a dropped file was not taken; nothing was changed.</summary>
