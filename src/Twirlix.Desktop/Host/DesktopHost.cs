@@ -153,7 +153,6 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         // The fonts and the art cache's index are read while the window is made.
         string fonts = FontFolder(AppContext.BaseDirectory);
         var fontsLoading = Task.Run(() => (FontFace.Load(Path.Combine(fonts, "twirlix-cjk.ttf")), FontFace.Load(Path.Combine(fonts, "twirlix-fallback.ttf"))));
-        SoftwareRasterizer.PreferOneThread();
         _window = SdlWindow.Open("Twirlix", () => (_windowMemory = new WindowMemory(Store)).Saved, _log, _options.RendererKind, out string windowError);
         if (_window is null)
         {

@@ -11,6 +11,36 @@ internal static class DrawingPath
     private static readonly string[] SoftwareRasterizers = ["llvmpipe", "softpipe", "swrast", "software rasterizer", "lavapipe"];
 
     /// <summary>
+    /// Why there can be no GPU to draw with, or null when there may be one: on Linux, an X11 or Wayland display with
+    /// no device under /dev/dri leaves OpenGL nothing but the processor. Known so, the accelerated renderer need not
+    /// be made (and its driver loaded) only to be asked.
+    /// </summary>
+    public static string? NoGpu(bool linux, string? videoDriver, IEnumerable<string> driDevices)
+    {
+        if (!linux || videoDriver is not ("x11" or "wayland"))
+        {
+            return null;
+        }
+
+        return driDevices.Any(name => name.StartsWith("renderD", StringComparison.Ordinal) || name.StartsWith("card", StringComparison.Ordinal))
+            ? null
+            : $"no GPU device in /dev/dri ({videoDriver})";
+    }
+
+    /// <summary>The names in /dev/dri, or none.</summary>
+    public static IEnumerable<string> DriDevices()
+    {
+        try
+        {
+            return Directory.Exists("/dev/dri") ? Directory.EnumerateFileSystemEntries("/dev/dri").Select(Path.GetFileName).OfType<string>().ToList() : [];
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+    }
+
+    /// <summary>
     /// Whether to draw in software, and why: <paramref name="forced"/> ("software" or "gpu") decides if given;
     /// else the accelerated renderer's name and, for OpenGL, the driver's own renderer string.
     /// </summary>

@@ -9,7 +9,7 @@ namespace Twirlix.Desktop.Rendering;
 internal sealed unsafe partial class Renderer
 {
     /// <summary>
-    /// Draws the frame just drawn in part once more whole, into a texture aside, and compares the two pixel for
+    /// Draws the frame just drawn in part once more whole, into pixels aside, and compares the two pixel for
     /// pixel: a rectangle left out shows as a difference (a trail, a stale corner). Only for the window surface,
     /// after <see cref="Draw"/> returned true; slow, for tests.
     /// </summary>
@@ -41,7 +41,7 @@ internal sealed unsafe partial class Renderer
                 DrawItem(item, View);
             }
 
-            largest = Largest((uint*)surface->pixels, surface->pitch / 4, pixels, width, width, height);
+            largest = PathComparison.Largest((uint*)surface->pixels, surface->pitch / 4, pixels, width, width, height).Largest;
         }
 
         TargetSurface();
@@ -90,26 +90,6 @@ internal sealed unsafe partial class Renderer
     }
 
     private static bool XrgbLike(SDL_PixelFormat format) => format is SDL_PixelFormat.SDL_PIXELFORMAT_XRGB8888 or SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888;
-
-    /// <summary>The largest difference of any colour channel between two XRGB pictures of one size.</summary>
-    private static int Largest(uint* a, int strideA, uint* b, int strideB, int width, int height)
-    {
-        int largest = 0;
-        for (int y = 0; y < height; y++)
-        {
-            for (int x = 0; x < width; x++)
-            {
-                uint pa = a[((long)y * strideA) + x];
-                uint pb = b[((long)y * strideB) + x];
-                for (int shift = 0; shift < 24; shift += 8)
-                {
-                    largest = Math.Max(largest, Math.Abs((int)((pa >> shift) & 0xFF) - (int)((pb >> shift) & 0xFF)));
-                }
-            }
-        }
-
-        return largest;
-    }
 
     /// <summary>
     /// Draws again, on the window surface that still holds the last frame, only the changed rectangles: each one

@@ -175,17 +175,26 @@ internal sealed unsafe class SdlWindow : IWindowControl, IDisposable
     }
 
     /// <summary>
-    /// The renderer for the drawing path <see cref="DrawingPath.Choose"/> takes. Unless forced, the accelerated one
-    /// is made first, since only it can say whether a GPU or the processor draws; for software it gives way to
+    /// The renderer for the drawing path <see cref="DrawingPath.Choose"/> takes. Unless forced, or plainly without a
+    /// GPU, the accelerated one is made first, since only it can say whether a GPU or the processor draws; for software it gives way to
     /// SDL's software renderer on the window surface. Where that cannot be made, the accelerated one stays.
     /// </summary>
     private static SDL_Renderer* CreateRenderer(SDL_Window* window, string? forced, ILog log, out bool onSurface, out string reason)
     {
         onSurface = false;
         reason = "";
+        // Read by Mesa's software rasterizer when OpenGL first loads, whichever renderer comes to load it.
+        int pw, ph;
+        SDL_GetWindowSizeInPixels(window, &pw, &ph);
+        SoftwareRasterizer.PreferThreadsFor((long)pw * ph);
         SDL_Renderer* accelerated = null;
         string name = "";
-        if (forced != "software")
+        if (forced is null && DrawingPath.NoGpu(OperatingSystem.IsLinux(), SDL_GetCurrentVideoDriver(), DrawingPath.DriDevices()) is { } noGpu)
+        {
+            forced = "software";
+            reason = noGpu;
+        }
+        else if (forced != "software")
         {
             accelerated = SDL_CreateRenderer(window, (byte*)null);
             if (accelerated == null)
@@ -196,7 +205,8 @@ internal sealed unsafe class SdlWindow : IWindowControl, IDisposable
             name = SDL_GetRendererName(accelerated) ?? "?";
         }
 
-        (bool software, reason) = DrawingPath.Choose(forced, name, accelerated == null ? null : GlRenderer(name));
+        (bool software, string chosen) = DrawingPath.Choose(forced, name, accelerated == null ? null : GlRenderer(name));
+        reason = reason.Length > 0 ? reason : chosen;
         if (!software)
         {
             return accelerated;

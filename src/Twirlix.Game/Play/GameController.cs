@@ -122,7 +122,7 @@ public sealed class GameController : Component
         if (_lastPayout < earned)
         {
             // The balance met its limit: the card shows what the run really added, and the player is told why.
-            TM.UpdatePaidText(_lastPayout);
+            TM.UpdatePaidText(_lastPayout, CoinMath.Subtract(CoinMath.Add(before, Play.Spins), before));
             TellCoinLimit();
         }
         UM.CheckIfUpgradeAvailable();

@@ -58,7 +58,7 @@ public sealed class CardNumbersLayoutTests : IDisposable
         "first run" => (0, 0, 37, 37, 1, 1, 1, 0),
         "10 h" => (1_884_097, 7, 2_007, 2_500, 72, 153, 52, 661_440),
         "200 h" => (370_071_639, 11, 20_317, 25_000, 425, 1_785, 267, 17_173_440),
-        _ => (int.MaxValue, 27, 999_999, int.MaxValue, 754, 2_000, 754, 100_000_000),
+        _ => (int.MaxValue, 27, 999_999, int.MaxValue, Upgrades.Speed.HighestLevel, Upgrades.Grease.HighestLevel, Upgrades.Restless.HighestLevel, 100_000_000),
     };
 
     [Theory]

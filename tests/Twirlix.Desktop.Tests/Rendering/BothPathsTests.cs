@@ -32,7 +32,8 @@ public sealed partial class BothPathsTests : IDisposable
     [InlineData("--shop speed --frames 240 --seed 3")]
     public void Every_frame_on_the_window_surface_is_the_accelerated_renderers_frame(string play)
     {
-        var run = DesktopProcess.RunWithWindow([.. play.Split(' '), "--renderer", "software", "--check-paths", "--no-shake", "--data-dir", _folder]);
+        // Slow on a loaded machine: the run reports each second it has played, so the wait goes on while it plays.
+        var run = DesktopProcess.RunWithWindow([.. play.Split(' '), "--renderer", "software", "--check-paths", "--report-ui", "--no-shake", "--data-dir", _folder]);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
         var check = CheckLine().Match(run.Stderr);

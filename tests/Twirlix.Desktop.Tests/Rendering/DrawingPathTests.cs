@@ -20,4 +20,22 @@ public class DrawingPathTests
         Assert.Equal(software, chosen);
         Assert.False(string.IsNullOrWhiteSpace(reason));
     }
+
+    [Theory]
+    // No device under /dev/dri on Linux: nothing but the processor can draw.
+    [InlineData(true, "x11", "", true)]
+    [InlineData(true, "wayland", "by-path", true)]
+    // A card or render node may be a GPU: only its driver can tell.
+    [InlineData(true, "x11", "card0", false)]
+    [InlineData(true, "wayland", "by-path renderD128", false)]
+    // Elsewhere, and on displays that are not a desktop's, the renderer is asked as before.
+    [InlineData(false, "windows", "", false)]
+    [InlineData(true, "offscreen", "", false)]
+    [InlineData(true, null, "", false)]
+    public void Without_a_GPU_device_the_software_path_is_known_before_any_renderer_is_made(bool linux, string? driver, string devices, bool noGpu)
+    {
+        string? reason = DrawingPath.NoGpu(linux, driver, devices.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+
+        Assert.Equal(noGpu, reason is not null);
+    }
 }

@@ -33,6 +33,18 @@ public class DesktopOptionsTests
     }
 
     [Theory]
+    [InlineData("--check-paths", true, null)]
+    [InlineData("--lose-surface-at 0", false, 0L)]
+    [InlineData("--check-paths --lose-surface-at 90", true, 90L)]
+    public void The_drawing_test_options_are_read(string commandLine, bool checkPaths, long? loseAt)
+    {
+        var options = DesktopOptions.Parse(commandLine.Split(' '), out string? error);
+
+        Assert.Null(error);
+        Assert.Equal(new DesktopOptions { CheckPaths = checkPaths, LoseSurfaceAt = loseAt }, options);
+    }
+
+    [Theory]
     [InlineData("--version", true, null)]
     [InlineData("--write-icon out/Icon.PNG", false, "out/Icon.PNG")]
     public void The_version_and_icon_options_are_read(string commandLine, bool version, string? iconPath)
@@ -61,6 +73,8 @@ public class DesktopOptionsTests
     [InlineData("--lang fr", "--lang takes zh or en, not 'fr'")]
     [InlineData("--lang", "--lang needs a value")]
     [InlineData("--write-icon icon.svg", "--write-icon writes a .png, .ico or .icns file")]
+    [InlineData("--lose-surface-at x", "whole number")]
+    [InlineData("--lose-surface-at", "--lose-surface-at needs a value")]
     public void A_mistake_is_named(string commandLine, string expected)
     {
         var options = DesktopOptions.Parse(commandLine.Split(' '), out string? error);

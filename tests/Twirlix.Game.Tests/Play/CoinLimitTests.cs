@@ -63,6 +63,26 @@ public class CoinLimitTests
         Assert.Equal(told, Told(game));
     }
 
+    // Near the limit the plain choice meets it too: its button shows what it would add, never more than 领取's.
+    [Theory]
+    [InlineData(2_147_483_600, 0, 100, "47", 47)]
+    [InlineData(2_147_483_000, 11, 2100, "647", 647)]
+    [InlineData(2_147_483_000, 3, 100, "647", 100)]
+    [InlineData(Max, 3, 5, "0", 0)]
+    [InlineData(1000, 3, 100, "800", 100)]
+    public void The_plain_button_shows_what_the_plain_choice_adds(int coins, int multiplier, int spins, string claim, int plain)
+    {
+        var game = GameFixture.WithSaved(("COINS", coins), ("MULTIPLIER", multiplier));
+
+        game.EndRunWith(spins);
+        Assert.Equal(claim, game.Scene.TM.CoinsToCollectText.Value);
+        Assert.Equal(TextManager.Abbreviate(plain), game.Scene.TM.RewardAmount.Value);
+
+        game.TickSeconds(0.4f);
+        game.Click(game.Scene.GameOver.PlainButton);
+        Assert.Equal((long)coins + plain, game.Store.GetInt("COINS"));
+    }
+
     [Theory]
     [InlineData(Max - 5, true)]
     [InlineData(10, false)]

@@ -176,7 +176,9 @@ public sealed class ArtFile : IDisposable
         SafeFileHandle? handle = null;
         try
         {
-            using (var stream = FileGate.Open(temp, FileMode.Create, FileAccess.Write, FileShare.None, log: null, bufferSize: 1 << 16))
+            // Shared, not exclusive: the gate's lock outlives the handle in a child process forked meanwhile (until
+            // its exec), and an exclusive one would then refuse the reading handle opened next.
+            using (var stream = FileGate.Open(temp, FileMode.Create, FileAccess.Write, FileShare.Read, log: null, bufferSize: 1 << 16))
             {
                 // The index has fixed-size places and sizes, so it is written first with zeros and again once the
                 // pictures are in.

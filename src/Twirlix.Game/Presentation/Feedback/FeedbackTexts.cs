@@ -1,6 +1,7 @@
 using System.Globalization;
 using Twirlix.Engine.Storage;
 using Twirlix.Game.Language;
+using Twirlix.Game.Presentation.Texts;
 using Twirlix.Game.Progression;
 using Twirlix.Game.SavedState;
 
@@ -23,7 +24,7 @@ public static class FeedbackTexts
     {
         ArgumentNullException.ThrowIfNull(words);
         string upgrades = string.Join("  ", s.Upgrades.Select(u => words.Format(TextId.ImportUpgradeLevel, words[u.Upgrade.Tab.Label], Level(u.Level))));
-        string factor = MathF.Pow(2f, Math.Clamp(s.Multiplier, 0, 127)).ToString("G7", CultureInfo.InvariantCulture);
+        string factor = TextManager.Factor(Math.Max(s.Multiplier, 0));
         return Words(words).Format(
             TextId.ImportSummary,
             exportedAt.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture),
@@ -32,7 +33,7 @@ public static class FeedbackTexts
             upgrades,
             s.UnlockedSpinners,
             spinnerCount,
-            s.BestSpins);
+            NumberForms.Write(numbers, s.BestSpins));
     }
 
     /// <summary>Why a dropped file was not taken; nothing was changed.</summary>

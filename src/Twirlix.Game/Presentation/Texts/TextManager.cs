@@ -59,7 +59,7 @@ public sealed class TextManager : Component
     private readonly Dictionary<Upgrade, UpgradeTexts> _upgradeTexts = [];
     private Words? _listening;
     private int _bestShown;
-    private (int Spins, int Coins) _runShown;
+    private (int Spins, int Coins, int Plain) _runShown;
     private int? _offlineShown;
 
     protected override void Start()
@@ -103,11 +103,11 @@ public sealed class TextManager : Component
 
     public void UpdateGameoverTexts()
     {
-        _runShown = (Play.Spins, CoinMath.Multiply(Play.Spins, GameController.Factor(Play.Multiplier)));
+        _runShown = (Play.Spins, CoinMath.Multiply(Play.Spins, GameController.Factor(Play.Multiplier)), Play.Spins);
         SpinsAmountText.Value = Words.Compact(_runShown.Spins);
         _bestShown = PPM.LoadBestSpinAmount();
         BestSpinsAmountText.Value = Words[TextId.BestSpins] + Words.Compact(_bestShown);
-        RewardAmount.Value = SpinsAmountText.Value;
+        RewardAmount.Value = Words.Compact(_runShown.Plain);
         MultiplierGameoverText.Value = "x" + FactorText();
         CoinsToCollectText.Value = Words.Compact(_runShown.Coins);
     }
@@ -125,11 +125,15 @@ public sealed class TextManager : Component
     /// <summary>The texts of <paramref name="upgrade"/>'s shop page.</summary>
     public UpgradeTexts TextsOf(Upgrade upgrade) => _upgradeTexts[upgrade];
 
-    /// <summary>Shows what a run really added where that is less than its coins: the balance met its limit.</summary>
-    public void UpdatePaidText(int paid)
+    /// <summary>
+    /// Shows what each choice really adds where that is less than its coins: the balance met its limit, and the plain
+    /// choice would then meet it too.
+    /// </summary>
+    public void UpdatePaidText(int paid, int plainPaid)
     {
-        _runShown = (_runShown.Spins, paid);
+        _runShown = (_runShown.Spins, paid, plainPaid);
         CoinsToCollectText.Value = Words.Compact(paid);
+        RewardAmount.Value = Words.Compact(plainPaid);
     }
 
     public void UpdateSpinnerLevelText() => SpinnerLevelText.SetNumber(Words[TextId.SpinnerLevel], Play.SpinnerLevel, "");
@@ -204,7 +208,7 @@ public sealed class TextManager : Component
         {
             BestSpinsAmountText.Value = Words[TextId.BestSpins] + Words.Compact(_bestShown);
             SpinsAmountText.Value = Words.Compact(_runShown.Spins);
-            RewardAmount.Value = SpinsAmountText.Value;
+            RewardAmount.Value = Words.Compact(_runShown.Plain);
             CoinsToCollectText.Value = Words.Compact(_runShown.Coins);
         }
 
@@ -313,6 +317,13 @@ public sealed class TextManager : Component
     /// <summary>The plain integer form: decimal digits, a leading "-" for negatives, no grouping.</summary>
     public static string Plain(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>2^multiplier as a single-precision value in the general form with up to 7 significant digits.</summary>
-    public string FactorText() => MathF.Pow(2f, Play.Multiplier).ToString("G7", CultureInfo.InvariantCulture);
+    /// <summary>2^multiplier as the multiplier badge shows it.</summary>
+    public string FactorText() => Factor(Play.Multiplier);
+
+    /// <summary>
+    /// 2^<paramref name="multiplier"/> in whole digits; the general float form would read "1.677722E+07" from 2^24 on.
+    /// </summary>
+    public static string Factor(int multiplier) => multiplier is >= 0 and < 63
+        ? (1L << multiplier).ToString(CultureInfo.InvariantCulture)
+        : MathF.Pow(2f, multiplier).ToString("G7", CultureInfo.InvariantCulture);
 }

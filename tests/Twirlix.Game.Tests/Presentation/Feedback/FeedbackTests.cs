@@ -7,6 +7,7 @@ using Twirlix.Game.Progression;
 using Twirlix.Game.Scene;
 using Twirlix.Game.Scene.Panels;
 using Twirlix.Game.Language;
+using Twirlix.Game.SavedState;
 
 namespace Twirlix.Game.Tests.Presentation.Feedback;
 
@@ -339,5 +340,22 @@ public sealed class FeedbackTests : IDisposable
     {
         var d = a.Transform.Position - b.Transform.Position;
         return MathF.Sqrt((d.X * d.X) + (d.Y * d.Y));
+    }
+
+    // The import card writes the best run in the form of the coins above it, as the game-over card does.
+    [Theory]
+    [InlineData(NumberForm.Thousands, "金币 2147484k ", "最佳 2.1k转")]
+    [InlineData(NumberForm.WanYi, "金币 21.5亿 ", "最佳 2103转")]
+    [InlineData(NumberForm.KiloMegaGiga, "金币 2.1B ", "最佳 2.1K转")]
+    public void The_import_card_writes_every_number_in_one_form(NumberForm form, string coins, string best)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt("COINS", int.MaxValue);
+        store.SetInt("BESTSPINAMOUNT", 2103);
+
+        string text = FeedbackTexts.Summary(Languages.Zh, form, SaveSummary.Of(store.Snapshot(), 12, Upgrades.All), DateTimeOffset.UnixEpoch, 12);
+
+        Assert.Contains(coins, text, StringComparison.Ordinal);
+        Assert.EndsWith(best, text, StringComparison.Ordinal);
     }
 }

@@ -1,5 +1,8 @@
 using Twirlix.Engine.Storage;
 using Twirlix.Game.Language;
+using Twirlix.Game.Presentation.Feedback;
+using Twirlix.Game.Progression;
+using Twirlix.Game.SavedState;
 
 namespace Twirlix.Game.Tests.Presentation.Texts;
 
@@ -38,6 +41,23 @@ public class TextTests
         Assert.Equal("x1", game.Scene.TM.MultiplierText.Value);
         Assert.Equal("x1", game.Scene.TM.MultiplierGameoverText.Value);
         Assert.Equal("10", game.Scene.TM.CoinsToCollectText.Value);
+    }
+
+    // From 2^24 on the float's general form would read "x1.677722E+07".
+    [Theory]
+    [InlineData(11, "x2048")]
+    [InlineData(23, "x8388608")]
+    [InlineData(24, "x16777216")]
+    [InlineData(27, "x134217728")]
+    public void A_saved_multiplier_shows_its_factor_in_whole_digits_on_the_badge_and_the_import_card(int multiplier, string shown)
+    {
+        var game = GameFixture.WithSaved(("MULTIPLIER", multiplier));
+        game.EndRunWith(10);
+
+        Assert.Equal(shown, game.Scene.TM.MultiplierText.Value);
+        Assert.Equal(shown, game.Scene.TM.MultiplierGameoverText.Value);
+        var summary = SaveSummary.Of(game.Store.Snapshot(), 12, Upgrades.All);
+        Assert.Contains(shown, FeedbackTexts.Summary(Languages.Zh, NumberForm.Thousands, summary, DateTimeOffset.UnixEpoch, 12), StringComparison.Ordinal);
     }
 
     [Fact]
