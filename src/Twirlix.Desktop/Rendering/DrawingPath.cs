@@ -27,6 +27,9 @@ internal static class DrawingPath
             : $"no GPU device in /dev/dri ({videoDriver})";
     }
 
+    /// <summary>Whether a window of <paramref name="pixels"/> needs more than the one thread the window surface is drawn on.</summary>
+    public static bool TooLargeForOneThread(long pixels) => SoftwareRasterizer.ThreadsFor(pixels, Environment.ProcessorCount) > 0;
+
     /// <summary>The names in /dev/dri, or none.</summary>
     public static IEnumerable<string> DriDevices()
     {
@@ -44,7 +47,7 @@ internal static class DrawingPath
     /// Whether to draw in software, and why: <paramref name="forced"/> ("software" or "gpu") decides if given;
     /// else the accelerated renderer's name and, for OpenGL, the driver's own renderer string.
     /// </summary>
-    public static (bool Software, string Reason) Choose(string? forced, string rendererName, string? glRenderer)
+    public static (bool Software, string Reason) Choose(string? forced, string rendererName, string? glRenderer, long pixels = 0)
     {
         if (forced is "software" or "gpu")
         {
@@ -58,7 +61,11 @@ internal static class DrawingPath
 
         if (glRenderer is { } gl && SoftwareRasterizers.Any(name => gl.Contains(name, StringComparison.OrdinalIgnoreCase)))
         {
-            return (true, $"{rendererName} runs on the processor ({gl})");
+            // The window surface is drawn on one thread; a window too large for one keeps 60 fps only with the
+            // rasterizer's own workers.
+            return TooLargeForOneThread(pixels)
+                ? (false, $"{rendererName} runs on the processor ({gl}), with workers for {pixels} pixels")
+                : (true, $"{rendererName} runs on the processor ({gl})");
         }
 
         return (false, glRenderer is null ? $"accelerated renderer {rendererName}" : $"{rendererName} on {glRenderer}");

@@ -189,7 +189,8 @@ internal sealed unsafe class SdlWindow : IWindowControl, IDisposable
         SoftwareRasterizer.PreferThreadsFor((long)pw * ph);
         SDL_Renderer* accelerated = null;
         string name = "";
-        if (forced is null && DrawingPath.NoGpu(OperatingSystem.IsLinux(), SDL_GetCurrentVideoDriver(), DrawingPath.DriDevices()) is { } noGpu)
+        long pixels = (long)pw * ph;
+        if (forced is null && !DrawingPath.TooLargeForOneThread(pixels) && DrawingPath.NoGpu(OperatingSystem.IsLinux(), SDL_GetCurrentVideoDriver(), DrawingPath.DriDevices()) is { } noGpu)
         {
             forced = "software";
             reason = noGpu;
@@ -205,7 +206,7 @@ internal sealed unsafe class SdlWindow : IWindowControl, IDisposable
             name = SDL_GetRendererName(accelerated) ?? "?";
         }
 
-        (bool software, string chosen) = DrawingPath.Choose(forced, name, accelerated == null ? null : GlRenderer(name));
+        (bool software, string chosen) = DrawingPath.Choose(forced, name, accelerated == null ? null : GlRenderer(name), pixels);
         reason = reason.Length > 0 ? reason : chosen;
         if (!software)
         {
