@@ -401,27 +401,25 @@ public sealed class ArtLibraryTests : IDisposable
     }
 }
 
-// The buffers are shared by every raster of the process, so this runs apart from the tests that draw.
-[Collection("ProcessWide")]
 public class RasterBuffersTests
 {
     [Fact]
     public void A_raster_reuses_the_working_memory_of_the_last_one_and_release_lets_it_all_go()
     {
-        RasterBuffers.Release();
-        var first = new Raster(50f, 40f);
+        var buffers = new RasterBuffers();
+        var first = new Raster(buffers, 50f, 40f);
         first.Fill(first.Sampled(Shape.Circle(25f, 20f, 15f)), new Color(1f, 0f, 0f, 1f));
         var drawn = first.ToSprite("first");
-        long held = RasterBuffers.HeldBytes;
+        long held = buffers.HeldBytes;
 
-        var second = new Raster(40f, 40f);
+        var second = new Raster(buffers, 40f, 40f);
         second.Fill(Shape.Circle(20f, 20f, 10f), new Color(0f, 1f, 0f, 1f));
         second.ToSprite("second");
 
         Assert.Equal((100L * 80 * 16) + (100L * 80 * 4), held);
-        Assert.Equal(held, RasterBuffers.HeldBytes);
+        Assert.Equal(held, buffers.HeldBytes);
         Assert.Equal(255, drawn.Pixels.Span[((40 * 100) + 50) * 4]);
-        RasterBuffers.Release();
-        Assert.Equal(0, RasterBuffers.HeldBytes);
+        buffers.Release();
+        Assert.Equal(0, buffers.HeldBytes);
     }
 }
