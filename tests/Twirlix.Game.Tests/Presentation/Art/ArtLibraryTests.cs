@@ -1,6 +1,8 @@
 using Twirlix.Engine.Logging;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Presentation.Art;
+using Twirlix.Game.Scene;
+using Twirlix.Tests.Shared;
 
 namespace Twirlix.Game.Tests.Presentation.Art;
 
@@ -421,5 +423,29 @@ public class RasterBuffersTests
         Assert.Equal(255, drawn.Pixels.Span[((40 * 100) + 50) * 4]);
         buffers.Release();
         Assert.Equal(0, buffers.HeldBytes);
+    }
+}
+
+public class SceneArtTests
+{
+    // Every picture a scene shows at start, in scene order: the same list for two scenes of one build.
+    private static List<Sprite> Pictures(GameScene scene) =>
+        [.. scene.Engine.Scene.ObjectsInOrder.Select(o => o.GetComponent<Image>()?.Sprite).OfType<Sprite>()];
+
+    [Fact]
+    public void Scenes_built_with_one_library_show_its_pictures_drawn_once_and_a_scene_with_another_shares_none()
+    {
+        var art = new ArtLibrary();
+        var first = GameScene.Build(HeadlessEngine.Create(new MemoryLog()), art: art);
+        int drawn = art.DrawCount;
+        var second = GameScene.Build(HeadlessEngine.Create(new MemoryLog()), art: art);
+        var other = GameScene.Build(HeadlessEngine.Create(new MemoryLog()), art: SharedArt.Library);
+
+        var shown = Pictures(first);
+        Assert.True(shown.Count > 50, $"only {shown.Count} pictures");
+        Assert.Equal(drawn, art.DrawCount);
+        Assert.Equal(shown, Pictures(second), ReferenceEqualityComparer.Instance);
+        Assert.Same(art.Figure(0), first.Stage.MainSpinnerImage.Sprite);
+        Assert.Empty(Pictures(other).Intersect(shown, ReferenceEqualityComparer.Instance));
     }
 }
