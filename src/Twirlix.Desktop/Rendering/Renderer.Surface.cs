@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using SDL;
 using Twirlix.Engine.UI;
 using static SDL.SDL3;
@@ -154,11 +155,12 @@ internal sealed unsafe partial class Renderer
         var frame = new LayerFrame(view, ScreenShake, _painter!.Width, _painter.Height);
         if (!_painted.TryGetValue(key.Graphic, out var kept) || kept.Key != key || kept.Frame != frame)
         {
-            _painted[key.Graphic] = new Painted(key, frame, _paintFrame, null, default);
+            Free(kept);
+            _painted[key.Graphic] = new Painted(key, frame, _paintFrame, 0, default);
             return false;
         }
 
-        if (kept.Pixels is null)
+        if (kept.Pixels == 0)
         {
             var area = DrawPlan.Intersection(item.Area, CanvasClip(view));
             if (kept.Seen == _paintFrame || area.w <= 0 || area.h <= 0)
@@ -170,34 +172,37 @@ internal sealed unsafe partial class Renderer
             _painted[key.Graphic] = kept;
         }
 
-        _painter.Composite(kept.Pixels!, kept.Area, _paintClip);
+        _painter.Composite((uint*)kept.Pixels, kept.Area, _paintClip);
         return true;
     }
 
-    /// <summary>The item's pixels over <paramref name="area"/> of the window, premultiplied ARGB, clear where it draws nothing.</summary>
-    private uint[] Paint(in Item item, CanvasView view, SDL_Rect area)
+    /// <summary>
+    /// The item's pixels over <paramref name="area"/> of the window, premultiplied ARGB, clear where it draws
+    /// nothing. In native memory, freed as soon as the copy is dropped: as arrays, the copies a shop visit leaves
+    /// behind (a window's worth each) piled up as large-object garbage, some 130 MiB of it, until a full collection.
+    /// </summary>
+    private nint Paint(in Item item, CanvasView view, SDL_Rect area)
     {
         var painter = _painter!;
         var (pixels, stride, width, height) = painter.Current;
         var clip = _paintClip;
-        var copy = new uint[area.w * area.h];
-        fixed (uint* at = copy)
+        var copy = (uint*)NativeMemory.AllocZeroed((nuint)area.w * (nuint)area.h, sizeof(uint));
+        CopyBytes += (long)area.w * area.h * sizeof(uint);
+        CopyBytesPeak = Math.Max(CopyBytesPeak, CopyBytes);
+        // Addressed in window pixels: the copy's first pixel is the window's (area.x, area.y).
+        painter.Target(copy - (((long)area.y * area.w) + area.x), area.w, area.x + area.w, area.y + area.h, store: true);
+        _paintClip = area;
+        var key = item.Key;
+        if (!(_sprites.CoverOf((SDL_Texture*)key.Texture) is { } cover && AppendTiles(item.Mesh, key.Place, view, key.Alpha, cover) is > 0 and var tiles))
         {
-            // Addressed in window pixels: the copy's first pixel is the window's (area.x, area.y).
-            painter.Target(at - (((long)area.y * area.w) + area.x), area.w, area.x + area.w, area.y + area.h, store: true);
-            _paintClip = area;
-            var key = item.Key;
-            if (!(_sprites.CoverOf((SDL_Texture*)key.Texture) is { } cover && AppendTiles(item.Mesh, key.Place, view, key.Alpha, cover) is > 0 and var tiles))
-            {
-                tiles = Append(item.Mesh, key.Place, view, key.Alpha, null, 0);
-            }
-
-            Submit((SDL_Texture*)key.Texture, 0, tiles);
+            tiles = Append(item.Mesh, key.Place, view, key.Alpha, null, 0);
         }
+
+        Submit((SDL_Texture*)key.Texture, 0, tiles);
 
         painter.Target((uint*)pixels, stride, width, height);
         _paintClip = clip;
-        return copy;
+        return (nint)copy;
     }
 
     /// <summary>Forgets the copies of graphics no longer drawn.</summary>
@@ -221,12 +226,38 @@ internal sealed unsafe partial class Renderer
 
         foreach (var graphic in _gone)
         {
+            Free(_painted[graphic]);
             _painted.Remove(graphic);
         }
     }
 
     /// <summary>An image's pixels as last drawn, for the key and frame it was drawn with (none until it is drawn unchanged again).</summary>
-    private readonly record struct Painted(ItemKey Key, LayerFrame Frame, int Seen, uint[]? Pixels, SDL_Rect Area);
+    private readonly record struct Painted(ItemKey Key, LayerFrame Frame, int Seen, nint Pixels, SDL_Rect Area);
+
+    /// <summary>Bytes the kept copies of graphics hold now; none once the renderer is disposed.</summary>
+    public long CopyBytes { get; private set; }
+
+    /// <summary>The most bytes the kept copies held at once.</summary>
+    public long CopyBytesPeak { get; private set; }
+
+    private void Free(in Painted kept)
+    {
+        if (kept.Pixels != 0)
+        {
+            NativeMemory.Free((void*)kept.Pixels);
+            CopyBytes -= (long)kept.Area.w * kept.Area.h * sizeof(uint);
+        }
+    }
+
+    private void FreePainted()
+    {
+        foreach (var kept in _painted.Values)
+        {
+            Free(kept);
+        }
+
+        _painted.Clear();
+    }
 
     /// <summary>
     /// Where a sprite quad lands as a copy of its texture: the texels it shows, the window rectangle (scaled, and

@@ -267,6 +267,7 @@ internal sealed unsafe partial class Renderer : IDisposable
         _above.Dispose();
         _whole.Dispose();
         _sprites.Dispose();
+        FreePainted();
     }
 
     /// <summary>Texts are laid out for one pixel size; a new window scale or a restarted atlas calls for a new layout.</summary>

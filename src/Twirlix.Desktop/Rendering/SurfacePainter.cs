@@ -41,7 +41,7 @@ internal sealed unsafe class SurfacePainter
     /// <summary>
     /// Drawing goes to these pixels from now on: <paramref name="stride"/> pixels a row. With
     /// <paramref name="store"/>, each drawn pixel is written as it is, alpha and all, not blended: for a copy of
-    /// one graphic whose triangles never overlap, to be blended later by <see cref="Composite"/>.
+    /// one graphic whose triangles never overlap, to be blended later by <see cref="Composite(uint*, SDL_Rect, SDL_Rect)"/>.
     /// </summary>
     public void Target(uint* pixels, int stride, int width, int height, bool store = false)
     {
@@ -58,32 +58,38 @@ internal sealed unsafe class SurfacePainter
     /// </summary>
     public void Composite(uint[] copy, SDL_Rect area, SDL_Rect clip)
     {
-        var r = Cut(Cut(area, clip), new SDL_Rect { x = 0, y = 0, w = _width, h = _height });
         fixed (uint* from = copy)
         {
-            for (int y = r.y; y < r.y + r.h; y++)
-            {
-                uint* row = _pixels + ((long)y * _stride);
-                uint* src = from + ((long)(y - area.y) * area.w) - area.x;
-                int x = r.x;
-                if (Vectors && VectorsSupported)
-                {
-                    for (; x + 8 <= r.x + r.w; x += 8)
-                    {
-                        var s = Avx.LoadVector256((int*)src + x);
-                        var d = Avx.LoadVector256((int*)row + x);
-                        var over = BlendOver(d, (s >>> 16) & Bytes, (s >>> 8) & Bytes, s & Bytes, s >>> 24);
-                        Avx.Store((int*)row + x, Vector256.ConditionalSelect(Vector256.Equals(s, Vector256<int>.Zero), d, over));
-                    }
-                }
+            Composite(from, area, clip);
+        }
+    }
 
-                for (; x < r.x + r.w; x++)
+    /// <summary>The same, from a copy in native memory.</summary>
+    public void Composite(uint* from, SDL_Rect area, SDL_Rect clip)
+    {
+        var r = Cut(Cut(area, clip), new SDL_Rect { x = 0, y = 0, w = _width, h = _height });
+        for (int y = r.y; y < r.y + r.h; y++)
+        {
+            uint* row = _pixels + ((long)y * _stride);
+            uint* src = from + ((long)(y - area.y) * area.w) - area.x;
+            int x = r.x;
+            if (Vectors && VectorsSupported)
+            {
+                for (; x + 8 <= r.x + r.w; x += 8)
                 {
-                    uint s = src[x];
-                    if (s != 0)
-                    {
-                        row[x] = Blend(row[x], (int)((s >> 16) & 0xFF), (int)((s >> 8) & 0xFF), (int)(s & 0xFF), (int)(s >> 24));
-                    }
+                    var s = Avx.LoadVector256((int*)src + x);
+                    var d = Avx.LoadVector256((int*)row + x);
+                    var over = BlendOver(d, (s >>> 16) & Bytes, (s >>> 8) & Bytes, s & Bytes, s >>> 24);
+                    Avx.Store((int*)row + x, Vector256.ConditionalSelect(Vector256.Equals(s, Vector256<int>.Zero), d, over));
+                }
+            }
+
+            for (; x < r.x + r.w; x++)
+            {
+                uint s = src[x];
+                if (s != 0)
+                {
+                    row[x] = Blend(row[x], (int)((s >> 16) & 0xFF), (int)((s >> 8) & 0xFF), (int)(s & 0xFF), (int)(s >> 24));
                 }
             }
         }
