@@ -55,7 +55,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
     private WindowMemory? _windowMemory;
     private bool _drawThisFrame = true;
     private bool _closeRequested;
-    private readonly FrameStats _frameStats = new();
+    private readonly FrameStats _frameStats;
     private Task _artSave = Task.CompletedTask;
 
     private DesktopHost(DesktopOptions options, string dataDir, string? cacheDir, TextWriterLog consoleLog, FileLog? fileLog, ILog log)
@@ -67,6 +67,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         _fileLog = fileLog;
         _log = log;
         _session = SessionLog.Start(log, dataDir);
+        _frameStats = new FrameStats { Surface = () => _renderer is { OnSurface: true } renderer ? renderer.Counts : default };
         _storeOpening = Task.Run(() => SqlitePreferenceStore.Open(dataDir, log));
     }
 
@@ -257,6 +258,11 @@ internal sealed unsafe partial class DesktopHost : IDisposable
             _log.Info(summary);
         }
 
+        if (_frameStats.SurfaceSummary() is { } surface && _window!.DrawsOnSurface)
+        {
+            _log.Info(surface);
+        }
+
         RememberWindow();
         engine.Quit();
         if (autoplay is not null)
@@ -291,6 +297,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
     {
         var window = _window!;
         var shake = _renderer!.ScreenShake;
+        var counts = _renderer.Counts;
         _renderer.Dispose();
         _renderer = null;
         _atlasSlot!.Current.Dispose();
@@ -301,7 +308,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         _atlasSlot.Use(atlasTexture);
         _atlas.StartOver();
         _capture.Attach(window.Renderer);
-        _renderer = new Renderer(window, engine, text, _atlas, atlasTexture) { ScreenShake = shake };
+        _renderer = new Renderer(window, engine, text, _atlas, atlasTexture) { ScreenShake = shake, Counts = counts };
         _capture.BeforeRead = _renderer.DrawForReadBack;
         if (switched)
         {
