@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using SDL;
 
 namespace Twirlix.Desktop.Rendering;
@@ -19,10 +21,16 @@ internal readonly unsafe struct Texels(byte* pixels, int pitch, int width, int h
 /// them, so the two drawing paths show the same picture: corners snapped to 1/256 pixel, a pixel drawn when its
 /// centre is inside (on an edge: the bottom and left ones), texture coordinates and colours interpolated at pixel
 /// centres, bilinear sampling with the edges clamped, the texel times the vertex colour, blended premultiplied.
+/// Where the processor has them, eight pixels at a time with vector instructions that repeat each pixel's
+/// arithmetic exactly (the same float operations in the same order, the same integer rounding), so the picture is
+/// the same to the bit either way.
 /// </summary>
 internal sealed unsafe class SurfacePainter
 {
     private const int Subpixel = 256;
+
+    // Texture positions beyond this many texels are painted one pixel at a time, where float-to-int stays exact.
+    private const float Reach = 1 << 20;
 
     private uint* _pixels;
     private int _stride;
@@ -57,7 +65,19 @@ internal sealed unsafe class SurfacePainter
             {
                 uint* row = _pixels + ((long)y * _stride);
                 uint* src = from + ((long)(y - area.y) * area.w) - area.x;
-                for (int x = r.x; x < r.x + r.w; x++)
+                int x = r.x;
+                if (Vectors && VectorsSupported)
+                {
+                    for (; x + 8 <= r.x + r.w; x += 8)
+                    {
+                        var s = Avx.LoadVector256((int*)src + x);
+                        var d = Avx.LoadVector256((int*)row + x);
+                        var over = BlendOver(d, (s >>> 16) & Bytes, (s >>> 8) & Bytes, s & Bytes, s >>> 24);
+                        Avx.Store((int*)row + x, Vector256.ConditionalSelect(Vector256.Equals(s, Vector256<int>.Zero), d, over));
+                    }
+                }
+
+                for (; x < r.x + r.w; x++)
                 {
                     uint s = src[x];
                     if (s != 0)
@@ -68,6 +88,12 @@ internal sealed unsafe class SurfacePainter
             }
         }
     }
+
+    /// <summary>Whether this processor has the vector instructions the fast spans use.</summary>
+    public static bool VectorsSupported => Avx2.IsSupported;
+
+    /// <summary>Whether to paint eight pixels at a time where the processor can; off, every pixel is painted alone.</summary>
+    public bool Vectors { get; init; } = VectorsSupported;
 
     /// <summary>The target now, to be given back to <see cref="Target"/> after drawing elsewhere for a while.</summary>
     public (nint Pixels, int Stride, int Width, int Height) Current => ((nint)_pixels, _stride, _width, _height);
@@ -156,6 +182,9 @@ internal sealed unsafe class SurfacePainter
             && va.color.b == vb.color.b && va.color.b == vc.color.b && va.color.a == vb.color.a && va.color.a == vc.color.a;
         float width = texels.Width;
         float height = texels.Height;
+        bool vectors = Vectors && VectorsSupported && textured && flat && texels.Pitch % 4 == 0
+            && float.IsFinite(va.color.r) && float.IsFinite(va.color.g) && float.IsFinite(va.color.b) && float.IsFinite(va.color.a)
+            && Within(plane.U, width, left, right, top, bottom) && Within(plane.V, height, left, right, top, bottom);
         for (int y = top; y <= bottom; y++)
         {
             if (!Span(e0, e1, e2, y - top, left, right, out int from, out int to))
@@ -174,7 +203,13 @@ internal sealed unsafe class SurfacePainter
             float fv = (plane.V.At(cx, cy) * height) - 0.5f;
             float du = plane.U.Dx * width;
             float dv = plane.V.Dx * height;
-            for (int x = from; x <= to; x++, cx += 1f, fu += du, fv += dv)
+            int x = from;
+            if (vectors)
+            {
+                x = SampledSpan(row, from, to, ref fu, ref fv, du, dv, texels, r, g, bl, al);
+            }
+
+            for (; x <= to; x++, cx += 1f, fu += du, fv += dv)
             {
                 if (!flat)
                 {
@@ -218,6 +253,130 @@ internal sealed unsafe class SurfacePainter
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Paints the pixels from <paramref name="x"/> on, eight at a time, as the one-at-a-time loop would: the same
+    /// texture positions (stepped one float addition a pixel), the same sums in the same order; returns the first
+    /// pixel left to it (fewer than eight remain), with <paramref name="fu"/> and <paramref name="fv"/> moved on to it.
+    /// </summary>
+    private int SampledSpan(uint* row, int x, int to, ref float fu, ref float fv, float du, float dv, in Texels t, float r, float g, float b, float a)
+    {
+        int* texels = (int*)t.Pixels;
+        var pitch = Vector256.Create(t.Pitch / 4);
+        var lastX = Vector256.Create(t.Width - 1);
+        var lastY = Vector256.Create(t.Height - 1);
+        var one = Vector256.Create(1);
+        var cr = Vector256.Create(r);
+        var cg = Vector256.Create(g);
+        var cb = Vector256.Create(b);
+        var ca = Vector256.Create(a);
+        float* us = stackalloc float[8];
+        float* vs = stackalloc float[8];
+        float u = fu;
+        float v = fv;
+        for (; x + 7 <= to; x += 8)
+        {
+            for (int k = 0; k < 8; k++)
+            {
+                us[k] = u;
+                vs[k] = v;
+                u += du;
+                v += dv;
+            }
+
+            var pu = Avx.LoadVector256(us);
+            var pv = Avx.LoadVector256(vs);
+            var flu = Avx.Floor(pu);
+            var flv = Avx.Floor(pv);
+            var iu = Avx.ConvertToVector256Int32WithTruncation(flu);
+            var iv = Avx.ConvertToVector256Int32WithTruncation(flv);
+            var xa = Vector256.Min(Vector256.Max(iu, Vector256<int>.Zero), lastX);
+            var xb = Vector256.Min(Vector256.Max(iu + one, Vector256<int>.Zero), lastX);
+            var ya = Vector256.Min(Vector256.Max(iv, Vector256<int>.Zero), lastY) * pitch;
+            var yb = Vector256.Min(Vector256.Max(iv + one, Vector256<int>.Zero), lastY) * pitch;
+            var t00 = Avx2.GatherVector256(texels, ya + xa, 4);
+            var t10 = Avx2.GatherVector256(texels, ya + xb, 4);
+            var t01 = Avx2.GatherVector256(texels, yb + xa, 4);
+            var t11 = Avx2.GatherVector256(texels, yb + xb, 4);
+            var clear = Vector256.Equals((t00 | t10 | t01 | t11) >>> 24, Vector256<int>.Zero);
+            if (Vector256.EqualsAll(clear, Vector256<int>.AllBitsSet))
+            {
+                continue;
+            }
+
+            var ax = pu - flu;
+            var ay = pv - flv;
+            var nx = Vector256<float>.One - ax;
+            var ny = Vector256<float>.One - ay;
+            var w00 = nx * ny;
+            var w10 = ax * ny;
+            var w01 = nx * ay;
+            var w11 = ax * ay;
+            var sb = ToBytes(cb * Channel(t00, t10, t01, t11, 0, w00, w10, w01, w11));
+            var sg = ToBytes(cg * Channel(t00, t10, t01, t11, 8, w00, w10, w01, w11));
+            var sr = ToBytes(cr * Channel(t00, t10, t01, t11, 16, w00, w10, w01, w11));
+            var sa = ToBytes(ca * Channel(t00, t10, t01, t11, 24, w00, w10, w01, w11));
+            var d = Avx.LoadVector256((int*)row + x);
+            Vector256<int> painted;
+            if (_store)
+            {
+                painted = Vector256.ConditionalSelect(clear, d, (sa << 24) | (sr << 16) | (sg << 8) | sb);
+            }
+            else
+            {
+                var nothing = Vector256.Equals(sa | sr | sg | sb, Vector256<int>.Zero) | clear;
+                painted = Vector256.ConditionalSelect(nothing, d, BlendOver(d, sr, sg, sb, sa));
+            }
+
+            Avx.Store((int*)row + x, painted);
+        }
+
+        fu = u;
+        fv = v;
+        return x;
+    }
+
+    private static readonly Vector256<int> Bytes = Vector256.Create(0xFF);
+
+    /// <summary>One channel's bilinear sum, added in the order <see cref="Sample"/> adds it.</summary>
+    private static Vector256<float> Channel(Vector256<int> t00, Vector256<int> t10, Vector256<int> t01, Vector256<int> t11, int shift, Vector256<float> w00, Vector256<float> w10, Vector256<float> w01, Vector256<float> w11)
+    {
+        var sum = (Avx.ConvertToVector256Single((t00 >>> shift) & Bytes) * w00) + (Avx.ConvertToVector256Single((t10 >>> shift) & Bytes) * w10);
+        sum += Avx.ConvertToVector256Single((t01 >>> shift) & Bytes) * w01;
+        return sum + (Avx.ConvertToVector256Single((t11 >>> shift) & Bytes) * w11);
+    }
+
+    /// <summary><see cref="ToByte"/> for eight finite values: rounded to nearest, ties to even, held to 0-255.</summary>
+    private static Vector256<int> ToBytes(Vector256<float> v) =>
+        Avx.ConvertToVector256Int32WithTruncation(Vector256.Min(Vector256.Max(Avx.RoundToNearestInteger(v), Vector256<float>.Zero), Vector256.Create(255f)));
+
+    /// <summary><see cref="Blend"/> for eight pixels, each channel a byte in its own lane.</summary>
+    private static Vector256<int> BlendOver(Vector256<int> dst, Vector256<int> r, Vector256<int> g, Vector256<int> b, Vector256<int> a)
+    {
+        var keep = Bytes - a;
+        var nr = Vector256.Min(Bytes, r + Mul((dst >>> 16) & Bytes, keep));
+        var ng = Vector256.Min(Bytes, g + Mul((dst >>> 8) & Bytes, keep));
+        var nb = Vector256.Min(Bytes, b + Mul(dst & Bytes, keep));
+        return Vector256.Create(unchecked((int)0xFF000000)) | (nr << 16) | (ng << 8) | nb;
+    }
+
+    private static Vector256<int> Mul(Vector256<int> x, Vector256<int> y)
+    {
+        var p = (x * y) + Vector256.Create(128);
+        return (p + (p >>> 8)) >>> 8;
+    }
+
+    /// <summary>
+    /// Whether an attribute's texture position (the plane times <paramref name="size"/>, less half a texel) stays
+    /// within <see cref="Reach"/> over the pixels a triangle may paint.
+    /// </summary>
+    private static bool Within(in Plane plane, float size, int left, int right, int top, int bottom)
+    {
+        return Near(plane.At(left + 0.5f, top + 0.5f)) && Near(plane.At(right + 0.5f, top + 0.5f))
+            && Near(plane.At(left + 0.5f, bottom + 0.5f)) && Near(plane.At(right + 0.5f, bottom + 0.5f));
+
+        bool Near(float at) => MathF.Abs((at * size) - 0.5f) < Reach;
     }
 
     /// <summary>The pixels of one row inside all three edges, from the edges' functions; false when none are.</summary>

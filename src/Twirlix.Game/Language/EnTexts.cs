@@ -32,6 +32,7 @@ public static class EnTexts
         [TextId.UpgradeNow] = "Now",
         [TextId.UpgradeNext] = "Next level",
         [TextId.UpgradeBuy] = "Buy",
+        [TextId.UpgradeMaxed] = "Max level",
 
         [TextId.SettingsGeneral] = "General",
         [TextId.SettingsMore] = "More",

@@ -37,6 +37,7 @@ public enum TextId
     UpgradeNow,
     UpgradeNext,
     UpgradeBuy,
+    UpgradeMaxed,
 
     // Settings page.
     SettingsGeneral,

@@ -32,6 +32,7 @@ public static class ZhTexts
         [TextId.UpgradeNow] = "当前",
         [TextId.UpgradeNext] = "下一级",
         [TextId.UpgradeBuy] = "升级",
+        [TextId.UpgradeMaxed] = "已满级",
 
         [TextId.SettingsGeneral] = "常用",
         [TextId.SettingsMore] = "更多",

@@ -16,6 +16,9 @@ public sealed class UpgradeLevel(Upgrade upgrade)
 
     public int Price { get; set; }
 
+    /// <summary>Whether the level is the last one the shop sells (<see cref="Upgrade.HighestLevel"/>).</summary>
+    public bool AtHighest { get; private set; }
+
     /// <summary>After <see cref="SetLevel"/> took a level, the same or another.</summary>
     public event Action<UpgradeLevel>? Changed;
 
@@ -24,6 +27,7 @@ public sealed class UpgradeLevel(Upgrade upgrade)
     {
         Level = level;
         (Multiplier, Next, Price) = Upgrade.Rule(level);
+        AtHighest = level >= Upgrade.HighestLevel;
         Changed?.Invoke(this);
     }
 }

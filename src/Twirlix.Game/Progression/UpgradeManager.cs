@@ -205,7 +205,7 @@ public sealed class UpgradeManager : Component
     {
         foreach (var offer in _offers)
         {
-            if (PPM.LoadCoinsAmount() >= Play[offer.Upgrade].Price && !offer.IsBobbing)
+            if (CanBuy(offer.Upgrade) && !offer.IsBobbing)
             {
                 offer.Animation = StartSequence(AnimateArrow(offer), "Animate" + offer.Upgrade + "Arrow");
             }
@@ -215,6 +215,9 @@ public sealed class UpgradeManager : Component
     public void PlayDoubleKillSound() => SC.DoubleKillSound.Play();
 
     private Offer OfferOf(Upgrade upgrade) => _offers.Find(o => o.Upgrade == upgrade) ?? throw new InvalidOperationException($"{upgrade} is not sold");
+
+    // The last level's price is held at the coins' limit: coins at the limit reach it, yet it is not for sale.
+    private bool CanBuy(Upgrade upgrade) => !Play[upgrade].AtHighest && PPM.LoadCoinsAmount() >= Play[upgrade].Price;
 
     private static int AtLeastOne(int savedLevel) => savedLevel == 0 ? 1 : savedLevel;
 
@@ -248,7 +251,7 @@ public sealed class UpgradeManager : Component
         offer.Phase = 0f;
         while (true)
         {
-            if (PPM.LoadCoinsAmount() < Play[offer.Upgrade].Price)
+            if (!CanBuy(offer.Upgrade))
             {
                 arrow.Color = color.WithAlpha(0f);
 

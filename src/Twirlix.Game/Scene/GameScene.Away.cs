@@ -115,19 +115,21 @@ public sealed partial class GameScene
     }
 
     /// <summary>A press that does nothing says why: the price shakes red, a soft no sounds, a toast gives the gap.</summary>
+    /// <remarks>Each refusal's toast takes the place of the one before, so it answers the press just made.</remarks>
     private void ComposeRefusals()
     {
+        const string refusal = "refusal";
         var prices = Upgrades.All.ToDictionary(u => u, u => TM.TextsOf(u).Price.GameObject.AddComponent<Refusal>());
         UM.Refused += (upgrade, missing) =>
         {
             prices[upgrade].Play();
             SC.RefuseSound.Play();
-            Feedback.Toasts.Show(Words.Format(TextId.CoinsMissing, Words.Compact(missing)));
+            Feedback.Toasts.Show(Words.Format(TextId.CoinsMissing, Words.Compact(missing)), kind: refusal);
         };
         Shop.Spinners.Manager.LockedPressed += (_, level) =>
         {
             SC.RefuseSound.Play();
-            Feedback.Toasts.Show(Words.Format(TextId.SpinnerUnlocksAt, level));
+            Feedback.Toasts.Show(Words.Format(TextId.SpinnerUnlocksAt, level), kind: refusal);
         };
         Run.EndSpinningButton.GameObject.AddComponent<Pulse>();
         TM.FitNumbers();

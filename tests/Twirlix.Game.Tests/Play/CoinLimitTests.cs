@@ -138,4 +138,39 @@ public class CoinLimitTests
         Assert.Equal(755, game.Store.GetInt("SPEEDLEVEL"));
         Assert.Equal(TextManager.Abbreviate(Max), game.Scene.TM.UpgradeSpeedPriceText.Value);
     }
+
+    [Theory]
+    // At the coins' limit the last level's price, held at the limit too, is reached: the page still says it is not for sale.
+    [InlineData("speed", 0)]
+    [InlineData("grease", 0)]
+    [InlineData("restless", 0)]
+    [InlineData("speed", 1)]
+    [InlineData("grease", 1)]
+    public void The_last_level_reads_as_the_highest_takes_no_press_and_has_no_arrow(string tab, int levelsBelow)
+    {
+        var upgrade = Upgrades.All.Single(u => u.Tab.Key == tab);
+        int level = upgrade.HighestLevel - levelsBelow;
+        var game = GameFixture.WithSaved(("COINS", Max), (upgrade.SavedKey, level));
+        var texts = game.Scene.TM.TextsOf(upgrade);
+        bool maxed = levelsBelow == 0;
+
+        Assert.Equal(maxed, texts.Maxed!.GameObject.ActiveSelf);
+        Assert.Equal("已满级", texts.Maxed.Value);
+        Assert.All(texts.ForSale!, part => Assert.Equal(!maxed, part.ActiveSelf));
+        Assert.Equal(maxed ? "—" : TextManager.Abbreviate(game.Play[upgrade].Next), texts.Next.Value);
+        Assert.Equal(!maxed, texts.Buy!.Interactable);
+
+        game.Scene.UM.CheckIfUpgradeAvailable();
+        game.Tick(2);
+        Assert.Equal(maxed ? 0f : 1f, game.Arrow(game.Scene.Tabs.All.Single(t => t.Key == tab).Tab.GameObject).Color.A);
+
+        // One level bought up to the last: the page turns with it.
+        if (!maxed)
+        {
+            game.Scene.UM.TryUpgrade(upgrade);
+            Assert.Equal(upgrade.HighestLevel, game.Play[upgrade].Level);
+            Assert.True(texts.Maxed.GameObject.ActiveSelf);
+            Assert.False(texts.Buy.Interactable);
+        }
+    }
 }

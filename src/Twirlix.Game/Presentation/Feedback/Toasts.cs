@@ -10,6 +10,8 @@ namespace Twirlix.Game.Presentation.Feedback;
 /// <summary>
 /// Short messages that fade in over the screen, stay a few seconds and fade out. One shows at a time; the others
 /// wait their turn, so two never cover each other. A message already showing or waiting is not queued twice.
+/// A message of a kind takes the place of the one of its kind on screen or in the queue: the answer to the latest
+/// press is what shows, not the one before it.
 /// </summary>
 public sealed class Toasts : Component
 {
@@ -34,7 +36,8 @@ public sealed class Toasts : Component
     public Image Card = null!;
     public Text Label = null!;
 
-    private readonly Queue<(string Text, float Seconds)> _waiting = new();
+    private readonly List<(string Text, float Seconds, string? Kind)> _waiting = [];
+    private string? _currentKind;
     private float _age;
     private float _seconds;
     private int _cardLines;
@@ -105,22 +108,48 @@ public sealed class Toasts : Component
     /// <summary>Shows the text of <paramref name="id"/> in the scene's language once the messages before it are gone.</summary>
     public void Show(TextId id, float seconds = DefaultSeconds) => Show(Words[id], seconds);
 
-    /// <summary>Shows <paramref name="message"/> once the messages before it are gone.</summary>
-    public void Show(string message, float seconds = DefaultSeconds)
+    /// <summary>
+    /// Shows <paramref name="message"/> once the messages before it are gone; with a <paramref name="kind"/>, at once
+    /// in place of a message of that kind on screen, which then stays its full time from now.
+    /// </summary>
+    public void Show(string message, float seconds = DefaultSeconds, string? kind = null)
     {
         ArgumentNullException.ThrowIfNull(message);
         string text = Wrap(message);
-        if (text.Length == 0 || text == Current || _waiting.Any(w => w.Text == text))
+        if (text.Length == 0)
+        {
+            return;
+        }
+
+        seconds = MathF.Max(seconds, 2f * FadeSeconds);
+        if (kind is not null && Current is not null && _currentKind == kind)
+        {
+            // Already faded in, it does not fade in again: only the words change.
+            _waiting.RemoveAll(w => w.Kind == kind);
+            (Current, _seconds, _age) = (text, seconds, MathF.Min(_age, FadeSeconds));
+            Label.Value = text;
+            Resize(text.Count(c => c == '\n') + 1);
+            return;
+        }
+
+        int sameKind = kind is null ? -1 : _waiting.FindIndex(w => w.Kind == kind);
+        if (sameKind >= 0)
+        {
+            _waiting[sameKind] = (text, seconds, kind);
+            return;
+        }
+
+        if (text == Current || _waiting.Any(w => w.Text == text))
         {
             return;
         }
 
         if (_waiting.Count >= MaxWaiting)
         {
-            _waiting.Dequeue();
+            _waiting.RemoveAt(0);
         }
 
-        _waiting.Enqueue((text, MathF.Max(seconds, 2f * FadeSeconds)));
+        _waiting.Add((text, seconds, kind));
         if (Current is null)
         {
             Next();
@@ -195,15 +224,17 @@ public sealed class Toasts : Component
 
     private void Next()
     {
-        if (!_waiting.TryDequeue(out var next))
+        if (_waiting.Count == 0)
         {
-            Current = null;
+            (Current, _currentKind) = (null, null);
             Group.Alpha = 0f;
             Group.GameObject.SetActive(false);
             return;
         }
 
-        Current = next.Text;
+        var next = _waiting[0];
+        _waiting.RemoveAt(0);
+        (Current, _currentKind) = (next.Text, next.Kind);
         _seconds = next.Seconds;
         _age = 0f;
         Label.Value = next.Text;

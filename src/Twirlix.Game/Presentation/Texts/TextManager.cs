@@ -4,6 +4,7 @@ using Twirlix.Engine.UI;
 using Twirlix.Game.Language;
 using Twirlix.Game.Play;
 using Twirlix.Game.Presentation.Shop;
+using Twirlix.Game.Presentation.Stats;
 using Twirlix.Game.Progression;
 using Twirlix.Game.SavedState;
 
@@ -177,8 +178,24 @@ public sealed class TextManager : Component
         }
 
         texts.Actual.Value = Words.Compact(bought.Multiplier);
-        texts.Next.Value = Words.Compact(bought.Next);
         texts.Price.Value = Words.Compact(bought.Price);
+
+        // The last level sold has no next level and no price: the page says so instead of offering one it cannot sell.
+        bool maxed = bought.AtHighest;
+        texts.Next.Value = maxed ? StatsTexts.None : Words.Compact(bought.Next);
+        if (texts.Maxed is { } maxedText)
+        {
+            maxedText.GameObject.SetActive(maxed);
+            foreach (var part in texts.ForSale ?? [])
+            {
+                part.SetActive(!maxed);
+            }
+        }
+
+        if (texts.Buy is { } buy)
+        {
+            buy.Interactable = !maxed;
+        }
     }
 
     /// <summary>Every text written so far, again, in the language and number form now chosen; a text not yet written stays empty.</summary>

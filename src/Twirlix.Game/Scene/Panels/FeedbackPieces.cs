@@ -14,7 +14,7 @@ public sealed class FeedbackPieces
     public static readonly Vector2 ToastTop = new(GameScene.CanvasWidth / 2f, 812f);
 
     /// <summary>
-    /// Where a toast's bottom edge sits while the shop is out: just over the shop's top, on the play screen's top
+    /// Where a toast's bottom edge sits while the shop opens or is open: just over the shop's top, on the play screen's top
     /// rows, which the shop dims. The shop's own title row and tabs fill the place under the multiplier bar.
     /// </summary>
     public static readonly Vector2 ToastOverShop = new(GameScene.CanvasWidth / 2f, GameScene.ShopTop + 6f);
@@ -33,7 +33,8 @@ public sealed class FeedbackPieces
         Notice = StoreNotice.AddTo(scene);
         Toasts = Toasts.AddTo(scene.Canvas, ToastTop);
         Toasts.Words = scene.Words;
-        Toasts.RaiseWhile(ToastOverShop, () => scene.SM.panelState != PanelState.CLOSED);
+        // A closing shop is gone from the top rows at once, and the multiplier bar under the raised toast shows again.
+        Toasts.RaiseWhile(ToastOverShop, () => scene.SM.panelState is PanelState.OPENING or PanelState.OPENED);
         Notice.Words = scene.Words;
         Notice.Toasts = Toasts;
     }

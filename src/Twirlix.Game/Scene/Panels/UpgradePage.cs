@@ -30,11 +30,13 @@ public sealed class UpgradePage
 
         BuyButton = ui.CreateButton("Purchase" + name + "Button", page, At.Centre(0f, -200f), new Vector2(320f, 100f), ArtColors.Good, ArtColors.GoodDark);
         var face = BuyButton.GameObject;
-        ui.CreateText("Label", face, At.Centre(-88f, 4f), new Vector2(110f, 44f), 36f, TextId.UpgradeBuy);
-        ui.CreateImage("CoinIcon", face, At.Centre(2f, 4f), new Vector2(44f, 44f), UiArt.Coin(44f));
+        var label = ui.CreateText("Label", face, At.Centre(-88f, 4f), new Vector2(110f, 44f), 36f, TextId.UpgradeBuy);
+        var coin = ui.CreateImage("CoinIcon", face, At.Centre(2f, 4f), new Vector2(44f, 44f), UiArt.Coin(44f));
         var price = ui.CreateText("Upgrade" + name + "PriceText", face, Ui.LeftFromCentre(33f, 4f, 120f), new Vector2(120f, 44f), 36f, "", ArtColors.TextMain, TextAlign.Left);
+        var maxed = ui.CreateText("Maxed", face, At.Centre(0f, 4f), new Vector2(280f, 44f), 36f, TextId.UpgradeMaxed);
+        maxed.GameObject.SetActive(false);
         var note = upgrade.Note is null ? null : ui.CreateText(name + "NoteText", page, At.Centre(0f, -78f), new Vector2(420f, 70f), 26f, "", ArtColors.Gold);
-        tm.AddUpgradeTexts(upgrade, new UpgradeTexts(level, actual, next, price, note));
+        tm.AddUpgradeTexts(upgrade, new UpgradeTexts(level, actual, next, price, note, BuyButton, maxed, [label.GameObject, coin.GameObject, price.GameObject]));
     }
 
     public PanelGroup Page { get; }

@@ -3,6 +3,7 @@ using Twirlix.Engine.Scene;
 using Twirlix.Engine.Storage;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Presentation.Feedback;
+using Twirlix.Game.Presentation.Shop;
 using Twirlix.Game.Progression;
 using Twirlix.Game.Scene;
 using Twirlix.Game.Scene.Panels;
@@ -313,6 +314,69 @@ public sealed class FeedbackTests : IDisposable
         game.TickSeconds(1f);
         Assert.Equal(FeedbackPieces.ToastTop.Y, toasts.Bounds.Top, 2);
         Assert.Equal("第一行\n第二行", toasts.Current);
+    }
+
+    [Fact]
+    public void A_toast_leaves_the_multiplier_bar_as_soon_as_the_closing_shop_shows_the_bar_again()
+    {
+        var game = new GameFixture();
+        var toasts = game.Scene.Feedback.Toasts;
+        game.Scene.SM.OpenSpeedPanel();
+        game.TickSeconds(1f);
+        toasts.Show("第一行", 30f);
+        game.Tick();
+
+        game.Scene.SM.CloseShopPanelMethod();
+        int uncoveredFrames = 0;
+        for (int frame = 0; frame < 120 && game.Scene.SM.panelState != PanelState.CLOSED; frame++)
+        {
+            game.Tick();
+            float shopTop = game.Scene.Shop.Root.Transform.Position.Y + (ShopPanel.Height / 2f);
+            var bar = Bounds(game, "MultiplierTrack");
+            if (shopTop < bar.B)
+            {
+                uncoveredFrames++;
+                Assert.False(Overlap(toasts.Bounds, bar), $"frame {frame}: the toast {toasts.Bounds} covers the multiplier bar {bar}, which the shop (top {shopTop}) no longer covers");
+            }
+        }
+
+        Assert.True(uncoveredFrames > 0, "the shop never slid away from the bar before it was closed");
+        Assert.Equal("第一行", toasts.Current);
+    }
+
+    [Theory]
+    // The shortfall of the last press shows at once, in place of the one before; a refusal does not push aside a plain message.
+    [InlineData("coins", "coins", "还差 188 金币")]
+    [InlineData("coins", "spinner", "达到等级 5 解锁")]
+    [InlineData("spinner", "coins", "还差 188 金币")]
+    public void A_second_refusal_shows_at_once_in_place_of_the_first(string first, string second, string shown)
+    {
+        var game = new GameFixture();
+        var play = game.Scene.Play;
+        game.Scene.SM.OpenSpinnersPanel();
+        game.TickSeconds(1f);
+
+        void Refuse(string what, int missing)
+        {
+            if (what == "coins")
+            {
+                game.Scene.PPM.SaveCoinsAmount(play[Upgrades.Speed].Price - missing);
+                game.UM.TryUpgradeSpeed();
+            }
+            else
+            {
+                game.SpinnerShop.UnlockSpinner(4);
+            }
+        }
+
+        Refuse(first, 88);
+        game.TickSeconds(1f);
+        Refuse(second, 188);
+        game.Tick();
+
+        Assert.Equal(shown, ToastOn(game));
+        Assert.Empty(game.Scene.Feedback.Toasts.Waiting);
+        Assert.Equal(1f, game.Scene.Feedback.Toasts.Group.Alpha);
     }
 
     private static bool IsUnder(GameObject obj, GameObject root)

@@ -60,6 +60,52 @@ public sealed class ToastsTests
     }
 
     [Theory]
+    // "A:r" is message A of kind r, offered 0.5 s after the one before it; each showing lasts 2 s from when it begins.
+    [InlineData("A:r;B:r", "A;B")] // the later of a kind takes the place of the one on screen at once
+    [InlineData("A;B:r;C:r", "A;C")] // or of the one waiting
+    [InlineData("A:r;B;C:r", "A;C;B")] // a plain message waits; the one of the kind on screen is replaced first
+    [InlineData("A:r;B:s", "A;B")] // another kind waits its turn
+    public void A_message_of_a_kind_takes_the_place_of_the_one_before_it(string offered, string expected)
+    {
+        var shown = new List<string?>();
+        void Watch(float seconds)
+        {
+            foreach (string? now in ShownOver(seconds))
+            {
+                if (shown.Count == 0 || shown[^1] != now)
+                {
+                    shown.Add(now);
+                }
+            }
+        }
+
+        foreach (string item in offered.Split(';'))
+        {
+            string[] parts = item.Split(':');
+            _toasts.Show(parts[0], 2f, parts.Length > 1 ? parts[1] : null);
+            Watch(0.5f);
+        }
+
+        Watch(8f);
+        Assert.Equal(expected.Split(';'), shown.Where(s => s is not null));
+    }
+
+    [Fact]
+    public void A_replaced_message_stays_on_screen_its_full_time_from_the_replacement()
+    {
+        _toasts.Show("还差 10 金币", 2f, "refusal");
+        _rig.Seconds(1.5);
+        _toasts.Show("还差 20 金币", 2f, "refusal");
+        _rig.Seconds(1.0);
+
+        // 2.5 s after the first one began, past its own 2 s: the second is on screen and fully shown.
+        Assert.Equal("还差 20 金币", _toasts.Current);
+        Assert.Equal(1f, _toasts.Group.Alpha);
+        _rig.Seconds(1.0);
+        Assert.Null(_toasts.Current);
+    }
+
+    [Theory]
     [InlineData(-0.1f, 0f)]
     [InlineData(0f, 0f)]
     [InlineData(0.125f, 0.5f)]
