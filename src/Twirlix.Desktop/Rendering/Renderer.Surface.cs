@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using SDL;
 using Twirlix.Engine.UI;
 using static SDL.SDL3;
@@ -191,12 +192,12 @@ internal sealed unsafe partial class Renderer
         var frame = new LayerFrame(view, ScreenShake, _painter!.Width, _painter.Height);
         if (!_painted.TryGetValue(key.Graphic, out var kept) || kept.Key != key || kept.Frame != frame)
         {
-            // The old copy's pixels are kept for the next copy, which is mostly no larger.
-            _painted[key.Graphic] = new Painted(key, frame, _paintFrame, null, default, kept.Pixels ?? kept.Spare);
+            // The old copy's memory is kept for the next copy, which is mostly no larger.
+            _painted[key.Graphic] = new Painted(key, frame, _paintFrame, kept.Pixels, kept.Capacity, false, default);
             return false;
         }
 
-        if (kept.Pixels is null)
+        if (!kept.Made)
         {
             var area = DrawPlan.Intersection(item.Area, CanvasClip(view));
             if (kept.Seen == _paintFrame || area.w <= 0 || area.h <= 0)
@@ -204,13 +205,13 @@ internal sealed unsafe partial class Renderer
                 return false;
             }
 
-            kept = kept with { Pixels = Paint(item, view, area, kept.Spare), Area = area, Spare = null };
+            kept = Paint(item, view, area, kept);
             _painted[key.Graphic] = kept;
         }
 
         foreach (var clip in _clips)
         {
-            _painter.Composite(kept.Pixels!, kept.Area, clip);
+            _painter.Composite((uint*)kept.Pixels, kept.Area, clip);
         }
 
         return true;
@@ -218,35 +219,49 @@ internal sealed unsafe partial class Renderer
 
     /// <summary>
     /// The item's pixels over <paramref name="area"/> of the window, premultiplied ARGB, clear where it draws
-    /// nothing: in <paramref name="spare"/> when that is large enough.
+    /// nothing: in the memory of the copy before, when that is large enough.
     /// </summary>
-    private uint[] Paint(in Item item, CanvasView view, SDL_Rect area, uint[]? spare)
+    private Painted Paint(in Item item, CanvasView view, SDL_Rect area, Painted kept)
     {
         var painter = _painter!;
         var (pixels, stride, width, height) = painter.Current;
         var clips = _clips;
-        int size = area.w * area.h;
-        var copy = spare is not null && spare.Length >= size ? spare : new uint[size];
-        Array.Clear(copy, 0, size);
-        fixed (uint* at = copy)
+        long size = (long)area.w * area.h;
+        if (kept.Capacity < size)
         {
-            // Addressed in window pixels: the copy's first pixel is the window's (area.x, area.y).
-            painter.Target(at - (((long)area.y * area.w) + area.x), area.w, area.x + area.w, area.y + area.h, store: true);
-            _copyClip.Clear();
-            _copyClip.Add(area);
-            _clips = _copyClip;
-            var key = item.Key;
-            if (!(_sprites.CoverOf((SDL_Texture*)key.Texture) is { } cover && AppendTiles(item.Mesh, key.Place, view, key.Alpha, cover) is > 0 and var tiles))
-            {
-                tiles = Append(item.Mesh, key.Place, view, key.Alpha, null, 0);
-            }
-
-            Submit((SDL_Texture*)key.Texture, 0, tiles);
+            // Out of the collected heap: a copy comes and goes with play, and nothing a frame allocates is to be collected.
+            NativeMemory.Free((void*)kept.Pixels);
+            kept = kept with { Pixels = (nint)NativeMemory.Alloc((nuint)size, sizeof(uint)), Capacity = size };
         }
 
+        var at = (uint*)kept.Pixels;
+        new Span<uint>(at, (int)size).Clear();
+        // Addressed in window pixels: the copy's first pixel is the window's (area.x, area.y).
+        painter.Target(at - (((long)area.y * area.w) + area.x), area.w, area.x + area.w, area.y + area.h, store: true);
+        _copyClip.Clear();
+        _copyClip.Add(area);
+        _clips = _copyClip;
+        var key = item.Key;
+        if (!(_sprites.CoverOf((SDL_Texture*)key.Texture) is { } cover && AppendTiles(item.Mesh, key.Place, view, key.Alpha, cover) is > 0 and var tiles))
+        {
+            tiles = Append(item.Mesh, key.Place, view, key.Alpha, null, 0);
+        }
+
+        Submit((SDL_Texture*)key.Texture, 0, tiles);
         painter.Target((uint*)pixels, stride, width, height);
         _clips = clips;
-        return copy;
+        return kept with { Made = true, Area = area };
+    }
+
+    /// <summary>Lets go of every kept copy.</summary>
+    private void ForgetPainted()
+    {
+        foreach (var kept in _painted.Values)
+        {
+            NativeMemory.Free((void*)kept.Pixels);
+        }
+
+        _painted.Clear();
     }
 
     /// <summary>Forgets the copies of graphics no longer drawn.</summary>
@@ -270,15 +285,19 @@ internal sealed unsafe partial class Renderer
 
         foreach (var graphic in _gone)
         {
-            _painted.Remove(graphic);
+            if (_painted.Remove(graphic, out var kept))
+            {
+                NativeMemory.Free((void*)kept.Pixels);
+            }
         }
     }
 
     /// <summary>
-    /// An image's pixels as last drawn, for the key and frame it was drawn with (none until it is drawn unchanged
-    /// again), and the pixels of an older copy to make the next one in.
+    /// An image's pixels as last drawn over <see cref="Area"/>, for the key and frame it was drawn with, once
+    /// <see cref="Made"/> (not until it is drawn unchanged again); its memory, native, for <see cref="Capacity"/>
+    /// pixels, outlives a change of the image to hold the next copy.
     /// </summary>
-    private readonly record struct Painted(ItemKey Key, LayerFrame Frame, int Seen, uint[]? Pixels, SDL_Rect Area, uint[]? Spare = null);
+    private readonly record struct Painted(ItemKey Key, LayerFrame Frame, int Seen, nint Pixels, long Capacity, bool Made, SDL_Rect Area);
 
     /// <summary>
     /// Where a sprite quad lands as a copy of its texture: the texels it shows, the window rectangle (scaled, and

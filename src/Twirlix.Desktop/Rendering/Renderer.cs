@@ -274,6 +274,7 @@ internal sealed unsafe partial class Renderer : IDisposable
 
     public void Dispose()
     {
+        ForgetPainted();
         _below.Dispose();
         _above.Dispose();
         _whole.Dispose();

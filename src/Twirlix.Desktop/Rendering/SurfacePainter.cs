@@ -41,7 +41,7 @@ internal sealed unsafe class SurfacePainter
     /// <summary>
     /// Drawing goes to these pixels from now on: <paramref name="stride"/> pixels a row. With
     /// <paramref name="store"/>, each drawn pixel is written as it is, alpha and all, not blended: for a copy of
-    /// one graphic whose triangles never overlap, to be blended later by <see cref="Composite"/>.
+    /// one graphic whose triangles never overlap, to be blended later by <see cref="Composite(uint[], SDL_Rect, SDL_Rect)"/>.
     /// </summary>
     public void Target(uint* pixels, int stride, int width, int height, bool store = false)
     {
@@ -58,8 +58,16 @@ internal sealed unsafe class SurfacePainter
     /// </summary>
     public void Composite(uint[] copy, SDL_Rect area, SDL_Rect clip)
     {
-        var r = Cut(Cut(area, clip), new SDL_Rect { x = 0, y = 0, w = _width, h = _height });
         fixed (uint* from = copy)
+        {
+            Composite(from, area, clip);
+        }
+    }
+
+    /// <summary>As <see cref="Composite(uint[], SDL_Rect, SDL_Rect)"/>, from a copy held outside the collected heap.</summary>
+    public void Composite(uint* from, SDL_Rect area, SDL_Rect clip)
+    {
+        var r = Cut(Cut(area, clip), new SDL_Rect { x = 0, y = 0, w = _width, h = _height });
         {
             for (int y = r.y; y < r.y + r.h; y++)
             {
