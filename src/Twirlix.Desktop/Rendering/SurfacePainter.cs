@@ -279,22 +279,12 @@ internal sealed unsafe class SurfacePainter
         var cg = Vector256.Create(g);
         var cb = Vector256.Create(b);
         var ca = Vector256.Create(a);
-        float* us = stackalloc float[8];
-        float* vs = stackalloc float[8];
-        float u = fu;
-        float v = fv;
+        var u = new Steps(fu, du);
+        var v = new Steps(fv, dv);
         for (; x + 7 <= to; x += 8)
         {
-            for (int k = 0; k < 8; k++)
-            {
-                us[k] = u;
-                vs[k] = v;
-                u += du;
-                v += dv;
-            }
-
-            var pu = Avx.LoadVector256(us);
-            var pv = Avx.LoadVector256(vs);
+            var pu = u.Next();
+            var pv = v.Next();
             var flu = Avx.Floor(pu);
             var flv = Avx.Floor(pv);
             var iu = Avx.ConvertToVector256Int32WithTruncation(flu);
@@ -340,12 +330,81 @@ internal sealed unsafe class SurfacePainter
             Avx.Store((int*)row + x, painted);
         }
 
-        fu = u;
-        fv = v;
+        fu = u.Value;
+        fv = v.Value;
         return x;
     }
 
     private static readonly Vector256<int> Bytes = Vector256.Create(0xFF);
+
+    /// <summary>
+    /// A float stepped as <c>value += step</c> steps it, bit for bit, eight values at a time. Mostly in one go:
+    /// while every value stays strictly inside one binade of normal floats, each addition rounds to the same whole
+    /// number of that binade's units (the step rounded to them, unless it falls on a tie, whose rounding would
+    /// depend on the value), so the values' bits step evenly; elsewhere one addition at a time.
+    /// </summary>
+    internal struct Steps(float value, float step)
+    {
+        private int _bits = BitConverter.SingleToInt32Bits(value);
+        private int _binade = -1;
+        private int _per;
+        private Vector256<int> _eight;
+
+        /// <summary>The value the next eight start at.</summary>
+        public readonly float Value => BitConverter.Int32BitsToSingle(_bits);
+
+        public Vector256<float> Next()
+        {
+            int binade = (int)((uint)_bits >> 23);
+            int mantissa = _bits & 0x7FFFFF;
+            if (binade != _binade)
+            {
+                Enter(binade);
+            }
+
+            int last = mantissa + (8 * _per);
+            if (_binade >= 0 && last is > 0 and < 0x7FFFFF)
+            {
+                var eight = (Vector256.Create(_bits) + _eight).AsSingle();
+                _bits += 8 * _per;
+                return eight;
+            }
+
+            float v0 = BitConverter.Int32BitsToSingle(_bits);
+            float v1 = v0 + step;
+            float v2 = v1 + step;
+            float v3 = v2 + step;
+            float v4 = v3 + step;
+            float v5 = v4 + step;
+            float v6 = v5 + step;
+            float v7 = v6 + step;
+            _bits = BitConverter.SingleToInt32Bits(v7 + step);
+            return Vector256.Create(v0, v1, v2, v3, v4, v5, v6, v7);
+        }
+
+        /// <summary>Finds the steps' bits in the binade (sign and exponent) <paramref name="binade"/>; none (-1) where they are not even.</summary>
+        private void Enter(int binade)
+        {
+            _binade = -1;
+            int exponent = binade & 0xFF;
+            if (exponent is 0 or >= 254)
+            {
+                return;
+            }
+
+            // The step in units of the binade, 2^(exponent - 150): exact in a double.
+            double units = step * BitConverter.Int64BitsToDouble((long)(1023 + 150 - exponent) << 52);
+            double whole = Math.Round(units);
+            if (Math.Abs(units - whole) == 0.5 || Math.Abs(whole) >= 1 << 20)
+            {
+                return;
+            }
+
+            _binade = binade;
+            _per = binade > 0xFF ? -(int)whole : (int)whole;
+            _eight = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7) * _per;
+        }
+    }
 
     /// <summary>One channel's bilinear sum, added in the order <see cref="Sample"/> adds it.</summary>
     private static Vector256<float> Channel(Vector256<int> t00, Vector256<int> t10, Vector256<int> t01, Vector256<int> t11, int shift, Vector256<float> w00, Vector256<float> w10, Vector256<float> w01, Vector256<float> w11)

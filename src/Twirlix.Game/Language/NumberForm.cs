@@ -34,6 +34,43 @@ public static class NumberForms
 
     public static NumberForm After(NumberForm form) => All[(All.ToList().IndexOf(form) + 1) % All.Count];
 
+    /// <summary>
+    /// A sum that may pass the 32-bit limit (the statistics' totals), in <paramref name="form"/>: as <see cref="Write(NumberForm, int)"/>
+    /// within the limit; past it in whole thousands for "k", whose thousands already have seven digits there, and as the
+    /// other forms write any value.
+    /// </summary>
+    public static string Write(NumberForm form, long n)
+    {
+        if (n is >= int.MinValue and <= int.MaxValue)
+        {
+            return Write(form, (int)n);
+        }
+
+        Span<char> text = stackalloc char[TextManager.AbbreviatedRoom];
+        int length = form switch
+        {
+            NumberForm.WanYi => WriteScaled(n, text, WanYiUnits),
+            NumberForm.KiloMegaGiga => WriteScaled(n, text, KmbUnits),
+            _ => WriteThousands(n, text),
+        };
+        return new string(text[..length]);
+    }
+
+    private static int WriteThousands(long n, Span<char> destination)
+    {
+        // Below the 32-bit limit's negative end, as the int form, the plain integer.
+        if (n < 0)
+        {
+            n.TryFormat(destination, out int plain, provider: CultureInfo.InvariantCulture);
+            return plain;
+        }
+
+        long thousands = (n / 1000) + (n % 1000 >= 500 ? 1 : 0);
+        thousands.TryFormat(destination, out int length, provider: CultureInfo.InvariantCulture);
+        destination[length] = 'k';
+        return length + 1;
+    }
+
     public static string Write(NumberForm form, int n)
     {
         Span<char> text = stackalloc char[TextManager.AbbreviatedRoom];
@@ -54,7 +91,7 @@ public static class NumberForms
         _ => TextManager.Abbreviate(n, destination),
     };
 
-    private static int WriteScaled(int n, Span<char> destination, (long Unit, string Suffix)[] units)
+    private static int WriteScaled(long n, Span<char> destination, (long Unit, string Suffix)[] units)
     {
         int unit = -1;
         for (int i = 0; i < units.Length; i++)
@@ -93,6 +130,6 @@ public static class NumberForms
         return length + units[unit].Suffix.Length;
     }
 
-    // n / unit in tenths, rounded half up, exactly.
-    private static long Tenths(long n, long unit) => ((n * 10) + (unit / 2)) / unit;
+    // n / unit in tenths, rounded half up, exactly; a sum of the record stays far below where n x 10 would wrap.
+    private static long Tenths(long n, long unit) => (long)((((Int128)n * 10) + (unit / 2)) / unit);
 }

@@ -143,6 +143,58 @@ public unsafe class SurfacePainterTests
         Assert.NotEqual(PaintScenes.Window(9), actual);
     }
 
+    /// <summary>Texture positions stepped eight at a time against one float addition a pixel, bit for bit.</summary>
+    [Theory]
+    [InlineData(0.75f, 1f / 3f)]
+    [InlineData(-300.3f, 1.001f)]
+    [InlineData(255.99f, 0.01f)] // into the next binade
+    [InlineData(256.01f, -0.01f)] // into the one below
+    [InlineData(-0.5f, 0.1f)] // through zero
+    [InlineData(0f, 1f)]
+    [InlineData(-0f, 0f)]
+    [InlineData(12.5f, 0f)]
+    [InlineData(1.50000012f, 3f / (1 << 24))] // from an odd value by 1.5 units: ties, rounded to even, so by 1 then 2
+    [InlineData(1.50000012f, 1f / (1 << 24))] // by half a unit: a tie, then none
+    [InlineData(1.5f, 3f / (1 << 24))]
+    [InlineData(1.5f, 0.9f / (1 << 24))] // under half a unit: no change at all
+    [InlineData(1f, -0.4f / (1 << 23))] // down from the bottom of a binade, into finer units
+    [InlineData(1.9999999f, 0.6f / (1 << 23))] // up from its top
+    [InlineData(1e-38f, 1e-39f)] // small, then subnormal
+    [InlineData(1048000f, 123.4567f)]
+    public void Stepping_eight_at_a_time_adds_as_one_at_a_time(float value, float step)
+    {
+        AssertSteps(value, step, 64);
+    }
+
+    [Fact]
+    public void Stepping_eight_at_a_time_holds_for_random_values_and_steps()
+    {
+        var random = new Random(11);
+        for (int i = 0; i < 20000; i++)
+        {
+            float value = (float)((random.NextDouble() - 0.3) * Math.Pow(2, random.Next(-20, 21)));
+            float step = (float)((random.NextDouble() - 0.5) * Math.Pow(2, random.Next(-30, 6)));
+            AssertSteps(value, step, 24);
+        }
+    }
+
+    private static void AssertSteps(float value, float step, int count)
+    {
+        var steps = new SurfacePainter.Steps(value, step);
+        float expected = value;
+        for (int k = 0; k < count; k += 8)
+        {
+            var eight = steps.Next();
+            for (int lane = 0; lane < 8; lane++)
+            {
+                Assert.True(BitConverter.SingleToInt32Bits(expected) == BitConverter.SingleToInt32Bits(eight[lane]), $"from {value:R} by {step:R}, value {k + lane}: {eight[lane]:R}, not {expected:R}");
+                expected += step;
+            }
+
+            Assert.Equal(BitConverter.SingleToInt32Bits(expected), BitConverter.SingleToInt32Bits(steps.Value));
+        }
+    }
+
     private static SDL_Vertex[] RandomQuad(Random random)
     {
         float Next(float from, float to) => from + ((float)random.NextDouble() * (to - from));

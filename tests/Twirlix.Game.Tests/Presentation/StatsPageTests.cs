@@ -1,3 +1,4 @@
+using Twirlix.Game.Language;
 using Twirlix.Game.Presentation.Stats;
 using Twirlix.Game.SavedState.Record;
 
@@ -47,6 +48,41 @@ public sealed class StatsPageTests
         Assert.Equal(3, board.SpinsChart.Count);
         Assert.Equal("50", board.SpinsTop.Value);
         Assert.Equal("", board.ChartsEmpty.Value);
+    }
+
+    [Theory]
+    // Three runs of 1.5 billion coins: the best fits 32 bits, the total earned does not.
+    [InlineData(NumberForm.Thousands, "1500000k", "4500000k")]
+    [InlineData(NumberForm.WanYi, "15亿", "45亿")]
+    [InlineData(NumberForm.KiloMegaGiga, "1.5B", "4.5B")]
+    public void The_page_writes_in_the_chosen_number_form_and_a_total_past_32_bits_keeps_growing(NumberForm form, string best, string earned)
+    {
+        var game = WithRuns((10, 1_500_000_000, 2), (30, 1_500_000_000, 2), (20, 1_500_000_000, 2));
+        game.Click(game.Scene.Tabs.Stats);
+        game.TickSeconds(1f);
+        var board = game.Scene.Shop.Stats.Board;
+
+        // Chosen while the page shows: it is written again at once.
+        game.Scene.Words.UseNumbers(form);
+        game.Tick();
+
+        Assert.Equal(best, board.BestPay.Value);
+        Assert.Equal(earned, board.TotalsRight.Value.Split('\n')[0]);
+        Assert.Equal(earned, board.ThisSession.Value.Split('\n')[2]);
+    }
+
+    [Theory]
+    [InlineData(NumberForm.Thousands, int.MaxValue, "2147484k")]
+    [InlineData(NumberForm.Thousands, 2_147_483_648L, "2147484k")]
+    [InlineData(NumberForm.Thousands, 12_345_678_499L, "12345678k")]
+    [InlineData(NumberForm.Thousands, 12_345_678_500L, "12345679k")]
+    [InlineData(NumberForm.WanYi, 999_999_999_999L, "10000亿")]
+    [InlineData(NumberForm.KiloMegaGiga, 2_149_999_999L, "2.1B")]
+    [InlineData(NumberForm.KiloMegaGiga, 123_456_789_012L, "123.5B")]
+    [InlineData(NumberForm.WanYi, -5L, "-5")]
+    public void A_sum_past_32_bits_reads_on_from_where_the_32_bit_form_stops(NumberForm form, long value, string text)
+    {
+        Assert.Equal(text, StatsTexts.Number(form, value));
     }
 
     [Fact]

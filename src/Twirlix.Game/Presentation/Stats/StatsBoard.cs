@@ -86,10 +86,10 @@ public sealed class StatsBoard : Component
         var words = Words.Table;
         var data = Record.Data;
         var totals = data.Totals();
-        TotalsLeft.Value = string.Join('\n', StatsTexts.Number(totals.Runs), StatsTexts.Number(totals.Spins), StatsTexts.Duration(words, totals.PlayMs), StatsTexts.Duration(words, totals.AwayMinutes * 60000));
-        TotalsRight.Value = string.Join('\n', StatsTexts.Number(totals.Earned), StatsTexts.Number(totals.Spent), StatsTexts.PerMinute(totals.Earned - totals.AwayCoins, totals.PlayMs), StatsTexts.Number(totals.AwayCoins));
-        BestSpins.Value = StatsTexts.Number(totals.BestSpins);
-        BestPay.Value = StatsTexts.Number(totals.BestPay);
+        TotalsLeft.Value = string.Join('\n', StatsTexts.Number(Words.Numbers, totals.Runs), StatsTexts.Number(Words.Numbers, totals.Spins), StatsTexts.Duration(words, totals.PlayMs), StatsTexts.Duration(words, totals.AwayMinutes * 60000));
+        TotalsRight.Value = string.Join('\n', StatsTexts.Number(Words.Numbers, totals.Earned), StatsTexts.Number(Words.Numbers, totals.Spent), StatsTexts.PerMinute(Words.Numbers, totals.Earned - totals.AwayCoins, totals.PlayMs), StatsTexts.Number(Words.Numbers, totals.AwayCoins));
+        BestSpins.Value = StatsTexts.Number(Words.Numbers, totals.BestSpins);
+        BestPay.Value = StatsTexts.Number(Words.Numbers, totals.BestPay);
         PeakSpeed.Value = StatsTexts.Speed(words, totals.PeakSpeed);
         ThisSession.Value = SessionColumn(words, Record.Session);
         int last = 0;
@@ -147,7 +147,7 @@ public sealed class StatsBoard : Component
             }
         }
 
-        return string.Join('\n', StatsTexts.Number(runs), StatsTexts.Number(spins), StatsTexts.Number(paid), StatsTexts.Duration(words, ms), StatsTexts.PerMinute(paid, ms));
+        return string.Join('\n', StatsTexts.Number(Words.Numbers, runs), StatsTexts.Number(Words.Numbers, spins), StatsTexts.Number(Words.Numbers, paid), StatsTexts.Duration(words, ms), StatsTexts.PerMinute(Words.Numbers, paid, ms));
     }
 
     /// <summary>Coins per minute of play, each point one stretch of play: a folded day, then buckets of the runs kept.</summary>
@@ -192,7 +192,7 @@ public sealed class StatsBoard : Component
         }
 
         CoinsChart.SetLine(_xs.AsSpan(0, n), _ys.AsSpan(0, n), top);
-        CoinsTop.Value = StatsTexts.Number((long)top);
+        CoinsTop.Value = StatsTexts.Number(Words.Numbers, (long)top);
         CoinsEnd.Value = words.Format(TextId.StatsPlayTime, StatsTexts.Duration(words, (long)playMs));
         ChartsEmpty.Value = n == 0 ? words[TextId.StatsNoRuns] : "";
     }
@@ -211,7 +211,7 @@ public sealed class StatsBoard : Component
 
         float top = NiceTop(most);
         SpinsChart.SetBars(_ys.AsSpan(0, n), top);
-        SpinsTop.Value = StatsTexts.Number((long)top);
+        SpinsTop.Value = StatsTexts.Number(Words.Numbers, (long)top);
     }
 
     private void FillTable(TextTable words, RecordData data)
@@ -229,8 +229,8 @@ public sealed class StatsBoard : Component
             var run = runs[i];
             string separator = i == runs.Count - 1 ? "" : "\n";
             number.Append(separator).Append((RunNumber(data, i)).ToString(CultureInfo.InvariantCulture));
-            spins.Append(separator).Append(StatsTexts.Number(run.Spins));
-            pay.Append(separator).Append(StatsTexts.Number(run.Paid)).Append(run.Plain ? " ·" : "");
+            spins.Append(separator).Append(StatsTexts.Number(Words.Numbers, run.Spins));
+            pay.Append(separator).Append(StatsTexts.Number(Words.Numbers, run.Paid)).Append(run.Plain ? " ·" : "");
             length.Append(separator).Append(StatsTexts.Duration(words, run.LengthMs));
             spinSum += run.Spins;
             paySum += run.Paid;
@@ -243,8 +243,8 @@ public sealed class StatsBoard : Component
         Columns[3].Value = length.ToString();
         int count = runs.Count - first;
         Averages[0].Value = words[TextId.StatsAverage];
-        Averages[1].Value = count == 0 ? StatsTexts.None : StatsTexts.Number(spinSum / count);
-        Averages[2].Value = count == 0 ? StatsTexts.None : StatsTexts.Number(paySum / count);
+        Averages[1].Value = count == 0 ? StatsTexts.None : StatsTexts.Number(Words.Numbers, spinSum / count);
+        Averages[2].Value = count == 0 ? StatsTexts.None : StatsTexts.Number(Words.Numbers, paySum / count);
         Averages[3].Value = count == 0 ? StatsTexts.None : StatsTexts.Duration(words, lengthSum / count);
     }
 

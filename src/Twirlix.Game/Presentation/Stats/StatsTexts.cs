@@ -1,6 +1,5 @@
 using System.Globalization;
 using Twirlix.Game.Language;
-using Twirlix.Game.Presentation.Texts;
 using Twirlix.Game.SavedState.Record;
 
 namespace Twirlix.Game.Presentation.Stats;
@@ -33,8 +32,8 @@ public static class StatsTexts
         return note;
     }
 
-    /// <summary>A count or amount in the game's number form; sums past 32 bits read at the largest.</summary>
-    public static string Number(long value) => TextManager.Abbreviate((int)Math.Clamp(value, int.MinValue, int.MaxValue));
+    /// <summary>A count or amount in the number form the player chose; a sum past 32 bits goes on growing.</summary>
+    public static string Number(NumberForm form, long value) => NumberForms.Write(form, value);
 
     public static string Speed(TextTable words, int figure)
     {
@@ -53,7 +52,7 @@ public static class StatsTexts
     }
 
     /// <summary>Coins per minute of play, or a dash when nothing was played.</summary>
-    public static string PerMinute(long coins, long playMs) => playMs <= 0 ? None : Number(PerMinuteValue(coins, playMs));
+    public static string PerMinute(NumberForm form, long coins, long playMs) => playMs <= 0 ? None : Number(form, PerMinuteValue(coins, playMs));
 
     public static long PerMinuteValue(long coins, long playMs) => playMs <= 0 ? 0 : (long)(coins / (playMs / 60000.0));
 }
