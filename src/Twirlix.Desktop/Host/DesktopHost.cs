@@ -67,7 +67,8 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         _fileLog = fileLog;
         _log = log;
         _session = SessionLog.Start(log, dataDir);
-        _frameStats = new FrameStats { Surface = () => _renderer is { OnSurface: true } renderer ? renderer.Counts : default };
+        // Frames are played on this thread; the art cache, saved on a worker after the start, is no frame's cost.
+        _frameStats = new FrameStats(GC.GetAllocatedBytesForCurrentThread) { Surface = () => _renderer is { OnSurface: true } renderer ? renderer.Counts : default };
         _storeOpening = Task.Run(() => SqlitePreferenceStore.Open(dataDir, log));
     }
 
