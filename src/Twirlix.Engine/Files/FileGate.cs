@@ -10,8 +10,9 @@ namespace Twirlix.Engine.Files;
 /// one) is opened; anything else (a folder, a named pipe, a device, a socket, a link loop or a link to nothing) is
 /// refused with a <see cref="FileRefusedException"/> and one log line naming the path and what is there. A pipe
 /// would hold the game until another program wrote to it, a device would swallow or invent bytes.
-/// On Linux the file is opened without waiting and then checked by its descriptor, so nothing put at the path
-/// between a check and the opening can hold the game; elsewhere the path is checked first.
+/// On Linux and macOS the file is opened without waiting and then checked by its descriptor, so nothing put at the
+/// path between a check and the opening can hold the game. On Windows, where opening a pipe or a device does not
+/// wait, Windows' device names are refused by name and anything else by what the opened handle is.
 /// </summary>
 public static class FileGate
 {
@@ -85,12 +86,21 @@ public static class FileGate
             throw Refuse(full, kind, log);
         }
 
-        if (!OperatingSystem.IsLinux())
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
         {
-            return File.OpenHandle(full, mode, access, share);
+            // Windows: opening waits on nothing (a pipe is connected or refused at once), so the handle says what it is.
+            SafeFileHandle opened = File.OpenHandle(full, mode, access, share);
+            if (FileKind.DescribeIfNotRegular(opened) is { } kindOpened)
+            {
+                opened.Dispose();
+                throw Refuse(full, kindOpened, log);
+            }
+
+            return opened;
         }
 
-        int descriptor = LinuxOpen(full, mode, access, log);
+        UnixNumbers numbers = OperatingSystem.IsMacOS() ? UnixNumbers.MacOS : UnixNumbers.Linux;
+        int descriptor = UnixOpen(full, mode, access, numbers, log);
         var handle = new SafeFileHandle(descriptor, ownsHandle: true);
         try
         {
@@ -105,7 +115,7 @@ public static class FileGate
             int flags = Native.Fcntl(fd, GetFlags, 0);
             if (flags >= 0)
             {
-                _ = Native.Fcntl(fd, SetFlags, flags & ~NonBlocking);
+                _ = Native.Fcntl(fd, SetFlags, flags & ~numbers.NonBlocking);
             }
 
             Lock(handle, full, share);
@@ -125,7 +135,7 @@ public static class FileGate
     internal static SafeFileHandle? OpenFolderPath(string folder)
     {
         const int pathOnly = 0x200000;
-        int descriptor = OperatingSystem.IsLinux() ? Native.Open(folder, pathOnly | CloseOnExec, 0) : -1;
+        int descriptor = OperatingSystem.IsLinux() ? Native.Open(folder, pathOnly | UnixNumbers.Linux.CloseOnExec, 0) : -1;
         if (descriptor < 0)
         {
             return null;
@@ -151,26 +161,25 @@ public static class FileGate
     private const int ReadOnly = 0x0;
     private const int WriteOnly = 0x1;
     private const int ReadWrite = 0x2;
-    private const int Create = 0x40;
-    private const int Exclusive = 0x80;
-    private const int NoControllingTerminal = 0x100;
-    private const int Truncate = 0x200;
-    private const int NonBlocking = 0x800;
-    private const int CloseOnExec = 0x80000;
     private const int GetFlags = 3;
     private const int SetFlags = 4;
 
+    private const int NotPermitted = 1;
     private const int NoEntry = 2;
     private const int NoDevice = 6;
-    private const int WouldBlock = 11;
     private const int Denied = 13;
-    private const int NotPermitted = 1;
     private const int Exists = 17;
     private const int IsFolder = 21;
     private const int ReadOnlyFileSystem = 30;
-    private const int TooManyLinks = 40;
 
-    private static int LinuxOpen(string full, FileMode mode, FileAccess access, ILog? log)
+    /// <summary>The open flags and error numbers that differ between Linux (asm-generic) and macOS (its sys/fcntl.h, sys/errno.h).</summary>
+    private sealed record UnixNumbers(int Create, int Exclusive, int NoControllingTerminal, int Truncate, int NonBlocking, int CloseOnExec, int WouldBlock, int TooManyLinks)
+    {
+        public static readonly UnixNumbers Linux = new(0x40, 0x80, 0x100, 0x200, 0x800, 0x80000, 11, 40);
+        public static readonly UnixNumbers MacOS = new(0x200, 0x800, 0x20000, 0x400, 0x4, 0x1000000, 35, 62);
+    }
+
+    private static int UnixOpen(string full, FileMode mode, FileAccess access, UnixNumbers numbers, ILog? log)
     {
         int flags = access switch
         {
@@ -180,15 +189,15 @@ public static class FileGate
         };
         flags |= mode switch
         {
-            FileMode.CreateNew => Create | Exclusive,
-            FileMode.Create => Create | Truncate,
-            FileMode.OpenOrCreate or FileMode.Append => Create,
-            FileMode.Truncate => Truncate,
+            FileMode.CreateNew => numbers.Create | numbers.Exclusive,
+            FileMode.Create => numbers.Create | numbers.Truncate,
+            FileMode.OpenOrCreate or FileMode.Append => numbers.Create,
+            FileMode.Truncate => numbers.Truncate,
             _ => 0,
         };
 
         // Not waiting: a pipe opens at once (or fails with no reader) instead of holding the thread, and is then refused.
-        int descriptor = Native.Open(full, flags | NonBlocking | CloseOnExec | NoControllingTerminal, 438 /* 0666, less the umask */);
+        int descriptor = Native.Open(full, flags | numbers.NonBlocking | numbers.CloseOnExec | numbers.NoControllingTerminal, 438 /* 0666, less the umask */);
         if (descriptor >= 0)
         {
             return descriptor;
@@ -196,9 +205,13 @@ public static class FileGate
 
         int errno = Marshal.GetLastPInvokeError();
         string reason = Marshal.GetPInvokeErrorMessage(errno);
+        if (errno == numbers.TooManyLinks)
+        {
+            throw Refuse(full, FileKind.LinkLoop, log);
+        }
+
         throw errno switch
         {
-            TooManyLinks => Refuse(full, FileKind.LinkLoop, log),
             IsFolder => Refuse(full, FileKind.Folder, log),
             // A pipe opened for writing alone, with nothing reading it.
             NoDevice => Refuse(full, FileKind.NamedPipe, log),
@@ -214,6 +227,7 @@ public static class FileGate
     /// <summary>The lock .NET's own opening takes: exclusive for <see cref="FileShare.None"/>, shared otherwise.</summary>
     private static void Lock(SafeFileHandle handle, string full, FileShare share)
     {
+        int wouldBlock = OperatingSystem.IsMacOS() ? UnixNumbers.MacOS.WouldBlock : UnixNumbers.Linux.WouldBlock;
         const int shared = 1, exclusive = 2, nonBlocking = 4;
         if (Native.Flock((int)handle.DangerousGetHandle(), (share == FileShare.None ? exclusive : shared) | nonBlocking) == 0)
         {
@@ -221,7 +235,7 @@ public static class FileGate
         }
 
         int errno = Marshal.GetLastPInvokeError();
-        if (errno == WouldBlock)
+        if (errno == wouldBlock)
         {
             throw new IOException($"The process cannot access the file '{full}' because it is being used by another process.") { HResult = errno };
         }

@@ -12,6 +12,7 @@ namespace Twirlix.Engine.Storage;
 /// SQLite refuses a full path of more than 512 bytes, and resolves links, so a short link to the folder does not
 /// help. On Linux a long path goes as <c>/proc/self/fd/N/name</c>, N a descriptor of the folder that the store's
 /// <see cref="FolderViews"/> holds, through a copy of SQLite's own file system layer that takes such a name as it is.
+/// On Windows it goes in the <c>\\?\</c> form through SQLite's layer for long names.
 /// </summary>
 internal static class SqliteFiles
 {
@@ -19,6 +20,17 @@ internal static class SqliteFiles
     public const int LongPathBytes = 400;
 
     public const string FolderViewName = "twirlix-fd";
+
+    /// <summary>
+    /// Above this many characters a path goes to SQLite on Windows in the form that has no 260-character limit
+    /// (<c>\\?\C:\...</c>), through SQLite's own layer for such names: its default layer takes at most 260 characters.
+    /// Short of the limit by the longest side file's suffix.
+    /// </summary>
+    public const int WindowsLongPathChars = 240;
+
+    private const string WindowsLongPathLayer = "win32-longpath";
+
+    private static readonly Lazy<bool> s_windowsLongPaths = new(() => LayerExists(WindowsLongPathLayer));
 
     // Registered once for the process, as SQLite keeps its file system layers.
     private static readonly Lazy<bool> s_folderView = new(RegisterFolderView);
@@ -42,7 +54,11 @@ internal static class SqliteFiles
 
         string? query = immutable ? "immutable=1" : null;
         string source;
-        if (Encoding.UTF8.GetByteCount(full) > LongPathBytes && views?.ShortName(full) is { } shortName)
+        if (OperatingSystem.IsWindows() && full.Length > WindowsLongPathChars && s_windowsLongPaths.Value)
+        {
+            source = "file:" + Uri.EscapeDataString(WindowsExtendedPath(full)) + "?vfs=" + WindowsLongPathLayer + (query is null ? "" : "&" + query);
+        }
+        else if (Encoding.UTF8.GetByteCount(full) > LongPathBytes && views?.ShortName(full) is { } shortName)
         {
             source = "file:" + shortName + "?vfs=" + FolderViewName + (query is null ? "" : "&" + query);
         }
@@ -106,6 +122,29 @@ internal static class SqliteFiles
         }
     }
 
+    /// <summary>A full Windows path in the form that is passed to the system as it is, with no length limit.</summary>
+    internal static string WindowsExtendedPath(string full) =>
+        full.StartsWith(@"\\?\", StringComparison.Ordinal) || full.StartsWith(@"\\.\", StringComparison.Ordinal) ? full
+        : full.StartsWith(@"\\", StringComparison.Ordinal) ? @"\\?\UNC\" + full[2..]
+        : @"\\?\" + full;
+
+    private static bool LayerExists(string name)
+    {
+        try
+        {
+            using (var connection = new SqliteConnection("Data Source=:memory:"))
+            {
+                connection.Open();
+            }
+
+            return Native.VfsFind(Encoding.UTF8.GetBytes(name + "\0")) != IntPtr.Zero;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or SqliteException)
+        {
+            return false;
+        }
+    }
+
     private static int VfsSize(int version, int pointer) => 16 + ((version >= 3 ? 19 : version == 2 ? 16 : 14) * pointer);
 
     private delegate int FullPathname(IntPtr vfs, IntPtr name, int outBytes, IntPtr output);
@@ -136,6 +175,10 @@ internal static class SqliteFiles
         [DllImport("e_sqlite3", EntryPoint = "sqlite3_vfs_find")]
         [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
         public static extern IntPtr VfsFind(IntPtr name);
+
+        [DllImport("e_sqlite3", EntryPoint = "sqlite3_vfs_find")]
+        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+        public static extern IntPtr VfsFind(byte[] name);
 
         [DllImport("e_sqlite3", EntryPoint = "sqlite3_vfs_register")]
         [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]

@@ -102,4 +102,34 @@ public sealed class FileGateTests : IDisposable
 
         Assert.Equal(said, FileKind.DescribeIfNotRegular(handle));
     }
+
+    // Windows keeps these names for devices in every folder, and the device namespace holds pipes and devices; each
+    // opens at once and would swallow or invent bytes. Paths that only look alike are files.
+    [Theory]
+    [InlineData(@"\\.\pipe\twirlix", "a named pipe")]
+    [InlineData(@"\\?\PIPE\twirlix.png", "a named pipe")]
+    [InlineData(@"\\.\NUL", "a device")]
+    [InlineData(@"\\.\COM1", "a device")]
+    [InlineData(@"\\.\PhysicalDrive0", "a device")]
+    [InlineData(@"\\.\C:", "a device")]
+    [InlineData(@"\\?\GLOBALROOT\Device\Null", "a device")]
+    [InlineData(@"C:\Users\me\AppData\Local\Twirlix\nul", "a device")]
+    [InlineData(@"C:\shots\CON", "a device")]
+    [InlineData(@"C:\shots\lpt9", "a device")]
+    [InlineData("C:/shots/Com\u00B2", "a device")]
+    [InlineData(@"C:\shots\AUX. ", "a device")]
+    [InlineData(@"C:\shots\CONOUT$", "a device")]
+    [InlineData(@"C:\Users\me\AppData\Local\Twirlix\twirlix.log", null)]
+    [InlineData(@"\\?\C:\Users\me\AppData\Local\Twirlix\prefs.db", null)]
+    [InlineData(@"\\.\C:\shots\a.png", null)]
+    [InlineData(@"\\?\UNC\server\share\prefs.db", null)]
+    [InlineData(@"\\?\Volume{0b1c2d3e-0000-0000-0000-100000000000}\saves\prefs.db", null)]
+    [InlineData(@"\\server\share\NULL", null)]
+    [InlineData(@"C:\shots\COM10", null)]
+    [InlineData(@"C:\shots\CONSOLE.png", null)]
+    [InlineData(@"C:\NUL\prefs.db", null)]
+    public void Windows_device_names_are_told_by_their_form(string path, string? said)
+    {
+        Assert.Equal(said, FileKind.WindowsDeviceName(path));
+    }
 }

@@ -15,6 +15,17 @@ public sealed class LongDataFolderTests : IDisposable
 
     public void Dispose() => _root.Dispose();
 
+    // On Windows a long path reaches SQLite in the form the system takes whole; one already in a namespace is left as it is.
+    [Theory]
+    [InlineData(@"C:\Users\me\AppData\Local\Twirlix\prefs.db", @"\\?\C:\Users\me\AppData\Local\Twirlix\prefs.db")]
+    [InlineData(@"\\server\share\Twirlix\prefs.db", @"\\?\UNC\server\share\Twirlix\prefs.db")]
+    [InlineData(@"\\?\C:\Twirlix\prefs.db", @"\\?\C:\Twirlix\prefs.db")]
+    [InlineData(@"\\.\C:\Twirlix\prefs.db", @"\\.\C:\Twirlix\prefs.db")]
+    public void A_long_windows_path_goes_in_its_extended_form(string full, string extended)
+    {
+        Assert.Equal(extended, SqliteFiles.WindowsExtendedPath(full));
+    }
+
     [Theory]
     [InlineData(480)]
     [InlineData(600)]
