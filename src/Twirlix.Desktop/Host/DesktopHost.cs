@@ -285,6 +285,11 @@ internal sealed unsafe partial class DesktopHost : IDisposable
 
         _log.Info(string.Create(CultureInfo.InvariantCulture, $"render layers: drawn whole {_renderer.LayerRedraws} times, mended in part {_renderer.LayerPatches} times"));
         _log.Info(string.Create(CultureInfo.InvariantCulture, $"textures alive at quit: {SdlTextures.Alive} ({_renderer.SpriteCount} sprites with their halved copies, the render layers and the glyph atlas)"));
+        if (_renderer.CopyBytesPeak > 0)
+        {
+            _log.Info(string.Create(CultureInfo.InvariantCulture, $"kept copies of graphics: {_renderer.CopyBytes} bytes at quit, at most {_renderer.CopyBytesPeak} at once"));
+        }
+
         return QuitSignals.ExitCode == 0 && _screenshotFailed ? 1 : QuitSignals.ExitCode;
     }
 
@@ -329,7 +334,14 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         // on, so the store is always closed and the session's last line always written.
         Release("the art cache", () => _artSave.Wait(TimeSpan.FromSeconds(10)));
         Release("the game controller", () => _gamepads?.Dispose());
-        Release("the renderer", () => _renderer?.Dispose());
+        Release("the renderer", () =>
+        {
+            _renderer?.Dispose();
+            if (_renderer?.CopyBytes is > 0 and var left)
+            {
+                _log.Error(string.Create(CultureInfo.InvariantCulture, $"{left} bytes of kept copies of graphics were not freed"));
+            }
+        });
         Release("the drawing comparison", () => _paths?.Dispose());
         Release("the glyph atlas", () => _atlas?.Dispose());
         Release("the audio", () => _audio?.Dispose());

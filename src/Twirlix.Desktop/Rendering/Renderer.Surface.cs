@@ -192,12 +192,12 @@ internal sealed unsafe partial class Renderer
         var frame = new LayerFrame(view, ScreenShake, _painter!.Width, _painter.Height);
         if (!_painted.TryGetValue(key.Graphic, out var kept) || kept.Key != key || kept.Frame != frame)
         {
-            // The old copy's memory is kept for the next copy, which is mostly no larger.
-            _painted[key.Graphic] = new Painted(key, frame, _paintFrame, kept.Pixels, kept.Capacity, false, default);
+            Free(kept);
+            _painted[key.Graphic] = new Painted(key, frame, _paintFrame, 0, default);
             return false;
         }
 
-        if (!kept.Made)
+        if (kept.Pixels == 0)
         {
             var area = DrawPlan.Intersection(item.Area, CanvasClip(view));
             if (kept.Seen == _paintFrame || area.w <= 0 || area.h <= 0)
@@ -205,7 +205,7 @@ internal sealed unsafe partial class Renderer
                 return false;
             }
 
-            kept = Paint(item, view, area, kept);
+            kept = kept with { Pixels = Paint(item, view, area), Area = area };
             _painted[key.Graphic] = kept;
         }
 
@@ -219,25 +219,19 @@ internal sealed unsafe partial class Renderer
 
     /// <summary>
     /// The item's pixels over <paramref name="area"/> of the window, premultiplied ARGB, clear where it draws
-    /// nothing: in the memory of the copy before, when that is large enough.
+    /// nothing. In native memory, freed as soon as the copy is dropped: as arrays, the copies a shop visit leaves
+    /// behind (a window's worth each) piled up as large-object garbage, some 130 MiB of it, until a full collection.
     /// </summary>
-    private Painted Paint(in Item item, CanvasView view, SDL_Rect area, Painted kept)
+    private nint Paint(in Item item, CanvasView view, SDL_Rect area)
     {
         var painter = _painter!;
         var (pixels, stride, width, height) = painter.Current;
         var clips = _clips;
-        long size = (long)area.w * area.h;
-        if (kept.Capacity < size)
-        {
-            // Out of the collected heap: a copy comes and goes with play, and nothing a frame allocates is to be collected.
-            NativeMemory.Free((void*)kept.Pixels);
-            kept = kept with { Pixels = (nint)NativeMemory.Alloc((nuint)size, sizeof(uint)), Capacity = size };
-        }
-
-        var at = (uint*)kept.Pixels;
-        new Span<uint>(at, (int)size).Clear();
+        var copy = (uint*)NativeMemory.AllocZeroed((nuint)area.w * (nuint)area.h, sizeof(uint));
+        CopyBytes += (long)area.w * area.h * sizeof(uint);
+        CopyBytesPeak = Math.Max(CopyBytesPeak, CopyBytes);
         // Addressed in window pixels: the copy's first pixel is the window's (area.x, area.y).
-        painter.Target(at - (((long)area.y * area.w) + area.x), area.w, area.x + area.w, area.y + area.h, store: true);
+        painter.Target(copy - (((long)area.y * area.w) + area.x), area.w, area.x + area.w, area.y + area.h, store: true);
         _copyClip.Clear();
         _copyClip.Add(area);
         _clips = _copyClip;
@@ -248,20 +242,10 @@ internal sealed unsafe partial class Renderer
         }
 
         Submit((SDL_Texture*)key.Texture, 0, tiles);
+
         painter.Target((uint*)pixels, stride, width, height);
         _clips = clips;
-        return kept with { Made = true, Area = area };
-    }
-
-    /// <summary>Lets go of every kept copy.</summary>
-    private void ForgetPainted()
-    {
-        foreach (var kept in _painted.Values)
-        {
-            NativeMemory.Free((void*)kept.Pixels);
-        }
-
-        _painted.Clear();
+        return (nint)copy;
     }
 
     /// <summary>Forgets the copies of graphics no longer drawn.</summary>
@@ -285,19 +269,38 @@ internal sealed unsafe partial class Renderer
 
         foreach (var graphic in _gone)
         {
-            if (_painted.Remove(graphic, out var kept))
-            {
-                NativeMemory.Free((void*)kept.Pixels);
-            }
+            Free(_painted[graphic]);
+            _painted.Remove(graphic);
         }
     }
 
-    /// <summary>
-    /// An image's pixels as last drawn over <see cref="Area"/>, for the key and frame it was drawn with, once
-    /// <see cref="Made"/> (not until it is drawn unchanged again); its memory, native, for <see cref="Capacity"/>
-    /// pixels, outlives a change of the image to hold the next copy.
-    /// </summary>
-    private readonly record struct Painted(ItemKey Key, LayerFrame Frame, int Seen, nint Pixels, long Capacity, bool Made, SDL_Rect Area);
+    /// <summary>An image's pixels as last drawn, for the key and frame it was drawn with (none until it is drawn unchanged again).</summary>
+    private readonly record struct Painted(ItemKey Key, LayerFrame Frame, int Seen, nint Pixels, SDL_Rect Area);
+
+    /// <summary>Bytes the kept copies of graphics hold now; none once the renderer is disposed.</summary>
+    public long CopyBytes { get; private set; }
+
+    /// <summary>The most bytes the kept copies held at once.</summary>
+    public long CopyBytesPeak { get; private set; }
+
+    private void Free(in Painted kept)
+    {
+        if (kept.Pixels != 0)
+        {
+            NativeMemory.Free((void*)kept.Pixels);
+            CopyBytes -= (long)kept.Area.w * kept.Area.h * sizeof(uint);
+        }
+    }
+
+    private void FreePainted()
+    {
+        foreach (var kept in _painted.Values)
+        {
+            Free(kept);
+        }
+
+        _painted.Clear();
+    }
 
     /// <summary>
     /// Where a sprite quad lands as a copy of its texture: the texels it shows, the window rectangle (scaled, and
@@ -384,7 +387,6 @@ internal sealed unsafe partial class Renderer
         int y1 = fy1 < 1f ? (int)MathF.Floor(to.y + (fy1 * to.h)) - 1 : (int)(to.y + to.h) - edge;
         return x1 > x0 && y1 > y0 ? new SDL_Rect { x = x0, y = y0, w = x1 - x0, h = y1 - y0 } : default;
     }
-
     /// <summary>
     /// The window parallelogram where a turned (or mirrored) sprite is surely opaque, or an invalid one: its
     /// texture's opaque rectangle a texel in from each side, which filtering reads across, and a pixel in from

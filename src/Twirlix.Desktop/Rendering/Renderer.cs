@@ -274,11 +274,11 @@ internal sealed unsafe partial class Renderer : IDisposable
 
     public void Dispose()
     {
-        ForgetPainted();
         _below.Dispose();
         _above.Dispose();
         _whole.Dispose();
         _sprites.Dispose();
+        FreePainted();
     }
 
     /// <summary>Texts are laid out for one pixel size; a new window scale or a restarted atlas calls for a new layout.</summary>

@@ -41,7 +41,7 @@ internal sealed unsafe class SurfacePainter
     /// <summary>
     /// Drawing goes to these pixels from now on: <paramref name="stride"/> pixels a row. With
     /// <paramref name="store"/>, each drawn pixel is written as it is, alpha and all, not blended: for a copy of
-    /// one graphic whose triangles never overlap, to be blended later by <see cref="Composite(uint[], SDL_Rect, SDL_Rect)"/>.
+    /// one graphic whose triangles never overlap, to be blended later by <see cref="Composite(uint*, SDL_Rect, SDL_Rect)"/>.
     /// </summary>
     public void Target(uint* pixels, int stride, int width, int height, bool store = false)
     {
@@ -64,34 +64,32 @@ internal sealed unsafe class SurfacePainter
         }
     }
 
-    /// <summary>As <see cref="Composite(uint[], SDL_Rect, SDL_Rect)"/>, from a copy held outside the collected heap.</summary>
+    /// <summary>The same, from a copy in native memory.</summary>
     public void Composite(uint* from, SDL_Rect area, SDL_Rect clip)
     {
         var r = Cut(Cut(area, clip), new SDL_Rect { x = 0, y = 0, w = _width, h = _height });
+        for (int y = r.y; y < r.y + r.h; y++)
         {
-            for (int y = r.y; y < r.y + r.h; y++)
+            uint* row = _pixels + ((long)y * _stride);
+            uint* src = from + ((long)(y - area.y) * area.w) - area.x;
+            int x = r.x;
+            if (Vectors && VectorsSupported)
             {
-                uint* row = _pixels + ((long)y * _stride);
-                uint* src = from + ((long)(y - area.y) * area.w) - area.x;
-                int x = r.x;
-                if (Vectors && VectorsSupported)
+                for (; x + 8 <= r.x + r.w; x += 8)
                 {
-                    for (; x + 8 <= r.x + r.w; x += 8)
-                    {
-                        var s = Avx.LoadVector256((int*)src + x);
-                        var d = Avx.LoadVector256((int*)row + x);
-                        var over = BlendOver(d, (s >>> 16) & Bytes, (s >>> 8) & Bytes, s & Bytes, s >>> 24);
-                        Avx.Store((int*)row + x, Vector256.ConditionalSelect(Vector256.Equals(s, Vector256<int>.Zero), d, over));
-                    }
+                    var s = Avx.LoadVector256((int*)src + x);
+                    var d = Avx.LoadVector256((int*)row + x);
+                    var over = BlendOver(d, (s >>> 16) & Bytes, (s >>> 8) & Bytes, s & Bytes, s >>> 24);
+                    Avx.Store((int*)row + x, Vector256.ConditionalSelect(Vector256.Equals(s, Vector256<int>.Zero), d, over));
                 }
+            }
 
-                for (; x < r.x + r.w; x++)
+            for (; x < r.x + r.w; x++)
+            {
+                uint s = src[x];
+                if (s != 0)
                 {
-                    uint s = src[x];
-                    if (s != 0)
-                    {
-                        row[x] = Blend(row[x], (int)((s >> 16) & 0xFF), (int)((s >> 8) & 0xFF), (int)(s & 0xFF), (int)(s >> 24));
-                    }
+                    row[x] = Blend(row[x], (int)((s >> 16) & 0xFF), (int)((s >> 8) & 0xFF), (int)(s & 0xFF), (int)(s >> 24));
                 }
             }
         }

@@ -87,6 +87,25 @@ public sealed partial class SoftwareDrawingTests : IDisposable
         Assert.Equal((432, 768), (image.Width, image.Height));
     }
 
+    [SkippableFact]
+    public void The_copies_kept_of_still_graphics_are_freed_as_they_are_dropped_and_the_rest_at_quit()
+    {
+        // Swipes and a spin that ends: the texts and cards that change let go of their copies and are copied again.
+        var run = DesktopProcess.RunWithWindow(["--autoplay", "--frames", "400", "--seed", "7", "--renderer", "software", "--no-shake", "--data-dir", _folder]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+        string log = RunningGame.ReadShared(Path.Combine(_folder, "twirlix.log"));
+        var kept = KeptLine().Match(log);
+        Assert.True(kept.Success, log);
+        long atQuit = long.Parse(kept.Groups[1].Value, CultureInfo.InvariantCulture);
+        long most = long.Parse(kept.Groups[2].Value, CultureInfo.InvariantCulture);
+        Assert.True(atQuit > 0 && most > atQuit, kept.Value);
+        Assert.DoesNotContain("were not freed", log, StringComparison.Ordinal);
+    }
+
+    [GeneratedRegex(@"kept copies of graphics: (\d+) bytes at quit, at most (\d+) at once")]
+    private static partial Regex KeptLine();
+
     [GeneratedRegex(@"after warm-up: \d+ frames [^\n]* (\d+) bytes allocated[^\n]*")]
     private static partial Regex AllocatedLine();
 
