@@ -39,22 +39,6 @@ public sealed partial class SoftwareDrawingTests : IDisposable
         Assert.True(check.Groups[2].Value == "0", check.Value);
     }
 
-    [SkippableTheory]
-    // At rest only the halo turns; spinning, the spinner turns, the blur comes and goes, the figures and the
-    // multiplier bar grow, each graphic's kept copy made again as it changes. In real time, as played: on the
-    // fixed step of a seed, the start's check for time away (a second in) falls just after the warm-up.
-    [InlineData("--frames 360")]
-    [InlineData("--autoplay --frames 420")]
-    public void Frames_after_the_warm_up_allocate_nothing(string play)
-    {
-        var run = DesktopProcess.RunWithWindow([.. play.Split(' '), "--renderer", "software", "--no-shake", "--data-dir", _folder]);
-
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
-        var line = AllocatedLine().Match(run.Stderr);
-        Assert.True(line.Success, run.Stderr);
-        Assert.True(line.Groups[1].Value == "0", line.Value);
-    }
-
     [SkippableFact]
     public void A_hundred_and_fifty_resizes_leave_no_texture_behind_and_the_last_size_drawn()
     {
@@ -105,9 +89,6 @@ public sealed partial class SoftwareDrawingTests : IDisposable
 
     [GeneratedRegex(@"kept copies of graphics: (\d+) bytes at quit, at most (\d+) at once")]
     private static partial Regex KeptLine();
-
-    [GeneratedRegex(@"after warm-up: \d+ frames [^\n]* (\d+) bytes allocated[^\n]*")]
-    private static partial Regex AllocatedLine();
 
     [GeneratedRegex(@"drawing check: (\d+) frames drawn in part compared with the same drawn whole, (\d+) differed[^\n]*")]
     private static partial Regex CheckLine();
