@@ -2,7 +2,7 @@
 # Builds the game's bundled fonts into assets/fonts/ from Debian's freely licensed fonts.
 #
 #   twirlix-cjk.ttf       subset of WenQuanYi Micro Hei (face 0 of its .ttc; the game reads single .ttf files)
-#   twirlix-fallback.ttf  subset of DejaVu Sans holding only the characters WenQuanYi lacks (U+273F ...)
+#   twirlix-fallback.ttf  subset of DejaVu Sans holding only the characters WenQuanYi lacks or draws empty (U+273F ...)
 #   twirlix-wide.ttf      the whole of WenQuanYi's face 0 (Chinese, Hangul, Cyrillic, Latin), for characters
 #                         from outside the game (folder names, player names); read only when one is shown
 #
@@ -10,6 +10,9 @@
 # of src/**/*.cs (the upgrade rows' texts in every language among them), and every character of
 # tools/font-extra-chars.txt (texts the game shows).
 # The script fails, naming the characters, if neither font has one of them.
+# twirlix-cjk.ttf also holds the common Chinese a new text is likely to use, so that adding one
+# seldom needs this script (the CI machine has no fontTools): GB2312's 3755 level-1 hanzi, its
+# punctuation and full-width rows, and WenQuanYi's CJK punctuation and full-width forms.
 #
 # Needs: apt-get install -y fonts-wqy-microhei fonts-dejavu-core fonttools
 # Run from anywhere: tools/make-fonts.sh   (safe to re-run; it overwrites both files)
@@ -175,13 +178,39 @@ for cs in sorted((root / "src").rglob("*.cs")):
 extra = root / "tools" / "font-extra-chars.txt"
 chars |= {c for c in extra.read_text(encoding="utf-8") if wanted(c) and not c.isspace()}
 
+
+def gb2312_rows(first, last):
+    """The characters of GB2312's rows first..last (1-based), as Python's gb2312 or gbk codec reads them."""
+    out = set()
+    for row in range(0xA0 + first, 0xA0 + last + 1):
+        for cell in range(0xA1, 0xFF):
+            for codec in ("gb2312", "gbk"):
+                try:
+                    out.add(ord(bytes([row, cell]).decode(codec)))
+                except UnicodeDecodeError:
+                    pass
+    return out
+
+
+# Rows 1 and 3 are punctuation, symbols and full-width ASCII; rows 16 to 55 are the level-1 hanzi.
+common = gb2312_rows(1, 1) | gb2312_rows(3, 3) | gb2312_rows(16, 55)
+common |= set(range(0x3000, 0x3040)) | set(range(0xFF00, 0xFFF0))
+
+
+def drawable(font):
+    """The characters a font really draws: WenQuanYi maps a few (U+2103 ℃, pinyin with a caron) to empty glyphs."""
+    glyf = font["glyf"]
+    return {cp for cp, name in font.getBestCmap().items()
+            if glyf[name].numberOfContours != 0 or unicodedata.category(chr(cp)) in ("Zs", "Cf")}
+
+
 codepoints = {ord(c) for c in chars}
 wqy = TTFont(wqy_path, fontNumber=0, recalcTimestamp=False)
 dejavu = TTFont(dejavu_path, recalcTimestamp=False)
-main = codepoints & set(wqy.getBestCmap())
-rest = codepoints - main
-fallback = rest & set(dejavu.getBestCmap())
-missing = rest - fallback
+# The common set is taken where either font draws it; only the game's own characters must be found.
+main = (codepoints | common) & drawable(wqy)
+fallback = ((codepoints | common) - main) & drawable(dejavu)
+missing = codepoints - main - fallback
 if missing:
     sys.exit("no font has: " + " ".join(f"U+{cp:04X}" for cp in sorted(missing)))
 

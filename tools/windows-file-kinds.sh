@@ -104,7 +104,6 @@ fresh; row "recording to \\\\.\\NUL" "NUL|audio|recording" --audio-out '\\.\NUL'
 }
 
 # Data folders past Windows' old 260-character limit, and past SQLite's own Windows path limit (1040 bytes).
-newest_backup() { ls "$work/d/backups"/prefs-*.db | sort | tail -1; }
 for parts in 1 3 6; do
   long=$work
   for ((p = 0; p < parts; p++)); do long=$long/$(printf "$p%.0s" $(seq 200)); done

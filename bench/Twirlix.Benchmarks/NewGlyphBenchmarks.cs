@@ -65,7 +65,7 @@ public class NewGlyphBenchmarks
         return spins.GetMesh(_engine.TextLayout).Count;
     }
 
-    private static string FontDirectory()
+    internal static string FontDirectory()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {

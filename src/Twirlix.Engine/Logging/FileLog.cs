@@ -10,12 +10,17 @@ namespace Twirlix.Engine.Logging;
 /// mix their lines. The file is opened for each line and closed again: a file deleted, moved aside or made
 /// writable again is simply found anew, and another process's rotation is never written past. At about
 /// <see cref="DefaultMaxBytes"/> the file rotates: twirlix.log becomes twirlix.log.1, that one .2, and the
-/// oldest goes, so the log holds at most three files. A line that cannot be written (disk full, folder gone or
+/// oldest goes, so the log holds at most three files. The file begun by a rotation starts with this log's first line
+/// again (the session's, which names the version and the options), so however long the session, its first and
+/// last lines are both in the newest file. A line that cannot be written (disk full, folder gone or
 /// read-only) is dropped and counted, and a partly written line is taken back, so the file holds whole lines only.
 /// </summary>
 public sealed class FileLog : LineLog
 {
     public const long DefaultMaxBytes = 1024 * 1024;
+
+    /// <summary>Begins the line that repeats this log's first line (the session's) at the top of a new file after a rotation.</summary>
+    public const string ContinuedMark = "the log was rotated; this session's first line: ";
 
     /// <summary>The file and its older generations: the file itself, .1 and .2.</summary>
     public const int KeptFiles = 3;
@@ -27,7 +32,9 @@ public sealed class FileLog : LineLog
     private readonly string _pid;
     private readonly Mutex? _machineLock;
     private readonly ILog? _told;
+    private readonly TimeProvider _clock;
     private bool _refusalTold;
+    private string? _firstLine;
 
     /// <param name="path">The log file; created with the first line. Its folder is not created.</param>
     /// <param name="time">The clock that stamps lines; the system's when null.</param>
@@ -37,6 +44,7 @@ public sealed class FileLog : LineLog
         : base(time)
     {
         _told = told;
+        _clock = time ?? TimeProvider.System;
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
         _path = Path.GetFullPath(path);
@@ -57,6 +65,7 @@ public sealed class FileLog : LineLog
     protected override void WriteLine(string line)
     {
         byte[] bytes = _utf8.GetBytes(line + Environment.NewLine);
+        _firstLine ??= line;
         bool locked = Acquire();
         try
         {
@@ -70,6 +79,13 @@ public sealed class FileLog : LineLog
                     Rotate();
                     file = Open();
                     end = RandomAccess.GetLength(file);
+                    if (end == 0 && !ReferenceEquals(line, _firstLine))
+                    {
+                        byte[] heading = _utf8.GetBytes(
+                            Format(_clock.GetLocalNow(), false, ContinuedMark + LogText.OneLine(_firstLine!)) + Environment.NewLine);
+                        WriteAt(file, heading, 0);
+                        end = heading.Length;
+                    }
                 }
 
                 WriteAt(file, bytes, end);

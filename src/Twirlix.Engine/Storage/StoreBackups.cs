@@ -9,7 +9,8 @@ namespace Twirlix.Engine.Storage;
 
 /// <summary>
 /// The store's backups in <c>backups/</c> beside it: <c>prefs-NNNNNNNN-YYYYMMDD-HHMMSS.db</c>, each a whole store in
-/// rollback-journal mode, so it opens on its own. NNNNNNNN is a sequence number, one more than the highest there:
+/// rollback-journal mode, so it opens on its own. NNNNNNNN is a sequence number (8 digits or more, ordered by its
+/// value), one more than the highest there:
 /// the newest backup is the last one made, whatever the clock said when it was made; the local time after it is for
 /// people, and for keeping one a day. The newest 10 are kept, plus the newest of each of the last 7 days.
 /// Backups of an older game, named by the time alone, are ordered by that time (one stamped ahead of the clock as
@@ -24,6 +25,10 @@ internal static class StoreBackups
     private const string Prefix = "prefs-";
     private const string Suffix = ".db";
     private const string PartSuffix = ".part";
+
+    // The number is written with 8 digits or more (D8) and read by its value, so 100000000 follows 99999999.
+    private const int SequenceDigits = 8;
+    private const int MaxSequenceDigits = 18;
 
     /// <summary>One backup file: its place in the sequence (0 for a backup named by the time alone) and the local time in its name.</summary>
     public readonly record struct Backup(string Location, long Sequence, DateTime Stamp, int Counter);
@@ -291,11 +296,14 @@ internal static class StoreBackups
         sequence = 0;
         stamp = default;
         string middle = name[Prefix.Length..^Suffix.Length];
-        if (middle.Length == 24 && middle[8] == '-')
+        int dash = middle.IndexOf('-', StringComparison.Ordinal);
+        if (dash >= SequenceDigits && middle.Length == dash + 16 && middle[dash + 9] == '-')
         {
-            // prefs-NNNNNNNN-YYYYMMDD-HHMMSS.db
-            return long.TryParse(middle.AsSpan(0, 8), NumberStyles.None, CultureInfo.InvariantCulture, out sequence) && sequence > 0 &&
-                DateTime.TryParseExact(middle[9..], "yyyyMMdd-HHmmss", CultureInfo.InvariantCulture, DateTimeStyles.None, out stamp);
+            // prefs-NNNNNNNN-YYYYMMDD-HHMMSS.db, the number of 8 digits or more (a name from before the sequence has a
+            // time of 6 digits after its first dash, never a date of 8).
+            return dash <= MaxSequenceDigits &&
+                long.TryParse(middle.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out sequence) && sequence > 0 &&
+                DateTime.TryParseExact(middle[(dash + 1)..], "yyyyMMdd-HHmmss", CultureInfo.InvariantCulture, DateTimeStyles.None, out stamp);
         }
 
         // prefs-YYYYMMDD-HHMMSS[-N].db, from before the sequence.

@@ -51,6 +51,7 @@ public sealed class GlyphAtlasTests : IDisposable
 
     [Theory]
     [InlineData("/home/张伟/")]
+    [InlineData("/home/张喆/")] // 喆 is beyond the common hanzi the bundled set holds
     [InlineData("é")]
     [InlineData("Дмитрий")]
     [InlineData("김민준")]

@@ -39,6 +39,37 @@ public class FontCoverageTests
         Assert.Empty(main.Intersect(fallback));
     }
 
+    // The clean build machine cannot rebuild the font, so a new text in everyday Chinese must find its characters there
+    // already: GB2312's 3755 level-1 hanzi, the punctuation a Chinese sentence uses and full-width ASCII.
+    [Fact]
+    public void Main_font_draws_common_chinese_so_a_new_text_needs_no_rebuild()
+    {
+        var main = FontCoverage.ReadCodepoints(MainFont);
+        var fallback = FontCoverage.ReadCodepoints(FallbackFont);
+        // Code page 936 reads GB2312's rows as GB2312 does.
+        var gb = CodePagesEncodingProvider.Instance.GetEncoding(936)!;
+        var hanzi = new List<int>();
+        for (int row = 0xB0; row <= 0xD7; row++)
+        {
+            for (int cell = 0xA1; cell <= (row == 0xD7 ? 0xF9 : 0xFE); cell++)
+            {
+                hanzi.Add(char.ConvertToUtf32(gb.GetString([(byte)row, (byte)cell]), 0));
+            }
+        }
+
+        Assert.Equal(3755, hanzi.Distinct().Count());
+        Assert.All(hanzi, cp => Assert.InRange(cp, 0x4E00, 0x9FFF));
+        var punctuation = "，。、；：？！（）《》〈〉「」『』【】“”‘’…—·～　".EnumerateRunes().Select(r => r.Value);
+        var fullWidth = Enumerable.Range(0xFF01, 0xFF5E - 0xFF01 + 1);
+
+        var missing = hanzi.Concat(punctuation).Concat(fullWidth)
+            .Where(cp => !main.Contains(cp) && !fallback.Contains(cp))
+            .Select(cp => $"{char.ConvertFromUtf32(cp)} U+{cp:X4}")
+            .ToList();
+
+        Assert.True(missing.Count == 0, $"{missing.Count} not in the bundled fonts (tools/make-fonts.sh): {string.Join(", ", missing.Take(20))}");
+    }
+
     [Fact]
     public void Format_4_follows_deltas_and_glyph_array_and_skips_glyph_zero()
     {

@@ -54,7 +54,7 @@ public partial class FileLogTests
         foreach (string file in new[] { path + ".2", path + ".1", path })
         {
             Assert.InRange(new FileInfo(file).Length, 1, max);
-            foreach (string line in File.ReadAllLines(file))
+            foreach (string line in File.ReadAllLines(file).Where(l => !l.Contains(FileLog.ContinuedMark, StringComparison.Ordinal)))
             {
                 Match m = LinePattern().Match(line);
                 Assert.True(m.Success, $"not a whole line: {line}");
@@ -66,6 +66,46 @@ public partial class FileLogTests
         Assert.Equal(499, numbers[^1]);
         Assert.Equal(Enumerable.Range(numbers[0], numbers.Count), numbers);
     }
+
+    // However long the session, the newest file (the one never rotated away) holds its first line and its last.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(40)]
+    public void Every_file_a_rotation_begins_starts_with_the_session_s_first_line(int rotations)
+    {
+        using var folder = new TempFolder();
+        string path = folder.File("twirlix.log");
+        const int max = 1000;
+        File.WriteAllText(path, "an earlier session's line\n");
+        string first = $"{Stamped} INFO Twirlix 1.2.3 (pid 9) started; data folder /d; options: --frames 9";
+        using (var log = new FileLog(path, Time, maxBytes: max))
+        {
+            log.Info("Twirlix 1.2.3 (pid 9) started; data folder /d; options: --frames 9");
+
+            // A file holds at most 22 of these lines.
+            for (int i = 0; i < rotations * 25; i++)
+            {
+                log.Info($"line {i:D4}");
+            }
+
+            log.Info("quit with exit code 0");
+        }
+
+        string[] newest = File.ReadAllLines(path);
+        Assert.Equal($"{Stamped} INFO {FileLog.ContinuedMark}{first}", newest[0]);
+        Assert.Equal($"{Stamped} INFO quit with exit code 0", newest[^1]);
+        Assert.InRange(new FileInfo(path).Length, 1, max);
+
+        // Each file after the first of the session begins so; the first line itself is written once as it is.
+        foreach (string older in new[] { path + ".1", path + ".2" }.Where(File.Exists))
+        {
+            string top = File.ReadLines(older).First();
+            Assert.True(top == first || top == "an earlier session's line" || top.EndsWith(FileLog.ContinuedMark + first, StringComparison.Ordinal), top);
+        }
+    }
+
+    private static string Stamped => $"2026-03-04 05:06:07.089 [{Environment.ProcessId}]";
 
     [Fact]
     public void A_folder_that_is_gone_drops_and_counts_lines_and_one_line_says_so_when_it_is_back()
@@ -163,7 +203,7 @@ public partial class FileLogTests
         a.Dispose();
         b.Dispose();
 
-        string[] all = [.. File.ReadAllLines(path + ".1"), .. File.ReadAllLines(path)];
+        string[] all = [.. File.ReadAllLines(path + ".1"), .. File.ReadAllLines(path).Where(l => !l.Contains(FileLog.ContinuedMark, StringComparison.Ordinal))];
         Assert.False(File.Exists(path + ".2"));
         Assert.Equal(Enumerable.Range(0, 120).Select(i => i.ToString("D4", System.Globalization.CultureInfo.InvariantCulture)), all.Select(l => LinePattern().Match(l).Groups[1].Value));
     }

@@ -134,6 +134,42 @@ public sealed class StoreBackupTests : IDisposable
         }
     }
 
+    // Eight digits run out at 99,999,999: the next number is one digit longer and still the newest, the restore takes
+    // it and the pruning keeps it, though by name it sorts before the eight-digit ones.
+    [Fact]
+    public void Sequence_numbers_past_eight_digits_stay_in_order()
+    {
+        Directory.CreateDirectory(Backups);
+        foreach ((string name, int coins) in new[] { ("prefs-99999998-20260301-080000.db", 1), ("prefs-99999999-20260301-081000.db", 2) })
+        {
+            using SqlitePreferenceStore maker = SqlitePreferenceStore.Open(_folder.File("made-" + name), new MemoryLog(), _time);
+            maker.SetInt("COINS", coins);
+            File.Copy(maker.Backup()!, Path.Combine(Backups, name));
+        }
+
+        StoreFixtures.Break("random bytes", _folder.File(SqlitePreferenceStore.FileName));
+        using (SqlitePreferenceStore store = Open("09:00:00"))
+        {
+            Assert.Equal(StoreCondition.Restored, store.Condition);
+            Assert.Equal(2, store.GetInt("COINS"));
+            for (int coins = 3; coins <= 12; coins++)
+            {
+                store.SetInt("COINS", coins);
+                _time.Now = At(1, "09:00:00").AddMinutes(coins);
+                Assert.NotNull(store.Backup());
+            }
+        }
+
+        // The ten newest are kept: the two of eight digits, older, are pruned.
+        Assert.Equal(
+            Enumerable.Range(3, 10).Select(c => $"prefs-{100_000_000 + c - 3}-20260301-09{c:D2}00.db"),
+            Names());
+        Assert.Equal(Enumerable.Range(3, 10), Names().Select(n => CoinsIn(Path.Combine(Backups, n))));
+        StoreFixtures.Break("random bytes", _folder.File(SqlitePreferenceStore.FileName));
+        using SqlitePreferenceStore repaired = Open("10:00:00");
+        Assert.Equal(12, repaired.GetInt("COINS"));
+    }
+
     [Fact]
     public void Backups_named_by_the_time_alone_are_ordered_by_it_one_ahead_of_the_clock_lowest_and_renamed_into_the_sequence()
     {
