@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 using SDL;
@@ -79,7 +80,7 @@ internal sealed unsafe class SurfacePainter
                 {
                     var s = Avx.LoadVector256((int*)src + x);
                     var d = Avx.LoadVector256((int*)row + x);
-                    var over = BlendOver(d, (s >>> 16) & Bytes, (s >>> 8) & Bytes, s & Bytes, s >>> 24);
+                    var over = BlendOver(d, s);
                     Avx.Store((int*)row + x, Vector256.ConditionalSelect(Vector256.Equals(s, Vector256<int>.Zero), d, over));
                 }
             }
@@ -309,20 +310,26 @@ internal sealed unsafe class SurfacePainter
             var w10 = ax * ny;
             var w01 = nx * ay;
             var w11 = ax * ay;
-            var sb = ToBytes(cb * Channel(t00, t10, t01, t11, 0, w00, w10, w01, w11));
-            var sg = ToBytes(cg * Channel(t00, t10, t01, t11, 8, w00, w10, w01, w11));
-            var sr = ToBytes(cr * Channel(t00, t10, t01, t11, 16, w00, w10, w01, w11));
-            var sa = ToBytes(ca * Channel(t00, t10, t01, t11, 24, w00, w10, w01, w11));
+            var sb = ToBytes(cb * Channel(t00 & Bytes, t10 & Bytes, t01 & Bytes, t11 & Bytes, w00, w10, w01, w11));
+            var sg = ToBytes(cg * Channel((t00 >>> 8) & Bytes, (t10 >>> 8) & Bytes, (t01 >>> 8) & Bytes, (t11 >>> 8) & Bytes, w00, w10, w01, w11));
+            var sr = ToBytes(cr * Channel((t00 >>> 16) & Bytes, (t10 >>> 16) & Bytes, (t01 >>> 16) & Bytes, (t11 >>> 16) & Bytes, w00, w10, w01, w11));
+            var sa = ToBytes(ca * Channel(t00 >>> 24, t10 >>> 24, t01 >>> 24, t11 >>> 24, w00, w10, w01, w11));
+            var source = (sa << 24) | (sr << 16) | (sg << 8) | sb;
             var d = Avx.LoadVector256((int*)row + x);
             Vector256<int> painted;
             if (_store)
             {
-                painted = Vector256.ConditionalSelect(clear, d, (sa << 24) | (sr << 16) | (sg << 8) | sb);
+                painted = Vector256.ConditionalSelect(clear, d, source);
+            }
+            else if (Vector256.EqualsAll(sa, Bytes))
+            {
+                // Opaque: the blend keeps nothing of what is below.
+                painted = source;
             }
             else
             {
-                var nothing = Vector256.Equals(sa | sr | sg | sb, Vector256<int>.Zero) | clear;
-                painted = Vector256.ConditionalSelect(nothing, d, BlendOver(d, sr, sg, sb, sa));
+                var nothing = Vector256.Equals(source, Vector256<int>.Zero) | clear;
+                painted = Vector256.ConditionalSelect(nothing, d, BlendOver(d, source));
             }
 
             Avx.Store((int*)row + x, painted);
@@ -351,6 +358,7 @@ internal sealed unsafe class SurfacePainter
         /// <summary>The value the next eight start at.</summary>
         public readonly float Value => BitConverter.Int32BitsToSingle(_bits);
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public Vector256<float> Next()
         {
             int binade = (int)((uint)_bits >> 23);
@@ -404,31 +412,45 @@ internal sealed unsafe class SurfacePainter
         }
     }
 
-    /// <summary>One channel's bilinear sum, added in the order <see cref="Sample"/> adds it.</summary>
-    private static Vector256<float> Channel(Vector256<int> t00, Vector256<int> t10, Vector256<int> t01, Vector256<int> t11, int shift, Vector256<float> w00, Vector256<float> w10, Vector256<float> w01, Vector256<float> w11)
+    /// <summary>One channel's bilinear sum (each texel's channel a 0-255 lane), added in the order <see cref="Sample"/> adds it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> Channel(Vector256<int> c00, Vector256<int> c10, Vector256<int> c01, Vector256<int> c11, Vector256<float> w00, Vector256<float> w10, Vector256<float> w01, Vector256<float> w11)
     {
-        var sum = (Avx.ConvertToVector256Single((t00 >>> shift) & Bytes) * w00) + (Avx.ConvertToVector256Single((t10 >>> shift) & Bytes) * w10);
-        sum += Avx.ConvertToVector256Single((t01 >>> shift) & Bytes) * w01;
-        return sum + (Avx.ConvertToVector256Single((t11 >>> shift) & Bytes) * w11);
+        var sum = (Avx.ConvertToVector256Single(c00) * w00) + (Avx.ConvertToVector256Single(c10) * w10);
+        sum += Avx.ConvertToVector256Single(c01) * w01;
+        return sum + (Avx.ConvertToVector256Single(c11) * w11);
     }
 
     /// <summary><see cref="ToByte"/> for eight finite values: rounded to nearest, ties to even, held to 0-255.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector256<int> ToBytes(Vector256<float> v) =>
         Avx.ConvertToVector256Int32WithTruncation(Vector256.Min(Vector256.Max(Avx.RoundToNearestInteger(v), Vector256<float>.Zero), Vector256.Create(255f)));
 
-    /// <summary><see cref="Blend"/> for eight pixels, each channel a byte in its own lane.</summary>
-    private static Vector256<int> BlendOver(Vector256<int> dst, Vector256<int> r, Vector256<int> g, Vector256<int> b, Vector256<int> a)
+    // Per 128-bit half, the source alpha of the two pixels a 16-bit unpack holds, in each of their channels' words.
+    private static readonly Vector256<byte> AlphaOfLow = Vector256.Create(3, 0x80, 3, 0x80, 3, 0x80, 3, 0x80, 7, 0x80, 7, 0x80, 7, 0x80, 7, 0x80, 3, 0x80, 3, 0x80, 3, 0x80, 3, 0x80, 7, 0x80, 7, 0x80, 7, 0x80, 7, 0x80);
+    private static readonly Vector256<byte> AlphaOfHigh = Vector256.Create(11, 0x80, 11, 0x80, 11, 0x80, 11, 0x80, 15, 0x80, 15, 0x80, 15, 0x80, 15, 0x80, 11, 0x80, 11, 0x80, 11, 0x80, 11, 0x80, 15, 0x80, 15, 0x80, 15, 0x80, 15, 0x80);
+
+    /// <summary>
+    /// <see cref="Blend"/> for eight pixels, the premultiplied source packed as ARGB: each channel of what is below
+    /// times what the source leaves of it, rounded as <see cref="Mul"/> rounds, in 16-bit lanes, added saturating.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<int> BlendOver(Vector256<int> dst, Vector256<int> source)
     {
-        var keep = Bytes - a;
-        var nr = Vector256.Min(Bytes, r + Mul((dst >>> 16) & Bytes, keep));
-        var ng = Vector256.Min(Bytes, g + Mul((dst >>> 8) & Bytes, keep));
-        var nb = Vector256.Min(Bytes, b + Mul(dst & Bytes, keep));
-        return Vector256.Create(unchecked((int)0xFF000000)) | (nr << 16) | (ng << 8) | nb;
+        var s = source.AsByte();
+        var d = dst.AsByte();
+        var full = Vector256.Create((ushort)255);
+        var low = Kept(Avx2.UnpackLow(d, Vector256<byte>.Zero).AsUInt16(), full - Avx2.Shuffle(s, AlphaOfLow).AsUInt16());
+        var high = Kept(Avx2.UnpackHigh(d, Vector256<byte>.Zero).AsUInt16(), full - Avx2.Shuffle(s, AlphaOfHigh).AsUInt16());
+        var kept = Avx2.PackUnsignedSaturate(low.AsInt16(), high.AsInt16());
+        return Avx2.AddSaturate(kept, s).AsInt32() | Vector256.Create(unchecked((int)0xFF000000));
     }
 
-    private static Vector256<int> Mul(Vector256<int> x, Vector256<int> y)
+    /// <summary><see cref="Mul"/> for sixteen words: x * y / 255 rounded to nearest (x, y at most 255, so no word overflows).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<ushort> Kept(Vector256<ushort> x, Vector256<ushort> y)
     {
-        var p = (x * y) + Vector256.Create(128);
+        var p = (x * y) + Vector256.Create((ushort)128);
         return (p + (p >>> 8)) >>> 8;
     }
 
