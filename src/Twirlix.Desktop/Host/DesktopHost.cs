@@ -57,6 +57,9 @@ internal sealed unsafe partial class DesktopHost : IDisposable
     private bool _closeRequested;
     private readonly FrameStats _frameStats;
     private Task _artSave = Task.CompletedTask;
+    // The pictures of every scene this process builds (the warm-up's and the real one) and of the window's icon.
+    private readonly ArtLibrary _art = new();
+    private QuitSignals? _quitSignals;
 
     private DesktopHost(DesktopOptions options, string dataDir, string? cacheDir, TextWriterLog consoleLog, FileLog? fileLog, ILog log)
     {
@@ -148,7 +151,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
 
     private int RunWindow()
     {
-        QuitSignals.Listen(_log);
+        _quitSignals = QuitSignals.Listen(_log);
         _artFolder = Task.Run(UseArtFolder);
         // Scenes share no state, so the warm-up build may still run when the real one starts; it is not waited for.
         _artFolder.ContinueWith(_ => WarmUp(), TaskScheduler.Default);
@@ -234,9 +237,9 @@ internal sealed unsafe partial class DesktopHost : IDisposable
                 paths?.Compare(renderer.ScreenShake, _log.Info);
             }
         };
-        var scene = GameScene.Build(engine, _options.Language);
-        _artSave = ArtCache.Shared.SaveIfChanged();
-        RasterBuffers.Release();
+        var scene = GameScene.Build(engine, _options.Language, art: _art);
+        _artSave = _art.SaveIfChanged();
+        _art.Buffers.Release();
 
         // The player's setting decides, unless this launch was told to keep the screen still.
         engine.AddTimedStep(_ => (shake.Enabled, shake.Strength) = (!_options.NoShake && scene.PlayerSettings.ShakeOn, scene.PlayerSettings.ShakeAmount));
@@ -284,13 +287,14 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         }
 
         _log.Info(string.Create(CultureInfo.InvariantCulture, $"render layers: drawn whole {_renderer.LayerRedraws} times, mended in part {_renderer.LayerPatches} times"));
-        _log.Info(string.Create(CultureInfo.InvariantCulture, $"textures alive at quit: {SdlTextures.Alive} ({_renderer.SpriteCount} sprites with their halved copies, the render layers and the glyph atlas)"));
+        _log.Info(string.Create(CultureInfo.InvariantCulture, $"textures alive at quit: {SdlTextures.Alive(window.Renderer)} ({_renderer.SpriteCount} sprites with their halved copies, the render layers and the glyph atlas)"));
         if (_renderer.CopyBytesPeak > 0)
         {
             _log.Info(string.Create(CultureInfo.InvariantCulture, $"kept copies of graphics: {_renderer.CopyBytes} bytes at quit, at most {_renderer.CopyBytesPeak} at once"));
         }
 
-        return QuitSignals.ExitCode == 0 && _screenshotFailed ? 1 : QuitSignals.ExitCode;
+        int signalled = _quitSignals?.Code ?? 0;
+        return signalled == 0 && _screenshotFailed ? 1 : signalled;
     }
 
     /// <summary>
@@ -349,9 +353,9 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         {
             if (_window is not null)
             {
-                if (SdlTextures.Alive != 0)
+                if (SdlTextures.Alive(_window.Renderer) is not 0 and int alive)
                 {
-                    _log.Error(string.Create(CultureInfo.InvariantCulture, $"{SdlTextures.Alive} textures were not freed"));
+                    _log.Error(string.Create(CultureInfo.InvariantCulture, $"{alive} textures were not freed"));
                 }
 
                 _window.Dispose();
@@ -371,6 +375,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         _session.End(_exitCode);
         _fileLog?.Dispose();
         _consoleLog.Dispose();
+        _quitSignals?.Dispose();
     }
 
     private void Release(string what, Action release)
@@ -390,7 +395,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
     {
         if (CacheDir is not null)
         {
-            ArtCache.Shared.UseFolder(CacheDir, _log);
+            _art.UseFolder(CacheDir, _log);
         }
 
         RemoveOldArtCache();
@@ -406,7 +411,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
     {
         try
         {
-            GameScene.Build(new GameEngine(new EngineServices { Log = new MemoryLog(), Preferences = new MemoryPreferenceStore() }));
+            GameScene.Build(new GameEngine(new EngineServices { Log = new MemoryLog(), Preferences = new MemoryPreferenceStore() }), art: _art);
         }
         catch (Exception ex)
         {
@@ -415,7 +420,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         }
 
         // The real build lets the rasters' memory go when it is done; a warm-up that ends after it does the same.
-        RasterBuffers.Release();
+        _art.Buffers.Release();
     }
 
     // Earlier versions kept the art in the data folder, where it took most of the space and was copied with the saves.

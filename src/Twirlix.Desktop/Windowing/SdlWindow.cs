@@ -4,6 +4,7 @@ using SDL;
 using Twirlix.Desktop.Rendering;
 using Twirlix.Engine.App;
 using Twirlix.Engine.Logging;
+using Twirlix.Game.Presentation.Art;
 using static SDL.SDL3;
 
 namespace Twirlix.Desktop.Windowing;
@@ -255,10 +256,10 @@ internal sealed unsafe class SdlWindow : IWindowControl, IDisposable
     /// Gives the window its icon. Called once the first frame is up: drawing the icon's sizes costs start-up time
     /// the first frame need not wait for.
     /// </summary>
-    public void SetIcon(ILog log)
+    public void SetIcon(ILog log, ArtLibrary art)
     {
         ArgumentNullException.ThrowIfNull(log);
-        if (WindowIcon.Set(_window) is { } iconProblem)
+        if (WindowIcon.Set(_window, art) is { } iconProblem)
         {
             log.Error($"the window icon was not taken: {iconProblem}");
         }

@@ -96,7 +96,7 @@ public sealed partial class GameScene
         // An advert point only where an advert provider runs: StartAds shows it.
         GameOver.MoreButton.GameObject.SetActive(false);
 
-        Tabs.Marker = TabMarker.AddTo(Tabs.Layer, Tabs.TabSize);
+        Tabs.Marker = TabMarker.AddTo(Tabs.Layer, Tabs.TabSize, Ui.Art);
         Tabs.Marker.SM = SM;
         Tabs.Marker.Tabs = [.. Tabs.All.Select(t => t.Tab).Zip(Shop.Pages)];
 

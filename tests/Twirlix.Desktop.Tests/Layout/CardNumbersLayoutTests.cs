@@ -9,6 +9,7 @@ using Twirlix.Engine.UI;
 using Twirlix.Game.Language;
 using Twirlix.Game.Progression;
 using Twirlix.Game.Scene;
+using Twirlix.Tests.Shared;
 
 namespace Twirlix.Desktop.Tests.Layout;
 
@@ -177,7 +178,7 @@ public sealed class CardNumbersLayoutTests : IDisposable
             Clock = new ManualClock(new DateTime(2026, 1, 5, 8, 0, 0, DateTimeKind.Utc)),
             TextLayout = layout,
         });
-        var scene = GameScene.Build(engine);
+        var scene = GameScene.Build(engine, art: SharedArt.Library);
         choose(scene);
         engine.Tick(1f / 60f);
 

@@ -1,4 +1,5 @@
 using Twirlix.Pacing;
+using Twirlix.Tests.Shared;
 
 namespace Twirlix.Game.Tests.Pacing;
 
@@ -62,10 +63,10 @@ public class LevelTryTests
     [Fact]
     public void A_try_plays_the_same_swipes_at_any_levels_so_only_the_level_makes_the_difference()
     {
-        var first = Simulation.TryRun(speedLevel: 3, greaseLevel: 3, seed: 7);
-        var again = Simulation.TryRun(speedLevel: 3, greaseLevel: 3, seed: 7);
-        var faster = Simulation.TryRun(speedLevel: 4, greaseLevel: 3, seed: 7);
-        var greased = Simulation.TryRun(speedLevel: 3, greaseLevel: 4, seed: 7);
+        var first = Simulation.TryRun(speedLevel: 3, greaseLevel: 3, seed: 7, art: SharedArt.Library);
+        var again = Simulation.TryRun(speedLevel: 3, greaseLevel: 3, seed: 7, art: SharedArt.Library);
+        var faster = Simulation.TryRun(speedLevel: 4, greaseLevel: 3, seed: 7, art: SharedArt.Library);
+        var greased = Simulation.TryRun(speedLevel: 3, greaseLevel: 4, seed: 7, art: SharedArt.Library);
 
         Assert.Equal(first with { PlayMinutes = 0 }, again with { PlayMinutes = 0 });
         Assert.True(faster.Spins > first.Spins * 1.03, $"{faster.Spins} spins at speed 4 against {first.Spins} at 3");
