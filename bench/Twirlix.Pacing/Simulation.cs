@@ -263,7 +263,7 @@ public sealed class Simulation
             Purchases.Add(new PurchaseRecord(PlayMinutes, "spinner", newest, 0, 0));
         }
 
-        while (Player.NextPurchase(_model, Coins, _scene.UM.speedUpgradePrice, _scene.UM.greaseUpgradePrice, _scene.UM.restlessUpgradePrice) is int pick and >= 0)
+        while (Player.NextPurchase(_model, Coins, [.. Upgrades.All.Select(u => _scene.Play[u].Price)], Player.SpeedIndex) is int pick and >= 0)
         {
             var upgrade = Player.UpgradeAt(pick);
             int price = _scene.Play[upgrade].Price;

@@ -55,7 +55,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
     private WindowMemory? _windowMemory;
     private bool _drawThisFrame = true;
     private bool _closeRequested;
-    private readonly FrameStats _frameStats = new();
+    private readonly FrameStats _frameStats;
     private Task _artSave = Task.CompletedTask;
     // The pictures of every scene this process builds (the warm-up's and the real one) and of the window's icon.
     private readonly ArtLibrary _art = new();
@@ -70,6 +70,8 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         _fileLog = fileLog;
         _log = log;
         _session = SessionLog.Start(log, dataDir);
+        // Frames are played on this thread; the art cache, saved on a worker after the start, is no frame's cost.
+        _frameStats = new FrameStats(GC.GetAllocatedBytesForCurrentThread) { Surface = () => _renderer is { OnSurface: true } renderer ? renderer.Counts : default };
         _storeOpening = Task.Run(() => SqlitePreferenceStore.Open(dataDir, log));
     }
 
@@ -260,6 +262,11 @@ internal sealed unsafe partial class DesktopHost : IDisposable
             _log.Info(summary);
         }
 
+        if (_frameStats.SurfaceSummary() is { } surface && _window!.DrawsOnSurface)
+        {
+            _log.Info(surface);
+        }
+
         RememberWindow();
         engine.Quit();
         if (autoplay is not null)
@@ -300,6 +307,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
     {
         var window = _window!;
         var shake = _renderer!.ScreenShake;
+        var counts = _renderer.Counts;
         _renderer.Dispose();
         _renderer = null;
         _atlasSlot!.Current.Dispose();
@@ -310,7 +318,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         _atlasSlot.Use(atlasTexture);
         _atlas.StartOver();
         _capture.Attach(window.Renderer);
-        _renderer = new Renderer(window, engine, text, _atlas, atlasTexture) { ScreenShake = shake };
+        _renderer = new Renderer(window, engine, text, _atlas, atlasTexture) { ScreenShake = shake, Counts = counts };
         _capture.BeforeRead = _renderer.DrawForReadBack;
         if (switched)
         {
