@@ -4,7 +4,7 @@
 # backups/, at the log or at the art cache; another program holding the store's write lock; the disk filling in
 # play; a folder the user cannot write; a recording on a full disk; the lock a folder or a link loop; skewed clocks;
 # values no play can reach; a data folder of 1000 bytes. One row per case: the exit code, the values on disk after,
-# and the game's first line about it.
+# and the game's first line about it. SHOTS=FOLDER keeps a picture of the window with the disk full.
 # Needs: dotnet, Xvfb, python3, faketime, setpriv, and root (for the tmpfs mounts and the nobody runs).
 #   tools/store-cases.sh [BUILD-FOLDER]   (default: a Release build of this tree)
 set -uo pipefail
@@ -69,7 +69,7 @@ TWIRLIX_CACHE_DIR=$work/cache-nobody timeout 120 setpriv --reuid=nobody --regid=
 row "store unreadable to the user (nobody)" $? "$(values "$work/d")" "$(line "restor|denied|read")"
 
 for where in backups/prefs-00000900-20270101-000000.db twirlix.log; do
-  fresh; mkfifo "$work/d/$where"; game "$work/d"; row "a pipe at $where" $? "$(values "$work/d")" "$(line "named pipe")"
+  fresh; rm -f "$work/d/$where"; mkfifo "$work/d/$where"; game "$work/d"; row "a pipe at $where" $? "$(values "$work/d")" "$(line "named pipe")"
 done
 fresh; game "$work/d"; art=$(ls "$work/cache"/art-*.bin | head -1); rm -f "$art"; mkfifo "$art"
 fresh; game "$work/d"; row "a pipe at the art cache" $? "$(values "$work/d")" "$(line "named pipe")"; rm -f "$art"
@@ -92,9 +92,10 @@ if mount -t tmpfs -o size=2m tmpfs "$work/full"; then
   cp -a "$seed" "$work/full/d"
   TWIRLIX_CACHE_DIR=$work/cache "$build/Twirlix.Desktop" --autoplay --data-dir "$work/full/d" >"$work/run.log" 2>&1 &
   player=$!
-  sleep 6
+  sleep 25
   dd if=/dev/zero of="$work/full/filler" bs=4k >/dev/null 2>&1
-  sleep 8
+  sleep 15
+  [ -n "${SHOTS:-}" ] && import -window root "$SHOTS/disk-full.png" 2>/dev/null
   kill -9 "$player" 2>/dev/null; wait "$player" 2>/dev/null
   sleep 1
   notice=$(line "cannot be saved|full|space")
