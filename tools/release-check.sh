@@ -2,7 +2,8 @@
 # Checks the Windows, macOS and Debian packages as players get them, on this Linux machine:
 #   - Windows: the win-x64 folder build played under Wine (version, a repeatable run whose screenshot matches
 #     the Linux build's, a save that comes back, a second start on the same data folder refused, the saves
-#     under %LOCALAPPDATA%), and its installer installed, started, run again and uninstalled silently;
+#     under %LOCALAPPDATA%, a pipe at the log and a device as the screenshot refused, a data folder past SQLite's
+#     path limit), and its installer installed, started, run again and uninstalled silently;
 #   - macOS: each .app bundle's structure (Info.plist, icon, executable, every library's load path);
 #   - Linux: the .deb installed with apt-get, played from its menu command, and removed leaving no file.
 # Installs what it needs (wine64, nsis) when missing. Prints one "release-check: ok|FAILED ..." line per check
@@ -164,6 +165,26 @@ win "$work/default.log" --frames 5
 local_data=$(echo "$WINEPREFIX"/drive_c/users/*/AppData/Local/Twirlix)
 check "Windows: the saves default to %LOCALAPPDATA%\\Twirlix" test -e "$local_data/prefs.db" -a ! -e "$windows/prefs.db"
 check "Windows: the log shows Chinese, not question marks" grep -q "进游戏立刻" "$work/again.log"
+
+# Only regular files are opened (tools/windows-file-kinds.sh tries every kind at every path): a pipe at the log
+# (Wine shows a Unix FIFO to Windows code as a pipe) is named and left; a device name as the screenshot is
+# refused and the run exits 1; a data folder past SQLite's Windows path limit saves its values.
+cp -r "$saves" "$work/odd"
+rm -f "$work/odd/twirlix.log" && mkfifo "$work/odd/twirlix.log"
+timeout 120 "$wine" "$windows/Twirlix.exe" --frames 30 --data-dir "$(windows_path "$work/odd")" --screenshot 'NUL.png' >"$work/odd.log" 2>&1
+code=$?
+tr -d '\r' <"$work/odd.log" >"$work/odd-lines.log"
+check "Windows: a pipe at the log and NUL as the screenshot: one line each, exit 1 (got $code)" test "$code" -eq 1 -a \
+  "$(grep -c 'twirlix.log is a named pipe' "$work/odd-lines.log")" -eq 1 -a "$(grep -c 'NUL is a device' "$work/odd-lines.log")" -eq 1
+deep=$work
+for p in 1 2 3 4 5 6; do deep=$deep/$(printf "$p%.0s" $(seq 200)); done
+mkdir -p "$deep"
+win "$work/deep.log" --frames 30 --data-dir "$(windows_path "$deep")"
+code=$?
+mkdir "$work/deep-copy" && (cd "$deep" && cp prefs.db* "$work/deep-copy/") 2>/dev/null
+exit_time=$(python3 -c 'import sqlite3, sys; print(sqlite3.connect(sys.argv[1]).execute("select value from prefs where key = ?", ("EXITDATETIME",)).fetchone()[0])' "$work/deep-copy/prefs.db" 2>/dev/null)
+check "Windows: a data folder of $(windows_path "$deep" | wc -c) characters saves (exit $code, exit time ${exit_time:-none}, $(tr -d '\r' <"$work/deep.log" | grep -c ERROR) error lines)" \
+  test "$code" -eq 0 -a -n "$exit_time" -a "$(tr -d '\r' <"$work/deep.log" | grep -c ERROR)" -eq 0
 
 # The installer: silent install, start, a second install and one over an older version, silent uninstalls.
 setup=$(ls "$root"/artifacts/Twirlix-*-win-x64-setup.exe 2>/dev/null | head -1)

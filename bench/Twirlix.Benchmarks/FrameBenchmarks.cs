@@ -4,6 +4,7 @@ using Twirlix.Engine.Logging;
 using Twirlix.Engine.Physics;
 using Twirlix.Engine.Storage;
 using Twirlix.Engine.Timing;
+using Twirlix.Game.Presentation.Art;
 using Twirlix.Game.Scene;
 
 namespace Twirlix.Benchmarks;
@@ -25,17 +26,19 @@ public class FrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // The three scenes share their pictures, as the game's scenes do.
+        var art = new ArtLibrary();
         _engine = NewEngine();
-        _body = GameScene.Build(_engine).Stage.Body;
+        _body = GameScene.Build(_engine, art: art).Stage.Body;
         _body.AngularDrag = 0.05f;
         Warm(_engine);
 
         _idleEngine = NewEngine();
-        GameScene.Build(_idleEngine);
+        GameScene.Build(_idleEngine, art: art);
         Warm(_idleEngine);
 
         _fastEngine = NewEngine();
-        _fastBody = GameScene.Build(_fastEngine).Stage.Body;
+        _fastBody = GameScene.Build(_fastEngine, art: art).Stage.Body;
         _fastBody.AngularDrag = 0f;
         _fastBody.AngularVelocity = 33_000_000f;
         Warm(_fastEngine);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Twirlix.Game.Play;
+using Twirlix.Game.Presentation.Art;
 using Twirlix.Game.Progression;
 
 namespace Twirlix.Pacing;
@@ -39,11 +40,12 @@ public static class LevelGains
     public static List<LevelGain> Measure(IEnumerable<PurchaseRecord> purchases, int seed, SpinLimits? limits = null, float? drag = null)
     {
         var tried = new Dictionary<(int Speed, int Grease), RunRecord>();
+        var art = new ArtLibrary();
         RunRecord Run(int speed, int grease)
         {
             if (!tried.TryGetValue((speed, grease), out var run))
             {
-                run = Simulation.TryRun(speed, grease, seed, limits, drag);
+                run = Simulation.TryRun(speed, grease, seed, limits, drag, art);
                 tried[(speed, grease)] = run;
             }
 

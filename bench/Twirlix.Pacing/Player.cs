@@ -19,35 +19,38 @@ public static class Player
     public const int SpeedPlayerOtherShare = 4;
 
     /// <summary>
-    /// The upgrade the player buys next with <paramref name="coins"/> against these prices (speed, grease, restless),
-    /// or -1 for none. Ties go to the earlier upgrade.
+    /// The upgrade the player buys next with <paramref name="coins"/> against <paramref name="prices"/> (one an
+    /// upgrade, in the order of <see cref="Upgrades.All"/>; speed at <paramref name="speed"/>), or -1 for none.
+    /// Ties go to the earlier upgrade.
     /// </summary>
-    public static int NextPurchase(PlayerModel model, long coins, int speedPrice, int greasePrice, int restlessPrice)
+    public static int NextPurchase(PlayerModel model, long coins, IReadOnlyList<int> prices, int speed)
     {
-        int[] prices = [speedPrice, greasePrice, restlessPrice];
         if (model == PlayerModel.Speed)
         {
-            if (coins >= speedPrice)
+            if (coins >= prices[speed])
             {
-                return 0;
+                return speed;
             }
 
-            int other = Cheapest(prices, from: 1);
-            return coins >= prices[other] && (long)prices[other] * SpeedPlayerOtherShare <= speedPrice ? other : -1;
+            int other = Cheapest(prices, except: speed);
+            return other >= 0 && coins >= prices[other] && (long)prices[other] * SpeedPlayerOtherShare <= prices[speed] ? other : -1;
         }
 
-        int cheapest = Cheapest(prices, from: 0);
+        int cheapest = Cheapest(prices, except: -1);
         return coins >= prices[cheapest] ? cheapest : -1;
     }
 
+    /// <summary>Where speed stands in <see cref="Upgrades.All"/>, the order of the prices.</summary>
+    public static int SpeedIndex { get; } = Upgrades.All.ToList().IndexOf(Upgrades.Speed);
+
     public static Upgrade UpgradeAt(int index) => Upgrades.All[index];
 
-    private static int Cheapest(int[] prices, int from)
+    private static int Cheapest(IReadOnlyList<int> prices, int except)
     {
-        int best = from;
-        for (int i = from + 1; i < prices.Length; i++)
+        int best = -1;
+        for (int i = 0; i < prices.Count; i++)
         {
-            if (prices[i] < prices[best])
+            if (i != except && (best < 0 || prices[i] < prices[best]))
             {
                 best = i;
             }
@@ -55,4 +58,5 @@ public static class Player
 
         return best;
     }
+
 }

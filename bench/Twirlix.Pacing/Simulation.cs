@@ -6,6 +6,7 @@ using Twirlix.Engine.Storage;
 using Twirlix.Engine.Timing;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Play;
+using Twirlix.Game.Presentation.Art;
 using Twirlix.Game.Progression;
 using Twirlix.Game.Scene;
 
@@ -51,6 +52,8 @@ public sealed class Simulation
     private readonly int _seed;
     private readonly SpinLimits? _limits;
     private readonly float? _drag;
+    // Every launch draws from it, as the game's launches read the art from its cache.
+    private readonly ArtLibrary _art;
     private GameEngine _engine = null!;
     private GameScene _scene = null!;
     private long _frames;
@@ -60,8 +63,9 @@ public sealed class Simulation
     private int _runSpins;
     private int _nextBreakHour = 1;
 
-    public Simulation(PlayerModel model, int seed = 1, SpinLimits? limits = null, float? drag = null, IReadOnlyDictionary<string, int>? saved = null)
+    public Simulation(PlayerModel model, int seed = 1, SpinLimits? limits = null, float? drag = null, IReadOnlyDictionary<string, int>? saved = null, ArtLibrary? art = null)
     {
+        _art = art ?? new ArtLibrary();
         _limits = limits;
         _drag = drag;
         _model = model;
@@ -110,14 +114,14 @@ public sealed class Simulation
     /// One run on a fresh save at these levels, with the swipes of <paramref name="seed"/>: the same seed gives the
     /// same swipes at any levels. No spinner is chosen, so no double skill gives a swipe back.
     /// </summary>
-    public static RunRecord TryRun(int speedLevel, int greaseLevel, int seed, SpinLimits? limits = null, float? drag = null)
+    public static RunRecord TryRun(int speedLevel, int greaseLevel, int seed, SpinLimits? limits = null, float? drag = null, ArtLibrary? art = null)
     {
         var saved = new Dictionary<string, int>
         {
             [Upgrades.Speed.SavedKey] = speedLevel,
             [Upgrades.Grease.SavedKey] = greaseLevel,
         };
-        var sim = new Simulation(PlayerModel.Cheapest, seed, limits, drag, saved);
+        var sim = new Simulation(PlayerModel.Cheapest, seed, limits, drag, saved, art);
         sim.PlayRun(shop: false);
         return sim.Runs[0];
     }
@@ -131,7 +135,7 @@ public sealed class Simulation
             Clock = _clock,
             Random = new SeededRandom(_seed + Breaks.Count),
         });
-        _scene = GameScene.Build(_engine);
+        _scene = GameScene.Build(_engine, art: _art);
         Tick();
 
         // Numbers to try before they go into the scene.
@@ -259,7 +263,7 @@ public sealed class Simulation
             Purchases.Add(new PurchaseRecord(PlayMinutes, "spinner", newest, 0, 0));
         }
 
-        while (Player.NextPurchase(_model, Coins, _scene.UM.speedUpgradePrice, _scene.UM.greaseUpgradePrice, _scene.UM.restlessUpgradePrice) is int pick and >= 0)
+        while (Player.NextPurchase(_model, Coins, [.. Upgrades.All.Select(u => _scene.Play[u].Price)], Player.SpeedIndex) is int pick and >= 0)
         {
             var upgrade = Player.UpgradeAt(pick);
             int price = _scene.Play[upgrade].Price;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Twirlix.Engine.Logging;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Scene;
+using Twirlix.Tests.Shared;
 
 namespace Twirlix.Desktop.Tests;
 
@@ -26,7 +27,7 @@ internal sealed record SceneNames(
     {
         var log = new MemoryLog();
         var engine = HeadlessEngine.Create(log);
-        var scene = GameScene.Build(engine);
+        var scene = GameScene.Build(engine, art: SharedArt.Library);
         var speed = scene.Tabs.All.Single(t => t.Key == "speed").Tab;
         return new SceneNames(
             scene.Shop.CloseButton.GameObject.Name,

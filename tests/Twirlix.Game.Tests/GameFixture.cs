@@ -9,6 +9,7 @@ using Twirlix.Engine.UI;
 using Twirlix.Game.Play;
 using Twirlix.Game.Progression;
 using Twirlix.Game.Scene;
+using Twirlix.Tests.Shared;
 
 namespace Twirlix.Game.Tests;
 
@@ -64,7 +65,7 @@ public sealed class GameFixture
             ScreenCapture = world.Capture,
             App = new AppInfo { PersistentDataPath = world.DataFolder },
         });
-        Scene = GameScene.Build(Engine, language, upgrades);
+        Scene = GameScene.Build(Engine, language, upgrades, SharedArt.Library);
         Tick();
     }
 

@@ -45,7 +45,7 @@ internal sealed unsafe partial class DesktopHost
             long now = Stopwatch.GetTimestamp();
             float dt = FrameTime.For(fixedStep, firstFrame, Stopwatch.GetElapsedTime(previous, now).TotalSeconds);
             previous = now;
-            if (_closeRequested || QuitSignals.StopRequested)
+            if (_closeRequested || _quitSignals?.Requested == true)
             {
                 if (_options.ScreenshotPath is not null)
                 {
@@ -88,7 +88,7 @@ internal sealed unsafe partial class DesktopHost
             {
                 firstFrame = false;
                 LogStartupTime();
-                window.SetIcon(_log);
+                window.SetIcon(_log, _art);
                 _audio!.OpenDevice();
                 // The start's garbage (the unseen scene, the icon's pictures) is gone before play, and its memory
                 // handed back: some 2 ms once, where a frame's budget is 16.

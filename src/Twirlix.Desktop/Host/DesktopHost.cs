@@ -36,7 +36,6 @@ internal sealed unsafe partial class DesktopHost : IDisposable
     // Opened on a worker while the window and its renderer are made, the longest wait of the start.
     private readonly Task<SqlitePreferenceStore> _storeOpening;
     private SqlitePreferenceStore? _store;
-    private Task _artFolder = Task.CompletedTask;
     private readonly SoftwareMixer _mixer = new();
     private readonly SdlScreenCapture _capture = new();
     private FontFace? _primaryFont;
@@ -55,8 +54,13 @@ internal sealed unsafe partial class DesktopHost : IDisposable
     private WindowMemory? _windowMemory;
     private bool _drawThisFrame = true;
     private bool _closeRequested;
-    private readonly FrameStats _frameStats = new();
+    private readonly FrameStats _frameStats;
     private Task _artSave = Task.CompletedTask;
+    // The pictures of every scene this process builds (the warm-up's and the real one) and of the window's icon,
+    // made on a worker with their folder (reading the art code's version is start-up time the window need not wait
+    // for), and taken here before the real scene is built.
+    private ArtLibrary _art = null!;
+    private QuitSignals? _quitSignals;
 
     private DesktopHost(DesktopOptions options, string dataDir, string? cacheDir, TextWriterLog consoleLog, FileLog? fileLog, ILog log)
     {
@@ -67,6 +71,8 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         _fileLog = fileLog;
         _log = log;
         _session = SessionLog.Start(log, dataDir);
+        // Frames are played on this thread; the art cache, saved on a worker after the start, is no frame's cost.
+        _frameStats = new FrameStats(GC.GetAllocatedBytesForCurrentThread) { Surface = () => _renderer is { OnSurface: true } renderer ? renderer.Counts : default };
         _storeOpening = Task.Run(() => SqlitePreferenceStore.Open(dataDir, log));
     }
 
@@ -129,7 +135,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         return Directory.Exists(beside) || !Directory.Exists(resources) ? beside : resources;
     }
 
-    // Some 35,000 characters (Chinese, Hangul, Cyrillic, Latin) in 4.6 MB: read only when a text needs one.
+    // Some 35,000 characters (Chinese, Hangul, Cyrillic, Latin) in 3.7 MB: read only when a text needs one.
     private Lazy<FontFace?> WideFont(string fonts) => new(() =>
     {
         string path = Path.Combine(fonts, "twirlix-wide.ttf");
@@ -146,10 +152,11 @@ internal sealed unsafe partial class DesktopHost : IDisposable
 
     private int RunWindow()
     {
-        QuitSignals.Listen(_log);
-        _artFolder = Task.Run(UseArtFolder);
-        // Scenes share no state, so the warm-up build may still run when the real one starts; it is not waited for.
-        _artFolder.ContinueWith(_ => WarmUp(), TaskScheduler.Default);
+        _quitSignals = QuitSignals.Listen(_log);
+        var artFolder = Task.Run(UseArtFolder);
+        // The warm-up shares only the art with the real build, and the art library is made to be shared: the warm-up
+        // may still run when the real one starts, and is not waited for.
+        artFolder.ContinueWith(art => WarmUp(art.Result), TaskScheduler.Default);
         // The fonts and the art cache's index are read while the window is made.
         string fonts = FontFolder(AppContext.BaseDirectory);
         var fontsLoading = Task.Run(() => (FontFace.Load(Path.Combine(fonts, "twirlix-cjk.ttf")), FontFace.Load(Path.Combine(fonts, "twirlix-fallback.ttf"))));
@@ -203,7 +210,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
             Window = window,
         };
         // Every picture is asked for after the art cache has its folder.
-        _artFolder.GetAwaiter().GetResult();
+        _art = artFolder.GetAwaiter().GetResult();
         var engine = new GameEngine(services);
         clock = engine;
         _renderer = new Renderer(window, engine, textLayout, _atlas, atlasTexture) { LoseSurfaceAt = _options.LoseSurfaceAt ?? -1 };
@@ -232,9 +239,9 @@ internal sealed unsafe partial class DesktopHost : IDisposable
                 paths?.Compare(renderer.ScreenShake, _log.Info);
             }
         };
-        var scene = GameScene.Build(engine, _options.Language);
-        _artSave = ArtCache.Shared.SaveIfChanged();
-        RasterBuffers.Release();
+        var scene = GameScene.Build(engine, _options.Language, art: _art);
+        _artSave = _art.SaveIfChanged();
+        _art.Buffers.Release();
 
         // The player's setting decides, unless this launch was told to keep the screen still.
         engine.AddTimedStep(_ => (shake.Enabled, shake.Strength) = (!_options.NoShake && scene.PlayerSettings.ShakeOn, scene.PlayerSettings.ShakeAmount));
@@ -257,6 +264,11 @@ internal sealed unsafe partial class DesktopHost : IDisposable
             _log.Info(summary);
         }
 
+        if (_frameStats.SurfaceSummary() is { } surface && _window!.DrawsOnSurface)
+        {
+            _log.Info(surface);
+        }
+
         RememberWindow();
         engine.Quit();
         if (autoplay is not null)
@@ -277,13 +289,14 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         }
 
         _log.Info(string.Create(CultureInfo.InvariantCulture, $"render layers: drawn whole {_renderer.LayerRedraws} times, mended in part {_renderer.LayerPatches} times"));
-        _log.Info(string.Create(CultureInfo.InvariantCulture, $"textures alive at quit: {SdlTextures.Alive} ({_renderer.SpriteCount} sprites with their halved copies, the render layers and the glyph atlas)"));
+        _log.Info(string.Create(CultureInfo.InvariantCulture, $"textures alive at quit: {SdlTextures.Alive(window.Renderer)} ({_renderer.SpriteCount} sprites with their halved copies, the render layers and the glyph atlas)"));
         if (_renderer.CopyBytesPeak > 0)
         {
             _log.Info(string.Create(CultureInfo.InvariantCulture, $"kept copies of graphics: {_renderer.CopyBytes} bytes at quit, at most {_renderer.CopyBytesPeak} at once"));
         }
 
-        return QuitSignals.ExitCode == 0 && _screenshotFailed ? 1 : QuitSignals.ExitCode;
+        int signalled = _quitSignals?.Code ?? 0;
+        return signalled == 0 && _screenshotFailed ? 1 : signalled;
     }
 
     /// <summary>
@@ -296,6 +309,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
     {
         var window = _window!;
         var shake = _renderer!.ScreenShake;
+        var counts = _renderer.Counts;
         _renderer.Dispose();
         _renderer = null;
         _atlasSlot!.Current.Dispose();
@@ -306,7 +320,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         _atlasSlot.Use(atlasTexture);
         _atlas.StartOver();
         _capture.Attach(window.Renderer);
-        _renderer = new Renderer(window, engine, text, _atlas, atlasTexture) { ScreenShake = shake };
+        _renderer = new Renderer(window, engine, text, _atlas, atlasTexture) { ScreenShake = shake, Counts = counts };
         _capture.BeforeRead = _renderer.DrawForReadBack;
         if (switched)
         {
@@ -341,9 +355,9 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         {
             if (_window is not null)
             {
-                if (SdlTextures.Alive != 0)
+                if (SdlTextures.Alive(_window.Renderer) is not 0 and int alive)
                 {
-                    _log.Error(string.Create(CultureInfo.InvariantCulture, $"{SdlTextures.Alive} textures were not freed"));
+                    _log.Error(string.Create(CultureInfo.InvariantCulture, $"{alive} textures were not freed"));
                 }
 
                 _window.Dispose();
@@ -363,6 +377,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         _session.End(_exitCode);
         _fileLog?.Dispose();
         _consoleLog.Dispose();
+        _quitSignals?.Dispose();
     }
 
     private void Release(string what, Action release)
@@ -378,14 +393,16 @@ internal sealed unsafe partial class DesktopHost : IDisposable
     }
 
     // Art drawn at an earlier start is read from the cache folder rather than drawn again.
-    private void UseArtFolder()
+    private ArtLibrary UseArtFolder()
     {
+        var art = new ArtLibrary();
         if (CacheDir is not null)
         {
-            ArtCache.Shared.UseFolder(CacheDir, _log);
+            art.UseFolder(CacheDir, _log);
         }
 
         RemoveOldArtCache();
+        return art;
     }
 
     /// <summary>
@@ -394,11 +411,11 @@ internal sealed unsafe partial class DesktopHost : IDisposable
     /// finds done, or finds under way and waits for only where both need the same piece. It shares only the art,
     /// whose sprites are the same either way and drawn once.
     /// </summary>
-    private void WarmUp()
+    private void WarmUp(ArtLibrary art)
     {
         try
         {
-            GameScene.Build(new GameEngine(new EngineServices { Log = new MemoryLog(), Preferences = new MemoryPreferenceStore() }));
+            GameScene.Build(new GameEngine(new EngineServices { Log = new MemoryLog(), Preferences = new MemoryPreferenceStore() }), art: art);
         }
         catch (Exception ex)
         {
@@ -407,7 +424,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         }
 
         // The real build lets the rasters' memory go when it is done; a warm-up that ends after it does the same.
-        RasterBuffers.Release();
+        art.Buffers.Release();
     }
 
     // Earlier versions kept the art in the data folder, where it took most of the space and was copied with the saves.

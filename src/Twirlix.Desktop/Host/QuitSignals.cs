@@ -10,12 +10,11 @@ namespace Twirlix.Desktop.Host;
 /// the game's quit step saves the exit time and the store is closed. The process then exits with 128 + the
 /// signal's number, as shells report a signal. Signals that follow the first add nothing: one quit. Only when the
 /// loop has not stopped several seconds after the first (a hung game) does a further signal end the process the
-/// default way.
+/// default way. The host that listens owns it; disposing it gives the signals back their default ending.
 /// </summary>
-internal sealed class QuitSignals
+internal sealed class QuitSignals : IDisposable
 {
     private static readonly TimeSpan StuckAfter = TimeSpan.FromSeconds(5);
-    private static QuitSignals? s_listening;
 
     private readonly ILog _log;
     private readonly TimeSpan _stuckAfter;
@@ -30,18 +29,12 @@ internal sealed class QuitSignals
         _stuckAfter = stuckAfter;
     }
 
-    /// <summary>True once a quit signal has come; the frame loop stops on it.</summary>
-    public static bool StopRequested => s_listening?.Requested ?? false;
-
-    /// <summary>0 without a signal, else 128 + the number of the first signal.</summary>
-    public static int ExitCode => s_listening?.Code ?? 0;
-
-    /// <summary>Starts listening for the process's lifetime; a second call changes nothing.</summary>
-    public static void Listen(ILog log)
+    /// <summary>Starts listening until disposed; null on Windows, which sends no such signals.</summary>
+    public static QuitSignals? Listen(ILog log)
     {
-        if (s_listening is not null || OperatingSystem.IsWindows())
+        if (OperatingSystem.IsWindows())
         {
-            return;
+            return null;
         }
 
         var signals = new QuitSignals(log, StuckAfter);
@@ -50,10 +43,20 @@ internal sealed class QuitSignals
             signals._registrations.Add(PosixSignalRegistration.Create(signal, context => context.Cancel = signals.Receive(context.Signal, Stopwatch.GetTimestamp())));
         }
 
-        s_listening = signals;
+        return signals;
     }
 
-    /// <summary>Read on the main thread, which writes the one log line of the quit.</summary>
+    public void Dispose()
+    {
+        foreach (var registration in _registrations)
+        {
+            registration.Dispose();
+        }
+
+        _registrations.Clear();
+    }
+
+    /// <summary>True once a quit signal has come; the frame loop stops on it. Read on the main thread, which writes the one log line of the quit.</summary>
     internal bool Requested
     {
         get
@@ -68,6 +71,7 @@ internal sealed class QuitSignals
         }
     }
 
+    /// <summary>0 without a signal, else 128 + the number of the first signal.</summary>
     internal int Code
     {
         get

@@ -11,8 +11,12 @@ namespace Twirlix.Desktop.Rendering;
 /// </summary>
 internal readonly record struct ItemKey(Graphic Graphic, int Version, Placement Place, float Alpha, nint Texture, Color Outline);
 
-/// <summary>One graphic to draw: its key and its mesh, the window area it may touch and the part it surely covers (see <c>Renderer.OpaqueInWindow</c>).</summary>
-internal readonly record struct Item(ItemKey Key, IReadOnlyList<UIVertex> Mesh, float OutlineDistance, SDL_Rect Area, SDL_Rect Opaque = default);
+/// <summary>
+/// One graphic to draw: its key and its mesh, the window area it may touch, the part it surely covers, upright or
+/// turned (see <c>Renderer.OpaqueInWindow</c>), and where it has them the smaller areas within its area that it
+/// may touch (<see cref="ChangedAreas.Parts"/> from <see cref="PartsFrom"/>, <see cref="PartsCount"/> of them).
+/// </summary>
+internal readonly record struct Item(ItemKey Key, IReadOnlyList<UIVertex> Mesh, float OutlineDistance, SDL_Rect Area, SDL_Rect Opaque = default, Parallelogram Turned = default, int PartsFrom = 0, int PartsCount = 0);
 
 /// <summary>What a whole layer depends on beyond its graphics: where the canvas sits and the screen shake.</summary>
 internal readonly record struct LayerFrame(CanvasView View, Vector2 Shake, int Width, int Height);

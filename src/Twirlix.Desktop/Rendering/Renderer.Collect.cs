@@ -56,11 +56,43 @@ internal sealed unsafe partial class Renderer
                 Engine.UI.Image { Sprite: { } sprite } => (nint)_sprites.Get(sprite, TexelsPerPixel(sprite, place, view)),
                 _ => 0,
             };
-            var opaque = _onSurface && texture != 0 && outline.A <= 0f && graphic is Engine.UI.Image
-                ? OpaqueInWindow(mesh, place, view, alpha, (SDL_Texture*)texture)
-                : default;
-            _items.Add(new Item(new ItemKey(graphic, graphic.Version, place, alpha, texture, outline), mesh, outlineDistance, area, opaque));
+            var key = new ItemKey(graphic, graphic.Version, place, alpha, texture, outline);
+            if (!(_onSurface && texture != 0 && outline.A <= 0f && graphic is Engine.UI.Image))
+            {
+                _items.Add(new Item(key, mesh, outlineDistance, area));
+                continue;
+            }
+
+            var opaque = OpaqueInWindow(mesh, place, view, alpha, (SDL_Texture*)texture);
+            var turned = opaque.w > 0 ? default : TurnedOpaqueInWindow(mesh, place, view, alpha, (SDL_Texture*)texture);
+            int partsFrom = _changes.Parts.Count;
+            _items.Add(new Item(key, mesh, outlineDistance, area, opaque, turned, partsFrom, AddParts(mesh, place, view, alpha, (SDL_Texture*)texture, area)));
         }
+    }
+
+    /// <summary>
+    /// Adds to the frame's parts the window area of each tile of a sprite that holds something, a pixel wider all
+    /// round, within the graphic's area; returns how many, or 0 when the sprite is drawn whole as one quad.
+    /// </summary>
+    private int AddParts(IReadOnlyList<UIVertex> mesh, Placement place, CanvasView view, float alpha, SDL_Texture* texture, SDL_Rect area)
+    {
+        if (_sprites.PartsOf(texture) is not { } cover || AppendTiles(mesh, place, view, alpha, cover) is not (> 0 and var vertices))
+        {
+            return 0;
+        }
+
+        var parts = _changes.Parts;
+        int from = parts.Count;
+        for (int q = 0; q + 5 < vertices; q += 6)
+        {
+            var part = DrawPlan.Intersection(QuadBounds(q), area);
+            if (part.w > 0 && part.h > 0)
+            {
+                parts.Add(part);
+            }
+        }
+
+        return parts.Count - from;
     }
 
     /// <summary>A mesh's extent in its own space, worked out again only when the mesh changes.</summary>

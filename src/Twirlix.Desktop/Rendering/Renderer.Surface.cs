@@ -36,7 +36,7 @@ internal sealed unsafe partial class Renderer
             var canvas = CanvasClip(View);
             _painter.Target(pixels, width, width, height);
             _painter.Fill(new SDL_Rect { x = 0, y = 0, w = width, h = height }, BarRed, BarGreen, BarBlue);
-            _paintClip = canvas;
+            OneClip(canvas);
             foreach (var item in _items)
             {
                 DrawItem(item, View);
@@ -95,42 +95,120 @@ internal sealed unsafe partial class Renderer
     /// <summary>
     /// Draws again, on the window surface that still holds the last frame, only the changed rectangles: each one
     /// cleared to the bars' colour and every graphic over it drawn in order, cut to it; from the topmost opaque
-    /// sprite that covers it all on, with nothing cleared, since that hides all below.
+    /// sprite that covers it all on, with nothing cleared, since that hides all below. The rectangles never
+    /// overlap, so each graphic is drawn once, cut to all those it is to be drawn in.
     /// </summary>
     private void DrawChanged(CanvasView view)
     {
         var painter = _painter!;
+        var rects = _changes.Rectangles;
+        var starts = _changes.Starts;
+        long painted = 0;
         if (_changes.Whole)
         {
-            painter.Fill(new SDL_Rect { x = 0, y = 0, w = painter.Width, h = painter.Height }, BarRed, BarGreen, BarBlue);
-        }
-
-        foreach (var rect in _changes.Rectangles)
-        {
-            var cut = rect;
-            _paintClip = cut;
             int cover = -1;
             for (int i = _items.Count - 1; i >= 0 && cover < 0; i--)
             {
-                if (Contains(_items[i].Opaque, cut))
+                if (Contains(_items[i].Opaque, rects[0]) || _items[i].Turned.Holds(rects[0]))
                 {
                     cover = i;
                 }
             }
 
-            if (cover < 0 && !_changes.Whole)
-            {
-                painter.Fill(cut, BarRed, BarGreen, BarBlue);
-            }
+            starts[0] = cover;
+            painted += (long)painter.Width * painter.Height;
+        }
 
-            for (int i = Math.Max(cover, 0); i < _items.Count; i++)
+        // What the frame paints, roughly: the clearing and each graphic's area within each rectangle it is drawn in.
+        for (int r = 0; r < rects.Count; r++)
+        {
+            painted += starts[r] < 0 && !_changes.Whole ? (long)rects[r].w * rects[r].h : 0;
+            for (int i = Math.Max(0, starts[r]); i < _items.Count; i++)
             {
-                if (DrawPlan.Overlap(_items[i].Area, cut))
+                var cut = DrawPlan.Intersection(_items[i].Area, rects[r]);
+                painted += (long)cut.w * cut.h;
+            }
+        }
+
+        int bandCount = SurfaceBands.For(painted, Environment.ProcessorCount);
+        var bands = bandCount > 1 ? Bands() : null;
+        _gathering = bands is not null;
+        if (_changes.Whole)
+        {
+            Fill(new SDL_Rect { x = 0, y = 0, w = painter.Width, h = painter.Height });
+        }
+        else
+        {
+            for (int r = 0; r < rects.Count; r++)
+            {
+                if (starts[r] < 0)
                 {
-                    DrawItem(_items[i], view);
+                    Fill(rects[r]);
                 }
             }
         }
+
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var area = _items[i].Area;
+            _itemClips.Clear();
+            for (int r = 0; r < rects.Count; r++)
+            {
+                if (starts[r] <= i && DrawPlan.Overlap(area, rects[r]))
+                {
+                    _itemClips.Add(DrawPlan.Intersection(area, rects[r]));
+                }
+            }
+
+            if (_itemClips.Count > 0)
+            {
+                _clips = _itemClips;
+                DrawItem(_items[i], view);
+            }
+        }
+
+        _clips = _oneClip;
+        long shown = 0;
+        int top = int.MaxValue;
+        int bottom = int.MinValue;
+        foreach (var r in rects)
+        {
+            shown += (long)r.w * r.h;
+            top = Math.Min(top, r.y);
+            bottom = Math.Max(bottom, r.y + r.h);
+        }
+
+        if (bands is not null)
+        {
+            _gathering = false;
+            var (pixels, stride, width, height) = painter.Current;
+            bands.Paint((uint*)pixels, stride, width, height, Math.Max(0, top), Math.Min(height, bottom), bandCount);
+        }
+
+        Counts = Counts.Add(rects.Count, painted, _changes.Whole ? (long)painter.Width * painter.Height : shown);
+    }
+
+    private void Fill(SDL_Rect rect)
+    {
+        if (_gathering)
+        {
+            _bandPainters!.Fill(rect, BarRed, BarGreen, BarBlue);
+        }
+        else
+        {
+            _painter!.Fill(rect, BarRed, BarGreen, BarBlue);
+        }
+    }
+
+    /// <summary>The painters in bands, made the first time a frame is too much for one thread.</summary>
+    private BandPainters Bands() => _bandPainters ??= new BandPainters(SurfaceBands.Most(Environment.ProcessorCount));
+
+    /// <summary>Cuts drawing to <paramref name="clip"/> alone.</summary>
+    private void OneClip(SDL_Rect clip)
+    {
+        _oneClip.Clear();
+        _oneClip.Add(clip);
+        _clips = _oneClip;
     }
 
     /// <summary>Whether <paramref name="outer"/> holds all of <paramref name="inner"/> (an empty outer holds nothing).</summary>
@@ -172,7 +250,17 @@ internal sealed unsafe partial class Renderer
             _painted[key.Graphic] = kept;
         }
 
-        _painter.Composite((uint*)kept.Pixels, kept.Area, _paintClip);
+        if (_gathering)
+        {
+            _bandPainters!.Composite((uint*)kept.Pixels, kept.Area, _clips);
+            return true;
+        }
+
+        foreach (var clip in _clips)
+        {
+            _painter.Composite((uint*)kept.Pixels, kept.Area, clip);
+        }
+
         return true;
     }
 
@@ -185,13 +273,17 @@ internal sealed unsafe partial class Renderer
     {
         var painter = _painter!;
         var (pixels, stride, width, height) = painter.Current;
-        var clip = _paintClip;
+        var clips = _clips;
+        bool gathering = _gathering;
+        _gathering = false;
         var copy = (uint*)NativeMemory.AllocZeroed((nuint)area.w * (nuint)area.h, sizeof(uint));
         CopyBytes += (long)area.w * area.h * sizeof(uint);
         CopyBytesPeak = Math.Max(CopyBytesPeak, CopyBytes);
         // Addressed in window pixels: the copy's first pixel is the window's (area.x, area.y).
         painter.Target(copy - (((long)area.y * area.w) + area.x), area.w, area.x + area.w, area.y + area.h, store: true);
-        _paintClip = area;
+        _copyClip.Clear();
+        _copyClip.Add(area);
+        _clips = _copyClip;
         var key = item.Key;
         if (!(_sprites.CoverOf((SDL_Texture*)key.Texture) is { } cover && AppendTiles(item.Mesh, key.Place, view, key.Alpha, cover) is > 0 and var tiles))
         {
@@ -201,7 +293,8 @@ internal sealed unsafe partial class Renderer
         Submit((SDL_Texture*)key.Texture, 0, tiles);
 
         painter.Target((uint*)pixels, stride, width, height);
-        _paintClip = clip;
+        _clips = clips;
+        _gathering = gathering;
         return (nint)copy;
     }
 
@@ -343,6 +436,43 @@ internal sealed unsafe partial class Renderer
         int y0 = fy0 > 0f ? (int)MathF.Ceiling(to.y + (fy0 * to.h)) + 1 : (int)to.y + edge;
         int y1 = fy1 < 1f ? (int)MathF.Floor(to.y + (fy1 * to.h)) - 1 : (int)(to.y + to.h) - edge;
         return x1 > x0 && y1 > y0 ? new SDL_Rect { x = x0, y = y0, w = x1 - x0, h = y1 - y0 } : default;
+    }
+    /// <summary>
+    /// The window parallelogram where a turned (or mirrored) sprite is surely opaque, or an invalid one: its
+    /// texture's opaque rectangle a texel in from each side, which filtering reads across, and a pixel in from
+    /// that, for the corners' snapping; at full opacity only.
+    /// </summary>
+    private Parallelogram TurnedOpaqueInWindow(IReadOnlyList<UIVertex> mesh, Placement place, CanvasView view, float alpha, SDL_Texture* texture)
+    {
+        if (_sprites.OpaqueOf(texture) is not { } opaque || !CopyShape(mesh, place, view, texture, out var shape) || Shade(shape.Color, alpha).A != 255)
+        {
+            return default;
+        }
+
+        var from = shape.From;
+        var shake = ScreenShake;
+        var tl = view.ToWindow(place.Apply(mesh[1].Position) + shake);
+        var across = view.ToWindow(place.Apply(mesh[2].Position) + shake) - tl;
+        var down = view.ToWindow(place.Apply(mesh[0].Position) + shake) - tl;
+        float fx0 = Math.Clamp((opaque.x + 1 - from.x) / from.w, 0f, 1f);
+        float fx1 = Math.Clamp((opaque.x + opaque.w - 1 - from.x) / from.w, 0f, 1f);
+        float fy0 = Math.Clamp((opaque.y + 1 - from.y) / from.h, 0f, 1f);
+        float fy1 = Math.Clamp((opaque.y + opaque.h - 1 - from.y) / from.h, 0f, 1f);
+        float width = across.Length();
+        float height = down.Length();
+        // A pixel in from each side, in the parallelogram's own fractions.
+        float px = 1f / MathF.Max(width, 1f);
+        float py = 1f / MathF.Max(height, 1f);
+        fx0 += px;
+        fx1 -= px;
+        fy0 += py;
+        fy1 -= py;
+        if (fx1 <= fx0 || fy1 <= fy0)
+        {
+            return default;
+        }
+
+        return new Parallelogram(tl + (across * fx0) + (down * fy0), across * (fx1 - fx0), down * (fy1 - fy0));
     }
 }
 

@@ -156,23 +156,29 @@ internal sealed unsafe partial class Renderer
     {
         for (int q = 0; q + 5 < vertices; q += 6)
         {
-            float minX = float.MaxValue;
-            float minY = float.MaxValue;
-            float maxX = float.MinValue;
-            float maxY = float.MinValue;
-            for (int v = q; v < q + 6; v++)
-            {
-                var p = _vertices[v].position;
-                minX = MathF.Min(minX, p.x);
-                maxX = MathF.Max(maxX, p.x);
-                minY = MathF.Min(minY, p.y);
-                maxY = MathF.Max(maxY, p.y);
-            }
-
-            int x = (int)MathF.Floor(minX) - 1;
-            int y = (int)MathF.Floor(minY) - 1;
-            _drawn.Add(new SDL_Rect { x = x, y = y, w = (int)MathF.Ceiling(maxX) + 1 - x, h = (int)MathF.Ceiling(maxY) + 1 - y });
+            _drawn.Add(QuadBounds(q));
         }
+    }
+
+    /// <summary>The window area of the quad whose vertices start at <paramref name="q"/> in the buffer, a pixel wider all round.</summary>
+    private SDL_Rect QuadBounds(int q)
+    {
+        float minX = float.MaxValue;
+        float minY = float.MaxValue;
+        float maxX = float.MinValue;
+        float maxY = float.MinValue;
+        for (int v = q; v < q + 6; v++)
+        {
+            var p = _vertices[v].position;
+            minX = MathF.Min(minX, p.x);
+            maxX = MathF.Max(maxX, p.x);
+            minY = MathF.Min(minY, p.y);
+            maxY = MathF.Max(maxY, p.y);
+        }
+
+        int x = (int)MathF.Floor(minX) - 1;
+        int y = (int)MathF.Floor(minY) - 1;
+        return new SDL_Rect { x = x, y = y, w = (int)MathF.Ceiling(maxX) + 1 - x, h = (int)MathF.Ceiling(maxY) + 1 - y };
     }
 
     /// <summary>Where tile edge <paramref name="index"/> falls in texture coordinates, held to the quad's own range.</summary>
@@ -273,7 +279,18 @@ internal sealed unsafe partial class Renderer
         {
             if (_onSurface)
             {
-                _painter!.Triangles(vertices + start, end - start, SdlTextures.Read(texture), _paintClip);
+                var texels = SdlTextures.Read(texture);
+                if (_gathering)
+                {
+                    _bandPainters!.Triangles(vertices + start, end - start, texels, _clips);
+                }
+                else
+                {
+                    foreach (var clip in _clips)
+                {
+                        _painter!.Triangles(vertices + start, end - start, texels, clip);
+                    }
+                }
             }
             else
             {

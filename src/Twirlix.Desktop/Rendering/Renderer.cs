@@ -44,7 +44,14 @@ internal sealed unsafe partial class Renderer : IDisposable
     private readonly SDL_BlendMode _blend;
     private readonly ChangedAreas _changes = new();
     private readonly SurfacePainter? _painter;
-    private SDL_Rect _paintClip;
+    // The rectangles drawing on the surface is cut to now: a graphic is drawn once into all the changed ones it overlaps.
+    private List<SDL_Rect> _clips;
+    private readonly List<SDL_Rect> _itemClips = new(ChangedAreas.MostRectangles * 2);
+    private readonly List<SDL_Rect> _oneClip = new(1);
+    private readonly List<SDL_Rect> _copyClip = new(1);
+    // A large window's painting, gathered while true and then painted in bands on several threads.
+    private BandPainters? _bandPainters;
+    private bool _gathering;
     private readonly Dictionary<Graphic, Painted> _painted = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Graphic> _stillDrawn = new(ReferenceEqualityComparer.Instance);
     private readonly List<Graphic> _gone = new(16);
@@ -104,7 +111,14 @@ internal sealed unsafe partial class Renderer : IDisposable
         _atlasTexture = atlasTexture;
         _sprites = new SpriteTextures(_renderer, _alpha, message => engine.Log.Error(message));
         _painter = _onSurface ? new SurfacePainter() : null;
+        _clips = _oneClip;
     }
+
+    /// <summary>Whether this renderer draws into the window surface.</summary>
+    public bool OnSurface => _onSurface;
+
+    /// <summary>What the window surface's frames drew and showed, over the session.</summary>
+    public SurfaceCounts Counts { get; set; }
 
     /// <summary>
     /// Shifts everything the scene draws by this many canvas units, the letterbox staying put: the desktop's way
@@ -268,6 +282,7 @@ internal sealed unsafe partial class Renderer : IDisposable
         _whole.Dispose();
         _sprites.Dispose();
         FreePainted();
+        _bandPainters?.Dispose();
     }
 
     /// <summary>Texts are laid out for one pixel size; a new window scale or a restarted atlas calls for a new layout.</summary>

@@ -19,13 +19,16 @@ internal enum TextureAlpha
 
 /// <summary>
 /// Makes and frees the renderer's textures, counting those alive: a texture made every frame, or never freed,
-/// shows as a count that keeps rising.
+/// shows as a count that keeps rising. The count is kept with each renderer, among its SDL properties, and goes
+/// with it; textures are made and freed on the thread that renders, the only one SDL lets draw.
 /// </summary>
 internal static unsafe class SdlTextures
 {
-    private static int _alive;
+    private const string AliveProperty = "twirlix.textures.alive";
 
-    public static int Alive => Volatile.Read(ref _alive);
+    /// <summary>How many textures made here for <paramref name="renderer"/> are not yet freed.</summary>
+    public static int Alive(SDL_Renderer* renderer) =>
+        renderer == null ? 0 : (int)SDL_GetNumberProperty(SDL_GetRendererProperties(renderer), AliveProperty, 0);
 
     public const SDL_BlendMode Blend = SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED;
 
@@ -43,7 +46,7 @@ internal static unsafe class SdlTextures
             return null;
         }
 
-        Interlocked.Increment(ref _alive);
+        Count(renderer, 1);
         SDL_SetTextureBlendMode(texture, Blend);
         SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
         if (!rgba.IsEmpty)
@@ -128,7 +131,7 @@ internal static unsafe class SdlTextures
             return null;
         }
 
-        Interlocked.Increment(ref _alive);
+        Count(renderer, 1);
         SDL_SetTextureBlendMode(texture, Blend);
         // Shown pixel for pixel, so no filtering.
         SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_NEAREST);
@@ -139,8 +142,19 @@ internal static unsafe class SdlTextures
     {
         if (texture != null)
         {
+            // Asked before the texture goes, which is what names its renderer.
+            var renderer = SDL_GetRendererFromTexture(texture);
             SDL_DestroyTexture(texture);
-            Interlocked.Decrement(ref _alive);
+            Count(renderer, -1);
+        }
+    }
+
+    private static void Count(SDL_Renderer* renderer, int change)
+    {
+        if (renderer != null)
+        {
+            var properties = SDL_GetRendererProperties(renderer);
+            SDL_SetNumberProperty(properties, AliveProperty, SDL_GetNumberProperty(properties, AliveProperty, 0) + change);
         }
     }
 }

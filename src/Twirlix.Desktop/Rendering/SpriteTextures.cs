@@ -16,12 +16,15 @@ internal sealed unsafe class SpriteTextures : IDisposable
     // Halving stops before a copy gets this small; a sprite drawn smaller than that is a speck anyway.
     private const int SmallestSide = 8;
 
+    private const float PartsMostlyFull = 0.95f;
+
     private readonly SDL_Renderer* _renderer;
     private readonly TextureAlpha _alpha;
     private readonly Dictionary<Sprite, Chain> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Action<string> _problem;
     private readonly HashSet<Sprite> _opaque = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<nint, TileCover> _covers = [];
+    private readonly Dictionary<nint, TileCover> _partCovers = [];
     private readonly Dictionary<nint, SDL_Rect> _opaqueAreas = [];
 
     public SpriteTextures(SDL_Renderer* renderer, TextureAlpha alpha, Action<string> problem)
@@ -96,6 +99,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
         _textures.Clear();
         _covers.Clear();
+        _partCovers.Clear();
         _opaqueAreas.Clear();
     }
 
@@ -140,7 +144,14 @@ internal sealed unsafe class SpriteTextures : IDisposable
                         _covers[(nint)texture] = cover;
                     }
 
-                    // Only the window surface keeps what is under a graphic from one frame to the next.
+                    // Only the window surface keeps what is under a graphic from one frame to the next, and draws
+                    // again only where it changed, so there a tile in twenty left out is worth knowing.
+                    if (texture != null && _alpha == TextureAlpha.Readable && !_covers.ContainsKey((nint)texture)
+                        && TileCover.Of(level[..(width * height * 4)], width, height, PartsMostlyFull) is { } parts)
+                    {
+                        _partCovers[(nint)texture] = parts;
+                    }
+
                     if (texture != null && _alpha == TextureAlpha.Readable && OpaqueArea.Of(level[..(width * height * 4)], width, height) is { w: > 0 } opaque)
                     {
                         _opaqueAreas[(nint)texture] = opaque;
@@ -170,6 +181,12 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     /// <summary>Which tiles of the texture hold anything, or null when nearly all of them do (or it is small).</summary>
     public TileCover? CoverOf(SDL_Texture* texture) => _covers.GetValueOrDefault((nint)texture);
+
+    /// <summary>
+    /// Which tiles of the texture hold anything, to tell where it changed on the window surface: its
+    /// <see cref="CoverOf"/>, or one made for this alone where up to nineteen tiles in twenty hold something.
+    /// </summary>
+    public TileCover? PartsOf(SDL_Texture* texture) => CoverOf(texture) ?? _partCovers.GetValueOrDefault((nint)texture);
 
     /// <summary>The texture's largest wholly opaque rectangle in texels, if it has one worth having.</summary>
     public SDL_Rect? OpaqueOf(SDL_Texture* texture) =>

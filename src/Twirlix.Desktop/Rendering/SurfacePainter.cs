@@ -263,9 +263,9 @@ internal sealed unsafe class SurfacePainter
     }
 
     /// <summary>
-    /// Paints the pixels from <paramref name="x"/> on, eight at a time, as the one-at-a-time loop would: the same
-    /// texture positions (stepped one float addition a pixel), the same sums in the same order; returns the first
-    /// pixel left to it (fewer than eight remain), with <paramref name="fu"/> and <paramref name="fv"/> moved on to it.
+    /// Paints the pixels from <paramref name="x"/> to <paramref name="to"/>, eight at a time, as the one-at-a-time
+    /// loop would: the same texture positions (stepped one float addition a pixel), the same sums in the same order;
+    /// returns the pixel after the last.
     /// </summary>
     private int SampledSpan(uint* row, int x, int to, ref float fu, ref float fv, float du, float dv, in Texels t, float r, float g, float b, float a)
     {
@@ -280,8 +280,11 @@ internal sealed unsafe class SurfacePainter
         var ca = Vector256.Create(a);
         var u = new Steps(fu, du);
         var v = new Steps(fv, dv);
-        for (; x + 7 <= to; x += 8)
+        for (; x <= to; x += 8)
         {
+            // The last pixels, fewer than eight, go in one masked batch.
+            bool part = to - x < 7;
+            var inside = part ? Vector256.LessThan(Lanes, Vector256.Create(to - x + 1)) : Vector256<int>.AllBitsSet;
             var pu = u.Next();
             var pv = v.Next();
             var flu = Avx.Floor(pu);
@@ -296,7 +299,7 @@ internal sealed unsafe class SurfacePainter
             var t10 = Avx2.GatherVector256(texels, ya + xb, 4);
             var t01 = Avx2.GatherVector256(texels, yb + xa, 4);
             var t11 = Avx2.GatherVector256(texels, yb + xb, 4);
-            var clear = Vector256.Equals((t00 | t10 | t01 | t11) >>> 24, Vector256<int>.Zero);
+            var clear = Vector256.Equals((t00 | t10 | t01 | t11) >>> 24, Vector256<int>.Zero) | ~inside;
             if (Vector256.EqualsAll(clear, Vector256<int>.AllBitsSet))
             {
                 continue;
@@ -315,13 +318,13 @@ internal sealed unsafe class SurfacePainter
             var sr = ToBytes(cr * Channel((t00 >>> 16) & Bytes, (t10 >>> 16) & Bytes, (t01 >>> 16) & Bytes, (t11 >>> 16) & Bytes, w00, w10, w01, w11));
             var sa = ToBytes(ca * Channel(t00 >>> 24, t10 >>> 24, t01 >>> 24, t11 >>> 24, w00, w10, w01, w11));
             var source = (sa << 24) | (sr << 16) | (sg << 8) | sb;
-            var d = Avx.LoadVector256((int*)row + x);
+            var d = part ? Avx2.MaskLoad((int*)row + x, inside) : Avx.LoadVector256((int*)row + x);
             Vector256<int> painted;
             if (_store)
             {
                 painted = Vector256.ConditionalSelect(clear, d, source);
             }
-            else if (Vector256.EqualsAll(sa, Bytes))
+            else if (!part && Vector256.EqualsAll(sa, Bytes))
             {
                 // Opaque: the blend keeps nothing of what is below.
                 painted = source;
@@ -332,15 +335,24 @@ internal sealed unsafe class SurfacePainter
                 painted = Vector256.ConditionalSelect(nothing, d, BlendOver(d, source));
             }
 
-            Avx.Store((int*)row + x, painted);
+            if (part)
+            {
+                Avx2.MaskStore((int*)row + x, inside, painted);
+            }
+            else
+            {
+                Avx.Store((int*)row + x, painted);
+            }
         }
 
         fu = u.Value;
         fv = v.Value;
-        return x;
+        return to + 1;
     }
 
     private static readonly Vector256<int> Bytes = Vector256.Create(0xFF);
+
+    private static readonly Vector256<int> Lanes = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
 
     /// <summary>
     /// A float stepped as <c>value += step</c> steps it, bit for bit, eight values at a time. Mostly in one go:

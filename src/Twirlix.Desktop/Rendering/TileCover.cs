@@ -11,7 +11,7 @@ internal sealed class TileCover
 
     // Below this size, or with nearly every tile full, one quad is cheaper than many.
     private const int SmallestSide = 64;
-    private const float MostlyFull = 0.85f;
+    public const float MostlyFull = 0.85f;
 
     private readonly bool[] _full;
 
@@ -38,8 +38,11 @@ internal sealed class TileCover
 
     public bool Holds(int column, int row) => _full[(row * Columns) + column];
 
-    /// <summary>The cover of tightly packed RGBA rows, or null when it would leave out too little to pay.</summary>
-    public static TileCover? Of(ReadOnlySpan<byte> rgba, int width, int height)
+    /// <summary>
+    /// The cover of tightly packed RGBA rows, or null when it would leave out too little to pay: when more than
+    /// <paramref name="mostlyFull"/> of the tiles hold something.
+    /// </summary>
+    public static TileCover? Of(ReadOnlySpan<byte> rgba, int width, int height, float mostlyFull = MostlyFull)
     {
         if (Math.Min(width, height) < SmallestSide)
         {
@@ -77,6 +80,6 @@ internal sealed class TileCover
             count += f ? 1 : 0;
         }
 
-        return count > full.Length * MostlyFull ? null : new TileCover(width, height, columns, rows, full, count);
+        return count > full.Length * mostlyFull ? null : new TileCover(width, height, columns, rows, full, count);
     }
 }

@@ -13,7 +13,9 @@ internal static partial class NativeHeap
     private const int MArenaMax = -8;
     private const int MMmapThreshold = -3;
 
-    private static volatile bool _noTrim;
+    // Asked once: whether the process's C library has it does not change while the process runs.
+    private static readonly bool CanTrim = OperatingSystem.IsLinux()
+        && NativeLibrary.TryLoad("libc.so.6", out nint libc) && NativeLibrary.TryGetExport(libc, "malloc_trim", out _);
 
     public static void Tune()
     {
@@ -42,18 +44,9 @@ internal static partial class NativeHeap
     /// </summary>
     public static void Trim()
     {
-        if (!OperatingSystem.IsLinux() || _noTrim)
-        {
-            return;
-        }
-
-        try
+        if (CanTrim)
         {
             _ = MallocTrim(0);
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            _noTrim = true;
         }
     }
 

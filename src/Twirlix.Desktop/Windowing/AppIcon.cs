@@ -13,10 +13,12 @@ internal static class AppIcon
 {
     public const int DefaultSize = 256;
 
-    public static CapturedImage Draw(int size = DefaultSize)
+    /// <summary>The icon at <paramref name="size"/> pixels square, its figure taken from <paramref name="art"/>.</summary>
+    public static CapturedImage Draw(ArtLibrary art, int size = DefaultSize)
     {
+        ArgumentNullException.ThrowIfNull(art);
         ArgumentOutOfRangeException.ThrowIfLessThan(size, 16);
-        var tile = new Raster(size, size, 1f);
+        var tile = new Raster(art.Buffers, size, size, 1f);
         float s = size;
         tile.Fill(
             Shape.RoundedRect(s / 2f, s / 2f, s * 0.94f, s * 0.94f, s * 0.2f),
@@ -25,7 +27,7 @@ internal static class AppIcon
         byte[] rgba = tile.ToSprite("icon-tile").Pixels.ToArray();
 
         // The figure is drawn large once; an area average brings it to the icon's size without jagged edges.
-        var figure = SpinnerArt.Figure(0);
+        var figure = art.Figure(0);
         int inner = (int)MathF.Round(s * 0.86f);
         int offset = (size - inner) / 2;
         OverlayScaled(figure, rgba, size, offset, inner);
@@ -34,7 +36,7 @@ internal static class AppIcon
 
     public static void WritePng(string path, int size = DefaultSize)
     {
-        WholeFile.Write(path, PngEncoder.Encode(Draw(size)));
+        WholeFile.Write(path, PngEncoder.Encode(Draw(new ArtLibrary(), size)));
     }
 
     /// <summary>Draws <paramref name="sprite"/> shrunk to a square of <paramref name="inner"/> pixels over straight RGBA.</summary>

@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
+using System.Collections.Immutable;
 using Twirlix.Engine.Capture;
 using Twirlix.Engine.Files;
+using Twirlix.Game.Presentation.Art;
 
 namespace Twirlix.Desktop.Windowing;
 
@@ -12,10 +14,10 @@ namespace Twirlix.Desktop.Windowing;
 internal static class IconFiles
 {
     /// <summary>The sizes of the .ico: small ones as bitmaps, which every reader takes, the large one as PNG.</summary>
-    public static readonly int[] IcoSizes = [16, 24, 32, 48, 64, 256];
+    public static readonly ImmutableArray<int> IcoSizes = [16, 24, 32, 48, 64, 256];
 
     /// <summary>The .icns entries: each type's pixel size, all stored as PNG.</summary>
-    public static readonly (string Type, int Size)[] IcnsEntries =
+    public static readonly ImmutableArray<(string Type, int Size)> IcnsEntries =
         [("icp4", 16), ("icp5", 32), ("ic11", 32), ("icp6", 64), ("ic12", 64), ("ic07", 128), ("ic13", 256), ("ic08", 256), ("ic14", 512), ("ic09", 512), ("ic10", 1024)];
 
     /// <summary>Writes the icon in the format the file name's extension names: .png, .ico or .icns; whole or not at all.</summary>
@@ -26,7 +28,7 @@ internal static class IconFiles
         {
             ".ICO" => Ico(),
             ".ICNS" => Icns(),
-            _ => PngEncoder.Encode(AppIcon.Draw(pngSize)),
+            _ => PngEncoder.Encode(AppIcon.Draw(new ArtLibrary(), pngSize)),
         };
         WholeFile.Write(full, bytes);
     }
@@ -36,7 +38,8 @@ internal static class IconFiles
 
     public static byte[] Ico()
     {
-        var images = IcoSizes.Select(size => size >= 256 ? PngEncoder.Encode(AppIcon.Draw(size)) : Dib(AppIcon.Draw(size))).ToArray();
+        var art = new ArtLibrary();
+        var images = IcoSizes.Select(size => size >= 256 ? PngEncoder.Encode(AppIcon.Draw(art, size)) : Dib(AppIcon.Draw(art, size))).ToArray();
         int header = 6 + (16 * images.Length);
         var ico = new byte[header + images.Sum(i => i.Length)];
         BinaryPrimitives.WriteUInt16LittleEndian(ico.AsSpan(2), 1);
@@ -59,8 +62,9 @@ internal static class IconFiles
 
     public static byte[] Icns()
     {
+        var art = new ArtLibrary();
         var pngs = new Dictionary<int, byte[]>();
-        var entries = IcnsEntries.Select(e => (e.Type, Png: pngs.TryGetValue(e.Size, out var png) ? png : pngs[e.Size] = PngEncoder.Encode(AppIcon.Draw(e.Size)))).ToArray();
+        var entries = IcnsEntries.Select(e => (e.Type, Png: pngs.TryGetValue(e.Size, out var png) ? png : pngs[e.Size] = PngEncoder.Encode(AppIcon.Draw(art, e.Size)))).ToArray();
         var icns = new byte[8 + entries.Sum(e => 8 + e.Png.Length)];
         "icns"u8.CopyTo(icns);
         BinaryPrimitives.WriteUInt32BigEndian(icns.AsSpan(4), (uint)icns.Length);

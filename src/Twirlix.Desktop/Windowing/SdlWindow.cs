@@ -4,6 +4,7 @@ using SDL;
 using Twirlix.Desktop.Rendering;
 using Twirlix.Engine.App;
 using Twirlix.Engine.Logging;
+using Twirlix.Game.Presentation.Art;
 using static SDL.SDL3;
 
 namespace Twirlix.Desktop.Windowing;
@@ -189,8 +190,7 @@ internal sealed unsafe class SdlWindow : IWindowControl, IDisposable
         SoftwareRasterizer.PreferThreadsFor((long)pw * ph);
         SDL_Renderer* accelerated = null;
         string name = "";
-        long pixels = (long)pw * ph;
-        if (forced is null && !DrawingPath.TooLargeForOneThread(pixels) && DrawingPath.NoGpu(OperatingSystem.IsLinux(), SDL_GetCurrentVideoDriver(), DrawingPath.DriDevices()) is { } noGpu)
+        if (forced is null && DrawingPath.NoGpu(OperatingSystem.IsLinux(), SDL_GetCurrentVideoDriver(), DrawingPath.DriDevices()) is { } noGpu)
         {
             forced = "software";
             reason = noGpu;
@@ -206,7 +206,7 @@ internal sealed unsafe class SdlWindow : IWindowControl, IDisposable
             name = SDL_GetRendererName(accelerated) ?? "?";
         }
 
-        (bool software, string chosen) = DrawingPath.Choose(forced, name, accelerated == null ? null : GlRenderer(name), pixels);
+        (bool software, string chosen) = DrawingPath.Choose(forced, name, accelerated == null ? null : GlRenderer(name));
         reason = reason.Length > 0 ? reason : chosen;
         if (!software)
         {
@@ -255,10 +255,10 @@ internal sealed unsafe class SdlWindow : IWindowControl, IDisposable
     /// Gives the window its icon. Called once the first frame is up: drawing the icon's sizes costs start-up time
     /// the first frame need not wait for.
     /// </summary>
-    public void SetIcon(ILog log)
+    public void SetIcon(ILog log, ArtLibrary art)
     {
         ArgumentNullException.ThrowIfNull(log);
-        if (WindowIcon.Set(_window) is { } iconProblem)
+        if (WindowIcon.Set(_window, art) is { } iconProblem)
         {
             log.Error($"the window icon was not taken: {iconProblem}");
         }

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using SDL;
+using Twirlix.Game.Presentation.Art;
 using static SDL.SDL3;
 
 namespace Twirlix.Desktop.Windowing;
@@ -10,10 +11,10 @@ internal static unsafe class WindowIcon
     // The largest first: it is the icon, the rest are offered beside it for task bars and switchers that take them.
     private static readonly int[] Sizes = [128, 64, 32, 16];
 
-    /// <summary>Sets the icon; the reason when the window system would not take it.</summary>
-    public static string? Set(SDL_Window* window)
+    /// <summary>Sets the icon, its figure taken from <paramref name="art"/>; the reason when the window system would not take it.</summary>
+    public static string? Set(SDL_Window* window, ArtLibrary art)
     {
-        var pictures = Sizes.Select(size => AppIcon.Draw(size)).ToArray();
+        var pictures = Sizes.Select(size => AppIcon.Draw(art, size)).ToArray();
         var pinned = new List<GCHandle>();
         var surfaces = new List<nint>();
         try

@@ -1,5 +1,6 @@
 using Twirlix.Engine.UI;
 using Twirlix.Game.Language;
+using Twirlix.Game.Presentation.Art;
 using Twirlix.Game.Presentation.Shop;
 
 namespace Twirlix.Game.Progression;
@@ -49,8 +50,8 @@ public sealed class Upgrade
     /// <inheritdoc cref="UpgradeWords.Note"/>
     public Phrase? Note => _note.Value;
 
-    /// <summary>The upgrade's picture at a size in canvas units.</summary>
-    public required Func<float, Sprite> Icon { get; init; }
+    /// <summary>The upgrade's picture at a size in canvas units, drawn into a library.</summary>
+    public required Func<ArtLibrary, float, Sprite> Icon { get; init; }
 
     /// <summary>The last level the shop sells; a saved level above it is brought down to it.</summary>
     /// <remarks>Found again on each call: a search of some 30 steps, asked on a purchase and a save check.</remarks>

@@ -49,11 +49,11 @@ public sealed partial class GameScene
     /// <summary>The object holding the saved progress, the texts and the settings.</summary>
     private GameObject _progress = null!;
 
-    private GameScene(GameEngine engine, IReadOnlyList<Upgrade> upgrades)
+    private GameScene(GameEngine engine, IReadOnlyList<Upgrade> upgrades, ArtLibrary art)
     {
         Engine = engine;
         UpgradeTable = upgrades;
-        Ui = new Ui(engine.Scene, Words);
+        Ui = new Ui(engine.Scene, Words, art);
     }
 
     /// <summary>The upgrades this scene sells, in tab order: <see cref="Upgrades.All"/> unless the scene was given others.</summary>
@@ -133,10 +133,14 @@ public sealed partial class GameScene
     /// <param name="engine">The engine the scene runs on.</param>
     /// <param name="language">A language code for this launch alone, over the saved choice; null for the saved one.</param>
     /// <param name="upgrades">The upgrades to sell, in tab order; null for <see cref="Upgrades.All"/>.</param>
-    public static GameScene Build(GameEngine engine, string? language = null, IReadOnlyList<Upgrade>? upgrades = null)
+    /// <param name="art">
+    /// Where the pictures are drawn and kept, shared by the scenes its owner builds; null for a library of this scene's
+    /// own, which draws every picture afresh.
+    /// </param>
+    public static GameScene Build(GameEngine engine, string? language = null, IReadOnlyList<Upgrade>? upgrades = null, ArtLibrary? art = null)
     {
         MendSavedValues(engine);
-        var scene = new GameScene(engine, upgrades ?? Upgrades.All);
+        var scene = new GameScene(engine, upgrades ?? Upgrades.All, art ?? new ArtLibrary());
         scene._languageOverride = language;
         scene.Compose();
         UiLayout.Apply(scene.Canvas);
@@ -204,7 +208,7 @@ public sealed partial class GameScene
         Controller = _controllers.AddComponent<GameController>();
         (Controller.Play, Controller.Settings, Controller.PPM, Controller.TM, Controller.SM, Controller.UM) = (Play, settings, PPM, TM, SM, UM);
         (Controller.GAMEOVER_CG, Controller.MultiplierImage, Controller.SoundObject) = (GameOver.Panel, Hud.MultiplierFill, SoundObject);
-        (Controller.SoundONSprite, Controller.SoundOFFSprite) = (UiArt.SoundOn(40f), UiArt.SoundOff(40f));
+        (Controller.SoundONSprite, Controller.SoundOFFSprite) = (Ui.Art.SoundOn(40f), Ui.Art.SoundOff(40f));
         spinner.GC = Controller;
         var soundSwitch = _controllers.AddComponent<SoundSwitchMemory>();
         (soundSwitch.Controller, soundSwitch.PPM) = (Controller, PPM);

@@ -6,6 +6,7 @@ using Twirlix.Engine.Timing;
 using Twirlix.Game.Play;
 using Twirlix.Game.Presentation.Shop;
 using Twirlix.Game.Scene;
+using Twirlix.Tests.Shared;
 
 namespace Twirlix.Desktop.Tests.Host;
 
@@ -17,7 +18,7 @@ public class AutoplayTests
     {
         var log = new MemoryLog();
         var engine = HeadlessEngine.Create(log);
-        var scene = GameScene.Build(engine);
+        var scene = GameScene.Build(engine, art: SharedArt.Library);
         var autoplay = new Autoplay(engine);
         int gameOvers = 0;
         var previous = scene.Controller.GameState;
@@ -58,7 +59,7 @@ public class AutoplayTests
             Preferences = store,
             Clock = new ManualClock(new DateTime(2025, 3, 14, 9, 30, 0, DateTimeKind.Utc)),
         });
-        var scene = GameScene.Build(engine);
+        var scene = GameScene.Build(engine, art: SharedArt.Library);
         var autoplay = new Autoplay(engine, scene);
         int tabs = scene.Tabs.All.Count;
         int closedRuns = 0;

@@ -1,4 +1,5 @@
 using Twirlix.Desktop.Host;
+using Twirlix.Desktop.Rendering;
 
 namespace Twirlix.Desktop.Tests.Host;
 
@@ -50,5 +51,21 @@ public class FrameStatsTests
         Assert.StartsWith("after warm-up: 10 frames in ", summary, StringComparison.Ordinal);
         long allocated = long.Parse(System.Text.RegularExpressions.Regex.Match(summary, @"(\d+) bytes allocated").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(allocated < 1 << 20, $"the megabyte made after the stop was counted: {summary}");
+    }
+
+    [Fact]
+    public void The_window_surface_line_counts_only_the_frames_after_the_warm_up()
+    {
+        // Every frame draws three rectangles of 1000 pixels painted and 400 shown; the warm-up's frames draw ten times that.
+        var counts = default(SurfaceCounts);
+        var stats = new FrameStats { Surface = () => counts };
+        for (int i = 1; i <= FrameStats.WarmupFrames + 20; i++)
+        {
+            counts = i <= FrameStats.WarmupFrames ? counts.Add(30, 10_000, 4_000) : i % 2 == 0 ? counts.Add(3, 1_000, 400) : counts;
+            stats.FrameDrawn();
+        }
+
+        Assert.Equal("window surface after warm-up: 10 of 20 frames drawn, 3.0 rectangles a frame drawn; 500 pixels painted and 200 presented a frame", stats.SurfaceSummary());
+        Assert.Null(new FrameStats().SurfaceSummary());
     }
 }

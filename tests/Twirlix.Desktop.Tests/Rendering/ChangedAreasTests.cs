@@ -124,18 +124,89 @@ public class ChangedAreasTests
         Assert.All(changes.Rectangles, r => Assert.True(r.x + r.w <= 540 && r.y + r.h <= 960));
     }
 
-    [Fact]
-    public void Many_scattered_changes_become_few_rectangles_that_still_cover_them()
+    [Theory]
+    // Each spot drawn alone, or, past the most rectangles worth drawing apart, each row of cells from its first
+    // spot to its last.
+    [InlineData(20, 20, 20)]
+    [InlineData(300, 1, ChangedAreas.MostRectangles)]
+    public void Many_scattered_changes_become_rectangles_that_cover_them_without_overlapping(int count, int least, int most)
     {
         var changes = new ChangedAreas();
-        var spots = Enumerable.Range(0, 20).Select(i => (X: (i % 5) * 100, Y: (i / 5) * 200, W: 10, H: 10)).ToArray();
+        var spots = Enumerable.Range(0, count).Select(i => (X: (i % 5) * 100, Y: (i / 5) * (900 / ((count + 4) / 5)), W: 10, H: 10)).ToArray();
         var items = Items(spots);
         changes.Find(items, Frame, Canvas);
         var moved = items.Select(i => i with { Key = i.Key with { Version = 1 } }).ToList();
 
         Assert.True(changes.Find(moved, Frame, Canvas));
-        Assert.InRange(changes.Rectangles.Count, 1, 8);
-        Assert.All(moved, i => Assert.Equal(100, Covered(changes.Rectangles, i.Area)));
+        var rects = changes.Rectangles;
+        Assert.InRange(rects.Count, least, most);
+        Assert.All(moved, i => Assert.Equal(100, Covered(rects, i.Area)));
+        for (int a = 0; a < rects.Count; a++)
+        {
+            for (int b = a + 1; b < rects.Count; b++)
+            {
+                Assert.False(DrawPlan.Overlap(rects[a], rects[b]), $"{a} and {b} overlap");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_graphic_with_parts_is_drawn_again_only_around_its_parts()
+    {
+        // A ring-like sprite: two parts at the ends of a wide area, nothing between them.
+        var changes = new ChangedAreas();
+        var items = Items((100, 100, 300, 40));
+        var left = Rect(100, 100, 40, 40);
+        var right = Rect(360, 100, 40, 40);
+        changes.Parts.AddRange([left, right]);
+        items[0] = items[0] with { PartsFrom = 0, PartsCount = 2 };
+        changes.Find(items, Frame, Canvas);
+        changes.Parts.AddRange([left, right]);
+        var rebuilt = items[0] with { Key = items[0].Key with { Version = 1 } };
+
+        Assert.True(changes.Find([rebuilt], Frame, Canvas));
+
+        Assert.Equal(1600, Covered(changes.Rectangles, left));
+        Assert.Equal(1600, Covered(changes.Rectangles, right));
+        Assert.Equal(0, Covered(changes.Rectangles, Rect(180, 100, 140, 40)));
+    }
+
+    [Fact]
+    public void A_turned_opaque_cover_hides_the_cells_wholly_inside_it_and_starts_their_drawing()
+    {
+        var changes = new ChangedAreas();
+        // A large square behind a diamond (a square turned by 45 degrees) that covers its middle opaquely.
+        var items = Items((100, 100, 300, 300), (100, 100, 300, 300));
+        var diamond = new Parallelogram(new Vector2(250f, 100f), new Vector2(150f, 150f), new Vector2(-150f, 150f));
+        items[1] = items[1] with { Turned = diamond };
+        changes.Find(items, Frame, Canvas);
+        items[0] = items[0] with { Key = items[0].Key with { Version = 1 } };
+
+        Assert.True(changes.Find(items, Frame, Canvas));
+
+        var rects = changes.Rectangles;
+        // The diamond's middle is not drawn; its corners' surroundings are.
+        Assert.Equal(0, Covered(rects, Rect(220, 220, 60, 60)));
+        Assert.Equal(400, Covered(rects, Rect(100, 100, 20, 20)));
+        Assert.Equal(400, Covered(rects, Rect(380, 380, 20, 20)));
+        Assert.Equal(rects.Count, changes.Starts.Count);
+        Assert.All(changes.Starts, s => Assert.Equal(-1, s));
+    }
+
+    [Fact]
+    public void A_rectangle_wholly_under_an_opaque_graphic_starts_drawing_at_it()
+    {
+        var changes = new ChangedAreas();
+        // A small graphic moving over an opaque backdrop: its rectangles need no clearing.
+        var items = Items((0, 0, 540, 960), (100, 100, 20, 20));
+        items[0] = items[0] with { Opaque = Canvas };
+        changes.Find(items, Frame, Canvas);
+        items[1] = items[1] with { Area = Rect(130, 100, 20, 20) };
+
+        Assert.True(changes.Find(items, Frame, Canvas));
+
+        Assert.NotEmpty(changes.Rectangles);
+        Assert.All(changes.Starts, s => Assert.Equal(0, s));
     }
 
     public enum Hiding { ChangedUnder, AddedUnder, GoneUnder, MovedOutFromUnder, CoverMovedAway, CoverNowBelow }

@@ -1,4 +1,5 @@
 using Twirlix.Desktop.Windowing;
+using Twirlix.Tests.Shared;
 
 namespace Twirlix.Desktop.Tests.Windowing;
 
@@ -19,7 +20,7 @@ public sealed class AppIconTests : IDisposable
     [InlineData(48)]
     public void The_icon_is_the_spinner_on_a_tile_with_clear_corners(int size)
     {
-        var icon = AppIcon.Draw(size);
+        var icon = AppIcon.Draw(SharedArt.Library, size);
 
         Assert.Equal((size, size, size * size * 4), (icon.Width, icon.Height, icon.Rgba.Length));
         byte Alpha(int x, int y) => icon.Rgba[(((y * size) + x) * 4) + 3];
@@ -56,7 +57,7 @@ public sealed class AppIconTests : IDisposable
 
         var read = PngImage.Read(path);
         Assert.Equal((64, 64), (read.Width, read.Height));
-        Assert.Equal(AppIcon.Draw(64).Rgba, read.Rgba);
+        Assert.Equal(AppIcon.Draw(SharedArt.Library, 64).Rgba, read.Rgba);
     }
 
     [Fact]
@@ -79,6 +80,6 @@ public sealed class AppIconTests : IDisposable
     [Fact]
     public void An_icon_too_small_to_show_the_spinner_is_refused()
     {
-        Assert.Throws<ArgumentOutOfRangeException>(() => AppIcon.Draw(8));
+        Assert.Throws<ArgumentOutOfRangeException>(() => AppIcon.Draw(SharedArt.Library, 8));
     }
 }

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Twirlix.Desktop.Windowing;
+using Twirlix.Tests.Shared;
 
 namespace Twirlix.Desktop.Tests.Windowing;
 
@@ -24,7 +25,7 @@ public sealed class IconFilesTests
             end += length;
             byte[] image = ico.AsSpan(offset, length).ToArray();
             byte[] rgba = size >= 256 ? PngImage.Decode(image).Rgba : ReadDib(image, size);
-            Assert.Equal(AppIcon.Draw(size).Rgba, rgba);
+            Assert.Equal(AppIcon.Draw(SharedArt.Library, size).Rgba, rgba);
         }
 
         Assert.Equal(ico.Length, end);

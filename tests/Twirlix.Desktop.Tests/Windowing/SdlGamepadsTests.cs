@@ -9,6 +9,7 @@ using Twirlix.Game.Play;
 using Twirlix.Game.Presentation.Shop;
 using Twirlix.Game.Progression;
 using Twirlix.Game.Scene;
+using Twirlix.Tests.Shared;
 using static SDL.SDL3;
 
 namespace Twirlix.Desktop.Tests.Windowing;
@@ -37,7 +38,7 @@ public sealed unsafe class SdlGamepadsTests : IDisposable
             Preferences = _store,
             Clock = new ManualClock(new DateTime(2025, 3, 14, 9, 30, 0, DateTimeKind.Utc)),
         });
-        _scene = GameScene.Build(_engine);
+        _scene = GameScene.Build(_engine, art: SharedArt.Library);
         _pads = new SdlGamepads(_engine, _log);
     }
 

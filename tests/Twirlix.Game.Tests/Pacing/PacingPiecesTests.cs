@@ -1,21 +1,31 @@
+using Twirlix.Game.Progression;
 using Twirlix.Pacing;
+using Twirlix.Tests.Shared;
 
 namespace Twirlix.Game.Tests.Pacing;
 
 public class PacingPiecesTests
 {
+    // Prices in the table's order: speed, grease, restless, and a fourth upgrade where a row has four.
     [Theory]
-    [InlineData(PlayerModel.Cheapest, 9, 10, 30, 10, -1)]
-    [InlineData(PlayerModel.Cheapest, 10, 10, 30, 10, 0)]   // a tie goes to the earlier upgrade
-    [InlineData(PlayerModel.Cheapest, 40, 60, 30, 60, 1)]
-    [InlineData(PlayerModel.Cheapest, 40, 60, 90, 30, 2)]
-    [InlineData(PlayerModel.Speed, 60, 60, 30, 60, 0)]
-    [InlineData(PlayerModel.Speed, 100, 400, 100, 120, 1)]   // grease costs a quarter of speed or less
-    [InlineData(PlayerModel.Speed, 500, 400, 101, 200, 0)]
-    [InlineData(PlayerModel.Speed, 399, 400, 101, 200, -1)] // the others cost too much beside speed: it saves
-    [InlineData(PlayerModel.Speed, 99, 400, 100, 120, -1)]  // cannot afford the cheap one either
-    public void A_model_player_picks_its_next_purchase(PlayerModel model, long coins, int speed, int grease, int restless, int expected) =>
-        Assert.Equal(expected, Player.NextPurchase(model, coins, speed, grease, restless));
+    [InlineData(PlayerModel.Cheapest, 9, -1, 10, 30, 10)]
+    [InlineData(PlayerModel.Cheapest, 10, 0, 10, 30, 10)]   // a tie goes to the earlier upgrade
+    [InlineData(PlayerModel.Cheapest, 40, 1, 60, 30, 60)]
+    [InlineData(PlayerModel.Cheapest, 40, 2, 60, 90, 30)]
+    [InlineData(PlayerModel.Cheapest, 40, 3, 60, 90, 30, 20)] // every row of the table is for sale
+    [InlineData(PlayerModel.Speed, 60, 0, 60, 30, 60)]
+    [InlineData(PlayerModel.Speed, 100, 1, 400, 100, 120)]   // grease costs a quarter of speed or less
+    [InlineData(PlayerModel.Speed, 500, 0, 400, 101, 200)]
+    [InlineData(PlayerModel.Speed, 399, -1, 400, 101, 200)] // the others cost too much beside speed: it saves
+    [InlineData(PlayerModel.Speed, 99, -1, 400, 100, 120)]  // cannot afford the cheap one either
+    [InlineData(PlayerModel.Speed, 100, 3, 400, 101, 200, 100)]
+    [InlineData(PlayerModel.Speed, 9, -1, 10)]              // nothing but speed, and too little for it
+    public void A_model_player_picks_its_next_purchase(PlayerModel model, long coins, int expected, params int[] prices) =>
+        Assert.Equal(expected, Player.NextPurchase(model, coins, prices, speed: 0));
+
+    [Fact]
+    public void The_speed_player_finds_speed_where_the_table_has_it() =>
+        Assert.Same(Upgrades.Speed, Player.UpgradeAt(Player.SpeedIndex));
 
     [Theory]
     [InlineData(0.5, new[] { 3, 6, 9, 12, 15, 18, 21, 24, 27, 30 })]
@@ -62,10 +72,10 @@ public class LevelTryTests
     [Fact]
     public void A_try_plays_the_same_swipes_at_any_levels_so_only_the_level_makes_the_difference()
     {
-        var first = Simulation.TryRun(speedLevel: 3, greaseLevel: 3, seed: 7);
-        var again = Simulation.TryRun(speedLevel: 3, greaseLevel: 3, seed: 7);
-        var faster = Simulation.TryRun(speedLevel: 4, greaseLevel: 3, seed: 7);
-        var greased = Simulation.TryRun(speedLevel: 3, greaseLevel: 4, seed: 7);
+        var first = Simulation.TryRun(speedLevel: 3, greaseLevel: 3, seed: 7, art: SharedArt.Library);
+        var again = Simulation.TryRun(speedLevel: 3, greaseLevel: 3, seed: 7, art: SharedArt.Library);
+        var faster = Simulation.TryRun(speedLevel: 4, greaseLevel: 3, seed: 7, art: SharedArt.Library);
+        var greased = Simulation.TryRun(speedLevel: 3, greaseLevel: 4, seed: 7, art: SharedArt.Library);
 
         Assert.Equal(first with { PlayMinutes = 0 }, again with { PlayMinutes = 0 });
         Assert.True(faster.Spins > first.Spins * 1.03, $"{faster.Spins} spins at speed 4 against {first.Spins} at 3");

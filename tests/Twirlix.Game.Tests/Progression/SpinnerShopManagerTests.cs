@@ -298,7 +298,7 @@ public class SpinnerShopManagerTests
         Assert.True(restarted.IsLocked(1));
         Assert.Equal(0f, restarted.Overlay(0).Color.A);
         Assert.Equal(restarted.Scene.Shop.Spinners.Manager.SpinnerSelectedSprite, restarted.Overlay(0).Sprite);
-        Assert.Equal(SpinnerArt.Figure(0), restarted.Scene.Stage.MainSpinnerImage.Sprite);
+        Assert.Equal(restarted.Scene.Ui.Art.Figure(0), restarted.Scene.Stage.MainSpinnerImage.Sprite);
         Assert.False(game.Spinner.SkillDouble);
         Assert.Equal(0, game.Spinner.SkillDoubleRandim);
         Assert.Empty(restarted.Log.Errors);
@@ -363,7 +363,7 @@ public class SpinnerShopManagerTests
 
         var game = Started(store, "is not an unlocked spinner");
 
-        Assert.Equal(SpinnerArt.Figure(0), game.Scene.Stage.MainSpinnerImage.Sprite);
+        Assert.Equal(game.Scene.Ui.Art.Figure(0), game.Scene.Stage.MainSpinnerImage.Sprite);
         Assert.False(game.Spinner.SkillDouble);
         var error = Assert.Single(game.Log.Errors);
         Assert.Contains(bad.ToString(System.Globalization.CultureInfo.InvariantCulture), error, StringComparison.Ordinal);

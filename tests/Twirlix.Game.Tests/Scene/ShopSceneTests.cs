@@ -111,7 +111,7 @@ public class ShopSceneTests
         Assert.Equal(3, game.Spinner.SkillDoubleRandim);
         var shown = Assert.Single(game.Scene.Stage.MainSpinnerImage.GameObject.Children, c => c.GetComponent<Image>() is not null);
         var figure = shown.RequireComponent<Image>();
-        Assert.Same(SpinnerArt.Figure(3), figure.Sprite);
+        Assert.Same(game.Scene.Ui.Art.Figure(3), figure.Sprite);
         Assert.Equal(new Vector2(SpinnerArt.FigureSize, SpinnerArt.FigureSize), figure.Rect.Size);
 
         game.Click(game.Scene.Shop.CloseButton);

@@ -10,6 +10,7 @@ using Twirlix.Game.Presentation.Input;
 using Twirlix.Game.Presentation.Shop;
 using Twirlix.Game.SavedState;
 using Twirlix.Game.Scene;
+using Twirlix.Tests.Shared;
 
 namespace Twirlix.Game.Tests.Scene;
 
@@ -141,7 +142,7 @@ public partial class UpgradeTableTests
         store.SetInt(Upgrades.Speed.SavedKey, 3);
         var engine = new Engine.GameEngine(new Engine.EngineServices { Log = new Engine.Logging.MemoryLog(), Preferences = store });
 
-        var scene = GameScene.Build(engine, null, [.. Upgrades.All, Extra]);
+        var scene = GameScene.Build(engine, null, [.. Upgrades.All, Extra], SharedArt.Library);
 
         Assert.Equal((4, 3), (scene.Play[Extra].Level, scene.Play[Upgrades.Speed].Level));
         Assert.Equal(UpgradeManager.Triangular(3).Multiplier, scene.UM.speedMultiplier);

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection;
 using System.Runtime.InteropServices;
 using Twirlix.Engine.Logging;
 using Twirlix.Engine.UI;
@@ -9,7 +10,8 @@ namespace Twirlix.Game.Presentation.Art;
 
 /// <summary>
 /// Keeps every sprite drawn so far by its key (kind, size, colours). Sprites are immutable, so one picture serves
-/// every scene built with the library; a rebuilt scene draws nothing again.
+/// every scene built with the library; a rebuilt scene draws nothing again. Whoever builds the scenes owns it: the
+/// desktop host has one for the process, and hands it to each scene it builds.
 /// With <see cref="UseFolder"/> the pictures also outlive the process: they are read from a file made by the same
 /// version of the art code instead of being drawn, and such sprites hold no pixels until the window asks for them.
 /// </summary>
@@ -20,6 +22,12 @@ public sealed class ArtLibrary
     private Disk? _disk;
     private int _drawCount;
 
+    /// <summary>A library whose cache file belongs to this build's art code (<see cref="CodeVersion"/>).</summary>
+    public ArtLibrary()
+        : this(CodeVersion)
+    {
+    }
+
     /// <param name="version">The art code's version that names and checks the cache file.</param>
     public ArtLibrary(string version)
     {
@@ -27,7 +35,14 @@ public sealed class ArtLibrary
         Version = version;
     }
 
+    /// <summary>Changes with every change to the code that draws the art (a hash of its sources, made at build time).</summary>
+    public static string CodeVersion { get; } = typeof(ArtLibrary).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+        .FirstOrDefault(a => a.Key == "ArtVersion")?.Value ?? "unversioned";
+
     public string Version { get; }
+
+    /// <summary>The rasters' working memory while this library's pictures are drawn.</summary>
+    public RasterBuffers Buffers { get; } = new();
 
     public int Count => _sprites.Count;
 
@@ -116,6 +131,10 @@ public sealed class ArtLibrary
             disk.Log.Error($"{why}, could not keep them in {disk.Location}: {ex.Message}");
         }
     }
+
+    /// <summary>A picture's key: its kind and every number and colour it is drawn from.</summary>
+    internal static string Key(string kind, params object[] parts) =>
+        kind + "|" + string.Join("|", parts.Select(p => p is IFormattable f ? f.ToString(null, CultureInfo.InvariantCulture) : p.ToString()));
 
     public Sprite GetOrDraw(string key, Func<Sprite> draw) =>
         _sprites.GetOrAdd(key, k => new Lazy<Sprite>(() => Make(k, draw), LazyThreadSafetyMode.ExecutionAndPublication)).Value;

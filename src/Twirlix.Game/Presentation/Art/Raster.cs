@@ -8,7 +8,7 @@ namespace Twirlix.Game.Presentation.Art;
 /// A small CPU canvas for the game's art. Coordinates are sprite units with the origin at the bottom left and y up,
 /// as on the game canvas; each unit holds <see cref="PixelsPerUnit"/> pixels, so sprites stay sharp when the window
 /// draws them larger. Shapes are anti-aliased over one pixel and composited in premultiplied colour.
-/// <see cref="ToSprite"/> finishes the raster: its working memory goes back to <see cref="RasterBuffers"/> for the next picture.
+/// <see cref="ToSprite"/> finishes the raster: its working memory goes back to its <see cref="RasterBuffers"/> for the next picture.
 /// </summary>
 /// <remarks>
 /// All art is drawn in one burst while the scene is built, before the runtime has tiered its code up, so the
@@ -17,21 +17,25 @@ namespace Twirlix.Game.Presentation.Art;
 public sealed class Raster
 {
     private readonly List<float[]> _sampledBuffers = [];
+    private readonly RasterBuffers _buffers;
     private Vector4[] _pixels;
     private bool _finished;
 
-    public Raster(float widthUnits, float heightUnits, float pixelsPerUnit = 2f)
+    /// <summary>A clear raster whose working memory is rented from <paramref name="buffers"/> and given back when it is finished.</summary>
+    public Raster(RasterBuffers buffers, float widthUnits, float heightUnits, float pixelsPerUnit = 2f)
     {
+        ArgumentNullException.ThrowIfNull(buffers);
         if (widthUnits <= 0f || heightUnits <= 0f || pixelsPerUnit <= 0f)
         {
             throw new ArgumentOutOfRangeException(nameof(widthUnits), "a raster needs a positive size and density");
         }
 
+        _buffers = buffers;
         PixelsPerUnit = pixelsPerUnit;
         Width = Math.Max(1, (int)MathF.Ceiling(widthUnits * pixelsPerUnit));
         Height = Math.Max(1, (int)MathF.Ceiling(heightUnits * pixelsPerUnit));
         // Reused, because a fresh 8 MB array costs more in first-touch page faults than the drawing itself.
-        _pixels = RasterBuffers.RentColours(Width * Height);
+        _pixels = _buffers.RentColours(Width * Height);
         Array.Clear(_pixels, 0, Width * Height);
     }
 
@@ -52,7 +56,7 @@ public sealed class Raster
     public Shape Sampled(Shape shape)
     {
         ThrowIfFinished();
-        var buffer = RasterBuffers.RentDistances(Width * Height);
+        var buffer = _buffers.RentDistances(Width * Height);
         Array.Fill(buffer, float.NaN, 0, Width * Height);
         _sampledBuffers.Add(buffer);
         return new SampledShape(this, shape, buffer);
@@ -146,11 +150,11 @@ public sealed class Raster
 
         BleedIntoClear(bytes);
         _finished = true;
-        RasterBuffers.Return(_pixels);
+        _buffers.Return(_pixels);
         _pixels = [];
         foreach (var buffer in _sampledBuffers)
         {
-            RasterBuffers.Return(buffer);
+            _buffers.Return(buffer);
         }
 
         _sampledBuffers.Clear();

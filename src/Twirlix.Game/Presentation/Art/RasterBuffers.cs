@@ -5,49 +5,50 @@ namespace Twirlix.Game.Presentation.Art;
 /// <summary>
 /// The working memory of the rasters, reused from one picture to the next while the art is drawn, and let go
 /// with <see cref="Release"/> once it is done. The shared array pool would keep its largest buffers (tens of
-/// megabytes) for the life of the process.
+/// megabytes) for the life of the process. Each <see cref="ArtLibrary"/> has its own; locked, as two scene builds
+/// may draw from one library at once.
 /// </summary>
-public static class RasterBuffers
+public sealed class RasterBuffers
 {
-    private static readonly Lock Gate = new();
-    private static readonly List<Vector4[]> Colours = [];
-    private static readonly List<float[]> Distances = [];
+    private readonly Lock _gate = new();
+    private readonly List<Vector4[]> _colours = [];
+    private readonly List<float[]> _distances = [];
 
     /// <summary>Bytes held for reuse now.</summary>
-    public static long HeldBytes
+    public long HeldBytes
     {
         get
         {
-            lock (Gate)
+            lock (_gate)
             {
-                return (Colours.Sum(b => (long)b.Length) * 16) + (Distances.Sum(b => (long)b.Length) * 4);
+                return (_colours.Sum(b => (long)b.Length) * 16) + (_distances.Sum(b => (long)b.Length) * 4);
             }
         }
     }
 
     /// <summary>Drops every buffer held for reuse; the next picture allocates afresh.</summary>
-    public static void Release()
+    public void Release()
     {
-        lock (Gate)
+        lock (_gate)
         {
-            Colours.Clear();
-            Distances.Clear();
+            _colours.Clear();
+            _distances.Clear();
         }
     }
 
-    internal static Vector4[] RentColours(int length) => Rent(Colours, length);
+    internal Vector4[] RentColours(int length) => Rent(_colours, length);
 
-    internal static float[] RentDistances(int length) => Rent(Distances, length);
+    internal float[] RentDistances(int length) => Rent(_distances, length);
 
-    internal static void Return(Vector4[] buffer) => Return(Colours, buffer);
+    internal void Return(Vector4[] buffer) => Return(_colours, buffer);
 
-    internal static void Return(float[] buffer) => Return(Distances, buffer);
+    internal void Return(float[] buffer) => Return(_distances, buffer);
 
     // The smallest held buffer that fits, else a new one of exactly this size: pictures come in few sizes, and
     // sizes rounded up to powers of two would hold up to twice the memory.
-    private static T[] Rent<T>(List<T[]> held, int length)
+    private T[] Rent<T>(List<T[]> held, int length)
     {
-        lock (Gate)
+        lock (_gate)
         {
             int best = -1;
             for (int i = 0; i < held.Count; i++)
@@ -69,9 +70,9 @@ public static class RasterBuffers
         return new T[length];
     }
 
-    private static void Return<T>(List<T[]> held, T[] buffer)
+    private void Return<T>(List<T[]> held, T[] buffer)
     {
-        lock (Gate)
+        lock (_gate)
         {
             held.Add(buffer);
         }

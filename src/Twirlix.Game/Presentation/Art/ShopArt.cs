@@ -9,10 +9,10 @@ public static class ShopArt
     private static readonly Color White = ArtColors.Hex(0xFFFFFF);
 
     /// <summary>A lightning bolt: a stronger flick.</summary>
-    public static Sprite Speed(float size) =>
-        ArtCache.GetOrDraw(ArtCache.Key("icon-speed", size), () =>
+    public static Sprite Speed(this ArtLibrary art, float size) =>
+        art.GetOrDraw(ArtLibrary.Key("icon-speed", size), () =>
         {
-            var r = new Raster(size, size);
+            var r = new Raster(art.Buffers, size, size);
             float u = size / 100f;
             var bolt = Shape.Polygon(
                 new Vector2(60f * u, 95f * u),
@@ -26,10 +26,10 @@ public static class ShopArt
         });
 
     /// <summary>A drop of oil: less braking.</summary>
-    public static Sprite Grease(float size) =>
-        ArtCache.GetOrDraw(ArtCache.Key("icon-grease", size), () =>
+    public static Sprite Grease(this ArtLibrary art, float size) =>
+        art.GetOrDraw(ArtLibrary.Key("icon-grease", size), () =>
         {
-            var r = new Raster(size, size);
+            var r = new Raster(art.Buffers, size, size);
             float u = size / 100f;
             var drop = Shape.SmoothUnion(
                 6f * u,
@@ -42,10 +42,10 @@ public static class ShopArt
         });
 
     /// <summary>A moon with a star: coins earned while away.</summary>
-    public static Sprite Restless(float size) =>
-        ArtCache.GetOrDraw(ArtCache.Key("icon-restless", size), () =>
+    public static Sprite Restless(this ArtLibrary art, float size) =>
+        art.GetOrDraw(ArtLibrary.Key("icon-restless", size), () =>
         {
-            var r = new Raster(size, size);
+            var r = new Raster(art.Buffers, size, size);
             float u = size / 100f;
             var moon = Shape.Circle(44f * u, 50f * u, 38f * u).Minus(Shape.Circle(64f * u, 62f * u, 32f * u));
             r.Fill(moon.Offset(3f * u), ArtColors.Hex(0x2A1A5A));
@@ -55,10 +55,10 @@ public static class ShopArt
         });
 
     /// <summary>A cog wheel.</summary>
-    public static Sprite Settings(float size) =>
-        ArtCache.GetOrDraw(ArtCache.Key("icon-settings", size), () =>
+    public static Sprite Settings(this ArtLibrary art, float size) =>
+        art.GetOrDraw(ArtLibrary.Key("icon-settings", size), () =>
         {
-            var r = new Raster(size, size);
+            var r = new Raster(art.Buffers, size, size);
             float u = size / 100f;
             var c = new Vector2(50f * u, 50f * u);
             var parts = new Shape[9];
@@ -83,10 +83,10 @@ public static class ShopArt
 
     /// <summary>A gold star: the rate control.</summary>
     /// <summary>The statistics tab: three rising bars under a line through their tops.</summary>
-    public static Sprite Stats(float size) =>
-        ArtCache.GetOrDraw(ArtCache.Key("icon-stats", size), () =>
+    public static Sprite Stats(this ArtLibrary art, float size) =>
+        art.GetOrDraw(ArtLibrary.Key("icon-stats", size), () =>
         {
-            var r = new Raster(size, size);
+            var r = new Raster(art.Buffers, size, size);
             float u = size / 100f;
             var bars = Shape.Union(
                 Shape.RoundedRect(24f * u, 30f * u, 16f * u, 36f * u, 4f * u),
@@ -103,10 +103,10 @@ public static class ShopArt
             return r.ToSprite("icon-stats");
         });
 
-    public static Sprite Rate(float size) =>
-        ArtCache.GetOrDraw(ArtCache.Key("icon-rate", size), () =>
+    public static Sprite Rate(this ArtLibrary art, float size) =>
+        art.GetOrDraw(ArtLibrary.Key("icon-rate", size), () =>
         {
-            var r = new Raster(size, size);
+            var r = new Raster(art.Buffers, size, size);
             float u = size / 100f;
             var star = Shape.Star(50f * u, 50f * u, 5, 44f * u, 19f * u);
             FillRaised(r, star, u, ArtColors.Hex(0x5A3300), ArtColors.Hex(0xFFF1A8), ArtColors.GoldDark);
@@ -114,10 +114,10 @@ public static class ShopArt
         });
 
     /// <summary>Three joined dots: the share control.</summary>
-    public static Sprite Share(float size) =>
-        ArtCache.GetOrDraw(ArtCache.Key("icon-share", size), () =>
+    public static Sprite Share(this ArtLibrary art, float size) =>
+        art.GetOrDraw(ArtLibrary.Key("icon-share", size), () =>
         {
-            var r = new Raster(size, size);
+            var r = new Raster(art.Buffers, size, size);
             float u = size / 100f;
             var links = Shape.Union(
                 Shape.Capsule(28f * u, 50f * u, 72f * u, 78f * u, 5f * u),
@@ -129,10 +129,10 @@ public static class ShopArt
         });
 
     /// <summary>Export: a tray with an arrow rising out of it.</summary>
-    public static Sprite Export(float size) =>
-        ArtCache.GetOrDraw(ArtCache.Key("export", size), () =>
+    public static Sprite Export(this ArtLibrary art, float size) =>
+        art.GetOrDraw(ArtLibrary.Key("export", size), () =>
         {
-            var r = new Raster(size, size);
+            var r = new Raster(art.Buffers, size, size);
             float u = size / 48f;
             var white = White;
             r.Fill(Shape.Union(
@@ -145,10 +145,10 @@ public static class ShopArt
         });
 
     /// <summary>A veil over a locked spinner's card with a padlock in its middle, <paramref name="size"/> units square.</summary>
-    public static Sprite LockedCard(float size) =>
-        ArtCache.GetOrDraw(ArtCache.Key("locked-card", size), () =>
+    public static Sprite LockedCard(this ArtLibrary art, float size) =>
+        art.GetOrDraw(ArtLibrary.Key("locked-card", size), () =>
         {
-            var r = new Raster(size, size);
+            var r = new Raster(art.Buffers, size, size);
             float u = size / 100f;
             float c = size / 2f;
             r.Fill(Shape.RoundedRect(c, c, size - (2f * u), size - (2f * u), 16f * u), ArtColors.Hex(0x05060F, 0.55f));
@@ -166,10 +166,10 @@ public static class ShopArt
     /// A locked spinner that can be unlocked now: a lighter veil in a gold frame, the padlock's shackle lifted open
     /// and a gold badge with a plus in the top right corner, so it reads as the next one to take.
     /// </summary>
-    public static Sprite UnlockableCard(float size) =>
-        ArtCache.GetOrDraw(ArtCache.Key("unlockable-card", size), () =>
+    public static Sprite UnlockableCard(this ArtLibrary art, float size) =>
+        art.GetOrDraw(ArtLibrary.Key("unlockable-card", size), () =>
         {
-            var r = new Raster(size, size);
+            var r = new Raster(art.Buffers, size, size);
             float u = size / 100f;
             float c = size / 2f;
             var outer = Shape.RoundedRect(c, c, size - (2f * u), size - (2f * u), 16f * u);

@@ -44,19 +44,19 @@ public static class SpinnerArt
         return Designs[design];
     }
 
-    /// <summary>The figure of <paramref name="design"/> (0 to <see cref="DesignCount"/> − 1), drawn once and kept.</summary>
-    public static Sprite Figure(int design)
+    /// <summary>The figure of <paramref name="design"/> (0 to <see cref="DesignCount"/> − 1), drawn once and kept by <paramref name="art"/>.</summary>
+    public static Sprite Figure(this ArtLibrary art, int design)
     {
         var d = Design(design);
-        return ArtCache.GetOrDraw(ArtCache.Key("spinner", design), () => Draw(d, "spinner" + design.ToString(CultureInfo.InvariantCulture)));
+        return art.GetOrDraw(ArtLibrary.Key("spinner", design), () => Draw(art.Buffers, d, "spinner" + design.ToString(CultureInfo.InvariantCulture)));
     }
 
     /// <summary>The design whose figure <paramref name="sprite"/> is, or -1 for a picture that is no figure.</summary>
-    public static int DesignOf(Sprite? sprite)
+    public static int DesignOf(this ArtLibrary art, Sprite? sprite)
     {
         for (int i = 0; i < Designs.Length && sprite is not null; i++)
         {
-            if (ReferenceEquals(Figure(i), sprite))
+            if (ReferenceEquals(art.Figure(i), sprite))
             {
                 return i;
             }
@@ -65,9 +65,9 @@ public static class SpinnerArt
         return -1;
     }
 
-    private static Sprite Draw(SpinnerDesign d, string name)
+    private static Sprite Draw(RasterBuffers buffers, SpinnerDesign d, string name)
     {
-        var r = new Raster(FigureSize, FigureSize);
+        var r = new Raster(buffers, FigureSize, FigureSize);
         switch (d.Style)
         {
             case SpinnerStyle.Classic:

@@ -14,10 +14,10 @@ public static class SpinnerBlurArt
     private const int SamplesPerRing = 1800;
 
     /// <summary>The smeared figure of <paramref name="design"/>, the same size as its figure.</summary>
-    public static Sprite Blurred(int design)
+    public static Sprite Blurred(this ArtLibrary art, int design)
     {
-        var figure = SpinnerArt.Figure(design);
-        return ArtCache.GetOrDraw(ArtCache.Key("spinnerblur", design), () => Smear(figure, "spinnerblur" + design.ToString(CultureInfo.InvariantCulture)));
+        var figure = art.Figure(design);
+        return art.GetOrDraw(ArtLibrary.Key("spinnerblur", design), () => Smear(figure, "spinnerblur" + design.ToString(CultureInfo.InvariantCulture)));
     }
 
     /// <summary>Every ring of <paramref name="figure"/> about its centre, averaged in premultiplied colour and spread back over the ring.</summary>

@@ -13,10 +13,10 @@ public static class UiArt
     private static readonly Color White = ArtColors.Hex(0xFFFFFF);
 
     /// <summary>A rounded rectangle graded from <paramref name="top"/> to <paramref name="bottom"/>, with an optional border.</summary>
-    public static Sprite Panel(float width, float height, float cornerRadius, Color top, Color bottom, Color border = default, float borderWidth = 0f) =>
-        ArtCache.GetOrDraw(ArtCache.Key("panel", width, height, cornerRadius, top, bottom, border, borderWidth), () =>
+    public static Sprite Panel(this ArtLibrary art, float width, float height, float cornerRadius, Color top, Color bottom, Color border = default, float borderWidth = 0f) =>
+        art.GetOrDraw(ArtLibrary.Key("panel", width, height, cornerRadius, top, bottom, border, borderWidth), () =>
         {
-            var r = new Raster(width, height);
+            var r = new Raster(art.Buffers, width, height);
             var outer = Shape.RoundedRect(width / 2f, height / 2f, width, height, cornerRadius);
             if (borderWidth > 0f && border.A > 0f)
             {
@@ -29,14 +29,14 @@ public static class UiArt
         });
 
     /// <summary>A flat rounded rectangle of one colour.</summary>
-    public static Sprite Panel(float width, float height, float cornerRadius, Color color) => Panel(width, height, cornerRadius, color, color);
+    public static Sprite Panel(this ArtLibrary art, float width, float height, float cornerRadius, Color color) => art.Panel(width, height, cornerRadius, color, color);
 
     /// <summary>A button face: a glossy top half over a deeper bottom edge.</summary>
-    public static Sprite ButtonFace(float width, float height, Color color, Color dark) =>
-        ArtCache.GetOrDraw(ArtCache.Key("button", width, height, color, dark), () =>
+    public static Sprite ButtonFace(this ArtLibrary art, float width, float height, Color color, Color dark) =>
+        art.GetOrDraw(ArtLibrary.Key("button", width, height, color, dark), () =>
         {
             float radius = MathF.Min(height / 2f, 22f);
-            var r = new Raster(width, height);
+            var r = new Raster(art.Buffers, width, height);
             r.Fill(Shape.RoundedRect(width / 2f, height / 2f, width, height, radius), dark);
             var face = Shape.RoundedRect(width / 2f, (height / 2f) + 2.5f, width - 4f, height - 7f, radius - 2f);
             r.Fill(face, Paint.Linear(0f, height, ArtColors.Shade(color, 0.18f), 0f, 0f, color));
@@ -46,10 +46,10 @@ public static class UiArt
         });
 
     /// <summary>A gold coin with a raised rim and a star, <paramref name="size"/> units across.</summary>
-    public static Sprite Coin(float size) =>
-        ArtCache.GetOrDraw(ArtCache.Key("coin", size), () =>
+    public static Sprite Coin(this ArtLibrary art, float size) =>
+        art.GetOrDraw(ArtLibrary.Key("coin", size), () =>
         {
-            var r = new Raster(size, size);
+            var r = new Raster(art.Buffers, size, size);
             float c = size / 2f;
             r.Fill(Shape.Circle(c, c, c), ArtColors.Hex(0xB86A00));
             r.Fill(Shape.Circle(c, c, c * 0.9f), Paint.Radial(c * 0.8f, c * 1.25f, c * 1.1f, ArtColors.Hex(0xFFF1A8), ArtColors.Hex(0xF4A300)));
@@ -60,10 +60,10 @@ public static class UiArt
         });
 
     /// <summary>The mark of the chosen spinner: a bright rounded frame with a tick badge in its top right corner.</summary>
-    public static Sprite SelectionMarker(float size) =>
-        ArtCache.GetOrDraw(ArtCache.Key("selected", size), () =>
+    public static Sprite SelectionMarker(this ArtLibrary art, float size) =>
+        art.GetOrDraw(ArtLibrary.Key("selected", size), () =>
         {
-            var r = new Raster(size, size);
+            var r = new Raster(art.Buffers, size, size);
             float u = size / 100f;
             float c = size / 2f;
             var frame = Shape.RoundedRect(c, c, size - (2f * u), size - (2f * u), 16f * u).Minus(Shape.RoundedRect(c, c, size - (12f * u), size - (12f * u), 11f * u));
@@ -78,10 +78,10 @@ public static class UiArt
         });
 
     /// <summary>An arrow pointing up, green with a light rim: an upgrade the coins can buy.</summary>
-    public static Sprite UpArrow(float size) =>
-        ArtCache.GetOrDraw(ArtCache.Key("arrow", size), () =>
+    public static Sprite UpArrow(this ArtLibrary art, float size) =>
+        art.GetOrDraw(ArtLibrary.Key("arrow", size), () =>
         {
-            var r = new Raster(size, size);
+            var r = new Raster(art.Buffers, size, size);
             float u = size / 100f;
             float c = size / 2f;
             var arrow = Shape.Polygon(
@@ -98,15 +98,15 @@ public static class UiArt
             return r.ToSprite("arrow");
         });
 
-    public static Sprite SoundOn(float size) => Speaker(size, on: true);
+    public static Sprite SoundOn(this ArtLibrary art, float size) => art.Speaker(size, on: true);
 
-    public static Sprite SoundOff(float size) => Speaker(size, on: false);
+    public static Sprite SoundOff(this ArtLibrary art, float size) => art.Speaker(size, on: false);
 
     /// <summary>The horizontal bar's trough: dark, rounded, with a faint inner edge.</summary>
-    public static Sprite BarTrack(float width, float height) =>
-        ArtCache.GetOrDraw(ArtCache.Key("track", width, height), () =>
+    public static Sprite BarTrack(this ArtLibrary art, float width, float height) =>
+        art.GetOrDraw(ArtLibrary.Key("track", width, height), () =>
         {
-            var r = new Raster(width, height);
+            var r = new Raster(art.Buffers, width, height);
             float radius = height / 2f;
             r.Fill(Shape.RoundedRect(width / 2f, height / 2f, width, height, radius), ArtColors.Hex(0x3A4178));
             r.Fill(Shape.RoundedRect(width / 2f, height / 2f, width - 4f, height - 4f, radius - 2f), ArtColors.Track);
@@ -114,10 +114,10 @@ public static class UiArt
         });
 
     /// <summary>The bar's filling: a bright grade with a shine along its top.</summary>
-    public static Sprite BarFill(float width, float height, Color from, Color to) =>
-        ArtCache.GetOrDraw(ArtCache.Key("fill", width, height, from, to), () =>
+    public static Sprite BarFill(this ArtLibrary art, float width, float height, Color from, Color to) =>
+        art.GetOrDraw(ArtLibrary.Key("fill", width, height, from, to), () =>
         {
-            var r = new Raster(width, height);
+            var r = new Raster(art.Buffers, width, height);
             float radius = (height / 2f) - 3f;
             var bar = Shape.RoundedRect(width / 2f, height / 2f, width - 6f, height - 6f, radius);
             r.Fill(bar, Paint.Linear(3f, 0f, from, width - 3f, 0f, to));
@@ -126,20 +126,20 @@ public static class UiArt
         });
 
     /// <summary>A soft round light, fading to nothing at its edge.</summary>
-    public static Sprite Glow(float size, Color color) =>
-        ArtCache.GetOrDraw(ArtCache.Key("glow", size, color), () =>
+    public static Sprite Glow(this ArtLibrary art, float size, Color color) =>
+        art.GetOrDraw(ArtLibrary.Key("glow", size, color), () =>
         {
-            var r = new Raster(size, size, 0.5f);
+            var r = new Raster(art.Buffers, size, size, 0.5f);
             float c = r.WidthUnits / 2f;
             r.Glow(c, c, c, color);
             return r.ToSprite("glow");
         });
 
     /// <summary>The outline of a rounded rectangle, <paramref name="lineWidth"/> wide, with a soft glow inside it; clear within.</summary>
-    public static Sprite Frame(float width, float height, float cornerRadius, Color color, float lineWidth) =>
-        ArtCache.GetOrDraw(ArtCache.Key("frame", width, height, cornerRadius, color, lineWidth), () =>
+    public static Sprite Frame(this ArtLibrary art, float width, float height, float cornerRadius, Color color, float lineWidth) =>
+        art.GetOrDraw(ArtLibrary.Key("frame", width, height, cornerRadius, color, lineWidth), () =>
         {
-            var r = new Raster(width, height);
+            var r = new Raster(art.Buffers, width, height);
             var outer = Shape.RoundedRect(width / 2f, height / 2f, width, height, cornerRadius);
             var inner = Shape.RoundedRect(width / 2f, height / 2f, width - (2f * lineWidth), height - (2f * lineWidth), cornerRadius - lineWidth);
             r.Fill(inner.Minus(inner.Offset(-3f * lineWidth)), color.WithAlpha(color.A * 0.25f));
@@ -148,10 +148,10 @@ public static class UiArt
         });
 
     /// <summary>A four-pointed spark with a soft glow around it, for bursts of reward.</summary>
-    public static Sprite Spark(float size, Color color) =>
-        ArtCache.GetOrDraw(ArtCache.Key("spark", size, color), () =>
+    public static Sprite Spark(this ArtLibrary art, float size, Color color) =>
+        art.GetOrDraw(ArtLibrary.Key("spark", size, color), () =>
         {
-            var r = new Raster(size, size);
+            var r = new Raster(art.Buffers, size, size);
             float c = size / 2f;
             r.Glow(c, c, c * 0.9f, color.WithAlpha(0.55f));
             r.Fill(Shape.Star(c, c, 4, c * 0.95f, c * 0.22f), color);
@@ -163,10 +163,10 @@ public static class UiArt
     /// The halo behind the spinner: a soft light, a thin bright orbit and sparks along it. Turned about the
     /// vertical axis it sweeps like a gyroscope's ring, which is how the decoration behind the spinner turns.
     /// </summary>
-    public static Sprite Halo(float size, Color color) =>
-        ArtCache.GetOrDraw(ArtCache.Key("halo", size, color), () =>
+    public static Sprite Halo(this ArtLibrary art, float size, Color color) =>
+        art.GetOrDraw(ArtLibrary.Key("halo", size, color), () =>
         {
-            var r = new Raster(size, size, 1f);
+            var r = new Raster(art.Buffers, size, size, 1f);
             float c = r.WidthUnits / 2f;
             r.Glow(c, c, c, color.WithAlpha(0.45f));
             float orbit = c * 0.9f;
@@ -185,10 +185,10 @@ public static class UiArt
         });
 
     /// <summary>The play screen's backdrop: a dark grade from top to bottom, to be stretched over the canvas.</summary>
-    public static Sprite Backdrop(float width, float height) =>
-        ArtCache.GetOrDraw(ArtCache.Key("backdrop", width, height), () =>
+    public static Sprite Backdrop(this ArtLibrary art, float width, float height) =>
+        art.GetOrDraw(ArtLibrary.Key("backdrop", width, height), () =>
         {
-            var r = new Raster(width, height, 0.25f);
+            var r = new Raster(art.Buffers, width, height, 0.25f);
             float w = r.WidthUnits;
             float h = r.HeightUnits;
             r.Fill(Shape.RoundedRect(w / 2f, h / 2f, w + 8f, h + 8f, 0f), Paint.Linear(0f, h, ArtColors.BackgroundTop, 0f, 0f, ArtColors.BackgroundBottom));
@@ -196,10 +196,10 @@ public static class UiArt
             return r.ToSprite("backdrop");
         });
 
-    private static Sprite Speaker(float size, bool on) =>
-        ArtCache.GetOrDraw(ArtCache.Key("speaker", size, on), () =>
+    private static Sprite Speaker(this ArtLibrary art, float size, bool on) =>
+        art.GetOrDraw(ArtLibrary.Key("speaker", size, on), () =>
         {
-            var r = new Raster(size, size);
+            var r = new Raster(art.Buffers, size, size);
             float u = size / 100f;
             var box = Shape.RoundedRect(22f * u, 50f * u, 18f * u, 30f * u, 4f * u);
             var cone = Shape.Polygon(new Vector2(26f * u, 35f * u), new Vector2(26f * u, 65f * u), new Vector2(52f * u, 86f * u), new Vector2(52f * u, 14f * u)).Offset(2f * u);

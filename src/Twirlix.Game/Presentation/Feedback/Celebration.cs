@@ -46,14 +46,14 @@ public sealed class Celebration : Component
     /// <summary>True while a burst is on screen.</summary>
     public bool Playing => _age < Seconds;
 
-    /// <summary>The celebration layer: a flash and <see cref="SparkCount"/> sparks, hidden, under <paramref name="parent"/>.</summary>
-    public static Celebration AddTo(GameObject parent, string name)
+    /// <summary>The celebration layer: a flash and <see cref="SparkCount"/> sparks, hidden, under <paramref name="parent"/>, drawn into <paramref name="art"/>.</summary>
+    public static Celebration AddTo(GameObject parent, string name, ArtLibrary art)
     {
         ArgumentNullException.ThrowIfNull(parent);
         var scene = parent.Scene;
         var root = scene.CreateObject(name, parent);
         var celebration = root.AddComponent<Celebration>();
-        celebration.Flash = Graphic(scene, root, "Flash", 220f, UiArt.Glow(220f, ArtColors.Hex(0xFFE9A0)));
+        celebration.Flash = Graphic(scene, root, "Flash", 220f, art.Glow(220f, ArtColors.Hex(0xFFE9A0)));
         celebration.Sparks = new Image[SparkCount];
         for (int i = 0; i < SparkCount; i++)
         {
@@ -63,7 +63,7 @@ public sealed class Celebration : Component
                 1 => ArtColors.Hex(0xFFF4C8),
                 _ => ArtColors.Warm,
             };
-            celebration.Sparks[i] = Graphic(scene, root, "Spark", 30f, UiArt.Spark(30f, color));
+            celebration.Sparks[i] = Graphic(scene, root, "Spark", 30f, art.Spark(30f, color));
         }
 
         celebration.Hide();

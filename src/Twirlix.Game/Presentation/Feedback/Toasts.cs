@@ -36,6 +36,9 @@ public sealed class Toasts : Component
     public Image Card = null!;
     public Text Label = null!;
 
+    /// <summary>Where the card is drawn at each height it takes.</summary>
+    public ArtLibrary Art = null!;
+
     private readonly List<(string Text, float Seconds, string? Kind)> _waiting = [];
     private string? _currentKind;
     private float _age;
@@ -55,7 +58,7 @@ public sealed class Toasts : Component
     public bool Hidden { get; set; }
 
     /// <summary>Adds the toast card, hidden, under <paramref name="parent"/>, its top edge's middle at <paramref name="top"/>.</summary>
-    public static Toasts AddTo(GameObject parent, Vector2 top)
+    public static Toasts AddTo(GameObject parent, Vector2 top, ArtLibrary art)
     {
         ArgumentNullException.ThrowIfNull(parent);
         var scene = parent.Scene;
@@ -63,6 +66,7 @@ public sealed class Toasts : Component
         root.Transform.LocalPosition = new Vector3(top, 0f);
         var toasts = root.AddComponent<Toasts>();
         toasts._top = top;
+        toasts.Art = art;
         var card = scene.CreateObject("ToastCard", root);
         card.AddComponent<RectPlacement>().Size = new Vector2(Width, LineHeight + Padding);
         toasts.Group = card.AddComponent<PanelGroup>();
@@ -255,7 +259,7 @@ public sealed class Toasts : Component
         float height = (lines * LineHeight) + Padding;
         Card.Rect.Size = new Vector2(Width, height);
         PlaceCard();
-        Card.Sprite = UiArt.Panel(Width, height, 18f, ArtColors.Hex(0x141833, 0.94f), ArtColors.Hex(0x0B0D1C, 0.94f), ArtColors.Gold, 2f);
+        Card.Sprite = Art.Panel(Width, height, 18f, ArtColors.Hex(0x141833, 0.94f), ArtColors.Hex(0x0B0D1C, 0.94f), ArtColors.Gold, 2f);
         Label.Rect.Size = new Vector2(Width - 24f, lines * LineHeight);
     }
 

@@ -21,6 +21,9 @@ public sealed class SpinnerBlur : Component
     /// <summary>The smeared copy, drawn over the figure, which is the first child of this component's object.</summary>
     public Image Blur = null!;
 
+    /// <summary>Where the figures are told apart and their smeared copies drawn.</summary>
+    public ArtLibrary Art = null!;
+
     private Sprite? _figureSprite;
     private int _lobes;
     private float _shown;
@@ -51,9 +54,9 @@ public sealed class SpinnerBlur : Component
         if (!ReferenceEquals(figure.Sprite, _figureSprite))
         {
             _figureSprite = figure.Sprite;
-            int design = SpinnerArt.DesignOf(figure.Sprite);
+            int design = Art.DesignOf(figure.Sprite);
             _lobes = design < 0 ? 0 : SpinnerArt.Design(design).Lobes;
-            Blur.Sprite = design < 0 ? null : SpinnerBlurArt.Blurred(design);
+            Blur.Sprite = design < 0 ? null : Art.Blurred(design);
         }
 
         float amount = Blur.Sprite is null ? 0f : AmountAt(MathF.Abs(Body.AngularVelocity) * DeltaSeconds, _lobes);

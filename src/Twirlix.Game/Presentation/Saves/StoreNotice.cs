@@ -73,7 +73,7 @@ public sealed class StoreNotice : Component
         var notice = group.AddComponent<StoreNotice>();
         notice.Card = scene.Ui.CreateImage(
             "StoreNoticeCard", group, At.Centre(), size,
-            UiArt.Panel(size.X, size.Y, 16f, ArtColors.Hex(0x0B0D1C, 0.88f), ArtColors.Hex(0x0B0D1C, 0.88f), ArtColors.Warm, 2f)).GameObject;
+            scene.Ui.Art.Panel(size.X, size.Y, 16f, ArtColors.Hex(0x0B0D1C, 0.88f), ArtColors.Hex(0x0B0D1C, 0.88f), ArtColors.Warm, 2f)).GameObject;
         notice.NoticeText = scene.Ui.CreateText("StoreNoticeText", notice.Card, At.Centre(), size - new Vector2(24f, 12f), 18f, "", ArtColors.TextMain);
         notice.NoticeText.LineSpacing = 1.25f;
         notice.Card.SetActive(false);

@@ -22,17 +22,17 @@ public sealed class TabMarker : Component
     /// <summary>The open tab's index, or -1 while the shop is closed.</summary>
     public int Open { get; private set; } = -1;
 
-    /// <summary>A frame and a bar sized to tabs of <paramref name="tabSize"/>, hidden, under <paramref name="tabBar"/>.</summary>
-    public static TabMarker AddTo(GameObject tabBar, Vector2 tabSize)
+    /// <summary>A frame and a bar sized to tabs of <paramref name="tabSize"/>, hidden, under <paramref name="tabBar"/>, drawn into <paramref name="art"/>.</summary>
+    public static TabMarker AddTo(GameObject tabBar, Vector2 tabSize, ArtLibrary art)
     {
         ArgumentNullException.ThrowIfNull(tabBar);
         var scene = tabBar.Scene;
         var root = scene.CreateObject("TabMarker", tabBar);
         var marker = root.AddComponent<TabMarker>();
         var frameSize = tabSize + new Vector2(6f, 6f);
-        marker.Frame = Graphic(scene, root, "Frame", frameSize, UiArt.Frame(frameSize.X, frameSize.Y, 18f, ArtColors.Hex(0xFFF4C8), 4f));
+        marker.Frame = Graphic(scene, root, "Frame", frameSize, art.Frame(frameSize.X, frameSize.Y, 18f, ArtColors.Hex(0xFFF4C8), 4f));
         var barSize = new Vector2(tabSize.X - 24f, 8f);
-        marker.Bar = Graphic(scene, root, "Bar", barSize, UiArt.Panel(barSize.X, barSize.Y, 3f, ArtColors.Gold));
+        marker.Bar = Graphic(scene, root, "Bar", barSize, art.Panel(barSize.X, barSize.Y, 3f, ArtColors.Gold));
         marker.Show(-1);
         return marker;
     }

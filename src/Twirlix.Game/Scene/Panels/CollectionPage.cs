@@ -19,7 +19,7 @@ public sealed class CollectionPage
         var page = Page.GameObject;
         tm.SpinnerLevelText = ui.CreateText("SpinnerLevelText", page, At.Centre(0f, 300f), new Vector2(400f, 44f), 32f, "");
         var bar = new Vector2(420f, 26f);
-        var track = ui.CreateImage("LevelTrack", page, At.Centre(0f, 250f), bar, UiArt.BarTrack(bar.X, bar.Y)).GameObject;
+        var track = ui.CreateImage("LevelTrack", page, At.Centre(0f, 250f), bar, ui.Art.BarTrack(bar.X, bar.Y)).GameObject;
         var levelFill = ui.CreateBarFill("LevelFillImage", track, bar, ArtColors.Accent, ArtColors.Good, 0f);
 
         // Rows of four cards, the first row's top a little under the level bar.
@@ -29,13 +29,13 @@ public sealed class CollectionPage
         cards.Columns = 4;
         cards.RowSpacing = 24f;
         cards.SizeToContent = true;
-        var cardSprite = UiArt.Panel(card.X, card.Y, 18f, ArtColors.PanelLight, ArtColors.Panel, ArtColors.PanelBorder, 2f);
-        var lockSprite = ShopArt.LockedCard(CardSize);
+        var cardSprite = ui.Art.Panel(card.X, card.Y, 18f, ArtColors.PanelLight, ArtColors.Panel, ArtColors.PanelBorder, 2f);
+        var lockSprite = ui.Art.LockedCard(CardSize);
         for (int i = 0; i < SpinnerArt.DesignCount; i++)
         {
             var face = ui.CreateImage("Spinner" + i, grid, At.InStack, card, cardSprite, catchesPresses: true).GameObject;
             face.AddComponent<Button>();
-            ui.CreateImage("Figure", face, At.Centre(), card - new Vector2(16f), SpinnerArt.Figure(i));
+            ui.CreateImage("Figure", face, At.Centre(), card - new Vector2(16f), ui.Art.Figure(i));
 
             // Over the card, so that while it holds a button of its own the press is an unlock, not a choice.
             var overlay = ui.CreateImage("Overlay", face, At.Centre(), card, lockSprite, catchesPresses: true);
@@ -45,10 +45,10 @@ public sealed class CollectionPage
         Manager = grid.AddComponent<SpinnerShopManager>();
         Manager.PPM = ppm;
         Manager.MainSpinnerImage = mainSpinnerImage;
-        Manager.SpinnerSelectedSprite = UiArt.SelectionMarker(CardSize);
+        Manager.SpinnerSelectedSprite = ui.Art.SelectionMarker(CardSize);
         Manager.LevelFillImage = levelFill;
         Manager.LockedSprite = lockSprite;
-        Manager.UnlockableSprite = ShopArt.UnlockableCard(CardSize);
+        Manager.UnlockableSprite = ui.Art.UnlockableCard(CardSize);
     }
 
     public PanelGroup Page { get; }

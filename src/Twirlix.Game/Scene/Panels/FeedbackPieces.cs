@@ -21,17 +21,17 @@ public sealed class FeedbackPieces
 
     public FeedbackPieces(GameScene scene, GameObject effects)
     {
-        UnlockCelebration = Celebration.AddTo(effects, "UnlockCelebration");
+        UnlockCelebration = Celebration.AddTo(effects, "UnlockCelebration", scene.Ui.Art);
         UnlockCelebration.Sound = scene.SC.PlayPurchaseUpgradeSound;
 
         // The collect button already plays the coins' sound; the burst brings its own light and the haptic pulse.
-        CollectCelebration = Celebration.AddTo(effects, "CollectCelebration");
+        CollectCelebration = Celebration.AddTo(effects, "CollectCelebration", scene.Ui.Art);
         // The coins sit at the canvas top: a shorter burst keeps most of its sparks on the canvas.
         CollectCelebration.Reach = 95f;
 
         (UnlockCelebration.Motion, CollectCelebration.Motion) = (scene.Motion, scene.Motion);
         Notice = StoreNotice.AddTo(scene);
-        Toasts = Toasts.AddTo(scene.Canvas, ToastTop);
+        Toasts = Toasts.AddTo(scene.Canvas, ToastTop, scene.Ui.Art);
         Toasts.Words = scene.Words;
         // A closing shop is gone from the top rows at once, and the multiplier bar under the raised toast shows again.
         Toasts.RaiseWhile(ToastOverShop, () => scene.SM.panelState is PanelState.OPENING or PanelState.OPENED);

@@ -24,19 +24,21 @@ public sealed class GameOverCard
         (Curve.LineColor, Curve.FillColor, Curve.GridColor, Curve.LineWidth) = (ArtColors.Accent, ArtColors.Accent.WithAlpha(0.3f), ArtColors.TextSoft.WithAlpha(0.1f), 2.5f);
         CurvePeak = ui.CreateText("CurvePeak", card, Ui.LeftFromCentre(136f, 70f, 80f), new Vector2(80f, 20f), 16f, "", ArtColors.TextSoft, TextAlign.Left);
         CurveLength = ui.CreateText("CurveLength", card, Ui.LeftFromCentre(136f, 48f, 80f), new Vector2(80f, 20f), 16f, "", ArtColors.TextSoft, TextAlign.Left);
+        // Beside the curve up to the card's edge: the top speed of a long-played save has six digits.
+        (CurvePeak.FitsWidth, CurveLength.FitsWidth) = (true, true);
 
         CollectButton = ui.CreateButton("SetGame", card, At.Centre(0f, -30f), new Vector2(340f, 92f), ArtColors.Good, ArtColors.GoodDark);
         var collect = CollectButton.GameObject;
         ui.CreateText("Label", collect, At.Centre(-105f, 4f), new Vector2(110f, 40f), 34f, TextId.TakeMultiplied);
-        ui.CreateImage("CoinIcon", collect, At.Centre(-18f, 4f), new Vector2(44f, 44f), UiArt.Coin(44f));
+        ui.CreateImage("CoinIcon", collect, At.Centre(-18f, 4f), new Vector2(44f, 44f), ui.Art.Coin(44f));
         tm.CoinsToCollectText = ui.CreateText("CoinsToCollectText", collect, Ui.LeftFromCentre(16f, 4f, 140f), new Vector2(140f, 44f), 40f, "0", ArtColors.TextMain, TextAlign.Left);
-        var factor = ui.CreateImage("FactorBadge", collect, At.Centre(150f, 40f), new Vector2(72f, 40f), UiArt.Panel(72f, 40f, 20f, ArtColors.Warm, ArtColors.WarmDark, ArtColors.Gold, 2f)).GameObject;
+        var factor = ui.CreateImage("FactorBadge", collect, At.Centre(150f, 40f), new Vector2(72f, 40f), ui.Art.Panel(72f, 40f, 20f, ArtColors.Warm, ArtColors.WarmDark, ArtColors.Gold, 2f)).GameObject;
         tm.MultiplierGameoverText = ui.CreateText("MultiplierGameoverText", factor, At.Centre(), new Vector2(68f, 34f), 26f, "x1", ArtColors.TextMain);
 
         PlainButton = ui.CreateButton("SetGame2", card, At.Centre(0f, -135f), new Vector2(260f, 64f), ArtColors.Accent, ArtColors.AccentDark);
         var plain = PlainButton.GameObject;
         ui.CreateText("Label", plain, At.Centre(-62f, 3f), new Vector2(90f, 34f), 28f, TextId.TakePlain);
-        ui.CreateImage("CoinIcon", plain, At.Centre(10f, 3f), new Vector2(32f, 32f), UiArt.Coin(32f));
+        ui.CreateImage("CoinIcon", plain, At.Centre(10f, 3f), new Vector2(32f, 32f), ui.Art.Coin(32f));
         tm.RewardAmount = ui.CreateText("RewardAmount", plain, Ui.LeftFromCentre(34f, 3f, 100f), new Vector2(100f, 34f), 30f, "0", ArtColors.TextMain, TextAlign.Left);
 
         // The advert point of the card: a quiet link under the two choices.

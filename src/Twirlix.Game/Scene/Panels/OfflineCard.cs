@@ -24,13 +24,13 @@ public sealed class OfflineCard
         ui.CreateText("Title", card, At.Centre(0f, 135f), new Vector2(380f, 40f), 32f, TextId.OfflineTitle, ArtColors.TextSoft);
 
         // The amount reads on from the icon, so a longer number grows to the right.
-        ui.CreateImage("CoinIcon", card, At.Centre(-60f, 40f), new Vector2(60f, 60f), UiArt.Coin(60f));
+        ui.CreateImage("CoinIcon", card, At.Centre(-60f, 40f), new Vector2(60f, 60f), ui.Art.Coin(60f));
         tm.CoinsEarnedOfflineText = ui.CreateText("CoinsEarnedOfflineText", card, Ui.LeftFromCentre(-16f, 40f, 180f), new Vector2(180f, 64f), 56f, "", ArtColors.Gold, TextAlign.Left);
 
         CollectButton = ui.CreateButton("CollectCoins", card, At.Centre(0f, -100f), new Vector2(300f, 84f), ArtColors.Good, ArtColors.GoodDark);
         var collect = CollectButton.GameObject;
         ui.CreateText("Label", collect, At.Centre(-78f, 4f), new Vector2(100f, 40f), 34f, TextId.OfflineCollect);
-        ui.CreateImage("CoinIcon", collect, At.Centre(8f, 4f), new Vector2(40f, 40f), UiArt.Coin(40f));
+        ui.CreateImage("CoinIcon", collect, At.Centre(8f, 4f), new Vector2(40f, 40f), ui.Art.Coin(40f));
         tm.CoinsEarnedOfflineButtonText = ui.CreateText("CoinsEarnedOfflineButtonText", collect, Ui.LeftFromCentre(36f, 4f, 110f), new Vector2(110f, 40f), 34f, "", ArtColors.TextMain, TextAlign.Left);
         AwayText = ui.CreateText("AwayText", card, At.Centre(0f, 92f), new Vector2(380f, 30f), 24f, "", ArtColors.TextSoft);
     }

@@ -36,7 +36,7 @@ public sealed class SettingsPage
 
         // Beside the close control, which sits in the panel's top corner.
         var pagerSize = new Vector2(130f, 44f);
-        (_pagerOn, _pagerOff) = (UiArt.ButtonFace(pagerSize.X, pagerSize.Y, ArtColors.Accent, ArtColors.AccentDark), UiArt.ButtonFace(pagerSize.X, pagerSize.Y, ArtColors.PanelLight, ArtColors.Panel));
+        (_pagerOn, _pagerOff) = (ui.Art.ButtonFace(pagerSize.X, pagerSize.Y, ArtColors.Accent, ArtColors.AccentDark), ui.Art.ButtonFace(pagerSize.X, pagerSize.Y, ArtColors.PanelLight, ArtColors.Panel));
         var pager = ui.CreatePanel("Pager", Page.GameObject, new At(Anchors.TopLeft, new Vector2(50f, -31f), Anchors.TopLeft), new Vector2(0f, pagerSize.Y));
         StackPanel.Horizontal(pager, spacing: 10f).SizeToContent = true;
         GeneralButton = CreatePagerButton(pager, "GeneralTab", pagerSize, TextId.SettingsGeneral);
@@ -53,7 +53,7 @@ public sealed class SettingsPage
         // The sound switch lives here rather than on the play screen, out of the way of the swipes.
         var sound = CreateRow(Stack, "SoundRow", TextId.Sound);
         SoundSwitch = ui.CreateButton("SoundButton", sound, AtRowEnd(), new Vector2(52f, 52f), ArtColors.PanelLight, ArtColors.Panel, gc.ChangeSoundState);
-        SoundIcon = ui.CreateImage("SoundImage", SoundSwitch.GameObject, At.Centre(0f, 2f), new Vector2(40f, 40f), UiArt.SoundOn(40f));
+        SoundIcon = ui.CreateImage("SoundImage", SoundSwitch.GameObject, At.Centre(0f, 2f), new Vector2(40f, 40f), ui.Art.SoundOn(40f));
         gc.SoundImage = SoundIcon;
 
         (VolumeDownButton, VolumeUpButton) = BuildGaugeRow(CreateRow(Stack, "VolumeRow", TextId.Volume), "Volume", settings.VolumeGauge, settings.VolumeDown, settings.VolumeUp);
@@ -74,10 +74,10 @@ public sealed class SettingsPage
 
         Buttons = ui.CreatePanel("Buttons", Stack, At.InStack, new Vector2(Width, 80f));
         StackPanel.Horizontal(Buttons, spacing: Gap);
-        RateButton = CreateButton("RateButton", ArtColors.Warm, ArtColors.WarmDark, ShopArt.Rate(44f), TextId.Rate);
+        RateButton = CreateButton("RateButton", ArtColors.Warm, ArtColors.WarmDark, ui.Art.Rate(44f), TextId.Rate);
         RateButton.AddListener(gc.RateGame);
-        ShareButton = CreateButton("ShareButton", ArtColors.Accent, ArtColors.AccentDark, ShopArt.Share(44f), TextId.Share);
-        ExportButton = CreateButton("ExportButton", ArtColors.Good, ArtColors.GoodDark, ShopArt.Export(40f), TextId.Export);
+        ShareButton = CreateButton("ShareButton", ArtColors.Accent, ArtColors.AccentDark, ui.Art.Share(44f), TextId.Share);
+        ExportButton = CreateButton("ExportButton", ArtColors.Good, ArtColors.GoodDark, ui.Art.Export(40f), TextId.Export);
         ui.CreateText("ImportHint", Stack, At.InStack, new Vector2(Width, 24f), 19f, TextId.ImportHint, ArtColors.TextSoft);
 
         // Last, away from the everyday controls: it asks on a card before it clears anything.
@@ -158,7 +158,7 @@ public sealed class SettingsPage
     private GameObject CreateRow(GameObject stack, string name, TextId label)
     {
         var size = new Vector2(Width, RowHeight);
-        var row = _ui.CreateImage(name, stack, At.InStack, size, UiArt.Panel(size.X, size.Y, 18f, ArtColors.PanelLight, ArtColors.Panel, ArtColors.PanelBorder, 2f)).GameObject;
+        var row = _ui.CreateImage(name, stack, At.InStack, size, _ui.Art.Panel(size.X, size.Y, 18f, ArtColors.PanelLight, ArtColors.Panel, ArtColors.PanelBorder, 2f)).GameObject;
         _ui.CreateText("Label", row, At.LeftEdge(20f), new Vector2(200f, 40f), 28f, label, ArtColors.TextMain, TextAlign.Left);
         return row;
     }
@@ -173,7 +173,7 @@ public sealed class SettingsPage
 
         var bar = new Vector2(130f, 16f);
         var meter = _ui.CreatePanel("Gauge", controls, At.InStack, new Vector2(bar.X, 48f));
-        var track = _ui.CreateImage(name + "Track", meter, At.Centre(0f, 10f), bar, UiArt.BarTrack(bar.X, bar.Y)).GameObject;
+        var track = _ui.CreateImage(name + "Track", meter, At.Centre(0f, 10f), bar, _ui.Art.BarTrack(bar.X, bar.Y)).GameObject;
         gauge.Fill = _ui.CreateBarFill(name + "Fill", track, bar, ArtColors.Accent, ArtColors.Good, 1f);
         gauge.Text = _ui.CreateText(name + "Text", meter, At.Centre(0f, -14f), new Vector2(bar.X, 24f), 20f, "", ArtColors.TextSoft);
 
@@ -189,8 +189,8 @@ public sealed class SettingsPage
         var button = _ui.CreateButton(name, row, AtRowEnd(), size, ArtColors.Good, ArtColors.GoodDark, onClick);
         state = button.GameObject.AddComponent<SettingSwitch>();
         state.Face = button.GameObject.RequireComponent<Image>();
-        state.OnSprite = UiArt.ButtonFace(size.X, size.Y, ArtColors.Good, ArtColors.GoodDark);
-        state.OffSprite = UiArt.ButtonFace(size.X, size.Y, ArtColors.Hex(0x6A6F8E), ArtColors.Hex(0x44485F));
+        state.OnSprite = _ui.Art.ButtonFace(size.X, size.Y, ArtColors.Good, ArtColors.GoodDark);
+        state.OffSprite = _ui.Art.ButtonFace(size.X, size.Y, ArtColors.Hex(0x6A6F8E), ArtColors.Hex(0x44485F));
         state.Label = _ui.CreateText("Label", button.GameObject, At.Centre(0f, 3f), new Vector2(90f, 40f), 28f, "");
         state.Words = _ui.Words;
         return button;
@@ -252,7 +252,7 @@ public sealed class SettingsPage
         var buttons = PadTexts.ButtonList;
         const float line = 34f;
         float height = 44f + (((Math.Max(keys.Count, buttons.Count) + 1) / 2) * line);
-        var box = _ui.CreateImage("KeyList", MoreStack, At.InStack, new Vector2(Width, height), UiArt.Panel(Width, height, 18f, ArtColors.Panel.WithAlpha(0.7f))).GameObject;
+        var box = _ui.CreateImage("KeyList", MoreStack, At.InStack, new Vector2(Width, height), _ui.Art.Panel(Width, height, 18f, ArtColors.Panel.WithAlpha(0.7f))).GameObject;
         var shown = box.AddComponent<KeyListSwitch>();
         shown.Words = _ui.Words;
         shown.Title = _ui.CreateText("Title", box, At.Top(0f, -22f), new Vector2(200f, 28f), 22f, "", ArtColors.TextSoft);
@@ -274,7 +274,7 @@ public sealed class SettingsPage
 
             // Wide enough for the key's name in every language, so a change of language never overflows the cap.
             float cap = Languages.All.Max(t => key.CapIn(t).Length) > 3 ? 92f : 58f;
-            var keyCap = _ui.CreateImage("Cap", cell, At.LeftEdge(20f), new Vector2(cap, 28f), UiArt.Panel(cap, 28f, 8f, ArtColors.PanelLight, ArtColors.Track, ArtColors.PanelBorder, 1.5f)).GameObject;
+            var keyCap = _ui.CreateImage("Cap", cell, At.LeftEdge(20f), new Vector2(cap, 28f), _ui.Art.Panel(cap, 28f, 8f, ArtColors.PanelLight, ArtColors.Track, ArtColors.PanelBorder, 1.5f)).GameObject;
             var label = _ui.CreateText("Name", keyCap, At.Centre(0f, 1f), new Vector2(cap, 24f), 18f, key.Cap, ArtColors.Gold);
             if (key.CapWord is { } word)
             {

@@ -54,13 +54,13 @@ public sealed class ShopPanel
     public void BuildPages(Ui ui, GameObject canvas, ShopManager sm, SavedProgressManager ppm, TextManager tm, GameController gc, PlayerSettings settings, Image mainSpinnerImage, PlayRecord record)
     {
         var panelImage = Root.AddComponent<Image>();
-        panelImage.Sprite = UiArt.Panel(GameScene.CanvasWidth, Height, 28f, ArtColors.Hex(0xA6A6B4), ArtColors.Hex(0x5C5C6A));
+        panelImage.Sprite = ui.Art.Panel(GameScene.CanvasWidth, Height, 28f, ArtColors.Hex(0xA6A6B4), ArtColors.Hex(0x5C5C6A));
         panelImage.Color = Color.From32(ShopTabs.Spinners.Colour);
 
         // The panel takes the presses that land on it, so that only a press beside it reaches the dimming image.
         panelImage.RaycastTarget = true;
         var inner = new Vector2(GameScene.CanvasWidth - 36f, Height - 92f);
-        ui.CreateImage("Inner", Root, At.Centre(0f, -24f), inner, UiArt.Panel(inner.X, inner.Y, 22f, ArtColors.Card), Color.White.WithAlpha(0.72f));
+        ui.CreateImage("Inner", Root, At.Centre(0f, -24f), inner, ui.Art.Panel(inner.X, inner.Y, 22f, ArtColors.Card), Color.White.WithAlpha(0.72f));
 
         sm.PanelClosedPos = ui.CreatePanel("PanelClosedPos", canvas, At.Bottom(0f, -Height / 2f), Vector2.Zero);
         sm.PanelOpenedPos = ui.CreatePanel("PanelOpenedPos", canvas, At.Bottom(0f, GameScene.TabBarTop + (Height / 2f)), Vector2.Zero);

@@ -28,6 +28,8 @@ public sealed class SpinnerStage
     public const float SpinnerInertia = 0.01f;
     public const float SpinnerSize = SpinnerArt.FigureSize;
 
+    private readonly ArtLibrary _art;
+
     public static readonly SpinLimits Limits = new(
         TopSpeedBase: 215f,
         TopSpeedExponent: 0.65f,
@@ -39,10 +41,11 @@ public sealed class SpinnerStage
 
     public SpinnerStage(Ui ui, GameObject area)
     {
-        ui.CreateFill("Background", area, UiArt.Backdrop(GameScene.CanvasWidth, GameScene.CanvasHeight), Color.White, catchesPresses: false);
+        _art = ui.Art;
+        ui.CreateFill("Background", area, ui.Art.Backdrop(GameScene.CanvasWidth, GameScene.CanvasHeight), Color.White, catchesPresses: false);
 
         // The halo turns about the vertical axis, so it sweeps like the ring of a gyroscope behind the spinner.
-        Halo = ui.CreateImage("Halo", area, At.Point(GameScene.SpinnerCentre), new Vector2(470f, 470f), UiArt.Halo(470f, ArtColors.Hex(0x6A7BFF)));
+        Halo = ui.CreateImage("Halo", area, At.Point(GameScene.SpinnerCentre), new Vector2(470f, 470f), ui.Art.Halo(470f, ArtColors.Hex(0x6A7BFF)));
 
         var size = new Vector2(SpinnerSize, SpinnerSize);
         Object = ui.CreatePanel("Spinner", area, At.Point(GameScene.SpinnerCentre), size);
@@ -50,10 +53,10 @@ public sealed class SpinnerStage
         // The collection sets this image's sprite and swaps its first child, the figure that is drawn; the image
         // itself stays clear so the figure is not drawn twice.
         MainSpinnerImage = Object.AddComponent<Image>();
-        MainSpinnerImage.Sprite = SpinnerArt.Figure(0);
+        MainSpinnerImage.Sprite = ui.Art.Figure(0);
         MainSpinnerImage.Color = Color.White.WithAlpha(0f);
         MainSpinnerImage.RaycastTarget = false;
-        ui.CreateImage("Figure", Object, At.Centre(), size, SpinnerArt.Figure(0)).SetNativeSize();
+        ui.CreateImage("Figure", Object, At.Centre(), size, ui.Art.Figure(0)).SetNativeSize();
 
         // Over the figure, clear and inactive until the spinner turns faster than the frames can show. Beside the
         // spinner rather than in it, whose first child is the figure: a disc smeared round needs no turning.
@@ -88,7 +91,7 @@ public sealed class SpinnerStage
         (Control.EndSpinningButton, Control.swipeLeftText) = (run.EndSpinningButton.GameObject, run.SwipesLeft);
         run.EndSpinningButton.AddListener(Control.EndSpinning);
         Blur = Object.AddComponent<SpinnerBlur>();
-        (Blur.Body, Blur.Blur) = (Body, BlurImage);
+        (Blur.Body, Blur.Blur, Blur.Art) = (Body, BlurImage, _art);
         return Control;
     }
 }

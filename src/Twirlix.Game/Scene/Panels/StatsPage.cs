@@ -55,7 +55,7 @@ public sealed class StatsPage
 
     private GameObject Box(GameObject parent, string name, float y, float height, TextId title)
     {
-        var box = _ui.CreateImage(name, parent, At.Centre(0f, y), new Vector2(Width, height), UiArt.Panel(Width, height, 18f, ArtColors.PanelLight, ArtColors.Panel, ArtColors.PanelBorder, 2f)).GameObject;
+        var box = _ui.CreateImage(name, parent, At.Centre(0f, y), new Vector2(Width, height), _ui.Art.Panel(Width, height, 18f, ArtColors.PanelLight, ArtColors.Panel, ArtColors.PanelBorder, 2f)).GameObject;
         _ui.CreateText("Title", box, At.Top(0f, -20f), new Vector2(Width - 40f, 28f), 22f, title, ArtColors.Gold);
         return box;
     }
@@ -127,7 +127,7 @@ public sealed class StatsPage
     private PanelGroup BuildRecent()
     {
         var view = _ui.CreateHiddenLayer("Recent", Page.GameObject);
-        var box = _ui.CreateImage("Table", view.GameObject, At.Centre(0f, -12f), new Vector2(Width, 600f), UiArt.Panel(Width, 600f, 18f, ArtColors.PanelLight, ArtColors.Panel, ArtColors.PanelBorder, 2f)).GameObject;
+        var box = _ui.CreateImage("Table", view.GameObject, At.Centre(0f, -12f), new Vector2(Width, 600f), _ui.Art.Panel(Width, 600f, 18f, ArtColors.PanelLight, ArtColors.Panel, ArtColors.PanelBorder, 2f)).GameObject;
         float[] xs = [-170f, -55f, 65f, 180f];
         TextId[] heads = [TextId.StatsRunColumn, TextId.StatsSpinsColumn, TextId.StatsPayColumn, TextId.StatsLengthColumn];
         Board.Columns = new Text[4];

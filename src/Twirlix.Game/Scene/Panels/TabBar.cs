@@ -47,27 +47,27 @@ public sealed class TabBar
     public void BuildTabs(Ui ui, ShopPanel shop, ShopManager sm, SoundController sc, UpgradeManager um)
     {
         float top = GameScene.TabBarTop;
-        ui.CreateImage("TabBarBack", Layer, At.Bottom(0f, top / 2f), new Vector2(GameScene.CanvasWidth, top), UiArt.Panel(GameScene.CanvasWidth, top, 0f, ArtColors.PanelLight, ArtColors.Panel), catchesPresses: true);
+        ui.CreateImage("TabBarBack", Layer, At.Bottom(0f, top / 2f), new Vector2(GameScene.CanvasWidth, top), ui.Art.Panel(GameScene.CanvasWidth, top, 0f, ArtColors.PanelLight, ArtColors.Panel), catchesPresses: true);
         var row = ui.CreatePanel("Tabs", Layer, At.Bottom(0f, top / 2f), new Vector2(GameScene.CanvasWidth, top));
         StackPanel.Horizontal(row, spacing: 8f);
-        Spinners = CreateTab(ui, row, sc, ShopTabs.Spinners, SpinnerArt.Figure(0), sm.OpenSpinnersPanel, withArrow: false);
+        Spinners = CreateTab(ui, row, sc, ShopTabs.Spinners, ui.Art.Figure(0), sm.OpenSpinnersPanel, withArrow: false);
         foreach (var upgrade in _table)
         {
             var page = shop.Upgrade(upgrade);
-            var tab = CreateTab(ui, row, sc, upgrade.Tab, upgrade.Icon(44f), () => sm.OpenPage(page.Page, upgrade.Tab.Colour), withArrow: true);
+            var tab = CreateTab(ui, row, sc, upgrade.Tab, upgrade.Icon(ui.Art, 44f), () => sm.OpenPage(page.Page, upgrade.Tab.Colour), withArrow: true);
             um.Sell(upgrade, page.BuyButton, tab.GameObject, tab.GameObject.GetChild(2));
             _upgrades[upgrade] = tab;
         }
 
-        Stats = CreateTab(ui, row, sc, ShopTabs.Stats, ShopArt.Stats(44f), () => sm.OpenPage(shop.Stats.Page, ShopTabs.Stats.Colour), withArrow: false);
-        Settings = CreateTab(ui, row, sc, ShopTabs.Settings, ShopArt.Settings(44f), sm.OpenSettingsPanel, withArrow: false);
+        Stats = CreateTab(ui, row, sc, ShopTabs.Stats, ui.Art.Stats(44f), () => sm.OpenPage(shop.Stats.Page, ShopTabs.Stats.Colour), withArrow: false);
+        Settings = CreateTab(ui, row, sc, ShopTabs.Settings, ui.Art.Settings(44f), sm.OpenSettingsPanel, withArrow: false);
     }
 
     /// <summary>A tab: child 0 holds its picture and name, and an upgrade tab has its arrow as child 1 and the arrow's rest position as child 2.</summary>
     private Button CreateTab(Ui ui, GameObject row, SoundController sc, ShopTab tab, Sprite icon, Action onClick, bool withArrow)
     {
         var size = TabSize;
-        var face = ui.CreateImage(tab.Label.In(Languages.Default), row, At.InStack, size, UiArt.Panel(size.X, size.Y, 16f, ArtColors.Hex(0xFFFFFF), ArtColors.Hex(0xB0B0C0)), Color.From32(tab.Colour), catchesPresses: true);
+        var face = ui.CreateImage(tab.Label.In(Languages.Default), row, At.InStack, size, ui.Art.Panel(size.X, size.Y, 16f, ArtColors.Hex(0xFFFFFF), ArtColors.Hex(0xB0B0C0)), Color.From32(tab.Colour), catchesPresses: true);
         var button = face.GameObject.AddComponent<Button>();
         button.AddListener(onClick);
         button.AddListener(sc.PlaySwitchTabSound);
@@ -78,7 +78,7 @@ public sealed class TabBar
         if (withArrow)
         {
             var rest = At.Centre(0f, 72f);
-            ui.CreateImage("Arrow", face.GameObject, rest, new Vector2(36f, 36f), UiArt.UpArrow(36f), Color.White.WithAlpha(0f));
+            ui.CreateImage("Arrow", face.GameObject, rest, new Vector2(36f, 36f), ui.Art.UpArrow(36f), Color.White.WithAlpha(0f));
             ui.CreatePanel("ArrowRest", face.GameObject, rest, Vector2.Zero);
         }
 

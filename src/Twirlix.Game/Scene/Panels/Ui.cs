@@ -11,9 +11,12 @@ namespace Twirlix.Game.Scene.Panels;
 /// to their rectangle, buttons with a face, cards over a dim. Each element hangs in its parent by an <see cref="At"/>;
 /// <see cref="UiLayout"/> places the whole tree once it is built.
 /// </summary>
-public sealed class Ui(SceneGraph scene, Words words)
+public sealed class Ui(SceneGraph scene, Words words, ArtLibrary art)
 {
     public SceneGraph Scene { get; } = scene;
+
+    /// <summary>Where the panels' pictures are drawn and kept.</summary>
+    public ArtLibrary Art { get; } = art;
 
     /// <summary>The scene's language: a text made from a <see cref="TextId"/> follows it.</summary>
     public Words Words { get; } = words;
@@ -75,7 +78,7 @@ public sealed class Ui(SceneGraph scene, Words words)
     /// <summary>A horizontal bar filling from the left, covering its track.</summary>
     public Image CreateBarFill(string name, GameObject track, Vector2 bar, Color from, Color to, float amount)
     {
-        var fill = CreateFill(name, track, UiArt.BarFill(bar.X, bar.Y, from, to), Color.White, catchesPresses: false);
+        var fill = CreateFill(name, track, Art.BarFill(bar.X, bar.Y, from, to), Color.White, catchesPresses: false);
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = amount;
         return fill;
@@ -101,7 +104,7 @@ public sealed class Ui(SceneGraph scene, Words words)
     /// <summary>A button: a glossy face of <paramref name="size"/> that takes the presses; its label and icons go under it.</summary>
     public Button CreateButton(string name, GameObject parent, At at, Vector2 size, Color face, Color edge, Action? onClick = null)
     {
-        var image = CreateImage(name, parent, at, size, UiArt.ButtonFace(size.X, size.Y, face, edge), catchesPresses: true);
+        var image = CreateImage(name, parent, at, size, Art.ButtonFace(size.X, size.Y, face, edge), catchesPresses: true);
         var button = image.GameObject.AddComponent<Button>();
         if (onClick is not null)
         {
@@ -119,7 +122,7 @@ public sealed class Ui(SceneGraph scene, Words words)
     {
         var group = CreateHiddenLayer(name, popups.GameObject);
         var dim = CreateFill("Dim", group.GameObject, null, ArtColors.Dim, catchesPresses: true);
-        var card = CreateImage("Card", group.GameObject, at, size, UiArt.Panel(size.X, size.Y, 30f, ArtColors.PanelLight, ArtColors.Card, ArtColors.PanelBorder, 3f), catchesPresses: true);
+        var card = CreateImage("Card", group.GameObject, at, size, Art.Panel(size.X, size.Y, 30f, ArtColors.PanelLight, ArtColors.Card, ArtColors.PanelBorder, 3f), catchesPresses: true);
         return (popups.Add(group.GameObject, group, dim, ArtColors.Dim.A), card.GameObject);
     }
 

@@ -1,6 +1,8 @@
 using Twirlix.Engine.Logging;
 using Twirlix.Engine.UI;
 using Twirlix.Game.Presentation.Art;
+using Twirlix.Game.Scene;
+using Twirlix.Tests.Shared;
 
 namespace Twirlix.Game.Tests.Presentation.Art;
 
@@ -401,27 +403,49 @@ public sealed class ArtLibraryTests : IDisposable
     }
 }
 
-// The buffers are shared by every raster of the process, so this runs apart from the tests that draw.
-[Collection("ProcessWide")]
 public class RasterBuffersTests
 {
     [Fact]
     public void A_raster_reuses_the_working_memory_of_the_last_one_and_release_lets_it_all_go()
     {
-        RasterBuffers.Release();
-        var first = new Raster(50f, 40f);
+        var buffers = new RasterBuffers();
+        var first = new Raster(buffers, 50f, 40f);
         first.Fill(first.Sampled(Shape.Circle(25f, 20f, 15f)), new Color(1f, 0f, 0f, 1f));
         var drawn = first.ToSprite("first");
-        long held = RasterBuffers.HeldBytes;
+        long held = buffers.HeldBytes;
 
-        var second = new Raster(40f, 40f);
+        var second = new Raster(buffers, 40f, 40f);
         second.Fill(Shape.Circle(20f, 20f, 10f), new Color(0f, 1f, 0f, 1f));
         second.ToSprite("second");
 
         Assert.Equal((100L * 80 * 16) + (100L * 80 * 4), held);
-        Assert.Equal(held, RasterBuffers.HeldBytes);
+        Assert.Equal(held, buffers.HeldBytes);
         Assert.Equal(255, drawn.Pixels.Span[((40 * 100) + 50) * 4]);
-        RasterBuffers.Release();
-        Assert.Equal(0, RasterBuffers.HeldBytes);
+        buffers.Release();
+        Assert.Equal(0, buffers.HeldBytes);
+    }
+}
+
+public class SceneArtTests
+{
+    // Every picture a scene shows at start, in scene order: the same list for two scenes of one build.
+    private static List<Sprite> Pictures(GameScene scene) =>
+        [.. scene.Engine.Scene.ObjectsInOrder.Select(o => o.GetComponent<Image>()?.Sprite).OfType<Sprite>()];
+
+    [Fact]
+    public void Scenes_built_with_one_library_show_its_pictures_drawn_once_and_a_scene_with_another_shares_none()
+    {
+        var art = new ArtLibrary();
+        var first = GameScene.Build(HeadlessEngine.Create(new MemoryLog()), art: art);
+        int drawn = art.DrawCount;
+        var second = GameScene.Build(HeadlessEngine.Create(new MemoryLog()), art: art);
+        var other = GameScene.Build(HeadlessEngine.Create(new MemoryLog()), art: SharedArt.Library);
+
+        var shown = Pictures(first);
+        Assert.True(shown.Count > 50, $"only {shown.Count} pictures");
+        Assert.Equal(drawn, art.DrawCount);
+        Assert.Equal(shown, Pictures(second), ReferenceEqualityComparer.Instance);
+        Assert.Same(art.Figure(0), first.Stage.MainSpinnerImage.Sprite);
+        Assert.Empty(Pictures(other).Intersect(shown, ReferenceEqualityComparer.Instance));
     }
 }

@@ -26,7 +26,7 @@ public class RasterTests
     [Fact]
     public void A_circle_is_solid_inside_clear_outside_and_softened_over_one_pixel_at_its_edge()
     {
-        var r = new Raster(20f, 20f);
+        var r = new Raster(new RasterBuffers(), 20f, 20f);
         r.Fill(Shape.Circle(10f, 10f, 6f), Red);
         var s = r.ToSprite("circle");
 
@@ -52,7 +52,7 @@ public class RasterTests
     [InlineData(16f, 16f, 8f)]
     public void A_rounded_rectangle_covers_its_box_less_the_corners(float width, float height, float corner)
     {
-        var r = new Raster(40f, 40f);
+        var r = new Raster(new RasterBuffers(), 40f, 40f);
         r.Fill(Shape.RoundedRect(20f, 20f, width, height, corner), Red);
 
         double expected = (width * height) - ((4 - Math.PI) * corner * corner);
@@ -63,9 +63,9 @@ public class RasterTests
     public void A_polygon_fills_the_same_either_way_round_and_y_points_up()
     {
         Vector2[] corners = [new(2f, 2f), new(18f, 2f), new(10f, 18f)];
-        var counter = new Raster(20f, 20f);
+        var counter = new Raster(new RasterBuffers(), 20f, 20f);
         counter.Fill(Shape.Polygon(corners), Red);
-        var clockwise = new Raster(20f, 20f);
+        var clockwise = new Raster(new RasterBuffers(), 20f, 20f);
         clockwise.Fill(Shape.Polygon([.. corners.Reverse()]), Red);
         var a = counter.ToSprite("a");
         var b = clockwise.ToSprite("b");
@@ -81,9 +81,9 @@ public class RasterTests
     [Fact]
     public void Cutting_and_rings_leave_holes()
     {
-        var r = new Raster(20f, 20f);
+        var r = new Raster(new RasterBuffers(), 20f, 20f);
         r.Fill(Shape.Circle(10f, 10f, 9f).Minus(Shape.Circle(10f, 10f, 4f)), Red);
-        var ring = new Raster(20f, 20f);
+        var ring = new Raster(new RasterBuffers(), 20f, 20f);
         ring.Fill(Shape.Ring(10f, 10f, 6.5f, 5f), Red);
         var cut = r.ToSprite("cut");
 
@@ -96,7 +96,7 @@ public class RasterTests
     [Fact]
     public void A_linear_grade_runs_between_its_ends_and_later_fills_cover_earlier_ones()
     {
-        var r = new Raster(20f, 4f);
+        var r = new Raster(new RasterBuffers(), 20f, 4f);
         r.Fill(Shape.RoundedRect(10f, 2f, 20f, 4f, 0f), Paint.Linear(0f, 0f, Red, 20f, 0f, Blue));
         r.Fill(Shape.RoundedRect(18f, 2f, 4f, 4f, 0f), Red, 0.5f);
         var s = r.ToSprite("grade");
@@ -113,7 +113,7 @@ public class RasterTests
     [Fact]
     public void Clear_pixels_beside_a_shape_take_its_colour_so_scaled_edges_do_not_darken()
     {
-        var r = new Raster(10f, 10f);
+        var r = new Raster(new RasterBuffers(), 10f, 10f);
         r.Fill(Shape.RoundedRect(5f, 5f, 4f, 4f, 0f), Blue);
         var s = r.ToSprite("edge");
         int o = ((10 * 20) + 5) * 4;
@@ -125,7 +125,7 @@ public class RasterTests
     [Fact]
     public void A_finished_raster_takes_no_more_drawing()
     {
-        var r = new Raster(4f, 4f);
+        var r = new Raster(new RasterBuffers(), 4f, 4f);
         r.ToSprite("done");
 
         Assert.Throws<InvalidOperationException>(() => r.Fill(Shape.Circle(2f, 2f, 1f), Red));

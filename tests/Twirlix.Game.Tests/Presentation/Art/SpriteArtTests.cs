@@ -1,5 +1,6 @@
 using Twirlix.Engine.UI;
 using Twirlix.Game.Presentation.Art;
+using Twirlix.Tests.Shared;
 
 namespace Twirlix.Game.Tests.Presentation.Art;
 
@@ -23,7 +24,7 @@ public class SpriteArtTests
     [MemberData(nameof(Designs))]
     public void Every_figure_is_a_centred_opaque_shape_inside_its_square(int design)
     {
-        var s = SpinnerArt.Figure(design);
+        var s = SharedArt.Library.Figure(design);
 
         Assert.Equal((720, 720), (s.Width, s.Height));
         Assert.Equal(2f, s.PixelsPerUnit);
@@ -33,14 +34,14 @@ public class SpriteArtTests
             Assert.Equal(0, s.Pixels.Span[(((y * 720) + x) * 4) + 3]);
         }
 
-        Assert.Same(s, SpinnerArt.Figure(design));
+        Assert.Same(s, SharedArt.Library.Figure(design));
     }
 
     [Fact]
     public void The_figures_differ_clearly_in_outline_and_colour_and_span_two_to_six_lobes()
     {
         Assert.True(SpinnerArt.DesignCount >= 8);
-        var masks = Enumerable.Range(0, SpinnerArt.DesignCount).Select(d => Mask(SpinnerArt.Figure(d))).ToArray();
+        var masks = Enumerable.Range(0, SpinnerArt.DesignCount).Select(d => Mask(SharedArt.Library.Figure(d))).ToArray();
         for (int a = 0; a < masks.Length; a++)
         {
             for (int b = a + 1; b < masks.Length; b++)
@@ -53,22 +54,22 @@ public class SpriteArtTests
 
         var lobes = Enumerable.Range(0, SpinnerArt.DesignCount).Select(d => SpinnerArt.Design(d).Lobes).ToHashSet();
         Assert.Superset(new HashSet<int> { 2, 3, 4, 5, 6 }, lobes);
-        Assert.Throws<ArgumentOutOfRangeException>(() => SpinnerArt.Figure(SpinnerArt.DesignCount));
+        Assert.Throws<ArgumentOutOfRangeException>(() => SharedArt.Library.Figure(SpinnerArt.DesignCount));
     }
 
     [Fact]
     public void Pictures_are_drawn_at_the_size_asked_and_kept_by_size_and_colour()
     {
-        var panel = UiArt.Panel(120f, 40f, 12f, ArtColors.Panel);
-        var coin = UiArt.Coin(42f);
+        var panel = SharedArt.Library.Panel(120f, 40f, 12f, ArtColors.Panel);
+        var coin = SharedArt.Library.Coin(42f);
 
         Assert.Equal((240, 80), (panel.Width, panel.Height));
-        Assert.Same(panel, UiArt.Panel(120f, 40f, 12f, ArtColors.Panel));
-        Assert.NotSame(panel, UiArt.Panel(121f, 40f, 12f, ArtColors.Panel));
-        Assert.NotSame(panel, UiArt.Panel(120f, 40f, 12f, ArtColors.Card));
+        Assert.Same(panel, SharedArt.Library.Panel(120f, 40f, 12f, ArtColors.Panel));
+        Assert.NotSame(panel, SharedArt.Library.Panel(121f, 40f, 12f, ArtColors.Panel));
+        Assert.NotSame(panel, SharedArt.Library.Panel(120f, 40f, 12f, ArtColors.Card));
         Assert.Equal(new System.Numerics.Vector2(42f, 42f), coin.NativeSize);
-        Assert.NotSame(UiArt.SoundOn(40f), UiArt.SoundOff(40f));
-        Assert.NotEqual(UiArt.SoundOn(40f).Pixels.ToArray(), UiArt.SoundOff(40f).Pixels.ToArray());
+        Assert.NotSame(SharedArt.Library.SoundOn(40f), SharedArt.Library.SoundOff(40f));
+        Assert.NotEqual(SharedArt.Library.SoundOn(40f).Pixels.ToArray(), SharedArt.Library.SoundOff(40f).Pixels.ToArray());
 
         // A rounded corner is clear where a square one would be painted.
         Assert.Equal(0, panel.Pixels.Span[3]);
@@ -78,7 +79,7 @@ public class SpriteArtTests
     [Fact]
     public void The_up_arrow_points_up()
     {
-        var s = UiArt.UpArrow(60f);
+        var s = SharedArt.Library.UpArrow(60f);
         int Row(int row)
         {
             int n = 0;

@@ -4,6 +4,7 @@ using Twirlix.Engine.Logging;
 using Twirlix.Engine.Storage;
 using Twirlix.Engine.Timing;
 using Twirlix.Game.Scene;
+using Twirlix.Tests.Shared;
 
 namespace Twirlix.Game.Tests.Presentation.Feedback;
 
@@ -27,7 +28,7 @@ public class MixedSoundTests
             Random = new ScriptedRandom(),
             Audio = _mixer,
         });
-        _scene = GameScene.Build(_engine);
+        _scene = GameScene.Build(_engine, art: SharedArt.Library);
         Play(1);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Twirlix.Game.Presentation.Feedback;
+using Twirlix.Tests.Shared;
 
 namespace Twirlix.Game.Tests.Presentation.Feedback;
 
@@ -11,7 +12,7 @@ public sealed class ToastsTests
     public ToastsTests()
     {
         var canvas = _rig.Engine.Scene.CreateObject("Canvas");
-        _toasts = Toasts.AddTo(canvas, new Vector2(270f, 770f));
+        _toasts = Toasts.AddTo(canvas, new Vector2(270f, 770f), SharedArt.Library);
         _rig.Frames(1);
     }
 

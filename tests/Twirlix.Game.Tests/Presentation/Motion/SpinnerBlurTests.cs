@@ -40,7 +40,7 @@ public class SpinnerBlurTests
         stage.Body.AngularVelocity = 20000f;
         game.Tick();
         Assert.True(stage.BlurImage.GameObject.ActiveSelf);
-        Assert.Same(SpinnerBlurArt.Blurred(0), stage.BlurImage.Sprite);
+        Assert.Same(game.Scene.Ui.Art.Blurred(0), stage.BlurImage.Sprite);
         Assert.True(figure.Color.A < 0.05f, $"the figure still shows at {figure.Color.A}");
         Assert.True(stage.BlurImage.Color.A > 0.95f);
 
