@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text;
 
@@ -164,9 +165,38 @@ internal static class DesktopProcess
     public static string CacheFor(IList<string> args)
     {
         int at = args.IndexOf("--data-dir");
-        return at >= 0 && at + 1 < args.Count
-            ? Path.TrimEndingDirectorySeparator(Path.GetFullPath(args[at + 1])) + "-cache"
-            : Path.Combine(Path.GetTempPath(), "twirlix-desktop-tests", "cache");
+        if (at < 0 || at + 1 >= args.Count)
+        {
+            return Path.Combine(Path.GetTempPath(), "twirlix-desktop-tests", "cache");
+        }
+
+        string cache = Path.TrimEndingDirectorySeparator(Path.GetFullPath(args[at + 1])) + "-cache";
+        LeftBehind.TryAdd(cache, 0);
+        return cache;
+    }
+
+    // The tests remove their data folders, but not the art caches their games made beside them: 2.4 MB a launch,
+    // gigabytes after a few full runs. They go when the test process ends.
+    private static readonly ConcurrentDictionary<string, byte> LeftBehind = MakeLeftBehind();
+
+    private static ConcurrentDictionary<string, byte> MakeLeftBehind()
+    {
+        var caches = new ConcurrentDictionary<string, byte>(StringComparer.Ordinal);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            foreach (string cache in caches.Keys)
+            {
+                try
+                {
+                    Directory.Delete(cache, recursive: true);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    // Never made, or already gone: nothing is left to remove.
+                }
+            }
+        };
+        return caches;
     }
 
     /// <summary>A started process whose output is being collected.</summary>

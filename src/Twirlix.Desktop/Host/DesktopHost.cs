@@ -36,7 +36,6 @@ internal sealed unsafe partial class DesktopHost : IDisposable
     // Opened on a worker while the window and its renderer are made, the longest wait of the start.
     private readonly Task<SqlitePreferenceStore> _storeOpening;
     private SqlitePreferenceStore? _store;
-    private Task _artFolder = Task.CompletedTask;
     private readonly SoftwareMixer _mixer = new();
     private readonly SdlScreenCapture _capture = new();
     private FontFace? _primaryFont;
@@ -57,8 +56,10 @@ internal sealed unsafe partial class DesktopHost : IDisposable
     private bool _closeRequested;
     private readonly FrameStats _frameStats;
     private Task _artSave = Task.CompletedTask;
-    // The pictures of every scene this process builds (the warm-up's and the real one) and of the window's icon.
-    private readonly ArtLibrary _art = new();
+    // The pictures of every scene this process builds (the warm-up's and the real one) and of the window's icon,
+    // made on a worker with their folder (reading the art code's version is start-up time the window need not wait
+    // for), and taken here before the real scene is built.
+    private ArtLibrary _art = null!;
     private QuitSignals? _quitSignals;
 
     private DesktopHost(DesktopOptions options, string dataDir, string? cacheDir, TextWriterLog consoleLog, FileLog? fileLog, ILog log)
@@ -152,9 +153,10 @@ internal sealed unsafe partial class DesktopHost : IDisposable
     private int RunWindow()
     {
         _quitSignals = QuitSignals.Listen(_log);
-        _artFolder = Task.Run(UseArtFolder);
-        // Scenes share no state, so the warm-up build may still run when the real one starts; it is not waited for.
-        _artFolder.ContinueWith(_ => WarmUp(), TaskScheduler.Default);
+        var artFolder = Task.Run(UseArtFolder);
+        // The warm-up shares only the art with the real build, and the art library is made to be shared: the warm-up
+        // may still run when the real one starts, and is not waited for.
+        artFolder.ContinueWith(art => WarmUp(art.Result), TaskScheduler.Default);
         // The fonts and the art cache's index are read while the window is made.
         string fonts = FontFolder(AppContext.BaseDirectory);
         var fontsLoading = Task.Run(() => (FontFace.Load(Path.Combine(fonts, "twirlix-cjk.ttf")), FontFace.Load(Path.Combine(fonts, "twirlix-fallback.ttf"))));
@@ -208,7 +210,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
             Window = window,
         };
         // Every picture is asked for after the art cache has its folder.
-        _artFolder.GetAwaiter().GetResult();
+        _art = artFolder.GetAwaiter().GetResult();
         var engine = new GameEngine(services);
         clock = engine;
         _renderer = new Renderer(window, engine, textLayout, _atlas, atlasTexture) { LoseSurfaceAt = _options.LoseSurfaceAt ?? -1 };
@@ -391,14 +393,16 @@ internal sealed unsafe partial class DesktopHost : IDisposable
     }
 
     // Art drawn at an earlier start is read from the cache folder rather than drawn again.
-    private void UseArtFolder()
+    private ArtLibrary UseArtFolder()
     {
+        var art = new ArtLibrary();
         if (CacheDir is not null)
         {
-            _art.UseFolder(CacheDir, _log);
+            art.UseFolder(CacheDir, _log);
         }
 
         RemoveOldArtCache();
+        return art;
     }
 
     /// <summary>
@@ -407,11 +411,11 @@ internal sealed unsafe partial class DesktopHost : IDisposable
     /// finds done, or finds under way and waits for only where both need the same piece. It shares only the art,
     /// whose sprites are the same either way and drawn once.
     /// </summary>
-    private void WarmUp()
+    private void WarmUp(ArtLibrary art)
     {
         try
         {
-            GameScene.Build(new GameEngine(new EngineServices { Log = new MemoryLog(), Preferences = new MemoryPreferenceStore() }), art: _art);
+            GameScene.Build(new GameEngine(new EngineServices { Log = new MemoryLog(), Preferences = new MemoryPreferenceStore() }), art: art);
         }
         catch (Exception ex)
         {
@@ -420,7 +424,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         }
 
         // The real build lets the rasters' memory go when it is done; a warm-up that ends after it does the same.
-        _art.Buffers.Release();
+        art.Buffers.Release();
     }
 
     // Earlier versions kept the art in the data folder, where it took most of the space and was copied with the saves.

@@ -27,9 +27,6 @@ internal static class DrawingPath
             : $"no GPU device in /dev/dri ({videoDriver})";
     }
 
-    /// <summary>Whether a window of <paramref name="pixels"/> needs more than the one thread the window surface is drawn on.</summary>
-    public static bool TooLargeForOneThread(long pixels) => SoftwareRasterizer.ThreadsFor(pixels, Environment.ProcessorCount) > 0;
-
     /// <summary>The names in /dev/dri, or none.</summary>
     public static IEnumerable<string> DriDevices()
     {
@@ -47,7 +44,7 @@ internal static class DrawingPath
     /// Whether to draw in software, and why: <paramref name="forced"/> ("software" or "gpu") decides if given;
     /// else the accelerated renderer's name and, for OpenGL, the driver's own renderer string.
     /// </summary>
-    public static (bool Software, string Reason) Choose(string? forced, string rendererName, string? glRenderer, long pixels = 0)
+    public static (bool Software, string Reason) Choose(string? forced, string rendererName, string? glRenderer)
     {
         if (forced is "software" or "gpu")
         {
@@ -59,13 +56,11 @@ internal static class DrawingPath
             return (true, "no accelerated renderer, only SDL's software one");
         }
 
+        // At every size: measured at 1080 x 1920 and 2160 x 3840, OpenGL on the processor took 17-34 and 72-132 ms
+        // a frame with zero to six workers (and never 60 fps at the larger), the window surface 4-9 and 12-26.
         if (glRenderer is { } gl && SoftwareRasterizers.Any(name => gl.Contains(name, StringComparison.OrdinalIgnoreCase)))
         {
-            // The window surface is drawn on one thread; a window too large for one keeps 60 fps only with the
-            // rasterizer's own workers.
-            return TooLargeForOneThread(pixels)
-                ? (false, $"{rendererName} runs on the processor ({gl}), with workers for {pixels} pixels")
-                : (true, $"{rendererName} runs on the processor ({gl})");
+            return (true, $"{rendererName} runs on the processor ({gl})");
         }
 
         return (false, glRenderer is null ? $"accelerated renderer {rendererName}" : $"{rendererName} on {glRenderer}");

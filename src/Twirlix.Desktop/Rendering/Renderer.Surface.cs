@@ -106,8 +106,6 @@ internal sealed unsafe partial class Renderer
         long painted = 0;
         if (_changes.Whole)
         {
-            painter.Fill(new SDL_Rect { x = 0, y = 0, w = painter.Width, h = painter.Height }, BarRed, BarGreen, BarBlue);
-            painted += (long)painter.Width * painter.Height;
             int cover = -1;
             for (int i = _items.Count - 1; i >= 0 && cover < 0; i--)
             {
@@ -118,6 +116,26 @@ internal sealed unsafe partial class Renderer
             }
 
             starts[0] = cover;
+            painted += (long)painter.Width * painter.Height;
+        }
+
+        // What the frame paints, roughly: the clearing and each graphic's area within each rectangle it is drawn in.
+        for (int r = 0; r < rects.Count; r++)
+        {
+            painted += starts[r] < 0 && !_changes.Whole ? (long)rects[r].w * rects[r].h : 0;
+            for (int i = Math.Max(0, starts[r]); i < _items.Count; i++)
+            {
+                var cut = DrawPlan.Intersection(_items[i].Area, rects[r]);
+                painted += (long)cut.w * cut.h;
+            }
+        }
+
+        int bandCount = SurfaceBands.For(painted, Environment.ProcessorCount);
+        var bands = bandCount > 1 ? Bands() : null;
+        _gathering = bands is not null;
+        if (_changes.Whole)
+        {
+            Fill(new SDL_Rect { x = 0, y = 0, w = painter.Width, h = painter.Height });
         }
         else
         {
@@ -125,8 +143,7 @@ internal sealed unsafe partial class Renderer
             {
                 if (starts[r] < 0)
                 {
-                    painter.Fill(rects[r], BarRed, BarGreen, BarBlue);
-                    painted += (long)rects[r].w * rects[r].h;
+                    Fill(rects[r]);
                 }
             }
         }
@@ -139,9 +156,7 @@ internal sealed unsafe partial class Renderer
             {
                 if (starts[r] <= i && DrawPlan.Overlap(area, rects[r]))
                 {
-                    var cut = DrawPlan.Intersection(area, rects[r]);
-                    _itemClips.Add(cut);
-                    painted += (long)cut.w * cut.h;
+                    _itemClips.Add(DrawPlan.Intersection(area, rects[r]));
                 }
             }
 
@@ -154,13 +169,39 @@ internal sealed unsafe partial class Renderer
 
         _clips = _oneClip;
         long shown = 0;
+        int top = int.MaxValue;
+        int bottom = int.MinValue;
         foreach (var r in rects)
         {
             shown += (long)r.w * r.h;
+            top = Math.Min(top, r.y);
+            bottom = Math.Max(bottom, r.y + r.h);
+        }
+
+        if (bands is not null)
+        {
+            _gathering = false;
+            var (pixels, stride, width, height) = painter.Current;
+            bands.Paint((uint*)pixels, stride, width, height, Math.Max(0, top), Math.Min(height, bottom), bandCount);
         }
 
         Counts = Counts.Add(rects.Count, painted, _changes.Whole ? (long)painter.Width * painter.Height : shown);
     }
+
+    private void Fill(SDL_Rect rect)
+    {
+        if (_gathering)
+        {
+            _bandPainters!.Fill(rect, BarRed, BarGreen, BarBlue);
+        }
+        else
+        {
+            _painter!.Fill(rect, BarRed, BarGreen, BarBlue);
+        }
+    }
+
+    /// <summary>The painters in bands, made the first time a frame is too much for one thread.</summary>
+    private BandPainters Bands() => _bandPainters ??= new BandPainters(SurfaceBands.Most(Environment.ProcessorCount));
 
     /// <summary>Cuts drawing to <paramref name="clip"/> alone.</summary>
     private void OneClip(SDL_Rect clip)
@@ -209,6 +250,12 @@ internal sealed unsafe partial class Renderer
             _painted[key.Graphic] = kept;
         }
 
+        if (_gathering)
+        {
+            _bandPainters!.Composite((uint*)kept.Pixels, kept.Area, _clips);
+            return true;
+        }
+
         foreach (var clip in _clips)
         {
             _painter.Composite((uint*)kept.Pixels, kept.Area, clip);
@@ -227,6 +274,8 @@ internal sealed unsafe partial class Renderer
         var painter = _painter!;
         var (pixels, stride, width, height) = painter.Current;
         var clips = _clips;
+        bool gathering = _gathering;
+        _gathering = false;
         var copy = (uint*)NativeMemory.AllocZeroed((nuint)area.w * (nuint)area.h, sizeof(uint));
         CopyBytes += (long)area.w * area.h * sizeof(uint);
         CopyBytesPeak = Math.Max(CopyBytesPeak, CopyBytes);
@@ -245,6 +294,7 @@ internal sealed unsafe partial class Renderer
 
         painter.Target((uint*)pixels, stride, width, height);
         _clips = clips;
+        _gathering = gathering;
         return (nint)copy;
     }
 

@@ -280,9 +280,16 @@ internal sealed unsafe partial class Renderer
             if (_onSurface)
             {
                 var texels = SdlTextures.Read(texture);
-                foreach (var clip in _clips)
+                if (_gathering)
                 {
-                    _painter!.Triangles(vertices + start, end - start, texels, clip);
+                    _bandPainters!.Triangles(vertices + start, end - start, texels, _clips);
+                }
+                else
+                {
+                    foreach (var clip in _clips)
+                {
+                        _painter!.Triangles(vertices + start, end - start, texels, clip);
+                    }
                 }
             }
             else

@@ -49,6 +49,9 @@ internal sealed unsafe partial class Renderer : IDisposable
     private readonly List<SDL_Rect> _itemClips = new(ChangedAreas.MostRectangles * 2);
     private readonly List<SDL_Rect> _oneClip = new(1);
     private readonly List<SDL_Rect> _copyClip = new(1);
+    // A large window's painting, gathered while true and then painted in bands on several threads.
+    private BandPainters? _bandPainters;
+    private bool _gathering;
     private readonly Dictionary<Graphic, Painted> _painted = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Graphic> _stillDrawn = new(ReferenceEqualityComparer.Instance);
     private readonly List<Graphic> _gone = new(16);
@@ -279,6 +282,7 @@ internal sealed unsafe partial class Renderer : IDisposable
         _whole.Dispose();
         _sprites.Dispose();
         FreePainted();
+        _bandPainters?.Dispose();
     }
 
     /// <summary>Texts are laid out for one pixel size; a new window scale or a restarted atlas calls for a new layout.</summary>

@@ -190,8 +190,7 @@ internal sealed unsafe class SdlWindow : IWindowControl, IDisposable
         SoftwareRasterizer.PreferThreadsFor((long)pw * ph);
         SDL_Renderer* accelerated = null;
         string name = "";
-        long pixels = (long)pw * ph;
-        if (forced is null && !DrawingPath.TooLargeForOneThread(pixels) && DrawingPath.NoGpu(OperatingSystem.IsLinux(), SDL_GetCurrentVideoDriver(), DrawingPath.DriDevices()) is { } noGpu)
+        if (forced is null && DrawingPath.NoGpu(OperatingSystem.IsLinux(), SDL_GetCurrentVideoDriver(), DrawingPath.DriDevices()) is { } noGpu)
         {
             forced = "software";
             reason = noGpu;
@@ -207,7 +206,7 @@ internal sealed unsafe class SdlWindow : IWindowControl, IDisposable
             name = SDL_GetRendererName(accelerated) ?? "?";
         }
 
-        (bool software, string chosen) = DrawingPath.Choose(forced, name, accelerated == null ? null : GlRenderer(name), pixels);
+        (bool software, string chosen) = DrawingPath.Choose(forced, name, accelerated == null ? null : GlRenderer(name));
         reason = reason.Length > 0 ? reason : chosen;
         if (!software)
         {

@@ -21,6 +21,9 @@ internal static class SqliteFiles
 
     public const string FolderViewName = "twirlix-fd";
 
+    /// <summary>How long a statement waits for another program's lock on the file.</summary>
+    public const int BusySeconds = 2;
+
     /// <summary>
     /// Above this many characters a path goes to SQLite on Windows in the form that has no 260-character limit
     /// (<c>\\?\C:\...</c>), through SQLite's own layer for such names: its default layer takes at most 260 characters.
@@ -72,6 +75,9 @@ internal static class SqliteFiles
             DataSource = source,
             Mode = mode,
             Pooling = false,
+            // A file another program holds is waited on this long per statement, not SQLite's 30 s: the writer keeps what
+            // it could not write and tries again, and a start or a query the player asked for is not held for long.
+            DefaultTimeout = BusySeconds,
         }.ToString();
     }
 

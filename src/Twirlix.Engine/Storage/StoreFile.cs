@@ -15,6 +15,12 @@ internal static class StoreFile
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
     private const int SqliteFull = 13;
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
+
+    // The write probe at open waits this long for another program's lock, not SQLite's 30 s: the window waits on the
+    // open. A busy file is kept open and written once the lock is gone.
+    private const int ProbeSeconds = 1;
 
     /// <summary>The bytes a write-ahead log is cut back to after a checkpoint.</summary>
     public const long JournalSizeLimit = 128 * 1024;
@@ -130,14 +136,17 @@ internal static class StoreFile
             string full = "";
             if (writable)
             {
-                // Opening succeeds on a read-only file too; a write of nothing new finds out. A full disk is no
-                // read-only file: the file takes writes again once there is room, so it is kept open.
+                // Opening succeeds on a read-only file too; a write of nothing new finds out. A full disk or a file
+                // another program holds is no read-only file: it takes writes again later, so it is kept open.
                 long version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
                 try
                 {
-                    Execute(connection, "PRAGMA user_version = " + version.ToString(CultureInfo.InvariantCulture));
+                    using SqliteCommand probe = connection.CreateCommand();
+                    probe.CommandText = "PRAGMA user_version = " + version.ToString(CultureInfo.InvariantCulture);
+                    probe.CommandTimeout = ProbeSeconds;
+                    probe.ExecuteNonQuery();
                 }
-                catch (SqliteException e) when (e.SqliteErrorCode == SqliteFull)
+                catch (SqliteException e) when (e.SqliteErrorCode is SqliteFull or SqliteBusy or SqliteLocked)
                 {
                     full = e.Message;
                 }

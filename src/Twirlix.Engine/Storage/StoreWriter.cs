@@ -44,6 +44,7 @@ internal sealed class StoreWriter : IDisposable
 
     // Read by the game's thread.
     private long _writeStarted;
+    private long _failedAt = Stopwatch.GetTimestamp();
     private volatile string? _problem;
 
     /// <param name="filePath">The store file, for the log lines.</param>
@@ -152,8 +153,29 @@ internal sealed class StoreWriter : IDisposable
     /// </summary>
     public bool Flush(TimeSpan timeout)
     {
-        Task<bool> settled = Run(_ => Unwritten == 0);
-        return settled.Wait(timeout) && settled.Result;
+        // A file that takes nothing now is tried again each round; asked again until then.
+        long started = Stopwatch.GetTimestamp();
+        while (true)
+        {
+            TimeSpan left = timeout - Stopwatch.GetElapsedTime(started);
+            Task<bool> settled = Run(_ => Unwritten == 0);
+            if (left <= TimeSpan.Zero || !settled.Wait(left))
+            {
+                return false;
+            }
+
+            if (settled.Result)
+            {
+                return true;
+            }
+
+            if (timeout - Stopwatch.GetElapsedTime(started) <= TimeSpan.Zero)
+            {
+                return false;
+            }
+
+            Thread.Sleep(TimeSpan.FromMilliseconds(Math.Min(100, left.TotalMilliseconds)));
+        }
     }
 
     /// <summary>
@@ -214,11 +236,22 @@ internal sealed class StoreWriter : IDisposable
                 Volatile.Write(ref _connection, _reopen());
             }
 
-            WritePending();
+            // Woken early (a job, a new value) while the file takes nothing: the try waits for its round.
+            if (_problem is null || stopping || Stopwatch.GetElapsedTime(_failedAt) >= s_retryEvery)
+            {
+                WritePending();
+            }
+
             while (TakeJob() is { } job)
             {
-                // A job sees every write asked for before it, as far as the file takes them.
-                WritePending();
+                // A job sees every write asked for before it, as far as the file takes them. While it takes none
+                // (held by another program, full) the next round tries again: a try before each job would hold each
+                // one, and a start that reads several, for the file's wait every time.
+                if (_problem is null)
+                {
+                    WritePending();
+                }
+
                 job(_connection);
             }
 
@@ -302,6 +335,7 @@ internal sealed class StoreWriter : IDisposable
             }
 
             _problem = problem;
+            _failedAt = Stopwatch.GetTimestamp();
             return false;
         }
         finally

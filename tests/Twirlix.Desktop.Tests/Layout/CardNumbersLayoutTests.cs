@@ -9,6 +9,7 @@ using Twirlix.Engine.UI;
 using Twirlix.Game.Language;
 using Twirlix.Game.Progression;
 using Twirlix.Game.Scene;
+using Twirlix.Game.Scene.Panels;
 using Twirlix.Tests.Shared;
 
 namespace Twirlix.Desktop.Tests.Layout;
@@ -182,6 +183,11 @@ public sealed class CardNumbersLayoutTests : IDisposable
         choose(scene);
         engine.Tick(1f / 60f);
 
+        // The run's curve is labelled with the fastest the stage's speed level can turn the spinner.
+        scene.Record.Swiped();
+        scene.Stage.Control.angularVelocity = (int)SpinnerStage.Limits.TopSpeed(UpgradeManager.Triangular(v.Speed).Multiplier) / 5;
+        scene.Record.RunEnded(v.Spins, v.Multiplier, v.Multiplier, 0, 0);
+        scene.Stage.Control.angularVelocity = 0;
         scene.Stage.Control.spinCounter = v.Spins;
         scene.TM.UpdateGameoverTexts();
         scene.TM.UpdateGameTexts();

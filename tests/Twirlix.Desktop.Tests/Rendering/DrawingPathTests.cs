@@ -21,20 +21,6 @@ public class DrawingPathTests
         Assert.False(string.IsNullOrWhiteSpace(reason));
     }
 
-    // A window a single thread cannot fill at 60 fps is drawn whole on OpenGL, whose rasterizer has workers.
-    [Theory]
-    [InlineData(540 * 960, true)]
-    [InlineData(1080 * 1920, false)]
-    [InlineData(2160 * 3840, false)]
-    public void A_software_rasterizer_draws_a_large_window_on_opengl(long pixels, bool software)
-    {
-        var (chosen, _) = DrawingPath.Choose(null, "opengl", "llvmpipe (LLVM 15.0.6, 256 bits)", pixels);
-
-        Assert.Equal(software, chosen);
-        Assert.True(DrawingPath.Choose("software", "opengl", "llvmpipe", pixels).Software);
-        Assert.True(DrawingPath.Choose(null, "software", null, pixels).Software);
-    }
-
     [Theory]
     // No device under /dev/dri on Linux: nothing but the processor can draw.
     [InlineData(true, "x11", "", true)]

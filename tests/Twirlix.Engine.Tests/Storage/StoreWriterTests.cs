@@ -50,6 +50,43 @@ public sealed class StoreWriterTests : IDisposable
         Assert.Equal(50, CoinsInFile());
     }
 
+    // A start reads the file many times (the play record), each after the writes before it. While another program
+    // holds the file, those writes are tried once a round, not before every read: 20 reads took 20 waits of the
+    // file's busy timeout, and with SQLite's default of 30 s the window stayed blank for the lock's whole length.
+    [Fact]
+    public async Task A_store_opened_on_a_held_file_answers_reads_without_waiting_on_each_write()
+    {
+        using (SqlitePreferenceStore first = SqlitePreferenceStore.Open(_folder.Path, _log))
+        {
+            first.SetInt("COINS", 4321);
+        }
+
+        using var other = new SqliteConnection($"Data Source={_folder.File(SqlitePreferenceStore.FileName)};Pooling=False");
+        other.Open();
+        using SqliteTransaction held = other.BeginTransaction(deferred: false);
+        using (SqliteCommand exclusive = other.CreateCommand())
+        {
+            exclusive.Transaction = held;
+            exclusive.CommandText = "UPDATE prefs SET value = value WHERE key = 'COINS'";
+            exclusive.ExecuteNonQuery();
+        }
+
+        using SqlitePreferenceStore store = await Task.Run(() => SqlitePreferenceStore.Open(_folder.Path, _log)).WaitAsync(s_patience);
+        Assert.True(store.IsPersistent);
+        Assert.Equal(4321, store.GetInt("COINS"));
+        store.SetInt("COINS", 4322);
+
+        // Each read would wait at least the busy timeout (2 s) if the held write were tried before it.
+        long[] counts = await Task.Run(() => Enumerable.Range(0, 20)
+            .Select(_ => (long)store.Query("SELECT count(*) FROM prefs").Single()[0]!).ToArray()).WaitAsync(s_patience);
+        Assert.All(counts, c => Assert.True(c > 0));
+        Assert.Equal(4321, CoinsInFile(other));
+        held.Rollback();
+
+        Assert.True(store.Flush(s_patience));
+        Assert.Equal(4322, CoinsInFile());
+    }
+
     [Fact]
     public void A_batch_reaches_the_file_whole_with_its_rows_in_order_after_the_writes_before_it()
     {

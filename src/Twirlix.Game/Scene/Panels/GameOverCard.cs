@@ -24,6 +24,8 @@ public sealed class GameOverCard
         (Curve.LineColor, Curve.FillColor, Curve.GridColor, Curve.LineWidth) = (ArtColors.Accent, ArtColors.Accent.WithAlpha(0.3f), ArtColors.TextSoft.WithAlpha(0.1f), 2.5f);
         CurvePeak = ui.CreateText("CurvePeak", card, Ui.LeftFromCentre(136f, 70f, 80f), new Vector2(80f, 20f), 16f, "", ArtColors.TextSoft, TextAlign.Left);
         CurveLength = ui.CreateText("CurveLength", card, Ui.LeftFromCentre(136f, 48f, 80f), new Vector2(80f, 20f), 16f, "", ArtColors.TextSoft, TextAlign.Left);
+        // Beside the curve up to the card's edge: the top speed of a long-played save has six digits.
+        (CurvePeak.FitsWidth, CurveLength.FitsWidth) = (true, true);
 
         CollectButton = ui.CreateButton("SetGame", card, At.Centre(0f, -30f), new Vector2(340f, 92f), ArtColors.Good, ArtColors.GoodDark);
         var collect = CollectButton.GameObject;
