@@ -135,7 +135,7 @@ internal sealed unsafe partial class DesktopHost : IDisposable
         return Directory.Exists(beside) || !Directory.Exists(resources) ? beside : resources;
     }
 
-    // Some 35,000 characters (Chinese, Hangul, Cyrillic, Latin) in 4.6 MB: read only when a text needs one.
+    // Some 35,000 characters (Chinese, Hangul, Cyrillic, Latin) in 3.7 MB: read only when a text needs one.
     private Lazy<FontFace?> WideFont(string fonts) => new(() =>
     {
         string path = Path.Combine(fonts, "twirlix-wide.ttf");

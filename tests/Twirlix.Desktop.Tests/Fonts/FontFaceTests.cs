@@ -69,7 +69,9 @@ public sealed class FontFaceTests : IDisposable
     [InlineData(200)]
     public void Every_character_of_the_bundled_fonts_draws_ink_and_every_space_only_advances(int pixelSize)
     {
-        // The bundled fonts hold exactly what the game shows (checked where the game's texts are collected).
+        // The bundled fonts hold what the game shows (checked where the game's texts are collected) and the common
+        // Chinese a new text may use: every one of them must draw, or a new text would show a gap where WenQuanYi has an
+        // empty glyph (its U+2103 ℃ is one).
         var faces = new[] { _cjk, _fallback };
         var failures = new List<string>();
         foreach (var face in faces)
