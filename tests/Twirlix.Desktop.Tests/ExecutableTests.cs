@@ -237,7 +237,7 @@ public sealed class ExecutableTests : IDisposable
             .TakeWhile(l => l.StartsWith("  ", StringComparison.Ordinal))
             .SelectMany(l => l.Trim().Split("  ")[0].Split(", "))
             .ToList();
-        Assert.Equal(["Esc", SettingsTexts.TabKeys(Upgrades.TabKeys(Upgrades.All).Count), "S", "M", "F11", "Alt+Enter", "Space", "Enter"], listed);
+        Assert.Equal(["Esc", SettingsTexts.TabKeys(Upgrades.TabKeys(Upgrades.All).Count), "S", "M", "F11", "Alt+Enter", "Space", "Enter", "Left arrow"], listed);
     }
 
     [Theory]

@@ -62,6 +62,7 @@ internal sealed record DesktopOptions
           F11, Alt+Enter      fullscreen on or off
           Space               stop the spinner once the swipes are spent (the end-spinning button)
           Enter               take the card's main choice (the multiplied coins, the coins earned away) or buy
+          Left arrow          swipe the spinner (as firm a swipe as a controller's ordinary flick)
 
         Controller (plugged in before or while the game runs):
           right stick         a flick swipes the spinner; a farther, faster flick swipes harder

@@ -29,6 +29,7 @@ internal static class KeyMap
             SDL_Keycode.SDLK_SPACE => Key.Space,
             SDL_Keycode.SDLK_RETURN or SDL_Keycode.SDLK_KP_ENTER => Key.Enter,
             SDL_Keycode.SDLK_F11 => Key.F11,
+            SDL_Keycode.SDLK_LEFT => Key.Left,
             _ => Key.None,
         };
     }

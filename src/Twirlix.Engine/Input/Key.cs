@@ -43,6 +43,7 @@ public enum Key
     Y,
     Z,
     F11,
+    Left,
 }
 
 [Flags]

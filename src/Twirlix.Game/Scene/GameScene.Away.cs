@@ -85,7 +85,7 @@ public sealed partial class GameScene
         (Keys.SM, Keys.Controller, Keys.Settings, Keys.Popups) = (SM, Controller, PlayerSettings, Popups);
         Keys.Tabs = Tabs.All.Select(t => t.Tab).ToArray();
         Keys.Pages = [.. Shop.Pages];
-        (Keys.CloseShopButton, Keys.EndSpinningButton) = (Shop.CloseButton, Run.EndSpinningButton);
+        (Keys.CloseShopButton, Keys.EndSpinningButton, Keys.SpinnerCentre) = (Shop.CloseButton, Run.EndSpinningButton, SpinnerCentre);
         // A card's main choice, or on an upgrade's page its purchase: only the one a press could reach is taken.
         Keys.CardChoices = [GameOver.CollectButton, Offline.CollectButton, .. Upgrades.All.Select(u => Shop.Upgrade(u).BuyButton)];
         _progress.AddComponent<SaveBackups>();

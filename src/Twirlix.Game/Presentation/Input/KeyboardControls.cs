@@ -123,8 +123,34 @@ public sealed class KeyboardControls : Component
             case (Key.Enter, KeyModifiers.None):
                 TakeCardChoice();
                 break;
+            case (Key.Left, KeyModifiers.None):
+                SwipeLeft();
+                break;
         }
     }
+
+    /// <summary>How far a swipe of the left arrow key drags across the spinner: a firm swipe of the mouse, as a controller's flick.</summary>
+    public const float KeySwipeLength = StickSwipe.Reach;
+
+    /// <summary>
+    /// The left arrow swipes the spinner leftwards across its middle, as the pointer would: only on the play screen
+    /// with nothing over it, while swiping is allowed and the mouse is not in a swipe of its own.
+    /// </summary>
+    private void SwipeLeft()
+    {
+        var pointer = Engine.Pointer;
+        if (!Controller.Play.CanSpin || Popups.Top is not null || SM.panelState != PanelState.CLOSED || pointer.Held)
+        {
+            return;
+        }
+
+        var across = new Vector2(KeySwipeLength / 2f, 0f);
+        pointer.Press(SpinnerCentre + across);
+        pointer.Release(SpinnerCentre - across);
+    }
+
+    /// <summary>The middle of the spinner on the canvas, where the key's swipe crosses it.</summary>
+    public Vector2 SpinnerCentre { get; set; }
 
     /// <summary>Closed, the shop opens on the page it last showed (the spinners at first); otherwise its close control is pressed.</summary>
     private void ToggleShop()

@@ -16,6 +16,7 @@ public static class SettingsTexts
     /// </summary>
     public static IReadOnlyList<KeyRow> KeyList(int tabs) =>
     [
+        new("←", TextId.DoesSwipe),
         new("Esc", TextId.DoesClose),
         new("S", TextId.DoesShop),
         new(TabKeys(tabs), TextId.DoesTabs),

@@ -70,6 +70,69 @@ public class KeyboardControlsTests
     }
 
     [Fact]
+    public void The_left_arrow_swipes_the_spinner_as_a_firm_swipe_of_the_mouse_does()
+    {
+        var byKey = Ready();
+        Tap(byKey, Key.Left);
+        var byMouse = Ready();
+        var centre = byMouse.Scene.Keys.SpinnerCentre;
+        byMouse.Swipe(centre + new Vector2(150f, 0f), centre - new Vector2(150f, 0f));
+        byMouse.Tick();
+
+        Assert.Equal(byMouse.Play.SwipesLeft, byKey.Play.SwipesLeft);
+        Assert.True(byKey.Play.SwipesLeft < byKey.Spinner.maxSpins);
+        byKey.TickSeconds(1f);
+        byMouse.TickSeconds(1f);
+        // The same drive: the mouse's swipe took a few frames more, which the drag costs a little of.
+        Assert.True(byKey.Play.SpeedFigure > 0);
+        Assert.InRange(byKey.Play.SpeedFigure, byMouse.Play.SpeedFigure * 0.9, byMouse.Play.SpeedFigure * 1.1);
+    }
+
+    [Theory]
+    // Where a swipe of the mouse would not turn the spinner, the key does not either, and it presses nothing under it.
+    [InlineData("shop")]
+    [InlineData("card")]
+    [InlineData("spent")]
+    public void The_left_arrow_swipes_only_where_a_swipe_would(string over)
+    {
+        var game = Ready();
+        if (over == "shop")
+        {
+            // The spinners' page has its collection where the key's swipe would cross.
+            Tap(game, Key.D1);
+            Opened(game);
+        }
+        else if (over == "card")
+        {
+            game.EndRunWith(5);
+            game.TickSeconds(0.5f);
+        }
+        else
+        {
+            for (int i = game.Play.SwipesLeft; i > 0; i--)
+            {
+                Tap(game, Key.Left);
+            }
+
+            Assert.Equal(0, game.Play.SwipesLeft);
+        }
+
+        int swipes = game.Play.SwipesLeft;
+        var top = game.Scene.Popups.Top;
+        Tap(game, Key.Left);
+        game.TickSeconds(0.5f);
+
+        Assert.Equal(swipes, game.Play.SwipesLeft);
+        Assert.Same(top, game.Scene.Popups.Top);
+        Assert.DoesNotContain(game.Log.Infos, l => l.Contains("点击更换陀螺", StringComparison.Ordinal));
+        if (over != "spent")
+        {
+            // At rest under the shop or the card, it stays at rest.
+            Assert.Equal(0, game.Play.SpeedFigure);
+        }
+    }
+
+    [Fact]
     public void Escape_closes_the_open_shop_and_swiping_comes_back()
     {
         var game = Ready();
