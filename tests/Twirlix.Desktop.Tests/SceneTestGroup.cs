@@ -1,6 +1,9 @@
 namespace Twirlix.Desktop.Tests;
 
-/// <summary>The game keeps class-wide state, so the tests that build its scene in this process take turns.</summary>
+/// <summary>
+/// Tests that take turns: the game-controller tests start and quit SDL, which is process-wide, and the window tests
+/// each drive a whole game. Tests that only build the scene need not: it keeps no class-wide state.
+/// </summary>
 [CollectionDefinition("Scene")]
 public sealed class SceneTestGroup
 {

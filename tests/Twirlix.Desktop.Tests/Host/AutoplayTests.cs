@@ -10,7 +10,6 @@ using Twirlix.Tests.Shared;
 
 namespace Twirlix.Desktop.Tests.Host;
 
-[Collection("Scene")]
 public class AutoplayTests
 {
     [Fact]

@@ -18,7 +18,6 @@ namespace Twirlix.Desktop.Tests.Layout;
 /// The cards laid out with the bundled fonts at the numbers play reaches: every text's glyphs stay clear of the
 /// other texts and badges on its card, in every number form.
 /// </summary>
-[Collection("Scene")]
 public sealed class CardNumbersLayoutTests : IDisposable
 {
     private static readonly string Fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
