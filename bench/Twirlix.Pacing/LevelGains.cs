@@ -29,7 +29,7 @@ public readonly record struct LevelGain(PurchaseRecord Purchase, RunRecord Befor
 /// <summary>
 /// Plays, for every speed and grease level bought in the first hours, one run of the same swipes on a fresh save at
 /// the levels before the purchase and one at the levels after it, so a level that changes nothing shows.
-/// Runs after the simulation: each try builds its own scene, and building one starts every shared value afresh.
+/// Runs after the simulation: each try builds its own scene on a fresh save; the tries share only their art.
 /// </summary>
 public static class LevelGains
 {

@@ -8,8 +8,7 @@ namespace Twirlix.Desktop.Tests;
 
 /// <summary>
 /// The names the window's controls go by and where fixed pieces sit, read from the very scene the game builds,
-/// so a window test names a control as the scene does and --report-ui says where it is. Building a scene
-/// resets the game's class-wide state: only tests of the "Scene" collection read it.
+/// so a window test names a control as the scene does and --report-ui says where it is. Built once for the run.
 /// </summary>
 internal sealed record SceneNames(
     string CloseShop,
