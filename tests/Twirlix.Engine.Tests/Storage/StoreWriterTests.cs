@@ -23,14 +23,7 @@ public sealed class StoreWriterTests : IDisposable
 
         using (var other = new SqliteConnection($"Data Source={store.FilePath};Pooling=False"))
         {
-            other.Open();
-            using SqliteTransaction held = other.BeginTransaction(deferred: false);
-            using (SqliteCommand exclusive = other.CreateCommand())
-            {
-                exclusive.Transaction = held;
-                exclusive.CommandText = "UPDATE prefs SET value = value WHERE key = 'COINS'";
-                exclusive.ExecuteNonQuery();
-            }
+            using SqliteTransaction held = Hold(other);
 
             // Set returns while the other program still holds the file; the game shows the new values meanwhile.
             for (int coins = 2; coins <= 50; coins++)
@@ -62,14 +55,7 @@ public sealed class StoreWriterTests : IDisposable
         }
 
         using var other = new SqliteConnection($"Data Source={_folder.File(SqlitePreferenceStore.FileName)};Pooling=False");
-        other.Open();
-        using SqliteTransaction held = other.BeginTransaction(deferred: false);
-        using (SqliteCommand exclusive = other.CreateCommand())
-        {
-            exclusive.Transaction = held;
-            exclusive.CommandText = "UPDATE prefs SET value = value WHERE key = 'COINS'";
-            exclusive.ExecuteNonQuery();
-        }
+        using SqliteTransaction held = Hold(other);
 
         using SqlitePreferenceStore store = await Task.Run(() => SqlitePreferenceStore.Open(_folder.Path, _log)).WaitAsync(s_patience);
         Assert.True(store.IsPersistent);
@@ -125,6 +111,18 @@ public sealed class StoreWriterTests : IDisposable
         Assert.Contains("no_such_table", Assert.Single(_log.Errors), StringComparison.Ordinal);
         using SqlitePreferenceStore reopened = SqlitePreferenceStore.Open(_folder.Path, new MemoryLog());
         Assert.Equal((5, 2), (reopened.GetInt("COINS"), reopened.GetInt("MULTIPLIER")));
+    }
+
+    /// <summary>Another program's write lock on the file, held until the transaction ends.</summary>
+    private static SqliteTransaction Hold(SqliteConnection other)
+    {
+        other.Open();
+        SqliteTransaction held = other.BeginTransaction(deferred: false);
+        using SqliteCommand exclusive = other.CreateCommand();
+        exclusive.Transaction = held;
+        exclusive.CommandText = "UPDATE prefs SET value = value WHERE key = 'COINS'";
+        exclusive.ExecuteNonQuery();
+        return held;
     }
 
     private int CoinsInFile(SqliteConnection? connection = null)
