@@ -7,7 +7,7 @@
 #
 # Each pair runs the floor and the game alternately: 60 frames from a cold process (start-up, first frame, peak
 # memory), then 360 frames at rest, 360 frames spinning (the game's --autoplay) and 360 frames with the shop open
-# (--shop speed). Steady figures come from the programs' own quit lines, which count the frames after a warm-up
+# (--shop speed). The game's own count of the pixels its window surface painted and showed a frame is reported too. Steady figures come from the programs' own quit lines, which count the frames after a warm-up
 # of 60. Then, for each large size, pairs of the floor and the game at rest and spinning at that size. Then the
 # game alone: its processor use with the window focused, unfocused and minimized. Last, the cost of one
 # full-canvas fill, copy and blend on this display (`Twirlix.WindowFloor --costs`).
@@ -80,12 +80,18 @@ record() {
     *)
       local mode="${name#*-360-}"; mode="${mode%-*}"; mode="${mode//x/_}"
       local line
-      line="$(grep 'after warm-up:' "$work/$name.log" | tail -1)"
+      line="$(grep ' after warm-up: [0-9]* frames in' "$work/$name.log" | tail -1)"
       echo "${mode}_frame_cpu $(echo "$line" | sed -n 's/.*(\([0-9.]*\) ms a frame.*/\1/p')" >>"$out"
       echo "${mode}_core $(echo "$line" | sed -n 's/.*, \([0-9.]*\) % of a core.*/\1/p')" >>"$out"
       echo "${mode}_fps $(echo "$line" | sed -n 's/.*(\([0-9.]*\) fps).*/\1/p')" >>"$out"
       echo "${mode}_alloc $(echo "$line" | sed -n 's/.* \([0-9]*\) bytes allocated.*/\1/p')" >>"$out"
       echo "${mode}_gcs $(echo "$line" | sed -n 's/.*allocated, \([0-9]*\)\/\([0-9]*\)\/\([0-9]*\) collections.*/\1 \2 \3/p' | awk '{print $1 + $2 + $3}')" >>"$out"
+      local surface
+      surface="$(grep 'window surface after warm-up:' "$work/$name.log" | tail -1 || true)"
+      if [ -n "$surface" ]; then
+        echo "${mode}_painted $(echo "$surface" | sed -n 's/.* \([0-9]*\) pixels painted.*/\1/p')" >>"$out"
+        echo "${mode}_presented $(echo "$surface" | sed -n 's/.* \([0-9]*\) presented a frame.*/\1/p')" >>"$out"
+      fi
       case "$mode" in *_*) ;; *) echo "rss_long $(awk -v k="$rss" 'BEGIN {printf "%.1f", k / 1024}')" >>"$out" ;; esac
       ;;
   esac
@@ -199,6 +205,12 @@ for size in $sizes; do
 done
 echo
 echo "Game after warm-up (per 300 frames): allocated $(median game rest_alloc) B at rest, $(median game spin_alloc) B spinning, $(median game shop_alloc) B with the shop; collections $(median game rest_gcs) / $(median game spin_gcs) / $(median game shop_gcs)."
+pixels() { # mode label
+  echo "  $2: $(median game "$1_painted") painted, $(median game "$1_presented") presented"
+}
+echo "Game's window surface, pixels a frame after warm-up (each graphic's area in each changed rectangle, and the clearing; and the rectangles shown):"
+pixels rest "at rest"; pixels spin spinning; pixels shop "shop open"
+for size in $sizes; do key="${size//x/_}"; pixels "rest$key" "$size at rest"; pixels "spin$key" "$size spinning"; done
 echo "Game's first start (no art cache yet): first frame after $cold_ff ms, 60 frames in $cold_wall s, peak $((cold_rss / 1024)) MiB."
 echo "Game's processor use, % of one core over 3 s: $(tr '\n' ' ' <"$work/idle.figures")"
 echo
