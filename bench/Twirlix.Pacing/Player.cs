@@ -1,5 +1,3 @@
-using Twirlix.Game.Progression;
-
 namespace Twirlix.Pacing;
 
 /// <summary>What a model player buys after each claim.</summary>
@@ -20,12 +18,12 @@ public static class Player
 
     /// <summary>
     /// The upgrade the player buys next with <paramref name="coins"/> against <paramref name="prices"/> (one an
-    /// upgrade, in the order of <see cref="Upgrades.All"/>; speed at <paramref name="speed"/>), or -1 for none.
+    /// upgrade on offer; speed at <paramref name="speed"/>, or -1 when speed is sold out), or -1 for none.
     /// Ties go to the earlier upgrade.
     /// </summary>
     public static int NextPurchase(PlayerModel model, long coins, IReadOnlyList<int> prices, int speed)
     {
-        if (model == PlayerModel.Speed)
+        if (model == PlayerModel.Speed && speed >= 0)
         {
             if (coins >= prices[speed])
             {
@@ -37,13 +35,8 @@ public static class Player
         }
 
         int cheapest = Cheapest(prices, except: -1);
-        return coins >= prices[cheapest] ? cheapest : -1;
+        return cheapest >= 0 && coins >= prices[cheapest] ? cheapest : -1;
     }
-
-    /// <summary>Where speed stands in <see cref="Upgrades.All"/>, the order of the prices.</summary>
-    public static int SpeedIndex { get; } = Upgrades.All.ToList().IndexOf(Upgrades.Speed);
-
-    public static Upgrade UpgradeAt(int index) => Upgrades.All[index];
 
     private static int Cheapest(IReadOnlyList<int> prices, int except)
     {

@@ -263,11 +263,26 @@ public sealed class Simulation
             Purchases.Add(new PurchaseRecord(PlayMinutes, "spinner", newest, 0, 0));
         }
 
-        while (Player.NextPurchase(_model, Coins, [.. Upgrades.All.Select(u => _scene.Play[u].Price)], Player.SpeedIndex) is int pick and >= 0)
+        while (true)
         {
-            var upgrade = Player.UpgradeAt(pick);
+            // A sold-out upgrade is not on offer: its price, held at the coins' limit, is no real price, and coins at
+            // the limit would pick it for ever.
+            var offers = Upgrades.All.Where(u => !_scene.Play[u].AtHighest).ToList();
+            int pick = Player.NextPurchase(_model, Coins, [.. offers.Select(u => _scene.Play[u].Price)], offers.IndexOf(Upgrades.Speed));
+            if (pick < 0)
+            {
+                break;
+            }
+
+            var upgrade = offers[pick];
             int price = _scene.Play[upgrade].Price;
+            int level = _scene.Play[upgrade].Level;
             _scene.UM.TryUpgrade(upgrade);
+            if (_scene.Play[upgrade].Level == level)
+            {
+                throw new InvalidOperationException($"the shop did not sell {upgrade.SavedKey} level {level + 1} for {price} with {Coins} coins");
+            }
+
             Purchases.Add(new PurchaseRecord(PlayMinutes, upgrade.SavedKey, _scene.Play[upgrade].Level, price, _runsSincePurchase, _scene.Play[Upgrades.Speed].Level, _scene.Play[Upgrades.Grease].Level));
             _runsSincePurchase = 0;
         }

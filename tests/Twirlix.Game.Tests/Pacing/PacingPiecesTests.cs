@@ -6,26 +6,45 @@ namespace Twirlix.Game.Tests.Pacing;
 
 public class PacingPiecesTests
 {
-    // Prices in the table's order: speed, grease, restless, and a fourth upgrade where a row has four.
+    // Prices of the upgrades on offer: speed (at index 0, or -1 when sold out), grease, restless, and a fourth where a row has four.
     [Theory]
-    [InlineData(PlayerModel.Cheapest, 9, -1, 10, 30, 10)]
-    [InlineData(PlayerModel.Cheapest, 10, 0, 10, 30, 10)]   // a tie goes to the earlier upgrade
-    [InlineData(PlayerModel.Cheapest, 40, 1, 60, 30, 60)]
-    [InlineData(PlayerModel.Cheapest, 40, 2, 60, 90, 30)]
-    [InlineData(PlayerModel.Cheapest, 40, 3, 60, 90, 30, 20)] // every row of the table is for sale
-    [InlineData(PlayerModel.Speed, 60, 0, 60, 30, 60)]
-    [InlineData(PlayerModel.Speed, 100, 1, 400, 100, 120)]   // grease costs a quarter of speed or less
-    [InlineData(PlayerModel.Speed, 500, 0, 400, 101, 200)]
-    [InlineData(PlayerModel.Speed, 399, -1, 400, 101, 200)] // the others cost too much beside speed: it saves
-    [InlineData(PlayerModel.Speed, 99, -1, 400, 100, 120)]  // cannot afford the cheap one either
-    [InlineData(PlayerModel.Speed, 100, 3, 400, 101, 200, 100)]
-    [InlineData(PlayerModel.Speed, 9, -1, 10)]              // nothing but speed, and too little for it
-    public void A_model_player_picks_its_next_purchase(PlayerModel model, long coins, int expected, params int[] prices) =>
-        Assert.Equal(expected, Player.NextPurchase(model, coins, prices, speed: 0));
+    [InlineData(PlayerModel.Cheapest, 9, 0, -1, 10, 30, 10)]
+    [InlineData(PlayerModel.Cheapest, 10, 0, 0, 10, 30, 10)]   // a tie goes to the earlier upgrade
+    [InlineData(PlayerModel.Cheapest, 40, 0, 1, 60, 30, 60)]
+    [InlineData(PlayerModel.Cheapest, 40, 0, 2, 60, 90, 30)]
+    [InlineData(PlayerModel.Cheapest, 40, 0, 3, 60, 90, 30, 20)] // every row of the table is for sale
+    [InlineData(PlayerModel.Cheapest, 40, -1, -1)]              // everything sold out
+    [InlineData(PlayerModel.Speed, 60, 0, 0, 60, 30, 60)]
+    [InlineData(PlayerModel.Speed, 100, 0, 1, 400, 100, 120)]   // grease costs a quarter of speed or less
+    [InlineData(PlayerModel.Speed, 500, 0, 0, 400, 101, 200)]
+    [InlineData(PlayerModel.Speed, 399, 0, -1, 400, 101, 200)] // the others cost too much beside speed: it saves
+    [InlineData(PlayerModel.Speed, 99, 0, -1, 400, 100, 120)]  // cannot afford the cheap one either
+    [InlineData(PlayerModel.Speed, 100, 0, 3, 400, 101, 200, 100)]
+    [InlineData(PlayerModel.Speed, 9, 0, -1, 10)]              // nothing but speed, and too little for it
+    [InlineData(PlayerModel.Speed, 150, -1, 1, 200, 101)]      // speed sold out: the cheapest of the rest
+    public void A_model_player_picks_its_next_purchase(PlayerModel model, long coins, int speed, int expected, params int[] prices) =>
+        Assert.Equal(expected, Player.NextPurchase(model, coins, prices, speed));
 
-    [Fact]
-    public void The_speed_player_finds_speed_where_the_table_has_it() =>
-        Assert.Same(Upgrades.Speed, Player.UpgradeAt(Player.SpeedIndex));
+    // At the coins' limit a sold-out upgrade's price, held at that limit, looks affordable; the shop refuses it, so a
+    // player who kept picking it would never leave the shop.
+    [Theory]
+    [InlineData(PlayerModel.Cheapest)]
+    [InlineData(PlayerModel.Speed)]
+    public async Task A_player_at_the_coins_limit_buys_only_what_is_not_sold_out(PlayerModel model)
+    {
+        var saved = new Dictionary<string, int> { ["COINS"] = int.MaxValue };
+        foreach (var upgrade in Upgrades.All)
+        {
+            saved[upgrade.SavedKey] = upgrade == Upgrades.Grease ? upgrade.HighestLevel - 1 : upgrade.HighestLevel;
+        }
+
+        var sim = new Simulation(model, saved: saved, art: SharedArt.Library);
+        var played = Task.Run(() => sim.Play(0.001));
+
+        Assert.True(await Task.WhenAny(played, Task.Delay(TimeSpan.FromMinutes(2))) == played, "the shop visit after the run never ended");
+        await played;
+        Assert.Equal([Upgrades.Grease.SavedKey], sim.Purchases.Where(p => p.What != "spinner").Select(p => p.What));
+    }
 
     [Theory]
     [InlineData(0.5, new[] { 3, 6, 9, 12, 15, 18, 21, 24, 27, 30 })]
