@@ -12,7 +12,9 @@
 # BUILD_DIR holds a built Twirlix.Desktop.dll (default: built here into artifacts/soak/build).
 # SOAK_PLAY picks the scripted play: --autoplay-shop (the default: runs, claims, shop visits and purchases) or
 # --autoplay (runs and claims alone, for builds from before the shop visits).
-# With dotnet-counters on the PATH, OUT/counters.csv gets the managed heap's figures beside it.
+# With dotnet-counters on the PATH, OUT/counters.csv gets the managed heap's figures beside it. With SOAK_GC=1 the
+# game loads tools/gc-sampler (a startup hook), which writes the runtime's own view of the heap to OUT/gc.tsv every
+# 5 s: bytes allocated, collections of each generation, heap and committed memory, the large-object heap.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 # RSS and its anonymous part at every 10 minutes (the sample nearest each mark), their growth from the 10-minute
@@ -78,7 +80,13 @@ rm -rf "$data" "$cache" "$out/smaps"
 mkdir -p "$out/smaps"
 printf 'seconds\trss_kb\tanon_kb\tfile_kb\tshmem_kb\tprivate_dirty_kb\tpss_kb\tgc_range_kb\tfds\tthreads\tmaps\n' >"$out/memory.tsv"
 
-TWIRLIX_CACHE_DIR=$cache xvfb-run -a -s "-screen 0 1080x1920x24" dotnet "$build/Twirlix.Desktop.dll" "${SOAK_PLAY:---autoplay-shop}" \
+hook=()
+if [ "${SOAK_GC:-0}" = 1 ]; then
+  dotnet build tools/gc-sampler -c Release -o "$out/gc-sampler" >"$out/gc-sampler.log" 2>&1
+  hook=(env "DOTNET_STARTUP_HOOKS=$out/gc-sampler/GcSampler.dll" "GC_SAMPLER_OUT=$out/gc.tsv")
+fi
+
+TWIRLIX_CACHE_DIR=$cache "${hook[@]}" xvfb-run -a -s "-screen 0 1080x1920x24" dotnet "$build/Twirlix.Desktop.dll" "${SOAK_PLAY:---autoplay-shop}" \
   --data-dir "$data" >"$out/game.out" 2>&1 &
 runner=$!
 

@@ -32,7 +32,9 @@ done | awk -F'\t' -v what="$what" '
     # The start (its first samples, while the window opens) is left out of the scale.
     if ($2 >= 120) { if (!lo || $3 / 1024 < lo) lo = $3 / 1024; if ($3 / 1024 > hi) hi = $3 / 1024 } }
   END {
-    lo = int(lo / 5) * 5; hi = (int(hi / 5) + 1) * 5; tmax = (int(tmax / 10) + 1) * 10
+    # A line every 5 MiB, or every 10, 20 or 50 where that would crowd the labels.
+    step = 5; while ((hi - lo) / step > 12 && step < 50) step = step == 5 ? 10 : step == 10 ? 20 : 50
+    lo = int(lo / step) * step; hi = (int(hi / step) + 1) * step; tmax = (int(tmax / 10) + 1) * 10
     pw = w - left - right; ph = h - top - bottom
     printf "viewbox 0 0 %d %d\nfill white rectangle 0,0 %d,%d\nfont-size 12\n", w, h, w, h
     for (m = 0; m <= tmax; m += 10) {
@@ -40,7 +42,7 @@ done | awk -F'\t' -v what="$what" '
       printf "stroke #dddddd fill none line %.1f,%d %.1f,%d\n", x, top, x, top + ph
       printf "stroke none fill black text %.1f,%d \"%d\"\n", x - 6, top + ph + 16, m
     }
-    for (v = lo; v <= hi; v += 5) {
+    for (v = lo; v <= hi; v += step) {
       y = top + ph - (v - lo) / (hi - lo) * ph
       printf "stroke #dddddd fill none line %d,%.1f %d,%.1f\n", left, y, left + pw, y
       printf "stroke none fill black text %d,%.1f \"%d\"\n", left - 30, y + 4, v

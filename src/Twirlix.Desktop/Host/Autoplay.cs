@@ -27,6 +27,9 @@ internal sealed class Autoplay
     // A visit that has not seen the shop open or close by then gives up, so a missed tap never stops the play.
     private const float VisitStepSeconds = 3f;
 
+    // How often a close tap the open shop did not take is tried again.
+    private const float CloseAgainSeconds = 0.5f;
+
     private readonly GameEngine _engine;
     private readonly GameScene? _shop;
 
@@ -39,6 +42,7 @@ internal sealed class Autoplay
     private Visit _visit = Visit.None;
     private float _visitFor;
     private int _nextTab;
+    private bool _refusalLogged;
 
     public Autoplay(GameEngine engine, GameScene? shopVisits = null)
     {
@@ -156,16 +160,23 @@ internal sealed class Autoplay
                 {
                     BuyTaps++;
                     _visit = Visit.Closing;
+                    _visitFor = CloseAgainSeconds;
                     return;
                 }
 
-                Tap(scene.Shop.CloseButton);
+                Close(scene);
                 _visit = Visit.Closing;
                 _visitFor = 0f;
                 return;
-            case Visit.Closing when sm.panelState == PanelState.OPENED && _visitFor < VisitStepSeconds:
-                Tap(scene.Shop.CloseButton);
-                _visitFor = VisitStepSeconds;
+            case Visit.Closing when sm.panelState == PanelState.OPENED:
+                // Never given up while the shop stands open: the swipes that follow would land on its panel, no
+                // run would end, and no later visit would come to close it (a soak stood so from its 38th minute).
+                if (_visitFor >= CloseAgainSeconds)
+                {
+                    Close(scene);
+                    _visitFor = 0f;
+                }
+
                 return;
             case Visit.Closing when sm.panelState == PanelState.CLOSED:
                 EndVisit();
@@ -176,6 +187,20 @@ internal sealed class Autoplay
         {
             EndVisit();
         }
+    }
+
+    /// <summary>Taps the shop's close control; the first time in a session it does not take the tap, logs what a tap there reaches.</summary>
+    private void Close(GameScene scene)
+    {
+        var close = scene.Shop.CloseButton;
+        if (Tap(close) || _refusalLogged)
+        {
+            return;
+        }
+
+        _refusalLogged = true;
+        string reached = CentreOf(close.GameObject) is { } at && UiDispatcher.GraphicAt(_engine.Scene, at) is { } hit ? hit.GameObject.Name : "nothing";
+        _engine.Log.Info($"autoplay: the shop's close control did not take a tap (interactable {close.Interactable}); a tap there reaches {reached}");
     }
 
     private void EndVisit()

@@ -85,4 +85,47 @@ public class AutoplayTests
         Assert.Equal(PanelState.CLOSED, scene.SM.panelState);
         Assert.True(autoplay.Swipes > (tabs + 1) * 10, "every run was played after its visit");
     }
+
+    [Fact]
+    public void A_close_tap_the_open_shop_refuses_is_tried_again_until_it_closes_and_play_goes_on()
+    {
+        var log = new MemoryLog();
+        var store = new MemoryPreferenceStore(log);
+        store.SetInt("COINS", 1_000_000);
+        var engine = new GameEngine(new EngineServices
+        {
+            Log = log,
+            Preferences = store,
+            Clock = new ManualClock(new DateTime(2025, 3, 14, 9, 30, 0, DateTimeKind.Utc)),
+        });
+        var scene = GameScene.Build(engine);
+        var autoplay = new Autoplay(engine, scene);
+        var close = scene.Shop.CloseButton;
+        float openFor = -1f;
+
+        // The first time the shop stands open its close control refuses taps for 8 s, past the 6 s after which a
+        // visit gives up; then it takes them again.
+        for (int frame = 0; frame < 300 * 60 && autoplay.Taps < 3; frame++)
+        {
+            if (openFor < 0f && scene.SM.panelState == PanelState.OPENED)
+            {
+                openFor = 0f;
+            }
+
+            if (openFor >= 0f)
+            {
+                openFor += 1f / 60f;
+                close.Interactable = openFor > 8f;
+            }
+
+            autoplay.Step(1f / 60f);
+            engine.Tick(1f / 60f);
+        }
+
+        Assert.True(openFor > 8f, "the shop was visited");
+        Assert.Equal(3, autoplay.Taps);
+        Assert.Equal(2, autoplay.ShopVisits);
+        Assert.Equal(PanelState.CLOSED, scene.SM.panelState);
+        Assert.Contains(log.Infos, l => l.Contains("close control did not take a tap (interactable False)", StringComparison.Ordinal));
+    }
 }
