@@ -143,6 +143,40 @@ public unsafe class SurfacePainterTests
         Assert.NotEqual(PaintScenes.Window(9), actual);
     }
 
+    /// <summary>
+    /// Texture coordinates far outside the texture (clamped to its edge texels): beyond what a float-to-int
+    /// conversion holds, and not numbers at all.
+    /// </summary>
+    [Theory]
+    [InlineData(3000f, false)]
+    [InlineData(1e6f, false)]
+    [InlineData(-1e9f, false)]
+    [InlineData(1e9f, true)]
+    [InlineData(float.NaN, false)]
+    [InlineData(float.PositiveInfinity, true)]
+    public void Texture_coordinates_far_out_paint_the_old_pixels(float offset, bool store)
+    {
+        using var scenes = new PaintScenes();
+        var quad = PaintScenes.Quad(80.3f, 60.7f, 120f, 90f, 0.4f, PaintScenes.White, offset, 0.1f, offset + 0.8f, 0.9f);
+        var texture = scenes.Picture(37, 23, new Random(3), (x, y) => (x * 40) + y);
+        var expected = store ? new uint[160 * 120] : PaintScenes.Window(4)[..(160 * 120)];
+        var actual = (uint[])expected.Clone();
+        var clip = new SDL_Rect { x = 0, y = 0, w = 160, h = 120 };
+        fixed (uint* e = expected)
+        fixed (uint* a = actual)
+        fixed (SDL_Vertex* v = quad)
+        {
+            var reference = new ReferencePainter();
+            reference.Target(e, 160, 160, 120, store);
+            reference.Triangles(v, quad.Length, texture, clip);
+            var painter = new SurfacePainter();
+            painter.Target(a, 160, 160, 120, store);
+            painter.Triangles(v, quad.Length, texture, clip);
+        }
+
+        AssertSame(expected, actual, 160);
+    }
+
     /// <summary>Texture positions stepped eight at a time against one float addition a pixel, bit for bit.</summary>
     [Theory]
     [InlineData(0.75f, 1f / 3f)]
