@@ -49,15 +49,7 @@ public class AutoplayTests
     [Fact]
     public void Autoplay_with_the_shop_visits_each_tab_between_runs_buys_and_plays_on()
     {
-        var log = new MemoryLog();
-        var store = new MemoryPreferenceStore(log);
-        store.SetInt("COINS", 1_000_000);
-        var engine = new GameEngine(new EngineServices
-        {
-            Log = log,
-            Preferences = store,
-            Clock = new ManualClock(new DateTime(2025, 3, 14, 9, 30, 0, DateTimeKind.Utc)),
-        });
+        var (log, store, engine) = RichEngine();
         var scene = GameScene.Build(engine, art: SharedArt.Library);
         var autoplay = new Autoplay(engine, scene);
         int tabs = scene.Tabs.All.Count;
@@ -89,15 +81,7 @@ public class AutoplayTests
     [Fact]
     public void A_close_tap_the_open_shop_refuses_is_tried_again_until_it_closes_and_play_goes_on()
     {
-        var log = new MemoryLog();
-        var store = new MemoryPreferenceStore(log);
-        store.SetInt("COINS", 1_000_000);
-        var engine = new GameEngine(new EngineServices
-        {
-            Log = log,
-            Preferences = store,
-            Clock = new ManualClock(new DateTime(2025, 3, 14, 9, 30, 0, DateTimeKind.Utc)),
-        });
+        var (log, store, engine) = RichEngine();
         var scene = GameScene.Build(engine);
         var autoplay = new Autoplay(engine, scene);
         var close = scene.Shop.CloseButton;
@@ -127,5 +111,20 @@ public class AutoplayTests
         Assert.Equal(2, autoplay.ShopVisits);
         Assert.Equal(PanelState.CLOSED, scene.SM.panelState);
         Assert.Contains(log.Infos, l => l.Contains("close control did not take a tap (interactable False)", StringComparison.Ordinal));
+    }
+
+    /// <summary>An engine whose player has coins enough to buy on every visit.</summary>
+    private static (MemoryLog Log, MemoryPreferenceStore Store, GameEngine Engine) RichEngine()
+    {
+        var log = new MemoryLog();
+        var store = new MemoryPreferenceStore(log);
+        store.SetInt("COINS", 1_000_000);
+        var engine = new GameEngine(new EngineServices
+        {
+            Log = log,
+            Preferences = store,
+            Clock = new ManualClock(new DateTime(2025, 3, 14, 9, 30, 0, DateTimeKind.Utc)),
+        });
+        return (log, store, engine);
     }
 }
