@@ -66,6 +66,7 @@ internal sealed unsafe class SurfacePainter
     }
 
     /// <summary>The same, from a copy in native memory.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Composite(uint* from, SDL_Rect area, SDL_Rect clip)
     {
         var r = Cut(Cut(area, clip), new SDL_Rect { x = 0, y = 0, w = _width, h = _height });
@@ -138,6 +139,9 @@ internal sealed unsafe class SurfacePainter
         }
     }
 
+    // Not precompiled (its vector code depends on the processor), so the first frame would paint with the
+    // unoptimized first compilation; it is compiled optimized at once instead.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Triangle(in SDL_Vertex a, in SDL_Vertex b, in SDL_Vertex c, in Texels texels, SDL_Rect cut)
     {
         long x0 = Snap(a.position.x);
@@ -267,6 +271,7 @@ internal sealed unsafe class SurfacePainter
     /// loop would: the same texture positions (stepped one float addition a pixel), the same sums in the same order;
     /// returns the pixel after the last.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int SampledSpan(uint* row, int x, int to, ref float fu, ref float fv, float du, float dv, in Texels t, float r, float g, float b, float a)
     {
         int* texels = (int*)t.Pixels;
@@ -401,6 +406,7 @@ internal sealed unsafe class SurfacePainter
         }
 
         /// <summary>Finds the steps' bits in the binade (sign and exponent) <paramref name="binade"/>; none (-1) where they are not even.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void Enter(int binade)
         {
             _binade = -1;
