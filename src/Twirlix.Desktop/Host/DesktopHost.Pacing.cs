@@ -89,9 +89,6 @@ internal sealed unsafe partial class DesktopHost
                 firstFrame = false;
                 LogStartupTime();
                 window.SetIcon(_log, _art);
-                // The first frame's updates ask for pictures the build did not (the spinner's smeared copy): kept too,
-                // after the build's own save, so a later start reads them rather than drawing them before its first frame.
-                _artSave = _artSave.ContinueWith(_ => _art.SaveIfChanged(), TaskScheduler.Default).Unwrap();
                 _audio!.OpenDevice();
                 // The start's garbage (the unseen scene, the icon's pictures) is gone before play, and its memory
                 // handed back: some 2 ms once, where a frame's budget is 16.
